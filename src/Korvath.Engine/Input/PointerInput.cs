@@ -1,0 +1,186 @@
+using System.Numerics;
+using Korvath.Engine.Core;
+
+namespace Korvath.Engine.Input;
+
+public enum PointerPhase { Down, Drag, Up }
+
+/// <summary>
+/// One pointer event, delivered to the components of the object that was hit at pointer down.
+/// The event object is reused: read it inside the callback, do not keep it.
+/// </summary>
+public sealed class PointerEvent
+{
+    public PointerPhase Phase { get; internal set; }
+
+    /// <summary>Screen position in window pixels, origin top left, y down.</summary>
+    public Vector2 Position { get; internal set; }
+
+    /// <summary>Movement since the previous event of this press, in window pixels.</summary>
+    public Vector2 Delta { get; internal set; }
+
+    /// <summary>Where the press started, in window pixels.</summary>
+    public Vector2 PressPosition { get; internal set; }
+
+    /// <summary>The object that took the press.</summary>
+    public GameObject? Target { get; internal set; }
+
+    /// <summary>True once the press moved farther than the click slop (an up then is not a click).</summary>
+    public bool Dragged { get; internal set; }
+}
+
+/// <summary>Finds what lies under a screen point. Higher <see cref="Priority"/> asks first (the UI above the world).</summary>
+public interface IPointerRaycaster
+{
+    int Priority { get; }
+    GameObject? Raycast(Vector2 screenPoint);
+}
+
+/// <summary>Keys the game listens to; the desktop maps the keyboard onto them.</summary>
+public enum Key
+{
+    None, Escape, Enter, Space, Tab, Backspace, F1, F2, F3, F4, F5, F11, F12,
+    Left, Right, Up, Down,
+    D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+}
+
+/// <summary>
+/// The single pointer (the mouse is the finger) and the keyboard. The window, or a test, pushes
+/// raw events; the host dispatches them at the start of each frame's update, before
+/// <see cref="IUpdate"/>. A press goes to the topmost object under it, and its drags and release
+/// follow that same object wherever the pointer goes.
+/// </summary>
+public sealed class PointerInput
+{
+    private readonly List<IPointerRaycaster> raycasters = new();
+    private readonly Queue<(PointerPhase phase, Vector2 pos)> pending = new();
+    private readonly HashSet<Key> keysThisFrame = new();
+    private readonly Queue<Key> pendingKeys = new();
+    private readonly HashSet<Key> held = new();
+    private readonly PointerEvent evt = new();
+    private readonly List<Component> scratch = new();
+    private GameObject? captured;
+    private Vector2 last;
+
+    /// <summary>Distance in window pixels a press may move and still count as a click.</summary>
+    public float ClickSlop { get; set; } = 12f;
+
+    public Vector2 Position { get; private set; }
+    public bool IsPressed { get; private set; }
+
+    /// <summary>The object under the pointer after the last dispatch (for hover looks).</summary>
+    public GameObject? Hovered { get; private set; }
+
+    /// <summary>The object holding the current press, if any.</summary>
+    public GameObject? Captured => captured;
+
+    /// <summary>The platform's back action (Esc on the desktop).</summary>
+    public event Action? Back;
+
+    public void AddRaycaster(IPointerRaycaster r)
+    {
+        raycasters.Add(r);
+        raycasters.Sort((a, b) => b.Priority.CompareTo(a.Priority));
+    }
+
+    public void RemoveRaycaster(IPointerRaycaster r) => raycasters.Remove(r);
+
+    public void PushDown(Vector2 screen) => pending.Enqueue((PointerPhase.Down, screen));
+    public void PushMove(Vector2 screen) => pending.Enqueue((PointerPhase.Drag, screen));
+    public void PushUp(Vector2 screen) => pending.Enqueue((PointerPhase.Up, screen));
+
+    /// <summary>A key went down this frame.</summary>
+    public void PushKey(Key key) => pendingKeys.Enqueue(key);
+
+    public void SetKeyHeld(Key key, bool down)
+    {
+        if (down) held.Add(key); else held.Remove(key);
+    }
+
+    /// <summary>True during the frame in which <paramref name="key"/> went down.</summary>
+    public bool WasPressed(Key key) => keysThisFrame.Contains(key);
+    public bool IsHeld(Key key) => held.Contains(key);
+
+    public GameObject? Raycast(Vector2 screen)
+    {
+        for (int i = 0; i < raycasters.Count; i++)
+        {
+            var hit = raycasters[i].Raycast(screen);
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
+    internal void Dispatch()
+    {
+        keysThisFrame.Clear();
+        while (pendingKeys.Count > 0)
+        {
+            var k = pendingKeys.Dequeue();
+            keysThisFrame.Add(k);
+            if (k == Key.Escape) Back?.Invoke();
+        }
+        while (pending.Count > 0)
+        {
+            var (phase, pos) = pending.Dequeue();
+            Position = pos;
+            switch (phase)
+            {
+                case PointerPhase.Down:
+                    if (IsPressed) break;
+                    IsPressed = true;
+                    captured = Raycast(pos);
+                    evt.PressPosition = pos;
+                    evt.Dragged = false;
+                    last = pos;
+                    Send(PointerPhase.Down, pos);
+                    break;
+                case PointerPhase.Drag:
+                    if (!IsPressed) break;
+                    if (pos == last) break;
+                    if (Vector2.Distance(pos, evt.PressPosition) > ClickSlop) evt.Dragged = true;
+                    Send(PointerPhase.Drag, pos);
+                    last = pos;
+                    break;
+                case PointerPhase.Up:
+                    if (!IsPressed) break;
+                    if (Vector2.Distance(pos, evt.PressPosition) > ClickSlop) evt.Dragged = true;
+                    Send(PointerPhase.Up, pos);
+                    IsPressed = false;
+                    captured = null;
+                    break;
+            }
+        }
+        Hovered = Raycast(Position);
+    }
+
+    private void Send(PointerPhase phase, Vector2 pos)
+    {
+        evt.Phase = phase;
+        evt.Delta = pos - last;
+        evt.Position = pos;
+        evt.Target = captured;
+        if (captured == null || captured.IsDestroyed) return;
+        scratch.Clear();
+        foreach (var c in captured.Components) scratch.Add(c);
+        foreach (var c in scratch)
+        {
+            if (!c.IsLive) continue;
+            switch (phase)
+            {
+                case PointerPhase.Down: c.OnPointerDown(evt); break;
+                case PointerPhase.Drag: c.OnPointerDrag(evt); break;
+                case PointerPhase.Up: c.OnPointerUp(evt); break;
+            }
+        }
+    }
+
+    internal void Reset()
+    {
+        pending.Clear();
+        IsPressed = false;
+        captured = null;
+        Hovered = null;
+    }
+}

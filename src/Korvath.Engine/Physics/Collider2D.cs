@@ -1,0 +1,9 @@
+using Korvath.Engine.Core;
+
+namespace Korvath.Engine.Physics;
+
+/// <summary>Base of the 2D colliders.</summary>
+public abstract class Collider2D : Component
+{
+    public bool IsTrigger;
+}

@@ -1,0 +1,98 @@
+using Korvath.Engine.Core;
+using Korvath.Engine.Mathematics;
+
+namespace Korvath.Engine.Rendering;
+
+/// <summary>
+/// Base of every world-space visual the window draws (sprites, lines, trails, text meshes,
+/// particles). Visuals are drawn by sorting layer, then by <see cref="SortingOrder"/>, then in the
+/// order they became visible. A renderer is in the draw list while it is live.
+/// </summary>
+public abstract class Renderer : Component
+{
+    internal int registryIndex = -1;
+    internal long sequence;
+
+    /// <summary>Name of the sorting layer; unknown names draw with "Default".</summary>
+    public string SortingLayer = "Default";
+    public int SortingOrder;
+    public Color Color = Color.White;
+
+    public float Alpha
+    {
+        get => Color.A;
+        set => Color = Color.WithAlpha(value);
+    }
+
+    public int SortingLayerIndex => SortingLayers.IndexOf(SortingLayer);
+
+    protected internal override void OnEnable() => Host.Renderers.Add(this);
+    protected internal override void OnDisable() => Host.Renderers.Remove(this);
+}
+
+/// <summary>The sorting layers, back to front.</summary>
+public static class SortingLayers
+{
+    private static readonly List<string> names = new() { "Background", "Default", "Foreground", "Effects", "UpOfUp" };
+
+    public static IReadOnlyList<string> Names => names;
+
+    public static int IndexOf(string name)
+    {
+        int i = names.IndexOf(name);
+        return i >= 0 ? i : 1;
+    }
+}
+
+/// <summary>The live renderers of a host, kept in a stable draw order without allocating per frame.</summary>
+public sealed class RenderList
+{
+    private readonly List<Renderer> items = new();
+    private long nextSequence;
+    private bool orderDirty;
+
+    public int Count => items.Count;
+
+    internal void Add(Renderer r)
+    {
+        if (r.registryIndex >= 0) return;
+        r.registryIndex = items.Count;
+        r.sequence = nextSequence++;
+        items.Add(r);
+        orderDirty = true;
+    }
+
+    internal void Remove(Renderer r)
+    {
+        int i = r.registryIndex;
+        if (i < 0) return;
+        int last = items.Count - 1;
+        items[i] = items[last];
+        items[i].registryIndex = i;
+        items.RemoveAt(last);
+        r.registryIndex = -1;
+        orderDirty = true;
+    }
+
+    /// <summary>
+    /// Fills <paramref name="into"/> with the renderers in draw order (back to front).
+    /// Sorting changes (layer or order) made during the frame are picked up on each call.
+    /// </summary>
+    public void GetDrawOrder(List<Renderer> into)
+    {
+        into.Clear();
+        into.AddRange(items);
+        into.Sort(Compare);
+        orderDirty = false;
+    }
+
+    public bool OrderChanged => orderDirty;
+
+    private static readonly Comparison<Renderer> Compare = static (a, b) =>
+    {
+        int c = a.SortingLayerIndex.CompareTo(b.SortingLayerIndex);
+        if (c != 0) return c;
+        c = a.SortingOrder.CompareTo(b.SortingOrder);
+        return c != 0 ? c : a.sequence.CompareTo(b.sequence);
+    };
+}

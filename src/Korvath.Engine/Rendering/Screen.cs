@@ -1,0 +1,23 @@
+namespace Korvath.Engine.Rendering;
+
+/// <summary>The size of the window (or of the headless host's imaginary screen) in pixels.</summary>
+public sealed class Screen
+{
+    public int Width { get; private set; } = 1280;
+    public int Height { get; private set; } = 720;
+
+    /// <summary>Raised after a size change with the new width and height.</summary>
+    public event Action<int, int>? Resized;
+
+    public void SetSize(int width, int height)
+    {
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
+        if (width == Width && height == Height) return;
+        Width = width;
+        Height = height;
+        Resized?.Invoke(width, height);
+    }
+
+    public float Aspect => Width / (float)Height;
+}

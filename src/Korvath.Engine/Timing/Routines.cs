@@ -1,0 +1,245 @@
+using Korvath.Engine.Core;
+
+namespace Korvath.Engine.Timing;
+
+/// <summary>
+/// What a routine may yield: <c>null</c> (resume next frame), <see cref="Wait.Seconds"/> (scaled
+/// seconds), <see cref="Wait.RealSeconds"/> (unscaled), <see cref="Wait.FixedStep"/> (after the next
+/// physics step), <see cref="Wait.Until"/>, another routine's enumerator (run it to its end first) or a
+/// <see cref="Routine"/> handle (wait for it). Wait objects from <see cref="Wait"/> are pooled and
+/// consumed by the runner: yield them at once and do not keep them.
+/// </summary>
+public static class Wait
+{
+    public static readonly object FixedStep = new FixedStepWait();
+    public static object? Frame => null;
+
+    public static object Seconds(float seconds) => WaitSeconds.Rent(seconds, false);
+    public static object RealSeconds(float seconds) => WaitSeconds.Rent(seconds, true);
+    public static object Until(Func<bool> condition) => new WaitUntil(condition);
+
+    internal sealed class FixedStepWait;
+
+    internal sealed class WaitSeconds
+    {
+        [ThreadStatic] private static Stack<WaitSeconds>? pool;
+        public float Duration;
+        public bool Real;
+
+        public static WaitSeconds Rent(float s, bool real)
+        {
+            var p = pool;
+            var w = p is { Count: > 0 } ? p.Pop() : new WaitSeconds();
+            w.Duration = s;
+            w.Real = real;
+            return w;
+        }
+
+        public void Return() => (pool ??= new Stack<WaitSeconds>()).Push(this);
+    }
+
+    internal sealed class WaitUntil(Func<bool> condition)
+    {
+        public readonly Func<bool> Condition = condition;
+    }
+}
+
+/// <summary>Handle of a running routine. <see cref="IsRunning"/> turns false when it ends or is stopped.</summary>
+public sealed class Routine
+{
+    internal readonly Stack<IEnumerator<object?>> Stack = new();
+    internal Component? Owner;
+    internal WaitKind Kind;
+    internal double ResumeAt;
+    internal Func<bool>? Condition;
+    internal Routine? Awaited;
+    internal bool Stopped;
+
+    public bool IsRunning => !Stopped;
+}
+
+internal enum WaitKind { Frame, ScaledTime, RealTime, FixedStep, Condition, Routine }
+
+/// <summary>
+/// Runs the timed routines of one host. Routines may start and stop routines (their own included)
+/// from inside their steps; a routine started during a frame takes its first step at once and its
+/// next one on the following frame. Stopping is immediate: a stopped routine never resumes.
+/// </summary>
+public sealed class RoutineRunner
+{
+    private readonly Clock clock;
+    private readonly List<Routine> active = new();
+    private readonly List<Routine> added = new();
+    private bool walking;
+
+    internal RoutineRunner(Clock clock) => this.clock = clock;
+
+    public int Count => active.Count + added.Count;
+
+    /// <summary>Starts <paramref name="routine"/> owned by <paramref name="owner"/> (null: owned by nobody, never stopped by a removal).</summary>
+    public Routine Start(Component? owner, IEnumerator<object?> routine)
+    {
+        var r = new Routine { Owner = owner };
+        r.Stack.Push(routine);
+        if (owner != null && (owner.IsDestroyed || !owner.IsLive))
+        {
+            // Like a disabled behaviour, a component that is not live cannot run routines.
+            r.Stopped = true;
+            return r;
+        }
+        Step(r);
+        if (!r.Stopped)
+        {
+            if (walking) added.Add(r); else active.Add(r);
+        }
+        return r;
+    }
+
+    public void Stop(Routine? r)
+    {
+        if (r == null || r.Stopped) return;
+        r.Stopped = true;
+        ReleaseWait(r);
+    }
+
+    public void StopAll(Component owner)
+    {
+        for (int i = 0; i < active.Count; i++)
+            if (active[i].Owner == owner) Stop(active[i]);
+        for (int i = 0; i < added.Count; i++)
+            if (added[i].Owner == owner) Stop(added[i]);
+    }
+
+    internal void StopEverything()
+    {
+        foreach (var r in active) r.Stopped = true;
+        foreach (var r in added) r.Stopped = true;
+        active.Clear();
+        added.Clear();
+    }
+
+    /// <summary>Resumes routines waiting for a frame, for time or for a condition.</summary>
+    internal void UpdateFrame() => Walk(fixedStep: false);
+
+    /// <summary>Resumes routines waiting for a physics step.</summary>
+    internal void UpdateFixed() => Walk(fixedStep: true);
+
+    private void Walk(bool fixedStep)
+    {
+        walking = true;
+        try
+        {
+            int count = active.Count;
+            for (int i = 0; i < count; i++)
+            {
+                var r = active[i];
+                if (r.Stopped || !Due(r, fixedStep)) continue;
+                Step(r);
+            }
+        }
+        finally
+        {
+            walking = false;
+        }
+        active.RemoveAll(static r => r.Stopped);
+        if (added.Count > 0)
+        {
+            active.AddRange(added);
+            added.Clear();
+        }
+    }
+
+    private bool Due(Routine r, bool fixedStep)
+    {
+        switch (r.Kind)
+        {
+            case WaitKind.FixedStep: return fixedStep;
+            case WaitKind.Frame: return !fixedStep;
+            case WaitKind.ScaledTime: return !fixedStep && clock.TimeAsDouble >= r.ResumeAt - 1e-7;
+            case WaitKind.RealTime: return !fixedStep && clock.UnscaledTimeAsDouble >= r.ResumeAt - 1e-7;
+            case WaitKind.Condition: return !fixedStep && r.Condition!();
+            case WaitKind.Routine: return !fixedStep && r.Awaited!.Stopped;
+            default: return false;
+        }
+    }
+
+    private void Step(Routine r)
+    {
+        while (true)
+        {
+            if (r.Stopped) return;
+            if (r.Stack.Count == 0) { r.Stopped = true; return; }
+            var top = r.Stack.Peek();
+            bool more;
+            try
+            {
+                more = top.MoveNext();
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"Routine of {r.Owner?.GameObject.Name ?? "(none)"} failed: {ex}");
+                r.Stopped = true;
+                return;
+            }
+            if (r.Stopped) return;
+            if (!more)
+            {
+                r.Stack.Pop();
+                if (r.Stack.Count == 0) { r.Stopped = true; return; }
+                continue;
+            }
+            switch (top.Current)
+            {
+                case null:
+                    r.Kind = WaitKind.Frame;
+                    return;
+                case Wait.WaitSeconds w:
+                    r.Kind = w.Real ? WaitKind.RealTime : WaitKind.ScaledTime;
+                    r.ResumeAt = (w.Real ? clock.UnscaledTimeAsDouble : clock.TimeAsDouble) + w.Duration;
+                    w.Return();
+                    return;
+                case Wait.FixedStepWait:
+                    r.Kind = WaitKind.FixedStep;
+                    return;
+                case Wait.WaitUntil u:
+                    if (u.Condition()) continue;
+                    r.Kind = WaitKind.Condition;
+                    r.Condition = u.Condition;
+                    return;
+                case Routine other:
+                    if (other.Stopped) continue;
+                    r.Kind = WaitKind.Routine;
+                    r.Awaited = other;
+                    return;
+                case IEnumerator<object?> nested:
+                    r.Stack.Push(nested);
+                    continue;
+                default:
+                    r.Kind = WaitKind.Frame;
+                    return;
+            }
+        }
+    }
+
+    private static void ReleaseWait(Routine r)
+    {
+        r.Condition = null;
+        r.Awaited = null;
+    }
+}
+
+/// <summary>Ready-made routines.</summary>
+public static class Routines
+{
+    public static IEnumerator<object?> Delayed(Action action, float seconds)
+    {
+        if (seconds > 0) yield return Wait.Seconds(seconds);
+        action();
+    }
+
+    public static IEnumerator<object?> DelayedReal(Action action, float seconds)
+    {
+        if (seconds > 0) yield return Wait.RealSeconds(seconds);
+        action();
+    }
+}
