@@ -8,7 +8,7 @@ namespace Korvath.Engine.Rendering;
 /// particles). Visuals are drawn by sorting layer, then by <see cref="SortingOrder"/>, then in the
 /// order they became visible. A renderer is in the draw list while it is live.
 /// </summary>
-public abstract class Renderer : Component
+public abstract class Renderer : Component, IColorTarget
 {
     internal int registryIndex = -1;
     internal long sequence;
@@ -16,7 +16,7 @@ public abstract class Renderer : Component
     /// <summary>Name of the sorting layer; unknown names draw with "Default".</summary>
     public string SortingLayer = "Default";
     public int SortingOrder;
-    public Color Color = Color.White;
+    public Color Color { get; set; } = Color.White;
 
     public float Alpha
     {
@@ -33,7 +33,7 @@ public abstract class Renderer : Component
 /// <summary>The sorting layers, back to front.</summary>
 public static class SortingLayers
 {
-    private static readonly List<string> names = new() { "Background", "Default", "Foreground", "Effects", "UpOfUp" };
+    private static readonly List<string> names = new() { "Background", "Default", "Foreground", "Effects", "Upper", "UpOfUp" };
 
     public static IReadOnlyList<string> Names => names;
 

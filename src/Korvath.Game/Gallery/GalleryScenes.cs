@@ -1,0 +1,38 @@
+using Korvath.Engine.Core;
+
+namespace Korvath.Game.Gallery;
+
+/// <summary>One development scene: shown in the window's gallery (--gallery), built by tests and benchmarks alike.</summary>
+public sealed record GalleryScene(string Name, string Description, Action<Scene> Build);
+
+/// <summary>
+/// The development gallery: every scene written once and used three times (the window's
+/// gallery list, the headless tests, the benchmarks). Each area adds its scenes with one line in
+/// <see cref="All"/>; the scene name is also the name the scene manager knows it by.
+/// </summary>
+public static class GalleryScenes
+{
+    private static readonly List<GalleryScene> all = new();
+
+    public static IReadOnlyList<GalleryScene> All
+    {
+        get
+        {
+            if (all.Count == 0) Fill();
+            return all;
+        }
+    }
+
+    public static GalleryScene? Find(string name) => All.FirstOrDefault(s => s.Name == name);
+
+    /// <summary>Registers every gallery scene with a host's scene manager under "gallery/NAME".</summary>
+    public static void RegisterAll(SceneManager scenes)
+    {
+        foreach (var s in All) scenes.Register("gallery/" + s.Name, s.Build);
+    }
+
+    private static void Fill()
+    {
+        // One line per scene: all.Add(new GalleryScene("name", "what it shows", SomeScene.Build));
+    }
+}
