@@ -45,7 +45,7 @@ public static partial class EquipmentCatalogue
             E(T.Resist_Fire, 30)),
 
         Outfit(19, "Viking Raider", 3, Build.Tank, true, OL(G.VikingHelm, B.Chainmail, "795548", "9E9E9E", "F5F5F5"),
-            E(T.Damage_Reduce, 8), E(T.Resist_Fire, 20)),
+            E(T.Damage_Reduce, 8), E(T.Resist_Fire, 35)),
         Outfit(20, "Ronin", 3, Build.Striker, true, OL(G.SamuraiKabuto, B.PlateArmor, "B71C1C", "212121", "FFC107"),
             E(T.Critical, 8), E(T.Dodge, 6)),
         Outfit(21, "Gentleman Duelist", 3, Build.Balanced, true, OL(G.TopHat, B.Coat, "263238", "37474F", "B0BEC5"),
@@ -84,7 +84,7 @@ public static partial class EquipmentCatalogue
         Outfit(37, "Lich Lord", 5, Build.Mystic, true, OL(G.Crown, B.Robe, "4A148C", "1A1A1A", "76FF03"),
             E(T.Mana_Regen, 6), E(T.Resist_Poison, 70), E(T.Immortal)),
         Outfit(38, "Dragon Knight", 5, Build.Tank, true, OL(G.Horns, B.PlateArmor, "B71C1C", "FFB300", "212121"),
-            E(T.Resist_Fire, 80), E(T.Damage_Reduce, 15)),
+            E(T.Resist_Fire, 80), E(T.Damage_Reduce, 20)),
         Outfit(39, "Phantom Assassin", 5, Build.Striker, true, OL(G.NinjaMask, B.Cape, "311B92", "12005E", "B388FF"),
             E(T.Dodge, 18), E(T.Critical, 10), E(T.Damage_Attacker, 40)),
         Outfit(40, "Tundra Chieftain", 4, Build.Tank, true, OL(G.VikingHelm, B.Coat, "ECEFF1", "8D6E63", "4FC3F7"),

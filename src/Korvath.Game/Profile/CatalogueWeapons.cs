@@ -68,7 +68,7 @@ public static partial class EquipmentCatalogue
         Weapon(30, "Candy Cane Lance", 4, W.Spear, false, One, 1, SpearLook(SH.Crescent, 0.95f, "FFFFFF", "D32F2F"),
             E(T.Freeze, 12), E(T.Life_Steal, 8)),
         Weapon(31, "Spider Queen Spear", 4, W.Spear, true, One, 1, SpearLook(SH.Barbed, 1f, "212121", "9C27B0", "76FF0055"),
-            E(T.Poison, 35), E(T.Life_Steal, 8)),
+            E(T.Poison, 35), E(T.Life_Steal, 11)),
         Weapon(32, "Eagle Fury", 4, W.Bow, true, Three, 1, BowLook(BS.Winged, 0.6f, 1f, "5D4037", "FFC107", "FFFFFF", AT.Broadhead, "FFFFFF"),
             E(T.Critical, 8)),
         Weapon(33, "Thunder Pike", 4, W.Spear, true, One, 1, SpearLook(SH.Needle, 1f, "0D47A1", "FFFF00", "FFFF0066"),
