@@ -195,15 +195,25 @@ public class UIScrollView : UIPanel, IUpdate
         springDone = done;
     }
 
-    /// <summary>Moves the content by a drag (in view units along the axis), halved where it goes beyond an end.</summary>
+    /// <summary>Moves the content by a drag (in view units along the axis); the part beyond an end moves half as far.</summary>
     public void Drag(float delta)
     {
         if (delta == 0f) return;
         var (lo, hi) = Range();
         float off = Offset;
-        if ((off > hi && delta > 0f) || (off < lo && delta < 0f)) delta *= 0.5f;
-        Offset = off + delta;
-        frameDrag += delta;
+        float target = off + delta;
+        if (delta > 0f && target > hi)
+        {
+            float inside = MathF.Max(0f, hi - off);
+            target = off + inside + (delta - inside) * 0.5f;
+        }
+        else if (delta < 0f && target < lo)
+        {
+            float inside = MathF.Min(0f, lo - off);
+            target = off + inside + (delta - inside) * 0.5f;
+        }
+        Offset = target;
+        frameDrag += target - off;
     }
 
     internal void BeginDrag()
