@@ -301,6 +301,7 @@ public sealed class MatchTemplates
             fc.Size = new Vector2(len, 0.25f);
             fc.Enabled = false;
             var fr = new GameObject("Sprite", fake.Transform).AddComponent<SpriteRenderer>();
+            fr.Transform.LocalPosition = new Vector3(-len * 0.5f + 0.15f, 0, 0);
             fr.Sprite = projectileSkins[Math.Clamp(model.Id, 0, projectileSkins.Length - 1)];
             fr.Size = new Vector2(len, spear ? 0.75f : 0.55f);
             fr.SortingOrder = 7;
@@ -353,13 +354,16 @@ public sealed class MatchTemplates
         body.AngularDamping = 0f;
         var col = root.AddComponent<BoxCollider2D>();
         col.IsTrigger = true;
+        // The body's origin is the projectile's nose: turning it along the flight then never shifts
+        // its centre of mass, and the picture trails behind the origin.
         col.Size = new Vector2(0.7f, 0.3f);
-        col.Offset = new Vector2(1.25f, 0);
+        col.Offset = Vector2.Zero;
         var a = root.AddComponent<Arrow>();
-        a.tipLength = 1.6f;
+        a.tipLength = 0.15f;
         a.skinsWeapon = projectileSkins;
         a.particles = Array.Empty<GameObject?>();
         var pic = new GameObject("Sprite", root.Transform);
+        pic.Transform.LocalPosition = new Vector3(-1.55f, 0, 0);
         var r = pic.AddComponent<SpriteRenderer>();
         r.Size = new Vector2(3.4f, 0.55f);
         r.Sprite = "projectile-0";
