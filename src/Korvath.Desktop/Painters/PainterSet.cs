@@ -7,5 +7,7 @@ public static class PainterSet
     {
         UiPainters.Register();
         WorldPainters.Register();
+        FighterPainters.Register();
+        FeedbackPainters.Register();
     }
 }

@@ -34,5 +34,7 @@ public static class GalleryScenes
     private static void Fill()
     {
         // One line per scene: all.Add(new GalleryScene("name", "what it shows", SomeScene.Build));
+        all.Add(new GalleryScene("duel", "Play a duel: drag to aim, release to throw; skills 1-4, potion Q, enemy level Up/Down", DuelScene.Build));
+        all.Add(new GalleryScene("arrow-rain", "Arrow rain over a burning enemy: 25 projectiles, hits, floating numbers", DuelScene.BuildArrowRain));
     }
 }
