@@ -191,3 +191,49 @@ public sealed class PurchaseTests : IDisposable
         Assert.True(log.Contains("RestorePurchases FAIL. Not initialized."));
     }
 }
+
+/// <summary>The grants reach the stored profile: currencies with their events, items in the inventory.</summary>
+public sealed class StoredProfileGrantTests : IDisposable
+{
+    private readonly Korvath.Game.Tests.Progression.TestProfile profile = new();
+    private readonly ServiceRig rig = new();
+
+    public StoredProfileGrantTests()
+    {
+        ServiceProfile.Current = new ProfileServiceProfile();
+        Korvath.Game.Profile.InventorySystem.Load();
+    }
+
+    public void Dispose()
+    {
+        rig.Dispose();
+        profile.Dispose();
+    }
+
+    [Fact]
+    public void Starter_pack_lands_in_the_stored_profile_and_inventory()
+    {
+        var bridge = rig.StartAll();
+        rig.Seconds(1);
+        long diamondDelta = 0;
+        void OnDiamond(long _, long d) => diamondDelta += d;
+        Korvath.Game.Profile.PlayerData.OnDiamondChange += OnDiamond;
+        try
+        {
+            int before = Korvath.Game.Profile.InventorySystem.GetInventorySize();
+            bridge.PurchaseIAP("korvath_starterpack_499", null);
+            rig.Host.RunFrames(1);
+            rig.Store.Confirm();
+            rig.Host.RunFrames(2);
+            Assert.Equal((50L, 2000L, 1), (Korvath.Game.Profile.PlayerData.Diamond, Korvath.Game.Profile.PlayerData.Coin, Korvath.Game.Profile.PlayerData.IsBuyStarterPack));
+            Assert.Equal(50, diamondDelta);
+            Assert.Equal(before + 3, Korvath.Game.Profile.InventorySystem.GetInventorySize());
+            var last = Korvath.Game.Profile.InventorySystem.GetInventoryItemByOrder(before + 2);
+            Assert.Equal((5, 7, 0), ((int)last.type, last.itemID, last.level));
+        }
+        finally
+        {
+            Korvath.Game.Profile.PlayerData.OnDiamondChange -= OnDiamond;
+        }
+    }
+}
