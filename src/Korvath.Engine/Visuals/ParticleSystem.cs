@@ -86,6 +86,8 @@ public sealed class ParticleSystem : Renderer, ILateUpdate
     public float Drag;
     /// <summary>The start colour of each particle is a random blend between these two.</summary>
     public Color ColorA = Color.White, ColorB = Color.White;
+    /// <summary>When not empty, each particle starts in one of these colours picked at random instead (confetti).</summary>
+    public Color[] StartColors = Array.Empty<Color>();
     /// <summary>
     /// Without <see cref="ColorOverLife"/>: the colour blends from the start colour to
     /// <see cref="EndColor"/> (the start colour when unset), with the alpha going to the start alpha
@@ -324,7 +326,8 @@ public sealed class ParticleSystem : Renderer, ILateUpdate
         p.Size = r.Range(SizeMin, SizeMax);
         p.Rotation = r.Range(RotationMin, RotationMax);
         p.AngularVelocity = r.Range(AngularVelocityMin, AngularVelocityMax);
-        p.StartColor = ColorA == ColorB ? ColorA : Color.Lerp(ColorA, ColorB, r.Value);
+        p.StartColor = StartColors.Length > 0 ? StartColors[r.Range(0, StartColors.Length)]
+            : ColorA == ColorB ? ColorA : Color.Lerp(ColorA, ColorB, r.Value);
     }
 
     /// <summary>The colour a particle shows now, before the renderer's tint.</summary>
