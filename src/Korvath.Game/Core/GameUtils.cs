@@ -77,6 +77,17 @@ public static partial class GameUtils
     public static int GetLevelID(int campaign) => campaign % 100;
 
     /// <summary>
+    /// Steps <paramref name="world"/> and <paramref name="level"/> to the next level of the data hub's
+    /// level map (next level of the world, else level 0 of the next world); false, changing nothing,
+    /// after the last level of the last world or when no hub is running.
+    /// </summary>
+    public static bool GetNextWorld(ref int world, ref int level)
+    {
+        var hub = Profile.GameData.instance;
+        return hub != null && Profile.LevelMapReader.GetNextWorld(hub.worldList, ref world, ref level);
+    }
+
+    /// <summary>
     /// Parses "year:month:day" (further fields are ignored) into that date at midnight.
     /// Throws <see cref="FormatException"/> for text that is not such a date; see <see cref="TryGetDate"/>.
     /// </summary>

@@ -2,7 +2,7 @@ using Korvath.Engine.Core;
 using Korvath.Engine.Rendering;
 using Korvath.Game.Core;
 
-namespace Korvath.Game.Tests.Profile;
+namespace Korvath.Game.Tests.Progression;
 
 public sealed class GameUtilsTests : IDisposable
 {

@@ -2,7 +2,7 @@ using Korvath.Engine.Core;
 using Korvath.Game.Core;
 using Korvath.Game.Profile;
 
-namespace Korvath.Game.Tests.Profile;
+namespace Korvath.Game.Tests.Progression;
 
 public sealed class PlayerDataTests : IDisposable
 {

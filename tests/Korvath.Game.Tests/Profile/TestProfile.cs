@@ -3,7 +3,7 @@ using Korvath.Engine.Preferences;
 using Korvath.Game.Core;
 using Korvath.Game.Profile;
 
-namespace Korvath.Game.Tests.Profile;
+namespace Korvath.Game.Tests.Progression;
 
 /// <summary>
 /// A throwaway profile for one test: a temporary folder with its own preference store installed
