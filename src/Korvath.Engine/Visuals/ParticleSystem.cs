@@ -196,7 +196,7 @@ public sealed class ParticleSystem : Renderer, ILateUpdate
             if (playing && count == 0) playing = false;
             return;
         }
-        float duration = Duration > 1e-4f ? Duration : 1e-4f;
+        float duration = Duration > 0.01f ? Duration : 0.01f;
         float from = cycleTime;
         float to = cycleTime + dt;
         while (true)

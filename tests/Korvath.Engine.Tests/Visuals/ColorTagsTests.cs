@@ -133,4 +133,28 @@ public sealed class TextMeshTests : IDisposable
         Assert.Equal(8f, call.At.X, 3);
         Assert.Equal(3f, call.At.Y, 3);
     }
+
+    // "ab" over "cdef", one unit a line, 0.6 a character: (anchor, x0, y0, x1, y1) of the two lines' left ends.
+    [Theory]
+    [InlineData(TextAnchor.UpperLeft, 0f, -0.5f, 0f, -1.5f)]
+    [InlineData(TextAnchor.MiddleCenter, -0.6f, 0.5f, -1.2f, -0.5f)]
+    [InlineData(TextAnchor.LowerRight, -1.2f, 1.5f, -2.4f, 0.5f)]
+    public void Lines_stack_around_the_anchor_and_align_by_it(TextAnchor anchor, float x0, float y0, float x1, float y1)
+    {
+        var tm = new GameObject("label").AddComponent<TextMesh>();
+        tm.Text = "[FF0000FF]ab\ncd[-]ef";
+        tm.Anchor = anchor;
+        tm.OutlineColor = Color.Clear;
+        var draw = new Testing.RecordingDraw();
+        tm.Draw(draw);
+        var texts = draw.OfKind(Testing.DrawKind.Text).ToList();
+        Assert.Equal(new[] { "ab", "cd", "ef" }, texts.Select(t => t.Text));
+        Assert.Equal(new Color(1, 0, 0, 1), texts[1].Color);
+        Assert.Equal(Color.White, texts[2].Color);
+        Assert.Equal(x0, texts[0].At.X, 4);
+        Assert.Equal(y0, texts[0].At.Y, 4);
+        Assert.Equal(x1, texts[1].At.X, 4);
+        Assert.Equal(y1, texts[1].At.Y, 4);
+        Assert.Equal(x1 + 1.2f, texts[2].At.X, 4);
+    }
 }
