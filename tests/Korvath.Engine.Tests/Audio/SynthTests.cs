@@ -4,7 +4,11 @@ namespace Korvath.Engine.Tests.Audio;
 
 public sealed class SynthTests
 {
-    public static TheoryData<string> Presets => new() { "whoosh", "thud", "arrow hit flesh", "arrow hit ground", "coin", "click", "heal" };
+    public static TheoryData<string> Presets => new()
+    {
+        "whoosh", "thud", "arrow hit flesh", "arrow hit ground", "coin", "click", "heal", "bow draw", "shield up",
+        "flash out", "flash in", "appear", "death cry 0", "death cry 1", "victory", "defeat", "wind", "music 1",
+    };
 
     private static AudioClip Preset(string name) => name switch
     {
@@ -15,6 +19,17 @@ public sealed class SynthTests
         "coin" => SynthPresets.Coin(),
         "click" => SynthPresets.Click(),
         "heal" => SynthPresets.Heal(),
+        "bow draw" => SynthPresets.BowDraw(),
+        "shield up" => SynthPresets.ShieldUp(),
+        "flash out" => SynthPresets.FlashOut(),
+        "flash in" => SynthPresets.FlashIn(),
+        "appear" => SynthPresets.Appear(),
+        "death cry 0" => SynthPresets.DeathCry(0),
+        "death cry 1" => SynthPresets.DeathCry(1),
+        "victory" => SynthPresets.Victory(),
+        "defeat" => SynthPresets.Defeat(),
+        "wind" => SynthPresets.Wind(),
+        "music 1" => SynthPresets.MusicLoop(1),
         _ => throw new ArgumentException(name),
     };
 
@@ -24,7 +39,7 @@ public sealed class SynthTests
     {
         var clip = Preset(name);
         Assert.Equal(name, clip.Name);
-        Assert.InRange(clip.Length, 0.02f, 1f);
+        Assert.InRange(clip.Length, 0.02f, 30f);
         float peak = clip.Samples.Max(MathF.Abs);
         Assert.All(clip.Samples, s => Assert.True(float.IsFinite(s)));
         Assert.InRange(peak, 0.05f, 1f);
