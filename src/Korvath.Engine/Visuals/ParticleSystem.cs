@@ -107,6 +107,8 @@ public sealed class ParticleSystem : Renderer, ILateUpdate
     /// <summary>Seconds of velocity a streak particle's tail trails behind it; 0 draws sprites or dots.</summary>
     public float Stretch;
     public bool UnscaledTime;
+    /// <summary>A looping system starts as if it had already run one cycle (a fire that is burning when it appears).</summary>
+    public bool Prewarm;
 
     /// <summary>True from <see cref="Play"/> until <see cref="Stop"/>, or until a finished cycle's last particle dies.</summary>
     public bool IsPlaying => playing;
@@ -122,11 +124,14 @@ public sealed class ParticleSystem : Renderer, ILateUpdate
     protected internal override void OnEnable()
     {
         base.OnEnable();
-        if (PlayOnAwake && !playing)
-        {
-            count = 0;
-            Play(false);
-        }
+        if (PlayOnAwake && !playing) Play(false);
+    }
+
+    /// <summary>A hidden effect is over: showing its object again starts it afresh, never with stale particles.</summary>
+    protected internal override void OnDisable()
+    {
+        base.OnDisable();
+        Stop(clear: true, withChildren: false);
     }
 
     /// <summary>True while this system (and, by default, a child system) plays or still has particles.</summary>
@@ -155,6 +160,11 @@ public sealed class ParticleSystem : Renderer, ILateUpdate
         cycleTime = 0f;
         emitDebt = 0f;
         StartCycle();
+        if (Prewarm && Looping)
+        {
+            const float step = 1f / 30f;
+            for (float t = 0f; t < Duration; t += step) Simulate(step);
+        }
     }
 
     /// <summary>Stops throwing particles; the live ones play out unless <paramref name="clear"/>.</summary>
