@@ -8,8 +8,8 @@ namespace Korvath.Game.Gallery;
 
 /// <summary>
 /// Gallery scene "particles": the combat effect looks side by side, each looping, with its name
-/// underneath: a blood burst, fire, sparks, smoke and confetti. The emitters are the reference for
-/// the effect templates and a load for the particle benchmarks.
+/// underneath: a blood burst, fire, sparks, smoke and confetti. The look setters are public so
+/// effect templates can start from them (then adjust lifetimes, sizes or colours to taste).
 /// </summary>
 public static class ParticlesScene
 {
@@ -54,7 +54,7 @@ public static class ParticlesScene
         t.Instantiate(new Vector3(at, 0f));
     }
 
-    private static void BloodBurst(ParticleSystem ps)
+    public static void BloodBurst(ParticleSystem ps)
     {
         ps.Duration = 1.2f;
         ps.Burst = 30;
@@ -73,7 +73,7 @@ public static class ParticlesScene
         ps.EndAlpha = 0.3f;
     }
 
-    private static void Fire(ParticleSystem ps)
+    public static void Fire(ParticleSystem ps)
     {
         ps.Duration = 1f;
         ps.Burst = 0;
@@ -95,7 +95,7 @@ public static class ParticlesScene
             new GradientKey(1f, Color.FromBytes(60, 10, 5, 0)));
     }
 
-    private static void Sparks(ParticleSystem ps)
+    public static void Sparks(ParticleSystem ps)
     {
         ps.Duration = 0.6f;
         ps.Burst = 24;
@@ -113,7 +113,7 @@ public static class ParticlesScene
         ps.EndAlpha = 0f;
     }
 
-    private static void Smoke(ParticleSystem ps)
+    public static void Smoke(ParticleSystem ps)
     {
         ps.Duration = 1f;
         ps.Burst = 0;
@@ -136,7 +136,7 @@ public static class ParticlesScene
         ps.ColorB = Color.FromBytes(150, 150, 158);
     }
 
-    private static void Confetti(ParticleSystem ps)
+    public static void Confetti(ParticleSystem ps)
     {
         ps.Duration = 2.5f;
         ps.Burst = 40;
