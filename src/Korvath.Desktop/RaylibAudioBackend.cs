@@ -125,7 +125,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         if (clip.BackendHandle is ClipSounds known) return known;
         fixed (float* data = clip.Samples)
         {
-            var wave = new Wave
+            var wave = new Raylib_cs.Wave
             {
                 SampleCount = (uint)clip.Samples.Length,
                 SampleRate = (uint)Math.Max(1, clip.SampleRate),

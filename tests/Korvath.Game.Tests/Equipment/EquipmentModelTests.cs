@@ -5,7 +5,7 @@ namespace Korvath.Game.Tests.Equipment;
 
 public class EquipmentModelTests
 {
-    private static Profile.Equipment Model(int basePrice = 1000, int baseDamage = 40, int baseHealth = 120, int baseMana = 15, int level = 0) =>
+    private static global::Korvath.Game.Profile.Equipment Model(int basePrice = 1000, int baseDamage = 40, int baseHealth = 120, int baseMana = 15, int level = 0) =>
         new Jewel { basePrice = basePrice, baseDamage = baseDamage, baseHealth = baseHealth, baseMana = baseMana, Level = level };
 
     [Theory]

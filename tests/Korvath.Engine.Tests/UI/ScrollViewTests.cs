@@ -1,0 +1,127 @@
+using System.Numerics;
+using Korvath.Engine.Core;
+using Korvath.Engine.UI;
+
+namespace Korvath.Engine.Tests.UI;
+
+public sealed class ScrollViewTests : UiFixture
+{
+    private readonly UIScrollView view;
+
+    public ScrollViewTests()
+    {
+        // An 800-wide viewport over ten 200-wide cards laid out from the left edge: 2000 wide in all.
+        view = Add<UIScrollView>("view", Vector2.Zero, new Vector2(800, 300));
+        for (int i = 0; i < 10; i++)
+        {
+            var card = Add<UISprite>("card" + i, new Vector2(-300 + i * 200, 0), new Vector2(200, 250), view.Content);
+            card.AddComponent<UIDragScrollView>();
+            card.RaycastTarget = true;
+        }
+        host.RunFrames(1);
+    }
+
+    private int FramesUntilStill(int max = 600)
+    {
+        for (int i = 0; i < max; i++)
+        {
+            if (!view.IsMoving) return i;
+            host.Tick(1f / 60f);
+        }
+        return max;
+    }
+
+    [Fact]
+    public void Range_lets_the_far_edge_reach_the_viewport_and_rests_small_content_at_the_start()
+    {
+        Assert.Equal((-1200f, 0f), view.Range());
+
+        var vertical = Add<UIScrollView>("list", new Vector2(0, 0), new Vector2(300, 600));
+        vertical.Axis = ScrollAxis.Vertical;
+        Add<UISprite>("row", new Vector2(0, 250), new Vector2(300, 100), vertical.Content);
+        host.RunFrames(1);
+        var (lo, hi) = vertical.Range();
+        Assert.Equal(lo, hi);
+        Assert.Equal(0f, lo, 3); // the row already touches the top
+    }
+
+    [Fact]
+    public void A_slow_drag_moves_the_content_by_the_drag_and_leaves_no_fling()
+    {
+        DragAndRelease(new Vector2(200, 0), new Vector2(-100, 0), 30, release: false);
+        Assert.Equal(-300f, view.Offset, 1);
+        host.RunFrames(10); // hold still before letting go
+        Release(new Vector2(-100, 0));
+        Assert.True(FramesUntilStill() < 5);
+        Assert.Equal(-300f, view.Offset, 1);
+    }
+
+    [Fact]
+    public void A_fling_coasts_with_decaying_speed_and_stops_inside_the_range()
+    {
+        DragAndRelease(new Vector2(300, 0), new Vector2(0, 0), 3);
+        float after = view.Offset;
+        float v0 = view.Velocity;
+        Assert.True(v0 < -2000f, $"fling speed {v0}");
+        host.RunFrames(10);
+        float v1 = view.Velocity;
+        Assert.True(view.Offset < after, "keeps moving after release");
+        Assert.True(MathF.Abs(v1) < MathF.Abs(v0) * 0.9f && MathF.Abs(v1) > 0f);
+        FramesUntilStill();
+        Assert.Equal(0f, view.Velocity);
+        var (lo, hi) = view.Range();
+        Assert.InRange(view.Offset, lo - 0.01f, hi + 0.01f);
+    }
+
+    [Fact]
+    public void The_fling_decays_on_unscaled_time_in_a_paused_game()
+    {
+        host.Time.TimeScale = 0f;
+        DragAndRelease(new Vector2(300, 0), new Vector2(100, 0), 3);
+        float after = view.Offset;
+        host.RunFrames(5);
+        Assert.True(view.Offset < after);
+    }
+
+    [Theory]
+    [InlineData(300f, 0f)]      // pulled right past the start
+    [InlineData(-1500f, -1200f)] // pulled left past the end
+    public void Pulling_past_an_end_gives_half_the_movement_and_springs_back(float pull, float end)
+    {
+        DragAndRelease(Vector2.Zero, Vector2.Zero, 1, release: false);
+        float start = view.Offset;
+        if (pull < 0) { view.Offset = -1200f; start = -1200f; }
+        float over = pull < 0 ? pull + 1200f : pull;
+        host.Input.PushMove(Screen(new Vector2(over, 0)));
+        host.Tick(1f / 60f);
+        Assert.Equal(start + over * 0.5f, view.Offset, 1);
+        host.RunFrames(10); // let the drag speed settle to zero
+        Release(new Vector2(over, 0));
+        Assert.True(FramesUntilStill() < 120);
+        Assert.Equal(end, view.Offset, 2);
+    }
+
+    [Fact]
+    public void A_tap_on_a_tile_button_clicks_but_a_drag_from_it_scrolls_without_clicking()
+    {
+        var tile = view.Content.GetChild(1).GameObject;
+        var button = tile.AddComponent<UIButton>();
+        int clicks = 0;
+        button.Clicked += () => clicks++;
+        host.RunFrames(1);
+        Tap(new Vector2(-100, 0));
+        Assert.Equal(1, clicks);
+        Assert.Equal(0f, view.Offset, 1);
+        DragAndRelease(new Vector2(-100, 0), new Vector2(-250, 0), 5);
+        Assert.Equal(1, clicks);
+        Assert.True(view.Offset < -100f);
+    }
+
+    [Fact]
+    public void Content_outside_the_viewport_is_clipped()
+    {
+        Redraw();
+        var card9 = draw.Calls.Last();
+        Assert.Equal(new Korvath.Engine.Mathematics.Rect(-400, -150, 800, 300), card9.Clip);
+    }
+}
