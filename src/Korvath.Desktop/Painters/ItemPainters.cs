@@ -143,22 +143,25 @@ public static partial class ItemPainters
             d.StrokeRoundedRect(Inset(a, 0.06f), radius * 0.7f, s * 0.015f, T(Color.White.WithAlpha(0.6f), tint));
     }
 
+    /// <summary>A bust-and-legs portrait of the outfit: a stick figure wearing the torso dress and the head gear.</summary>
     private static void PaintOutfitIcon(IDraw d, Rect a, Color tint, OutfitModel m)
     {
         float s = MathF.Min(a.Width, a.Height);
         var c = a.Center;
-        float headR = s * 0.15f;
-        var head = new Vector2(c.X, c.Y + s * 0.22f);
-        var neck = new Vector2(c.X, head.Y - headR);
-        var hip = new Vector2(c.X, c.Y - s * 0.14f);
-        float w = s * 0.035f;
+        float headR = s * 0.17f;
+        var head = new Vector2(c.X + s * 0.02f, c.Y + s * 0.2f);
+        var neck = new Vector2(c.X, head.Y - headR * 1.05f);
+        var hip = new Vector2(c.X - s * 0.01f, c.Y - s * 0.16f);
+        float w = s * 0.05f;
         var stick = T(Stick, tint);
-        d.Line(hip, new Vector2(c.X - s * 0.14f, c.Y - s * 0.4f), w, stick);
-        d.Line(hip, new Vector2(c.X + s * 0.14f, c.Y - s * 0.4f), w, stick);
-        d.Line(neck, hip, w, stick);
-        PaintBody(d, new Rect(c.X - s * 0.09f, hip.Y, s * 0.18f, neck.Y - hip.Y), tint, m.Look);
-        d.Line(new Vector2(c.X, neck.Y - s * 0.05f), new Vector2(c.X - s * 0.2f, c.Y - s * 0.05f), w, stick);
-        d.Line(new Vector2(c.X, neck.Y - s * 0.05f), new Vector2(c.X + s * 0.22f, c.Y + s * 0.04f), w, stick);
+        var foot = c.Y - s * 0.44f;
+        d.Line(hip, new Vector2(c.X - s * 0.15f, foot), w, stick);
+        d.Line(hip, new Vector2(c.X + s * 0.13f, foot), w, stick);
+        var shoulder = new Vector2(neck.X, neck.Y - s * 0.05f);
+        d.Line(shoulder, new Vector2(c.X - s * 0.2f, c.Y - s * 0.1f), w, stick);
+        d.Line(neck, hip, w * 1.2f, stick);
+        PaintBody(d, new Rect(c.X - s * 0.075f, hip.Y, s * 0.15f, neck.Y - hip.Y), tint, m.Look);
+        d.Line(shoulder, new Vector2(c.X + s * 0.24f, c.Y + s * 0.02f), w, stick);
         d.FillCircle(head, headR, stick);
         PaintHeadGear(d, Rect.FromCenter(head, new Vector2(headR * 2, headR * 2)), tint, m.Look);
     }

@@ -31,9 +31,10 @@ public static partial class ItemPainters
                 for (int i = 0; i < 3; i++) d.FillCircle(Polar(c, r * 0.6f, 60 + i * 40), r * 0.09f, acc);
                 break;
             case HeadGear.Hood:
-                d.FillRing(c, r * 0.82f, r * 1.28f, 55, 300, main);
-                d.FillTriangle(Polar(c, r * 1.2f, 110), Polar(c, r * 1.2f, 170), Polar(c, r * 1.9f, 145), main);
-                d.FillRing(c, r * 0.82f, r * 0.95f, 55, 300, trim);
+                d.FillTriangle(Polar(c, r * 1.15f, 100), Polar(c, r * 1.15f, 175), Polar(c, r * 1.95f, 150), main);
+                d.FillCircle(new Vector2(c.X - r * 0.08f, c.Y + r * 0.05f), r * 1.22f, main);
+                d.FillEllipse(new Vector2(c.X + r * 0.38f, c.Y - r * 0.02f), new Vector2(r * 0.62f, r * 0.78f), T(Darken(Stick, 0.8f), tint));
+                d.FillRing(new Vector2(c.X - r * 0.08f, c.Y + r * 0.05f), r * 1.05f, r * 1.22f, 200, 330, trim);
                 break;
             case HeadGear.Helmet:
                 d.FillRing(c, 0, r * 1.1f, 0, 180, main);

@@ -31,7 +31,12 @@ public static partial class ItemPainters
         var look = m.Look;
         float h = a.Height, w = a.Width;
         float cy = a.Center.Y;
-        if (look.Glow.A > 0f) d.FillEllipse(new Vector2(a.X + w * 0.6f, cy), new Vector2(w * 0.5f, h * 0.6f), T(look.Glow, tint));
+        if (look.Glow.A > 0f)
+        {
+            var glow = T(look.Glow, tint);
+            d.FillEllipse(new Vector2(a.X + w * 0.62f, cy), new Vector2(w * 0.42f, h * 0.55f), glow.WithAlpha(glow.A * 0.35f));
+            d.FillEllipse(new Vector2(a.X + w * 0.75f, cy), new Vector2(w * 0.25f, h * 0.4f), glow.WithAlpha(glow.A * 0.5f));
+        }
         var shaft = T(Color.Lerp(look.Frame, ArrowWood, 0.6f), tint);
         float tipLen = MathF.Min(w * 0.18f, h * 1.6f);
         float tipX = a.XMax - tipLen;
@@ -82,12 +87,10 @@ public static partial class ItemPainters
         var c = a.Center;
         float gripX = a.X + w * 0.75f;
         float depth = w * (0.3f + 0.4f * Math.Clamp(look.Curve, 0f, 1f));
-        float thick = MathF.Max(w * 0.11f, h * 0.035f);
+        float thick = MathF.Max(w * 0.14f, h * 0.045f);
         if (look.Bow == BowStyle.Longbow) thick *= 0.8f;
         var limb = T(frame, tint);
         var detail = T(look.Detail, tint);
-        if (look.Glow.A > 0f) d.FillEllipse(new Vector2(gripX - depth * 0.5f, c.Y), new Vector2(w * 0.6f, h * 0.55f), T(look.Glow, tint));
-
         const int N = 17;
         Span<Vector2> pts = stackalloc Vector2[N];
         for (int i = 0; i < N; i++)
@@ -124,6 +127,13 @@ public static partial class ItemPainters
                 float side = p.Y > c.Y ? 1f : -1f;
                 d.FillTriangle(p, new Vector2(p.X + thick * 0.6f, p.Y), new Vector2(p.X + w * 0.28f, p.Y + side * h * 0.07f), feather);
             }
+        }
+        if (look.Glow.A > 0f)
+        {
+            // A soft halo along the limbs of a magical bow.
+            var glow = T(look.Glow, tint);
+            d.Polyline(pts, thick * 3.2f, glow.WithAlpha(glow.A * 0.35f));
+            d.Polyline(pts, thick * 2f, glow.WithAlpha(glow.A * 0.6f));
         }
         d.Polyline(pts, thick, limb);
         switch (look.Bow)
@@ -162,7 +172,12 @@ public static partial class ItemPainters
         float hb = x1 - head;
         var shaft = T(frame, tint);
         var metal = T(look.Detail, tint);
-        if (look.Glow.A > 0f) d.FillEllipse(new Vector2(hb + head * 0.5f, c.Y), new Vector2(head * 0.9f, h * 0.6f), T(look.Glow, tint));
+        if (look.Glow.A > 0f)
+        {
+            var glow = T(look.Glow, tint);
+            d.FillCircle(new Vector2(hb + head * 0.55f, c.Y), MathF.Min(head * 0.75f, h * 0.7f), glow.WithAlpha(glow.A * 0.3f));
+            d.FillCircle(new Vector2(hb + head * 0.55f, c.Y), MathF.Min(head * 0.5f, h * 0.5f), glow.WithAlpha(glow.A * 0.5f));
+        }
         d.Line(new Vector2(x0, c.Y), new Vector2(hb + head * 0.1f, c.Y), th, shaft);
         var band = Darken(metal, 0.75f);
         d.FillRect(new Rect(x0, c.Y - th * 0.8f, len * 0.03f, th * 1.6f), band);

@@ -34,5 +34,6 @@ public static class GalleryScenes
     private static void Fill()
     {
         // One line per scene: all.Add(new GalleryScene("name", "what it shows", SomeScene.Build));
+        all.Add(new GalleryScene("catalogue", "every outfit, weapon and charm icon with its name and rank", CatalogueGallery.Build));
     }
 }
