@@ -174,7 +174,7 @@ public static partial class ItemPainters
         d.PushTransform(Matrix3x2.CreateRotation(MathF.PI / 4f, c));
         var area = m.Type == WeaponType.Spear
             ? Rect.FromCenter(c, new Vector2(s * 1.25f, s * 0.28f))
-            : Rect.FromCenter(c, new Vector2(s * 0.5f, s * 1.1f));
+            : Rect.FromCenter(c, new Vector2(s * 0.45f, s * 1f));
         PaintWeapon(d, area, tint, m, m.Look.Frame);
         d.PopTransform();
     }

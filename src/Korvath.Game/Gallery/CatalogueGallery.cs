@@ -33,6 +33,7 @@ public static class CatalogueGallery
         y = Section(scene, "Outfits", EquipmentCatalogue.Outfits, y);
         y = Section(scene, "Weapons", EquipmentCatalogue.Weapons, y);
         y = Section(scene, "Charms", EquipmentCatalogue.Charms, y);
+        y = InHand(scene, y);
 
         var scroller = camGo.AddComponent<CatalogueScroller>();
         scroller.Top = 0f;
@@ -50,6 +51,34 @@ public static class CatalogueGallery
             if (i > 0 && col == 0) y -= RowHeight;
             float x = (col - (Columns - 1) * 0.5f) * CellWidth;
             Cell(scene, list[i], new Vector2(x, y));
+        }
+        return y - RowHeight * 0.5f - 3f;
+    }
+
+    /// <summary>Every weapon as the fighters hold it and, below it, its projectile in flight.</summary>
+    private static float InHand(Scene scene, float y)
+    {
+        Text(scene, "Weapons in hand and in flight", new Vector2(-Columns * CellWidth * 0.5f, y), 2.4f, Color.White, TextAnchor.MiddleLeft, bold: true);
+        y -= 4f + RowHeight * 0.5f - 1f;
+        var weapons = EquipmentCatalogue.Weapons;
+        for (int i = 0; i < weapons.Count; i++)
+        {
+            int col = i % Columns;
+            if (i > 0 && col == 0) y -= RowHeight;
+            float x = (col - (Columns - 1) * 0.5f) * CellWidth;
+            var w = weapons[i];
+            string id = w.Id.ToString(CultureInfo.InvariantCulture);
+            var held = new GameObject(scene.Host, "weapon " + id);
+            held.Transform.Position = new Vector3(x, y + 1.8f, 0);
+            var hs = held.AddComponent<SpriteRenderer>();
+            hs.Sprite = "weapon-" + id;
+            hs.Size = w.Type == WeaponType.Spear ? new Vector2(10f, 1.1f) : new Vector2(2.4f, 7.5f);
+            var flying = new GameObject(scene.Host, "projectile " + id);
+            flying.Transform.Position = new Vector3(x, y - 3.2f, 0);
+            var fs = flying.AddComponent<SpriteRenderer>();
+            fs.Sprite = "projectile-" + id;
+            fs.Size = w.Type == WeaponType.Spear ? new Vector2(9f, 0.9f) : new Vector2(6f, 0.7f);
+            Text(scene, id, new Vector2(x - CellWidth * 0.5f + 0.6f, y + 5f), 0.9f, Color.White.WithAlpha(0.8f), TextAnchor.MiddleLeft);
         }
         return y - RowHeight * 0.5f - 3f;
     }
