@@ -169,7 +169,12 @@ public sealed class UIDialogs : Widget
             stack[i].Transform.SetSiblingIndex(Transform.ChildCount);
         }
         backdrop.GameObject.SetActive(stack.Count > 0);
-        if (stack.Count > 0) backdrop.Transform.SetSiblingIndex(stack[^1].Transform.SiblingIndex);
+        if (stack.Count > 0)
+        {
+            // Move the backdrop last first, so taking it out does not shift the top dialog's index.
+            backdrop.Transform.SetSiblingIndex(Transform.ChildCount);
+            backdrop.Transform.SetSiblingIndex(stack[^1].Transform.SiblingIndex);
+        }
     }
 
     public override Rect LocalRect => UIInputArea.FullCanvasRect(this);

@@ -86,7 +86,9 @@ public sealed class ButtonTests : UiFixture
     public void Only_a_press_and_release_on_an_enabled_button_without_a_drag_clicks(string gesture, bool clicksExpected)
     {
         int sounds = 0;
-        UIButton.ClickSound = () => sounds++;
+        // The hook is shared by every host; count only this test's thread.
+        int thread = Environment.CurrentManagedThreadId;
+        UIButton.ClickSound = () => { if (Environment.CurrentManagedThreadId == thread) sounds++; };
         try
         {
             switch (gesture)
