@@ -26,6 +26,9 @@ public class UIDialog : UIPanel
 
     public bool IsOpen => stack != null;
 
+    /// <summary>The dialog's body takes presses itself, so a tap on it never counts as a tap on the backdrop.</summary>
+    protected internal override void Awake() => RaycastTarget = true;
+
     /// <summary>Closes this dialog wherever it is in its stack; nothing when it is not open.</summary>
     public void Close() => stack?.Close(this);
 

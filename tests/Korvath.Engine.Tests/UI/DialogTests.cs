@@ -103,6 +103,8 @@ public sealed class DialogTests : UiFixture
         Tap(new Vector2(800, 450));
         Assert.Same(a, canvas.Dialogs.Top);
         a.CloseOnBackdrop = true;
+        Tap(new Vector2(300, 250)); // on the dialog's body, away from its button: not outside
+        Assert.Same(a, canvas.Dialogs.Top);
         Tap(new Vector2(800, 450));
         Assert.Equal(0, canvas.Dialogs.Count);
     }
