@@ -1,6 +1,22 @@
+using System.Diagnostics;
+using Korvath.Engine.Core;
+
 namespace Korvath.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        var clock = Stopwatch.StartNew();
+        var options = LaunchOptions.Parse(args);
+        try
+        {
+            return new DesktopApp(options, clock).Run();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"The game stopped on an unexpected error: {e}");
+            return 1;
+        }
+    }
 }

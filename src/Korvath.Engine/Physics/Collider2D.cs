@@ -1,13 +1,19 @@
 using System.Numerics;
 using Korvath.Engine.Core;
+using nkast.Aether.Physics2D.Dynamics;
 
 namespace Korvath.Engine.Physics;
 
 /// <summary>
-/// Base of the 2D colliders. A collider belongs to the rigid body on its own object or, failing
-/// that, on the nearest ancestor; without any it is static. A trigger reports contacts through
-/// OnTriggerEnter2D on both objects and never pushes anything. Disabling the component (or its
-/// object) removes the shape from the world until it is enabled again.
+/// Base of the 2D colliders. A collider belongs to the live rigid body on its own object or, failing
+/// that, on the nearest ancestor; without any it rides a kinematic carrier body of its own that
+/// follows its transform (so it can be moved by tweens or code like any scene object). The shape
+/// follows the transform: offset, size, the object's scale (a negative x mirrors it) and the scales
+/// of its parents. A trigger reports contacts through OnTriggerEnter2D on both objects and never
+/// pushes anything; a solid collider reports OnCollisionEnter2D. Contacts need at least one dynamic
+/// body, as in the underlying solver. Disabling the component (or its object) removes the shape
+/// from the world until it is enabled again. Changes of offset, size, radius, trigger flag or
+/// material are picked up before the next physics step; <see cref="Rebuild"/> applies them at once.
 /// </summary>
 public abstract class Collider2D : Component
 {
@@ -17,19 +23,34 @@ public abstract class Collider2D : Component
     public float Restitution;
     public float Density = 1f;
 
-    /// <summary>The body this collider's shape is attached to, or null for a static collider.</summary>
-    public Rigidbody2D? AttachedRigidbody { get; internal set; }
+    /// <summary>The rigid body this collider's shape is attached to, or null for a collider without one.</summary>
+    public Rigidbody2D? AttachedRigidbody => holder?.Owner;
 
-    /// <summary>Call after changing size, offset or trigger flag of a live collider.</summary>
+    /// <summary>Applies changed size, offset or trigger flag of a live collider at once.</summary>
     public void Rebuild() => Host.Physics.RebuildCollider(this);
 
     /// <summary>World-space axis-aligned bounds (min, max).</summary>
-    public abstract (Vector2 min, Vector2 max) WorldBounds { get; }
+    public (Vector2 min, Vector2 max) WorldBounds => Host.Physics.BoundsOf(this);
 
     protected internal override void OnEnable() => Host.Physics.AddCollider(this);
     protected internal override void OnDisable() => Host.Physics.RemoveCollider(this);
 
-    internal object? fixture;
+    // Physics world bookkeeping.
+    internal Fixture? fixture;
+    internal BodyHandle? holder;
+    internal bool registered;
+    internal bool pending;
+    internal int builtVersion = int.MinValue;
+    internal Matrix3x2 builtRelative;
+    internal Vector2 builtOffset;
+    internal Vector2 builtSize;
+    internal bool builtTrigger;
+    internal float builtFriction, builtRestitution, builtDensity;
+    internal Vector2 bodyLocalCenter;
+    internal int builtLayer;
+
+    /// <summary>Size for a box, (radius, radius) for a circle: the shape parameter compared between steps.</summary>
+    internal abstract Vector2 ShapeSize { get; }
 }
 
 /// <summary>A box of <see cref="Size"/> world units (before the object's scale) around <see cref="Collider2D.Offset"/>.</summary>
@@ -37,13 +58,13 @@ public sealed class BoxCollider2D : Collider2D
 {
     public Vector2 Size = Vector2.One;
 
-    public override (Vector2 min, Vector2 max) WorldBounds => Host.Physics.BoundsOf(this);
+    internal override Vector2 ShapeSize => Size;
 }
 
-/// <summary>A circle of <see cref="Radius"/> world units (scaled by the larger axis of the object's scale).</summary>
+/// <summary>A circle of <see cref="Radius"/> world units, scaled by the larger axis of the object's scale.</summary>
 public sealed class CircleCollider2D : Collider2D
 {
     public float Radius = 0.5f;
 
-    public override (Vector2 min, Vector2 max) WorldBounds => Host.Physics.BoundsOf(this);
+    internal override Vector2 ShapeSize => new(Radius, Radius);
 }

@@ -1,51 +1,1059 @@
 using System.Numerics;
+using Korvath.Engine.Core;
+using Korvath.Engine.Mathematics;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using nkast.Aether.Physics2D.Dynamics.Joints;
+using ABodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+using Transform = Korvath.Engine.Core.Transform;
 
 namespace Korvath.Engine.Physics;
 
 /// <summary>
 /// The 2D physics of one host over Aether.Physics2D, stepped by the host once per fixed step.
-/// Before each step kinematic bodies take their transforms' poses and per-body gravity scales are
-/// applied as forces; after it dynamic bodies write their poses back, fast bodies are swept
-/// against triggers, and trigger and collision callbacks are raised on both objects.
+/// One step, in order: colliders waiting for a body are attached; kinematic bodies take their
+/// transforms' poses (dynamic bodies whose transform was moved by code are teleported); shapes
+/// whose transform, size or offset changed are rebuilt; per-body gravity scales are applied as
+/// forces; the solver steps; dynamic bodies write their poses back (parents first); bullet bodies
+/// are swept against triggers; then trigger and collision enter callbacks are raised on both
+/// objects. Callbacks run after the solver, so they may change bodies, colliders and joints freely.
+/// Nothing here allocates per step once bodies and shapes exist. The solver moves a body at most
+/// 2 units per step (120 units per second at 60 steps per second), above the fastest spear.
 /// </summary>
 public sealed class PhysicsWorld
 {
-    public Vector2 Gravity { get; set; } = new(0, -9.81f);
+    private const float TeleportDistance = 4f;
+    private const float TeleportAngle = 90f;
+
+    private World world;
+    private Body? anchorBody;
+    private readonly List<BodyHandle> bodies = new();
+    private readonly List<BodyHandle> writeOrder = new();
+    private readonly List<Collider2D> colliders = new();
+    private readonly List<Collider2D> pendingColliders = new();
+    private readonly List<HingeJoint2D> joints = new();
+    private readonly List<ContactEvent> events = new();
+    private readonly List<SweptPair> swept = new();
+    private readonly List<SweepHit> sweepHits = new();
+    private readonly List<Collider2D> colliderScratch = new();
+    private readonly List<Component> componentScratch = new();
+    private readonly uint[] layerMasks = new uint[32];
+    private bool writeOrderDirty;
+    private bool jointsPending;
+    private long stepIndex;
+    private float stepDt = 1f / 60f;
+
+    private readonly BeginContactDelegate beginCallback;
+    private readonly RayCastReportFixtureDelegate rayCallback;
+    private readonly RayCastReportFixtureDelegate sweepCallback;
+    private readonly QueryReportFixtureDelegate pointCallback;
+
+    // Query state shared with the cached callbacks (queries never nest).
+    private bool rayIncludeTriggers;
+    private uint rayLayerMask;
+    private RaycastHit2D? rayBest;
+    private AVec pointQuery;
+    private uint pointLayerMask;
+    private Collider2D? pointFound;
+    private Collider2D? sweepCollider;
+    private BodyHandle? sweepBody;
+
+    public PhysicsWorld()
+    {
+        for (int i = 0; i < layerMasks.Length; i++) layerMasks[i] = uint.MaxValue;
+        beginCallback = OnBeginContact;
+        rayCallback = OnRayHit;
+        sweepCallback = OnSweepHit;
+        pointCallback = OnPointQuery;
+        world = MakeWorld();
+    }
+
+    private World MakeWorld()
+    {
+        var w = new World(ToA(gravity));
+        w.ContactManager.BeginContact = beginCallback;
+        return w;
+    }
+
+    private Vector2 gravity = new(0, -9.81f);
+
+    public Vector2 Gravity
+    {
+        get => gravity;
+        set { gravity = value; world.Gravity = ToA(value); }
+    }
+
+    /// <summary>Number of bodies in the world, the carriers of body-less colliders included.</summary>
+    public int BodyCount => bodies.Count;
 
     /// <summary>Whether colliders on layers <paramref name="a"/> and <paramref name="b"/> touch (all pairs do by default).</summary>
-    public void SetLayerCollision(int a, int b, bool collide) => throw new NotImplementedException();
+    public void SetLayerCollision(int a, int b, bool collide)
+    {
+        if ((uint)a >= 32 || (uint)b >= 32) throw new ArgumentOutOfRangeException(a >= 32 || a < 0 ? nameof(a) : nameof(b));
+        if (collide)
+        {
+            layerMasks[a] |= 1u << b;
+            layerMasks[b] |= 1u << a;
+        }
+        else
+        {
+            layerMasks[a] &= ~(1u << b);
+            layerMasks[b] &= ~(1u << a);
+        }
+        foreach (var c in colliders)
+            if (c.fixture != null) ApplyLayer(c, c.fixture);
+    }
 
-    public bool GetLayerCollision(int a, int b) => throw new NotImplementedException();
+    public bool GetLayerCollision(int a, int b)
+    {
+        if ((uint)a >= 32 || (uint)b >= 32) return false;
+        return (layerMasks[a] & (1u << b)) != 0;
+    }
 
-    /// <summary>The first collider hit along the segment, or null.</summary>
-    public RaycastHit2D? Raycast(Vector2 from, Vector2 to, bool includeTriggers = true) => throw new NotImplementedException();
+    private bool LayersCollide(Collider2D a, Collider2D b)
+    {
+        int la = a.GameObject.Layer, lb = b.GameObject.Layer;
+        if ((uint)la >= 32 || (uint)lb >= 32) return true;
+        return (layerMasks[la] & (1u << lb)) != 0;
+    }
+
+    private static bool InMask(Collider2D c, uint mask)
+    {
+        int l = c.GameObject.Layer;
+        return (uint)l >= 32 || (mask & (1u << l)) != 0;
+    }
+
+    // ---------------------------------------------------------------- queries
+
+    /// <summary>The first collider hit along the segment from <paramref name="from"/> to <paramref name="to"/>, or null.</summary>
+    public RaycastHit2D? Raycast(Vector2 from, Vector2 to, bool includeTriggers = true, int layerMask = ~0)
+    {
+        FlushPendingColliders();
+        if (Vector2.DistanceSquared(from, to) < 1e-12f) return null;
+        rayIncludeTriggers = includeTriggers;
+        rayLayerMask = (uint)layerMask;
+        rayBest = null;
+        world.RayCast(rayCallback, ToA(from), ToA(to));
+        var hit = rayBest;
+        rayBest = null;
+        return hit;
+    }
+
+    private float OnRayHit(Fixture f, AVec point, AVec normal, float fraction)
+    {
+        if (f.Tag is not Collider2D c) return -1f;
+        if (!rayIncludeTriggers && f.IsSensor) return -1f;
+        if (!InMask(c, rayLayerMask)) return -1f;
+        rayBest = new RaycastHit2D(c, ToN(point), ToN(normal), fraction);
+        return fraction;
+    }
 
     /// <summary>The first collider that contains <paramref name="point"/>, or null.</summary>
-    public Collider2D? OverlapPoint(Vector2 point) => throw new NotImplementedException();
+    public Collider2D? OverlapPoint(Vector2 point, int layerMask = ~0)
+    {
+        FlushPendingColliders();
+        pointQuery = ToA(point);
+        pointLayerMask = (uint)layerMask;
+        pointFound = null;
+        var box = new AABB(new AVec(point.X - 0.001f, point.Y - 0.001f), new AVec(point.X + 0.001f, point.Y + 0.001f));
+        world.QueryAABB(pointCallback, ref box);
+        var found = pointFound;
+        pointFound = null;
+        return found;
+    }
 
-    internal void Step(float dt) { }
-    internal void Clear() { }
+    private bool OnPointQuery(Fixture f)
+    {
+        if (f.Tag is not Collider2D c || !InMask(c, pointLayerMask)) return true;
+        if (!f.TestPoint(ref pointQuery)) return true;
+        pointFound = c;
+        return false;
+    }
 
-    internal void AddCollider(Collider2D c) => throw new NotImplementedException();
-    internal void RemoveCollider(Collider2D c) => throw new NotImplementedException();
-    internal void RebuildCollider(Collider2D c) => throw new NotImplementedException();
-    internal (Vector2 min, Vector2 max) BoundsOf(Collider2D c) => throw new NotImplementedException();
+    // ---------------------------------------------------------------- stepping
 
-    internal void AddBody(Rigidbody2D b) => throw new NotImplementedException();
-    internal void RemoveBody(Rigidbody2D b) => throw new NotImplementedException();
-    internal void OnBodyTypeChanged(Rigidbody2D b) { }
-    internal Vector2 GetVelocity(Rigidbody2D b) => throw new NotImplementedException();
-    internal void SetVelocity(Rigidbody2D b, Vector2 v) => throw new NotImplementedException();
-    internal float GetAngularVelocity(Rigidbody2D b) => throw new NotImplementedException();
-    internal void SetAngularVelocity(Rigidbody2D b, float v) => throw new NotImplementedException();
-    internal Vector2 GetPosition(Rigidbody2D b) => throw new NotImplementedException();
-    internal void AddForce(Rigidbody2D b, Vector2 f) => throw new NotImplementedException();
-    internal void AddImpulse(Rigidbody2D b, Vector2 i, Vector2? at) => throw new NotImplementedException();
-    internal void AddTorque(Rigidbody2D b, float t) => throw new NotImplementedException();
-    internal void Teleport(Rigidbody2D b, Vector2 p, float r) => throw new NotImplementedException();
+    internal void Step(float dt)
+    {
+        if (dt <= 0) return;
+        stepDt = dt;
+        stepIndex++;
+        FlushPendingColliders();
+        if (jointsPending) BuildPendingJoints();
+        SyncBeforeStep(dt);
+        SyncColliders();
+        SyncJoints();
+        world.Step(dt);
+        WriteBack();
+        Sweep();
+        Dispatch();
+        PruneSwept();
+    }
 
-    internal void AddJoint(HingeJoint2D j) => throw new NotImplementedException();
-    internal void RemoveJoint(HingeJoint2D j) => throw new NotImplementedException();
-    internal void RefreshJoint(HingeJoint2D j) { }
-    internal float GetJointAngle(HingeJoint2D j) => throw new NotImplementedException();
+    private void SyncBeforeStep(float dt)
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var h = bodies[i];
+            var body = h.Body;
+            var rb = h.Owner;
+            if (rb != null) ApplySettings(h, rb);
+            var t = h.Transform;
+            if (body.BodyType == ABodyType.Dynamic)
+            {
+                if (t.Version != h.SyncedVersion)
+                {
+                    body.SetTransform(ToA(t.Position.XY()), t.Rotation * Mathx.Deg2Rad);
+                    body.Awake = true;
+                    h.SyncedVersion = t.Version;
+                }
+                if (h.GravityScale != 1f && body.Awake && h.GravityScale != 0f)
+                    body.ApplyForce(ToA(gravity * (h.GravityScale * body.Mass)));
+                if (h.IsBullet)
+                {
+                    h.PrevPosition = ToN(body.Position);
+                    h.PrevAngle = body.Rotation;
+                }
+            }
+            else if (body.BodyType == ABodyType.Kinematic)
+            {
+                FollowTransform(h, dt);
+            }
+            else if (t.Version != h.SyncedVersion)
+            {
+                body.SetTransform(ToA(t.Position.XY()), t.Rotation * Mathx.Deg2Rad);
+                h.SyncedVersion = t.Version;
+            }
+        }
+    }
+
+    private static void FollowTransform(BodyHandle h, float dt)
+    {
+        var body = h.Body;
+        var t = h.Transform;
+        if (t.Version == h.SyncedVersion)
+        {
+            if (h.FollowMoving)
+            {
+                body.LinearVelocity = AVec.Zero;
+                body.AngularVelocity = 0f;
+                h.FollowMoving = false;
+            }
+            return;
+        }
+        h.SyncedVersion = t.Version;
+        var target = t.Position.XY();
+        float targetAngle = t.Rotation;
+        var current = ToN(body.Position);
+        float currentAngle = body.Rotation * Mathx.Rad2Deg;
+        var delta = target - current;
+        float turn = targetAngle - currentAngle;
+        if (delta.LengthSquared() > TeleportDistance * TeleportDistance || MathF.Abs(turn) > TeleportAngle)
+        {
+            body.SetTransform(ToA(target), targetAngle * Mathx.Deg2Rad);
+            body.LinearVelocity = AVec.Zero;
+            body.AngularVelocity = 0f;
+            h.FollowMoving = false;
+            return;
+        }
+        body.LinearVelocity = ToA(delta / dt);
+        body.AngularVelocity = turn * Mathx.Deg2Rad / dt;
+        h.FollowMoving = true;
+    }
+
+    private void ApplySettings(BodyHandle h, Rigidbody2D rb)
+    {
+        var body = h.Body;
+        if (h.GravityScale != rb.GravityScale)
+        {
+            h.GravityScale = rb.GravityScale;
+            body.IgnoreGravity = rb.GravityScale != 1f;
+        }
+        if (h.LinearDamping != rb.LinearDamping) body.LinearDamping = h.LinearDamping = rb.LinearDamping;
+        if (h.AngularDamping != rb.AngularDamping) body.AngularDamping = h.AngularDamping = rb.AngularDamping;
+        if (h.FreezeRotation != rb.FreezeRotation) body.FixedRotation = h.FreezeRotation = rb.FreezeRotation;
+        if (h.IsBullet != rb.IsBullet) body.IsBullet = h.IsBullet = rb.IsBullet;
+        if (h.Mass != rb.Mass) ApplyMass(h);
+    }
+
+    private static void ApplyMass(BodyHandle h)
+    {
+        var body = h.Body;
+        float mass = h.Owner?.Mass ?? 1f;
+        if (mass <= 0) mass = 1e-3f;
+        h.Mass = h.Owner?.Mass ?? 1f;
+        if (body.BodyType != ABodyType.Dynamic) return;
+        body.ResetMassData();
+        float computed = body.Mass;
+        var lc = body.LocalCenter;
+        float lc2 = lc.X * lc.X + lc.Y * lc.Y;
+        float centralInertia = body.Inertia - computed * lc2;
+        float k = computed > 0 ? mass / computed : 1f;
+        body.Mass = mass;
+        if (!body.FixedRotation && centralInertia > 0) body.Inertia = centralInertia * k + mass * lc2;
+    }
+
+    private void SyncColliders()
+    {
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.holder == null) continue;
+            if (c.fixture != null && c.GameObject.Layer != c.builtLayer) ApplyLayer(c, c.fixture);
+            if (c.Transform.Version == c.builtVersion && !ParamsChanged(c)) continue;
+            var rel = RelativeMatrix(c, c.holder);
+            c.builtVersion = c.Transform.Version;
+            if (!ParamsChanged(c) && Near(rel, c.builtRelative)) continue;
+            BuildFixture(c, c.holder);
+        }
+    }
+
+    private static bool ParamsChanged(Collider2D c) =>
+        c.Offset != c.builtOffset || c.ShapeSize != c.builtSize || c.IsTrigger != c.builtTrigger
+        || c.Friction != c.builtFriction || c.Restitution != c.builtRestitution || c.Density != c.builtDensity;
+
+    private static bool Near(in Matrix3x2 a, in Matrix3x2 b)
+    {
+        const float e = 1e-4f;
+        return MathF.Abs(a.M11 - b.M11) < e && MathF.Abs(a.M12 - b.M12) < e && MathF.Abs(a.M21 - b.M21) < e
+            && MathF.Abs(a.M22 - b.M22) < e && MathF.Abs(a.M31 - b.M31) < e && MathF.Abs(a.M32 - b.M32) < e;
+    }
+
+    private void WriteBack()
+    {
+        if (writeOrderDirty) RebuildWriteOrder();
+        for (int i = 0; i < writeOrder.Count; i++)
+            writeOrder[i].Depth = DepthOf(writeOrder[i].Transform);
+        // Insertion sort: the order barely changes between steps and this keeps the step allocation-free.
+        for (int i = 1; i < writeOrder.Count; i++)
+        {
+            var h = writeOrder[i];
+            int j = i - 1;
+            while (j >= 0 && writeOrder[j].Depth > h.Depth)
+            {
+                writeOrder[j + 1] = writeOrder[j];
+                j--;
+            }
+            writeOrder[j + 1] = h;
+        }
+        for (int i = 0; i < writeOrder.Count; i++)
+        {
+            var h = writeOrder[i];
+            var body = h.Body;
+            if (body.BodyType != ABodyType.Dynamic || !body.Awake && h.Transform.Version == h.SyncedVersion) continue;
+            var t = h.Transform;
+            var p = body.Position;
+            t.Position = new Vector3(p.X, p.Y, t.Position.Z);
+            t.Rotation = body.Rotation * Mathx.Rad2Deg;
+        }
+        for (int i = 0; i < writeOrder.Count; i++)
+        {
+            var h = writeOrder[i];
+            if (h.Body.BodyType == ABodyType.Dynamic) h.SyncedVersion = h.Transform.Version;
+        }
+    }
+
+    private void RebuildWriteOrder()
+    {
+        writeOrder.Clear();
+        foreach (var h in bodies)
+            if (h.Owner != null && h.Body.BodyType == ABodyType.Dynamic) writeOrder.Add(h);
+        writeOrderDirty = false;
+    }
+
+    private static int DepthOf(Transform t)
+    {
+        int d = 0;
+        for (var p = t.Parent; p != null; p = p.Parent) d++;
+        return d;
+    }
+
+    // ---------------------------------------------------------------- contacts
+
+    /// <summary>Layers become solver categories, so a changed layer or matrix refilters existing contacts too.</summary>
+    private void ApplyLayer(Collider2D c, Fixture f)
+    {
+        int layer = c.GameObject.Layer;
+        c.builtLayer = layer;
+        if ((uint)layer >= 32) layer = 0;
+        var category = (Category)(int)(1u << layer);
+        var mask = (Category)(int)layerMasks[layer];
+        if (f.CollisionCategories != category) f.CollisionCategories = category;
+        if (f.CollidesWith != mask) f.CollidesWith = mask;
+    }
+
+    private bool OnBeginContact(Contact contact)
+    {
+        if (contact.FixtureA.Tag is not Collider2D a || contact.FixtureB.Tag is not Collider2D b) return true;
+        if (WasSwept(a, b)) return true;
+        events.Add(new ContactEvent(a, b, contact.FixtureA.IsSensor || contact.FixtureB.IsSensor));
+        return true;
+    }
+
+    private bool WasSwept(Collider2D a, Collider2D b)
+    {
+        for (int i = 0; i < swept.Count; i++)
+        {
+            var s = swept[i];
+            if ((s.A == a && s.B == b) || (s.A == b && s.B == a)) return true;
+        }
+        return false;
+    }
+
+    private bool EventQueued(Collider2D a, Collider2D b)
+    {
+        for (int i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            if ((e.A == a && e.B == b) || (e.A == b && e.B == a)) return true;
+        }
+        return false;
+    }
+
+    private void Sweep()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var h = bodies[i];
+            if (!h.IsBullet || h.Body.BodyType != ABodyType.Dynamic) continue;
+            var cur = ToN(h.Body.Position);
+            float curAngle = h.Body.Rotation;
+            for (int k = 0; k < h.Colliders.Count; k++)
+            {
+                var c = h.Colliders[k];
+                if (c.fixture == null) continue;
+                var from = h.PrevPosition + Rotate(c.bodyLocalCenter, h.PrevAngle);
+                var to = cur + Rotate(c.bodyLocalCenter, curAngle);
+                if (Vector2.DistanceSquared(from, to) < 1e-8f) continue;
+                sweepCollider = c;
+                sweepBody = h;
+                sweepHits.Clear();
+                world.RayCast(sweepCallback, ToA(from), ToA(to));
+                sweepHits.Sort(SweepHit.ByFraction);
+                for (int n = 0; n < sweepHits.Count; n++)
+                {
+                    var other = sweepHits[n].Collider;
+                    if (EventQueued(c, other) || WasSwept(c, other) || Touching(h.Body, c.fixture, other)) continue;
+                    events.Add(new ContactEvent(c, other, true));
+                    swept.Add(new SweptPair(c, other, stepIndex));
+                }
+            }
+        }
+        sweepCollider = null;
+        sweepBody = null;
+        sweepHits.Clear();
+    }
+
+    private float OnSweepHit(Fixture f, AVec point, AVec normal, float fraction)
+    {
+        if (f.Tag is not Collider2D other || sweepCollider == null || sweepBody == null) return -1f;
+        if (f.Body == sweepBody.Body) return -1f;
+        if (!f.IsSensor && !sweepCollider.IsTrigger) return -1f;
+        if (!LayersCollide(sweepCollider, other)) return -1f;
+        if (JointConnected(sweepBody.Body, f.Body)) return -1f;
+        sweepHits.Add(new SweepHit(other, fraction));
+        return 1f;
+    }
+
+    private static bool JointConnected(Body a, Body b)
+    {
+        for (var je = a.JointList; je != null; je = je.Next)
+            if (je.Other == b && !je.Joint.CollideConnected) return true;
+        return false;
+    }
+
+    private static bool Touching(Body body, Fixture own, Collider2D other)
+    {
+        for (var ce = body.ContactList; ce != null; ce = ce.Next)
+        {
+            var contact = ce.Contact;
+            if (!contact.IsTouching) continue;
+            if ((contact.FixtureA == own && contact.FixtureB.Tag == other) || (contact.FixtureB == own && contact.FixtureA.Tag == other))
+                return true;
+        }
+        return false;
+    }
+
+    private void PruneSwept()
+    {
+        for (int i = swept.Count - 1; i >= 0; i--)
+        {
+            if (stepIndex - swept[i].Step < 2) continue;
+            swept[i] = swept[^1];
+            swept.RemoveAt(swept.Count - 1);
+        }
+    }
+
+    private void Dispatch()
+    {
+        // Events raised by callbacks of this dispatch wait for the next step.
+        int count = events.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var e = events[i];
+            // A collider switched off by an earlier callback of this step (a spear that stuck into
+            // the first part it met) reports nothing more; an event that is raised goes to both sides.
+            if (!e.A.IsLive || !e.B.IsLive) continue;
+            Raise(e.A, e.B, e.Trigger);
+            Raise(e.B, e.A, e.Trigger);
+        }
+        events.RemoveRange(0, count);
+    }
+
+    private void Raise(Collider2D self, Collider2D other, bool trigger)
+    {
+        RaiseOn(self.GameObject, other, trigger);
+        var owner = self.holder?.Owner;
+        if (owner != null && owner.GameObject != self.GameObject) RaiseOn(owner.GameObject, other, trigger);
+    }
+
+    private void RaiseOn(GameObject go, Collider2D other, bool trigger)
+    {
+        int start = componentScratch.Count;
+        var list = go.Components;
+        for (int i = 0; i < list.Count; i++) componentScratch.Add(list[i]);
+        for (int i = start; i < componentScratch.Count; i++)
+        {
+            var c = componentScratch[i];
+            if (!c.IsLive) continue;
+            try
+            {
+                if (trigger) c.OnTriggerEnter2D(other);
+                else c.OnCollisionEnter2D(other);
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"Contact callback of {go.Name} failed: {ex}");
+            }
+        }
+        componentScratch.RemoveRange(start, componentScratch.Count - start);
+    }
+
+    // ---------------------------------------------------------------- colliders
+
+    internal void AddCollider(Collider2D c)
+    {
+        if (c.registered) return;
+        c.registered = true;
+        colliders.Add(c);
+        Enqueue(c);
+    }
+
+    internal void RemoveCollider(Collider2D c)
+    {
+        if (!c.registered) return;
+        c.registered = false;
+        colliders.Remove(c);
+        if (c.pending)
+        {
+            c.pending = false;
+            pendingColliders.Remove(c);
+        }
+        Detach(c);
+    }
+
+    internal void RebuildCollider(Collider2D c)
+    {
+        if (!c.registered) return;
+        if (c.pending || c.holder == null) { FlushPendingColliders(); return; }
+        BuildFixture(c, c.holder);
+    }
+
+    private void Enqueue(Collider2D c)
+    {
+        if (c.pending || !c.registered) return;
+        c.pending = true;
+        pendingColliders.Add(c);
+    }
+
+    private void FlushPendingColliders()
+    {
+        for (int i = 0; i < pendingColliders.Count; i++)
+        {
+            var c = pendingColliders[i];
+            c.pending = false;
+            if (!c.registered || !c.IsLive) continue;
+            var target = FindHolderBody(c);
+            if (target == null)
+            {
+                if (c.holder != null && c.holder.Owner == null) { BuildFixture(c, c.holder); continue; }
+                Detach(c);
+                target = MakeCarrier(c);
+            }
+            else if (c.holder != target)
+            {
+                Detach(c);
+            }
+            Attach(c, target);
+        }
+        pendingColliders.Clear();
+    }
+
+    private static BodyHandle? FindHolderBody(Collider2D c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var comps = t.GameObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Rigidbody2D { handle: not null } rb) return rb.handle;
+        }
+        return null;
+    }
+
+    private BodyHandle MakeCarrier(Collider2D c)
+    {
+        var t = c.Transform;
+        var body = world.CreateBody(ToA(t.Position.XY()), t.Rotation * Mathx.Deg2Rad, ABodyType.Kinematic);
+        var h = new BodyHandle(body, null, t) { SyncedVersion = t.Version };
+        body.Tag = h;
+        AddHandle(h);
+        return h;
+    }
+
+    private void Attach(Collider2D c, BodyHandle h)
+    {
+        c.holder = h;
+        if (!h.Colliders.Contains(c)) h.Colliders.Add(c);
+        BuildFixture(c, h);
+    }
+
+    private void Detach(Collider2D c)
+    {
+        var h = c.holder;
+        if (h == null) return;
+        if (c.fixture != null)
+        {
+            if (c.fixture.Body != null) h.Body.Remove(c.fixture);
+            c.fixture = null;
+        }
+        h.Colliders.Remove(c);
+        c.holder = null;
+        if (h.Owner == null && h.Colliders.Count == 0) RemoveHandle(h);
+        else if (h.Owner != null) ApplyMass(h);
+    }
+
+    private void BuildFixture(Collider2D c, BodyHandle h)
+    {
+        if (c.fixture != null)
+        {
+            if (c.fixture.Body != null) h.Body.Remove(c.fixture);
+            c.fixture = null;
+        }
+        var rel = RelativeMatrix(c, h);
+        c.builtRelative = rel;
+        c.builtVersion = c.Transform.Version;
+        c.builtOffset = c.Offset;
+        c.builtSize = c.ShapeSize;
+        c.builtTrigger = c.IsTrigger;
+        c.builtFriction = c.Friction;
+        c.builtRestitution = c.Restitution;
+        c.builtDensity = c.Density;
+        float density = c.Density > 0 ? c.Density : 1e-3f;
+        Shape shape;
+        if (c is CircleCollider2D circle)
+        {
+            float sx = MathF.Sqrt(rel.M11 * rel.M11 + rel.M12 * rel.M12);
+            float sy = MathF.Sqrt(rel.M21 * rel.M21 + rel.M22 * rel.M22);
+            float r = MathF.Max(circle.Radius * MathF.Max(sx, sy), 0.005f);
+            var center = Vector2.Transform(c.Offset, rel);
+            shape = new CircleShape(r, density) { Position = ToA(center) };
+            c.bodyLocalCenter = center;
+        }
+        else
+        {
+            var box = (BoxCollider2D)c;
+            float hx = MathF.Max(MathF.Abs(box.Size.X) * 0.5f, 0.005f);
+            float hy = MathF.Max(MathF.Abs(box.Size.Y) * 0.5f, 0.005f);
+            var verts = new nkast.Aether.Physics2D.Common.Vertices(4)
+            {
+                ToA(Vector2.Transform(c.Offset + new Vector2(-hx, -hy), rel)),
+                ToA(Vector2.Transform(c.Offset + new Vector2(hx, -hy), rel)),
+                ToA(Vector2.Transform(c.Offset + new Vector2(hx, hy), rel)),
+                ToA(Vector2.Transform(c.Offset + new Vector2(-hx, hy), rel)),
+            };
+            if (!verts.IsCounterClockWise()) verts.ForceCounterClockWise();
+            shape = new PolygonShape(verts, density);
+            c.bodyLocalCenter = Vector2.Transform(c.Offset, rel);
+        }
+        var f = h.Body.CreateFixture(shape);
+        f.IsSensor = c.IsTrigger;
+        f.Friction = c.Friction;
+        f.Restitution = c.Restitution;
+        f.Tag = c;
+        ApplyLayer(c, f);
+        c.fixture = f;
+        if (h.Owner != null) ApplyMass(h);
+    }
+
+    /// <summary>The collider's local-to-body matrix: its world matrix seen from the holder body's pose (position and world angle).</summary>
+    private static Matrix3x2 RelativeMatrix(Collider2D c, BodyHandle h)
+    {
+        var world = c.Transform.WorldMatrix;
+        var bt = h.Transform;
+        var p = bt.Position;
+        var inv = Matrix3x2.CreateTranslation(-p.X, -p.Y) * Matrix3x2.CreateRotation(-bt.Rotation * Mathx.Deg2Rad);
+        return world * inv;
+    }
+
+    internal (Vector2 min, Vector2 max) BoundsOf(Collider2D c)
+    {
+        var m = c.Transform.WorldMatrix;
+        if (c is CircleCollider2D circle)
+        {
+            float sx = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
+            float sy = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
+            float r = circle.Radius * MathF.Max(sx, sy);
+            var center = Vector2.Transform(c.Offset, m);
+            return (center - new Vector2(r), center + new Vector2(r));
+        }
+        var box = (BoxCollider2D)c;
+        var half = box.Size * 0.5f;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (int i = 0; i < 4; i++)
+        {
+            var corner = c.Offset + new Vector2((i & 1) == 0 ? -half.X : half.X, (i & 2) == 0 ? -half.Y : half.Y);
+            var w = Vector2.Transform(corner, m);
+            min = Vector2.Min(min, w);
+            max = Vector2.Max(max, w);
+        }
+        return (min, max);
+    }
+
+    // ---------------------------------------------------------------- bodies
+
+    internal void AddBody(Rigidbody2D b)
+    {
+        if (b.handle != null) return;
+        var t = b.Transform;
+        var body = world.CreateBody(ToA(t.Position.XY()), t.Rotation * Mathx.Deg2Rad, ToA(b.BodyType));
+        var h = new BodyHandle(body, b, t) { SyncedVersion = t.Version };
+        body.Tag = h;
+        b.handle = h;
+        body.SleepingAllowed = true;
+        ApplySettings(h, b);
+        ApplyMass(h);
+        if (b.pendingVelocity != Vector2.Zero) body.LinearVelocity = ToA(b.pendingVelocity);
+        if (b.pendingAngularVelocity != 0) body.AngularVelocity = b.pendingAngularVelocity * Mathx.Deg2Rad;
+        b.pendingVelocity = Vector2.Zero;
+        b.pendingAngularVelocity = 0;
+        AddHandle(h);
+        // Colliders of the subtree may now belong to this body instead of a carrier or an ancestor's.
+        colliderScratch.Clear();
+        b.GameObject.GetComponentsInChildren(colliderScratch);
+        foreach (var c in colliderScratch)
+            if (c.registered) Enqueue(c);
+        colliderScratch.Clear();
+        jointsPending = true;
+    }
+
+    internal void RemoveBody(Rigidbody2D b)
+    {
+        var h = b.handle;
+        if (h == null) return;
+        foreach (var j in joints)
+        {
+            if (j.joint != null && (j.joint.BodyA == h.Body || j.joint.BodyB == h.Body))
+            {
+                world.Remove(j.joint);
+                j.joint = null;
+                jointsPending = true;
+            }
+        }
+        b.pendingVelocity = ToN(h.Body.LinearVelocity);
+        b.pendingAngularVelocity = h.Body.AngularVelocity * Mathx.Rad2Deg;
+        while (h.Colliders.Count > 0)
+        {
+            var c = h.Colliders[^1];
+            Detach(c);
+            Enqueue(c);
+        }
+        b.handle = null;
+        RemoveHandle(h);
+    }
+
+    private void AddHandle(BodyHandle h)
+    {
+        h.Index = bodies.Count;
+        bodies.Add(h);
+        writeOrderDirty = true;
+    }
+
+    private void RemoveHandle(BodyHandle h)
+    {
+        int i = h.Index;
+        if (i < 0 || i >= bodies.Count || bodies[i] != h) return;
+        int last = bodies.Count - 1;
+        bodies[i] = bodies[last];
+        bodies[i].Index = i;
+        bodies.RemoveAt(last);
+        h.Index = -1;
+        if (h.Body.World != null) world.Remove(h.Body);
+        writeOrderDirty = true;
+    }
+
+    internal void OnBodyTypeChanged(Rigidbody2D b)
+    {
+        var h = b.handle;
+        if (h == null) return;
+        var type = ToA(b.BodyType);
+        if (h.Body.BodyType == type) return;
+        h.Body.BodyType = type;
+        h.Body.Awake = true;
+        h.FollowMoving = false;
+        h.SyncedVersion = type == ABodyType.Dynamic ? h.Transform.Version : int.MinValue;
+        ApplyMass(h);
+        writeOrderDirty = true;
+    }
+
+    private static Body BodyOf(Rigidbody2D b) => b.handle?.Body ?? throw new InvalidOperationException($"The rigid body of {b.GameObject.Name} is not in the physics world.");
+
+    internal Vector2 GetVelocity(Rigidbody2D b) => ToN(BodyOf(b).LinearVelocity);
+
+    internal void SetVelocity(Rigidbody2D b, Vector2 v)
+    {
+        var body = BodyOf(b);
+        body.LinearVelocity = ToA(v);
+        if (v != Vector2.Zero) body.Awake = true;
+    }
+
+    internal float GetAngularVelocity(Rigidbody2D b) => BodyOf(b).AngularVelocity * Mathx.Rad2Deg;
+
+    internal void SetAngularVelocity(Rigidbody2D b, float v)
+    {
+        var body = BodyOf(b);
+        body.AngularVelocity = v * Mathx.Deg2Rad;
+        if (v != 0) body.Awake = true;
+    }
+
+    internal Vector2 GetPosition(Rigidbody2D b) => ToN(BodyOf(b).Position);
+
+    internal float GetRotation(Rigidbody2D b) => BodyOf(b).Rotation * Mathx.Rad2Deg;
+
+    internal void AddForce(Rigidbody2D b, Vector2 f)
+    {
+        if (b.handle == null) return;
+        b.handle.Body.ApplyForce(ToA(f));
+    }
+
+    internal void AddImpulse(Rigidbody2D b, Vector2 i, Vector2? at)
+    {
+        if (b.handle == null)
+        {
+            // Not in the world yet: the impulse becomes the starting velocity of a unit of mass.
+            b.pendingVelocity += i / (b.Mass > 0 ? b.Mass : 1f);
+            return;
+        }
+        var body = b.handle.Body;
+        if (at is { } p) body.ApplyLinearImpulse(ToA(i), ToA(p));
+        else body.ApplyLinearImpulse(ToA(i));
+    }
+
+    internal void AddTorque(Rigidbody2D b, float t)
+    {
+        if (b.handle == null) return;
+        b.handle.Body.ApplyTorque(t);
+    }
+
+    internal void Teleport(Rigidbody2D b, Vector2 p, float r)
+    {
+        var t = b.Transform;
+        t.Position = new Vector3(p, t.Position.Z);
+        t.Rotation = r;
+        var h = b.handle;
+        if (h == null) return;
+        h.Body.SetTransform(ToA(p), r * Mathx.Deg2Rad);
+        h.Body.Awake = true;
+        h.FollowMoving = false;
+        h.SyncedVersion = t.Version;
+    }
+
+    // ---------------------------------------------------------------- joints
+
+    internal void AddJoint(HingeJoint2D j)
+    {
+        if (j.registered) return;
+        j.registered = true;
+        joints.Add(j);
+        jointsPending = true;
+    }
+
+    internal void RemoveJoint(HingeJoint2D j)
+    {
+        if (!j.registered) return;
+        j.registered = false;
+        joints.Remove(j);
+        if (j.joint != null)
+        {
+            if (j.joint.World != null) world.Remove(j.joint);
+            j.joint = null;
+        }
+    }
+
+    internal void RefreshJoint(HingeJoint2D j)
+    {
+        if (j.joint == null) return;
+        ApplyLimits(j);
+    }
+
+    internal float GetJointAngle(HingeJoint2D j) => j.joint == null ? 0f : j.joint.JointAngle * Mathx.Rad2Deg;
+
+    private void BuildPendingJoints()
+    {
+        jointsPending = false;
+        foreach (var j in joints)
+        {
+            if (j.joint != null) continue;
+            if (!TryBuildJoint(j)) jointsPending = true;
+        }
+    }
+
+    private bool TryBuildJoint(HingeJoint2D j)
+    {
+        var own = j.GameObject.GetComponent<Rigidbody2D>()?.handle;
+        if (own == null) return false;
+        Body other;
+        if (j.ConnectedBody != null)
+        {
+            if (j.ConnectedBody.IsDestroyed) return false;
+            var oh = j.ConnectedBody.handle;
+            if (oh == null) return false;
+            other = oh.Body;
+        }
+        else
+        {
+            anchorBody ??= world.CreateBody(AVec.Zero, 0f, ABodyType.Static);
+            other = anchorBody;
+        }
+        // Anchors and rest angle come from the transforms, which kinematic bodies only reach after the next step.
+        var anchor = j.Transform.TransformPoint(new Vector3(j.Anchor, 0)).XY();
+        var otherT = j.ConnectedBody?.Transform;
+        var joint = new RevoluteJoint(other, own.Body, ToA(LocalPoint(otherT, anchor)), ToA(LocalPoint(own.Transform, anchor)), false);
+        joint.ReferenceAngle = (own.Transform.Rotation - (otherT?.Rotation ?? 0f)) * Mathx.Deg2Rad;
+        world.Add(joint);
+        j.joint = joint;
+        j.referenceAtBuild = joint.ReferenceAngle;
+        j.mirrorAtBuild = MirrorSign(j);
+        ApplyLimits(j);
+        return true;
+    }
+
+    /// <summary>A world point in the frame of a body that follows <paramref name="t"/> (the world's frame for null).</summary>
+    private static Vector2 LocalPoint(Transform? t, Vector2 world)
+    {
+        if (t == null) return world;
+        var p = t.Position;
+        return Rotate(world - new Vector2(p.X, p.Y), -t.Rotation * Mathx.Deg2Rad);
+    }
+
+    private static int MirrorSign(HingeJoint2D j) => j.Transform.IsMirrored ? -1 : 1;
+
+    private static void ApplyLimits(HingeJoint2D j)
+    {
+        var joint = j.joint!;
+        float lower = j.LowerAngle * Mathx.Deg2Rad, upper = j.UpperAngle * Mathx.Deg2Rad;
+        if (lower > upper) (lower, upper) = (upper, lower);
+        if (joint.LowerLimit != lower || joint.UpperLimit != upper) joint.SetLimits(lower, upper);
+        if (joint.LimitEnabled != j.UseLimits) joint.LimitEnabled = j.UseLimits;
+    }
+
+    private void SyncJoints()
+    {
+        for (int i = 0; i < joints.Count; i++)
+        {
+            var j = joints[i];
+            var joint = j.joint;
+            if (joint == null) continue;
+            int mirror = MirrorSign(j);
+            if (mirror != j.mirrorAtBuild)
+            {
+                // A flip mirrors the rest pose: the rest angle changes sign and the anchors swap sides.
+                j.mirrorAtBuild = mirror;
+                j.referenceAtBuild = -j.referenceAtBuild;
+                joint.ReferenceAngle = j.referenceAtBuild;
+                var anchor = j.Transform.TransformPoint(new Vector3(j.Anchor, 0)).XY();
+                joint.LocalAnchorA = ToA(LocalPoint(j.ConnectedBody?.Transform, anchor));
+                joint.LocalAnchorB = ToA(LocalPoint(j.Transform, anchor));
+            }
+            ApplyLimits(j);
+        }
+    }
+
+    internal void Clear()
+    {
+        foreach (var c in colliders)
+        {
+            c.fixture = null;
+            c.holder = null;
+            c.registered = false;
+            c.pending = false;
+        }
+        foreach (var h in bodies)
+            if (h.Owner != null) h.Owner.handle = null;
+        foreach (var j in joints)
+        {
+            j.joint = null;
+            j.registered = false;
+        }
+        colliders.Clear();
+        pendingColliders.Clear();
+        bodies.Clear();
+        writeOrder.Clear();
+        joints.Clear();
+        events.Clear();
+        swept.Clear();
+        anchorBody = null;
+        world.Clear();
+        world = MakeWorld();
+    }
+
+    // ---------------------------------------------------------------- helpers
+
+    private static Vector2 Rotate(Vector2 v, float radians)
+    {
+        float c = MathF.Cos(radians), s = MathF.Sin(radians);
+        return new Vector2(v.X * c - v.Y * s, v.X * s + v.Y * c);
+    }
+
+    internal static AVec ToA(Vector2 v) => new(v.X, v.Y);
+    internal static Vector2 ToN(AVec v) => new(v.X, v.Y);
+
+    private static ABodyType ToA(BodyType t) => t switch
+    {
+        BodyType.Kinematic => ABodyType.Kinematic,
+        BodyType.Static => ABodyType.Static,
+        _ => ABodyType.Dynamic,
+    };
+
+    private readonly record struct ContactEvent(Collider2D A, Collider2D B, bool Trigger);
+
+    private readonly record struct SweptPair(Collider2D A, Collider2D B, long Step);
+
+    private readonly record struct SweepHit(Collider2D Collider, float Fraction)
+    {
+        public static readonly Comparison<SweepHit> ByFraction = static (a, b) => a.Fraction.CompareTo(b.Fraction);
+    }
+}
+
+/// <summary>The world's record of one solver body: a rigid body's, or the carrier of a collider without one.</summary>
+internal sealed class BodyHandle(Body body, Rigidbody2D? owner, Transform transform)
+{
+    public readonly Body Body = body;
+    public readonly Rigidbody2D? Owner = owner;
+    public readonly Transform Transform = transform;
+    public readonly List<Collider2D> Colliders = new();
+    public int Index = -1;
+    public int SyncedVersion;
+    public int Depth;
+    public bool FollowMoving;
+    public Vector2 PrevPosition;
+    public float PrevAngle;
+    public float GravityScale = 1f;
+    public float LinearDamping;
+    public float AngularDamping;
+    public float Mass = float.NaN;
+    public bool FreezeRotation;
+    public bool IsBullet;
 }

@@ -7,16 +7,27 @@ public enum BodyType { Dynamic, Kinematic, Static }
 
 /// <summary>
 /// A 2D rigid body. A dynamic body is moved by the simulation and writes its pose into the
-/// object's transform after every step; a kinematic body follows its transform (set by animation
-/// or code) and pushes dynamic bodies out of its way. <see cref="GravityScale"/> multiplies the
-/// world gravity for this body alone. Angles are in degrees, angular velocity in degrees per second.
+/// object's transform after every step (parents before children, so nested ragdoll parts land
+/// where the simulation put them); moving the transform of a dynamic body by code teleports it.
+/// A kinematic body follows its transform (set by animation or code): before each step it is
+/// given the velocity that carries it to the transform's pose over the step, so it pushes dynamic
+/// bodies out of its way; a jump of more than a few units or a quarter turn is a teleport.
+/// <see cref="GravityScale"/> multiplies the world gravity for this body alone.
+/// <see cref="Mass"/> is the body's mass whatever the colliders' densities (densities only spread
+/// it over the shapes). Angles are in degrees, angular velocity in degrees per second. Velocity and
+/// angular velocity set before the body is in the world are applied when it joins.
 /// </summary>
 public sealed class Rigidbody2D : Component
 {
     public BodyType BodyType
     {
         get => bodyType;
-        set { bodyType = value; Host.Physics.OnBodyTypeChanged(this); }
+        set
+        {
+            if (bodyType == value) return;
+            bodyType = value;
+            if (GameObject != null) Host.Physics.OnBodyTypeChanged(this);
+        }
     }
 
     public float GravityScale = 1f;
@@ -25,44 +36,69 @@ public sealed class Rigidbody2D : Component
     public float AngularDamping = 0.05f;
     public bool FreezeRotation;
 
-    /// <summary>Sweeps the body between steps so it cannot skip through thin colliders.</summary>
+    /// <summary>
+    /// Sweeps the body between steps so it cannot skip through thin colliders: every trigger
+    /// contact along the path from the previous to the current position is raised in the step
+    /// it happened, nearest first.
+    /// </summary>
     public bool IsBullet;
 
     public Vector2 Velocity
     {
-        get => Host.Physics.GetVelocity(this);
-        set => Host.Physics.SetVelocity(this, value);
+        get => handle != null ? Host.Physics.GetVelocity(this) : pendingVelocity;
+        set
+        {
+            if (handle != null) Host.Physics.SetVelocity(this, value);
+            else pendingVelocity = value;
+        }
     }
 
     public float AngularVelocity
     {
-        get => Host.Physics.GetAngularVelocity(this);
-        set => Host.Physics.SetAngularVelocity(this, value);
+        get => handle != null ? Host.Physics.GetAngularVelocity(this) : pendingAngularVelocity;
+        set
+        {
+            if (handle != null) Host.Physics.SetAngularVelocity(this, value);
+            else pendingAngularVelocity = value;
+        }
     }
 
-    /// <summary>The body's world position as the simulation sees it.</summary>
-    public Vector2 Position => Host.Physics.GetPosition(this);
+    /// <summary>The body's world position as the simulation sees it (the transform's before it joins the world).</summary>
+    public Vector2 Position => handle != null ? Host.Physics.GetPosition(this) : new Vector2(Transform.Position.X, Transform.Position.Y);
+
+    /// <summary>The body's world angle in degrees as the simulation sees it.</summary>
+    public float Rotation => handle != null ? Host.Physics.GetRotation(this) : Transform.Rotation;
+
+    /// <summary>True while the body takes part in the simulation (live and in the world).</summary>
+    public bool IsSimulated => handle != null;
 
     public void AddForce(Vector2 force) => Host.Physics.AddForce(this, force);
     public void AddImpulse(Vector2 impulse) => Host.Physics.AddImpulse(this, impulse, null);
     public void AddImpulseAtPosition(Vector2 impulse, Vector2 worldPoint) => Host.Physics.AddImpulse(this, impulse, worldPoint);
     public void AddTorque(float torque) => Host.Physics.AddTorque(this, torque);
 
-    /// <summary>Moves the body (and its transform) at once, without sweeping.</summary>
+    /// <summary>Moves the body and its transform at once, without sweeping (rotation in degrees).</summary>
     public void Teleport(Vector2 position, float rotation) => Host.Physics.Teleport(this, position, rotation);
 
     protected internal override void OnEnable() => Host.Physics.AddBody(this);
     protected internal override void OnDisable() => Host.Physics.RemoveBody(this);
 
     private BodyType bodyType = BodyType.Dynamic;
-    internal object? body;
+    internal BodyHandle? handle;
+    internal Vector2 pendingVelocity;
+    internal float pendingAngularVelocity;
 }
 
 /// <summary>
-/// A hinge between this object's body and <see cref="ConnectedBody"/> at <see cref="Anchor"/>
-/// (a point in this object's local space). With <see cref="UseLimits"/> the relative angle stays
-/// within [<see cref="LowerAngle"/>, <see cref="UpperAngle"/>] degrees. Removing the component
-/// (GameObject.Destroy(joint)) removes the hinge at once.
+/// A hinge between this object's body and <see cref="ConnectedBody"/> (the world when null) at
+/// <see cref="Anchor"/>, a point in this object's local space. The joint angle is this body's
+/// world angle minus the connected body's, minus their difference when the hinge was made, in
+/// degrees; with <see cref="UseLimits"/> it stays within [<see cref="LowerAngle"/>,
+/// <see cref="UpperAngle"/>]. When the pair is mirrored (a negative x scale up the chain flips) the
+/// rest angle and anchors are mirrored with it, so limits keep their meaning as angles seen on
+/// screen; mirrored figures set mirrored limits. The two bodies do not collide with each other.
+/// Removing the component (GameObject.Destroy(joint)) or disabling it removes the hinge at once;
+/// a hinge whose bodies leave the world waits until both are back.
 /// </summary>
 public sealed class HingeJoint2D : Component
 {
@@ -78,16 +114,22 @@ public sealed class HingeJoint2D : Component
         LowerAngle = lower;
         UpperAngle = upper;
         UseLimits = true;
-        Host.Physics.RefreshJoint(this);
+        if (GameObject != null && IsLive) Host.Physics.RefreshJoint(this);
     }
 
-    /// <summary>Relative angle of the two bodies in degrees.</summary>
+    /// <summary>Relative angle of the two bodies in degrees (0 while the hinge is not in the world).</summary>
     public float JointAngle => Host.Physics.GetJointAngle(this);
+
+    /// <summary>True while the hinge is in the world.</summary>
+    public bool IsConnected => joint != null;
 
     protected internal override void OnEnable() => Host.Physics.AddJoint(this);
     protected internal override void OnDisable() => Host.Physics.RemoveJoint(this);
 
-    internal object? joint;
+    internal nkast.Aether.Physics2D.Dynamics.Joints.RevoluteJoint? joint;
+    internal bool registered;
+    internal float referenceAtBuild;
+    internal int mirrorAtBuild;
 }
 
 /// <summary>One result of a ray cast.</summary>

@@ -26,6 +26,13 @@ public abstract class Renderer : Component, IColorTarget
 
     public int SortingLayerIndex => SortingLayers.IndexOf(SortingLayer);
 
+    /// <summary>
+    /// Paints this visual in world space. The caller has already pushed the camera's transform and
+    /// calls this in draw-list order; the visual pushes its own object transform where it needs one
+    /// and leaves the transform stack and <see cref="IDraw.Tint"/> as it found them.
+    /// </summary>
+    public virtual void Draw(IDraw draw) { }
+
     protected internal override void OnEnable() => Host.Renderers.Add(this);
     protected internal override void OnDisable() => Host.Renderers.Remove(this);
 }

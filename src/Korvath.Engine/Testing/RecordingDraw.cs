@@ -5,128 +5,117 @@ using Korvath.Engine.Visuals;
 
 namespace Korvath.Engine.Testing;
 
-/// <summary>One recorded drawing call, with its geometry mapped into the recorder's base space.</summary>
-public readonly record struct DrawCall(string Kind, Rect Bounds, Color Color, string? Text = null, float Size = 0f, Rect? Clip = null);
+/// <summary>What a <see cref="RecordingDraw"/> saw drawn.</summary>
+public enum DrawKind { Rect, RoundedRect, GradientRect, StrokeRoundedRect, Circle, Ellipse, StrokeCircle, Ring, Triangle, Convex, Line, Polyline, Text }
 
 /// <summary>
-/// An <see cref="IDraw"/> for headless tests: it keeps the transform, clip and tint stacks and
-/// records every call with its bounds in the base space (the space before any push), its colour
-/// with the tint applied and the clip in force. Text measures as a fixed-pitch font: each
-/// character is half the size wide. With <see cref="Record"/> off it only counts calls, so a
-/// frame loop can be measured for allocations.
+/// One recorded primitive. <see cref="Points"/> are in the space the recorder was given at the
+/// bottom of its stack (world space when a visual's <c>Draw</c> is called directly), after every
+/// pushed transform: the corners of a rectangle (lower-left, lower-right, upper-right, upper-left),
+/// the centre of a circle, the ends of a line, the anchor of a text. <see cref="Size"/> is the
+/// radius, width or text size as passed, scaled by the transform's x axis. <see cref="Color"/> has
+/// the tint applied. <see cref="Mirrored"/> is true when the transform in force flips handedness.
+/// </summary>
+public sealed record DrawCall(DrawKind Kind, Vector2[] Points, float Size, Color Color, string? Text, Matrix3x2 Transform, bool Mirrored)
+{
+    /// <summary>The first point (a circle's centre, a text's anchor).</summary>
+    public Vector2 At => Points.Length > 0 ? Points[0] : Vector2.Zero;
+
+    /// <summary>The axis-aligned box around the points.</summary>
+    public Rect Bounds
+    {
+        get
+        {
+            if (Points.Length == 0) return default;
+            var min = Points[0];
+            var max = Points[0];
+            foreach (var p in Points)
+            {
+                min = Vector2.Min(min, p);
+                max = Vector2.Max(max, p);
+            }
+            return Rect.FromMinMax(min, max);
+        }
+    }
+}
+
+/// <summary>
+/// A drawing surface for tests: it keeps every call, with points carried through the transform
+/// stack, and checks that pushes and pops pair up. Text is measured as 0.6 × size per character
+/// wide and size high (bold 0.66), so layout code has stable numbers to work with.
 /// </summary>
 public sealed class RecordingDraw : IDraw
 {
     private readonly Stack<Matrix3x2> transforms = new();
-    private readonly Stack<Rect> clips = new();
-    private Matrix3x2 current = Matrix3x2.Identity;
+    private int clipDepth;
 
-    public readonly List<DrawCall> Calls = new();
-    public bool Record = true;
-    public int CallCount { get; private set; }
+    public RecordingDraw() => transforms.Push(Matrix3x2.Identity);
 
-    /// <summary>Width of a character as a share of the text size.</summary>
-    public float CharWidth = 0.5f;
-
+    public List<DrawCall> Calls { get; } = new();
     public Color Tint { get; set; } = Color.White;
 
-    public int TransformDepth => transforms.Count;
-    public int ClipDepth => clips.Count;
+    /// <summary>Pushed transforms not yet popped (0 when every visual left the stack as it found it).</summary>
+    public int TransformDepth => transforms.Count - 1;
+    public int ClipDepth => clipDepth;
+    public int PushCount { get; private set; }
+
+    public Matrix3x2 Current => transforms.Peek();
+
+    public IEnumerable<DrawCall> OfKind(DrawKind kind) => Calls.Where(c => c.Kind == kind);
 
     public void Clear()
     {
         Calls.Clear();
-        CallCount = 0;
+        PushCount = 0;
     }
-
-    public IEnumerable<DrawCall> Texts => Calls.Where(c => c.Kind == "Text");
 
     public void PushTransform(Matrix3x2 localToParent)
     {
-        transforms.Push(current);
-        current = localToParent * current;
+        transforms.Push(localToParent * transforms.Peek());
+        PushCount++;
     }
 
-    public void PopTransform() => current = transforms.Pop();
-
-    public void PushClip(Rect area)
+    public void PopTransform()
     {
-        var r = ToBase(area);
-        if (clips.Count > 0) r = Intersect(clips.Peek(), r);
-        clips.Push(r);
+        if (transforms.Count <= 1) throw new InvalidOperationException("PopTransform without a matching PushTransform.");
+        transforms.Pop();
     }
 
-    public void PopClip() => clips.Pop();
+    public void PushClip(Rect area) => clipDepth++;
 
-    private static Rect Intersect(Rect a, Rect b)
+    public void PopClip()
     {
-        var min = Vector2.Max(a.Min, b.Min);
-        var max = Vector2.Min(a.Max, b.Max);
-        return Rect.FromMinMax(min, Vector2.Max(min, max));
+        if (clipDepth == 0) throw new InvalidOperationException("PopClip without a matching PushClip.");
+        clipDepth--;
     }
 
-    private Rect ToBase(Rect r)
+    private void Add(DrawKind kind, float size, Color color, string? text, params Vector2[] local)
     {
-        var a = Vector2.Transform(r.Min, current);
-        var b = Vector2.Transform(r.Max, current);
-        var c = Vector2.Transform(new Vector2(r.X, r.YMax), current);
-        var d = Vector2.Transform(new Vector2(r.XMax, r.Y), current);
-        return Rect.FromMinMax(Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)));
+        var m = transforms.Peek();
+        var pts = new Vector2[local.Length];
+        for (int i = 0; i < local.Length; i++) pts[i] = Vector2.Transform(local[i], m);
+        float scale = new Vector2(m.M11, m.M12).Length();
+        Calls.Add(new DrawCall(kind, pts, size * scale, color * Tint, text, m, m.GetDeterminant() < 0));
     }
 
-    private void Add(string kind, Rect local, Color color, string? text = null, float size = 0f)
-    {
-        CallCount++;
-        if (!Record) return;
-        Calls.Add(new DrawCall(kind, ToBase(local), color * Tint, text, size, clips.Count > 0 ? clips.Peek() : null));
-    }
+    private static Vector2[] Corners(Rect r) => new[] { r.Min, new Vector2(r.XMax, r.Y), r.Max, new Vector2(r.X, r.YMax) };
 
-    private static Rect Around(Vector2 c, float r) => new(c.X - r, c.Y - r, 2 * r, 2 * r);
-
-    private static Rect Around(ReadOnlySpan<Vector2> pts)
-    {
-        if (pts.Length == 0) return default;
-        var min = pts[0];
-        var max = pts[0];
-        foreach (var p in pts) { min = Vector2.Min(min, p); max = Vector2.Max(max, p); }
-        return Rect.FromMinMax(min, max);
-    }
-
-    public void FillRect(Rect r, Color color) => Add("FillRect", r, color);
-    public void FillRoundedRect(Rect r, float radius, Color color) => Add("FillRoundedRect", r, color);
-    public void FillGradientRect(Rect r, Color bottom, Color top) => Add("FillGradientRect", r, top);
-    public void StrokeRoundedRect(Rect r, float radius, float thickness, Color color) => Add("StrokeRoundedRect", r, color);
-    public void FillCircle(Vector2 center, float radius, Color color) => Add("FillCircle", Around(center, radius), color);
-    public void FillEllipse(Vector2 center, Vector2 radii, Color color) => Add("FillEllipse", Rect.FromCenter(center, radii * 2), color);
-    public void StrokeCircle(Vector2 center, float radius, float thickness, Color color) => Add("StrokeCircle", Around(center, radius), color);
-
-    public void FillRing(Vector2 center, float innerRadius, float outerRadius, float startDegrees, float endDegrees, Color color)
-        => Add("FillRing", Around(center, outerRadius), color, null, endDegrees - startDegrees);
-
-    public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) => Add("FillTriangle", Around(stackalloc[] { a, b, c }), color);
-    public void FillConvex(ReadOnlySpan<Vector2> points, Color color) => Add("FillConvex", Around(points), color);
-    public void Line(Vector2 a, Vector2 b, float width, Color color) => Add("Line", Around(stackalloc[] { a, b }), color);
-    public void Polyline(ReadOnlySpan<Vector2> points, float width, Color color) => Add("Polyline", Around(points), color);
+    public void FillRect(Rect r, Color color) => Add(DrawKind.Rect, 0, color, null, Corners(r));
+    public void FillRoundedRect(Rect r, float radius, Color color) => Add(DrawKind.RoundedRect, radius, color, null, Corners(r));
+    public void FillGradientRect(Rect r, Color bottom, Color top) => Add(DrawKind.GradientRect, 0, bottom, null, Corners(r));
+    public void StrokeRoundedRect(Rect r, float radius, float thickness, Color color) => Add(DrawKind.StrokeRoundedRect, thickness, color, null, Corners(r));
+    public void FillCircle(Vector2 center, float radius, Color color) => Add(DrawKind.Circle, radius, color, null, center);
+    public void FillEllipse(Vector2 center, Vector2 radii, Color color) => Add(DrawKind.Ellipse, radii.X, color, null, center);
+    public void StrokeCircle(Vector2 center, float radius, float thickness, Color color) => Add(DrawKind.StrokeCircle, radius, color, null, center);
+    public void FillRing(Vector2 center, float innerRadius, float outerRadius, float startDegrees, float endDegrees, Color color) => Add(DrawKind.Ring, outerRadius, color, null, center);
+    public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) => Add(DrawKind.Triangle, 0, color, null, a, b, c);
+    public void FillConvex(ReadOnlySpan<Vector2> points, Color color) => Add(DrawKind.Convex, 0, color, null, points.ToArray());
+    public void Line(Vector2 a, Vector2 b, float width, Color color) => Add(DrawKind.Line, width, color, null, a, b);
+    public void Polyline(ReadOnlySpan<Vector2> points, float width, Color color) => Add(DrawKind.Polyline, width, color, null, points.ToArray());
 
     public void Text(ReadOnlySpan<char> text, Vector2 position, float size, Color color, TextAnchor anchor = TextAnchor.MiddleCenter, bool bold = false)
-    {
-        CallCount++;
-        if (!Record) return;
-        var s = MeasureText(text, size, bold);
-        float x = anchor switch
-        {
-            TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => position.X,
-            TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => position.X - s.X,
-            _ => position.X - s.X * 0.5f,
-        };
-        float y = anchor switch
-        {
-            TextAnchor.UpperLeft or TextAnchor.UpperCenter or TextAnchor.UpperRight => position.Y - s.Y,
-            TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => position.Y,
-            _ => position.Y - s.Y * 0.5f,
-        };
-        Calls.Add(new DrawCall("Text", ToBase(new Rect(x, y, s.X, s.Y)), color * Tint, text.ToString(), size, clips.Count > 0 ? clips.Peek() : null));
-    }
+        => Add(DrawKind.Text, size, color, text.ToString(), position);
 
-    public Vector2 MeasureText(ReadOnlySpan<char> text, float size, bool bold = false) => new(text.Length * size * CharWidth, size);
+    public Vector2 MeasureText(ReadOnlySpan<char> text, float size, bool bold = false)
+        => new(text.Length * size * (bold ? 0.66f : 0.6f), size);
 }

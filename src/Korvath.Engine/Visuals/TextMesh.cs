@@ -1,3 +1,5 @@
+using System.Numerics;
+using System.Text;
 using Korvath.Engine.Mathematics;
 using Korvath.Engine.Rendering;
 
@@ -5,26 +7,229 @@ namespace Korvath.Engine.Visuals;
 
 public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
 
-/// <summary>World-space text; <see cref="Text"/> may carry colour tags [RRGGBBAA]…[-].</summary>
+/// <summary>
+/// World-space text under the object's transform; <see cref="Text"/> may carry colour tags
+/// [RRGGBBAA]…[-]. Untagged text takes the renderer's <see cref="Renderer.Color"/>; tagged text takes
+/// the tag's colour with its alpha multiplied by the renderer's alpha, so fading a label fades its
+/// coloured words too. The tags are parsed again only when the text changes, so a label whose
+/// value is steady costs no allocation per frame. An outline of <see cref="OutlineColor"/> is drawn
+/// behind the text when its alpha is above zero. A mirrored object still reads left to right: the
+/// text keeps its place but is never drawn back to front.
+/// </summary>
 public sealed class TextMesh : Renderer
 {
+    private string? parsedSource;
+    private string plain = "";
+    private readonly List<TextRun> runs = new();
+
     public string Text = "";
     /// <summary>Height of a line in world units.</summary>
     public float CharacterSize = 1f;
     public TextAnchor Anchor = TextAnchor.MiddleCenter;
     public bool Bold;
     public Color OutlineColor = Color.Black.WithAlpha(0.6f);
+    /// <summary>Outline thickness as a fraction of <see cref="CharacterSize"/>.</summary>
+    public float OutlineWidth = 0.06f;
+
+    /// <summary>The text without its colour tags (parsed on demand, cached).</summary>
+    public string PlainText
+    {
+        get { Refresh(); return plain; }
+    }
+
+    /// <summary>The coloured runs of <see cref="PlainText"/> before the renderer's tint.</summary>
+    public IReadOnlyList<TextRun> Runs
+    {
+        get { Refresh(); return runs; }
+    }
+
+    private void Refresh()
+    {
+        var text = Text ?? "";
+        if (ReferenceEquals(text, parsedSource)) return;
+        if (parsedSource != null && string.Equals(text, parsedSource, StringComparison.Ordinal))
+        {
+            parsedSource = text;
+            return;
+        }
+        plain = ColorTags.Parse(text, Color.White, runs);
+        parsedSource = text;
+    }
+
+    public override void Draw(IDraw draw)
+    {
+        Refresh();
+        if (plain.Length == 0 || Color.A <= 0f || CharacterSize <= 0f) return;
+        var m = Transform.WorldMatrix;
+        // Undo a mirror so the letters are not reversed; the anchor point stays where the object puts it.
+        if (m.GetDeterminant() < 0) m = Matrix3x2.CreateScale(-1f, 1f) * m;
+        draw.PushTransform(m);
+        try
+        {
+            float size = CharacterSize;
+            var full = draw.MeasureText(plain, size, Bold);
+            // The block's lower-left corner relative to the anchor.
+            float x0 = Anchor switch
+            {
+                TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => 0f,
+                TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => -full.X,
+                _ => -full.X * 0.5f,
+            };
+            float y0 = Anchor switch
+            {
+                TextAnchor.UpperLeft or TextAnchor.UpperCenter or TextAnchor.UpperRight => -full.Y,
+                TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => 0f,
+                _ => -full.Y * 0.5f,
+            };
+            float midY = y0 + full.Y * 0.5f;
+            if (OutlineColor.A > 0f && OutlineWidth > 0f)
+            {
+                float o = OutlineWidth * size;
+                var oc = OutlineColor.WithAlpha(OutlineColor.A * Color.A);
+                DrawRuns(draw, x0 - o, midY, size, oc, true);
+                DrawRuns(draw, x0 + o, midY, size, oc, true);
+                DrawRuns(draw, x0, midY - o, size, oc, true);
+                DrawRuns(draw, x0, midY + o, size, oc, true);
+            }
+            DrawRuns(draw, x0, midY, size, Color, false);
+        }
+        finally
+        {
+            draw.PopTransform();
+        }
+    }
+
+    private void DrawRuns(IDraw draw, float x, float midY, float size, Color tint, bool outline)
+    {
+        var text = plain.AsSpan();
+        foreach (var run in runs)
+        {
+            var part = text.Slice(run.Start, run.Length);
+            Color c = outline ? tint : run.Tagged ? run.Color.WithAlpha(run.Color.A * tint.A) : tint;
+            draw.Text(part, new Vector2(x, midY), size, c, TextAnchor.MiddleLeft, Bold);
+            x += draw.MeasureText(part, size, Bold).X;
+        }
+    }
 }
 
-/// <summary>One run of text with a single colour.</summary>
-public readonly record struct TextRun(int Start, int Length, Color Color);
+/// <summary>One run of text with a single colour; <see cref="Tagged"/> when a colour tag chose it.</summary>
+public readonly record struct TextRun(int Start, int Length, Color Color)
+{
+    public bool Tagged { get; init; }
+}
 
-/// <summary>Parses the inline colour tags [RRGGBBAA] (or [RRGGBB]) … [-]; unknown brackets are kept as text.</summary>
+/// <summary>
+/// Parses the inline colour tags [RRGGBBAA] (or [RRGGBB]) … [-]. Tags nest: [-] returns to the
+/// colour before the matching tag, and a [-] with nothing open is dropped. A colour left open runs
+/// to the end of the text. Any other bracket (a word, bad hex, a lone "[") stays as text.
+/// </summary>
 public static class ColorTags
 {
-    /// <summary>Removes the tags and fills <paramref name="runs"/> with the coloured runs of the plain text.</summary>
-    public static string Parse(string text, Color baseColor, List<TextRun> runs) => throw new NotImplementedException();
+    private const int MaxDepth = 32;
+
+    /// <summary>Removes the tags and fills <paramref name="runs"/> with the coloured runs of the plain text (empty runs left out, neighbours of one colour joined).</summary>
+    public static string Parse(string text, Color baseColor, List<TextRun> runs)
+    {
+        runs.Clear();
+        if (string.IsNullOrEmpty(text)) return "";
+        if (text.IndexOf('[') < 0)
+        {
+            runs.Add(new TextRun(0, text.Length, baseColor));
+            return text;
+        }
+        var sb = new StringBuilder(text.Length);
+        Span<Color> stack = stackalloc Color[MaxDepth];
+        int depth = 0;
+        Color current = baseColor;
+        bool tagged = false;
+        int runStart = 0;
+        int i = 0;
+        while (i < text.Length)
+        {
+            char ch = text[i];
+            if (ch == '[' && TryTag(text, i, out int tagEnd, out bool pop, out Color c))
+            {
+                Color next;
+                bool nextTagged;
+                if (pop)
+                {
+                    if (depth == 0) { i = tagEnd; continue; }
+                    depth--;
+                    next = depth == 0 ? baseColor : stack[depth - 1];
+                    nextTagged = depth > 0;
+                }
+                else
+                {
+                    if (depth < MaxDepth) stack[depth++] = c;
+                    else stack[MaxDepth - 1] = c;
+                    next = c;
+                    nextTagged = true;
+                }
+                if (next != current || nextTagged != tagged)
+                {
+                    AddRun(runs, runStart, sb.Length - runStart, current, tagged);
+                    runStart = sb.Length;
+                    current = next;
+                    tagged = nextTagged;
+                }
+                i = tagEnd;
+                continue;
+            }
+            sb.Append(ch);
+            i++;
+        }
+        AddRun(runs, runStart, sb.Length - runStart, current, tagged);
+        return sb.ToString();
+    }
 
     /// <summary>The text without its colour tags.</summary>
-    public static string Strip(string text) => throw new NotImplementedException();
+    public static string Strip(string text)
+    {
+        if (string.IsNullOrEmpty(text)) return "";
+        if (text.IndexOf('[') < 0) return text;
+        var sb = new StringBuilder(text.Length);
+        int i = 0;
+        while (i < text.Length)
+        {
+            if (text[i] == '[' && TryTag(text, i, out int end, out _, out _)) { i = end; continue; }
+            sb.Append(text[i]);
+            i++;
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>A colour or pop tag starting at <paramref name="at"/>; <paramref name="end"/> is just past its "]".</summary>
+    private static bool TryTag(string text, int at, out int end, out bool pop, out Color color)
+    {
+        end = at;
+        pop = false;
+        color = default;
+        int close = text.IndexOf(']', at + 1);
+        if (close < 0) return false;
+        var inner = text.AsSpan(at + 1, close - at - 1);
+        if (inner.Length == 1 && inner[0] == '-')
+        {
+            pop = true;
+            end = close + 1;
+            return true;
+        }
+        if (!Color.TryParseHex(inner, out color)) return false;
+        end = close + 1;
+        return true;
+    }
+
+    private static void AddRun(List<TextRun> runs, int start, int length, Color color, bool tagged)
+    {
+        if (length <= 0) return;
+        if (runs.Count > 0)
+        {
+            var last = runs[^1];
+            if (last.Color == color && last.Tagged == tagged && last.Start + last.Length == start)
+            {
+                runs[^1] = last with { Length = last.Length + length };
+                return;
+            }
+        }
+        runs.Add(new TextRun(start, length, color) { Tagged = tagged });
+    }
 }

@@ -11,7 +11,7 @@ public abstract class UiFixture : IDisposable
 {
     protected readonly GameHost host = new(seed: 3);
     protected readonly UICanvas canvas;
-    protected readonly RecordingDraw draw = new();
+    protected readonly CanvasRecordingDraw draw = new();
 
     static UiFixture()
     {

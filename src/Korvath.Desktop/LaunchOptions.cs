@@ -1,0 +1,106 @@
+using System.Globalization;
+
+namespace Korvath.Desktop;
+
+/// <summary>
+/// The command line of the executable. Unknown or malformed flags are reported in
+/// <see cref="Problems"/> and otherwise ignored, so a typo never stops the game from starting.
+/// The profile folder comes from --profile-dir, else KORVATH_PROFILE_DIR, else the platform's
+/// data folder ($XDG_DATA_HOME/korvath or ~/.local/share/korvath).
+/// </summary>
+public sealed class LaunchOptions
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
+    public bool SkipSplash { get; private set; }
+    public bool Gallery { get; private set; }
+    public string? ProfileDirectory { get; private set; }
+    public int Width { get; private set; } = DefaultWidth;
+    public int Height { get; private set; } = DefaultHeight;
+
+    /// <summary>Quit after this many presented frames (0: run until closed).</summary>
+    public int Frames { get; private set; }
+
+    /// <summary>Where to write a PNG of the last frame before quitting (with --frames).</summary>
+    public string? ScreenshotPath { get; private set; }
+
+    /// <summary>Quit right after the first presented frame and print the time it took (launch benchmark).</summary>
+    public bool ExitAfterFirstFrame { get; private set; }
+
+    /// <summary>Seed of the host's random source (--seed N); fixed runs for tests and screenshots.</summary>
+    public int? Seed { get; private set; }
+
+    public List<string> Problems { get; } = new();
+
+    public static LaunchOptions Parse(IReadOnlyList<string> args, Func<string, string?>? environment = null)
+    {
+        environment ??= Environment.GetEnvironmentVariable;
+        var o = new LaunchOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            switch (a)
+            {
+                case "--skip-splash": o.SkipSplash = true; break;
+                case "--gallery": o.Gallery = true; break;
+                case "--exit-after-first-frame": o.ExitAfterFirstFrame = true; break;
+                case "--profile-dir":
+                    if (i + 1 < args.Count && !string.IsNullOrWhiteSpace(args[i + 1])) o.ProfileDirectory = args[++i];
+                    else o.Problems.Add("--profile-dir needs a folder");
+                    break;
+                case "--windowed":
+                    if (i + 2 < args.Count && TryDimension(args[i + 1], out int w) && TryDimension(args[i + 2], out int h))
+                    {
+                        o.Width = w;
+                        o.Height = h;
+                        i += 2;
+                    }
+                    else o.Problems.Add("--windowed needs a width and a height between 160 and 16384");
+                    break;
+                case "--frames":
+                    if (i + 1 < args.Count && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int f) && f > 0)
+                    {
+                        o.Frames = f;
+                        i++;
+                    }
+                    else o.Problems.Add("--frames needs a positive whole number");
+                    break;
+                case "--screenshot":
+                    if (i + 1 < args.Count && !string.IsNullOrWhiteSpace(args[i + 1])) o.ScreenshotPath = args[++i];
+                    else o.Problems.Add("--screenshot needs a file path");
+                    break;
+                case "--seed":
+                    if (i + 1 < args.Count && int.TryParse(args[i + 1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int s))
+                    {
+                        o.Seed = s;
+                        i++;
+                    }
+                    else o.Problems.Add("--seed needs a whole number");
+                    break;
+                default:
+                    o.Problems.Add($"Unknown flag \"{a}\"");
+                    break;
+            }
+        }
+        if (o.ProfileDirectory == null)
+        {
+            var env = environment("KORVATH_PROFILE_DIR");
+            if (!string.IsNullOrWhiteSpace(env)) o.ProfileDirectory = env;
+        }
+        o.ProfileDirectory ??= DefaultProfileDirectory(environment);
+        return o;
+    }
+
+    public static string DefaultProfileDirectory(Func<string, string?> environment)
+    {
+        var xdg = environment("XDG_DATA_HOME");
+        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "korvath");
+        var home = environment("HOME");
+        if (string.IsNullOrWhiteSpace(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return Path.Combine(home, ".local", "share", "korvath");
+    }
+
+    private static bool TryDimension(string s, out int v) =>
+        int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out v) && v >= 160 && v <= 16384;
+}

@@ -1,0 +1,11 @@
+namespace Korvath.Desktop.Painters;
+
+/// <summary>Registers every painter of the window with the sprite registry; one line per painter file.</summary>
+public static class PainterSet
+{
+    public static void RegisterAll()
+    {
+        UiPainters.Register();
+        WorldPainters.Register();
+    }
+}

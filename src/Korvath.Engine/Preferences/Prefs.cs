@@ -1,0 +1,67 @@
+namespace Korvath.Engine.Preferences;
+
+/// <summary>
+/// The game's preference store as a class-level facade, for the game's static profile classes.
+/// The store opens lazily in <see cref="ProfileFolder"/> the first time it is used; the desktop
+/// and tests may install another one with <see cref="Use"/>.
+/// </summary>
+public static class Prefs
+{
+    private static PreferenceStore? store;
+    private static PreferenceTable? table;
+
+    /// <summary>The declared keys, applied to the current store and to any store opened later.</summary>
+    public static PreferenceTable? Table
+    {
+        get => table;
+        set
+        {
+            table = value;
+            if (store != null && value != null) store.Table = value;
+        }
+    }
+
+    public static PreferenceStore Store => store ??= Open(ProfileFolder.Ensure());
+
+    public static bool IsOpen => store != null;
+
+    /// <summary>Opens the store of <paramref name="folder"/> with the declared table (does not install it).</summary>
+    public static PreferenceStore Open(string folder) => new(folder, table);
+
+    /// <summary>
+    /// Installs <paramref name="replacement"/> (the caller keeps ownership) and returns a scope that
+    /// puts the previous store back when disposed.
+    /// </summary>
+    public static IDisposable Use(PreferenceStore replacement)
+    {
+        var previous = store;
+        if (table != null && replacement.Table == null) replacement.Table = table;
+        store = replacement;
+        return new Restore(previous);
+    }
+
+    private sealed class Restore(PreferenceStore? previous) : IDisposable
+    {
+        private bool done;
+        public void Dispose()
+        {
+            if (done) return;
+            done = true;
+            store = previous;
+        }
+    }
+
+    public static bool HasKey(string key) => Store.HasKey(key);
+    public static int GetInt(string key) => Store.GetInt(key);
+    public static int GetInt(string key, int defaultValue) => Store.GetInt(key, defaultValue);
+    public static float GetFloat(string key) => Store.GetFloat(key);
+    public static float GetFloat(string key, float defaultValue) => Store.GetFloat(key, defaultValue);
+    public static string GetString(string key) => Store.GetString(key);
+    public static string GetString(string key, string defaultValue) => Store.GetString(key, defaultValue);
+    public static void SetInt(string key, int value) => Store.SetInt(key, value);
+    public static void SetFloat(string key, float value) => Store.SetFloat(key, value);
+    public static void SetString(string key, string value) => Store.SetString(key, value);
+    public static void DeleteKey(string key) => Store.DeleteKey(key);
+    public static void DeleteAll() => Store.DeleteAll();
+    public static void Save() => Store.Save();
+}

@@ -1,0 +1,283 @@
+using System.Globalization;
+using Korvath.Engine.Audio;
+using Korvath.Engine.Core;
+using Korvath.Engine.Mathematics;
+using Korvath.Game.Core;
+using K = Korvath.Game.Profile.ProfileKeys;
+
+namespace Korvath.Game.Profile;
+
+/// <summary>Changes scenes behind the loading panel; the persistent loader registers itself in <see cref="GameData.SceneLoader"/>.</summary>
+public interface ISceneLoader
+{
+    void LoadScene(string sceneName);
+}
+
+/// <summary>The shop's energy entry point; the shop registers itself in <see cref="GameData.EnergyShop"/>.</summary>
+public interface IEnergyShop
+{
+    /// <summary>Shows the energy shop; <paramref name="onPurchaseSuccess"/> runs after a purchase there, never on a plain close.</summary>
+    void OpenShopEnergy(Action onPurchaseSuccess);
+}
+
+/// <summary>
+/// The data hub: the one object that lives from the first scene to the end of the process and
+/// carries what every scene needs (the level map, the equipment storages, base health and mana, the
+/// shared sounds, the daily missions, today's free try and the flags that tell the menu what to
+/// open). Lifecycle: on Awake the first copy claims <see cref="instance"/> and survives scene loads,
+/// then parses the level map, loads the inventory, applies offline energy regeneration and sets up
+/// today's free try; a copy arriving with a reloaded scene removes its own object. The developer
+/// wipe key of earlier builds is not part of this game: erasing a profile is not a player action.
+/// </summary>
+public sealed partial class GameData : Component
+{
+    public const int ModeCampaign = 0;
+    public const int ModeSurvival = 1;
+    public const int ModeTwoPlayers = 2;
+    public const int ModeFreeTry = 3;
+
+    public const string MenuScene = "menu";
+    public const string CampaignScene = "gameplay-campaign";
+    public const string SurvivalScene = "gameplay-survival";
+    public const string TwoPlayersScene = "gameplay-2players";
+
+    /// <summary>Energy a campaign or survival start costs; a start needs more than <see cref="StartEnergyCost"/> − 1.</summary>
+    public const int StartEnergyCost = 3;
+
+    public static GameData? instance;
+
+    /// <summary>The persistent scene loader; without one, scenes load directly through the host.</summary>
+    public static ISceneLoader? SceneLoader;
+
+    /// <summary>The shop's energy entry point; without one a start short of energy does nothing (logged).</summary>
+    public static IEnergyShop? EnergyShop;
+
+    /// <summary>The level map text; the packaged map unless a scene or test sets another before Awake.</summary>
+    public string? LevelMap;
+
+    public List<World> worldList = new();
+
+    /// <summary>Base health at player level 0.</summary>
+    public int PlayerBaseHealth = 100;
+
+    /// <summary>Base mana at player level 0.</summary>
+    public int PlayerBaseMana = 50;
+
+    /// <summary>Set when a match returns to the menu; cleared by the menu's start.</summary>
+    public bool fromGameplay;
+
+    /// <summary>The menu should open the campaign map.</summary>
+    public bool toCampaign;
+
+    /// <summary>The menu should open the armory.</summary>
+    public bool toArmory;
+
+    /// <summary>
+    /// Shared effects by index: 0 button click, 1 throw, 2–3 phase shift, 4 win, 5 fighter show,
+    /// 6 shield, 7 loss, 8 restore, 9 start aiming, 10–12 impacts, 13–14 death cries.
+    /// </summary>
+    public AudioClip?[] audioFxClips = new AudioClip?[15];
+
+    public AudioSource? SourceButtonClick;
+    public AudioSource? SourceAudioFX;
+
+    public DailyMissionController dmController = null!;
+
+    public bool PlayerSuccessfullyAuthServices;
+
+    /// <summary>The menu already showed its pack promotion in this run.</summary>
+    public bool promotionShow;
+
+    /// <summary>The current or last survival match is today's free try.</summary>
+    public bool IsFreeTrial;
+
+    protected override void Awake()
+    {
+        if (!ClaimInstance(ref instance, this, surviveSceneLoads: true)) return;
+        dmController = GetComponent<DailyMissionController>() ?? AddComponent<DailyMissionController>();
+        LoadGameData();
+        InventorySystem.Load();
+        CheckRestoreEnergyOffline();
+        CheckAndSetupNewTodayTry();
+        dmController.CheckNewDay();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>Parses the level map into <see cref="worldList"/>.</summary>
+    public void LoadGameData() => worldList = LevelMapReader.Parse(LevelMap ??= LevelMapReader.LoadPackagedText());
+
+    public int GetWorldCount() => worldList.Count;
+
+    public World GetWorld(int id) => worldList[id];
+
+    /// <summary>Level campaign mod 100 of world campaign / 100.</summary>
+    public Level GetLevel(int campaign) => worldList[GameUtils.GetWordID(campaign)].levelList[GameUtils.GetLevelID(campaign)];
+
+    /// <summary>1.08 to the power <paramref name="pLevel"/>, times the base health.</summary>
+    public float GetPlayerHealth(int pLevel) => MathF.Pow(1.08f, pLevel) * PlayerBaseHealth;
+
+    /// <summary>1.08 to the power <paramref name="pLevel"/>, times the base mana.</summary>
+    public float GetPlayerMana(int pLevel) => MathF.Pow(1.08f, pLevel) * PlayerBaseMana;
+
+    /// <summary>
+    /// Starts a match. Two-player and free-try starts are free; campaign and survival cost 3 energy
+    /// and need more than 2, otherwise the energy shop opens and only a purchase there starts the
+    /// match (the step re-checks the energy, so a purchase that still leaves too little starts nothing).
+    /// </summary>
+    public void LoadGame(int mode, int world, int level)
+    {
+        switch (mode)
+        {
+            case ModeFreeTry:
+                IsFreeTrial = true;
+                LoadScene(SurvivalScene);
+                return;
+            case ModeTwoPlayers:
+                LoadScene(TwoPlayersScene);
+                return;
+            case ModeCampaign:
+            case ModeSurvival:
+                break;
+            default:
+                Log.Warning($"LoadGame: unknown mode {mode}; nothing starts");
+                return;
+        }
+
+        void StartStep()
+        {
+            PlayerData.Energy -= StartEnergyCost;
+            if (mode == ModeSurvival)
+            {
+                IsFreeTrial = false;
+                LoadScene(SurvivalScene);
+            }
+            else
+            {
+                PlayerData.LastPlayedCampaign = GameUtils.GetCampaignID(world, level);
+                LoadScene(CampaignScene);
+            }
+        }
+
+        if (HasEnergyToStart()) StartStep();
+        else if (EnergyShop != null) EnergyShop.OpenShopEnergy(() => { if (HasEnergyToStart()) StartStep(); });
+        else Log.Warning("LoadGame: not enough energy and no energy shop to open; nothing starts");
+    }
+
+    private static bool HasEnergyToStart() => PlayerData.Energy > StartEnergyCost - 1;
+
+    /// <summary>Marks the return from a match and loads the menu through the loader.</summary>
+    public void LoadMenu()
+    {
+        fromGameplay = true;
+        LoadScene(MenuScene);
+    }
+
+    private void LoadScene(string sceneName)
+    {
+        if (SceneLoader != null)
+        {
+            SceneLoader.LoadScene(sceneName);
+            return;
+        }
+        if (!Host.Scenes.IsRegistered(sceneName))
+        {
+            Log.Error($"Scene \"{sceneName}\" is not registered; staying here");
+            return;
+        }
+        Host.Scenes.LoadAsync(sceneName);
+    }
+
+    public void PlayClickButtonSound()
+    {
+        if (PlayerData.Sound == 1 && SourceButtonClick != null && audioFxClips.Length > 0 && audioFxClips[0] is { } clip)
+            SourceButtonClick.PlayOneShot(clip);
+    }
+
+    public void PlayUISoundFx(AudioClip? clip)
+    {
+        if (PlayerData.Sound == 1 && SourceAudioFX != null && clip != null) SourceAudioFX.PlayOneShot(clip);
+    }
+
+    public void MuteAudioWhenPlayAds(bool flag)
+    {
+        float v = flag ? 0f : 0.5f;
+        if (SourceButtonClick != null) SourceButtonClick.Volume = v;
+        if (SourceAudioFX != null) SourceAudioFX.Volume = v;
+    }
+
+    /// <summary>
+    /// Offline energy regeneration, once per process start: one energy per full minute since the
+    /// last energy change (rounded half to even), capped by the energy setter. A never-set (or
+    /// unreadable) time is stamped and nothing is granted. A clock set back never takes energy away:
+    /// the time is stamped afresh instead.
+    /// </summary>
+    public void CheckRestoreEnergyOffline()
+    {
+        long stored = PlayerData.LastTimeChangeEnergy;
+        long now = GameUtils.GetTimeInSecondsNow();
+        if (stored < 0)
+        {
+            PlayerData.LastTimeChangeEnergy = now;
+            return;
+        }
+        int gained = Mathx.RoundToInt((float)(now - stored) / 60f);
+        if (gained < 0)
+        {
+            Log.Info($"The clock is {stored - now} s behind the last energy change; no energy is regenerated");
+            PlayerData.LastTimeChangeEnergy = now;
+            return;
+        }
+        PlayerData.Energy += gained;
+    }
+
+    /// <summary>Today's free-try record: year:month:day:try count:outfit:weapon:claimed.</summary>
+    public string LastTryData
+    {
+        get => K.Store.GetString(K.TodayTryData);
+        set => K.Store.SetString(K.TodayTryData, value);
+    }
+
+    public int TryCount => TryField(3);
+    public int TryOutfit => TryField(4);
+    public int TryBow => TryField(5);
+    public int TryClaim => TryField(6);
+
+    /// <summary>The date of the free-try record; an unreadable record reads as its fresh-install date, so a new try is drawn.</summary>
+    public DateTime TryDate
+    {
+        get
+        {
+            if (GameUtils.TryGetDate(LastTryData, out var date)) return date;
+            Log.Warning($"Preference \"TodayTryData\" holds \"{LastTryData}\", which is not a free-try record; a new try is due");
+            return GameUtils.GetDate(FreshTryData);
+        }
+    }
+
+    private const string FreshTryData = "2019:10:8:0:0:0:0";
+
+    private int TryField(int index)
+    {
+        var parts = LastTryData.Split(':');
+        if (parts.Length > index && GameUtils.TryParseInt(parts[index], out int v)) return v;
+        return 0;
+    }
+
+    /// <summary>Rewrites the record with the same date, outfit and weapon and the given try count and claimed mark.</summary>
+    public void ModifyTryDate(int numTry, int claim)
+    {
+        var d = TryDate;
+        ModifyTryDate(new[] { d.Year, d.Month, d.Day, numTry, TryOutfit, TryBow, claim });
+    }
+
+    /// <summary>Stores the given fields joined by ":".</summary>
+    public void ModifyTryDate(IReadOnlyList<int> input)
+    {
+        var parts = new string[input.Count];
+        for (int i = 0; i < parts.Length; i++) parts[i] = input[i].ToString(CultureInfo.InvariantCulture);
+        LastTryData = string.Join(':', parts);
+    }
+}

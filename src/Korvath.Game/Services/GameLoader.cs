@@ -1,0 +1,132 @@
+using System.Globalization;
+using Korvath.Engine.Core;
+using Korvath.Engine.Mathematics;
+
+namespace Korvath.Game.Services;
+
+/// <summary>
+/// The persistent loader every scene change goes through. The first copy registers as
+/// <see cref="instance"/> and survives scene loads (a later copy removes its own object); on its
+/// first frame it loads the menu. <see cref="LoadScene"/> shows the full-screen loading panel,
+/// loads the scene asynchronously while the bar and percentage follow the progress, shows one
+/// tip, and hides the panel when the load is done. Several loads may overlap: each runs its own
+/// routine, and the panel stays up until the last of them is done. A scene name nobody
+/// registered is logged and ignored (the current screen stays).
+/// </summary>
+public sealed class GameLoader : Component
+{
+    public static GameLoader? instance;
+
+    /// <summary>Width in canvas pixels of the bar at 100 % (the loading panel's layout).</summary>
+    public const float BarFullWidth = 1585f;
+
+    /// <summary>Where the tip is drawn from when the player is past the beginner's stage and not a survival veteran.</summary>
+    public const int BeginnerTipCampaignId = 5;
+    public const int BeginnerTipMaxSurvivalLevel = 4;
+
+    /// <summary>Tip texts; entry 0 is the beginner's tip and is never drawn at random.</summary>
+    public List<string> tipPool = new();
+
+    /// <summary>The full-screen panel object, shown while a load runs.</summary>
+    public GameObject? LoadPanel;
+
+    /// <summary>The player's survival level; a fresh profile until the profile is wired in.</summary>
+    public static Func<int> SurvivalLevel = static () => 0;
+
+    /// <summary>Whether a campaign level (by campaign id) is unlocked; only the first one until the profile is wired in.</summary>
+    public static Func<int, bool> IsCampaignUnlocked = static id => id == 0;
+
+    private int loadsRunning;
+    private float shownProgress = -1f;
+
+    /// <summary>The bar's width in canvas pixels for the current load.</summary>
+    public int BarWidth { get; private set; }
+
+    public string PercentText { get; private set; } = PercentFor(0f);
+    public string TipText { get; private set; } = "";
+    public bool IsLoading => loadsRunning > 0;
+
+    /// <summary>Raised whenever the bar, percentage, tip or panel visibility changed (the panel's view redraws from the properties).</summary>
+    public event Action? Changed;
+
+    protected override void Awake()
+    {
+        if (!ClaimInstance(ref instance, this, surviveSceneLoads: true)) return;
+        LoadPanel?.SetActive(false);
+    }
+
+    protected override void Start()
+    {
+        if (instance != this) return;
+        LoadScene(Boot.MenuScene);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>Loads <paramref name="sceneName"/> behind the loading panel.</summary>
+    public void LoadScene(string sceneName)
+    {
+        if (!Host.Scenes.IsRegistered(sceneName))
+        {
+            Log.Error($"Cannot load scene \"{sceneName}\": no scene has that name");
+            return;
+        }
+        StartRoutine(LoadRoutine(sceneName));
+    }
+
+    /// <summary>The loading routine itself (other screens may run it directly).</summary>
+    public IEnumerator<object?> LoadRoutine(string sceneName)
+    {
+        loadsRunning++;
+        LoadPanel?.SetActive(true);
+        var load = Host.Scenes.LoadAsync(sceneName);
+        TipText = "TIP: " + ChooseTip();
+        shownProgress = -1f;
+        ShowProgress(0f);
+        try
+        {
+            while (!load.IsDone)
+            {
+                ShowProgress(load.Progress);
+                yield return null;
+            }
+        }
+        finally
+        {
+            loadsRunning--;
+        }
+        if (loadsRunning == 0) LoadPanel?.SetActive(false);
+        Changed?.Invoke();
+    }
+
+    /// <summary>
+    /// The tip for this load: the beginner's tip (entry 0) for a player whose survival level is
+    /// at most 4 and who has unlocked the sixth level of the first world; otherwise a random
+    /// entry from the second onwards. With fewer than two tips the only one (or none) is shown.
+    /// </summary>
+    public string ChooseTip()
+    {
+        if (tipPool.Count == 0) return "";
+        if (SurvivalLevel() <= BeginnerTipMaxSurvivalLevel && IsCampaignUnlocked(BeginnerTipCampaignId)) return tipPool[0];
+        if (tipPool.Count == 1) return tipPool[0];
+        return tipPool[Random.Range(1, tipPool.Count)];
+    }
+
+    private void ShowProgress(float progress)
+    {
+        if (progress == shownProgress) return;
+        shownProgress = progress;
+        BarWidth = BarWidthFor(progress);
+        PercentText = PercentFor(progress);
+        Changed?.Invoke();
+    }
+
+    public static int BarWidthFor(float progress) => Mathx.RoundToInt(Mathx.Clamp01(progress) * BarFullWidth);
+
+    /// <summary>"00.00%" style: a progress of 0.9 reads "90.00%".</summary>
+    public static string PercentFor(float progress) =>
+        (Mathx.Clamp01(progress) * 100f).ToString("00.00", CultureInfo.InvariantCulture) + "%";
+}

@@ -1,0 +1,136 @@
+using Korvath.Engine.Core;
+using Korvath.Platform;
+using Korvath.Platform.Store;
+
+namespace Korvath.Game.Services;
+
+/// <summary>
+/// Declares the nine products to the store, starts purchases and restores, and grants each
+/// purchase the store reports through the bridge's <see cref="ZandorBridge.CheckCoinIap"/> and
+/// <see cref="ZandorBridge.CheckPackIap"/>, exactly once per transaction id (<see cref="GrantedPurchases"/>).
+/// The store controller is kept at class level, so it outlives scene changes; it belongs to the
+/// store that made it, and a new set of platform services starts uninitialised.
+/// <para>The completion action given to <see cref="BuyProduct"/> runs once, after the grant of a
+/// new purchase of that product; it must not grant again (close a dialog, refresh a label).
+/// Replays and restores run no action.</para>
+/// </summary>
+public sealed class InAppPurchaseManager : Component, IStoreListener
+{
+    public static IStoreController? m_StoreController;
+    public static IStore? m_StoreExtensionProvider;
+
+    public Action? onPurchaseCompleted;
+    private string? awaitedProduct;
+    private GrantedPurchases? granted;
+    private static bool initializing;
+
+    protected override void Start()
+    {
+        if (m_StoreController == null || !IsInitialized()) InitializePurchasing();
+    }
+
+    public void InitializePurchasing()
+    {
+        if (IsInitialized()) return;
+        var store = PlatformServices.Current.Store;
+        if (initializing && m_StoreExtensionProvider == store) return;
+        initializing = true;
+        m_StoreController = null;
+        m_StoreExtensionProvider = store;
+        store.Initialize(ProductCatalog.Products, this);
+    }
+
+    public bool IsInitialized() =>
+        m_StoreController != null && m_StoreExtensionProvider != null && m_StoreExtensionProvider == PlatformServices.CurrentOrNull?.Store;
+
+    public void BuyProduct(string productId, Action? purchaseCompleted)
+    {
+        if (!IsInitialized())
+        {
+            Log.Info("BuyProductID FAIL. Not initialized.");
+            return;
+        }
+        var product = m_StoreController!.WithId(productId);
+        if (product == null || !product.AvailableToPurchase)
+        {
+            Log.Info("BuyProductID: FAIL. Not purchasing product, either is not found or is not available for purchase");
+            return;
+        }
+        onPurchaseCompleted = purchaseCompleted;
+        awaitedProduct = productId;
+        Log.Info($"Purchasing product asychronously: '{product.Id}'");
+        m_StoreController.InitiatePurchase(product);
+    }
+
+    public void RestorePurchases()
+    {
+        if (!IsInitialized())
+        {
+            Log.Info("RestorePurchases FAIL. Not initialized.");
+            return;
+        }
+        var store = m_StoreExtensionProvider!;
+        if (!store.SupportsRestore)
+        {
+            Log.Info("RestorePurchases FAIL. Not supported on this platform. Current = " + store.PlatformName);
+            return;
+        }
+        Log.Info("RestorePurchases started ...");
+        store.RestoreTransactions(result =>
+            Log.Info("RestorePurchases continuing: " + (result ? "True" : "False") + ". If no further messages, no purchases available to restore."));
+    }
+
+    public void OnInitialized(IStoreController controller)
+    {
+        Log.Info("OnInitialized: PASS");
+        initializing = false;
+        m_StoreController = controller;
+    }
+
+    public void OnInitializeFailed(InitializationFailureReason reason, string? message)
+    {
+        Log.Info("OnInitializeFailed InitializationFailureReason:" + reason);
+        initializing = false;
+        m_StoreController = null;
+        m_StoreExtensionProvider = null;
+    }
+
+    public PurchaseProcessingResult ProcessPurchase(PurchaseEventArgs args)
+    {
+        string sku = args.PurchasedProduct.Id;
+        granted ??= new GrantedPurchases(PlatformServices.CurrentOrNull?.ProfileFolder);
+        if (granted.Contains(args.TransactionId))
+        {
+            Log.Info($"Purchase {sku} ({args.TransactionId}) was already granted; completing it again without a grant.");
+            return PurchaseProcessingResult.Complete;
+        }
+        var bridge = ZandorBridge.instance;
+        if (bridge == null)
+        {
+            // Left unacknowledged, the store delivers it again at the next initialisation.
+            Log.Error($"Purchase {sku} arrived with no platform bridge to grant it; left pending.");
+            return PurchaseProcessingResult.Pending;
+        }
+        granted.Add(args.TransactionId);
+        bridge.CheckCoinIap(sku);
+        bridge.CheckPackIap(sku);
+        if (awaitedProduct == sku)
+        {
+            var action = onPurchaseCompleted;
+            onPurchaseCompleted = null;
+            awaitedProduct = null;
+            action?.Invoke();
+        }
+        return PurchaseProcessingResult.Complete;
+    }
+
+    public void OnPurchaseFailed(Product product, PurchaseFailureReason reason)
+    {
+        Log.Info($"OnPurchaseFailed: FAIL. Product: '{product.StoreSpecificId}', PurchaseFailureReason: {reason}");
+        if (awaitedProduct == product.Id)
+        {
+            awaitedProduct = null;
+            onPurchaseCompleted = null;
+        }
+    }
+}

@@ -1,0 +1,78 @@
+using Korvath.Engine.Core;
+
+namespace Korvath.Game.Services;
+
+/// <summary>
+/// What the service code reads and writes in the player's profile: preference keys, the three
+/// currencies, the energy cap and inventory items. The game installs the implementation backed by
+/// its profile store in <see cref="Current"/>; until then (and in tests) an in-memory profile serves.
+/// Item kinds are the <c>ItemType</c> values (Outfit 3, Bow 4, Jewel 5).
+/// </summary>
+public interface IServiceProfile
+{
+    int GetInt(string key, int defaultValue);
+    void SetInt(string key, int value);
+    float GetFloat(string key, float defaultValue);
+    void SetFloat(string key, float value);
+    void AddCoin(long amount);
+    void AddDiamond(long amount);
+    void AddManaPotion(long amount);
+
+    /// <summary>Sets the energy cap (lowering it also lowers the stored energy).</summary>
+    void SetMaxEnergy(int cap);
+
+    /// <summary>Adds one item to the inventory; false when the inventory refused it (full, bad kind).</summary>
+    bool AddItem(int itemType, int itemId, int level);
+}
+
+public static class ServiceProfile
+{
+    private static IServiceProfile? current;
+
+    /// <summary>The profile the services write to; an in-memory one until the game installs its own.</summary>
+    public static IServiceProfile Current
+    {
+        get => current ??= new MemoryServiceProfile();
+        set => current = value;
+    }
+}
+
+/// <summary>A profile kept in memory, with the same defaults and rules as the stored one.</summary>
+public sealed class MemoryServiceProfile : IServiceProfile
+{
+    public readonly Dictionary<string, int> Ints = new();
+    public readonly Dictionary<string, float> Floats = new();
+    public readonly List<(int type, int id, int level)> Items = new();
+    public int InventoryCapacity = 1000;
+
+    public int GetInt(string key, int defaultValue) => Ints.TryGetValue(key, out var v) ? v : defaultValue;
+    public void SetInt(string key, int value) => Ints[key] = value;
+    public float GetFloat(string key, float defaultValue) => Floats.TryGetValue(key, out var v) ? v : defaultValue;
+    public void SetFloat(string key, float value) => Floats[key] = value;
+
+    public long Coin => (long)GetFloat("Coin", 0);
+    public long Diamond => (long)GetFloat("Diamond", 0);
+    public long ManaPotion => (long)GetFloat("ManaPotion", 0);
+
+    public void AddCoin(long amount) => SetFloat("Coin", Coin + amount);
+    public void AddDiamond(long amount) => SetFloat("Diamond", Diamond + amount);
+    public void AddManaPotion(long amount) => SetFloat("ManaPotion", ManaPotion + amount);
+
+    public void SetMaxEnergy(int cap)
+    {
+        if (GetInt("MaxEnergy", 60) == cap) return;
+        SetInt("MaxEnergy", cap);
+        if (GetInt("Energy", 60) > cap) SetInt("Energy", cap);
+    }
+
+    public bool AddItem(int itemType, int itemId, int level)
+    {
+        if (itemType is < 3 or > 5 || itemId < 0 || level < 0 || Items.Count >= InventoryCapacity)
+        {
+            Log.Warning($"Inventory refused item kind {itemType} model {itemId}.");
+            return false;
+        }
+        Items.Add((itemType, itemId, level));
+        return true;
+    }
+}

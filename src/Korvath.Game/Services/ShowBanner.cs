@@ -1,0 +1,61 @@
+using Korvath.Engine.Core;
+using Korvath.Platform;
+
+namespace Korvath.Game.Services;
+
+/// <summary>
+/// Shows the banner while its screen is enabled, if the connectivity probe answers and a banner
+/// is loaded; hides it otherwise and when removed. The probe blocks for at most the probe timeout.
+/// </summary>
+public sealed class ShowBanner : Component
+{
+    public static ShowBanner? instance;
+    public GameObject? panelBlack;
+
+    /// <summary>The probe page; the settings' probe page when not set in the scene.</summary>
+    public string hostedURL = "";
+
+    protected override void Awake()
+    {
+        instance = this;
+        if (hostedURL.Length == 0) hostedURL = PlatformServices.CurrentOrNull?.Settings.ProbeUrl ?? "";
+    }
+
+    protected override void OnEnable() => CheckBanner();
+
+    public void CheckBanner()
+    {
+        var bridge = AdsBridge.instance;
+        if (bridge == null) return;
+        if (IsConnected(hostedURL) && bridge.availableBanner()) bridge.ShowBannerAds();
+        else bridge.HidenBannerAds();
+    }
+
+    public static bool IsConnected(string url) => VessaWebRequests.GetHtmlFromUrl(url).Length > 0;
+
+    public void CheckMask(bool isActive) => panelBlack?.SetActive(isActive);
+
+    protected override void OnDestroy()
+    {
+        AdsBridge.instance?.HidenBannerAds();
+        if (instance == this) instance = null;
+    }
+}
+
+/// <summary>Hides the banner (and its backdrop <see cref="bg"/>) each time its screen is enabled.</summary>
+public sealed class HiddenBanner : Component
+{
+    public GameObject? bg;
+
+    protected override void OnEnable()
+    {
+        bg?.SetActive(false);
+        AdsBridge.instance?.HidenBannerAds();
+    }
+}
+
+/// <summary>Runs the start-up app-open check when its scene starts.</summary>
+public sealed class CheckAOA : Component
+{
+    protected override void Start() => AdsBridge.instance?.CheckOpenAds();
+}

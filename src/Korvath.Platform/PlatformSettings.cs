@@ -1,0 +1,205 @@
+using System.Globalization;
+using System.Reflection;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Korvath.Engine.Core;
+
+namespace Korvath.Platform;
+
+/// <summary>
+/// Build settings of the platform services and the knobs of their simulation. Kept as
+/// "platform-settings.json" in the profile folder: written with the defaults below when absent,
+/// read at start-up, and overridden for one run by <c>--platform NAME=VALUE</c> on the command line
+/// (NAME is the JSON name, for example <c>--platform ad_fill_rate=0</c>). A damaged file is logged
+/// and replaced by the defaults in memory; the file itself is left alone so nothing is lost.
+/// </summary>
+public sealed class PlatformSettings
+{
+    public const string FileName = "platform-settings.json";
+
+    private static readonly JsonSerializerOptions json = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.SnakeCaseLower,
+        WriteIndented = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    // ---- build settings ----
+
+    /// <summary>Ad-mediation SDK key: 86 letters, digits, '-' and '_'.</summary>
+    public string MediationSdkKey { get; set; } = "kV7rQ2mXw9LpA4sTzN8bYc3HdF6jG1uE5oR0iKqWnMxBvCl-yZ_tPaSeDfGhJkLqWeRtYuIoPaSdFgHjKlZxCv";
+
+    /// <summary>Interstitial ad-unit id (16 lower-case hex digits).</summary>
+    public string AdUnitInterstitial { get; set; } = "3f1a9c2e7b4d6a80";
+
+    /// <summary>Rewarded-video ad-unit id.</summary>
+    public string AdUnitRewarded { get; set; } = "9b2e4c6d8f0a1357";
+
+    /// <summary>Banner ad-unit id.</summary>
+    public string AdUnitBanner { get; set; } = "c47d20e9a3b8f615";
+
+    /// <summary>App-open ad-unit id.</summary>
+    public string AdUnitAppOpen { get; set; } = "51e8b0d3c9a7f246";
+
+    /// <summary>The game's page in the app store, opened for rating.</summary>
+    public string StorePageUrl { get; set; } = "https://play.google.com/store/apps/details?id=com.korvath.duel";
+
+    /// <summary>Public page fetched by the connectivity probe; any reliable page serves.</summary>
+    public string ProbeUrl { get; set; } = "https://www.example.com/";
+
+    /// <summary>Longest wait of the blocking connectivity probe, in seconds.</summary>
+    public double ProbeTimeoutSeconds { get; set; } = 3;
+
+    /// <summary>Longest wait of a download (text, image, file), in seconds.</summary>
+    public double WebTimeoutSeconds { get; set; } = 20;
+
+    /// <summary>
+    /// Where remote configuration is fetched from: an http(s) address answering a JSON object of
+    /// key to value, or a path to such a file (relative paths are inside the profile folder).
+    /// </summary>
+    public string RemoteConfigSource { get; set; } = "remote-config.json";
+
+    /// <summary>Use the consent service's debug geography and test devices.</summary>
+    public bool ConsentTest { get; set; }
+
+    /// <summary>The three hashed test-device ids handed to the consent service when <see cref="ConsentTest"/> is set.</summary>
+    public string[] ConsentTestDevices { get; set; } =
+    [
+        "6A1F0C93D84B27E5A0C9F31B7D2E4468",
+        "B35E92D0C7A14F86E2D09B3C51A7F804",
+        "0D4C8E2B96F17A35C0E4D8B21F9A6C73",
+    ];
+
+    // ---- simulation knobs ----
+
+    /// <summary>Share of ad loads that fill, 0 to 1.</summary>
+    public double AdFillRate { get; set; } = 1;
+
+    /// <summary>Seconds from an ad request to its loaded or failed answer.</summary>
+    public double AdLoadLatencySeconds { get; set; } = 1;
+
+    /// <summary>Seconds the ad SDK takes to report itself initialised.</summary>
+    public double AdInitLatencySeconds { get; set; } = 0.5;
+
+    /// <summary>Countdown of an interstitial before its close button appears.</summary>
+    public double InterstitialSeconds { get; set; } = 5;
+
+    /// <summary>Length of a rewarded video; the reward is earned when it has played to the end.</summary>
+    public double RewardedSeconds { get; set; } = 15;
+
+    /// <summary>Countdown of an app-open ad before it may be closed.</summary>
+    public double AppOpenSeconds { get; set; } = 3;
+
+    /// <summary>Revenue reported per impression, US dollars.</summary>
+    public double AdRevenueUsd { get; set; } = 0.0025;
+
+    /// <summary>Ad network name reported with revenue.</summary>
+    public string AdNetworkName { get; set; } = "KorvathSimNetwork";
+
+    /// <summary>The simulated user is in a region where a consent form is required.</summary>
+    public bool ConsentRegionRequiresForm { get; set; }
+
+    /// <summary>Seconds the consent information update takes.</summary>
+    public double ConsentLatencySeconds { get; set; } = 0.3;
+
+    /// <summary>Every consent information update fails (service outage).</summary>
+    public bool ConsentUpdateFails { get; set; }
+
+    /// <summary>Seconds the store takes to initialise.</summary>
+    public double StoreInitLatencySeconds { get; set; } = 0.5;
+
+    /// <summary>Store initialisation fails with this reason ("" = it succeeds), e.g. "PurchasingUnavailable".</summary>
+    public string StoreInitFailure { get; set; } = "";
+
+    /// <summary>Whether this store can restore purchases (the desktop store can).</summary>
+    public bool StoreSupportsRestore { get; set; } = true;
+
+    /// <summary>Platform name the store reports.</summary>
+    public string StorePlatformName { get; set; } = "LinuxPlayer";
+
+    /// <summary>Confirm every purchase without the dialog (headless runs).</summary>
+    public bool StoreAutoConfirm { get; set; }
+
+    /// <summary>The analytics service's dependency check answers "available".</summary>
+    public bool AnalyticsAvailable { get; set; } = true;
+
+    /// <summary>Seconds within which a second remote-config fetch is throttled (0 = never).</summary>
+    public double RemoteConfigThrottleSeconds { get; set; }
+
+    /// <summary>Network reachability: "auto" (from the network interfaces), "offline", "lan" or "carrier".</summary>
+    public string Reachability { get; set; } = "auto";
+
+    /// <summary>Reads the settings of <paramref name="folder"/> (writing the defaults when absent) and applies <paramref name="args"/>.</summary>
+    public static PlatformSettings Load(string folder, IReadOnlyList<string>? args = null)
+    {
+        var path = Path.Combine(folder, FileName);
+        PlatformSettings settings;
+        if (File.Exists(path))
+        {
+            try
+            {
+                settings = JsonSerializer.Deserialize<PlatformSettings>(File.ReadAllText(path), json) ?? new PlatformSettings();
+            }
+            catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Platform settings \"{path}\" are unreadable ({ex.Message}); using the defaults for this run.");
+                settings = new PlatformSettings();
+            }
+        }
+        else
+        {
+            settings = new PlatformSettings();
+            try
+            {
+                Directory.CreateDirectory(folder);
+                File.WriteAllText(path, JsonSerializer.Serialize(settings, json));
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"Could not write default platform settings to \"{path}\": {ex.Message}");
+            }
+        }
+        if (args != null) settings.ApplyArguments(args);
+        return settings;
+    }
+
+    /// <summary>Applies every <c>--platform NAME=VALUE</c> pair; unknown names and bad values are logged and skipped.</summary>
+    public void ApplyArguments(IReadOnlyList<string> args)
+    {
+        for (int i = 0; i < args.Count; i++)
+        {
+            if (args[i] != "--platform") continue;
+            if (i + 1 >= args.Count) { Log.Error("--platform needs NAME=VALUE."); break; }
+            Set(args[++i]);
+        }
+    }
+
+    /// <summary>Sets one setting from "name=value"; false (with a log line) when the name or value is not valid.</summary>
+    public bool Set(string pair)
+    {
+        int eq = pair.IndexOf('=');
+        if (eq <= 0) { Log.Error($"Platform setting \"{pair}\" is not NAME=VALUE."); return false; }
+        string name = pair[..eq].Trim(), value = pair[(eq + 1)..];
+        foreach (var p in typeof(PlatformSettings).GetProperties(BindingFlags.Public | BindingFlags.Instance))
+        {
+            if (JsonNamingPolicy.SnakeCaseLower.ConvertName(p.Name) != name) continue;
+            object? parsed = p.PropertyType switch
+            {
+                var t when t == typeof(string) => value,
+                var t when t == typeof(bool) => bool.TryParse(value, out var b) ? b : null,
+                var t when t == typeof(double) => double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && double.IsFinite(d) ? d : null,
+                var t when t == typeof(string[]) => value.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
+                _ => null,
+            };
+            if (parsed == null) { Log.Error($"Platform setting {name}: \"{value}\" is not a valid {p.PropertyType.Name}."); return false; }
+            p.SetValue(this, parsed);
+            return true;
+        }
+        Log.Error($"Unknown platform setting \"{name}\".");
+        return false;
+    }
+
+    [JsonIgnore]
+    internal static JsonSerializerOptions Json => json;
+}
