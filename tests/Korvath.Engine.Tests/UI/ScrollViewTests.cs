@@ -118,10 +118,13 @@ public sealed class ScrollViewTests : UiFixture
     }
 
     [Fact]
-    public void Content_outside_the_viewport_is_clipped()
+    public void Content_is_clipped_to_the_viewport_and_cards_wholly_outside_are_not_drawn()
     {
         Redraw();
-        var card9 = draw.Calls.Last();
-        Assert.Equal(new Korvath.Engine.Mathematics.Rect(-400, -150, 800, 300), card9.Clip);
+        Assert.All(draw.Calls, c => Assert.Equal(new Korvath.Engine.Mathematics.Rect(-400, -150, 800, 300), c.Clip));
+        Assert.Equal(new[] { -400f, -200f, 0f, 200f, 400f }, draw.Calls.Select(c => c.Bounds.X));
+        view.Offset = -1000f;
+        Redraw();
+        Assert.Equal(new[] { -600f, -400f, -200f, 0f, 200f, 400f }, draw.Calls.Select(c => c.Bounds.X)); // edge-touching cards count as visible
     }
 }
