@@ -46,6 +46,27 @@ public sealed class ScrollViewTests : UiFixture
     }
 
     [Fact]
+    public void A_vertical_list_follows_the_finger_up_and_stops_at_the_last_row()
+    {
+        var list = Add<UIScrollView>("list", new Vector2(0, 0), new Vector2(300, 400));
+        list.Axis = ScrollAxis.Vertical;
+        list.Depth = 5;
+        for (int i = 0; i < 6; i++)
+            Add<UISprite>("row" + i, new Vector2(0, 150 - i * 100), new Vector2(300, 100), list.Content);
+        host.RunFrames(1);
+        Assert.Equal((0f, 200f), list.Range()); // 600 of rows in a 400 viewport, first row at the top
+        DragAndRelease(new Vector2(0, -100), new Vector2(0, 50), 30, release: false); // finger moves up
+        Assert.Equal(150f, list.Offset, 1);
+        host.Input.PushMove(Screen(new Vector2(0, 150))); // 100 more: 50 in range, 50 beyond at half
+        host.Tick(1f / 60f);
+        Assert.Equal(225f, list.Offset, 1);
+        host.RunFrames(10);
+        Release(new Vector2(0, 150));
+        host.RunFrames(120);
+        Assert.Equal(200f, list.Offset, 2);
+    }
+
+    [Fact]
     public void A_slow_drag_moves_the_content_by_the_drag_and_leaves_no_fling()
     {
         DragAndRelease(new Vector2(200, 0), new Vector2(-100, 0), 30, release: false);
