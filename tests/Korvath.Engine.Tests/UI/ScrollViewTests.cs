@@ -46,6 +46,21 @@ public sealed class ScrollViewTests : UiFixture
     }
 
     [Fact]
+    public void A_reset_followed_by_a_grid_rearrangement_in_the_same_frame_still_opens_at_the_start()
+    {
+        view.Offset = -700f;
+        var strip = new GameObject("strip", view.Content);
+        var grid = strip.AddComponent<UIGrid>();
+        grid.CellWidth = 200;
+        grid.Pivot = new Vector2(0f, 0.5f);
+        for (int i = 0; i < 3; i++) Add<UISprite>("extra" + i, new Vector2(-3000, 0), new Vector2(200, 250), strip.Transform);
+        view.ResetPosition();  // the new tiles still sit far to the left
+        grid.Reposition();
+        host.RunFrames(1);
+        Assert.Equal(0f, view.Offset, 2); // the original first card at the left edge again
+    }
+
+    [Fact]
     public void A_vertical_list_follows_the_finger_up_and_stops_at_the_last_row()
     {
         var list = Add<UIScrollView>("list", new Vector2(0, 0), new Vector2(300, 400));
