@@ -38,5 +38,6 @@ public static class GalleryScenes
         all.Add(new GalleryScene(RagdollScene.Name, "jointed stick ragdolls falling onto the arena walls", RagdollScene.Build));
         all.Add(new GalleryScene("particles", "blood burst, fire, sparks, smoke and confetti emitters, looping", ParticlesScene.Build));
         all.Add(new GalleryScene("catalogue", "every outfit, weapon and charm icon with its name and rank", CatalogueGallery.Build));
+        all.Add(new GalleryScene("ui", "Widgets: buttons, cards that snap to the centre, a grid, bars, a dialog", UiScene.Build));
     }
 }
