@@ -11,7 +11,7 @@ namespace Korvath.Game.Gallery;
 
 /// <summary>
 /// Gallery scene "catalogue": every outfit, weapon and charm as its framed armory icon with its
-/// name in the rarity colour, its stars, and a short note (weapon type and shots, "pack only" for
+/// name in the rarity colour, its stars, and a short note (weapon type and shots, "starting gear" or "pack only" for
 /// models no chest can drop). Scroll with a drag or the arrow keys.
 /// </summary>
 public static class CatalogueGallery
@@ -107,7 +107,11 @@ public static class CatalogueGallery
             WeaponModel w => (w.Type == WeaponType.Bow ? "Bow" : "Spear") + (w.NumArrow * w.RepeatArrow > 1 ? " x" + (w.NumArrow * w.RepeatArrow).ToString(CultureInfo.InvariantCulture) : ""),
             _ => "",
         };
-        if (!m.AvailableInChest) note = note.Length > 0 ? note + ", pack only" : "pack only";
+        if (!m.AvailableInChest)
+        {
+            string source = m.Id == EquipmentCatalogue.DefaultId ? "starting gear" : "pack only";
+            note = note.Length > 0 ? note + ", " + source : source;
+        }
         if (note.Length > 0) Text(scene, note, new Vector2(at.X, at.Y - 4.9f), 0.75f, Color.FromBytes(170, 176, 190), TextAnchor.MiddleCenter);
     }
 
