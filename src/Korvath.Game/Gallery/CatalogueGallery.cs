@@ -30,9 +30,9 @@ public static class CatalogueGallery
         cam.BackgroundColor = Color.FromBytes(24, 26, 33);
 
         float y = Top;
-        y = Section(scene, "Outfits", EquipmentCatalogue.Outfits, y);
-        y = Section(scene, "Weapons", EquipmentCatalogue.Weapons, y);
-        y = Section(scene, "Charms", EquipmentCatalogue.Charms, y);
+        y = Group(scene, "Outfits", EquipmentCatalogue.Outfits, y);
+        y = Group(scene, "Weapons", EquipmentCatalogue.Weapons, y);
+        y = Group(scene, "Charms", EquipmentCatalogue.Charms, y);
         y = InHand(scene, y);
 
         var scroller = camGo.AddComponent<CatalogueScroller>();
@@ -40,7 +40,7 @@ public static class CatalogueGallery
         scroller.Bottom = MathF.Min(0f, y + 32f - 4f);
     }
 
-    private static float Section(Scene scene, string title, IEnumerable<EquipmentModel> models, float y)
+    private static float Group(Scene scene, string title, IEnumerable<EquipmentModel> models, float y)
     {
         var list = models.ToList();
         Text(scene, $"{title} ({list.Count.ToString(CultureInfo.InvariantCulture)})", new Vector2(-Columns * CellWidth * 0.5f, y), 2.4f, Color.White, TextAnchor.MiddleLeft, bold: true);
