@@ -114,7 +114,8 @@ public static class CatalogueGallery
             var w = weapons[i];
             string id = w.Id.ToString(CultureInfo.InvariantCulture);
             bool spear = w.Type == WeaponType.Spear;
-            Sprite(content, "weapon-" + id, new Vector2(x, y + 30f), spear ? new Vector2(180f, 20f) : new Vector2(44f, 140f));
+            float len = Math.Clamp(w.Look.Length, 0.3f, 1f);
+            Sprite(content, "weapon-" + id, new Vector2(x, y + 30f), spear ? new Vector2(180f * len, 20f) : new Vector2(44f, 140f * len));
             Sprite(content, "projectile-" + id, new Vector2(x, y - 70f), spear ? new Vector2(170f, 17f) : new Vector2(120f, 14f));
             var l = Label(content, id, new Vector2(x - CellWidth * 0.5f + 12f, y + 100f), new Vector2(60, 26), 22f, Muted, align: TextAnchor.MiddleLeft);
             l.Pivot = new Vector2(0f, 0.5f);
