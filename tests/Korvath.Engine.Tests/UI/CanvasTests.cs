@@ -142,6 +142,26 @@ public sealed class CanvasTests : UiFixture
         Assert.Null(canvas.Raycast(Screen(new Vector2(350, 50))));
     }
 
+    private sealed class Faulty : Widget
+    {
+        public override void Draw(Korvath.Engine.Rendering.IDraw draw) => throw new InvalidOperationException("broken painter");
+    }
+
+    [Fact]
+    public void A_widget_that_fails_to_draw_is_logged_and_switched_off_and_the_rest_still_draws()
+    {
+        Add<Faulty>("faulty", Vector2.Zero, new Vector2(10, 10));
+        Add<UISprite>("fine", Vector2.Zero, new Vector2(10, 10));
+        host.RunFrames(1);
+        using var log = Log.Capture();
+        Redraw();
+        Redraw();
+        Assert.Single(draw.Calls);
+        Assert.Single(log.Lines);
+        Assert.Contains("\"faulty\"", log.Lines[0]);
+        Assert.Equal(0, draw.TransformDepth);
+    }
+
     [Fact]
     public void Anchors_follow_the_window_edges_when_it_resizes()
     {
