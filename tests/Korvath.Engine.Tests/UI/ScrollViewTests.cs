@@ -81,9 +81,13 @@ public sealed class ScrollViewTests : UiFixture
         Assert.Equal(200f, list.Offset, 2);
     }
 
-    [Fact]
-    public void A_slow_drag_moves_the_content_by_the_drag_and_leaves_no_fling()
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(1280, 720)]  // a smaller window: screen pixels are not canvas units
+    [InlineData(2560, 1080)]
+    public void A_slow_drag_moves_the_content_by_the_drag_and_leaves_no_fling(int w, int h)
     {
+        host.Screen.SetSize(w, h);
         DragAndRelease(new Vector2(200, 0), new Vector2(-100, 0), 30, release: false);
         Assert.Equal(-300f, view.Offset, 1);
         host.RunFrames(10); // hold still before letting go
