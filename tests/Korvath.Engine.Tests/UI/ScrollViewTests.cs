@@ -158,6 +158,21 @@ public sealed class ScrollViewTests : UiFixture
     }
 
     [Fact]
+    public void The_scroll_bar_shows_the_visible_share_and_moves_with_the_content()
+    {
+        view.ShowScrollBar = true;
+        view.ScrollBarColor = new Korvath.Engine.Mathematics.Color(0, 1, 0, 1);
+        Redraw();
+        var bar = draw.Calls.Single(c => c.Color == view.ScrollBarColor);
+        Assert.Equal(320f, bar.Bounds.Width, 1); // 800 of 2000 visible
+        Assert.Equal(-400f, bar.Bounds.X, 1);    // at the start
+        view.Offset = -1200f;
+        Redraw();
+        bar = draw.Calls.Single(c => c.Color == view.ScrollBarColor);
+        Assert.Equal(400f, bar.Bounds.XMax, 1);  // at the end
+    }
+
+    [Fact]
     public void Content_is_clipped_to_the_viewport_and_cards_wholly_outside_are_not_drawn()
     {
         Redraw();
