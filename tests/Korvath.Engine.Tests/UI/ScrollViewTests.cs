@@ -114,6 +114,17 @@ public sealed class ScrollViewTests : UiFixture
     }
 
     [Fact]
+    public void A_flick_released_in_the_same_frame_as_its_move_still_flings()
+    {
+        host.Input.PushDown(Screen(new Vector2(300, 0)));
+        host.Tick(1f / 60f);
+        host.Input.PushMove(Screen(new Vector2(200, 0)));
+        host.Input.PushUp(Screen(new Vector2(200, 0)));
+        host.Tick(1f / 60f);
+        Assert.True(view.Velocity < -1000f, $"fling speed {view.Velocity}");
+    }
+
+    [Fact]
     public void The_fling_decays_on_unscaled_time_in_a_paused_game()
     {
         host.Time.TimeScale = 0f;
