@@ -136,8 +136,6 @@ public sealed class ControlTests : UiFixture
     [InlineData(SpriteFlip.Both, 37.5f, -15f)]
     public void Flipping_mirrors_what_the_painter_draws_about_the_sprite_centre(SpriteFlip flip, float x, float y)
     {
-        Korvath.Engine.Rendering.Sprites.Register("test-left-marker", static (d, r, c) =>
-            d.FillRect(new Rect(r.X, r.Y + r.Height * 0.75f, r.Width * 0.25f, r.Height * 0.25f), c));
         var s = Add<UISprite>("arrow", Vector2.Zero, new Vector2(100, 40));
         s.SpriteName = "test-left-marker";
         s.Flip = flip;
