@@ -9,7 +9,8 @@ public enum AnchorSide { TopLeft, Top, TopRight, Left, Center, Right, BottomLeft
 /// Keeps its object at a point of the visible canvas's edge plus <see cref="Offset"/> (canvas
 /// units), so top bars and corner buttons stay at the window's edges whatever its aspect. The
 /// object is expected directly under the canvas (or under unscaled, unmoved parents). It is placed
-/// at Start and whenever the window changes size, or when <see cref="Apply"/> is called.
+/// at Start and whenever the window changes size, or when <see cref="Apply"/> is called; it may
+/// also stretch the object's widget across the canvas.
 /// </summary>
 public class UIAnchor : Component
 {
@@ -18,6 +19,12 @@ public class UIAnchor : Component
 
     public AnchorSide Side = AnchorSide.Center;
     public Vector2 Offset;
+
+    /// <summary>Sets the widget's width to the visible canvas width plus this (a full-width bar); null leaves it.</summary>
+    public float? StretchWidth;
+
+    /// <summary>Sets the widget's height to the visible canvas height plus this; null leaves it.</summary>
+    public float? StretchHeight;
 
     protected internal override void OnEnable()
     {
@@ -39,9 +46,15 @@ public class UIAnchor : Component
     {
         canvas ??= GameObject.GetComponentInParent<UICanvas>();
         if (canvas == null) return;
-        var p = EdgePoint(canvas.Size, Side) + Offset;
+        var size = canvas.Size;
+        var p = EdgePoint(size, Side) + Offset;
         var z = Transform.LocalPosition.Z;
         Transform.LocalPosition = new Vector3(p, z);
+        if (StretchWidth == null && StretchHeight == null) return;
+        var w = GetComponent<Widget>();
+        if (w == null) return;
+        if (StretchWidth is float dw) w.Width = size.X + dw;
+        if (StretchHeight is float dh) w.Height = size.Y + dh;
     }
 
     /// <summary>The point of a centred canvas of <paramref name="size"/> named by <paramref name="side"/>.</summary>

@@ -13,8 +13,8 @@ public enum ButtonState { Normal, Hover, Pressed, Disabled }
 /// instead). Looks follow the state: a colour and, when set, a sprite for each of normal, hover,
 /// pressed and disabled, applied to <see cref="Target"/>, and a scale of <see cref="PressScale"/>
 /// while pressed, eased on unscaled time so buttons work in a paused match. The scale is applied
-/// on top of the object's scale when the button woke up and only while it changes, so a scale
-/// tween on the same object is left alone at rest.
+/// on top of the object's scale at the moment of the press and only while it changes, so a scale
+/// set later by a screen, or a tween on the same object, is left alone at rest.
 /// <para>A disabled button still takes (and so blocks) presses but never clicks.</para>
 /// Lifecycle: Awake finds the target (the object's <see cref="UISprite"/>, else its widget) and
 /// makes it a raycast target; OnDisable drops a press in progress.
@@ -91,6 +91,8 @@ public class UIButton : Component, IUpdate
     protected internal override void OnPointerDown(PointerEvent e)
     {
         if (!isEnabled) return;
+        // At rest the object's scale is its own (set by a screen or a tween after Awake): press around it.
+        if (scaleNow == 1f) baseScale = Transform.LocalScale;
         pressed = true;
         Refresh();
     }

@@ -133,22 +133,29 @@ public sealed class UICanvas : Component, IPointerRaycaster
         for (int i = 0; i < list.Count; i++) list[i].Draw(draw);
     }
 
-    /// <summary>Draws the canvas's visible widgets in canvas space, then runs the immediate-mode pass.</summary>
+    /// <summary>
+    /// Draws the canvas's visible widgets in canvas space, then runs the immediate-mode pass.
+    /// Widgets lying wholly outside the clip of a panel above them are skipped (long scrolled lists
+    /// cost only their visible part); their children are still visited.
+    /// </summary>
     public void Draw(IDraw draw)
     {
         if (!IsLive) return;
         var kids = SortedChildren(Transform, 0);
-        for (int i = 0; i < kids.Count; i++) DrawNode(kids[i], draw, 1);
+        var none = new Rect(float.MinValue / 4, float.MinValue / 4, float.MaxValue / 2, float.MaxValue / 2);
+        for (int i = 0; i < kids.Count; i++) DrawNode(kids[i], draw, 1, Matrix3x2.Identity, none);
         RunGuiPass(draw);
     }
 
-    private void DrawNode(Transform node, IDraw draw, int level)
+    private void DrawNode(Transform node, IDraw draw, int level, Matrix3x2 parentToCanvas, Rect clip)
     {
         var go = node.GameObject;
         if (!go.ActiveInHierarchy || go.IsDestroyed) return;
         var widget = go.GetComponent<Widget>();
         bool drawn = widget != null && widget.IsLive;
-        draw.PushTransform(UIMath.LocalMatrix(node));
+        var local = UIMath.LocalMatrix(node);
+        var toCanvas = local * parentToCanvas;
+        draw.PushTransform(local);
         var tint = draw.Tint;
         bool clipped = false;
         if (drawn && widget is UIPanel panel)
@@ -156,20 +163,30 @@ public sealed class UICanvas : Component, IPointerRaycaster
             if (panel.Alpha < 1f) draw.Tint = tint * new Color(1f, 1f, 1f, panel.Alpha);
             if (panel.Clipping)
             {
-                draw.PushClip(panel.ClipRect);
+                var area = panel.ClipRect;
+                draw.PushClip(area);
+                clip = Intersect(clip, UIMath.Bounds(area, toCanvas));
                 clipped = true;
             }
         }
-        if (drawn) widget!.Draw(draw);
+        bool paint = drawn && UIMath.Bounds(widget!.LocalRect, toCanvas).Overlaps(clip);
+        if (paint) widget!.Draw(draw);
         if (node.ChildCount > 0)
         {
             var kids = SortedChildren(node, level);
-            for (int i = 0; i < kids.Count; i++) DrawNode(kids[i], draw, level + 1);
+            for (int i = 0; i < kids.Count; i++) DrawNode(kids[i], draw, level + 1, toCanvas, clip);
         }
-        if (drawn) widget!.DrawAfterChildren(draw);
+        if (paint) widget!.DrawAfterChildren(draw);
         if (clipped) draw.PopClip();
         draw.Tint = tint;
         draw.PopTransform();
+    }
+
+    private static Rect Intersect(Rect a, Rect b)
+    {
+        var min = Vector2.Max(a.Min, b.Min);
+        var max = Vector2.Max(min, Vector2.Min(a.Max, b.Max));
+        return Rect.FromMinMax(min, max);
     }
 
     /// <summary>

@@ -25,8 +25,22 @@ public class UICenterOnChild : Component
     public event Action<GameObject>? Centered;
     public event Action? Finished;
 
-    /// <summary>The child chosen last, or null before any centring.</summary>
-    public GameObject? CenteredObject { get; private set; }
+    private GameObject? centered;
+
+    /// <summary>
+    /// The child chosen last; before any centring (or after the chosen child went away) the active
+    /// child now nearest the centre, so "next" and "previous" work as soon as the screen opens.
+    /// Null without active children.
+    /// </summary>
+    public GameObject? CenteredObject
+    {
+        get
+        {
+            if (centered != null && !centered.IsDestroyed && centered.ActiveInHierarchy && centered.Transform.Parent == Transform) return centered;
+            view ??= FindView();
+            return view == null ? null : Nearest(view, 0f)?.GameObject;
+        }
+    }
 
     public UIScrollView? ScrollView => view;
 
@@ -56,16 +70,23 @@ public class UICenterOnChild : Component
     {
         if (view == null) return;
         float predicted = view.Deceleration > 0f ? view.Velocity / view.Deceleration : 0f;
+        var best = Nearest(view, predicted);
+        if (best != null) CenterOn(best);
+    }
+
+    /// <summary>The active child nearest the centre once the content has moved by <paramref name="travel"/> more.</summary>
+    private Transform? Nearest(UIScrollView v, float travel)
+    {
         Transform? best = null;
         float bestDistance = float.MaxValue;
         for (int i = 0; i < Transform.ChildCount; i++)
         {
             var c = Transform.GetChild(i);
             if (!c.GameObject.ActiveInHierarchy) continue;
-            float d = MathF.Abs(ShiftToCenter(view, c) - predicted);
+            float d = MathF.Abs(ShiftToCenter(v, c) - travel);
             if (d < bestDistance) { bestDistance = d; best = c; }
         }
-        if (best != null) CenterOn(best);
+        return best;
     }
 
     public void CenterOn(GameObject child) => CenterOn(child.Transform);
@@ -76,7 +97,7 @@ public class UICenterOnChild : Component
         view ??= FindView();
         if (view == null) return;
         int id = ++generation;
-        CenteredObject = child.GameObject;
+        centered = child.GameObject;
         float target = view.Offset + ShiftToCenter(view, child);
         Centered?.Invoke(child.GameObject);
         if (id != generation) return;

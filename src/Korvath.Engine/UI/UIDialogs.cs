@@ -26,6 +26,9 @@ public class UIDialog : UIPanel
 
     public bool IsOpen => stack != null;
 
+    /// <summary>The dialog's body takes presses itself, so a tap on it never counts as a tap on the backdrop.</summary>
+    protected internal override void Awake() => RaycastTarget = true;
+
     /// <summary>Closes this dialog wherever it is in its stack; nothing when it is not open.</summary>
     public void Close() => stack?.Close(this);
 
@@ -169,7 +172,12 @@ public sealed class UIDialogs : Widget
             stack[i].Transform.SetSiblingIndex(Transform.ChildCount);
         }
         backdrop.GameObject.SetActive(stack.Count > 0);
-        if (stack.Count > 0) backdrop.Transform.SetSiblingIndex(stack[^1].Transform.SiblingIndex);
+        if (stack.Count > 0)
+        {
+            // Move the backdrop last first, so taking it out does not shift the top dialog's index.
+            backdrop.Transform.SetSiblingIndex(Transform.ChildCount);
+            backdrop.Transform.SetSiblingIndex(stack[^1].Transform.SiblingIndex);
+        }
     }
 
     public override Rect LocalRect => UIInputArea.FullCanvasRect(this);

@@ -31,6 +31,7 @@ public class UIScrollView : UIPanel, IUpdate
     private bool springing;
     private float springTarget;
     private Action? springDone;
+    private bool resetPending;
 
     public ScrollAxis Axis = ScrollAxis.Horizontal;
 
@@ -170,10 +171,20 @@ public class UIScrollView : UIPanel, IUpdate
         }
     }
 
-    /// <summary>Moves the content to the start of its range at once.</summary>
+    /// <summary>
+    /// Moves the content to the start of its range at once, and again at the view's next update
+    /// unless a drag began: a screen that resets the view and then rearranges its grid in the same
+    /// frame still opens at the start.
+    /// </summary>
     public void ResetPosition()
     {
         StopMotion();
+        ApplyReset();
+        resetPending = true;
+    }
+
+    private void ApplyReset()
+    {
         var (lo, hi) = Range();
         Offset = Axis == ScrollAxis.Horizontal ? hi : lo;
     }
@@ -261,6 +272,11 @@ public class UIScrollView : UIPanel, IUpdate
 
     public void Update()
     {
+        if (resetPending)
+        {
+            resetPending = false;
+            if (!dragging && !springing && velocity == 0f) ApplyReset();
+        }
         float dt = Time.UnscaledDeltaTime;
         if (dt <= 0f) return;
         if (dragging)

@@ -34,5 +34,6 @@ public static class GalleryScenes
     private static void Fill()
     {
         // One line per scene: all.Add(new GalleryScene("name", "what it shows", SomeScene.Build));
+        all.Add(new GalleryScene("ui", "Widgets: buttons, cards that snap to the centre, a grid, bars, a dialog", UiScene.Build));
     }
 }

@@ -54,6 +54,18 @@ public sealed class ButtonTests : UiFixture
     }
 
     [Fact]
+    public void The_press_scale_applies_around_a_scale_set_after_the_button_woke()
+    {
+        button.Transform.LocalScale = new Vector3(2, 2, 1);
+        Press(Vector2.Zero);
+        host.RunFrames(20);
+        Assert.Equal(2f * button.PressScale, button.Transform.LocalScale.X, 3);
+        Release(Vector2.Zero);
+        host.RunFrames(20);
+        Assert.Equal(new Vector3(2, 2, 1), button.Transform.LocalScale);
+    }
+
+    [Fact]
     public void Looks_keep_the_alpha_a_fade_gave_the_sprite()
     {
         sprite.Alpha = 0.3f;
@@ -86,7 +98,9 @@ public sealed class ButtonTests : UiFixture
     public void Only_a_press_and_release_on_an_enabled_button_without_a_drag_clicks(string gesture, bool clicksExpected)
     {
         int sounds = 0;
-        UIButton.ClickSound = () => sounds++;
+        // The hook is shared by every host; count only this test's thread.
+        int thread = Environment.CurrentManagedThreadId;
+        UIButton.ClickSound = () => { if (Environment.CurrentManagedThreadId == thread) sounds++; };
         try
         {
             switch (gesture)

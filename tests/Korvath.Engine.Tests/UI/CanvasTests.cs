@@ -153,5 +153,16 @@ public sealed class CanvasTests : UiFixture
         Assert.Equal(new Vector3(910, 500, 0), go.Transform.LocalPosition);
         host.Screen.SetSize(2560, 1080);
         Assert.Equal(new Vector3(1230, 500, 0), go.Transform.LocalPosition);
+
+        var bar = Add<UISprite>("top-bar", Vector2.Zero, new Vector2(10, 120));
+        var barAnchor = bar.AddComponent<UIAnchor>();
+        barAnchor.Side = AnchorSide.Top;
+        barAnchor.Offset = new Vector2(0, -60);
+        barAnchor.StretchWidth = -40;
+        host.RunFrames(1);
+        Assert.Equal(2520f, bar.Width, 2);
+        host.Screen.SetSize(1024, 768);
+        Assert.Equal(1880f, bar.Width, 2);
+        Assert.Equal(660f, bar.Transform.LocalPosition.Y, 2);
     }
 }

@@ -88,6 +88,15 @@ public sealed class CenterOnChildTests : UiFixture
     }
 
     [Fact]
+    public void Before_any_centring_the_centred_page_is_the_one_nearest_the_centre()
+    {
+        Assert.Equal("page0", centerer.CenteredObject!.Name);
+        view.Offset = -1300f;
+        Assert.Equal("page2", centerer.CenteredObject!.Name);
+        Assert.Empty(events);
+    }
+
+    [Fact]
     public void Hidden_pages_are_skipped()
     {
         var pages = centerer.Transform;

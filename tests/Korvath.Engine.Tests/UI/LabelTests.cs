@@ -76,6 +76,33 @@ public sealed class LabelTests : UiFixture
     }
 
     [Fact]
+    public void Colour_tags_colour_their_runs_across_wrapped_lines_and_fade_with_the_label()
+    {
+        // Eight characters a line: "Win 100" / "gold" / "today", the tagged run split by the wrap.
+        var l = Label("Win [FFCC00FF]100 gold[-] today", 80, 100, LabelOverflow.Wrap);
+        l.Color = new Color(1, 1, 1, 0.5f);
+        Redraw();
+        var gold = new Color(1f, 0.8f, 0f, 0.5f);
+        var white = Color.White.WithAlpha(0.5f);
+        var texts = draw.Texts.ToArray();
+        Assert.Equal(new[] { "Win ", "100", "gold", "today" }, texts.Select(t => t.Text));
+        AssertColor(white, texts[0].Color);
+        AssertColor(gold, texts[1].Color);
+        AssertColor(gold, texts[2].Color);
+        AssertColor(white, texts[3].Color);
+        Assert.Equal("Win 100 gold today", l.PlainText);
+        // A run that starts inside a line continues right after the run before it.
+        Assert.Equal(texts[0].Bounds.XMax, texts[1].Bounds.X, 2);
+        Assert.Equal(texts[0].Bounds.Center.Y, texts[1].Bounds.Center.Y, 2);
+    }
+
+    private static void AssertColor(Color expected, Color actual)
+    {
+        Assert.True(MathF.Abs(expected.R - actual.R) < 0.01f && MathF.Abs(expected.G - actual.G) < 0.01f
+            && MathF.Abs(expected.B - actual.B) < 0.01f && MathF.Abs(expected.A - actual.A) < 0.01f, $"expected {expected}, got {actual}");
+    }
+
+    [Fact]
     public void The_layout_is_rebuilt_only_when_something_it_uses_changes()
     {
         var l = Label("Score 10", 400, 60, LabelOverflow.Shrink);

@@ -46,6 +46,42 @@ public sealed class ScrollViewTests : UiFixture
     }
 
     [Fact]
+    public void A_reset_followed_by_a_grid_rearrangement_in_the_same_frame_still_opens_at_the_start()
+    {
+        view.Offset = -700f;
+        var strip = new GameObject("strip", view.Content);
+        var grid = strip.AddComponent<UIGrid>();
+        grid.CellWidth = 200;
+        grid.Pivot = new Vector2(0f, 0.5f);
+        for (int i = 0; i < 3; i++) Add<UISprite>("extra" + i, new Vector2(-3000, 0), new Vector2(200, 250), strip.Transform);
+        view.ResetPosition();  // the new tiles still sit far to the left
+        grid.Reposition();
+        host.RunFrames(1);
+        Assert.Equal(0f, view.Offset, 2); // the original first card at the left edge again
+    }
+
+    [Fact]
+    public void A_vertical_list_follows_the_finger_up_and_stops_at_the_last_row()
+    {
+        var list = Add<UIScrollView>("list", new Vector2(0, 0), new Vector2(300, 400));
+        list.Axis = ScrollAxis.Vertical;
+        list.Depth = 5;
+        for (int i = 0; i < 6; i++)
+            Add<UISprite>("row" + i, new Vector2(0, 150 - i * 100), new Vector2(300, 100), list.Content);
+        host.RunFrames(1);
+        Assert.Equal((0f, 200f), list.Range()); // 600 of rows in a 400 viewport, first row at the top
+        DragAndRelease(new Vector2(0, -100), new Vector2(0, 50), 30, release: false); // finger moves up
+        Assert.Equal(150f, list.Offset, 1);
+        host.Input.PushMove(Screen(new Vector2(0, 150))); // 100 more: 50 in range, 50 beyond at half
+        host.Tick(1f / 60f);
+        Assert.Equal(225f, list.Offset, 1);
+        host.RunFrames(10);
+        Release(new Vector2(0, 150));
+        host.RunFrames(120);
+        Assert.Equal(200f, list.Offset, 2);
+    }
+
+    [Fact]
     public void A_slow_drag_moves_the_content_by_the_drag_and_leaves_no_fling()
     {
         DragAndRelease(new Vector2(200, 0), new Vector2(-100, 0), 30, release: false);
@@ -118,10 +154,13 @@ public sealed class ScrollViewTests : UiFixture
     }
 
     [Fact]
-    public void Content_outside_the_viewport_is_clipped()
+    public void Content_is_clipped_to_the_viewport_and_cards_wholly_outside_are_not_drawn()
     {
         Redraw();
-        var card9 = draw.Calls.Last();
-        Assert.Equal(new Korvath.Engine.Mathematics.Rect(-400, -150, 800, 300), card9.Clip);
+        Assert.All(draw.Calls, c => Assert.Equal(new Korvath.Engine.Mathematics.Rect(-400, -150, 800, 300), c.Clip));
+        Assert.Equal(new[] { -400f, -200f, 0f, 200f, 400f }, draw.Calls.Select(c => c.Bounds.X));
+        view.Offset = -1000f;
+        Redraw();
+        Assert.Equal(new[] { -600f, -400f, -200f, 0f, 200f, 400f }, draw.Calls.Select(c => c.Bounds.X)); // edge-touching cards count as visible
     }
 }

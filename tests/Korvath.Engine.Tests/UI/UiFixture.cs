@@ -18,6 +18,7 @@ public abstract class UiFixture : IDisposable
         // A painter that records the sprite's tint as a plain rectangle.
         Sprites.Register("test-box", static (d, r, c) => d.FillRect(r, c));
         Sprites.Register("test-other", static (d, r, c) => d.FillRoundedRect(r, 4f, c));
+        Sprites.Register("white-square", static (d, r, c) => d.FillRect(r, c));
     }
 
     protected UiFixture()
