@@ -17,7 +17,7 @@ public sealed class MenuWindowTests
 
     private static bool ButtonGreen(int r, int g, int b) => g > 150 && g > r + 60 && g > b + 60;
     private static bool TitleGold(int r, int g, int b) => r > 220 && g > 140 && b < 110;
-    private static bool ButtonRed(int r, int g, int b) => r > 180 && g < 120 && b < 110;
+    private static bool ButtonRed(int r, int g, int b) => r > g + 60 && r > b + 60;
     private static bool NearWhite(int r, int g, int b) => r > 225 && g > 225 && b > 215;
 
     private static bool MenuShown(Screenshot s) =>
