@@ -9,7 +9,8 @@ namespace Korvath.Game.Services;
 /// <summary>
 /// The persistent loader every scene change goes through. The first copy registers as
 /// <see cref="instance"/> and survives scene loads (a later copy removes its own object); on its
-/// first frame it loads the menu. <see cref="LoadScene"/> shows the full-screen loading panel,
+/// first frame it loads the menu, and so it does whenever the loader scene is entered again (a
+/// return to the splash), so that path never ends on an empty screen. <see cref="LoadScene"/> shows the full-screen loading panel,
 /// loads the scene asynchronously while the bar and percentage follow the progress, shows one
 /// tip, and hides the panel when the load is done. Several loads may overlap: each runs its own
 /// routine, and the panel stays up until the last of them is done. A scene name nobody
@@ -47,6 +48,8 @@ public sealed class GameLoader : Component, ISceneLoader
     public static Func<int, bool> IsCampaignUnlocked = static id => PlayerData.IsCampaignUnlocked(id / 100, id % 100);
 
     private int loadsRunning;
+    private bool startedOnce;
+    private Action<Scene>? onSceneLoaded;
     private float shownProgress = -1f;
 
     /// <summary>The bar's width in canvas pixels for the current load.</summary>
@@ -61,16 +64,25 @@ public sealed class GameLoader : Component, ISceneLoader
         if (!ClaimInstance(ref instance, this, surviveSceneLoads: true)) return;
         GameData.SceneLoader = this;
         LoadPanel?.SetActive(false);
+        onSceneLoaded = OnSceneLoaded;
+        Host.Scenes.SceneLoaded += onSceneLoaded;
     }
 
     protected override void Start()
     {
         if (instance != this) return;
+        startedOnce = true;
         LoadScene(Boot.MenuScene);
+    }
+
+    private void OnSceneLoaded(Scene scene)
+    {
+        if (startedOnce && scene.Name == Boot.LoaderScene) LoadScene(Boot.MenuScene);
     }
 
     protected override void OnDestroy()
     {
+        if (onSceneLoaded != null) Host.Scenes.SceneLoaded -= onSceneLoaded;
         if (instance != this) return;
         instance = null;
         if (GameData.SceneLoader == this) GameData.SceneLoader = null;
