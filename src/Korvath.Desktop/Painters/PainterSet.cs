@@ -7,5 +7,6 @@ public static class PainterSet
     {
         UiPainters.Register();
         WorldPainters.Register();
+        ItemPainters.RegisterAll();
     }
 }

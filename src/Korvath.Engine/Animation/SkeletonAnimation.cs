@@ -1,44 +1,286 @@
+using System.Numerics;
 using Korvath.Engine.Core;
 
 namespace Korvath.Engine.Animation;
 
-/// <summary>A running entry on a track of a <see cref="SkeletonAnimation"/>.</summary>
+/// <summary>
+/// A running entry on a track of a <see cref="SkeletonAnimation"/>. <see cref="TrackTime"/> counts
+/// seconds since the entry began, times its <see cref="TimeScale"/>. <see cref="Complete"/> is
+/// raised when a one-shot entry reaches its end and each time a looping entry finishes a loop.
+/// </summary>
 public sealed class TrackEntry
 {
+    public int Track { get; internal set; }
     public string Animation { get; internal set; } = "";
     public bool Loop { get; internal set; }
+
+    /// <summary>For a queued entry: seconds of the previous entry's track time after which this one begins.</summary>
     public float Delay { get; internal set; }
+
+    /// <summary>Length of the animation in seconds.</summary>
+    public float Duration { get; internal set; }
     public float MixDuration { get; set; }
+
+    /// <summary>Seconds spent mixing in from the previous entry (up to <see cref="MixDuration"/>).</summary>
+    public float MixTime { get; internal set; }
+
+    /// <summary>0 when the mix begins, 1 once it is over (or without a mix).</summary>
+    public float MixAlpha => MixingFrom == null || MixDuration <= 0f ? 1f : Math.Clamp(MixTime / MixDuration, 0f, 1f);
+
+    public float TimeScale { get; set; } = 1f;
     public float TrackTime { get; internal set; }
+
+    /// <summary>The entry this one mixes in from, until the mix is over.</summary>
+    public TrackEntry? MixingFrom { get; internal set; }
+
+    /// <summary>0..1 progress within the current loop (held at 1 at the end of a one-shot entry).</summary>
+    public float NormalizedTime
+    {
+        get
+        {
+            if (Duration <= 0f) return 1f;
+            float t = TrackTime / Duration;
+            if (!Loop) return Math.Clamp(t, 0f, 1f);
+            return t - MathF.Floor(t);
+        }
+    }
+
+    public bool IsComplete => !Loop && (completeRaised || TrackTime >= Duration);
+
     public event Action<TrackEntry>? Complete;
     internal void RaiseComplete() => Complete?.Invoke(this);
+
+    internal int loopsDone;
+    internal bool completeRaised;
+    internal Action<SkeletonAnimation, float>? sample;
 }
 
 /// <summary>
 /// Stand-in for a skeletal 2D animation runtime: named animations (pose functions sampled by
-/// normalized time) play on numbered tracks; animations can be set at once or queued after the
-/// current one with a delay; slots hold named attachments (the window draws the attachment
-/// name as a sprite). Used for banners, stars ("sao1".."sao3") and chests.
+/// normalized time) play on numbered tracks; <see cref="SetAnimation"/> replaces what a track plays
+/// (and drops its queue), <see cref="QueueAnimation"/> adds an entry after the current one with a
+/// delay; a one-shot entry with nothing after it holds its last pose. Slots hold named
+/// attachments at slot positions (local to the object); the window draws each attachment name as a
+/// sprite. Used for banners, stars ("sao1".."sao3") and chests. Advanced per frame in scaled time
+/// (unscaled with <see cref="IgnoreTimeScale"/>) times <see cref="TimeScale"/>. Unknown animation
+/// or slot names are logged: an unknown animation plays as an empty one-shot entry that completes
+/// at once, an unknown slot is created.
 /// </summary>
 public sealed class SkeletonAnimation : Component, IUpdate
 {
     public float TimeScale = 1f;
+    public bool IgnoreTimeScale;
 
-    public void AddAnimation(string name, float duration, Action<SkeletonAnimation, float>? sample = null) => throw new NotImplementedException();
-    public bool HasAnimation(string name) => throw new NotImplementedException();
+    /// <summary>Mix duration given to new entries.</summary>
+    public float DefaultMix;
 
-    public TrackEntry SetAnimation(int track, string name, bool loop) => throw new NotImplementedException();
-    public TrackEntry QueueAnimation(int track, string name, bool loop, float delay) => throw new NotImplementedException();
-    public TrackEntry? GetCurrent(int track) => throw new NotImplementedException();
-    public void ClearTrack(int track) => throw new NotImplementedException();
+    private readonly Dictionary<string, (float duration, Action<SkeletonAnimation, float>? sample)> animations = new();
+    private readonly List<Track?> tracks = new();
+    private readonly Dictionary<string, string?> attachments = new();
+    private readonly List<Slot> slots = new();
 
-    public void AddSlot(string slot, string? attachment = null) => throw new NotImplementedException();
-    public void SetAttachment(string slot, string? attachment) => throw new NotImplementedException();
-    public string? GetAttachment(string slot) => throw new NotImplementedException();
-    public IReadOnlyDictionary<string, string?> Slots => throw new NotImplementedException();
+    /// <summary>Registers an animation of <paramref name="duration"/> seconds; <paramref name="sample"/> receives the skeleton and the normalized time.</summary>
+    public void AddAnimation(string name, float duration, Action<SkeletonAnimation, float>? sample = null) => animations[name] = (duration, sample);
 
+    /// <summary>Queues <paramref name="name"/> on <paramref name="track"/>; the same as <see cref="QueueAnimation"/>.</summary>
+    public TrackEntry AddAnimation(int track, string name, bool loop, float delay) => QueueAnimation(track, name, loop, delay);
+
+    public bool HasAnimation(string name) => animations.ContainsKey(name);
+
+    public TrackEntry SetAnimation(int track, string name, bool loop)
+    {
+        var t = TrackAt(track);
+        t.Queue.Clear();
+        var entry = MakeEntry(track, name, loop, 0f);
+        Begin(t, entry);
+        return entry;
+    }
+
+    /// <summary>
+    /// Queues an entry to begin <paramref name="delay"/> seconds after the last entry of the track began;
+    /// a delay of 0 or less counts back from that entry's end (minus the mix). On an empty track it
+    /// begins after <paramref name="delay"/> seconds (at once for 0 or less).
+    /// </summary>
+    public TrackEntry QueueAnimation(int track, string name, bool loop, float delay)
+    {
+        var t = TrackAt(track);
+        var last = t.Queue.Count > 0 ? t.Queue[^1] : t.Current;
+        var entry = MakeEntry(track, name, loop, delay);
+        if (last == null)
+        {
+            if (delay <= 0f) { Begin(t, entry); return entry; }
+            entry.Delay = delay;
+        }
+        else if (delay <= 0f)
+        {
+            entry.Delay = Math.Max(0f, last.Duration - entry.MixDuration + delay);
+        }
+        t.Queue.Add(entry);
+        return entry;
+    }
+
+    public TrackEntry? GetCurrent(int track) => track >= 0 && track < tracks.Count ? tracks[track]?.Current : null;
+
+    public void ClearTrack(int track)
+    {
+        if (track < 0 || track >= tracks.Count || tracks[track] is not { } t) return;
+        t.Current = null;
+        t.Queue.Clear();
+        t.Waited = 0f;
+    }
+
+    public void ClearTracks()
+    {
+        for (int i = 0; i < tracks.Count; i++) ClearTrack(i);
+    }
+
+    public void AddSlot(string slot, string? attachment = null) => AddSlot(slot, attachment, Vector2.Zero);
+
+    /// <summary>Adds a slot drawn at <paramref name="position"/> (local to the object).</summary>
+    public void AddSlot(string slot, string? attachment, Vector2 position)
+    {
+        if (!attachments.ContainsKey(slot)) slots.Add(new Slot(slot, position));
+        else for (int i = 0; i < slots.Count; i++) if (slots[i].Name == slot) slots[i] = new Slot(slot, position);
+        attachments[slot] = attachment;
+    }
+
+    public void SetAttachment(string slot, string? attachment)
+    {
+        if (!attachments.ContainsKey(slot))
+        {
+            Log.Warning($"Skeleton of {GameObject.Name}: no slot \"{slot}\"; adding it.");
+            AddSlot(slot, attachment);
+            return;
+        }
+        attachments[slot] = attachment;
+    }
+
+    public string? GetAttachment(string slot) => attachments.TryGetValue(slot, out var a) ? a : null;
+
+    public IReadOnlyDictionary<string, string?> Slots => attachments;
+
+    /// <summary>The slots in the order they were added, with their positions (for drawing).</summary>
+    public IReadOnlyList<Slot> SlotOrder => slots;
+
+    /// <summary>Raised when any entry completes (after the entry's own event).</summary>
     public event Action<TrackEntry>? Complete;
     internal void RaiseComplete(TrackEntry e) => Complete?.Invoke(e);
 
-    public void Update() => throw new NotImplementedException();
+    public void Update()
+    {
+        float dt = (IgnoreTimeScale ? Time.UnscaledDeltaTime : Time.FrameDeltaTime) * TimeScale;
+        for (int i = 0; i < tracks.Count; i++)
+        {
+            var t = tracks[i];
+            if (t == null) continue;
+            AdvanceTrack(t, dt);
+        }
+    }
+
+    private void AdvanceTrack(Track t, float dt)
+    {
+        var cur = t.Current;
+        if (cur == null)
+        {
+            if (t.Queue.Count == 0) return;
+            t.Waited += dt;
+            if (t.Waited + 1e-6f < t.Queue[0].Delay) return;
+            var first = t.Queue[0];
+            t.Queue.RemoveAt(0);
+            Begin(t, first);
+            return;
+        }
+        float step = dt * cur.TimeScale;
+        cur.TrackTime += step;
+        if (cur.MixingFrom != null)
+        {
+            cur.MixTime += step;
+            if (cur.MixTime >= cur.MixDuration) cur.MixingFrom = null;
+        }
+        cur.sample?.Invoke(this, cur.NormalizedTime);
+        RaiseCompletions(cur);
+        if (t.Current != cur) return;
+        if (t.Queue.Count > 0 && cur.TrackTime + 1e-6f >= t.Queue[0].Delay)
+        {
+            var next = t.Queue[0];
+            t.Queue.RemoveAt(0);
+            Begin(t, next);
+        }
+    }
+
+    private void RaiseCompletions(TrackEntry e)
+    {
+        if (e.Duration <= 0f)
+        {
+            if (e.completeRaised) return;
+            e.completeRaised = true;
+            e.RaiseComplete();
+            RaiseComplete(e);
+            return;
+        }
+        if (e.Loop)
+        {
+            int loops = (int)MathF.Floor(e.TrackTime / e.Duration + 1e-6f);
+            while (e.loopsDone < loops)
+            {
+                e.loopsDone++;
+                e.RaiseComplete();
+                RaiseComplete(e);
+            }
+        }
+        else if (!e.completeRaised && e.TrackTime + 1e-6f >= e.Duration)
+        {
+            e.completeRaised = true;
+            e.RaiseComplete();
+            RaiseComplete(e);
+        }
+    }
+
+    private void Begin(Track t, TrackEntry e)
+    {
+        var previous = t.Current;
+        // The mix length may still be set on the returned entry, so the previous entry is kept until the mix is over.
+        e.MixingFrom = previous;
+        if (e.MixingFrom != null) e.MixingFrom.MixingFrom = null;
+        e.TrackTime = 0f;
+        e.MixTime = 0f;
+        t.Current = e;
+        t.Waited = 0f;
+        e.sample?.Invoke(this, 0f);
+    }
+
+    private TrackEntry MakeEntry(int track, string name, bool loop, float delay)
+    {
+        float duration = 0f;
+        Action<SkeletonAnimation, float>? sample = null;
+        if (animations.TryGetValue(name, out var a)) (duration, sample) = a;
+        else Log.Warning($"Skeleton of {GameObject.Name}: no animation \"{name}\".");
+        return new TrackEntry
+        {
+            Track = track,
+            Animation = name,
+            Loop = loop && duration > 0f,
+            Delay = delay,
+            Duration = duration,
+            MixDuration = DefaultMix,
+            sample = sample,
+        };
+    }
+
+    private Track TrackAt(int track)
+    {
+        if (track < 0) throw new ArgumentOutOfRangeException(nameof(track));
+        while (tracks.Count <= track) tracks.Add(null);
+        return tracks[track] ??= new Track();
+    }
+
+    private sealed class Track
+    {
+        public TrackEntry? Current;
+        public readonly List<TrackEntry> Queue = new();
+        public float Waited;
+    }
+
+    /// <summary>A slot's name and where it is drawn, local to the skeleton's object.</summary>
+    public readonly record struct Slot(string Name, Vector2 Position);
 }

@@ -72,7 +72,8 @@ public sealed class Clock
     /// <summary>Takes one step from the accumulator if one is due.</summary>
     internal bool TryTakeStep(int stepsSoFar)
     {
-        if (Accumulator + 1e-9 < fixedDeltaTime) return false;
+        // Frame times arrive as floats: 0.1 s is six 1/60 s steps even though six float steps sum a hair above it.
+        if (Accumulator + 1e-6 < fixedDeltaTime) return false;
         if (stepsSoFar >= MaxStepsPerFrame)
         {
             Accumulator %= fixedDeltaTime;
