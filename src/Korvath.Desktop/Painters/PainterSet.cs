@@ -8,5 +8,7 @@ public static class PainterSet
         UiPainters.Register();
         WorldPainters.Register();
         ItemPainters.RegisterAll();
+        FighterPainters.Register();
+        FeedbackPainters.Register();
     }
 }
