@@ -22,6 +22,8 @@ namespace Korvath.Engine.Physics;
 /// objects. Callbacks run after the solver, so they may change bodies, colliders and joints freely.
 /// Nothing here allocates per step once bodies and shapes exist. The solver moves a body at most
 /// 2 units per step (120 units per second at 60 steps per second), above the fastest spear.
+/// Continuous (time-of-impact) collision is left to the solver only between two bullets; a bullet
+/// meets triggers through the sweep, and ordinary bodies step discretely.
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -274,7 +276,13 @@ public sealed class PhysicsWorld
         if (h.LinearDamping != rb.LinearDamping) body.LinearDamping = h.LinearDamping = rb.LinearDamping;
         if (h.AngularDamping != rb.AngularDamping) body.AngularDamping = h.AngularDamping = rb.AngularDamping;
         if (h.FreezeRotation != rb.FreezeRotation) body.FixedRotation = h.FreezeRotation = rb.FreezeRotation;
-        if (h.IsBullet != rb.IsBullet) body.IsBullet = h.IsBullet = rb.IsBullet;
+        if (h.IsBullet != rb.IsBullet || body.IgnoreCCD == rb.IsBullet)
+        {
+            // Only bullets pay for continuous collision: the solver's time-of-impact pass allocates
+            // on every contact it examines, and ordinary bodies move well under their size per step.
+            body.IsBullet = h.IsBullet = rb.IsBullet;
+            body.IgnoreCCD = !rb.IsBullet;
+        }
         if (h.Mass != rb.Mass) ApplyMass(h);
     }
 
@@ -606,6 +614,7 @@ public sealed class PhysicsWorld
     {
         var t = c.Transform;
         var body = world.CreateBody(ToA(t.Position.XY()), t.Rotation * Mathx.Deg2Rad, ABodyType.Kinematic);
+        body.IgnoreCCD = true;
         var h = new BodyHandle(body, null, t) { SyncedVersion = t.Version };
         body.Tag = h;
         AddHandle(h);
