@@ -46,8 +46,12 @@ public static class EngineFrameBenchmark
         double p99 = times[(int)(MeasuredFrames * 0.99)];
         Console.WriteLine($"engine-frame: {Objects} objects, {host.Physics.BodyCount} bodies, {MeasuredFrames} frames");
         Console.WriteLine($"engine-frame: mean {mean:F3} ms, p99 {p99:F3} ms per frame");
-        Console.WriteLine($"engine-frame: {allocated / (double)MeasuredFrames:F1} bytes allocated per frame ({allocated} in total)");
-        return 0;
+        double perFrame = allocated / (double)MeasuredFrames;
+        Console.WriteLine($"engine-frame: {perFrame:F1} bytes allocated per frame ({allocated} in total)");
+        // Targets: well under a millisecond, and nothing allocated beyond a one-off growth of a pool.
+        bool met = mean < 1.0 && perFrame < 16;
+        if (!met) Console.WriteLine("engine-frame: target missed (mean under 1 ms, under 16 bytes per frame)");
+        return met ? 0 : 1;
     }
 
     private static void Populate(GameHost host)

@@ -1,35 +1,26 @@
 namespace Korvath.Bench;
 
-/// <summary>Benchmark runner: `dotnet run --project bench/Korvath.Bench -c Release -- [name ...]`; no name lists them.</summary>
+/// <summary>Benchmark runner: `dotnet run --project bench/Korvath.Bench -c Release -- [name ...]`; no name runs them all.</summary>
 public static class Program
 {
-    /// <summary>Every benchmark: one line each (name, what it measures, entry returning the exit code).</summary>
-    private static readonly (string Name, string Description, Func<int> Run)[] Benchmarks =
+    /// <summary>Named benchmarks; each prints its figure and returns 0 when it meets its target. One line per benchmark.</summary>
+    private static readonly (string Name, Func<int> Run)[] Benchmarks =
     {
-        ("engine-frame", "1,000 objects with components, routines and tweens plus a little physics: update time per frame and bytes allocated per steady frame", EngineFrameBenchmark.Run),
+        ("data-hub", DataHubBenchmark.Run),
+        ("prefs-write", PreferenceWriteBenchmark.Run),
+        ("engine-frame", EngineFrameBenchmark.Run),
     };
 
     public static int Main(string[] args)
     {
-        if (args.Length == 0)
+        int failures = 0;
+        foreach (var (name, run) in Benchmarks)
         {
-            Console.WriteLine("Benchmarks:");
-            foreach (var b in Benchmarks) Console.WriteLine($"  {b.Name,-16} {b.Description}");
-            return 0;
+            if (args.Length > 0 && !args.Contains(name)) continue;
+            failures += run() == 0 ? 0 : 1;
         }
-        int result = 0;
-        foreach (var name in args)
-        {
-            var found = Array.FindIndex(Benchmarks, b => b.Name == name);
-            if (found < 0)
-            {
-                Console.Error.WriteLine($"Unknown benchmark \"{name}\".");
-                result = 2;
-                continue;
-            }
-            int code = Benchmarks[found].Run();
-            if (code != 0) result = code;
-        }
-        return result;
+        foreach (var a in args)
+            if (!Array.Exists(Benchmarks, b => b.Name == a)) { Console.Error.WriteLine($"unknown benchmark \"{a}\""); failures++; }
+        return failures == 0 ? 0 : 1;
     }
 }

@@ -14,10 +14,10 @@ public sealed class MainThreadQueue
 {
     private readonly ConcurrentQueue<Action> posted = new();
     private readonly List<Scheduled> scheduled = new();
-    private readonly List<Scheduled> due = new();
     private long sequence;
     private int inFlight;
     private GameHost? attached;
+    private Action? pump;
 
     private readonly record struct Scheduled(double At, long Seq, Action Action);
 
@@ -37,7 +37,16 @@ public sealed class MainThreadQueue
         if (attached != null) throw new InvalidOperationException("The service queue is already pumped by another host.");
         attached = host;
         Now = host.Time.UnscaledTimeAsDouble;
-        host.FrameEnded += () => Pump(host.Time.UnscaledTimeAsDouble);
+        pump = () => Pump(host.Time.UnscaledTimeAsDouble);
+        host.FrameEnded += pump;
+    }
+
+    /// <summary>Stops pumping from the attached host.</summary>
+    public void Detach()
+    {
+        if (attached != null && pump != null) attached.FrameEnded -= pump;
+        attached = null;
+        pump = null;
     }
 
     /// <summary>Queues <paramref name="action"/> for the next pump. Safe from any thread.</summary>
@@ -64,26 +73,31 @@ public sealed class MainThreadQueue
         }, TaskScheduler.Default);
     }
 
-    /// <summary>Runs every posted callback and every scheduled one that is due by <paramref name="now"/>, in order of due time.</summary>
+    /// <summary>
+    /// Runs every posted callback and every scheduled one due by <paramref name="now"/>, in order of
+    /// due time. While a scheduled callback runs, <see cref="Now"/> is its due time, so what it
+    /// schedules in turn is timed from that moment, as it would be on a device.
+    /// </summary>
     public void Pump(double now)
     {
-        if (now > Now) Now = now;
+        double target = Math.Max(now, Now);
         while (true)
         {
-            bool ran = false;
-            while (posted.TryDequeue(out var a)) { Run(a); ran = true; }
-            due.Clear();
+            while (posted.TryDequeue(out var a)) Run(a);
+            int next = -1;
             for (int i = 0; i < scheduled.Count; i++)
-                if (scheduled[i].At <= Now + 1e-9) due.Add(scheduled[i]);
-            if (due.Count > 0)
             {
-                scheduled.RemoveAll(s => s.At <= Now + 1e-9);
-                due.Sort(static (a, b) => a.At != b.At ? a.At.CompareTo(b.At) : a.Seq.CompareTo(b.Seq));
-                foreach (var s in due) Run(s.Action);
-                ran = true;
+                var s = scheduled[i];
+                if (s.At > target + 1e-9) continue;
+                if (next < 0 || s.At < scheduled[next].At || (s.At == scheduled[next].At && s.Seq < scheduled[next].Seq)) next = i;
             }
-            if (!ran) return;
+            if (next < 0) break;
+            var item = scheduled[next];
+            scheduled.RemoveAt(next);
+            if (item.At > Now) Now = item.At;
+            Run(item.Action);
         }
+        Now = target;
     }
 
     /// <summary>

@@ -7,5 +7,8 @@ public static class PainterSet
     {
         UiPainters.Register();
         WorldPainters.Register();
+        ItemPainters.RegisterAll();
+        FighterPainters.Register();
+        FeedbackPainters.Register();
     }
 }

@@ -7,8 +7,8 @@ namespace Korvath.Engine.Audio;
 /// eight overlapping one-shots. <see cref="IsPlaying"/> is honest without a device: a voice counts
 /// as playing until its clip's length (divided by the pitch) has passed in real time, since sound
 /// runs on while the game is paused; with a device it also ends when the device says so.
-/// <see cref="Mute"/> silences the voices without stopping them. Volume, pitch and mute changes
-/// reach the voices already playing. Lifecycle: with <see cref="PlayOnAwake"/> the clip starts each
+/// <see cref="Mute"/> silences the voices without stopping them. Volume and mute changes
+/// reach the voices already playing; a pitch change applies from the next play. Lifecycle: with <see cref="PlayOnAwake"/> the clip starts each
 /// time the source is enabled; disabling or removing the source stops its voices.
 /// </summary>
 public sealed class AudioSource : Component

@@ -86,6 +86,8 @@ public sealed class ParticleSystem : Renderer, ILateUpdate
     public float Drag;
     /// <summary>The start colour of each particle is a random blend between these two.</summary>
     public Color ColorA = Color.White, ColorB = Color.White;
+    /// <summary>When not empty, each particle starts in one of these colours picked at random instead (confetti).</summary>
+    public Color[] StartColors = Array.Empty<Color>();
     /// <summary>
     /// Without <see cref="ColorOverLife"/>: the colour blends from the start colour to
     /// <see cref="EndColor"/> (the start colour when unset), with the alpha going to the start alpha
@@ -105,6 +107,8 @@ public sealed class ParticleSystem : Renderer, ILateUpdate
     /// <summary>Seconds of velocity a streak particle's tail trails behind it; 0 draws sprites or dots.</summary>
     public float Stretch;
     public bool UnscaledTime;
+    /// <summary>A looping system starts as if it had already run one cycle (a fire that is burning when it appears).</summary>
+    public bool Prewarm;
 
     /// <summary>True from <see cref="Play"/> until <see cref="Stop"/>, or until a finished cycle's last particle dies.</summary>
     public bool IsPlaying => playing;
@@ -120,11 +124,14 @@ public sealed class ParticleSystem : Renderer, ILateUpdate
     protected internal override void OnEnable()
     {
         base.OnEnable();
-        if (PlayOnAwake && !playing)
-        {
-            count = 0;
-            Play(false);
-        }
+        if (PlayOnAwake && !playing) Play(false);
+    }
+
+    /// <summary>A hidden effect is over: showing its object again starts it afresh, never with stale particles.</summary>
+    protected internal override void OnDisable()
+    {
+        base.OnDisable();
+        Stop(clear: true, withChildren: false);
     }
 
     /// <summary>True while this system (and, by default, a child system) plays or still has particles.</summary>
@@ -153,6 +160,11 @@ public sealed class ParticleSystem : Renderer, ILateUpdate
         cycleTime = 0f;
         emitDebt = 0f;
         StartCycle();
+        if (Prewarm && Looping)
+        {
+            const float step = 1f / 30f;
+            for (float t = 0f; t < Duration; t += step) Simulate(step);
+        }
     }
 
     /// <summary>Stops throwing particles; the live ones play out unless <paramref name="clear"/>.</summary>
@@ -194,7 +206,7 @@ public sealed class ParticleSystem : Renderer, ILateUpdate
             if (playing && count == 0) playing = false;
             return;
         }
-        float duration = Duration > 1e-4f ? Duration : 1e-4f;
+        float duration = Duration > 0.01f ? Duration : 0.01f;
         float from = cycleTime;
         float to = cycleTime + dt;
         while (true)
@@ -324,7 +336,8 @@ public sealed class ParticleSystem : Renderer, ILateUpdate
         p.Size = r.Range(SizeMin, SizeMax);
         p.Rotation = r.Range(RotationMin, RotationMax);
         p.AngularVelocity = r.Range(AngularVelocityMin, AngularVelocityMax);
-        p.StartColor = ColorA == ColorB ? ColorA : Color.Lerp(ColorA, ColorB, r.Value);
+        p.StartColor = StartColors.Length > 0 ? StartColors[r.Range(0, StartColors.Length)]
+            : ColorA == ColorB ? ColorA : Color.Lerp(ColorA, ColorB, r.Value);
     }
 
     /// <summary>The colour a particle shows now, before the renderer's tint.</summary>

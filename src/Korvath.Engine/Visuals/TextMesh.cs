@@ -12,7 +12,8 @@ public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleC
 /// [RRGGBBAA]…[-]. Untagged text takes the renderer's <see cref="Renderer.Color"/>; tagged text takes
 /// the tag's colour with its alpha multiplied by the renderer's alpha, so fading a label fades its
 /// coloured words too. The tags are parsed again only when the text changes, so a label whose
-/// value is steady costs no allocation per frame. An outline of <see cref="OutlineColor"/> is drawn
+/// value is steady costs no allocation per frame. "\n" starts a new line; the block of lines sits
+/// around the anchor and each line is aligned by it (left, centre, right). An outline of <see cref="OutlineColor"/> is drawn
 /// behind the text when its alpha is above zero. A mirrored object still reads left to right: the
 /// text keeps its place but is never drawn back to front.
 /// </summary>
@@ -66,32 +67,16 @@ public sealed class TextMesh : Renderer
         draw.PushTransform(m);
         try
         {
-            float size = CharacterSize;
-            var full = draw.MeasureText(plain, size, Bold);
-            // The block's lower-left corner relative to the anchor.
-            float x0 = Anchor switch
-            {
-                TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => 0f,
-                TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => -full.X,
-                _ => -full.X * 0.5f,
-            };
-            float y0 = Anchor switch
-            {
-                TextAnchor.UpperLeft or TextAnchor.UpperCenter or TextAnchor.UpperRight => -full.Y,
-                TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => 0f,
-                _ => -full.Y * 0.5f,
-            };
-            float midY = y0 + full.Y * 0.5f;
             if (OutlineColor.A > 0f && OutlineWidth > 0f)
             {
-                float o = OutlineWidth * size;
+                float o = OutlineWidth * CharacterSize;
                 var oc = OutlineColor.WithAlpha(OutlineColor.A * Color.A);
-                DrawRuns(draw, x0 - o, midY, size, oc, true);
-                DrawRuns(draw, x0 + o, midY, size, oc, true);
-                DrawRuns(draw, x0, midY - o, size, oc, true);
-                DrawRuns(draw, x0, midY + o, size, oc, true);
+                DrawBlock(draw, new Vector2(-o, 0f), oc, true);
+                DrawBlock(draw, new Vector2(o, 0f), oc, true);
+                DrawBlock(draw, new Vector2(0f, -o), oc, true);
+                DrawBlock(draw, new Vector2(0f, o), oc, true);
             }
-            DrawRuns(draw, x0, midY, size, Color, false);
+            DrawBlock(draw, Vector2.Zero, Color, false);
         }
         finally
         {
@@ -99,15 +84,62 @@ public sealed class TextMesh : Renderer
         }
     }
 
-    private void DrawRuns(IDraw draw, float x, float midY, float size, Color tint, bool outline)
+    /// <summary>
+    /// Lays the lines out around the anchor: the block is as wide as its widest line and one
+    /// <see cref="CharacterSize"/> high per line; each line is aligned left, centre or right as the anchor says.
+    /// </summary>
+    private void DrawBlock(IDraw draw, Vector2 offset, Color tint, bool outline)
     {
+        float size = CharacterSize;
         var text = plain.AsSpan();
-        foreach (var run in runs)
+        int lines = 1;
+        float widest = 0f;
+        for (int start = 0; ;)
         {
-            var part = text.Slice(run.Start, run.Length);
-            Color c = outline ? tint : run.Tagged ? run.Color.WithAlpha(run.Color.A * tint.A) : tint;
-            draw.Text(part, new Vector2(x, midY), size, c, TextAnchor.MiddleLeft, Bold);
-            x += draw.MeasureText(part, size, Bold).X;
+            int nl = text[start..].IndexOf('\n');
+            int end = nl < 0 ? text.Length : start + nl;
+            widest = MathF.Max(widest, draw.MeasureText(text[start..end], size, Bold).X);
+            if (nl < 0) break;
+            lines++;
+            start = end + 1;
+        }
+        float height = lines * size;
+        int column = Anchor switch
+        {
+            TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => 0,
+            TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => 2,
+            _ => 1,
+        };
+        float top = Anchor switch
+        {
+            TextAnchor.UpperLeft or TextAnchor.UpperCenter or TextAnchor.UpperRight => 0f,
+            TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => height,
+            _ => height * 0.5f,
+        };
+
+        int runIndex = 0;
+        int line = 0;
+        for (int start = 0; ;)
+        {
+            int nl = text[start..].IndexOf('\n');
+            int end = nl < 0 ? text.Length : start + nl;
+            float w = draw.MeasureText(text[start..end], size, Bold).X;
+            float x = offset.X + (column == 0 ? 0f : column == 2 ? -w : -w * 0.5f);
+            float y = offset.Y + top - (line + 0.5f) * size;
+            while (runIndex < runs.Count && runs[runIndex].Start + runs[runIndex].Length <= start) runIndex++;
+            for (int r = runIndex; r < runs.Count && runs[r].Start < end; r++)
+            {
+                var run = runs[r];
+                int from = Math.Max(run.Start, start), to = Math.Min(run.Start + run.Length, end);
+                if (to <= from) continue;
+                var part = text[from..to];
+                Color c = outline ? tint : run.Tagged ? run.Color.WithAlpha(run.Color.A * tint.A) : tint;
+                draw.Text(part, new Vector2(x, y), size, c, TextAnchor.MiddleLeft, Bold);
+                x += draw.MeasureText(part, size, Bold).X;
+            }
+            if (nl < 0) break;
+            line++;
+            start = end + 1;
         }
     }
 }

@@ -36,5 +36,11 @@ public static class GalleryScenes
         // One line per scene: all.Add(new GalleryScene("name", "what it shows", SomeScene.Build));
         all.Add(new GalleryScene(TweensScene.Name, "sprites moving, spinning, pulsing, fading and tinting with each easing", TweensScene.Build));
         all.Add(new GalleryScene(RagdollScene.Name, "jointed stick ragdolls falling onto the arena walls", RagdollScene.Build));
+        all.Add(new GalleryScene("particles", "blood burst, fire, sparks, smoke and confetti emitters, looping", ParticlesScene.Build));
+        all.Add(new GalleryScene("catalogue", "every outfit, weapon and charm icon with its name and rank", CatalogueGallery.Build));
+        all.Add(new GalleryScene("ui", "Widgets: buttons, cards that snap to the centre, a grid, bars, a dialog", UiScene.Build));
+        all.Add(new GalleryScene(Services.Overlays.PlatformOverlaysScene.Name, "ads, banner, consent form, store dialog and no-internet panel of the simulated services", Services.Overlays.PlatformOverlaysScene.Build));
+        all.Add(new GalleryScene("duel", "Play a duel: drag to aim, release to throw; skills 1-4, potion Q, enemy level Up/Down", DuelScene.Build));
+        all.Add(new GalleryScene("arrow-rain", "Arrow rain over a burning enemy: 25 projectiles, hits, floating numbers", DuelScene.BuildArrowRain));
     }
 }

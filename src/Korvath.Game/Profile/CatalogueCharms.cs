@@ -14,7 +14,7 @@ public static partial class EquipmentCatalogue
     private static IEnumerable<CharmModel> AuthorCharms() => new[]
     {
         Charm(0, "Lucky Pebble", 1, Build.Balanced, false, CL(S.Rune, "9E9E9E", "BDBDBD")),
-        Charm(1, "Rabbit's Foot", 1, Build.Balanced, true, CL(S.Fang, "D7CCC8", "FFFFFF"), E(T.Dodge, 3)),
+        Charm(1, "Four-Leaf Clover", 1, Build.Balanced, true, CL(S.Leaf, "2E7D32", "66BB6A"), E(T.Dodge, 3)),
         Charm(2, "Copper Coin", 1, Build.Striker, true, CL(S.Coin, "B87333", "E0A060"), E(T.Bonus_Gold, 5)),
         Charm(3, "Crow Feather", 1, Build.Mystic, true, CL(S.Feather, "212121", "5C6BC0"), E(T.Mana_Regen, 1)),
         Charm(4, "Wolf Fang", 1, Build.Striker, true, CL(S.Fang, "8D6E63", "ECEFF1"), E(T.Critical, 3)),

@@ -16,7 +16,7 @@ public static partial class EquipmentCatalogue
     {
         Outfit(0, "Rookie", 1, Build.Balanced, false, OL(G.Headband, B.Bare, "6D6D6D", "A0A0A0", "E0E0E0")),
         Outfit(1, "Farmhand", 1, Build.Tank, true, OL(G.StrawHat, B.Tunic, "8D6E63", "5D4037", "F2D16B")),
-        Outfit(2, "Street Brawler", 1, Build.Striker, true, OL(G.Bandana, B.Vest, "37474F", "263238", "D32F2F")),
+        Outfit(2, "Street Brawler", 1, Build.Striker, true, OL(G.Bandana, B.Vest, "C62828", "263238", "FFFFFF")),
         Outfit(3, "Shepherd", 1, Build.Mystic, true, OL(G.Hood, B.Robe, "D7CCC8", "A1887F", "8D6E63")),
         Outfit(4, "Militia Recruit", 1, Build.Tank, true, OL(G.Helmet, B.Tunic, "558B2F", "33691E", "9E9E9E")),
         Outfit(5, "Woodcutter", 1, Build.Balanced, true, OL(G.Headband, B.Vest, "B71C1C", "212121", "795548")),

@@ -5,7 +5,7 @@ namespace Korvath.Game.Services;
 /// <summary>
 /// What the service code reads and writes in the player's profile: preference keys, the three
 /// currencies, the energy cap and inventory items. The game installs the implementation backed by
-/// its profile store in <see cref="Current"/>; until then (and in tests) an in-memory profile serves.
+/// its profile store (<see cref="ProfileServiceProfile"/>, the default); tests install <see cref="MemoryServiceProfile"/>.
 /// Item kinds are the <c>ItemType</c> values (Outfit 3, Bow 4, Jewel 5).
 /// </summary>
 public interface IServiceProfile
@@ -29,10 +29,10 @@ public static class ServiceProfile
 {
     private static IServiceProfile? current;
 
-    /// <summary>The profile the services write to; an in-memory one until the game installs its own.</summary>
+    /// <summary>The profile the services write to; the stored profile unless another was installed (tests use an in-memory one).</summary>
     public static IServiceProfile Current
     {
-        get => current ??= new MemoryServiceProfile();
+        get => current ??= new ProfileServiceProfile();
         set => current = value;
     }
 }

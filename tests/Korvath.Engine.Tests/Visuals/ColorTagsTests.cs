@@ -56,29 +56,6 @@ public sealed class TextMeshTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
-    private sealed class NullDraw : IDraw
-    {
-        public Color Tint { get; set; } = Color.White;
-        public void PushTransform(System.Numerics.Matrix3x2 localToParent) { }
-        public void PopTransform() { }
-        public void PushClip(Rect area) { }
-        public void PopClip() { }
-        public void FillRect(Rect r, Color color) { }
-        public void FillRoundedRect(Rect r, float radius, Color color) { }
-        public void FillGradientRect(Rect r, Color bottom, Color top) { }
-        public void StrokeRoundedRect(Rect r, float radius, float thickness, Color color) { }
-        public void FillCircle(System.Numerics.Vector2 center, float radius, Color color) { }
-        public void FillEllipse(System.Numerics.Vector2 center, System.Numerics.Vector2 radii, Color color) { }
-        public void StrokeCircle(System.Numerics.Vector2 center, float radius, float thickness, Color color) { }
-        public void FillRing(System.Numerics.Vector2 center, float innerRadius, float outerRadius, float startDegrees, float endDegrees, Color color) { }
-        public void FillTriangle(System.Numerics.Vector2 a, System.Numerics.Vector2 b, System.Numerics.Vector2 c, Color color) { }
-        public void FillConvex(ReadOnlySpan<System.Numerics.Vector2> points, Color color) { }
-        public void Line(System.Numerics.Vector2 a, System.Numerics.Vector2 b, float width, Color color) { }
-        public void Polyline(ReadOnlySpan<System.Numerics.Vector2> points, float width, Color color) { }
-        public void Text(ReadOnlySpan<char> text, System.Numerics.Vector2 position, float size, Color color, TextAnchor anchor = TextAnchor.MiddleCenter, bool bold = false) { }
-        public System.Numerics.Vector2 MeasureText(ReadOnlySpan<char> text, float size, bool bold = false) => new(text.Length * size, size);
-    }
-
     [Fact]
     public void A_steady_label_is_parsed_once_and_draws_without_allocating()
     {
@@ -132,5 +109,29 @@ public sealed class TextMeshTests : IDisposable
         Assert.False(call.Mirrored);
         Assert.Equal(8f, call.At.X, 3);
         Assert.Equal(3f, call.At.Y, 3);
+    }
+
+    // "ab" over "cdef", one unit a line, 0.6 a character: (anchor, x0, y0, x1, y1) of the two lines' left ends.
+    [Theory]
+    [InlineData(TextAnchor.UpperLeft, 0f, -0.5f, 0f, -1.5f)]
+    [InlineData(TextAnchor.MiddleCenter, -0.6f, 0.5f, -1.2f, -0.5f)]
+    [InlineData(TextAnchor.LowerRight, -1.2f, 1.5f, -2.4f, 0.5f)]
+    public void Lines_stack_around_the_anchor_and_align_by_it(TextAnchor anchor, float x0, float y0, float x1, float y1)
+    {
+        var tm = new GameObject("label").AddComponent<TextMesh>();
+        tm.Text = "[FF0000FF]ab\ncd[-]ef";
+        tm.Anchor = anchor;
+        tm.OutlineColor = Color.Clear;
+        var draw = new Testing.RecordingDraw();
+        tm.Draw(draw);
+        var texts = draw.OfKind(Testing.DrawKind.Text).ToList();
+        Assert.Equal(new[] { "ab", "cd", "ef" }, texts.Select(t => t.Text));
+        Assert.Equal(new Color(1, 0, 0, 1), texts[1].Color);
+        Assert.Equal(Color.White, texts[2].Color);
+        Assert.Equal(x0, texts[0].At.X, 4);
+        Assert.Equal(y0, texts[0].At.Y, 4);
+        Assert.Equal(x1, texts[1].At.X, 4);
+        Assert.Equal(y1, texts[1].At.Y, 4);
+        Assert.Equal(x1 + 1.2f, texts[2].At.X, 4);
     }
 }

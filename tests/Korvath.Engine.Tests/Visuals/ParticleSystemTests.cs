@@ -322,4 +322,27 @@ public sealed class ParticleSystemTests : IDisposable
         Assert.Equal(MathF.Sqrt(8), b.Width, 3);
         Assert.Equal(new Vector2(0, 0), b.Center);
     }
+
+    [Fact]
+    public void A_pooled_effect_shown_again_restarts_without_its_old_particles()
+    {
+        var ps = Emitter(p => { p.Burst = 5; p.RateOverTime = 20; p.Looping = true; p.Duration = 10; });
+        host.RunSeconds(1f);
+        Assert.InRange(ps.ParticleCount, 24, 26);
+        ps.GameObject.SetActive(false);
+        Assert.Equal(0, ps.ParticleCount);
+        ps.GameObject.SetActive(true);
+        Assert.Equal(5, ps.ParticleCount);
+        Assert.Equal(0f, ps.CycleTime);
+    }
+
+    [Fact]
+    public void Prewarm_shows_a_looping_effect_in_full_from_its_first_frame()
+    {
+        var cold = Emitter(p => { p.Looping = true; p.Duration = 1f; p.RateOverTime = 40; p.LifetimeMin = p.LifetimeMax = 0.5f; });
+        var warm = Emitter(p => { p.Looping = true; p.Duration = 1f; p.RateOverTime = 40; p.LifetimeMin = p.LifetimeMax = 0.5f; p.Prewarm = true; });
+        Assert.Equal(0, cold.ParticleCount);
+        Assert.InRange(warm.ParticleCount, 18, 22);
+        Assert.Contains(warm.Particles.ToArray(), p => p.Age > 0.3f);
+    }
 }

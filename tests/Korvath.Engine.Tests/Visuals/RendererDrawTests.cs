@@ -135,3 +135,66 @@ public sealed class RendererDrawTests : IDisposable
         Assert.Equal(new Vector2(4, 1.6f), dots[4].At);
     }
 }
+
+public sealed class DrawAllocationTests : IDisposable
+{
+    private readonly GameHost host = new(seed: 6);
+
+    public void Dispose() => host.Dispose();
+
+    private sealed class Spinner : Component, IUpdate
+    {
+        public void Update()
+        {
+            Transform.LocalRotation += 3f;
+            Transform.LocalPosition += new Vector3(0.2f, 0, 0);
+        }
+    }
+
+    [Fact]
+    public void Drawing_every_visual_kind_each_frame_allocates_nothing_after_warm_up()
+    {
+        Sprites.Register("test/alloc", static (d, area, color) => d.FillRect(area, color));
+        var fighter = new GameObject("fighter");
+        fighter.Transform.LocalScale = new Vector3(-1, 1, 1);
+        fighter.AddComponent<Spinner>();
+        var sprite = new GameObject("body", fighter.Transform).AddComponent<SpriteRenderer>();
+        sprite.Sprite = "test/alloc";
+        sprite.FlipX = true;
+        var line = new GameObject("aim", fighter.Transform).AddComponent<LineRenderer>();
+        line.PositionCount = 6;
+        line.StartWidth = 0.2f;
+        line.EndWidth = 0.05f;
+        var dots = new GameObject("dots", fighter.Transform).AddComponent<LineRenderer>();
+        dots.Dotted = true;
+        dots.PositionCount = 6;
+        new GameObject("trail", fighter.Transform).AddComponent<TrailRenderer>();
+        var text = new GameObject("hp", fighter.Transform).AddComponent<TextMesh>();
+        text.Text = "Burn [FF7F27FF]12[-]\nfor 4 s";
+        var fx = new Template("fx", root =>
+        {
+            var ps = root.AddComponent<ParticleSystem>();
+            ps.Looping = true;
+            ps.RateOverTime = 80;
+            ps.Sprite = "test/alloc";
+            ps.RotationMax = 90;
+            ps.WorldSpace = false;
+        }).Instantiate(fighter.Transform);
+        var order = new List<Renderer>();
+        var draw = new NullDraw();
+
+        void Frame()
+        {
+            host.Tick(1f / 60f);
+            for (int i = 0; i < line.PositionCount; i++) line.SetPosition(i, fighter.Transform.Position + new Vector3(i, i * 0.5f, 0));
+            host.Renderers.GetDrawOrder(order);
+            foreach (var r in order) r.Draw(draw);
+        }
+
+        for (int i = 0; i < 30; i++) Frame();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 300; i++) Frame();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(fx.GetComponent<ParticleSystem>()!.ParticleCount > 0);
+    }
+}

@@ -7,13 +7,15 @@ namespace Korvath.Game.Tests.Progression;
 
 /// <summary>
 /// A throwaway profile for one test: a temporary folder with its own preference store installed
-/// as the game's store, and a fixed local clock (<see cref="Now"/>, moved with <see cref="Advance"/>).
+/// as the game's store, and a fixed local clock (<see cref="Now"/>, moved with <see cref="Advance"/>); the
+/// profile folder (legacy inventory file, damaged copies) is the same temporary folder.
 /// Disposing puts the previous store and clock back and deletes the folder.
 /// </summary>
 public sealed class TestProfile : IDisposable
 {
     private readonly IDisposable restoreStore;
     private readonly Func<DateTime> previousClock;
+    private readonly string? previousFolder;
 
     public TestProfile(DateTime? now = null)
     {
@@ -24,6 +26,8 @@ public sealed class TestProfile : IDisposable
         Now = now ?? new DateTime(2026, 3, 14, 12, 0, 0);
         previousClock = GameUtils.LocalClock;
         GameUtils.LocalClock = () => Now;
+        previousFolder = ProfileFolder.Override;
+        ProfileFolder.Override = Folder;
     }
 
     public string Folder { get; }
@@ -46,6 +50,7 @@ public sealed class TestProfile : IDisposable
     {
         restoreStore.Dispose();
         GameUtils.LocalClock = previousClock;
+        ProfileFolder.Override = previousFolder;
         Store.Dispose();
         try { Directory.Delete(Folder, recursive: true); }
         catch (IOException) { }

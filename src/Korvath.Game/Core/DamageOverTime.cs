@@ -1,0 +1,54 @@
+using Korvath.Engine.Core;
+using Korvath.Engine.Timing;
+
+namespace Korvath.Game.Core;
+
+/// <summary>
+/// A burn (type 1) or poison (type 2) on its effect object: every 0.2 s a fifth of
+/// <see cref="damage"/> per second, for <see cref="duration"/> seconds, then the object goes 1 s
+/// later. Ticks on a dead victim are ignored by the victim, so the effect stops hurting at death.
+/// </summary>
+public sealed class DamageOverTime : Component
+{
+    public Stickman? attacker;
+    public Stickman victim = null!;
+    public float damage;
+    public float duration;
+    public int type;
+    public float aliveTime;
+
+    /// <summary>Ticks dealt so far (for tests and the effect's look).</summary>
+    public int ticks;
+
+    public void Set(Stickman attacker, Stickman victim, float damage, int type, float duration)
+    {
+        this.attacker = attacker;
+        this.victim = victim;
+        this.damage = damage;
+        this.type = type;
+        this.duration = duration;
+        aliveTime = 0;
+        StartRoutine(DamageIt());
+    }
+
+    private IEnumerator<object?> DamageIt()
+    {
+        yield return Wait.Seconds(0.2f);
+        while (true)
+        {
+            aliveTime += 0.2f;
+            ticks++;
+            // A removed attacker no longer gets credit, but its fire keeps burning.
+            var from = attacker != null && !attacker.IsDestroyed ? attacker : null;
+            if (victim != null && !victim.IsDestroyed) victim.TakeDamageFromOtherResources(damage * 0.2f, from, type);
+            if (aliveTime < duration - 1e-4f)
+            {
+                yield return Wait.Seconds(0.2f);
+                continue;
+            }
+            yield return Wait.Seconds(1f);
+            GameObject.Destroy(GameObject);
+            yield break;
+        }
+    }
+}

@@ -1,0 +1,143 @@
+using System.Numerics;
+using Korvath.Engine.Core;
+using Korvath.Engine.Mathematics;
+using Korvath.Engine.Physics;
+using Korvath.Engine.Visuals;
+
+namespace Korvath.Game.Core;
+
+/// <summary>The fifteen combat effect templates and the scene's two feedback controllers.</summary>
+public static class FeedbackTemplates
+{
+    private static Template Burst(string name, Color a, Color b, int burst, float speedMin, float speedMax, float life, float size,
+        float gravity = 0f, string? sprite = null, float cone = 180f, float dir = 90f, bool loop = false, float rate = 0f)
+        => new(name, go =>
+        {
+            var p = go.AddComponent<ParticleSystem>();
+            p.Sprite = sprite;
+            p.Burst = burst;
+            p.Looping = loop;
+            p.RateOverTime = rate;
+            p.Duration = loop ? 1f : life;
+            p.MaxParticles = Math.Max(burst, (int)(rate * life) + 8);
+            p.SpeedMin = speedMin;
+            p.SpeedMax = speedMax;
+            p.LifetimeMin = life * 0.6f;
+            p.LifetimeMax = life;
+            p.SizeMin = size * 0.6f;
+            p.SizeMax = size;
+            p.Gravity = gravity;
+            p.ColorA = a;
+            p.ColorB = b;
+            p.Shape = EmitterShape.Cone;
+            p.ConeDirection = dir;
+            p.ConeAngle = cone;
+            p.ShapeRadius = 0.4f;
+            p.SortingLayer = "Effects";
+        });
+
+    private static readonly Color Blood = Color.FromBytes(170, 12, 18);
+    private static readonly Color BloodDark = Color.FromBytes(100, 0, 8);
+
+    public static void Fill(ParticlesController c)
+    {
+        c.Creep_Appear = Burst("Creep_Appear", Color.FromBytes(255, 120, 60), Color.FromBytes(255, 210, 120), 28, 4, 12, 0.8f, 1.2f, 2f);
+        c.Boss_Appear = Burst("Boss_Appear", Color.FromBytes(160, 80, 255), Color.FromBytes(255, 220, 255), 40, 6, 16, 0.9f, 1.6f, 2f);
+        c.Hit_Blood = Burst("Hit_Blood", Blood, BloodDark, 18, 5, 14, 0.6f, 0.7f, -30f, cone: 70f, dir: 90f);
+        c.Tear_Blood = Burst("Tear_Blood", Blood, BloodDark, 10, 6, 12, 0.7f, 0.6f, -30f, loop: true, rate: 25f, cone: 30f);
+        c.Fire_Burn = new Template("Fire_Burn", go =>
+        {
+            BurstInto(go, Color.FromBytes(255, 150, 30), Color.FromBytes(255, 60, 10), 6, 2, 6, 0.6f, 1.6f, 6f, loop: true, rate: 40f, cone: 25f);
+            go.AddComponent<DamageOverTime>();
+        });
+        c.Poison_Toxic = new Template("Poison_Toxic", go =>
+        {
+            BurstInto(go, Color.FromBytes(80, 230, 60), Color.FromBytes(30, 120, 20), 6, 1, 4, 0.9f, 1.3f, 3f, loop: true, rate: 28f, cone: 40f);
+            go.AddComponent<DamageOverTime>();
+        });
+        c.Headshot = new Template("Headshot", go =>
+        {
+            BurstInto(go, Color.FromBytes(255, 230, 80), Color.FromBytes(255, 120, 20), 30, 8, 18, 0.7f, 1.0f, 0f, cone: 180f);
+            var t = new GameObject("Label", go.Transform).AddComponent<TextMesh>();
+            t.Text = "HEADSHOT!";
+            t.CharacterSize = 3.6f;
+            t.Bold = true;
+            t.Color = Color.FromBytes(255, 220, 60);
+            t.SortingLayer = "Upper";
+        });
+        c.Heal = Burst("Heal", Color.FromBytes(90, 255, 120), Color.FromBytes(200, 255, 200), 26, 3, 9, 1.0f, 0.9f, 4f, cone: 30f);
+        c.Freeze = new Template("Freeze", go =>
+        {
+            BurstInto(go, Color.FromBytes(150, 220, 255), Color.White, 12, 1, 3, 1.0f, 1.2f, 0f, loop: true, rate: 14f);
+            var ice = new GameObject("Ice", go.Transform).AddComponent<SpriteRenderer>();
+            ice.Sprite = "fx-ice";
+            ice.Size = new Vector2(6.5f, 12f);
+            ice.Pivot = new Vector2(0.5f, 0f);
+            ice.SortingLayer = "Effects";
+            ice.Transform.LocalPosition = new Vector3(0, 0.6f, 0);
+            go.AddComponent<SelfRemove>().After = 3.05f;
+        });
+        c.Shield = new Template("Shield", go =>
+        {
+            var r = go.AddComponent<SpriteRenderer>();
+            r.Sprite = "fx-shield";
+            r.Size = new Vector2(11f, 13f);
+            r.SortingLayer = "Effects";
+            r.Transform.LocalPosition = new Vector3(0, 1.8f, 0);
+            var col = new GameObject("ShieldCollider", go.Transform);
+            col.Tag = "Shield";
+            col.Transform.LocalPosition = new Vector3(0, 1.8f, 0);
+            col.AddComponent<Rigidbody2D>().BodyType = BodyType.Kinematic;
+            var box = col.AddComponent<CircleCollider2D>();
+            box.Radius = 6f;
+            box.IsTrigger = true;
+        });
+        c.Mana = Burst("Mana", Color.FromBytes(80, 150, 255), Color.FromBytes(200, 230, 255), 26, 3, 9, 1.0f, 0.9f, 4f, cone: 30f);
+        c.Flash_Out = Burst("Flash_Out", Color.FromBytes(255, 255, 255), Color.FromBytes(120, 200, 255), 40, 6, 20, 0.5f, 1.0f);
+        c.Flash_In = Burst("Flash_In", Color.FromBytes(120, 200, 255), Color.White, 40, 2, 10, 0.5f, 1.0f);
+        c.Respawn = Burst("Respawn", Color.FromBytes(255, 240, 140), Color.FromBytes(255, 200, 60), 20, 2, 8, 1.2f, 1.0f, 4f, loop: true, rate: 12f, cone: 30f);
+        c.Shield_Break = Burst("Shield_Break", Color.FromBytes(140, 210, 255), Color.White, 30, 6, 16, 0.6f, 0.8f, -20f);
+    }
+
+    private static void BurstInto(GameObject go, Color a, Color b, int burst, float speedMin, float speedMax, float life, float size,
+        float gravity, float cone = 180f, bool loop = false, float rate = 0f)
+    {
+        var p = go.AddComponent<ParticleSystem>();
+        p.Burst = burst;
+        p.Looping = loop;
+        p.RateOverTime = rate;
+        p.Duration = loop ? 1f : life;
+        p.MaxParticles = Math.Max(burst, (int)(rate * life) + 8);
+        p.SpeedMin = speedMin;
+        p.SpeedMax = speedMax;
+        p.LifetimeMin = life * 0.6f;
+        p.LifetimeMax = life;
+        p.SizeMin = size * 0.6f;
+        p.SizeMax = size;
+        p.Gravity = gravity;
+        p.ColorA = a;
+        p.ColorB = b;
+        p.Shape = EmitterShape.Cone;
+        p.ConeDirection = 90f;
+        p.ConeAngle = cone;
+        p.SortingLayer = "Effects";
+    }
+
+    /// <summary>Adds a particle controller and a floating-text controller with their templates to the scene being built.</summary>
+    public static (ParticlesController particles, FloatingTextController texts) Install(MatchTemplates templates)
+    {
+        var go = new GameObject("CombatFeedback");
+        var pc = go.AddComponent<ParticlesController>();
+        Fill(pc);
+        var fc = go.AddComponent<FloatingTextController>();
+        fc.floatingText = templates.FloatingText;
+        return (pc, fc);
+    }
+}
+
+/// <summary>Removes its object a fixed time after it appeared (the freeze's ice outlives its 3 s only by a frame).</summary>
+public sealed class SelfRemove : Component
+{
+    public float After = 1f;
+    protected override void Start() => GameObject.Destroy(GameObject, After);
+}

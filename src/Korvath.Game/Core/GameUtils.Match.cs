@@ -1,0 +1,34 @@
+using Korvath.Game.Profile;
+
+namespace Korvath.Game.Core;
+
+public static partial class GameUtils
+{
+    /// <summary>
+    /// Sums the effects of a fighter's outfit, weapon and charm, walked in that order: the first
+    /// effect object of each kind is kept (in order of first appearance) and later ones of the same
+    /// kind add their amount into it. The kept objects are modified, so callers pass the lists of
+    /// the fighter's own fresh equipment instances, never catalogue data.
+    /// </summary>
+    public static List<Equipment_Effect> SumarizeEquipmentEffect(
+        List<Equipment_Effect>? body, List<Equipment_Effect>? weapon, List<Equipment_Effect>? jewel)
+    {
+        var result = new List<Equipment_Effect>();
+        Add(result, body);
+        Add(result, weapon);
+        Add(result, jewel);
+        return result;
+    }
+
+    private static void Add(List<Equipment_Effect> result, List<Equipment_Effect>? list)
+    {
+        if (list == null) return;
+        foreach (var e in list)
+        {
+            if (e == null) continue;
+            var found = result.Find(r => r.eType == e.eType);
+            if (found == null) result.Add(e);
+            else found.Effect_Amount += e.Effect_Amount;
+        }
+    }
+}

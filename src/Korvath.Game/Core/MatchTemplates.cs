@@ -1,0 +1,446 @@
+using System.Numerics;
+using Korvath.Engine.Animation;
+using Korvath.Engine.Audio;
+using Korvath.Engine.Core;
+using Korvath.Engine.Mathematics;
+using Korvath.Engine.Physics;
+using Korvath.Engine.Tweens;
+using Korvath.Engine.Visuals;
+using Korvath.Game.Profile;
+
+namespace Korvath.Game.Core;
+
+/// <summary>
+/// The match's spawn templates, authored in code: one fighter per outfit model (the stick figure
+/// of <see cref="FighterBody"/> wearing the outfit's head and body gear), one weapon per weapon
+/// model (bow or spear with its shoot points, string and carried projectiles), one charm per
+/// charm model, the projectile, the aiming guide, the health bar, the floating text and the
+/// fifteen combat effects. Every instance gets fresh equipment data from the catalogue, so a
+/// fighter's effect sums never touch the catalogue or another fighter.
+/// </summary>
+public sealed class MatchTemplates
+{
+    /// <summary>Layer of living and dead body parts; parts of ragdolls do not collide with each other.</summary>
+    public const int BodyLayer = 8;
+    /// <summary>Layer of dropped weapons and carried projectiles.</summary>
+    public const int LooseLayer = 9;
+
+    private readonly Dictionary<int, Template> outfits = new();
+    private readonly Dictionary<int, Template> weapons = new();
+    private readonly Dictionary<int, Template> charms = new();
+    private readonly string[] projectileSkins;
+
+    public MatchTemplates()
+    {
+        int maxId = 0;
+        foreach (var w in EquipmentCatalogue.Weapons) maxId = Math.Max(maxId, w.Id);
+        projectileSkins = new string[maxId + 1];
+        for (int i = 0; i < projectileSkins.Length; i++) projectileSkins[i] = "projectile-" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Projectile = new Template("Arrow", BuildProjectile);
+        LineDrawer = new Template("GuideLine", BuildLineDrawer);
+        HpBar = new Template("HPBar", BuildHpBar);
+        FloatingText = new Template("FloatingText", BuildFloatingText);
+        HolidayBox = new Template("HolidayBox", BuildHolidayBox);
+    }
+
+    public Template Projectile { get; }
+    public Template LineDrawer { get; }
+    public Template HpBar { get; }
+    public Template FloatingText { get; }
+    public Template HolidayBox { get; }
+
+    public Template? Outfit(int id)
+    {
+        if (!EquipmentCatalogue.TryGetOutfit(id, out var m)) return null;
+        if (!outfits.TryGetValue(id, out var t)) outfits[id] = t = new Template("Stickman" + id, go => BuildFighter(go, m));
+        return t;
+    }
+
+    public Template? Weapon(int id)
+    {
+        if (!EquipmentCatalogue.TryGetWeapon(id, out var m)) return null;
+        if (!weapons.TryGetValue(id, out var t)) weapons[id] = t = new Template("Weapon" + id, go => BuildWeapon(go, m));
+        return t;
+    }
+
+    public Template? Charm(int id)
+    {
+        if (!EquipmentCatalogue.TryGetCharm(id, out var m)) return null;
+        if (!charms.TryGetValue(id, out var t)) charms[id] = t = new Template("Charm" + id, go => BuildCharm(go, m));
+        return t;
+    }
+
+    public Template OutfitOrDefault(int id) => Outfit(id) ?? Fallback("outfit", id, Outfit(0));
+    public Template WeaponOrDefault(int id) => Weapon(id) ?? Fallback("weapon", id, Weapon(0));
+    public Template CharmOrDefault(int id) => Charm(id) ?? Fallback("charm", id, Charm(0));
+
+    private static Template Fallback(string kind, int id, Template? zero)
+    {
+        Log.Warning($"Unknown {kind} id {id}; using {kind} 0");
+        return zero ?? throw new InvalidOperationException($"The catalogue has no {kind} 0.");
+    }
+
+    // ------------------------------------------------------------------ fighter
+
+    private void BuildFighter(GameObject root, OutfitModel model)
+    {
+        var s = root.AddComponent<Stickman>();
+        model.ApplyTo(s);
+        s.healthManaCost = model.Costs.Heal;
+        s.shieldManaCost = model.Costs.Shield;
+        s.arrowRainManaCost = model.Costs.ArrowRain;
+        s.flashManaCost = model.Costs.Flash;
+        s.pullForce = 200f;
+        s.streakTimeMax = 3f;
+
+        var hip = new GameObject("Hip", root.Transform);
+        hip.Transform.LocalPosition = new Vector3(0, FighterBody.HipRestY, 0);
+
+        var table = FighterBody.Table;
+        var bones = new Transform[table.Length];
+        var parts = new StickmanPart[table.Length];
+        var limbRenderers = new List<SpriteRenderer>();
+        var limbBlue = new List<string>();
+        var limbRed = new List<string>();
+        for (int i = 0; i < table.Length; i++)
+        {
+            var d = table[i];
+            var parent = d.Parent == FighterBody.HipParent ? hip.Transform : bones[d.Parent];
+            var go = new GameObject(d.Bone.ToString(), parent);
+            go.Layer = BodyLayer;
+            go.Transform.LocalPosition = new Vector3(d.Position, 0);
+            go.Transform.LocalRotation = d.Rest;
+            bones[i] = go.Transform;
+
+            var body = go.AddComponent<Rigidbody2D>();
+            body.BodyType = BodyType.Kinematic;
+            body.Mass = d.Mass;
+            body.AngularDamping = 2f;
+            body.LinearDamping = 0.1f;
+            float sign = d.Up ? 1f : -1f;
+            if (d.Head)
+            {
+                var c = go.AddComponent<CircleCollider2D>();
+                c.Radius = d.Length * 0.5f;
+                c.Offset = new Vector2(0, d.Length * 0.5f);
+            }
+            else
+            {
+                var c = go.AddComponent<BoxCollider2D>();
+                c.Size = new Vector2(Math.Max(d.Width, 0.5f), d.Length);
+                c.Offset = new Vector2(0, sign * d.Length * 0.5f);
+            }
+            var part = go.AddComponent<StickmanPart>();
+            part.s = s;
+            part.bone = d.Bone;
+            part.head = d.Head;
+            part.partDamageMultiplier = d.DamageMultiplier;
+            part.partForceMultiplier = d.ForceMultiplier;
+            parts[i] = part;
+
+            var r = go.AddComponent<SpriteRenderer>();
+            bool head = d.Head;
+            string shape = head ? "head" : FighterBody.IsLimb(d.Bone) ? "limb" : "torso";
+            r.Size = head ? new Vector2(d.Length, d.Length) : new Vector2(d.Width, d.Length);
+            r.Pivot = new Vector2(0.5f, d.Up ? 0f : 1f);
+            r.SortingOrder = d.Bone is Bone.UpperArmL or Bone.LowerArmL or Bone.HandL or Bone.ThighL or Bone.ShinL or Bone.FootL ? -2 : 0;
+            part.sprites = new[] { r };
+            limbRenderers.Add(r);
+            limbBlue.Add("stick-" + shape + "-blue");
+            limbRed.Add("stick-" + shape + "-red");
+        }
+
+        // Hinges: each bone to its parent bone's body; the legs hang from the hip, whose body is the spine.
+        for (int i = 0; i < table.Length; i++)
+        {
+            var d = table[i];
+            if (d.Bone == Bone.Spine) continue;
+            int parentBone = d.Parent == FighterBody.HipParent ? (int)Bone.Spine : d.Parent;
+            var joint = bones[i].GameObject.AddComponent<HingeJoint2D>();
+            joint.ConnectedBody = bones[parentBone].GameObject.GetComponent<Rigidbody2D>();
+            joint.Anchor = Vector2.Zero;
+            joint.LowerAngle = d.LimitLow;
+            joint.UpperAngle = d.LimitHigh;
+            joint.UseLimits = true;
+        }
+        HingeJoint2D J(Bone b) => bones[(int)b].GameObject.GetComponent<HingeJoint2D>()!;
+        s.RightArm = J(Bone.UpperArmR);
+        s.RightHand = J(Bone.HandR);
+        s.LeftArm = J(Bone.UpperArmL);
+        s.LeftHand = J(Bone.HandL);
+        s.RightLeg = J(Bone.ThighR);
+        s.LeftLeg = J(Bone.ThighL);
+        s.RightKnee = J(Bone.ShinR);
+        s.LeftKnee = J(Bone.ShinL);
+
+        var holderPoint = new GameObject("RightHolder", bones[(int)Bone.HandR]);
+        holderPoint.Transform.LocalPosition = new Vector3(0, -0.25f, 0);
+
+        var hold = new GameObject("WeaponHold", bones[(int)Bone.Chest]);
+        hold.Transform.LocalPosition = new Vector3(FighterBody.WeaponHoldLocal, 0);
+
+        // Outfit gear over the head and along the torso.
+        string id = model.Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var headBone = table[(int)Bone.Head];
+        var headGear = new GameObject("HeadGear", bones[(int)Bone.Head]).AddComponent<SpriteRenderer>();
+        headGear.Sprite = "outfit-" + id + "-head";
+        headGear.Size = new Vector2(headBone.Length * 1.35f, headBone.Length * 1.35f);
+        headGear.Pivot = new Vector2(0.5f, 0.5f);
+        headGear.Transform.LocalPosition = new Vector3(0, headBone.Length * 0.5f, 0);
+        headGear.SortingOrder = 5;
+        var torso = new GameObject("BodyGear", bones[(int)Bone.Spine]).AddComponent<SpriteRenderer>();
+        torso.Sprite = "outfit-" + id + "-body";
+        torso.Size = new Vector2(1.5f, table[(int)Bone.Spine].Length + table[(int)Bone.Chest].Length);
+        torso.Pivot = new Vector2(0.5f, 0f);
+        torso.SortingOrder = 3;
+
+        // The ground under the feet: carries the health bar and the effects that follow the fighter.
+        var ground = new GameObject("Ground", root.Transform);
+        ground.Tag = "Ground";
+        ground.Transform.LocalPosition = new Vector3(FighterBody.GroundLocal, 0);
+        var gBody = ground.AddComponent<Rigidbody2D>();
+        gBody.BodyType = BodyType.Kinematic;
+        ground.AddComponent<BoxCollider2D>();
+        var plate = ground.AddComponent<SpriteRenderer>();
+        plate.Sprite = "fx-ground-plate";
+        plate.Size = new Vector2(6.15f, 1.2f);
+        plate.Pivot = new Vector2(0.5f, 0.5f);
+        plate.SortingOrder = -5;
+        s.groundUnder = gBody;
+
+        var upper = bones[(int)Bone.Chest].GameObject.AddComponent<PoseAnimator>();
+        FighterPoses.AddUpperStates(upper, bones);
+        var legs = hip.AddComponent<PoseAnimator>();
+        FighterPoses.AddLegStates(legs, bones);
+
+        var sway = bones[(int)Bone.Head].GameObject.AddComponent<TweenRotation>();
+        sway.From = -3f;
+        sway.To = 3f;
+        sway.Duration = 1.7f;
+        sway.Style = TweenStyle.PingPong;
+        sway.Ease = Ease.EaseInOut;
+
+        var anim = root.AddComponent<StickmanAnim>();
+        anim.ArcherAnim = upper;
+        anim.LegAnim = legs;
+        anim.Spine = bones[(int)Bone.Spine];
+        anim.Chest = bones[(int)Bone.Chest];
+        anim.rotAnims = new[] { sway };
+
+        var look = root.AddComponent<StickmanSprite>();
+        look.parts = limbRenderers.ToArray();
+        look.spriteBlue = limbBlue.ToArray();
+        look.spriteRed = limbRed.ToArray();
+
+        var ai = root.AddComponent<StickmanAI>();
+        ai.archer = s;
+        ai.Enabled = false;
+
+        s.bones = bones;
+        s.parts = parts;
+        s.anima = anim;
+        s.weaponHold = hold.Transform;
+        s.chest = bones[(int)Bone.Chest];
+        s.spine = bones[(int)Bone.Spine];
+        s.sprite = look;
+        s.brain = ai;
+    }
+
+    // ------------------------------------------------------------------ weapon
+
+    private void BuildWeapon(GameObject root, WeaponModel model)
+    {
+        var b = root.AddComponent<Bow>();
+        model.ApplyTo(b);
+        b.numArrow = model.NumArrow;
+        b.repeatArrow = Math.Max(1, model.RepeatArrow);
+        b.aimRange = Math.Clamp(model.AimRange, 0, 18);
+        b.bowMaxVelocity = WeaponModel.MaxVelocity;
+        b.arrowPrefab = Projectile;
+        root.Layer = LooseLayer;
+        var body = root.AddComponent<Rigidbody2D>();
+        body.BodyType = BodyType.Kinematic;
+        body.Mass = 1f;
+        var col = root.AddComponent<BoxCollider2D>();
+        bool spear = model.Type == WeaponType.Spear;
+        col.Size = spear ? new Vector2(4.6f, 0.35f) : new Vector2(0.6f, 3.6f);
+        string id = model.Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+        if (!spear)
+        {
+            var pic = new GameObject("Sprite", root.Transform).AddComponent<SpriteRenderer>();
+            pic.Sprite = model.Id == 0 ? "weapon-0-blue" : "weapon-" + id;
+            pic.Size = new Vector2(1.3f, 3.9f * Math.Max(0.6f, model.Look.Length));
+            pic.Transform.LocalPosition = new Vector3(0.15f, 0, 0);
+            pic.SortingOrder = 6;
+            b.bowSprite = pic;
+            b.bowBlue = "weapon-0-blue";
+            b.bowRed = "weapon-0-red";
+        }
+
+        int n = Math.Max(1, model.NumArrow);
+        b.shootPositions = new Transform[n];
+        b.fakeArrow = new Transform[n];
+        for (int i = 0; i < n; i++)
+        {
+            var sp = new GameObject("ShootPoint" + i, root.Transform);
+            var local = model.ShootPoint(i);
+            sp.Transform.LocalPosition = new Vector3(local, 0);
+            b.shootPositions[i] = sp.Transform;
+
+            var fake = new GameObject("Carried" + i, root.Transform);
+            fake.Layer = LooseLayer;
+            float len = spear ? 5.2f : 3.4f;
+            // A carried projectile sits where its flying twin will start, nose along its throw line.
+            fake.Transform.LocalPosition = new Vector3(local, 0);
+            fake.Transform.LocalRotation = model.ShootAngles[i];
+            var fb = fake.AddComponent<Rigidbody2D>();
+            fb.BodyType = BodyType.Kinematic;
+            fb.Mass = 0.3f;
+            var fc = fake.AddComponent<BoxCollider2D>();
+            fc.Size = new Vector2(len, 0.25f);
+            fc.Enabled = false;
+            var fr = new GameObject("Sprite", fake.Transform).AddComponent<SpriteRenderer>();
+            fr.Transform.LocalPosition = new Vector3(-len * 0.5f + 0.15f, 0, 0);
+            fr.Sprite = projectileSkins[Math.Clamp(model.Id, 0, projectileSkins.Length - 1)];
+            fr.Size = new Vector2(len, spear ? 0.75f : 0.55f);
+            fr.SortingOrder = 7;
+            b.fakeArrow[i] = fake.Transform;
+        }
+
+        var sStart = new GameObject("StringStart", root.Transform);
+        var sMid = new GameObject("StringMid", root.Transform);
+        var sEnd = new GameObject("StringEnd", root.Transform);
+        float half = spear ? 0f : 1.8f * Math.Max(0.6f, model.Look.Length);
+        float back = spear ? 0f : -0.4f;
+        sStart.Transform.LocalPosition = new Vector3(back, half, 0);
+        sEnd.Transform.LocalPosition = new Vector3(back, -half, 0);
+        sMid.Transform.LocalPosition = new Vector3(back, 0, 0);
+        b.stringStartPos = sStart.Transform;
+        b.stringMidPos = sMid.Transform;
+        b.stringEndPos = sEnd.Transform;
+        if (!spear)
+        {
+            var line = root.AddComponent<LineRenderer>();
+            line.StartWidth = line.EndWidth = 0.08f;
+            line.StartColor = line.EndColor = model.Look.String;
+            line.PositionCount = 3;
+            line.SortingOrder = 8;
+            b.bowString = line;
+        }
+        b.projectileSprite = projectileSkins[Math.Clamp(model.Id, 0, projectileSkins.Length - 1)];
+    }
+
+    private static void BuildCharm(GameObject root, CharmModel model)
+    {
+        var j = root.AddComponent<Jewel>();
+        model.ApplyTo(j);
+        // Worn on the chest, small, as a glint of the charm's colours.
+        var r = root.AddComponent<SpriteRenderer>();
+        r.Sprite = "charm-" + model.Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        r.Size = new Vector2(0.9f, 0.9f);
+        r.SortingOrder = 9;
+        root.Transform.LocalPosition = new Vector3(0.25f, FighterBody.HipRestY + 2.9f, 0);
+    }
+
+    // ------------------------------------------------------------------ projectile, guides, feedback
+
+    private void BuildProjectile(GameObject root)
+    {
+        var body = root.AddComponent<Rigidbody2D>();
+        body.GravityScale = TrajectoryPredictor.GravityScale;
+        body.Mass = 0.2f;
+        body.LinearDamping = 0f;
+        body.AngularDamping = 0f;
+        var col = root.AddComponent<BoxCollider2D>();
+        col.IsTrigger = true;
+        // The body's origin is the projectile's nose: turning it along the flight then never shifts
+        // its centre of mass, and the picture trails behind the origin.
+        col.Size = new Vector2(0.7f, 0.3f);
+        col.Offset = Vector2.Zero;
+        var a = root.AddComponent<Arrow>();
+        a.tipLength = 0.15f;
+        a.skinsWeapon = projectileSkins;
+        a.particles = Array.Empty<GameObject?>();
+        var pic = new GameObject("Sprite", root.Transform);
+        pic.Transform.LocalPosition = new Vector3(-1.55f, 0, 0);
+        var r = pic.AddComponent<SpriteRenderer>();
+        r.Size = new Vector2(3.4f, 0.55f);
+        r.Sprite = "projectile-0";
+        a.spriteWeapon = pic.Transform;
+        var trail = new GameObject("Trail", root.Transform).AddComponent<TrailRenderer>();
+        trail.Time = 0.18f;
+        trail.StartWidth = 0.32f;
+        trail.EndWidth = 0f;
+        trail.MinVertexDistance = 0.4f;
+        trail.SortingOrder = -101;
+        a.source = root.AddComponent<AudioSource>();
+    }
+
+    private static void BuildLineDrawer(GameObject root)
+    {
+        var g = root.AddComponent<GuideLineDrawer>();
+        g.dots = new Transform[20];
+        for (int i = 0; i < 20; i++)
+        {
+            var dot = new GameObject("Dot" + i, root.Transform);
+            var r = dot.AddComponent<SpriteRenderer>();
+            r.Sprite = "fx-aim-dot";
+            float size = Math.Max(0.25f, 0.75f - i * 0.035f);
+            r.Size = new Vector2(size, size);
+            r.SortingLayer = "Effects";
+            g.dots[i] = dot.Transform;
+        }
+    }
+
+    private static void BuildHpBar(GameObject root)
+    {
+        var back = root.AddComponent<SpriteRenderer>();
+        back.Sprite = "hpbar-back";
+        back.Size = new Vector2(FloatingHPBar.FullWidth + 0.08f, FloatingHPBar.Height + 0.08f);
+        back.Pivot = new Vector2(0f, 0.5f);
+        back.Transform.LocalPosition = Vector3.Zero;
+        back.SortingLayer = "Foreground";
+        var fillGo = new GameObject("Fill", root.Transform);
+        fillGo.Transform.LocalPosition = new Vector3(0.04f, 0, 0);
+        var fill = fillGo.AddComponent<SpriteRenderer>();
+        fill.Sprite = "hpbar-fill";
+        fill.Size = new Vector2(FloatingHPBar.FullWidth, FloatingHPBar.Height);
+        fill.Pivot = new Vector2(0f, 0.5f);
+        fill.SortingLayer = "Foreground";
+        fill.SortingOrder = 1;
+        root.AddComponent<FloatingHPBar>().sprRend = fill;
+        // The bar starts from the left edge; shift it so it sits centred under the fighter.
+        back.Transform.LocalPosition = new Vector3(-FloatingHPBar.FullWidth * 0.5f + 0.25f, 0, 0);
+    }
+
+    private static void BuildFloatingText(GameObject root)
+    {
+        var body = root.AddComponent<Rigidbody2D>();
+        body.GravityScale = 2.5f;
+        body.Mass = 1f;
+        var text = root.AddComponent<TextMesh>();
+        text.CharacterSize = 3.2f;
+        text.Bold = true;
+        text.OutlineColor = Color.Black.WithAlpha(0.8f);
+        var fade = root.AddComponent<TweenAlpha>();
+        fade.From = 1f;
+        fade.To = 0f;
+        fade.Duration = 1f;
+        fade.Ease = Ease.EaseIn;
+        var t = root.AddComponent<FloatingText>();
+        t.rb2d = body;
+        t.text = text;
+        t.tAlpha = fade;
+    }
+
+    private static void BuildHolidayBox(GameObject root)
+    {
+        var r = root.AddComponent<SpriteRenderer>();
+        r.Sprite = "fx-giftbox";
+        r.Size = new Vector2(2.2f, 2.2f);
+        root.Layer = LooseLayer;
+        root.AddComponent<Rigidbody2D>().Mass = 1f;
+        root.AddComponent<BoxCollider2D>().Size = new Vector2(2f, 2f);
+    }
+}

@@ -1,0 +1,122 @@
+using System.Numerics;
+using Korvath.Engine.Core;
+using Korvath.Engine.Physics;
+using Korvath.Engine.Timing;
+
+namespace Korvath.Game.Core;
+
+public partial class Stickman
+{
+    /// <summary>Projectiles of one arrow rain, and the time between two of them.</summary>
+    public const int RainCount = 25;
+    public const float RainInterval = 0.02f;
+
+    private readonly List<Collider2D> colliderScratch = new();
+
+    /// <summary>Pays <paramref name="cost"/> mana; false (and nothing spent) when there is not enough.</summary>
+    private bool Pay(int cost)
+    {
+        if (PlayerCurrentMana < cost) return false;
+        PlayerCurrentMana -= cost;
+        return true;
+    }
+
+    private void SkillDone()
+    {
+        RaiseManaChange();
+        skill_use += 1;
+    }
+
+    /// <summary>Full heal with its effect; spends the mana even at full health.</summary>
+    public void HealUp()
+    {
+        if (!Pay(healthManaCost)) return;
+        RegenerateHealth(PlayerMaxHealth, true);
+        SkillDone();
+    }
+
+    /// <summary>A shield that blocks the next enemy projectile from the side it faces; shields stack.</summary>
+    public void ShieldUp()
+    {
+        if (!Pay(shieldManaCost)) return;
+        var holder = spine.Parent ?? Transform;
+        ParticlesController.instance?.PlayParticleAndFollow(ParticleKind.Shield, holder, holder.Position, false);
+        SkillDone();
+        PlaySfx(6);
+    }
+
+    /// <summary>25 skill projectiles from just outside the fighter's own screen edge; one rain at a time.</summary>
+    public void ArrowShower()
+    {
+        if (raining) return;
+        if (!Pay(arrowRainManaCost)) return;
+        StartRoutine(LetItRain());
+        SkillDone();
+    }
+
+    private IEnumerator<object?> LetItRain()
+    {
+        raining = true;
+        for (int i = 0; i < RainCount; i++)
+        {
+            if (i > 0) yield return Wait.Seconds(RainInterval);
+            var size = GameUtils.GetScreenWorldSize();
+            float x = (teamID == 0 ? -1.25f : 1.25f) * size.X;
+            var c = chest.Position;
+            var start = new Vector3(x, c.Y + size.Y * Random.Range(-1f, 1f), c.Z);
+            var dir = new Vector3(MathF.Sign(Side) is var s && s != 0 ? s : 1, 0.5f, 0);
+            var color = teamID != 0 ? GameUtils.RedTeam : GameUtils.BlueTeam;
+            holdingWeapon?.ShootArrowFromPosition(start, dir, color);
+        }
+        raining = false;
+    }
+
+    /// <summary>Vanish for 1 s, reappear at a free point of the team's half.</summary>
+    public void Flash()
+    {
+        if (!Pay(flashManaCost)) return;
+        StartRoutine(PhaseShift());
+        SkillDone();
+    }
+
+    private IEnumerator<object?> PhaseShift()
+    {
+        shifting = true;
+        var game = Game.instance;
+        Vector3 destination = game != null
+            ? game.GetSpawnPosition(teamID == 0, new Vector2(40, 10))
+            : Transform.Position;
+        ParticlesController.instance?.PlayParticle(ParticleKind.Flash_Out, spine.Position, 5f);
+        SetChildrenVisible(false);
+        PlaySfx(2);
+        yield return Wait.Seconds(1f);
+        Transform.Position = destination;
+        ParticlesController.instance?.PlayParticle(ParticleKind.Boss_Appear, groundPos, 5f);
+        yield return Wait.Seconds(0.15f);
+        PlaySfx(3);
+        ParticlesController.instance?.PlayParticle(ParticleKind.Flash_In, spine.Position, 5f);
+        SetChildrenVisible(true);
+        shifting = false;
+    }
+
+    private void SetChildrenVisible(bool on)
+    {
+        if (!on)
+        {
+            colliderScratch.Clear();
+            GameObject.GetComponentsInChildren(colliderScratch);
+            foreach (var c in colliderScratch) c.Enabled = false;
+        }
+        var kids = Transform.Children;
+        for (int i = 0; i < kids.Count; i++) kids[i].GameObject.SetActive(on);
+        if (on)
+        {
+            colliderScratch.Clear();
+            GameObject.GetComponentsInChildren(colliderScratch, true);
+            foreach (var c in colliderScratch) c.Enabled = true;
+        }
+    }
+
+    /// <summary>Full mana with its effect, free of cost.</summary>
+    public void ManaUp() => RestoreMana(PlayerMaxMana, true);
+}

@@ -1,0 +1,224 @@
+using System.Numerics;
+using Korvath.Engine.Animation;
+using Korvath.Engine.Core;
+using Korvath.Engine.Mathematics;
+using Korvath.Engine.Timing;
+using Korvath.Engine.Tweens;
+
+namespace Korvath.Game.Core;
+
+/// <summary>
+/// Poses a living fighter: the upper-body and leg animators play the named states, a position
+/// tween moves the hip, sway tweens run in idle, and short routines bend the back and chest to
+/// the aim angle (half of it on each bone), swing the throw, recoil on a hit and return to idle.
+/// Lifecycle: Start sets the hip's rest height; <see cref="StopAllAnimators"/> at death ends
+/// everything for good. Sits on the fighter's root, whose horizontal scale is <see cref="Side"/>.
+/// </summary>
+public sealed class StickmanAnim : Component
+{
+    public const string ThrowRight = "ArcherThrowRight";
+    public const string ThrowSpear = "ArcherThrowSpear";
+    public const string Idle = "ArcherIdle02Right";
+    public const string LegIdle = "ArcherLegAnim";
+    public const string LegNormalToLow = "ArcherLegAnim_NormalToLow";
+    public const string LegLowToHigh = "ArcherLegAnim_LowToHighThenNormal";
+
+    public PoseAnimator ArcherAnim = null!;
+    public PoseAnimator LegAnim = null!;
+    public Transform Spine = null!;
+    public Transform Chest = null!;
+    public TweenPosition hipTween = null!;
+    public float aimingAngle;
+    public Routine? toIdleCoro;
+    public TweenRotation[] rotAnims = Array.Empty<TweenRotation>();
+    public bool isDie;
+    public float ShootUpAngle = -45f;
+    public bool playingAim;
+    public bool attackPhase;
+
+    public Transform Hip => Spine.Parent!;
+    public float Side => Transform.LocalScale.X < 0 ? -1f : 1f;
+
+    protected override void Start()
+    {
+        hipTween = Hip.GameObject.GetComponent<TweenPosition>() ?? Hip.GameObject.AddComponent<TweenPosition>();
+        hipTween.Style = TweenStyle.Once;
+        hipTween.Ease = Ease.EaseInOut;
+        hipTween.UseFixedUpdate = true;
+        MoveHip(new Vector3(0, -0.5f, 0), new Vector3(0, -0.5f, 0), 0.05f);
+        LegAnim?.Play(LegIdle);
+        ArcherAnim?.Play(Idle);
+    }
+
+    private void MoveHip(Vector3 from, Vector3 to, float duration)
+    {
+        if (hipTween == null) return;
+        hipTween.From = from;
+        hipTween.To = to;
+        hipTween.Duration = duration;
+        hipTween.ResetToBeginning();
+        hipTween.PlayForward();
+    }
+
+    private void SetBones(float angle)
+    {
+        Spine.LocalRotation = angle;
+        Chest.LocalRotation = angle;
+    }
+
+    private void TurnBones(float delta)
+    {
+        Spine.LocalRotation += delta;
+        Chest.LocalRotation += delta;
+    }
+
+    private void SetSway(bool on, bool restart)
+    {
+        foreach (var t in rotAnims)
+        {
+            if (t == null) continue;
+            if (on && restart) t.ResetToBeginning();
+            t.Enabled = on;
+            if (on && restart) t.PlayForward();
+        }
+    }
+
+    /// <summary>Human aim from a drag direction: the signed angle from the facing axis, mirrored by <see cref="Side"/>.</summary>
+    public void PlayAim(Vector3 direction, float force)
+    {
+        if (isDie) return;
+        var d = Mathx.Normalized(new Vector3(direction.X, direction.Y, 0));
+        var axis = new Vector3(Side, 0, 0);
+        float angle = Mathx.Angle(axis, d);
+        float cross = axis.X * d.Y - axis.Y * d.X;
+        float k = cross >= 0 ? 1f : -1f;
+        PlayAim(angle * k * Side, false, force);
+    }
+
+    public void PlayAim(float euler, bool AI, float aimStrength)
+    {
+        if (isDie) return;
+        SetSway(false, false);
+        aimingAngle = euler;
+        if (toIdleCoro != null)
+        {
+            StopRoutine(toIdleCoro);
+            toIdleCoro = null;
+        }
+        PlayDrawAnimation(aimStrength);
+        if (!playingAim && !attackPhase)
+        {
+            LegAnim?.Play(LegNormalToLow, 0, 0f);
+            MoveHip(new Vector3(0, -0.5f, 0), new Vector3(-0.5f, -0.75f, 0), 0.05f);
+        }
+        if (AI) StartRoutine(SmoothAim());
+        else SetBones(euler * 0.5f);
+        playingAim = true;
+    }
+
+    public void PlayDrawAnimation(float value) => ArcherAnim?.Play(ThrowRight, 0, Mathx.Clamp01(value));
+
+    private IEnumerator<object?> SmoothAim()
+    {
+        if (isDie) yield break;
+        TurnBones(aimingAngle * 0.25f);
+        yield return Wait.FixedStep;
+        SetBones(aimingAngle * 0.5f);
+    }
+
+    public void PlayThrowAnimProVKL(Bow b, Action? callback)
+    {
+        if (isDie || attackPhase) return;
+        attackPhase = true;
+        StartRoutine(AttackThenIdle(b, callback));
+    }
+
+    private IEnumerator<object?> AttackThenIdle(Bow b, Action? callback)
+    {
+        if (isDie) yield break;
+        playingAim = false;
+        b?.SetShowVisual(false);
+        ArcherAnim?.Play(ThrowSpear, 0, 0f);
+        StartRoutine(SmoothAttack());
+        LegAnim?.Play(LegLowToHigh, 0, 0f);
+        MoveHip(new Vector3(-0.5f, -0.75f, 0), new Vector3(0.5f, -0.25f, 0), 1f / 12f);
+        yield return Wait.Seconds(0.083333336f);
+        MoveHip(new Vector3(0.5f, -0.25f, 0), new Vector3(0, -0.5f, 0), 1f / 12f);
+        yield return Wait.Seconds(0.09166667f);
+        attackPhase = false;
+        LegAnim?.Play(LegIdle);
+        PlayIdleAnim(callback);
+        b?.SetShowVisual(true);
+    }
+
+    private IEnumerator<object?> SmoothAttack()
+    {
+        if (isDie) yield break;
+        for (int i = 0; i < 9; i++)
+        {
+            TurnBones(ShootUpAngle * 0.5f / 10f);
+            yield return Wait.FixedStep;
+        }
+        SetBones((aimingAngle + ShootUpAngle) * 0.5f);
+    }
+
+    public void PlayIdleAnim(Action? callback)
+    {
+        if (isDie) return;
+        toIdleCoro = StartRoutine(BackToIdlePos(callback));
+    }
+
+    private IEnumerator<object?> BackToIdlePos(Action? callback)
+    {
+        if (isDie) yield break;
+        ArcherAnim?.Play(Idle);
+        float delta = (aimingAngle + ShootUpAngle) * 0.5f / 5f;
+        for (int i = 0; i < 4; i++)
+        {
+            TurnBones(-delta);
+            yield return Wait.FixedStep;
+        }
+        SetBones(0);
+        callback?.Invoke();
+        SetSway(true, true);
+        toIdleCoro = null;
+    }
+
+    public void HitAnim()
+    {
+        if (isDie) return;
+        SetSway(false, false);
+        StartRoutine(HitLock());
+    }
+
+    private IEnumerator<object?> HitLock()
+    {
+        if (isDie) yield break;
+        for (int i = 0; i < 7; i++)
+        {
+            TurnBones(1f);
+            yield return Wait.FixedStep;
+        }
+        for (int i = 0; i < 7; i++)
+        {
+            TurnBones(-1f);
+            yield return Wait.FixedStep;
+        }
+        SetBones(0);
+        SetSway(true, true);
+    }
+
+    /// <summary>At death: no routine, tween or animator of this fighter moves a bone again.</summary>
+    public void StopAllAnimators()
+    {
+        isDie = true;
+        StopAllRoutines();
+        var bob = GetComponent<TweenPosition>();
+        if (bob != null) bob.Enabled = false;
+        if (hipTween != null) hipTween.Enabled = false;
+        foreach (var t in rotAnims)
+            if (t != null) t.Enabled = false;
+        if (ArcherAnim != null) ArcherAnim.Enabled = false;
+        if (LegAnim != null) LegAnim.Enabled = false;
+    }
+}

@@ -1,0 +1,51 @@
+using Korvath.Engine.Audio;
+using Korvath.Engine.Core;
+using Korvath.Game.Core;
+
+namespace Korvath.Game.Profile;
+
+/// <summary>
+/// The match's part of the data hub: the three template storages (one spawn template per outfit,
+/// weapon and charm model, built in code from the catalogue) and the fifteen shared sound effects.
+/// Lookups of an unknown id log the fault and fall back to model 0, so a damaged loadout still
+/// gives a playable fighter.
+/// </summary>
+public partial class GameData
+{
+    private static MatchTemplates? sharedTemplates;
+    private static AudioClip[]? sharedClips;
+
+    /// <summary>The synthesised shared sound effects by index (0 click … 13, 14 death cries), made once per process.</summary>
+    public static AudioClip[] SharedClips => sharedClips ??= MatchSounds.Build();
+
+    /// <summary>
+    /// Shared effect <paramref name="index"/>: the hub's own clip when it has one, else the
+    /// synthesised one (so a bare match scene without a hub still sounds). Out of range gives null.
+    /// </summary>
+    public static AudioClip? GetSharedClip(int index)
+    {
+        var hub = instance;
+        if (hub != null && !hub.IsDestroyed)
+        {
+            hub.EnsureMatchSounds();
+            var own = hub.audioFxClips;
+            if (index >= 0 && index < own.Length && own[index] != null) return own[index];
+        }
+        var clips = SharedClips;
+        return index >= 0 && index < clips.Length ? clips[index] : null;
+    }
+
+    /// <summary>Fills the empty slots of <see cref="audioFxClips"/> with the synthesised effects.</summary>
+    public void EnsureMatchSounds()
+    {
+        if (audioFxClips.Length < SharedClips.Length) Array.Resize(ref audioFxClips, SharedClips.Length);
+        for (int i = 0; i < SharedClips.Length; i++) audioFxClips[i] ??= SharedClips[i];
+    }
+
+    /// <summary>The templates of every model, built on first use and shared by all hosts.</summary>
+    public static MatchTemplates Templates => sharedTemplates ??= new MatchTemplates();
+
+    public Template? GetStickmanPrefab(int id, bool blue) => Templates.Outfit(id);
+    public Template? GetBowPrefab(int id) => Templates.Weapon(id);
+    public Template? GetJewelPrefab(int id) => Templates.Charm(id);
+}

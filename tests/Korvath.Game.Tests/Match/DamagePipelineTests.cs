@@ -1,0 +1,264 @@
+using System.Numerics;
+using Korvath.Game.Core;
+using Korvath.Game.Profile;
+using T = Korvath.Game.Profile.Equipment_Effect_Type;
+
+namespace Korvath.Game.Tests.Match;
+
+/// <summary>The projectile-hit pipeline on fighters with chosen effects, driven through a body part as a projectile would.</summary>
+public class DamagePipelineTests
+{
+    private static List<Equipment_Effect> Fx(params (T type, int amount)[] fx) => fx.Select(e => new Equipment_Effect(e.type, e.amount)).ToList();
+
+    private static (MatchFixture f, Stickman attacker, Stickman victim) Duel(List<Equipment_Effect> attackerFx, List<Equipment_Effect> victimFx, float health = 1000f)
+    {
+        var f = new MatchFixture();
+        var a = f.Player();
+        var v = f.Enemy();
+        f.H.Step(2);
+        a.playerEquipmentEffects = attackerFx;
+        v.playerEquipmentEffects = victimFx;
+        foreach (var s in new[] { a, v })
+        {
+            s.PlayerMaxHealth = s.PlayerCurrentHealth = health;
+            s.PlayerMaxMana = 100;
+            s.PlayerCurrentMana = 50;
+        }
+        return (f, a, v);
+    }
+
+    private static StickmanPart Part(Stickman s, Bone b) => s.parts[(int)b];
+
+    private static List<string> Texts(MatchFixture f) =>
+        f.H.Host.Scenes.Active.FindObjectsOfType<FloatingText>().Select(t => t.text.Text).ToList();
+
+    public static TheoryData<string, string, float, bool, float, string[]> Cases => new()
+    {
+        // attacker effects, victim effects, part multiplier, computer attacker, expected damage, texts shown
+        { "", "", 1f, false, 100f, new[] { "100" } },
+        { "", "", 2f, false, 200f, new[] { "200" } },
+        { "", "", 2f, true, 140f, new[] { "140" } },
+        { "Critical:100", "", 1f, false, 200f, new[] { "Critical", "200" } },
+        { "Critical:0", "", 1f, false, 100f, new[] { "100" } },
+        { "", "Damage_Reduce:25", 1f, false, 75f, new[] { "75" } },
+        { "Critical:100", "Damage_Reduce:50", 2f, false, 200f, new[] { "Critical", "200" } },
+        { "", "Dodge:100", 1f, false, 0f, new[] { "Dodge" } },
+        { "Lethal:100", "", 1f, false, 100000f, new[] { "Lethal", "100000" } },
+        { "Lethal:100", "Immunue_Lethal:0", 1f, false, 100f, new[] { "100" } },
+        { "Lethal:100", "Damage_Reduce:50", 1f, false, 50000f, new[] { "Lethal", "50000" } },
+        { "", "Damage_Attacker:0,Damage_Reduce:50", 1f, false, 50f, new[] { "100", "50" } },
+        { "Life_Steal:50", "", 1f, false, 100f, new[] { "100" } },
+    };
+
+    private static List<Equipment_Effect> Parse(string s) => s.Length == 0 ? new() :
+        s.Split(',').Select(x => x.Split(':')).Select(p => new Equipment_Effect(Enum.Parse<T>(p[0]), int.Parse(p[1]))).ToList();
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Attacker_then_victim_modifiers_then_the_computer_cut_and_the_part_multiplier(
+        string attackerFx, string victimFx, float partMultiplier, bool computer, float expected, string[] texts)
+    {
+        var (f, a, v) = Duel(Parse(attackerFx), Parse(victimFx));
+        using (f)
+        {
+            if (computer) { a.brain!.enemy = v; a.brain.Enabled = true; a.brain.lastTimeAttack = 1e6f; }
+            var part = Part(v, Bone.Chest);
+            part.partDamageMultiplier = partMultiplier;
+            float before = v.PlayerCurrentHealth;
+            part.TakeDamage(100f, new Vector3(1, 0, 0), a, false);
+            Assert.Equal(expected, before - v.PlayerCurrentHealth, 2);
+            Assert.Equal(expected, a.damage_dealt, 2);
+            Assert.Equal(texts.OrderBy(x => x), Texts(f).OrderBy(x => x));
+        }
+    }
+
+    [Fact]
+    public void Life_steal_heals_the_attacker_by_the_damage_reached_in_its_own_list()
+    {
+        var (f, a, v) = Duel(Fx((T.Critical, 100), (T.Life_Steal, 10)), Fx());
+        using (f)
+        {
+            a.PlayerCurrentHealth = 500;
+            Part(v, Bone.Chest).TakeDamage(100f, Vector3.UnitX, a, false);
+            Assert.Equal(520f, a.PlayerCurrentHealth, 2);
+        }
+    }
+
+    [Fact]
+    public void Reflected_damage_hurts_the_attacker_and_can_kill_it_before_its_projectile_lands()
+    {
+        var (f, a, v) = Duel(Fx(), Fx((T.Damage_Attacker, 0)), health: 1000f);
+        using (f)
+        {
+            a.PlayerCurrentHealth = 50;
+            bool attackerDied = false;
+            a.OnDie += (s, k, h) => attackerDied = true;
+            Part(v, Bone.Chest).TakeDamage(100f, Vector3.UnitX, a, false);
+            Assert.True(attackerDied);
+            Assert.Equal(1, v.kills);
+            Assert.Equal(900f, v.PlayerCurrentHealth, 2);
+        }
+    }
+
+    [Fact]
+    public void A_shifting_fighter_takes_nothing_from_a_hit_no_burn_no_steal_no_number()
+    {
+        var (f, a, v) = Duel(Fx((T.Burn, 50), (T.Life_Steal, 50)), Fx());
+        using (f)
+        {
+            a.PlayerCurrentHealth = 500;
+            v.shifting = true;
+            Part(v, Bone.Chest).TakeDamage(100f, Vector3.UnitX, a, false);
+            f.H.Seconds(1f);
+            Assert.Equal(1000f, v.PlayerCurrentHealth);
+            Assert.Equal(500f, a.PlayerCurrentHealth);
+            Assert.Empty(Texts(f));
+        }
+    }
+
+    [Fact]
+    public void A_dodged_hit_still_burns_and_shows_no_number()
+    {
+        var (f, a, v) = Duel(Fx((T.Burn, 50)), Fx((T.Dodge, 100)));
+        using (f)
+        {
+            Part(v, Bone.Chest).TakeDamage(100f, Vector3.UnitX, a, false);
+            Assert.Equal(new[] { "Dodge" }, Texts(f));
+            f.H.Seconds(4.5f);
+            Assert.Equal(1000f - 200f, v.PlayerCurrentHealth, 1);
+        }
+    }
+
+    [Theory]
+    [InlineData(T.Burn, T.Resist_Fire, 0, 10f, "10")]
+    [InlineData(T.Burn, T.Resist_Fire, 50, 5f, "5")]
+    [InlineData(T.Poison, T.Resist_Poison, 0, 10f, "10")]
+    [InlineData(T.Poison, T.Resist_Poison, 50, 5f, "10")]
+    public void Damage_over_time_ticks_twenty_times_in_four_seconds(T kind, T resist, int resistAmount, float perTick, string shown)
+    {
+        var (f, a, v) = Duel(Fx((kind, 50)), resistAmount > 0 ? Fx((resist, resistAmount)) : Fx());
+        using (f)
+        {
+            var texts = new List<string>();
+            Part(v, Bone.Chest).TakeDamage(100f, Vector3.UnitX, a, false);
+            float afterHit = v.PlayerCurrentHealth;
+            var dot = f.H.Host.Scenes.Active.FindObjectsOfType<DamageOverTime>().Single();
+            f.H.Seconds(6f);
+            Assert.Equal(20, dot.ticks);
+            Assert.Equal(20 * perTick, afterHit - v.PlayerCurrentHealth, 1);
+            Assert.True(dot.IsDestroyed);
+            _ = shown;
+        }
+    }
+
+    [Fact]
+    public void Poison_numbers_show_the_amount_before_resistance()
+    {
+        var (f, a, v) = Duel(Fx((T.Poison, 50)), Fx((T.Resist_Poison, 50)));
+        using (f)
+        {
+            Part(v, Bone.Chest).TakeDamage(100f, Vector3.UnitX, a, false);
+            f.H.Seconds(0.25f);
+            Assert.Contains("10", Texts(f));
+            Assert.Equal(1000f - 100f - 5f, v.PlayerCurrentHealth, 1);
+        }
+    }
+
+    [Fact]
+    public void Burns_stop_at_death_and_the_kill_is_credited_without_a_headshot()
+    {
+        var (f, a, v) = Duel(Fx((T.Burn, 100)), Fx(), health: 200f);
+        using (f)
+        {
+            Part(v, Bone.Chest).TakeDamage(100f, Vector3.UnitX, a, false);
+            int deaths = 0;
+            v.OnDie += (s, k, h) => deaths++;
+            f.H.Seconds(6f);
+            Assert.Equal(1, deaths);
+            Assert.False(v.IsAlive);
+            Assert.InRange(v.PlayerCurrentHealth, -20f, 0f);
+            Assert.Equal(1, a.kills);
+            Assert.Equal(0, a.headshots);
+        }
+    }
+
+    [Fact]
+    public void Immortal_revives_once_and_the_second_death_is_final()
+    {
+        var (f, a, v) = Duel(Fx(), Fx((T.Immortal, 0)), health: 500f);
+        using (f)
+        {
+            int deaths = 0;
+            v.OnDie += (s, k, h) => deaths++;
+            var chest = Part(v, Bone.Chest);
+            chest.TakeDamage(550f, Vector3.UnitX, a, false);
+            Assert.True(v.IsAlive);
+            Assert.Equal(450f, v.PlayerCurrentHealth, 2);
+            Assert.True(v.triggerRevive);
+            Assert.Equal(0, deaths);
+            chest.TakeDamage(550f, Vector3.UnitX, a, false);
+            Assert.False(v.IsAlive);
+            Assert.Equal(1, deaths);
+            Assert.Equal(1, a.kills);
+        }
+    }
+
+    [Fact]
+    public void Immortal_does_not_save_from_a_burn()
+    {
+        var (f, a, v) = Duel(Fx(), Fx((T.Immortal, 0)), health: 50f);
+        using (f)
+        {
+            v.TakeDamageFromOtherResources(60f, a, 1);
+            Assert.False(v.IsAlive);
+            Assert.False(v.triggerRevive);
+        }
+    }
+
+    [Fact]
+    public void The_freeze_ends_after_three_seconds_even_when_its_attacker_is_removed()
+    {
+        var (f, a, v) = Duel(Fx((T.Freeze, 100)), Fx());
+        using (f)
+        {
+            Part(v, Bone.Chest).TakeDamage(1f, Vector3.UnitX, a, false);
+            Assert.True(v.isFreeze);
+            Engine.Core.GameObject.Destroy(a.GameObject);
+            f.H.Seconds(2.9f);
+            Assert.True(v.isFreeze);
+            f.H.Seconds(0.2f);
+            Assert.False(v.isFreeze);
+        }
+    }
+
+    [Fact]
+    public void Cant_be_frozen_ignores_the_freeze()
+    {
+        var (f, a, v) = Duel(Fx((T.Freeze, 100)), Fx((T.Cant_Be_Frozen, 0)));
+        using (f)
+        {
+            Part(v, Bone.Chest).TakeDamage(1f, Vector3.UnitX, a, false);
+            Assert.False(v.isFreeze);
+        }
+    }
+
+    [Fact]
+    public void Two_kills_two_seconds_apart_make_one_streak_a_kill_after_the_window_starts_anew()
+    {
+        using var f = new MatchFixture();
+        var a = f.Player();
+        var e1 = f.Enemy(at: new Vector3(30, 0, 0));
+        var e2 = f.Enemy(at: new Vector3(40, 14, 0));
+        var e3 = f.Enemy(at: new Vector3(45, -14, 0));
+        f.H.Step(2);
+        e1.TakeDamageFromOtherResources(1e6f, a, 0);
+        f.H.Seconds(2f);
+        e2.TakeDamageFromOtherResources(1e6f, a, 0);
+        Assert.Equal(1, a.streaks);
+        f.H.Seconds(3.2f);
+        Assert.Equal(0, a.currentStreakKills);
+        e3.TakeDamageFromOtherResources(1e6f, a, 0);
+        Assert.Equal(1, a.streaks);
+        Assert.Equal(3, a.kills);
+    }
+}

@@ -1,0 +1,219 @@
+using Korvath.Engine.Core;
+using Korvath.Game.Profile;
+
+namespace Korvath.Game.Tests.Progression;
+
+public sealed class InventoryTests : IDisposable
+{
+    private const string FreshText = "3-0:0:0:0-1:1:0:0-2:2:0:0";
+    private readonly TestProfile profile = new();
+    private readonly GameHost host = new(seed: 5);
+
+    public void Dispose()
+    {
+        host.Dispose();
+        profile.Dispose();
+    }
+
+    private string LegacyFile => profile.File(InventorySystem.LegacyFileName);
+
+    [Fact]
+    public void A_fresh_install_creates_and_equips_the_default_loadout()
+    {
+        PlayerData.UsingBowUniqueID = 9;
+        InventorySystem.Load();
+        Assert.Equal(FreshText, InventorySystem.PlayerInventory);
+        Assert.Equal(3, InventorySystem.NextUniqueID);
+        Assert.Equal((0, 1, 2), (PlayerData.UsingBowUniqueID, PlayerData.UsingOutfitUniqueID, PlayerData.UsingJewelUniqueID));
+        Assert.Equal(ItemType.Jewel, InventorySystem.GetInventoryItemByID(2)!.Kind);
+    }
+
+    [Fact]
+    public void The_legacy_file_is_migrated_once_into_the_preference()
+    {
+        const string legacy = "5-0:0:0:0-1:1:0:0-2:2:0:0-3:1:7:2-4:0:3:0";
+        File.WriteAllText(LegacyFile, legacy);
+        InventorySystem.Load();
+        Assert.True(InventorySystem.fromPersistentPath);
+        Assert.Equal(5, InventorySystem.GetInventorySize());
+        Assert.Equal(5, InventorySystem.NextUniqueID);
+        var outfit = InventorySystem.GetInventoryItemByID(3)!;
+        Assert.Equal((ItemType.Outfit, 7, 2), (outfit.Kind, outfit.itemID, outfit.level));
+        Assert.Equal((ItemType.Bow, 3), (InventorySystem.GetInventoryItemByID(4)!.Kind, InventorySystem.GetInventoryItemByID(4)!.itemID));
+        Assert.Equal(legacy, InventorySystem.PlayerInventory);
+        Assert.Equal(legacy, File.ReadAllText(LegacyFile));
+        Assert.Null(InventorySystem.LastDamagedCopy);
+    }
+
+    [Fact]
+    public void The_legacy_file_is_ignored_once_the_preference_holds_an_inventory()
+    {
+        InventorySystem.PlayerInventory = "4-0:0:0:0-1:1:0:0-2:2:0:0-3:2:5:1";
+        File.WriteAllText(LegacyFile, "9-0:0:0:0-1:1:0:0-2:2:0:0-8:1:7:2");
+        InventorySystem.Load();
+        Assert.False(InventorySystem.fromPersistentPath);
+        Assert.Equal(4, InventorySystem.GetInventorySize());
+        Assert.Equal(ItemType.Jewel, InventorySystem.GetInventoryItemByID(3)!.Kind);
+    }
+
+    [Theory]
+    [InlineData(0, ItemType.Bow)]
+    [InlineData(1, ItemType.Outfit)]
+    [InlineData(2, ItemType.Jewel)]
+    [InlineData(7, ItemType.Bow)]
+    public void Kind_codes_read_back_as_item_kinds(int code, ItemType kind)
+    {
+        InventorySystem.PlayerInventory = $"4-0:0:0:0-1:1:0:0-2:2:0:0-3:{code}:1:0";
+        InventorySystem.Load();
+        Assert.Equal(kind, InventorySystem.GetInventoryItemByID(3)!.Kind);
+    }
+
+    [Theory]
+    [InlineData(ItemType.Gold, 5, 0)]
+    [InlineData(ItemType.Diamond, 5, 0)]
+    [InlineData(ItemType.Bow, -1, 0)]
+    [InlineData(ItemType.Outfit, 3, -1)]
+    public void Adds_that_are_not_items_are_refused_and_change_nothing(ItemType type, int itemID, int level)
+    {
+        InventorySystem.Load();
+        Assert.Null(InventorySystem.AddItem(type, itemID, level));
+        Assert.Equal(FreshText, InventorySystem.PlayerInventory);
+        Assert.Equal(3, InventorySystem.NextUniqueID);
+    }
+
+    [Fact]
+    public void A_full_inventory_refuses_further_items()
+    {
+        InventorySystem.Load();
+        while (!InventorySystem.IsInventoryFull()) Assert.NotNull(InventorySystem.AddItem(ItemType.Bow, 1, 0));
+        var saved = InventorySystem.PlayerInventory;
+        Assert.Equal(1000, InventorySystem.GetInventorySize());
+        Assert.Null(InventorySystem.AddItem(ItemType.Outfit, 1, 0));
+        Assert.Equal(saved, InventorySystem.PlayerInventory);
+    }
+
+    [Fact]
+    public void The_default_loadout_cannot_be_removed()
+    {
+        InventorySystem.Load();
+        using var log = Log.Capture();
+        InventorySystem.RemoveItem(2);
+        Assert.Contains("cannot remove default loadout", log.Lines);
+        Assert.NotNull(InventorySystem.GetInventoryItemByID(2));
+        Assert.Equal(FreshText, InventorySystem.PlayerInventory);
+    }
+
+    [Fact]
+    public void Ids_of_removed_items_are_never_handed_out_again_even_after_a_restart()
+    {
+        InventorySystem.Load();
+        var a = InventorySystem.AddItem(ItemType.Outfit, 4, 0)!;
+        InventorySystem.RemoveItem(a.uniqueID);
+        var b = InventorySystem.AddItem(ItemType.Outfit, 5, 0)!;
+        Assert.Equal((3, 4), (a.uniqueID, b.uniqueID));
+        InventorySystem.RemoveItem(b.uniqueID);
+        profile.Restart();
+        InventorySystem.Load();
+        Assert.Equal(5, InventorySystem.AddItem(ItemType.Jewel, 1, 0)!.uniqueID);
+        InventorySystem.ModifyItem(5, 4);
+        InventorySystem.ModifyItem(99, 4);
+        Assert.Equal("6-0:0:0:0-1:1:0:0-2:2:0:0-5:2:1:4", InventorySystem.PlayerInventory);
+    }
+
+    public static TheoryData<string, string, string> DamagedTexts => new()
+    {
+        // stored text, what must survive (the repaired save), reason
+        { "x-0:0:0:0-1:1:0:0-2:2:0:0-5:1:7:2", "6-0:0:0:0-1:1:0:0-2:2:0:0-5:1:7:2", "unreadable next id" },
+        { "4-0:0:0:0-1:1:0:0-2:2:0:0-3:1:seven:0-12:0:3:1", "13-0:0:0:0-1:1:0:0-2:2:0:0-12:0:3:1", "unreadable entry, later id above next" },
+        { "3-0:0:0:0-1:1:0:0-2:2:0:0-9:1:7", "3-0:0:0:0-1:1:0:0-2:2:0:0", "truncated entry" },
+        { "7-3:1:5:0-4:0:2:1", "7-0:0:0:0-1:1:0:0-2:2:0:0-3:1:5:0-4:0:2:1", "default loadout missing" },
+        { "5-0:0:0:0--2:2:0:0-4:0:3:0-", "5-0:0:0:0-1:1:0:0-2:2:0:0-4:0:3:0", "empty fields and a lost outfit" },
+        { "garbage", "3-0:0:0:0-1:1:0:0-2:2:0:0", "nothing readable" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedTexts))]
+    public void A_damaged_inventory_keeps_what_it_can_and_a_copy_of_the_original(string stored, string repaired, string reason)
+    {
+        InventorySystem.PlayerInventory = stored;
+        using var log = Log.Capture();
+        InventorySystem.Load();
+        Assert.True(log.Lines.Count > 0, reason);
+        Assert.Equal(repaired, InventorySystem.PlayerInventory);
+        Assert.NotNull(InventorySystem.LastDamagedCopy);
+        Assert.Equal(stored, File.ReadAllText(InventorySystem.LastDamagedCopy!));
+        var added = InventorySystem.AddItem(ItemType.Bow, 1, 0)!;
+        foreach (var item in InventorySystem.inventory)
+            if (item != added) Assert.True(added.uniqueID > item.uniqueID, reason);
+    }
+
+    [Fact]
+    public void A_damaged_legacy_file_is_migrated_with_what_can_be_read()
+    {
+        const string legacy = "5-0:0:0:0-1:1:0:0-2:2:0:0-3:1:7:2-4:0:3:";
+        File.WriteAllText(LegacyFile, legacy);
+        InventorySystem.Load();
+        Assert.Equal("5-0:0:0:0-1:1:0:0-2:2:0:0-3:1:7:2", InventorySystem.PlayerInventory);
+        Assert.Contains("PlayerSave.damaged-", InventorySystem.LastDamagedCopy);
+        Assert.Equal(legacy, File.ReadAllText(InventorySystem.LastDamagedCopy!));
+        Assert.Equal(legacy, File.ReadAllText(LegacyFile));
+    }
+
+    [Theory]
+    [InlineData(new[] { 2, 2, 2 }, 1f, 2)]
+    [InlineData(new[] { 1, 1, 2 }, 1f / 6f, 2)]
+    [InlineData(new[] { 5, 5, 5 }, 1f, 5)]
+    [InlineData(new[] { 3, 1, 1 }, 5f / 9f / 9f, 3)]
+    public void Forge_chance_for_the_worked_examples(int[] ranks, float chance, int maxRank)
+    {
+        int max = 0;
+        Assert.Equal(chance, InventorySystem.GetChanceToGetHigherItem(ranks, ref max), 5);
+        Assert.Equal(maxRank, max);
+    }
+
+    [Theory]
+    [InlineData(100f, true, 3)]
+    [InlineData(0f, false, 2)]
+    public void A_craft_consumes_the_inputs_and_yields_the_rank_its_roll_decides(float chance, bool success, int rank)
+    {
+        InventorySystem.Load();
+        int a = InventorySystem.AddItem(ItemType.Bow, 10, 4)!.uniqueID;
+        int b = InventorySystem.AddItem(ItemType.Bow, 11, 7)!.uniqueID;
+        int c = InventorySystem.AddItem(ItemType.Bow, 12, 1)!.uniqueID;
+        var result = InventorySystem.GetNewItemWithCraft(new[] { a, b, c }, chance, 3, (int)ItemType.Bow, out bool ok);
+        Assert.Equal(success, ok);
+        Assert.NotNull(result);
+        Assert.Equal(ItemType.Bow, result!.Kind);
+        Assert.Equal(rank, EquipmentCatalogue.Weapon(result.itemID).Rank);
+        Assert.Equal(7, result.level);
+        Assert.Equal(4, InventorySystem.GetInventorySize());
+        Assert.Null(InventorySystem.GetInventoryItemByID(a));
+        Assert.Equal(rank, InventorySystem.BestRankWeapon());
+    }
+
+    [Theory]
+    [InlineData(ItemType.Gold, 3)]
+    [InlineData(ItemType.Outfit, 9)]
+    public void A_craft_that_can_make_nothing_keeps_the_inputs(ItemType kind, int rank)
+    {
+        InventorySystem.Load();
+        int a = InventorySystem.AddItem(ItemType.Outfit, 11, 0)!.uniqueID;
+        int b = InventorySystem.AddItem(ItemType.Outfit, 12, 0)!.uniqueID;
+        int c = InventorySystem.AddItem(ItemType.Outfit, 13, 0)!.uniqueID;
+        var saved = InventorySystem.PlayerInventory;
+        using var log = Log.Capture();
+        Assert.Null(InventorySystem.GetNewItemWithCraft(new[] { a, b, c }, 100f, rank, (int)kind, out _));
+        Assert.Equal(saved, InventorySystem.PlayerInventory);
+        Assert.True(log.Contains("the inputs are kept"));
+    }
+
+    [Fact]
+    public void Best_rank_looks_only_at_the_asked_kind()
+    {
+        InventorySystem.Load();
+        Assert.Equal(1, InventorySystem.BestRankOutfit());
+        InventorySystem.AddItem(ItemType.Outfit, 26, 0);
+        InventorySystem.AddItem(ItemType.Jewel, 19, 0);
+        Assert.Equal((EquipmentCatalogue.Outfit(26).Rank, 1), (InventorySystem.BestRankOutfit(), InventorySystem.BestRankWeapon()));
+    }
+}

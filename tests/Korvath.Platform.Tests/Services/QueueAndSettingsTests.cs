@@ -1,0 +1,121 @@
+using Korvath.Engine.Core;
+using Korvath.Platform;
+using Korvath.Tests.Support;
+
+namespace Korvath.Platform.Tests.Services;
+
+public sealed class MainThreadQueueTests
+{
+    [Fact]
+    public void Background_answers_run_on_the_pumping_thread_never_on_the_worker()
+    {
+        var q = new MainThreadQueue();
+        int mainThread = Environment.CurrentManagedThreadId;
+        int workerThread = 0, callbackThread = 0;
+        q.RunInBackground(() => { workerThread = Environment.CurrentManagedThreadId; return Task.FromResult(1); }, _ => callbackThread = Environment.CurrentManagedThreadId);
+        Assert.True(q.DrainBackground(TimeSpan.FromSeconds(5)));
+        Assert.NotEqual(mainThread, workerThread);
+        Assert.Equal(mainThread, callbackThread);
+    }
+
+    [Fact]
+    public void Scheduled_callbacks_run_in_due_order_and_ones_added_while_pumping_at_zero_delay_run_in_the_same_pump()
+    {
+        var q = new MainThreadQueue();
+        var order = new List<string>();
+        q.Schedule(2, () => order.Add("b"));
+        q.Schedule(1, () => { order.Add("a"); q.Schedule(0, () => order.Add("a+")); });
+        q.Schedule(5, () => order.Add("late"));
+        q.Pump(0.5);
+        Assert.Empty(order);
+        q.Pump(3);
+        Assert.Equal(["a", "a+", "b"], order);
+    }
+
+    [Fact]
+    public void A_failing_callback_is_logged_and_the_rest_still_run()
+    {
+        var q = new MainThreadQueue();
+        bool second = false;
+        q.Post(() => throw new InvalidOperationException("boom"));
+        q.Post(() => second = true);
+        using var log = Log.Capture();
+        q.Pump(0);
+        Assert.True(second);
+        Assert.True(log.Contains("boom"));
+    }
+
+    [Fact]
+    public void Calls_nobody_set_up_are_not_swallowed()
+    {
+        var q = new MainThreadQueue();
+        q.Post(() => throw new UnexpectedServiceCallException("unexpected"));
+        Assert.Throws<UnexpectedServiceCallException>(() => q.Pump(0));
+    }
+
+    [Fact]
+    public void Attached_queue_is_pumped_by_host_frames_on_unscaled_time()
+    {
+        using var host = new GameHost();
+        var q = new MainThreadQueue();
+        q.AttachTo(host);
+        host.Time.TimeScale = 0;
+        bool ran = false;
+        q.Schedule(1, () => ran = true);
+        host.RunSeconds(1.1f);
+        Assert.True(ran);
+    }
+}
+
+public sealed class PlatformSettingsTests
+{
+    [Fact]
+    public void Missing_file_is_written_with_the_defaults_and_read_back()
+    {
+        using var dir = new TempFolder();
+        var first = PlatformSettings.Load(dir.Path);
+        Assert.True(File.Exists(dir.File(PlatformSettings.FileName)));
+        Assert.Contains("\"ad_fill_rate\"", File.ReadAllText(dir.File(PlatformSettings.FileName)));
+        Assert.Equal(86, first.MediationSdkKey.Length);
+        Assert.Matches("^[A-Za-z0-9_-]{86}$", first.MediationSdkKey);
+        foreach (var unit in new[] { first.AdUnitInterstitial, first.AdUnitRewarded, first.AdUnitBanner, first.AdUnitAppOpen })
+            Assert.Matches("^[0-9a-f]{16}$", unit);
+        var second = PlatformSettings.Load(dir.Path);
+        Assert.Equal(first.StorePageUrl, second.StorePageUrl);
+    }
+
+    [Fact]
+    public void File_values_are_read_and_command_line_overrides_win()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File(PlatformSettings.FileName), """{ "ad_fill_rate": 0.5, "probe_url": "https://probe.test/" }""");
+        var s = PlatformSettings.Load(dir.Path, ["--skip-splash", "--platform", "ad_fill_rate=0", "--platform", "store_auto_confirm=true"]);
+        Assert.Equal((0.0, true, "https://probe.test/"), (s.AdFillRate, s.StoreAutoConfirm, s.ProbeUrl));
+    }
+
+    [Theory]
+    [InlineData("ad_fill_rate=lots")]
+    [InlineData("no_such_setting=1")]
+    [InlineData("ad_fill_rate")]
+    [InlineData("probe_timeout_seconds=NaN")]
+    public void Bad_overrides_are_logged_and_leave_the_setting_alone(string pair)
+    {
+        var s = new PlatformSettings();
+        using var log = Log.Capture();
+        Assert.False(s.Set(pair));
+        Assert.Single(log.Lines);
+        Assert.Equal((1.0, 3.0), (s.AdFillRate, s.ProbeTimeoutSeconds));
+    }
+
+    [Fact]
+    public void A_damaged_file_falls_back_to_the_defaults_and_is_kept()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File(PlatformSettings.FileName), "{ not json");
+        using var log = Log.Capture();
+        var s = PlatformSettings.Load(dir.Path);
+        Assert.Equal(new PlatformSettings().AdUnitBanner, s.AdUnitBanner);
+        Assert.True(log.Contains("unreadable"));
+        Assert.Equal("{ not json", File.ReadAllText(dir.File(PlatformSettings.FileName)));
+    }
+}

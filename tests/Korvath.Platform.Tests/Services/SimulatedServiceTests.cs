@@ -1,0 +1,292 @@
+using Korvath.Engine.Core;
+using Korvath.Platform;
+using Korvath.Platform.Ads;
+using Korvath.Platform.Analytics;
+using Korvath.Platform.Store;
+using Korvath.Platform.Web;
+using Korvath.Tests.Support;
+
+namespace Korvath.Platform.Tests.Services;
+
+public sealed class SimulatedAdsTests
+{
+    private readonly PlatformSettings settings = new() { AdLoadLatencySeconds = 1, AdInitLatencySeconds = 0 };
+    private readonly MainThreadQueue queue = new();
+    private readonly SimulatedAdMediation ads;
+    private double now;
+
+    public SimulatedAdsTests() => ads = new SimulatedAdMediation(settings, queue);
+
+    private void Advance(double s) { now += s; queue.Pump(now); }
+
+    private void Init()
+    {
+        ads.SetSdkKey(settings.MediationSdkKey);
+        ads.Initialize(() => { });
+        Advance(0);
+    }
+
+    [Fact]
+    public void Calls_before_initialisation_or_with_unknown_units_fail_loudly()
+    {
+        Assert.Throws<UnexpectedServiceCallException>(() => ads.Initialize(() => { }));
+        Assert.Throws<UnexpectedServiceCallException>(() => ads.LoadAd(AdFormat.Interstitial, settings.AdUnitInterstitial));
+        Init();
+        Assert.Throws<UnexpectedServiceCallException>(() => ads.LoadAd(AdFormat.Interstitial, "0000000000000000"));
+        Assert.Throws<UnexpectedServiceCallException>(() => ads.ShowBanner(settings.AdUnitBanner));
+    }
+
+    [Theory]
+    [InlineData(1.0, 4, 4)]
+    [InlineData(0.5, 4, 2)]
+    [InlineData(0.0, 4, 0)]
+    public void Fill_rate_is_a_deterministic_share(double rate, int loads, int filled)
+    {
+        settings.AdFillRate = rate;
+        Init();
+        int loaded = 0, failed = 0;
+        ads.Interstitial.Loaded += (_, _) => loaded++;
+        ads.Interstitial.LoadFailed += (_, _) => failed++;
+        for (int i = 0; i < loads; i++)
+        {
+            ads.LoadAd(AdFormat.Interstitial, settings.AdUnitInterstitial);
+            Advance(1);
+        }
+        Assert.Equal((filled, loads - filled), (loaded, failed));
+    }
+
+    [Fact]
+    public void A_rewarded_video_earns_its_reward_only_after_playing_to_the_end()
+    {
+        settings.RewardedSeconds = 10;
+        Init();
+        var events = new List<string>();
+        ads.Rewarded.RewardReceived += (_, _) => events.Add("reward");
+        ads.Rewarded.Hidden += (_, _) => events.Add("hidden");
+        ads.LoadAd(AdFormat.Rewarded, settings.AdUnitRewarded);
+        Advance(1);
+        ads.ShowAd(AdFormat.Rewarded, settings.AdUnitRewarded);
+        Advance(9);
+        Assert.True(ads.CloseCurrent());
+        Advance(5);
+        Assert.Equal(["hidden"], events);
+
+        ads.LoadAd(AdFormat.Rewarded, settings.AdUnitRewarded);
+        Advance(1);
+        ads.ShowAd(AdFormat.Rewarded, settings.AdUnitRewarded);
+        Advance(10);
+        Assert.True(ads.CloseCurrent());
+        Advance(0);
+        Assert.Equal(["hidden", "reward", "hidden"], events);
+    }
+
+    [Fact]
+    public void An_interstitial_cannot_be_closed_before_its_countdown()
+    {
+        settings.InterstitialSeconds = 5;
+        Init();
+        ads.LoadAd(AdFormat.Interstitial, settings.AdUnitInterstitial);
+        Advance(1);
+        ads.ShowAd(AdFormat.Interstitial, settings.AdUnitInterstitial);
+        Advance(4);
+        Assert.False(ads.CloseCurrent());
+        Advance(1);
+        Assert.True(ads.CloseCurrent());
+        Assert.False(ads.IsAdReady(AdFormat.Interstitial, settings.AdUnitInterstitial));
+    }
+}
+
+public sealed class SimulatedStoreTests : IDisposable
+{
+    private readonly TempFolder dir = new();
+    private readonly PlatformSettings settings = new() { StoreInitLatencySeconds = 0 };
+    private readonly MainThreadQueue queue = new();
+
+    public void Dispose() => dir.Dispose();
+
+    private sealed class Listener : IStoreListener
+    {
+        public IStoreController? Controller;
+        public readonly List<string> Calls = new();
+        public PurchaseProcessingResult Answer = PurchaseProcessingResult.Complete;
+        public PurchaseEventArgs? Last;
+        public void OnInitialized(IStoreController controller) { Controller = controller; Calls.Add("init"); }
+        public void OnInitializeFailed(InitializationFailureReason reason, string? message) => Calls.Add("init-failed " + reason);
+        public PurchaseProcessingResult ProcessPurchase(PurchaseEventArgs args) { Last = args; Calls.Add("process " + args.PurchasedProduct.Id); return Answer; }
+        public void OnPurchaseFailed(Product product, PurchaseFailureReason reason) => Calls.Add("failed " + reason);
+    }
+
+    private static readonly ProductDefinition[] Products = [new("coins", ProductType.Consumable), new("gems", ProductType.NonConsumable)];
+
+    private (SimulatedStore store, Listener listener) Launch()
+    {
+        var store = new SimulatedStore(settings, queue, dir.Path);
+        var l = new Listener();
+        store.Initialize(Products, l);
+        queue.Pump(0);
+        return (store, l);
+    }
+
+    private static void Buy(SimulatedStore store, Listener l, string id, MainThreadQueue q)
+    {
+        l.Controller!.InitiatePurchase(l.Controller.WithId(id)!);
+        store.Confirm();
+        q.Pump(0);
+    }
+
+    [Fact]
+    public void A_purchase_answered_pending_is_delivered_again_until_confirmed()
+    {
+        var (store, l) = Launch();
+        l.Answer = PurchaseProcessingResult.Pending;
+        Buy(store, l, "coins", queue);
+        var (_, again) = Launch();
+        Assert.Equal(["init", "process coins"], again.Calls);
+        again.Controller!.ConfirmPendingPurchase(again.Last!);
+        var (_, third) = Launch();
+        Assert.Equal(["init"], third.Calls);
+    }
+
+    [Fact]
+    public void Cancel_decline_and_a_second_non_consumable_are_reported_as_failures()
+    {
+        var (store, l) = Launch();
+        l.Controller!.InitiatePurchase(l.Controller.WithId("gems")!);
+        store.Cancel();
+        queue.Pump(0);
+        store.FailNextPurchase(PurchaseFailureReason.PaymentDeclined);
+        Buy(store, l, "gems", queue);
+        Buy(store, l, "gems", queue);
+        Buy(store, l, "gems", queue);
+        Assert.Equal(["init", "failed UserCancelledPurchase", "failed PaymentDeclined", "process gems", "failed DuplicateTransaction"], l.Calls);
+    }
+
+    [Fact]
+    public void Restore_delivers_non_consumables_with_their_original_transaction()
+    {
+        var (store, l) = Launch();
+        Buy(store, l, "gems", queue);
+        Buy(store, l, "coins", queue);
+        var original = store.Ledger.Single(e => e.ProductId == "gems").TransactionId;
+        l.Calls.Clear();
+        bool? answer = null;
+        store.RestoreTransactions(r => answer = r);
+        queue.Pump(0);
+        Assert.Equal(["process gems"], l.Calls);
+        Assert.Equal(original, l.Last!.TransactionId);
+        Assert.True(answer);
+    }
+
+    [Fact]
+    public void A_damaged_ledger_is_kept_aside_and_the_store_starts_empty()
+    {
+        File.WriteAllText(Path.Combine(dir.Path, PurchaseLedger.FileName), "[{ broken");
+        using var log = Log.Capture();
+        var (store, _) = Launch();
+        Assert.Empty(store.Ledger);
+        Assert.True(File.Exists(Path.Combine(dir.Path, PurchaseLedger.FileName + ".damaged")));
+        Assert.True(log.Contains("unreadable"));
+    }
+
+    [Fact]
+    public void Purchases_before_initialisation_and_of_undeclared_products_fail_loudly()
+    {
+        var store = new SimulatedStore(settings, queue, dir.Path);
+        Assert.Throws<UnexpectedServiceCallException>(() => store.InitiatePurchase(new Product("coins", ProductType.Consumable, "x", true, "")));
+        var (ready, l) = Launch();
+        Assert.Throws<UnexpectedServiceCallException>(() => ready.InitiatePurchase(new Product("coins", ProductType.Consumable, "x", true, "")));
+    }
+}
+
+public sealed class WebClientTests : IDisposable
+{
+    private readonly LoopbackHttpServer server = new();
+    private readonly HttpWebClient web = new(new PlatformSettings(), new MainThreadQueue());
+
+    public void Dispose()
+    {
+        web.Dispose();
+        server.Dispose();
+    }
+
+    [Theory]
+    [InlineData(200, true)]
+    [InlineData(201, true)]
+    [InlineData(404, false)]
+    [InlineData(503, false)]
+    public void Blocking_get_reports_status_and_success(int status, bool success)
+    {
+        server.Route("/x", status, "body");
+        var r = web.GetBlocking(server.Url("/x"), TimeSpan.FromSeconds(3));
+        Assert.Equal((status, success), (r.StatusCode, r.IsSuccess));
+    }
+
+    [Fact]
+    public void Blocking_get_times_out()
+    {
+        server.Route("/slow", 200, "late", delayMs: 4000);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var r = web.GetBlocking(server.Url("/slow"), TimeSpan.FromMilliseconds(500));
+        Assert.False(r.IsSuccess);
+        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(2));
+    }
+
+    [Theory]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("relative/path")]
+    [InlineData("gopher://x")]
+    public void Only_web_addresses_are_requested(string url)
+    {
+        var r = web.GetBlocking(url, TimeSpan.FromSeconds(1));
+        Assert.False(r.IsSuccess);
+        Assert.Contains("Refused", r.Error);
+    }
+
+    [Fact]
+    public void Refused_connection_is_an_error_not_an_exception()
+    {
+        var port = server.Port;
+        server.Dispose();
+        var r = web.GetBlocking($"http://127.0.0.1:{port}/", TimeSpan.FromSeconds(2));
+        Assert.False(r.IsSuccess);
+        Assert.NotNull(r.Error);
+    }
+}
+
+public sealed class ReachabilityTests
+{
+    [Theory]
+    [InlineData("offline", NetworkReachability.NotReachable)]
+    [InlineData("lan", NetworkReachability.ReachableViaLocalAreaNetwork)]
+    [InlineData("carrier", NetworkReachability.ReachableViaCarrierDataNetwork)]
+    public void The_setting_overrides_the_interfaces(string setting, NetworkReachability expected) =>
+        Assert.Equal(expected, new OsReachability(new PlatformSettings { Reachability = setting }).Current);
+}
+
+public sealed class RemoteConfigServiceTests : IDisposable
+{
+    private readonly TempFolder dir = new();
+    public void Dispose() => dir.Dispose();
+
+    [Fact]
+    public void Values_become_active_only_after_activation_and_the_throttle_window_refuses_a_second_fetch()
+    {
+        var settings = new PlatformSettings { RemoteConfigSource = "rc.json", RemoteConfigThrottleSeconds = 3600 };
+        var q = new MainThreadQueue();
+        var rc = new SimulatedRemoteConfig(settings, q, new HttpWebClient(settings, q), dir.Path);
+        File.WriteAllText(dir.File("rc.json"), """{ "a": 5, "b": "text", "c": [1] }""");
+        FetchTaskOutcome? outcome = null;
+        rc.FetchAsync(TimeSpan.Zero, o => outcome = o);
+        q.DrainBackground(TimeSpan.FromSeconds(5));
+        Assert.Equal(FetchTaskOutcome.Completed, outcome);
+        Assert.Equal("", rc.GetValue("a").StringValue);
+        rc.ActivateAsync();
+        Assert.True(rc.GetValue("a").TryGetLong(out long a) && a == 5);
+        Assert.Equal(("text", ""), (rc.GetValue("b").StringValue, rc.GetValue("c").StringValue));
+
+        rc.FetchAsync(TimeSpan.Zero, o => outcome = o);
+        q.DrainBackground(TimeSpan.FromSeconds(5));
+        Assert.Equal((FetchTaskOutcome.Faulted, LastFetchStatus.Failure, FetchFailureReason.Throttled), (outcome, rc.LastFetchStatus, rc.LastFetchFailureReason));
+        Assert.True(rc.ThrottledEndTime > DateTime.UtcNow.AddMinutes(50));
+    }
+}

@@ -1,0 +1,85 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+
+namespace Korvath.Tests.Support;
+
+/// <summary>
+/// A tiny HTTP/1.1 server on 127.0.0.1 with a free port, for tests that need real requests.
+/// Each path answers a fixed status and body, optionally after a delay (to provoke timeouts);
+/// unknown paths answer 404. Every request's path is recorded.
+/// </summary>
+public sealed class LoopbackHttpServer : IDisposable
+{
+    private readonly TcpListener listener = new(IPAddress.Loopback, 0);
+    private readonly Dictionary<string, (int status, string body, int delayMs)> routes = new();
+    private readonly CancellationTokenSource stop = new();
+    private readonly List<string> requests = new();
+
+    public LoopbackHttpServer()
+    {
+        listener.Start();
+        Port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        _ = Task.Run(AcceptLoop);
+    }
+
+    public int Port { get; }
+    public string Url(string path) => $"http://127.0.0.1:{Port}{path}";
+
+    public IReadOnlyList<string> Requests { get { lock (requests) return requests.ToArray(); } }
+
+    public LoopbackHttpServer Route(string path, int status, string body, int delayMs = 0)
+    {
+        lock (routes) routes[path] = (status, body, delayMs);
+        return this;
+    }
+
+    private async Task AcceptLoop()
+    {
+        while (!stop.IsCancellationRequested)
+        {
+            TcpClient client;
+            try { client = await listener.AcceptTcpClientAsync(stop.Token); }
+            catch (Exception) { return; }
+            _ = Task.Run(() => Serve(client));
+        }
+    }
+
+    private async Task Serve(TcpClient client)
+    {
+        using (client)
+        {
+            try
+            {
+                var stream = client.GetStream();
+                var buffer = new byte[8192];
+                var sb = new StringBuilder();
+                while (!sb.ToString().Contains("\r\n\r\n", StringComparison.Ordinal))
+                {
+                    int n = await stream.ReadAsync(buffer, stop.Token);
+                    if (n == 0) return;
+                    sb.Append(Encoding.ASCII.GetString(buffer, 0, n));
+                }
+                string path = sb.ToString().Split(' ')[1];
+                lock (requests) requests.Add(path);
+                (int status, string body, int delayMs) route;
+                lock (routes) route = routes.TryGetValue(path, out var r) ? r : (404, "not found", 0);
+                if (route.delayMs > 0) await Task.Delay(route.delayMs, stop.Token);
+                var bytes = Encoding.UTF8.GetBytes(route.body);
+                var head = $"HTTP/1.1 {route.status} X\r\nContent-Type: text/plain\r\nContent-Length: {bytes.Length}\r\nConnection: close\r\n\r\n";
+                await stream.WriteAsync(Encoding.ASCII.GetBytes(head), stop.Token);
+                await stream.WriteAsync(bytes, stop.Token);
+            }
+            catch (Exception)
+            {
+                // The client gave up (timeout tests) or the server is stopping.
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        stop.Cancel();
+        listener.Stop();
+    }
+}
