@@ -8,6 +8,7 @@ public static class Program
     {
         ("data-hub", DataHubBenchmark.Run),
         ("prefs-write", PreferenceWriteBenchmark.Run),
+        ("engine-frame", EngineFrameBenchmark.Run),
     };
 
     public static int Main(string[] args)
