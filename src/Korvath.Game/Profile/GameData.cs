@@ -46,7 +46,11 @@ public sealed partial class GameData : Component
 
     public static GameData? instance;
 
-    /// <summary>The persistent scene loader; without one, scenes load directly through the host.</summary>
+    /// <summary>
+    /// Overrides the scene loader (tests, tools). Without it scenes go through the persistent
+    /// <see cref="Services.GameLoader"/> and its loading panel, or, when no loader runs (a bare
+    /// gallery scene), straight through the host's scene manager.
+    /// </summary>
     public static ISceneLoader? SceneLoader;
 
     /// <summary>The shop's energy entry point; without one a start short of energy does nothing (logged).</summary>
@@ -181,6 +185,12 @@ public sealed partial class GameData : Component
         if (SceneLoader != null)
         {
             SceneLoader.LoadScene(sceneName);
+            return;
+        }
+        var loader = Services.GameLoader.instance;
+        if (loader != null && !loader.IsDestroyed && loader.Host == Host)
+        {
+            loader.LoadScene(sceneName);
             return;
         }
         if (!Host.Scenes.IsRegistered(sceneName))
