@@ -8,5 +8,6 @@ public static class PainterSet
         UiPainters.Register();
         WorldPainters.Register();
         ItemPainters.RegisterAll();
+        PlatformPainters.Register();
     }
 }
