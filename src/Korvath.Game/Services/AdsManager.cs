@@ -330,6 +330,19 @@ public sealed class AdsManager : Component, IUpdate
         if (away > ZandorBridge.TimeShowAOASwitch && isCanShowAOAWhenBackToGame) ShowAdIfReady();
     }
 
+    // ---- privacy ----
+
+    /// <summary>Re-opens the consent flow for an existing user (the settings' privacy button); no completion handling.</summary>
+    public void ShowPrivacyOptions()
+    {
+        if (!SdkReady)
+        {
+            Log.Info("Privacy options are not available before the ad SDK has started.");
+            return;
+        }
+        sdk!.ShowCmpForExistingUser();
+    }
+
     // ---- revenue ----
 
     public void OnAdRevenuePaidEvent(string adUnitId, AdInfo info)
