@@ -8,6 +8,8 @@ public static class PainterSet
         UiPainters.Register();
         WorldPainters.Register();
         ItemPainters.RegisterAll();
+        FighterPainters.Register();
+        FeedbackPainters.Register();
         PlatformPainters.Register();
     }
 }
