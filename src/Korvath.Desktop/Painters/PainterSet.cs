@@ -10,5 +10,6 @@ public static class PainterSet
         ItemPainters.RegisterAll();
         FighterPainters.Register();
         FeedbackPainters.Register();
+        PlatformPainters.Register();
     }
 }
