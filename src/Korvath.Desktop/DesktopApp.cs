@@ -2,6 +2,8 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Korvath.Desktop.Painters;
 using Korvath.Engine.Core;
+using Korvath.Engine.Preferences;
+using Korvath.Platform;
 using Korvath.Game.Services;
 using Raylib_cs;
 using KColor = Korvath.Engine.Mathematics.Color;
@@ -16,12 +18,14 @@ namespace Korvath.Desktop;
 public sealed class DesktopApp
 {
     private readonly LaunchOptions options;
+    private readonly IReadOnlyList<string> args;
     private readonly Stopwatch sinceStart;
     private volatile bool signalledQuit;
 
-    public DesktopApp(LaunchOptions options, Stopwatch sinceStart)
+    public DesktopApp(LaunchOptions options, IReadOnlyList<string> args, Stopwatch sinceStart)
     {
         this.options = options;
+        this.args = args;
         this.sinceStart = sinceStart;
     }
 
@@ -33,19 +37,32 @@ public sealed class DesktopApp
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         using var intr = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
 
+        // Fonts, the profile store and the platform services get ready on worker threads while
+        // the window and its GL context start (the slowest part of a launch).
+        using var fonts = new FontSet(Path.Combine(AssetsDirectory, "Fonts"));
+        if (options.ProfileDirectory != null) ProfileFolder.Override = options.ProfileDirectory;
+        var servicesReady = Task.Run(() =>
+        {
+            var folder = ProfileFolder.Ensure();
+            _ = Prefs.Store;
+            return PlatformServices.CreateSimulated(folder, args);
+        });
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // No multisampling: under a software GL (virtual displays, machines without a GPU driver)
+        // it nearly doubles the time to the first frame, and the flat style reads well without it.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, "Korvath");
         if (!Raylib.IsWindowReady())
         {
             Log.Error("The window could not be opened (no display?)");
+            servicesReady.ContinueWith(t => t.Result.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion).Wait();
             return 2;
         }
         Raylib.SetWindowMinSize(480, 270);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
 
-        using var fonts = new FontSet(Path.Combine(AssetsDirectory, "Fonts"));
         var draw = new RaylibDraw(fonts);
         var drawer = new SceneDrawer();
         var input = new RaylibInput();
@@ -53,9 +70,9 @@ public sealed class DesktopApp
         using var host = new GameHost(options.Seed ?? Environment.TickCount);
         host.Audio.Backend = audio;
         host.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        using var services = servicesReady.GetAwaiter().GetResult().AttachTo(host);
         PainterSet.RegisterAll();
-        AppLifetime.Reset();
-        Boot.Start(host, new BootOptions(options.SkipSplash, options.Gallery, options.ProfileDirectory));
+        Boot.Start(host, new BootOptions(options.SkipSplash, options.Gallery));
 
         int frames = 0;
         while (!Raylib.WindowShouldClose() && !signalledQuit && !AppLifetime.QuitRequested)
@@ -69,7 +86,7 @@ public sealed class DesktopApp
             Raylib.ClearBackground(ToRaylib(drawer.Background(host)));
             draw.BeginFrame();
             drawer.DrawWorld(host, draw);
-            drawer.DrawUi(host, draw);
+            SceneDrawer.DrawUi(host, draw);
             frames++;
             bool last = options.Frames > 0 && frames >= options.Frames;
             if (last && options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath);
