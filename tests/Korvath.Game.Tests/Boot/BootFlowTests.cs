@@ -114,6 +114,13 @@ public sealed class BootFlowTests : IDisposable
             host.RunSeconds(2.5f);
             Assert.False(toast.IsShowing);
         }
+        else
+        {
+            // Play opens the gallery's duel when it exists; come back to the menu to go on.
+            Assert.True(host.RunUntil(() => Active == GalleryList.SceneNameFor(PlaceholderMenu.DuelGalleryScene), maxSeconds: 2f));
+            ScreenKit.GoTo(host, "menu");
+            Assert.True(host.RunUntil(() => Active == "menu" && !GameLoader.instance!.IsLoading, maxSeconds: 5f));
+        }
 
         Click(0, -180);
         Assert.True(host.RunUntil(() => Active == GalleryList.SceneName, maxSeconds: 2f));
