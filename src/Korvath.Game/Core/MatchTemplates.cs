@@ -399,14 +399,17 @@ public sealed class MatchTemplates
 
     private static void BuildHpBar(GameObject root)
     {
-        var back = root.AddComponent<SpriteRenderer>();
+        // Both pieces start at the bar's left end so the fill shrinks towards the left.
+        float left = -FloatingHPBar.FullWidth * 0.5f;
+        var backGo = new GameObject("Back", root.Transform);
+        backGo.Transform.LocalPosition = new Vector3(left - 0.04f, 0, 0);
+        var back = backGo.AddComponent<SpriteRenderer>();
         back.Sprite = "hpbar-back";
         back.Size = new Vector2(FloatingHPBar.FullWidth + 0.08f, FloatingHPBar.Height + 0.08f);
         back.Pivot = new Vector2(0f, 0.5f);
-        back.Transform.LocalPosition = Vector3.Zero;
         back.SortingLayer = "Foreground";
         var fillGo = new GameObject("Fill", root.Transform);
-        fillGo.Transform.LocalPosition = new Vector3(0.04f, 0, 0);
+        fillGo.Transform.LocalPosition = new Vector3(left, 0, 0);
         var fill = fillGo.AddComponent<SpriteRenderer>();
         fill.Sprite = "hpbar-fill";
         fill.Size = new Vector2(FloatingHPBar.FullWidth, FloatingHPBar.Height);
@@ -414,8 +417,6 @@ public sealed class MatchTemplates
         fill.SortingLayer = "Foreground";
         fill.SortingOrder = 1;
         root.AddComponent<FloatingHPBar>().sprRend = fill;
-        // The bar starts from the left edge; shift it so it sits centred under the fighter.
-        back.Transform.LocalPosition = new Vector3(-FloatingHPBar.FullWidth * 0.5f + 0.25f, 0, 0);
     }
 
     private static void BuildFloatingText(GameObject root)
