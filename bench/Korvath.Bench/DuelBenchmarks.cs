@@ -111,6 +111,7 @@ public static class DuelBenchmarks
         var times = new List<double>();
         var steadyBytes = new List<long>();
         var sw = new Stopwatch();
+        using var scan = Environment.GetEnvironmentVariable("KORVATH_ALLOC_SCAN") == "1" ? new AllocScan() : null;
         // Rain cycles: a rain every 1.5 s keeps 25 projectiles, burns, blood and numbers on screen.
         for (int cycle = 0; cycle < 12; cycle++)
         {
@@ -118,18 +119,20 @@ public static class DuelBenchmarks
             p.ArrowShower();
             for (int f = 0; f < 90; f++)
             {
-                int objectsBefore = h.Host.Scenes.Active.Roots.Count;
+                int objectsBefore = CountObjects(h.Host);
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 sw.Restart();
                 Frame();
                 sw.Stop();
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
                 if (cycle < 2) continue;
+                if (scan != null) scan.On = f > 30;
                 times.Add(sw.Elapsed.TotalMilliseconds);
                 // A frame that made or removed objects is not a steady frame.
-                if (h.Host.Scenes.Active.Roots.Count == objectsBefore && f > 30) steadyBytes.Add(bytes);
+                if (CountObjects(h.Host) == objectsBefore && f > 30) steadyBytes.Add(bytes);
             }
         }
+        if (scan != null) foreach (var kv in scan.Types.OrderByDescending(k => k.Value).Take(12)) Console.WriteLine($"  {kv.Value,5} x100KB {kv.Key}");
         times.Sort();
         steadyBytes.Sort();
         double p99 = times[(int)(times.Count * 0.99)];
@@ -139,6 +142,20 @@ public static class DuelBenchmarks
         Console.WriteLine($"combat-frame: update + draw calls p50 {p50:F3} ms, p99 {p99:F3} ms over {times.Count} frames (target p99 <= 2 ms; raylib rasterising measured in the window)");
         Console.WriteLine($"combat-frame: bytes per steady frame median {medianBytes}, {zero} of {steadyBytes.Count} steady frames allocate nothing (physics contact buffers included)");
         return p99 <= 2.0 ? 0 : 1;
+    }
+
+    private static int CountObjects(GameHost host)
+    {
+        int n = 0;
+        foreach (var r in host.Scenes.Active.Roots) n += Count(r.Transform);
+        return n;
+    }
+
+    private static int Count(Transform t)
+    {
+        int n = 1;
+        for (int i = 0; i < t.ChildCount; i++) n += Count(t.GetChild(i));
+        return n;
     }
 
     /// <summary>A drawing surface that only counts calls, so the figure is our update and draw-call cost.</summary>
