@@ -151,3 +151,21 @@ public class SteadyFrameTests
         _ = (p, e);
     }
 }
+
+public class WarmUpTests
+{
+    [Fact]
+    public void The_warm_up_duel_runs_on_a_worker_thread_and_leaves_this_threads_match_alone()
+    {
+        using var f = new MatchFixture();
+        var particles = ParticlesController.instance;
+        var game = Core.Game.instance;
+        using var log = Engine.Core.Log.Capture();
+        System.Threading.Tasks.Task.Run(MatchWarmUp.Run).Wait();
+        Assert.Same(particles, ParticlesController.instance);
+        Assert.Same(game, Core.Game.instance);
+        Assert.Same(f.H.Host, GameHost.Current);
+        f.H.Step(2);
+        Assert.DoesNotContain(log.Lines, l => l.Contains("warm-up failed", StringComparison.Ordinal));
+    }
+}
