@@ -161,7 +161,9 @@ public class WarmUpTests
         var particles = ParticlesController.instance;
         var game = Core.Game.instance;
         using var log = Engine.Core.Log.Capture();
-        System.Threading.Tasks.Task.Run(MatchWarmUp.Run).Wait();
+        var worker = new Thread(() => MatchWarmUp.Run());
+        worker.Start();
+        worker.Join();
         Assert.Same(particles, ParticlesController.instance);
         Assert.Same(game, Core.Game.instance);
         Assert.Same(f.H.Host, GameHost.Current);
