@@ -7,6 +7,7 @@ public static class PainterSet
     {
         UiPainters.Register();
         WorldPainters.Register();
+        ScreenPainters.Register();
         ItemPainters.RegisterAll();
         FighterPainters.Register();
         FeedbackPainters.Register();
