@@ -981,6 +981,12 @@ public sealed class PhysicsWorld
             if (j.ConnectedBody.IsDestroyed) return false;
             var oh = j.ConnectedBody.handle;
             if (oh == null) return false;
+            if (oh == own)
+            {
+                if (!j.warnedSelf) Log.Warning($"Hinge of {j.GameObject.Name} is connected to its own body; it is left out.");
+                j.warnedSelf = true;
+                return true;
+            }
             other = oh.Body;
         }
         else
