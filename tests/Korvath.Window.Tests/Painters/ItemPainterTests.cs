@@ -7,6 +7,8 @@ using Korvath.Game.Profile;
 
 namespace Korvath.Window.Tests.Painters;
 
+/// <summary>The sprite registry is one process-wide table: its users run one at a time.</summary>
+[Collection("Sprite registry")]
 public class ItemPainterTests
 {
     static ItemPainterTests() => ItemPainters.RegisterAll();
@@ -101,6 +103,7 @@ public class ItemPainterTests
 }
 
 /// <summary>The window paints item sprites every frame; painting must not feed the garbage collector.</summary>
+[Collection("Sprite registry")]
 public class ItemPainterAllocationTests
 {
     [Fact]
