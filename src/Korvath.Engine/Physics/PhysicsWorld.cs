@@ -19,7 +19,8 @@ namespace Korvath.Engine.Physics;
 /// whose transform, size or offset changed are rebuilt; per-body gravity scales are applied as
 /// forces; the solver steps; dynamic bodies write their poses back (parents first); triggers are
 /// tested for overlap against what their bounds touch; bullet bodies are swept against triggers;
-/// then collision and trigger enter callbacks are raised on both objects. Callbacks run after the solver, so they may change bodies, colliders and joints freely.
+/// then collision and trigger enter callbacks are raised on both objects. Callbacks run after the
+/// solver, so they may change bodies, colliders and joints freely.
 /// Nothing here allocates per step once bodies and shapes exist. The solver moves a body at most
 /// 2 units per step (120 units per second at 60 steps per second), above the fastest spear.
 /// Continuous (time-of-impact) collision is left to the solver only between two bullets; a bullet
