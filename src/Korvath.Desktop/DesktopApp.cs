@@ -37,19 +37,32 @@ public sealed class DesktopApp
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         using var intr = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
 
+        // Fonts, the profile store and the platform services get ready on worker threads while
+        // the window and its GL context start (the slowest part of a launch).
+        using var fonts = new FontSet(Path.Combine(AssetsDirectory, "Fonts"));
+        if (options.ProfileDirectory != null) ProfileFolder.Override = options.ProfileDirectory;
+        var servicesReady = Task.Run(() =>
+        {
+            var folder = ProfileFolder.Ensure();
+            _ = Prefs.Store;
+            return PlatformServices.CreateSimulated(folder, args);
+        });
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // No multisampling: under a software GL (virtual displays, machines without a GPU driver)
+        // it nearly doubles the time to the first frame, and the flat style reads well without it.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, "Korvath");
         if (!Raylib.IsWindowReady())
         {
             Log.Error("The window could not be opened (no display?)");
+            servicesReady.ContinueWith(t => t.Result.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion).Wait();
             return 2;
         }
         Raylib.SetWindowMinSize(480, 270);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
 
-        using var fonts = new FontSet(Path.Combine(AssetsDirectory, "Fonts"));
         var draw = new RaylibDraw(fonts);
         var drawer = new SceneDrawer();
         var input = new RaylibInput();
@@ -57,8 +70,7 @@ public sealed class DesktopApp
         using var host = new GameHost(options.Seed ?? Environment.TickCount);
         host.Audio.Backend = audio;
         host.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        if (options.ProfileDirectory != null) ProfileFolder.Override = options.ProfileDirectory;
-        using var services = PlatformServices.CreateSimulated(ProfileFolder.Ensure(), args).AttachTo(host);
+        using var services = servicesReady.GetAwaiter().GetResult().AttachTo(host);
         PainterSet.RegisterAll();
         Boot.Start(host, new BootOptions(options.SkipSplash, options.Gallery));
 

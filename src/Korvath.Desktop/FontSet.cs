@@ -5,8 +5,10 @@ namespace Korvath.Desktop;
 
 /// <summary>
 /// The bundled Noto Sans faces (regular and bold), rasterised once at a large base size with
-/// mipmaps and trilinear filtering so both big titles and small labels stay smooth. Loaded on
-/// first use, so a window that never draws text pays nothing. raylib's built-in pixel font is
+/// mipmaps and trilinear filtering so both big titles and small labels stay smooth. The glyphs
+/// are rasterised and packed on a worker thread started with the set (it overlaps the window's
+/// start-up); the atlas is uploaded to the GPU on first use, on the main thread, so a window that
+/// never draws text pays only for the worker. raylib's built-in pixel font is
 /// never used: a missing file falls back to the other face, and only when both are missing to
 /// the built-in font, with an error in the log.
 /// </summary>
@@ -18,14 +20,27 @@ public sealed class FontSet : IDisposable
     /// <summary>Shift of the text box, in line heights, so capitals sit centred on a middle anchor.</summary>
     public const float VerticalNudge = -0.02f;
 
+    private const int GlyphPadding = 4;
+
     private readonly string directory;
+    private readonly Task<Prepared?[]> preparing;
     private Font regular, bold;
     private bool loaded;
+    private bool disposed;
 
-    public FontSet(string directory) => this.directory = directory;
+    /// <summary>Glyph data and a packed atlas image made off the main thread (pointers owned by raylib's allocator).</summary>
+    private sealed record Prepared(string Path, nint Glyphs, nint Recs, Image Atlas, int Count);
+
+    public FontSet(string directory)
+    {
+        this.directory = directory;
+        var cps = GameCodepoints();
+        preparing = Task.Run(() => new[] { Prepare("NotoSans-Regular.ttf", cps), Prepare("NotoSans-Bold.ttf", cps) });
+    }
 
     public Font Get(bool isBold)
     {
+        ObjectDisposedException.ThrowIf(disposed, this);
         if (!loaded) Load();
         return isBold ? bold : regular;
     }
@@ -47,9 +62,9 @@ public sealed class FontSet : IDisposable
     private void Load()
     {
         loaded = true;
-        var cps = GameCodepoints();
-        bool hasRegular = TryLoad("NotoSans-Regular.ttf", cps, out regular);
-        bool hasBold = TryLoad("NotoSans-Bold.ttf", cps, out bold);
+        var prepared = preparing.GetAwaiter().GetResult();
+        bool hasRegular = TryUpload(prepared[0], out regular);
+        bool hasBold = TryUpload(prepared[1], out bold);
         if (!hasRegular && hasBold) regular = bold;
         if (!hasBold && hasRegular) bold = regular;
         if (!hasRegular && !hasBold)
@@ -59,29 +74,75 @@ public sealed class FontSet : IDisposable
         }
     }
 
-    private bool TryLoad(string file, int[] cps, out Font font)
+    /// <summary>Reads and rasterises one face and packs its atlas image: CPU work only, safe off the main thread.</summary>
+    private unsafe Prepared? Prepare(string file, int[] cps)
+    {
+        string path = Path.Combine(directory, file);
+        try
+        {
+            if (!File.Exists(path))
+            {
+                Log.Warning($"Font file missing: \"{path}\"");
+                return null;
+            }
+            var bytes = File.ReadAllBytes(path);
+            GlyphInfo* glyphs;
+            fixed (byte* data = bytes)
+            fixed (int* cp = cps)
+                glyphs = Raylib.LoadFontData(data, bytes.Length, BaseSize, cp, cps.Length, FontType.Default);
+            if (glyphs == null)
+            {
+                Log.Warning($"Font file could not be read: \"{path}\"");
+                return null;
+            }
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, BaseSize, GlyphPadding, 0);
+            return new Prepared(path, (nint)glyphs, (nint)recs, atlas, cps.Length);
+        }
+        catch (IOException e)
+        {
+            Log.Warning($"Font file could not be read: \"{path}\" ({e.Message})");
+            return null;
+        }
+    }
+
+    private static unsafe bool TryUpload(Prepared? p, out Font font)
     {
         font = default;
-        string path = Path.Combine(directory, file);
-        if (!File.Exists(path))
+        if (p == null) return false;
+        var texture = Raylib.LoadTextureFromImage(p.Atlas);
+        Raylib.UnloadImage(p.Atlas);
+        if (texture.Id == 0)
         {
-            Log.Warning($"Font file missing: \"{path}\"");
+            Log.Warning($"Font atlas could not be uploaded: \"{p.Path}\"");
             return false;
         }
-        font = Raylib.LoadFontEx(path, BaseSize, cps, cps.Length);
-        if (font.GlyphCount == 0 || font.Texture.Id == 0)
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        font = new Font
         {
-            Log.Warning($"Font file could not be read: \"{path}\"");
-            return false;
-        }
-        Raylib.GenTextureMipmaps(ref font.Texture);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+            BaseSize = BaseSize,
+            GlyphCount = p.Count,
+            GlyphPadding = GlyphPadding,
+            Texture = texture,
+            Recs = (Rectangle*)p.Recs,
+            Glyphs = (GlyphInfo*)p.Glyphs,
+        };
         return true;
     }
 
     public void Dispose()
     {
-        if (!loaded) return;
+        if (disposed) return;
+        disposed = true;
+        if (!loaded)
+        {
+            // Prepared but never used: the atlases and glyph tables still need freeing.
+            if (preparing.IsCompletedSuccessfully)
+                foreach (var p in preparing.Result)
+                    if (p != null) Raylib.UnloadImage(p.Atlas);
+            return;
+        }
         var def = Raylib.GetFontDefault();
         if (regular.Texture.Id != 0 && regular.Texture.Id != def.Texture.Id) Raylib.UnloadFont(regular);
         if (bold.Texture.Id != 0 && bold.Texture.Id != regular.Texture.Id && bold.Texture.Id != def.Texture.Id) Raylib.UnloadFont(bold);

@@ -48,13 +48,14 @@ public sealed class PlatformServices : IDisposable
         settings ??= PlatformSettings.Load(profileFolder, args);
         var queue = new MainThreadQueue();
         var web = new HttpWebClient(settings, queue);
+        var consent = new SimulatedConsent(settings, queue, profileFolder);
         return new PlatformServices
         {
             Settings = settings,
             Queue = queue,
             ProfileFolder = profileFolder,
-            Ads = new SimulatedAdMediation(settings, queue),
-            Consent = new SimulatedConsent(settings, queue, profileFolder),
+            Ads = new SimulatedAdMediation(settings, queue) { ConsentFlow = consent },
+            Consent = consent,
             Store = new SimulatedStore(settings, queue, profileFolder),
             Analytics = new SimulatedAnalytics(settings, queue, profileFolder),
             RemoteConfig = new SimulatedRemoteConfig(settings, queue, web, profileFolder),

@@ -7,8 +7,10 @@ public static class PainterSet
     {
         UiPainters.Register();
         WorldPainters.Register();
+        ScreenPainters.Register();
         ItemPainters.RegisterAll();
         FighterPainters.Register();
         FeedbackPainters.Register();
+        PlatformPainters.Register();
     }
 }

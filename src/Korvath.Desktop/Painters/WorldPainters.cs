@@ -17,16 +17,21 @@ public static class WorldPainters
     }
 
     /// <summary>Dusk sky, two layers of hills and a mountain line; fills any area (the whole arena view).</summary>
-    private static void ArenaBackground(IDraw d, Rect r, Color tint)
+    private static void ArenaBackground(IDraw d, Rect r, Color tint) =>
+        Arena(d, r, tint, Rgb(0xF6C78B), Rgb(0x5B8FD6), Rgb(0x8DA3C8), Rgb(0x6C8A73), Rgb(0x4F7356));
+
+    /// <summary>An arena backdrop in one palette: sky gradient, a soft sun, three bands of hills.</summary>
+    public static void Arena(IDraw d, Rect r, Color tint, Color skyBottom, Color skyTop, Color far, Color mid, Color near)
     {
-        d.FillGradientRect(r, Tinted(Rgb(0xF6C78B), tint), Tinted(Rgb(0x5B8FD6), tint));
+        d.FillGradientRect(r, Tinted(skyBottom, tint), Tinted(skyTop, tint));
         var sun = new Vector2(r.X + r.Width * 0.72f, r.Y + r.Height * 0.62f);
         float s = r.Height;
-        d.FillCircle(sun, s * 0.16f, Tinted(Rgb(0xFFE8A8, 0.35f), tint));
+        d.FillCircle(sun, s * 0.16f, Tinted(Rgb(0xFFE8A8, 0.25f), tint));
+        d.FillCircle(sun, s * 0.12f, Tinted(Rgb(0xFFE8A8, 0.3f), tint));
         d.FillCircle(sun, s * 0.09f, Tinted(Rgb(0xFFF1C4), tint));
-        Hills(d, r, r.Y + r.Height * 0.42f, r.Height * 0.12f, 3, 0.3f, Tinted(Rgb(0x8DA3C8), tint));
-        Hills(d, r, r.Y + r.Height * 0.33f, r.Height * 0.1f, 5, 1.7f, Tinted(Rgb(0x6C8A73), tint));
-        Hills(d, r, r.Y + r.Height * 0.25f, r.Height * 0.07f, 7, 0.9f, Tinted(Rgb(0x4F7356), tint));
+        Hills(d, r, r.Y + r.Height * 0.42f, r.Height * 0.12f, 3, 0.3f, Tinted(far, tint));
+        Hills(d, r, r.Y + r.Height * 0.33f, r.Height * 0.1f, 5, 1.7f, Tinted(mid, tint));
+        Hills(d, r, r.Y + r.Height * 0.25f, r.Height * 0.07f, 7, 0.9f, Tinted(near, tint));
     }
 
     /// <summary>A band of rolling hills: a filled wave whose crest line sits at <paramref name="baseY"/> ± <paramref name="amplitude"/>.</summary>

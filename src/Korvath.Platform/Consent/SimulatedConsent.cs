@@ -103,6 +103,18 @@ public sealed class SimulatedConsent : IConsentService
         FormChanged?.Invoke();
     }
 
+    /// <summary>Opens the form again for a user who already answered (privacy options); a new answer replaces the stored one.</summary>
+    public void ShowPrivacyOptionsForm(Action<string?>? onDismissed)
+    {
+        if (pendingDismiss != null)
+        {
+            queue.Schedule(0, () => onDismissed?.Invoke("The consent form is already on screen."));
+            return;
+        }
+        pendingDismiss = onDismissed ?? (static _ => { });
+        FormChanged?.Invoke();
+    }
+
     /// <summary>Forgets the stored answer, so the next update asks again (development scenes).</summary>
     public void ForgetAnswer()
     {

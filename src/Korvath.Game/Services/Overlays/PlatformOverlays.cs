@@ -91,7 +91,7 @@ public sealed class PlatformOverlays : Component, IUpdate
         var d = MakeDialog("no-internet", new Vector2(900, 560), "No internet connection");
         d.CloseOnBack = true;
         var t = d.Transform;
-        Sprite(t, "icon", "icon-lock", new Vector2(0, 80), new Vector2(110, 110), new Color(0.55f, 0.45f, 0.35f));
+        Sprite(t, "icon", "icon-no-signal", new Vector2(0, 80), new Vector2(130, 130));
         Label(t, "This needs a connection. Check your network and try again.", new Vector2(0, -40), new Vector2(780, 110), 36, Muted);
         Button(t, "ok", "button-green", "OK", new Vector2(0, -180), new Vector2(320, 110), () => CheckNetwork.instance?.HiddenInternetCheckPanel());
         return d;
@@ -116,17 +116,18 @@ public sealed class PlatformOverlays : Component, IUpdate
         var t = layerObject.Transform;
 
         // The creative: a card advertising a game, as a network's ad would.
-        Sprite(t, "card", "panel-dark", new Vector2(0, 10), new Vector2(1240, 760));
-        Sprite(t, "art", "arena-bg", new Vector2(0, 120), new Vector2(1160, 470));
-        Sprite(t, "logo", "logo", new Vector2(0, 150), new Vector2(560, 240));
-        adTitle = Label(t, "", new Vector2(0, -185), new Vector2(1100, 70), 54, Color.White, bold: true);
-        Label(t, "Spears, arrows and one perfect headshot. Free to play.", new Vector2(0, -250), new Vector2(1100, 50), 34, new Color(0.8f, 0.82f, 0.88f));
-        Button(t, "install", "button-green", "PLAY NOW", new Vector2(0, -330), new Vector2(420, 100), () => ads?.ClickCurrent());
+        Sprite(t, "card", "panel-dark", new Vector2(0, 20), new Vector2(1240, 800));
+        Sprite(t, "art", "arena-bg", new Vector2(0, 150), new Vector2(1160, 470));
+        Sprite(t, "logo", "logo", new Vector2(0, 180), new Vector2(560, 240));
+        adTitle = Label(t, "", new Vector2(0, -150), new Vector2(1100, 70), 54, Color.White, bold: true);
+        Label(t, "Spears, arrows and one perfect headshot. Free to play.", new Vector2(0, -212), new Vector2(1100, 50), 34, new Color(0.8f, 0.82f, 0.88f));
+        Button(t, "install", "button-green", "PLAY NOW", new Vector2(0, -300), new Vector2(420, 100), () => ads?.ClickCurrent());
 
-        adBadge = Label(t, "Ad", new Vector2(-880, 490), new Vector2(120, 50), 34, new Color(1f, 0.85f, 0.3f), bold: true);
-        var badgeAnchor = adBadge.AddComponent<UIAnchor>();
+        var badge = Sprite(t, "badge", "button-yellow", Vector2.Zero, new Vector2(96, 52));
+        adBadge = Label(badge.Transform, "AD", Vector2.Zero, new Vector2(80, 40), 32, Ink, bold: true);
+        var badgeAnchor = badge.AddComponent<UIAnchor>();
         badgeAnchor.Side = AnchorSide.TopLeft;
-        badgeAnchor.Offset = new Vector2(80, -50);
+        badgeAnchor.Offset = new Vector2(80, -60);
 
         adCountdown = Label(t, "", new Vector2(760, 490), new Vector2(420, 60), 38, Color.White, bold: true, TextAnchor.MiddleRight);
         var countAnchor = adCountdown.AddComponent<UIAnchor>();
@@ -138,7 +139,7 @@ public sealed class PlatformOverlays : Component, IUpdate
         hintAnchor.Side = AnchorSide.Bottom;
         hintAnchor.Offset = new Vector2(0, 60);
 
-        adProgress = Widget<UIProgressBar>(t, "progress", new Vector2(0, -400), new Vector2(1160, 28));
+        adProgress = Widget<UIProgressBar>(t, "progress", new Vector2(0, -425), new Vector2(1160, 28));
         adProgress.FillSprite = "bar-fill";
 
         adClose = Button(t, "close", "icon-close", null, new Vector2(890, 480), new Vector2(96, 96), CloseAd);
@@ -180,9 +181,10 @@ public sealed class PlatformOverlays : Component, IUpdate
     {
         var d = MakeDialog("consent", new Vector2(1100, 680), "Your privacy matters");
         var t = d.Transform;
+        Sprite(t, "icon", "icon-shield", new Vector2(0, 150), new Vector2(110, 110));
         Label(t,
             "Korvath and its advertising partners would like to use your device's data to show ads that suit you and to measure how they perform.\n\nYou can change your choice at any time from Settings > Privacy.",
-            new Vector2(0, 40), new Vector2(960, 300), 34, Muted);
+            new Vector2(0, -10), new Vector2(960, 220), 34, Muted);
         Button(t, "consent", "button-green", "CONSENT", new Vector2(-230, -230), new Vector2(400, 110), () => consent?.Dismiss(true));
         Button(t, "refuse", "button-grey", "DO NOT CONSENT", new Vector2(230, -230), new Vector2(400, 110), () => consent?.Dismiss(false), 36);
         return d;

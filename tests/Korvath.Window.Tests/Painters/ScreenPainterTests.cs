@@ -1,0 +1,93 @@
+using Korvath.Desktop.Painters;
+using Korvath.Engine.Mathematics;
+using Korvath.Engine.Rendering;
+using Korvath.Engine.Testing;
+
+namespace Korvath.Window.Tests.Painters;
+
+public class ScreenPainterTests
+{
+    private static readonly string[] Names = Registered();
+
+    /// <summary>The names the interface, world and screen painters add (item painters are checked on their own).</summary>
+    private static string[] Registered()
+    {
+        var before = Sprites.Names.ToHashSet();
+        UiPainters.Register();
+        WorldPainters.Register();
+        ScreenPainters.Register();
+        return Sprites.Names.Where(n => !n.StartsWith("icon-outfit-", StringComparison.Ordinal) && !n.StartsWith("icon-weapon-", StringComparison.Ordinal)
+            && !n.StartsWith("icon-charm-", StringComparison.Ordinal)).Where(n => !before.Contains(n) || IsOurs(n)).ToArray();
+    }
+
+    private static bool IsOurs(string n) =>
+        n.StartsWith("icon-", StringComparison.Ordinal) || n.StartsWith("button-", StringComparison.Ordinal) || n.StartsWith("bar-", StringComparison.Ordinal)
+        || n.StartsWith("panel", StringComparison.Ordinal) || n.StartsWith("arena-bg", StringComparison.Ordinal);
+
+    [Theory]
+    [InlineData("white-square")] [InlineData("circle")] [InlineData("panel")] [InlineData("panel-dark")]
+    [InlineData("button-green")] [InlineData("button-blue")] [InlineData("button-red")] [InlineData("button-yellow")] [InlineData("button-grey")]
+    [InlineData("bar-bg")] [InlineData("bar-fill")] [InlineData("bar-fill-red")] [InlineData("bar-fill-blue")]
+    [InlineData("icon-coin")] [InlineData("icon-gem")] [InlineData("icon-energy")] [InlineData("icon-star")] [InlineData("icon-star-empty")]
+    [InlineData("icon-lock")] [InlineData("icon-close")] [InlineData("icon-back")] [InlineData("icon-settings")] [InlineData("icon-sound")]
+    [InlineData("icon-music")] [InlineData("icon-play")] [InlineData("icon-pause")] [InlineData("icon-heart")] [InlineData("icon-mana")]
+    [InlineData("icon-skull")] [InlineData("logo")] [InlineData("loading-bg")] [InlineData("arena-bg")]
+    [InlineData("nenxanh")] [InlineData("nutvang")] [InlineData("nutxanhduong")] [InlineData("ui_btn_normal")]
+    [InlineData("ui_shop_tab_select")] [InlineData("ui_shop_tab_unselect")]
+    [InlineData("ui_mainmenu_header_icon_gold")] [InlineData("ui_mainmenu_header_icon_diamond")]
+    [InlineData("ui_daily_reward_slot_active")] [InlineData("ui_daily_reward_slot_lock")]
+    [InlineData("ui_daily_reward_contain_titile_active")] [InlineData("ui_daily_reward_contain_titile_lock")]
+    [InlineData("ui_campain_box_map_active")] [InlineData("ui_campain_box_map_locked")]
+    [InlineData("ui_campain_box_star_yellow")] [InlineData("ui_campain_box_star_gray")]
+    [InlineData("ui_campain_btn_next")] [InlineData("ui_campain_btn_back")]
+    [InlineData("gold1")] [InlineData("gold5")] [InlineData("diamond1")] [InlineData("diamond5")]
+    [InlineData("killlll")] [InlineData("arrwww")] [InlineData("winnnn")] [InlineData("damageee")] [InlineData("surr")] [InlineData("campp")] [InlineData("headshotttt")]
+    [InlineData("chest-0")] [InlineData("chest-2")] [InlineData("wheel")] [InlineData("flag-blue")] [InlineData("flag-red")]
+    [InlineData("arena-bg-0")] [InlineData("arena-bg-5")] [InlineData("world-3")]
+    public void The_names_the_screens_use_have_painters(string sprite)
+    {
+        Assert.Contains(sprite, Names);
+    }
+
+    /// <summary>
+    /// At canvas and at world sizes, and in a wide and a tall area: every shape is finite, stays
+    /// near its area (shadows and glows may spill a little), and the transform and clip stacks
+    /// are left as found.
+    /// </summary>
+    [Theory]
+    [InlineData(-150f, -100f, 300f, 200f)]
+    [InlineData(-1f, -0.75f, 2f, 1.5f)]
+    [InlineData(10f, 10f, 600f, 90f)]
+    [InlineData(0f, 0f, 0.4f, 3f)]
+    public void Every_painter_draws_finite_shapes_inside_its_area(float x, float y, float w, float h)
+    {
+        var area = new Rect(x, y, w, h);
+        var allowed = area.Inflate(MathF.Max(w, h) * 0.2f);
+        foreach (var name in Names)
+        {
+            var d = new RecordingDraw();
+            Sprites.Paint(d, name, area, Color.White);
+            Assert.True(d.Calls.Count > 0, $"{name} draws nothing");
+            Assert.Equal(0, d.TransformDepth);
+            Assert.Equal(0, d.ClipDepth);
+            foreach (var c in d.Calls)
+                foreach (var p in c.Points)
+                {
+                    Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(c.Size), $"{name}: {c.Kind} at {p}");
+                    Assert.True(allowed.Contains(p), $"{name}: {c.Kind} at {p} lies outside {area}");
+                }
+        }
+    }
+
+    /// <summary>A painter that ignores the tint would stay visible while its widget fades out.</summary>
+    [Fact]
+    public void Every_painter_fades_with_its_tint()
+    {
+        foreach (var name in Names)
+        {
+            var d = new RecordingDraw();
+            Sprites.Paint(d, name, new Rect(0, 0, 200, 120), Color.White.WithAlpha(0f));
+            Assert.All(d.Calls, c => Assert.True(c.Color.A == 0f, $"{name}: a {c.Kind} keeps alpha {c.Color.A} under a transparent tint"));
+        }
+    }
+}
