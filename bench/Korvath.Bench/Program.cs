@@ -1,24 +1,31 @@
 namespace Korvath.Bench;
 
-/// <summary>Benchmark runner: `dotnet run --project bench/Korvath.Bench -c Release -- [name ...]`; no name lists them.</summary>
+/// <summary>
+/// Benchmark runner: `dotnet run --project bench/Korvath.Bench -c Release -- NAME...`; no name lists
+/// them, "all" runs every one. Each benchmark prints its figures and returns 0 when it meets its target.
+/// </summary>
 public static class Program
 {
     /// <summary>Every benchmark: one line each (name, what it measures, entry returning the exit code).</summary>
     private static readonly (string Name, string Description, Func<int> Run)[] Benchmarks =
     {
         ("launch", "starts the built game and times its first presented frame (target 400 ms)", LaunchBenchmark.Run),
+        ("data-hub", "start-up cost of the data hub with a 1,000-item inventory (target 20 ms)", DataHubBenchmark.Run),
+        ("prefs-write", "cost of one durable preference write", PreferenceWriteBenchmark.Run),
+        ("engine-frame", "frame update of 1,000 objects with components, routines and tweens; bytes per frame", EngineFrameBenchmark.Run),
     };
 
     public static int Main(string[] args)
     {
         if (args.Length == 0)
         {
-            Console.WriteLine("Benchmarks:");
+            Console.WriteLine("Benchmarks (pass names, or \"all\"):");
             foreach (var b in Benchmarks) Console.WriteLine($"  {b.Name,-16} {b.Description}");
             return 0;
         }
+        var names = args.Length == 1 && args[0] == "all" ? Array.ConvertAll(Benchmarks, b => b.Name) : args;
         int result = 0;
-        foreach (var name in args)
+        foreach (var name in names)
         {
             var found = Array.FindIndex(Benchmarks, b => b.Name == name);
             if (found < 0)
@@ -27,6 +34,7 @@ public static class Program
                 result = 2;
                 continue;
             }
+            Console.WriteLine($"== {name}");
             int code = Benchmarks[found].Run();
             if (code != 0) result = code;
         }

@@ -38,6 +38,9 @@ public sealed class PlatformServices : IDisposable
 
     public static PlatformServices? CurrentOrNull => current;
 
+    /// <summary>Installs <paramref name="services"/> (or none) as <see cref="Current"/>.</summary>
+    public static void Install(PlatformServices? services) => current = services;
+
     /// <summary>The simulated services over <paramref name="profileFolder"/>, with settings read from it and <paramref name="args"/>.</summary>
     public static PlatformServices CreateSimulated(string profileFolder, IReadOnlyList<string>? args = null, PlatformSettings? settings = null, IUrlOpener? urlOpener = null)
     {
@@ -45,13 +48,14 @@ public sealed class PlatformServices : IDisposable
         settings ??= PlatformSettings.Load(profileFolder, args);
         var queue = new MainThreadQueue();
         var web = new HttpWebClient(settings, queue);
+        var consent = new SimulatedConsent(settings, queue, profileFolder);
         return new PlatformServices
         {
             Settings = settings,
             Queue = queue,
             ProfileFolder = profileFolder,
-            Ads = new SimulatedAdMediation(settings, queue),
-            Consent = new SimulatedConsent(settings, queue, profileFolder),
+            Ads = new SimulatedAdMediation(settings, queue) { ConsentFlow = consent },
+            Consent = consent,
             Store = new SimulatedStore(settings, queue, profileFolder),
             Analytics = new SimulatedAnalytics(settings, queue, profileFolder),
             RemoteConfig = new SimulatedRemoteConfig(settings, queue, web, profileFolder),

@@ -9,5 +9,8 @@ public static class PainterSet
         WorldPainters.Register();
         ScreenPainters.Register();
         ItemPainters.RegisterAll();
+        FighterPainters.Register();
+        FeedbackPainters.Register();
+        PlatformPainters.Register();
     }
 }

@@ -48,6 +48,9 @@ public abstract class Collider2D : Component
     internal float builtFriction, builtRestitution, builtDensity;
     internal Vector2 bodyLocalCenter;
     internal int builtLayer;
+    internal int id;
+    internal Vector2 localAxisU, localAxisV;
+    internal float halfX, halfY, shapeRadius;
 
     /// <summary>Size for a box, (radius, radius) for a circle: the shape parameter compared between steps.</summary>
     internal abstract Vector2 ShapeSize { get; }

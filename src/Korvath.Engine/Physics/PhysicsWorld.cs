@@ -22,6 +22,8 @@ namespace Korvath.Engine.Physics;
 /// objects. Callbacks run after the solver, so they may change bodies, colliders and joints freely.
 /// Nothing here allocates per step once bodies and shapes exist. The solver moves a body at most
 /// 2 units per step (120 units per second at 60 steps per second), above the fastest spear.
+/// Continuous (time-of-impact) collision is left to the solver only between two bullets; a bullet
+/// meets triggers through the sweep, and ordinary bodies step discretely.
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -36,7 +38,9 @@ public sealed class PhysicsWorld
     private readonly List<Collider2D> pendingColliders = new();
     private readonly List<HingeJoint2D> joints = new();
     private readonly List<ContactEvent> events = new();
-    private readonly List<SweptPair> swept = new();
+    private readonly Dictionary<long, long> triggerPairs = new();
+    private readonly List<long> stalePairs = new();
+    private int nextColliderId = 1;
     private readonly List<SweepHit> sweepHits = new();
     private readonly List<Collider2D> colliderScratch = new();
     private readonly List<Component> componentScratch = new();
@@ -60,6 +64,9 @@ public sealed class PhysicsWorld
     private Collider2D? pointFound;
     private Collider2D? sweepCollider;
     private BodyHandle? sweepBody;
+    private readonly QueryReportFixtureDelegate overlapCallback;
+    private Collider2D? overlapCollider;
+    private Shape2 overlapShape;
 
     public PhysicsWorld()
     {
@@ -68,6 +75,7 @@ public sealed class PhysicsWorld
         rayCallback = OnRayHit;
         sweepCallback = OnSweepHit;
         pointCallback = OnPointQuery;
+        overlapCallback = OnOverlapCandidate;
         world = MakeWorld();
     }
 
@@ -187,9 +195,10 @@ public sealed class PhysicsWorld
         SyncJoints();
         world.Step(dt);
         WriteBack();
+        FindTriggerOverlaps();
         Sweep();
+        DropEndedPairs();
         Dispatch();
-        PruneSwept();
     }
 
     private void SyncBeforeStep(float dt)
@@ -274,7 +283,13 @@ public sealed class PhysicsWorld
         if (h.LinearDamping != rb.LinearDamping) body.LinearDamping = h.LinearDamping = rb.LinearDamping;
         if (h.AngularDamping != rb.AngularDamping) body.AngularDamping = h.AngularDamping = rb.AngularDamping;
         if (h.FreezeRotation != rb.FreezeRotation) body.FixedRotation = h.FreezeRotation = rb.FreezeRotation;
-        if (h.IsBullet != rb.IsBullet) body.IsBullet = h.IsBullet = rb.IsBullet;
+        if (h.IsBullet != rb.IsBullet || body.IgnoreCCD == rb.IsBullet)
+        {
+            // Only bullets pay for continuous collision: the solver's time-of-impact pass allocates
+            // on every contact it examines, and ordinary bodies move well under their size per step.
+            body.IsBullet = h.IsBullet = rb.IsBullet;
+            body.IgnoreCCD = !rb.IsBullet;
+        }
         if (h.Mass != rb.Mass) ApplyMass(h);
     }
 
@@ -379,7 +394,8 @@ public sealed class PhysicsWorld
         c.builtLayer = layer;
         if ((uint)layer >= 32) layer = 0;
         var category = (Category)(int)(1u << layer);
-        var mask = (Category)(int)layerMasks[layer];
+        // Triggers never make solver contacts: their overlaps are found by the world itself.
+        var mask = c.IsTrigger ? Category.None : (Category)(int)layerMasks[layer];
         if (f.CollisionCategories != category) f.CollisionCategories = category;
         if (f.CollidesWith != mask) f.CollidesWith = mask;
     }
@@ -387,29 +403,73 @@ public sealed class PhysicsWorld
     private bool OnBeginContact(Contact contact)
     {
         if (contact.FixtureA.Tag is not Collider2D a || contact.FixtureB.Tag is not Collider2D b) return true;
-        if (WasSwept(a, b)) return true;
         events.Add(new ContactEvent(a, b, contact.FixtureA.IsSensor || contact.FixtureB.IsSensor));
         return true;
     }
 
-    private bool WasSwept(Collider2D a, Collider2D b)
+    /// <summary>The key of an unordered pair of colliders.</summary>
+    private static long PairKey(Collider2D a, Collider2D b)
     {
-        for (int i = 0; i < swept.Count; i++)
-        {
-            var s = swept[i];
-            if ((s.A == a && s.B == b) || (s.A == b && s.B == a)) return true;
-        }
-        return false;
+        int x = a.id, y = b.id;
+        return x < y ? ((long)x << 32) | (uint)y : ((long)y << 32) | (uint)x;
     }
 
-    private bool EventQueued(Collider2D a, Collider2D b)
+    /// <summary>
+    /// Trigger contacts are found here rather than by the solver: every live trigger is tested
+    /// against the colliders its bounds touch, exactly, once per step after the bodies moved. A pair
+    /// raises enter when it starts to overlap; a pair that keeps overlapping raises nothing more.
+    /// </summary>
+    private void FindTriggerOverlaps()
     {
-        for (int i = 0; i < events.Count; i++)
+        for (int i = 0; i < colliders.Count; i++)
         {
-            var e = events[i];
-            if ((e.A == a && e.B == b) || (e.A == b && e.B == a)) return true;
+            var c = colliders[i];
+            if (!c.IsTrigger || c.fixture == null || c.holder == null) continue;
+            overlapCollider = c;
+            overlapShape = WorldShape(c);
+            var box = overlapShape.Bounds();
+            world.QueryAABB(overlapCallback, ref box);
         }
-        return false;
+        overlapCollider = null;
+    }
+
+    private bool OnOverlapCandidate(Fixture f)
+    {
+        var t = overlapCollider!;
+        if (f.Tag is not Collider2D other || other == t || other.holder == null || other.fixture != f) return true;
+        if (f.Body == t.holder!.Body) return true;
+        if (f.Body.BodyType != ABodyType.Dynamic && t.holder.Body.BodyType != ABodyType.Dynamic) return true;
+        if (!LayersCollide(t, other) || JointConnected(t.holder.Body, f.Body)) return true;
+        if (!overlapShape.Overlaps(WorldShape(other))) return true;
+        long key = PairKey(t, other);
+        if (triggerPairs.TryGetValue(key, out long seen))
+        {
+            if (seen != stepIndex) triggerPairs[key] = stepIndex;
+            return true;
+        }
+        triggerPairs[key] = stepIndex;
+        events.Add(new ContactEvent(t, other, true));
+        return true;
+    }
+
+    private void DropEndedPairs()
+    {
+        if (triggerPairs.Count == 0) return;
+        foreach (var kv in triggerPairs)
+            if (kv.Value != stepIndex) stalePairs.Add(kv.Key);
+        for (int i = 0; i < stalePairs.Count; i++) triggerPairs.Remove(stalePairs[i]);
+        stalePairs.Clear();
+    }
+
+    /// <summary>The collider's shape in world space, from its body's pose after the step.</summary>
+    private static Shape2 WorldShape(Collider2D c)
+    {
+        var body = c.holder!.Body;
+        var p = ToN(body.Position);
+        float a = body.Rotation;
+        var center = p + Rotate(c.bodyLocalCenter, a);
+        if (c is CircleCollider2D) return Shape2.Circle(center, c.shapeRadius);
+        return Shape2.Box(center, Rotate(c.localAxisU, a), Rotate(c.localAxisV, a), c.halfX, c.halfY);
     }
 
     private void Sweep()
@@ -435,9 +495,11 @@ public sealed class PhysicsWorld
                 for (int n = 0; n < sweepHits.Count; n++)
                 {
                     var other = sweepHits[n].Collider;
-                    if (EventQueued(c, other) || WasSwept(c, other) || Touching(h.Body, c.fixture, other)) continue;
+                    long key = PairKey(c, other);
+                    // Overlapping already (or met earlier this step): not a new entry.
+                    if (triggerPairs.ContainsKey(key)) continue;
+                    triggerPairs[key] = stepIndex;
                     events.Add(new ContactEvent(c, other, true));
-                    swept.Add(new SweptPair(c, other, stepIndex));
                 }
             }
         }
@@ -462,28 +524,6 @@ public sealed class PhysicsWorld
         for (var je = a.JointList; je != null; je = je.Next)
             if (je.Other == b && !je.Joint.CollideConnected) return true;
         return false;
-    }
-
-    private static bool Touching(Body body, Fixture own, Collider2D other)
-    {
-        for (var ce = body.ContactList; ce != null; ce = ce.Next)
-        {
-            var contact = ce.Contact;
-            if (!contact.IsTouching) continue;
-            if ((contact.FixtureA == own && contact.FixtureB.Tag == other) || (contact.FixtureB == own && contact.FixtureA.Tag == other))
-                return true;
-        }
-        return false;
-    }
-
-    private void PruneSwept()
-    {
-        for (int i = swept.Count - 1; i >= 0; i--)
-        {
-            if (stepIndex - swept[i].Step < 2) continue;
-            swept[i] = swept[^1];
-            swept.RemoveAt(swept.Count - 1);
-        }
     }
 
     private void Dispatch()
@@ -537,6 +577,7 @@ public sealed class PhysicsWorld
     {
         if (c.registered) return;
         c.registered = true;
+        if (c.id == 0) c.id = nextColliderId++;
         colliders.Add(c);
         Enqueue(c);
     }
@@ -606,6 +647,7 @@ public sealed class PhysicsWorld
     {
         var t = c.Transform;
         var body = world.CreateBody(ToA(t.Position.XY()), t.Rotation * Mathx.Deg2Rad, ABodyType.Kinematic);
+        body.IgnoreCCD = true;
         var h = new BodyHandle(body, null, t) { SyncedVersion = t.Version };
         body.Tag = h;
         AddHandle(h);
@@ -660,6 +702,7 @@ public sealed class PhysicsWorld
             var center = Vector2.Transform(c.Offset, rel);
             shape = new CircleShape(r, density) { Position = ToA(center) };
             c.bodyLocalCenter = center;
+            c.shapeRadius = r;
         }
         else
         {
@@ -673,6 +716,12 @@ public sealed class PhysicsWorld
                 ToA(Vector2.Transform(c.Offset + new Vector2(hx, hy), rel)),
                 ToA(Vector2.Transform(c.Offset + new Vector2(-hx, hy), rel)),
             };
+            var ex = ToN(verts[1]) - ToN(verts[0]);
+            var ey = ToN(verts[3]) - ToN(verts[0]);
+            c.halfX = ex.Length() * 0.5f;
+            c.halfY = ey.Length() * 0.5f;
+            c.localAxisU = c.halfX > 0 ? ex / (2f * c.halfX) : Vector2.UnitX;
+            c.localAxisV = c.halfY > 0 ? ey / (2f * c.halfY) : Vector2.UnitY;
             if (!verts.IsCounterClockWise()) verts.ForceCounterClockWise();
             shape = new PolygonShape(verts, density);
             c.bodyLocalCenter = Vector2.Transform(c.Offset, rel);
@@ -1003,7 +1052,7 @@ public sealed class PhysicsWorld
         writeOrder.Clear();
         joints.Clear();
         events.Clear();
-        swept.Clear();
+        triggerPairs.Clear();
         anchorBody = null;
         world.Clear();
         world = MakeWorld();
@@ -1029,7 +1078,64 @@ public sealed class PhysicsWorld
 
     private readonly record struct ContactEvent(Collider2D A, Collider2D B, bool Trigger);
 
-    private readonly record struct SweptPair(Collider2D A, Collider2D B, long Step);
+    /// <summary>A circle or an oriented box in world space, for the trigger overlap test.</summary>
+    private readonly struct Shape2
+    {
+        private readonly Vector2 center, u, v;
+        private readonly float hx, hy, radius;
+        private readonly bool circle;
+
+        private Shape2(Vector2 center, Vector2 u, Vector2 v, float hx, float hy, float radius, bool circle)
+        {
+            this.center = center;
+            this.u = u;
+            this.v = v;
+            this.hx = hx;
+            this.hy = hy;
+            this.radius = radius;
+            this.circle = circle;
+        }
+
+        public static Shape2 Circle(Vector2 c, float r) => new(c, Vector2.UnitX, Vector2.UnitY, 0, 0, r, true);
+        public static Shape2 Box(Vector2 c, Vector2 u, Vector2 v, float hx, float hy) => new(c, u, v, hx, hy, 0, false);
+
+        public AABB Bounds()
+        {
+            Vector2 e = circle
+                ? new Vector2(radius)
+                : new Vector2(hx * MathF.Abs(u.X) + hy * MathF.Abs(v.X), hx * MathF.Abs(u.Y) + hy * MathF.Abs(v.Y));
+            return new AABB(ToA(center - e), ToA(center + e));
+        }
+
+        public bool Overlaps(in Shape2 o)
+        {
+            if (circle && o.circle)
+            {
+                float r = radius + o.radius;
+                return Vector2.DistanceSquared(center, o.center) <= r * r;
+            }
+            if (circle) return o.ContainsWithin(center, radius);
+            if (o.circle) return ContainsWithin(o.center, o.radius);
+            return !Separated(u, o) && !Separated(v, o) && !Separated(o.u, o) && !Separated(o.v, o);
+        }
+
+        /// <summary>Whether the disc at <paramref name="p"/> of radius <paramref name="r"/> touches this box.</summary>
+        private bool ContainsWithin(Vector2 p, float r)
+        {
+            var d = p - center;
+            float px = Math.Clamp(Vector2.Dot(d, u), -hx, hx);
+            float py = Math.Clamp(Vector2.Dot(d, v), -hy, hy);
+            var closest = center + u * px + v * py;
+            return Vector2.DistanceSquared(p, closest) <= r * r;
+        }
+
+        private bool Separated(Vector2 axis, in Shape2 o)
+        {
+            float ra = hx * MathF.Abs(Vector2.Dot(u, axis)) + hy * MathF.Abs(Vector2.Dot(v, axis));
+            float rb = o.hx * MathF.Abs(Vector2.Dot(o.u, axis)) + o.hy * MathF.Abs(Vector2.Dot(o.v, axis));
+            return MathF.Abs(Vector2.Dot(o.center - center, axis)) > ra + rb;
+        }
+    }
 
     private readonly record struct SweepHit(Collider2D Collider, float Fraction)
     {

@@ -14,8 +14,10 @@ namespace Korvath.Engine.Preferences;
 /// touches the disk and never allocates.</item>
 /// <item>Reading a key stored as another kind logs once per key and returns the default; the
 /// stored value is left alone.</item>
-/// <item>A damaged file is logged, moved aside under a dated name (kept for inspection) and the
-/// store starts empty. A write that fails (disk full, file removed) is logged; the value stays in
+/// <item>A damaged file (not a database, or failing its integrity check) is logged, moved aside
+/// under a dated name (kept for inspection) and the store starts empty. Other open failures (the
+/// file locked or unreadable) are not damage and are thrown to the caller, so a healthy profile is
+/// never set aside. A write that fails (disk full, file removed) is logged; the value stays in
 /// memory for the rest of the run.</item>
 /// </list>
 /// Single-threaded, like the rest of the game: all calls come from the main thread.
@@ -23,6 +25,10 @@ namespace Korvath.Engine.Preferences;
 public sealed class PreferenceStore : IDisposable
 {
     public const string DefaultFileName = "preferences.db";
+
+    // Only these mean the file itself is damaged; a busy or unreadable file is not moved aside.
+    private const int SqliteCorrupt = 11;
+    private const int SqliteNotADatabase = 26;
 
     private readonly Dictionary<string, Entry> values = new(StringComparer.Ordinal);
     private readonly HashSet<string> reportedMismatches = new(StringComparer.Ordinal);
@@ -48,7 +54,7 @@ public sealed class PreferenceStore : IDisposable
         {
             OpenDatabase();
         }
-        catch (SqliteException e)
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
         {
             CloseDatabase();
             MoveAside(e.Message);
@@ -83,7 +89,7 @@ public sealed class PreferenceStore : IDisposable
         {
             check.CommandText = "PRAGMA quick_check;";
             var result = check.ExecuteScalar() as string;
-            if (result != "ok") throw new SqliteException($"integrity check failed: {result}", 11);
+            if (result != "ok") throw new SqliteException($"integrity check failed: {result}", SqliteCorrupt);
         }
         Execute("CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID;");
         LoadAll();
@@ -250,7 +256,7 @@ public sealed class PreferenceStore : IDisposable
 
     /// <summary>
     /// Folds the write-ahead log into the main file. Writes are durable without it; this only
-    /// keeps the log short (the developer wipe and the desktop's exit call it).
+    /// keeps the log short (for example after erasing the store, or when the game exits).
     /// </summary>
     public void Save() => Run(() => Execute("PRAGMA wal_checkpoint(TRUNCATE);"), "The preferences could not be checkpointed");
 

@@ -21,7 +21,26 @@ public static class Prefs
         }
     }
 
-    public static PreferenceStore Store => store ??= Open(ProfileFolder.Ensure());
+    public static PreferenceStore Store => store ??= OpenDefault();
+
+    /// <summary>
+    /// The profile folder's store. A folder that cannot be created or written (permissions, a file
+    /// in its place) is logged and the run continues on a store in the temporary folder, so the
+    /// game still starts; what is played then is not kept in the real profile.
+    /// </summary>
+    private static PreferenceStore OpenDefault()
+    {
+        try
+        {
+            return Open(ProfileFolder.Ensure());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+        {
+            var fallback = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "korvath-profile-" + Environment.UserName);
+            Core.Log.Error($"The profile in {ProfileFolder.Path} cannot be opened ({e.Message}); this run keeps its preferences in {fallback}");
+            return Open(fallback);
+        }
+    }
 
     public static bool IsOpen => store != null;
 

@@ -56,8 +56,10 @@ public delegate void SpritePainter(IDraw draw, Rect area, Color color);
 /// </summary>
 public static class Sprites
 {
-    private static readonly Dictionary<string, SpritePainter> painters = new(StringComparer.Ordinal);
-    private static readonly HashSet<string> reported = new(StringComparer.Ordinal);
+    // Painters are registered from more than one thread in tests (parallel test classes), and read
+    // every frame: a concurrent map keeps the reads lock-free.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, SpritePainter> painters = new(StringComparer.Ordinal);
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte> reported = new(StringComparer.Ordinal);
 
     public static void Register(string name, SpritePainter painter) => painters[name] = painter;
 
@@ -73,7 +75,7 @@ public static class Sprites
             p(draw, area, color);
             return;
         }
-        if (reported.Add(name)) Core.Log.Warning($"No painter for sprite \"{name}\"");
+        if (reported.TryAdd(name, 0)) Core.Log.Warning($"No painter for sprite \"{name}\"");
         draw.FillRect(area, new Color(1f, 0f, 1f, color.A));
     }
 }

@@ -14,7 +14,8 @@ namespace Korvath.Engine.UI;
 /// top-left corner. The button returns true in the pass after a press and a release both inside
 /// it. Presses on an immediate-mode button are taken by the canvas, so neither widgets nor the
 /// world behind it see them. The image is tinted for hover and press; outside a pass the call
-/// draws nothing and returns false.
+/// draws nothing and returns false. An object that shows such a button over every screen (a
+/// promotion corner) carries its own canvas with a high sort order and draws in its pass.
 /// </summary>
 public static class GuiButton
 {

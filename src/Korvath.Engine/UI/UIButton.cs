@@ -66,14 +66,19 @@ public class UIButton : Component, IUpdate
 
     protected internal override void Awake()
     {
-        Target ??= GetComponent<UISprite>() ?? (Widget?)GetComponent<Widget>();
-        if (Target != null)
-        {
-            Target.RaycastTarget = true;
-            if (Target is UISprite s && NormalSprite == null) NormalSprite = s.SpriteName;
-        }
+        AttachTarget();
         baseScale = Transform.LocalScale;
         Refresh();
+    }
+
+    /// <summary>Finds the target when none was set; a widget added after the button is found on the next update.</summary>
+    private void AttachTarget()
+    {
+        Target ??= GetComponent<UISprite>() ?? (Widget?)GetComponent<Widget>();
+        if (Target == null) return;
+        Target.RaycastTarget = true;
+        if (Target is UISprite s && NormalSprite == null) NormalSprite = s.SpriteName;
+        lookApplied = false;
     }
 
     protected internal override void OnDisable()
@@ -125,6 +130,7 @@ public class UIButton : Component, IUpdate
 
     public void Update()
     {
+        if (Target == null) AttachTarget();
         Refresh();
         float target = state == ButtonState.Pressed ? PressScale : 1f;
         if (scaleNow == target) return;

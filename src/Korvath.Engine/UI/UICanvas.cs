@@ -36,7 +36,7 @@ public sealed class UICanvas : Component, IPointerRaycaster
     private UIDialogs? dialogs;
     private GuiInput? guiInput;
 
-    /// <summary>Order among canvases: higher draws later and takes the pointer first.</summary>
+    /// <summary>Order among canvases: higher draws later and takes the pointer first (set it before the canvas goes live).</summary>
     public int SortOrder;
 
     public int Priority => BasePriority + SortOrder;
@@ -129,14 +129,22 @@ public sealed class UICanvas : Component, IPointerRaycaster
     public static void DrawAll(GameHost host, IDraw draw)
     {
         if (!liveCanvases.TryGetValue(host, out var list)) return;
-        if (list.Count > 1) list.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
+        // Insertion sort: stable, so canvases of equal order keep the order they went live in.
+        for (int i = 1; i < list.Count; i++)
+        {
+            var c = list[i];
+            int j = i;
+            while (j > 0 && list[j - 1].SortOrder > c.SortOrder) { list[j] = list[j - 1]; j--; }
+            list[j] = c;
+        }
         for (int i = 0; i < list.Count; i++) list[i].Draw(draw);
     }
 
     /// <summary>
     /// Draws the canvas's visible widgets in canvas space, then runs the immediate-mode pass.
     /// Widgets lying wholly outside the clip of a panel above them are skipped (long scrolled lists
-    /// cost only their visible part); their children are still visited.
+    /// cost only their visible part); their children are still visited. A panel faded to zero
+    /// alpha skips its whole subtree.
     /// </summary>
     public void Draw(IDraw draw)
     {
@@ -169,17 +177,37 @@ public sealed class UICanvas : Component, IPointerRaycaster
                 clipped = true;
             }
         }
-        bool paint = drawn && UIMath.Bounds(widget!.LocalRect, toCanvas).Overlaps(clip);
-        if (paint) widget!.Draw(draw);
-        if (node.ChildCount > 0)
+        bool paint = drawn && draw.Tint.A > 0f && UIMath.Bounds(widget!.LocalRect, toCanvas).Overlaps(clip);
+        if (paint) paint = SafeDraw(widget!, draw, false);
+        if (node.ChildCount > 0 && draw.Tint.A > 0f)
         {
             var kids = SortedChildren(node, level);
             for (int i = 0; i < kids.Count; i++) DrawNode(kids[i], draw, level + 1, toCanvas, clip);
         }
-        if (paint) widget!.DrawAfterChildren(draw);
+        if (paint) SafeDraw(widget!, draw, true);
         if (clipped) draw.PopClip();
         draw.Tint = tint;
         draw.PopTransform();
+    }
+
+    /// <summary>
+    /// Runs a widget's painting; a widget that throws is logged and switched off, so one faulty
+    /// widget costs its own drawing and not the whole interface's every frame.
+    /// </summary>
+    private static bool SafeDraw(Widget widget, IDraw draw, bool afterChildren)
+    {
+        try
+        {
+            if (afterChildren) widget.DrawAfterChildren(draw);
+            else widget.Draw(draw);
+            return true;
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"Widget \"{widget.Name}\" ({widget.GetType().Name}) failed to draw and was switched off: {ex.Message}");
+            widget.Enabled = false;
+            return false;
+        }
     }
 
     private static Rect Intersect(Rect a, Rect b)

@@ -19,13 +19,11 @@ namespace Korvath.Engine.UI;
 public class UICenterOnChild : Component
 {
     private UIScrollView? view;
-    private Action? onArrived;
+    private GameObject? centered;
     private int generation;
 
     public event Action<GameObject>? Centered;
     public event Action? Finished;
-
-    private GameObject? centered;
 
     /// <summary>
     /// The child chosen last; before any centring (or after the chosen child went away) the active
@@ -100,8 +98,9 @@ public class UICenterOnChild : Component
         centered = child.GameObject;
         float target = view.Offset + ShiftToCenter(view, child);
         Centered?.Invoke(child.GameObject);
+        // A Centered handler may itself centre another child: that newer centring wins.
         if (id != generation) return;
-        onArrived = () =>
+        Action arrived = () =>
         {
             if (id == generation) Finished?.Invoke();
         };
@@ -109,9 +108,9 @@ public class UICenterOnChild : Component
         {
             view.StopMotion();
             view.Offset = target;
-            onArrived();
+            arrived();
         }
-        else view.SpringTo(target, onArrived);
+        else view.SpringTo(target, arrived);
     }
 
     /// <summary>How far the content must move along the axis to centre <paramref name="child"/>.</summary>

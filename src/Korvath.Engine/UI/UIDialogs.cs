@@ -42,7 +42,8 @@ public class UIDialog : UIPanel
 /// backdrop that covers the whole canvas and takes every press outside the dialog, so only the
 /// top dialog receives input; lower dialogs and the screen wait behind it. The back action closes
 /// the top dialog when it allows it and is swallowed when it does not; with no dialog open it is
-/// passed on through <see cref="UnhandledBack"/>.
+/// passed on through <see cref="UnhandledBack"/>. Open dialogs are ordered by when they opened
+/// (their own <see cref="Widget.Depth"/> is reset to 0 while open).
 /// </summary>
 public sealed class UIDialogs : Widget
 {

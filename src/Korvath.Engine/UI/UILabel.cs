@@ -23,9 +23,9 @@ public enum LabelEffect { None, Shadow, Outline }
 /// <summary>
 /// Text in a rectangle. <see cref="Text"/> may carry colour tags [RRGGBBAA]…[-]; untagged runs use
 /// the label's colour. The layout (tag parsing, wrapping, shrinking, run positions) is rebuilt only
-/// when something it depends on changes: the text, size, font size, overflow, alignment, spacing,
-/// boldness or the colour's red, green and blue. Alpha changes (fades) reuse the layout, and an
-/// unchanged label draws without allocating. The layout is measured with the drawing surface, so
+/// when something it depends on changes: the text, size, font size, overflow, alignment, spacing or
+/// boldness. Colour and alpha changes (flashes, fades) reuse the layout, and an unchanged label
+/// draws without allocating. The layout is measured with the drawing surface, so
 /// <see cref="PrintedSize"/> is known after the first draw.
 /// </summary>
 public class UILabel : Widget
@@ -41,7 +41,6 @@ public class UILabel : Widget
     private float lineSpacing = 1.1f;
     private bool bold;
     private bool dirty = true;
-    private Color builtColor;
     private float builtSize;
 
     /// <summary>Shadow or outline colour; its alpha is multiplied by the label's.</summary>
@@ -124,7 +123,7 @@ public class UILabel : Widget
     {
         if (text.Length == 0) return;
         var c = Color;
-        if (dirty || c.R != builtColor.R || c.G != builtColor.G || c.B != builtColor.B) Rebuild(draw);
+        if (dirty) Rebuild(draw);
         float alpha = c.A;
         if (alpha <= 0f) return;
         var anchorText = plain.AsSpan();
@@ -134,7 +133,7 @@ public class UILabel : Widget
             {
                 var s = segments[i];
                 var span = anchorText.Slice(s.Start, s.Length);
-                var ec = EffectColor.WithAlpha(EffectColor.A * alpha * s.Color.A);
+                var ec = EffectColor.WithAlpha(EffectColor.A * alpha * s.Tag.A);
                 float d = EffectDistance;
                 if (Effect == LabelEffect.Shadow)
                     draw.Text(span, s.Position + new Vector2(d, -d), builtSize, ec, TextAnchor.MiddleLeft, bold);
@@ -150,7 +149,8 @@ public class UILabel : Widget
         for (int i = 0; i < segments.Count; i++)
         {
             var s = segments[i];
-            draw.Text(anchorText.Slice(s.Start, s.Length), s.Position, builtSize, s.Color.WithAlpha(s.Color.A * alpha), TextAnchor.MiddleLeft, bold);
+            var rgb = s.Tagged ? s.Tag : c;
+            draw.Text(anchorText.Slice(s.Start, s.Length), s.Position, builtSize, new Color(rgb.R, rgb.G, rgb.B, s.Tag.A * alpha), TextAnchor.MiddleLeft, bold);
         }
     }
 
@@ -158,18 +158,15 @@ public class UILabel : Widget
     {
         dirty = false;
         Rebuilds++;
-        var c = Color;
-        builtColor = c;
-        var baseColor = new Color(c.R, c.G, c.B, 1f);
         runs.Clear();
         if (text.Contains('['))
         {
-            plain = ColorTags.Parse(text, baseColor, runs);
+            plain = ColorTags.Parse(text, Color.White, runs);
         }
         else
         {
             plain = text;
-            runs.Add(new TextRun(0, text.Length, baseColor));
+            runs.Add(new TextRun(0, text.Length, Color.White));
         }
 
         float size = fontSize;
@@ -295,12 +292,12 @@ public class UILabel : Widget
                 int e = Math.Min(run.Start + run.Length, lineEnd);
                 if (e <= s) continue;
                 float x = x0 + (s > line.Start ? draw.MeasureText(t.Slice(line.Start, s - line.Start), size, bold).X : 0f);
-                segments.Add(new Segment(s, e - s, new Vector2(x, y), run.Color));
+                segments.Add(new Segment(s, e - s, new Vector2(x, y), run.Color, run.Tagged));
             }
         }
     }
 
     private readonly record struct Line(int Start, int Length, float Width);
 
-    private readonly record struct Segment(int Start, int Length, Vector2 Position, Color Color);
+    private readonly record struct Segment(int Start, int Length, Vector2 Position, Color Tag, bool Tagged);
 }

@@ -249,6 +249,10 @@ public class UIScrollView : UIPanel, IUpdate
     internal void EndDrag()
     {
         if (!dragging) return;
+        // A release in the same frame as the last move: that movement still counts towards the fling.
+        float dt = Time.UnscaledDeltaTime;
+        if (frameDrag != 0f && dt > 0f) velocity = Mathx.Lerp(velocity, frameDrag / dt, 0.5f);
+        frameDrag = 0f;
         dragging = false;
         DragFinished?.Invoke();
         if (springing) return;

@@ -25,7 +25,7 @@ public interface IEnergyShop
 /// carries what every scene needs (the level map, the equipment storages, base health and mana, the
 /// shared sounds, the daily missions, today's free try and the flags that tell the menu what to
 /// open). Lifecycle: on Awake the first copy claims <see cref="instance"/> and survives scene loads,
-/// then parses the level map, loads the inventory, applies offline energy regeneration and sets up
+/// points the loader's tip choice at the profile, then parses the level map, loads the inventory, applies offline energy regeneration and sets up
 /// today's free try; a copy arriving with a reloaded scene removes its own object. The developer
 /// wipe key of earlier builds is not part of this game: erasing a profile is not a player action.
 /// </summary>
@@ -46,13 +46,17 @@ public sealed partial class GameData : Component
 
     public static GameData? instance;
 
-    /// <summary>The persistent scene loader; without one, scenes load directly through the host.</summary>
+    /// <summary>
+    /// Overrides the scene loader (tests, tools). Without it scenes go through the persistent
+    /// <see cref="Services.GameLoader"/> and its loading panel, or, when no loader runs (a bare
+    /// gallery scene), straight through the host's scene manager.
+    /// </summary>
     public static ISceneLoader? SceneLoader;
 
     /// <summary>The shop's energy entry point; without one a start short of energy does nothing (logged).</summary>
     public static IEnergyShop? EnergyShop;
 
-    /// <summary>The level map text; the packaged map unless a scene or test sets another before Awake.</summary>
+    /// <summary>The level map text; null (the default) reads the packaged map. A scene or test may set another before Awake.</summary>
     public string? LevelMap;
 
     public List<World> worldList = new();
@@ -94,6 +98,8 @@ public sealed partial class GameData : Component
     protected override void Awake()
     {
         if (!ClaimInstance(ref instance, this, surviveSceneLoads: true)) return;
+        Services.GameLoader.SurvivalLevel = static () => PlayerData.LevelSurvival;
+        Services.GameLoader.IsCampaignUnlocked = static id => PlayerData.IsCampaignUnlocked(GameUtils.GetWordID(id), GameUtils.GetLevelID(id));
         dmController = GetComponent<DailyMissionController>() ?? AddComponent<DailyMissionController>();
         LoadGameData();
         InventorySystem.Load();
@@ -108,7 +114,7 @@ public sealed partial class GameData : Component
     }
 
     /// <summary>Parses the level map into <see cref="worldList"/>.</summary>
-    public void LoadGameData() => worldList = LevelMapReader.Parse(LevelMap ??= LevelMapReader.LoadPackagedText());
+    public void LoadGameData() => worldList = LevelMap != null ? LevelMapReader.Parse(LevelMap) : LevelMapReader.Parse(LevelMapReader.LoadPackagedBytes());
 
     public int GetWorldCount() => worldList.Count;
 
@@ -181,6 +187,12 @@ public sealed partial class GameData : Component
         if (SceneLoader != null)
         {
             SceneLoader.LoadScene(sceneName);
+            return;
+        }
+        var loader = Services.GameLoader.instance;
+        if (loader != null && !loader.IsDestroyed && loader.Host == Host)
+        {
+            loader.LoadScene(sceneName);
             return;
         }
         if (!Host.Scenes.IsRegistered(sceneName))

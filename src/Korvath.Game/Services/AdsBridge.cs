@@ -67,6 +67,9 @@ public sealed class AdsBridge : Component
 
     public void CheckOpenAds() => adsManager.ShowAdsOnStartUp();
 
+    /// <summary>The settings' privacy button: the ad SDK's consent flow for an existing user.</summary>
+    public void ShowPrivacyOptions() => adsManager.ShowPrivacyOptions();
+
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;

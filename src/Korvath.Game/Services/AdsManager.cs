@@ -152,16 +152,18 @@ public sealed class AdsManager : Component, IUpdate
 
     public bool isAvailableInter() => SdkReady && sdk!.IsAdReady(AdFormat.Interstitial, adUnitIdInter);
 
-    /// <summary>Shows an interstitial if one is ready; <paramref name="onClose"/> replaces any earlier close action.</summary>
+    /// <summary>Shows an interstitial if one is ready; then <paramref name="onClose"/> replaces any earlier close action.</summary>
     public bool ShowInterstitial(Action? onClose)
     {
-        onInterClose = onClose;
-        interClosedFlag = false;
         if (!isAvailableInter())
         {
+            // The caller runs its continuation itself, so it is not kept (it could run a second
+            // time); the close action of an ad already on screen stays as it was.
             Log.Info("Ad not ready");
             return false;
         }
+        onInterClose = onClose;
+        interClosedFlag = false;
         Log.Info("Showing");
         isCanShowAOAWhenBackToGame = false;
         sdk!.ShowAd(AdFormat.Interstitial, adUnitIdInter);
@@ -328,6 +330,19 @@ public sealed class AdsManager : Component, IUpdate
         }
         double away = (wallClock() - _timeStartPause).TotalSeconds;
         if (away > ZandorBridge.TimeShowAOASwitch && isCanShowAOAWhenBackToGame) ShowAdIfReady();
+    }
+
+    // ---- privacy ----
+
+    /// <summary>Re-opens the consent flow for an existing user (the settings' privacy button); no completion handling.</summary>
+    public void ShowPrivacyOptions()
+    {
+        if (!SdkReady)
+        {
+            Log.Info("Privacy options are not available before the ad SDK has started.");
+            return;
+        }
+        sdk!.ShowCmpForExistingUser();
     }
 
     // ---- revenue ----

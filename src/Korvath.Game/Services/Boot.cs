@@ -50,12 +50,15 @@ public static class Boot
     {
         RegisterScenes(host);
         AppLifetime.Reset();
+        GalleryReturn.BackTo = GalleryList.SceneName;
+        GalleryList.ReturnScene = null;
         string first = options.Gallery ? GalleryList.SceneName : options.SkipSplash ? LoaderScene : SplashScene;
         if (options.Gallery && options.GalleryScene != null)
         {
             if (GalleryScenes.Find(options.GalleryScene) != null)
             {
                 GalleryReturn.Ensure(host);
+                GalleryReturn.BackTo = GalleryList.SceneName;
                 first = GalleryList.SceneNameFor(options.GalleryScene);
             }
             else Log.Warning($"No gallery scene is called \"{options.GalleryScene}\"; showing the list");

@@ -177,6 +177,37 @@ public sealed class MatchHarness : IDisposable
         Release(b);
     }
 
+    /// <summary>
+    /// A full-draw slingshot throw of the controller's fighter at a world point: presses, drags
+    /// to a first guess, then corrects the drag twice from the weapon's actual shoot point (the
+    /// pose moves it) before releasing. Returns the screen points of the press and the release.
+    /// </summary>
+    public (Vector2 press, Vector2 release) ThrowAt(Vector3 target, float force = 1f)
+    {
+        var archer = Controller.archer ?? throw new InvalidOperationException("No fighter to throw with.");
+        var pressWorld = new Vector3(0, -10, 0);
+        var press = ToScreen(pressWorld);
+        Host.Input.PushDown(press);
+        Host.Tick(1f / 60f);
+        var bow = archer.holdingWeapon;
+        Vector2 release = press;
+        var from = new Vector2(archer.chest.Position.X, archer.chest.Position.Y);
+        for (int pass = 0; pass < 3; pass++)
+        {
+            float deg = AimSolver.AngleTo(from, new Vector2(target.X, target.Y), bow.bowMaxVelocity * force, Host.Physics.Gravity, Host.Time.FixedDeltaTime);
+            var d = new Vector2(MathF.Cos(deg * MathF.PI / 180f), MathF.Sin(deg * MathF.PI / 180f));
+            var endWorld = pressWorld - new Vector3(d * PlayerController.FullDrawLength * force * 1.0001f, 0);
+            release = ToScreen(endWorld);
+            Host.Input.PushMove(release + new Vector2(pass * 0.01f, 0));
+            Host.Tick(1f / 60f);
+            var sp = bow.shootPositions[0].Position;
+            from = new Vector2(sp.X, sp.Y);
+        }
+        Host.Input.PushUp(release);
+        Host.Tick(1f / 60f);
+        return (press, release);
+    }
+
     public void Step(int frames = 1) => Host.RunFrames(frames);
 
     public void Seconds(float seconds) => Host.RunSeconds(seconds);
@@ -186,5 +217,45 @@ public sealed class MatchHarness : IDisposable
     public void Dispose()
     {
         if (ownsHost) Host.Dispose();
+    }
+}
+
+/// <summary>Aiming help for scripted throws: the launch angle that lands a full-draw throw on a point.</summary>
+public static class AimSolver
+{
+    /// <summary>
+    /// The angle in degrees (from +x, counter-clockwise) at which a projectile leaving
+    /// <paramref name="from"/> at <paramref name="speed"/> passes closest to <paramref name="target"/>,
+    /// searched over the flat arcs with the physics' own stepping.
+    /// </summary>
+    public static float AngleTo(Vector2 from, Vector2 target, float speed, Vector2 gravity, float step = 1f / 60f)
+    {
+        bool right = target.X >= from.X;
+        float best = 0, bestErr = float.MaxValue;
+        for (float a = -60f; a <= 70f; a += 0.05f)
+        {
+            float deg = right ? a : 180f - a;
+            var v = new Vector2(MathF.Cos(deg * MathF.PI / 180f), MathF.Sin(deg * MathF.PI / 180f)) * speed;
+            float err = Miss(from, target, v, gravity, step);
+            if (err < bestErr) { bestErr = err; best = deg; }
+        }
+        return best;
+    }
+
+    private static float Miss(Vector2 p, Vector2 target, Vector2 v, Vector2 gravity, float step)
+    {
+        var a = gravity * TrajectoryPredictor.GravityScale;
+        float best = float.MaxValue;
+        for (int i = 0; i < 240; i++)
+        {
+            v += a * step;
+            var next = p + v * step;
+            var seg = next - p;
+            float t = seg.LengthSquared() < 1e-9f ? 0 : Math.Clamp(Vector2.Dot(target - p, seg) / seg.LengthSquared(), 0, 1);
+            best = MathF.Min(best, Vector2.Distance(target, p + seg * t));
+            p = next;
+            if (p.Y < target.Y - 40) break;
+        }
+        return best;
     }
 }

@@ -71,4 +71,7 @@ public interface IAdMediation
     void SetBannerWidth(string adUnitId, float width);
     void ShowBanner(string adUnitId);
     void HideBanner(string adUnitId);
+
+    /// <summary>The SDK's privacy flow for a user who already answered (the settings' privacy button); <paramref name="onCompleted"/> gets an error text or null.</summary>
+    void ShowCmpForExistingUser(Action<string?>? onCompleted = null);
 }

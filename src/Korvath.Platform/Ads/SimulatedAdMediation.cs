@@ -222,6 +222,20 @@ public sealed class SimulatedAdMediation : IAdMediation
 
     public void HideBanner(string adUnitId) => BannerOf(adUnitId).Visible = false;
 
+    /// <summary>The consent service whose form the privacy flow re-opens.</summary>
+    public Consent.SimulatedConsent? ConsentFlow { get; set; }
+
+    public void ShowCmpForExistingUser(Action<string?>? onCompleted = null)
+    {
+        if (!IsInitialized) throw new UnexpectedServiceCallException("Privacy flow asked for before the ad SDK reported itself initialised.");
+        if (ConsentFlow == null)
+        {
+            queue.Schedule(0, () => onCompleted?.Invoke("No consent flow is configured."));
+            return;
+        }
+        ConsentFlow.ShowPrivacyOptionsForm(onCompleted);
+    }
+
     /// <summary>Width and extra parameters of a created banner (what the game configured).</summary>
     public (float width, IReadOnlyDictionary<string, string> extras, BannerPosition position)? BannerConfig(string adUnitId) =>
         banners.TryGetValue(adUnitId, out var b) ? (b.Width, b.Extras, b.Position) : null;

@@ -103,6 +103,27 @@ public sealed class SimulatedConsent : IConsentService
         FormChanged?.Invoke();
     }
 
+    /// <summary>Opens the form again for a user who already answered (privacy options); a new answer replaces the stored one.</summary>
+    public void ShowPrivacyOptionsForm(Action<string?>? onDismissed)
+    {
+        if (pendingDismiss != null)
+        {
+            queue.Schedule(0, () => onDismissed?.Invoke("The consent form is already on screen."));
+            return;
+        }
+        pendingDismiss = onDismissed ?? (static _ => { });
+        FormChanged?.Invoke();
+    }
+
+    /// <summary>Forgets the stored answer, so the next update asks again (development scenes).</summary>
+    public void ForgetAnswer()
+    {
+        stored = new Stored();
+        required = null;
+        try { File.Delete(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Log.Warning($"Could not forget the consent answer: {ex.Message}"); }
+    }
+
     /// <summary>The user answers the form (the dialog's buttons).</summary>
     public void Dismiss(bool consent)
     {

@@ -17,4 +17,28 @@ public sealed class ProfileFolderTests
         var path = ProfileFolder.Resolve(flag, k => vars.GetValueOrDefault(k), "/home/p");
         Assert.Equal(expected, path);
     }
+
+    [Theory]
+    [InlineData(new[] { "--skip-splash", "--profile-dir", "/tmp/p1" }, true, "/tmp/p1")]
+    [InlineData(new[] { "--profile-dir=/tmp/p2", "--gallery" }, true, "/tmp/p2")]
+    [InlineData(new[] { "--profile-dir" }, false, null)]
+    [InlineData(new[] { "--profile-dir", "--gallery" }, false, null)]
+    [InlineData(new[] { "--profile-dir=" }, false, null)]
+    [InlineData(new[] { "--gallery" }, true, null)]
+    public void The_command_line_flag_sets_the_folder_and_a_missing_path_is_reported(string[] args, bool ok, string? folder)
+    {
+        var previous = ProfileFolder.Override;
+        try
+        {
+            ProfileFolder.Override = null;
+            using var log = Korvath.Engine.Core.Log.Capture();
+            Assert.Equal(ok, ProfileFolder.ApplyArguments(args));
+            Assert.Equal(folder, ProfileFolder.Override);
+            Assert.Equal(!ok, log.Contains("--profile-dir needs a folder"));
+        }
+        finally
+        {
+            ProfileFolder.Override = previous;
+        }
+    }
 }

@@ -66,6 +66,21 @@ public sealed class ButtonTests : UiFixture
     }
 
     [Fact]
+    public void A_button_added_before_its_sprite_still_clicks()
+    {
+        var go = new Korvath.Engine.Core.GameObject("late", canvas.Transform);
+        go.Transform.LocalPosition = new System.Numerics.Vector3(600, 0, 0);
+        var early = go.AddComponent<UIButton>();
+        int n = 0;
+        early.Clicked += () => n++;
+        var s = go.AddComponent<UISprite>();
+        s.Size = new Vector2(100, 100);
+        host.RunFrames(1);
+        Tap(new Vector2(600, 0));
+        Assert.Equal(1, n);
+    }
+
+    [Fact]
     public void Looks_keep_the_alpha_a_fade_gave_the_sprite()
     {
         sprite.Alpha = 0.3f;

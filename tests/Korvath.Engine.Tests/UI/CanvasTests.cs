@@ -143,6 +143,47 @@ public sealed class CanvasTests : UiFixture
     }
 
     [Fact]
+    public void Alpha_and_colour_tweens_drive_widgets_and_a_panel_fade_carries_its_subtree()
+    {
+        var panel = Add<UIPanel>("dialog", Vector2.Zero, new Vector2(400, 300));
+        var child = Add<UISprite>("icon", Vector2.Zero, new Vector2(50, 50), panel.Transform);
+        var fade = panel.AddComponent<Korvath.Engine.Tweens.TweenAlpha>();
+        fade.From = 1f;
+        fade.To = 0f;
+        var tint = child.AddComponent<Korvath.Engine.Tweens.TweenColor>();
+        tint.From = Color.White;
+        tint.To = new Color(1, 0, 0, 1);
+        host.RunSeconds(0.5f);
+        Redraw();
+        var c = draw.Calls.Single().Color;
+        Assert.InRange(c.A, 0.4f, 0.6f);   // the panel's fade reaches the child
+        Assert.InRange(c.G, 0.4f, 0.6f);   // and the child's own tint is half way to red
+        host.RunSeconds(0.6f);
+        Redraw();
+        Assert.Empty(draw.Calls);
+    }
+
+    private sealed class Faulty : Widget
+    {
+        public override void Draw(Korvath.Engine.Rendering.IDraw draw) => throw new InvalidOperationException("broken painter");
+    }
+
+    [Fact]
+    public void A_widget_that_fails_to_draw_is_logged_and_switched_off_and_the_rest_still_draws()
+    {
+        Add<Faulty>("faulty", Vector2.Zero, new Vector2(10, 10));
+        Add<UISprite>("fine", Vector2.Zero, new Vector2(10, 10));
+        host.RunFrames(1);
+        using var log = Log.Capture();
+        Redraw();
+        Redraw();
+        Assert.Single(draw.Calls);
+        Assert.Single(log.Lines);
+        Assert.Contains("\"faulty\"", log.Lines[0]);
+        Assert.Equal(0, draw.TransformDepth);
+    }
+
+    [Fact]
     public void Anchors_follow_the_window_edges_when_it_resizes()
     {
         var go = new GameObject("corner", canvas.Transform);

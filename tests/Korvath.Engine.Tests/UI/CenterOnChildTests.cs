@@ -74,6 +74,17 @@ public sealed class CenterOnChildTests : UiFixture
     }
 
     [Fact]
+    public void An_instant_centring_lands_at_once_and_raises_both_events()
+    {
+        centerer.CenterOn(centerer.Transform.GetChild(3), instant: true);
+        Assert.Equal(new[] { "centered page3", "finished" }, events);
+        Assert.Equal(0f, CenterXOf(3), 1);
+        host.RunFrames(30);
+        Assert.Equal(2, events.Count);
+        Assert.Equal(0f, CenterXOf(3), 1);
+    }
+
+    [Fact]
     public void A_drag_during_the_spring_interrupts_it_without_finishing()
     {
         centerer.CenterOn(centerer.Transform.GetChild(4));

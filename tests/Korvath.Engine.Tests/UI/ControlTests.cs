@@ -128,6 +128,39 @@ public sealed class ControlTests : UiFixture
         Assert.Equal(3, path.Count);
     }
 
+    [Theory]
+    // flip, expected centre of the marker a painter draws in the top-left corner of a 100x40 sprite at the origin
+    [InlineData(SpriteFlip.None, -37.5f, 15f)]
+    [InlineData(SpriteFlip.Horizontal, 37.5f, 15f)]
+    [InlineData(SpriteFlip.Vertical, -37.5f, -15f)]
+    [InlineData(SpriteFlip.Both, 37.5f, -15f)]
+    public void Flipping_mirrors_what_the_painter_draws_about_the_sprite_centre(SpriteFlip flip, float x, float y)
+    {
+        var s = Add<UISprite>("arrow", Vector2.Zero, new Vector2(100, 40));
+        s.SpriteName = "test-left-marker";
+        s.Flip = flip;
+        host.RunFrames(1);
+        Redraw();
+        var c = draw.Calls.Single().Bounds.Center;
+        Assert.Equal(x, c.X, 2);
+        Assert.Equal(y, c.Y, 2);
+    }
+
+    [Theory]
+    // pivot, a point that must hit, a point that must miss (a 100x100 widget at the origin)
+    [InlineData(0.5f, 0.5f, 40f, 40f, 60f, 60f)]
+    [InlineData(1f, 1f, -90f, -90f, 10f, 10f)]   // top-right pivot: the widget lies left of and below its position
+    [InlineData(0f, 0f, 90f, 90f, -10f, -10f)]
+    public void The_pivot_places_the_hit_area_around_the_position(float px, float py, float hx, float hy, float mx, float my)
+    {
+        var s = Add<UISprite>("pivoted", Vector2.Zero, new Vector2(100, 100));
+        s.Pivot = new Vector2(px, py);
+        s.RaycastTarget = true;
+        host.RunFrames(1);
+        Assert.Same(s.GameObject, canvas.Raycast(Screen(new Vector2(hx, hy))));
+        Assert.Null(canvas.Raycast(Screen(new Vector2(mx, my))));
+    }
+
     public static TheoryData<FillMode, bool, float, Rect> Fills => new()
     {
         { FillMode.Horizontal, false, 0.25f, new Rect(-50, -10, 25, 20) },

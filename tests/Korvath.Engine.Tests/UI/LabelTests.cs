@@ -94,6 +94,14 @@ public sealed class LabelTests : UiFixture
         // A run that starts inside a line continues right after the run before it.
         Assert.Equal(texts[0].Bounds.XMax, texts[1].Bounds.X, 2);
         Assert.Equal(texts[0].Bounds.Center.Y, texts[1].Bounds.Center.Y, 2);
+
+        // Recolouring the label recolours only the untagged runs.
+        l.Color = new Color(1, 0, 0, 1);
+        Redraw();
+        texts = draw.Texts.ToArray();
+        AssertColor(new Color(1, 0, 0, 1), texts[0].Color);
+        AssertColor(new Color(1f, 0.8f, 0f, 1f), texts[1].Color);
+        Assert.Equal(1, l.Rebuilds);
     }
 
     private static void AssertColor(Color expected, Color actual)
@@ -118,11 +126,13 @@ public sealed class LabelTests : UiFixture
         Redraw();
         Assert.Equal(2, l.Rebuilds);
         Assert.Equal("Score 11", draw.Texts.Single().Text);
+        l.Color = new Color(1, 0, 0, 0.5f); // a colour flash
+        Redraw();
+        Assert.Equal(2, l.Rebuilds);
+        Assert.Equal(new Color(1, 0, 0, 0.5f), draw.Texts.Single().Color);
         l.Width = 300;
-        l.Color = new Color(1, 0, 0, 0.5f);
         Redraw();
         Assert.Equal(3, l.Rebuilds);
-        Assert.Equal(new Color(1, 0, 0, 0.5f), draw.Texts.Single().Color);
     }
 
     [Fact]

@@ -81,9 +81,13 @@ public sealed class ScrollViewTests : UiFixture
         Assert.Equal(200f, list.Offset, 2);
     }
 
-    [Fact]
-    public void A_slow_drag_moves_the_content_by_the_drag_and_leaves_no_fling()
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(1280, 720)]  // a smaller window: screen pixels are not canvas units
+    [InlineData(2560, 1080)]
+    public void A_slow_drag_moves_the_content_by_the_drag_and_leaves_no_fling(int w, int h)
     {
+        host.Screen.SetSize(w, h);
         DragAndRelease(new Vector2(200, 0), new Vector2(-100, 0), 30, release: false);
         Assert.Equal(-300f, view.Offset, 1);
         host.RunFrames(10); // hold still before letting go
@@ -107,6 +111,17 @@ public sealed class ScrollViewTests : UiFixture
         Assert.Equal(0f, view.Velocity);
         var (lo, hi) = view.Range();
         Assert.InRange(view.Offset, lo - 0.01f, hi + 0.01f);
+    }
+
+    [Fact]
+    public void A_flick_released_in_the_same_frame_as_its_move_still_flings()
+    {
+        host.Input.PushDown(Screen(new Vector2(300, 0)));
+        host.Tick(1f / 60f);
+        host.Input.PushMove(Screen(new Vector2(200, 0)));
+        host.Input.PushUp(Screen(new Vector2(200, 0)));
+        host.Tick(1f / 60f);
+        Assert.True(view.Velocity < -1000f, $"fling speed {view.Velocity}");
     }
 
     [Fact]
@@ -151,6 +166,21 @@ public sealed class ScrollViewTests : UiFixture
         DragAndRelease(new Vector2(-100, 0), new Vector2(-250, 0), 5);
         Assert.Equal(1, clicks);
         Assert.True(view.Offset < -100f);
+    }
+
+    [Fact]
+    public void The_scroll_bar_shows_the_visible_share_and_moves_with_the_content()
+    {
+        view.ShowScrollBar = true;
+        view.ScrollBarColor = new Korvath.Engine.Mathematics.Color(0, 1, 0, 1);
+        Redraw();
+        var bar = draw.Calls.Single(c => c.Color == view.ScrollBarColor);
+        Assert.Equal(320f, bar.Bounds.Width, 1); // 800 of 2000 visible
+        Assert.Equal(-400f, bar.Bounds.X, 1);    // at the start
+        view.Offset = -1200f;
+        Redraw();
+        bar = draw.Calls.Single(c => c.Color == view.ScrollBarColor);
+        Assert.Equal(400f, bar.Bounds.XMax, 1);  // at the end
     }
 
     [Fact]

@@ -19,6 +19,9 @@ public abstract class UiFixture : IDisposable
         Sprites.Register("test-box", static (d, r, c) => d.FillRect(r, c));
         Sprites.Register("test-other", static (d, r, c) => d.FillRoundedRect(r, 4f, c));
         Sprites.Register("white-square", static (d, r, c) => d.FillRect(r, c));
+        // Marks the top-left quarter, so a mirrored drawing shows.
+        Sprites.Register("test-left-marker", static (d, r, c) =>
+            d.FillRect(new Korvath.Engine.Mathematics.Rect(r.X, r.Y + r.Height * 0.75f, r.Width * 0.25f, r.Height * 0.25f), c));
     }
 
     protected UiFixture()

@@ -82,6 +82,16 @@ public sealed class LevelMapTests
         Assert.NotEmpty(log.Lines);
     }
 
+    [Fact]
+    public void Json_broken_part_way_keeps_the_worlds_read_before_the_break()
+    {
+        var json = """[{"id": 0, "ten": "A", "levels": [{"do_kho": "1-2", "boss": "0-0-0-0"}]}, {"id": 1, "ten": "B", "levels": [{"do_kho": "3-""";
+        using var log = Log.Capture();
+        var worlds = LevelMapReader.Parse(json);
+        Assert.Equal("A", Assert.Single(worlds).name);
+        Assert.True(log.Contains("1 worlds were read"));
+    }
+
     private static List<World> Map(params int[] levelCounts)
     {
         var worlds = new List<World>();

@@ -64,5 +64,14 @@ public sealed class TestProfile : IDisposable
     [ModuleInitializer]
 #pragma warning restore CA2255
     internal static void KeepTestsOutOfTheRealProfile()
-        => ProfileFolder.Override = Path.Combine(Path.GetTempPath(), "korvath-test-run-" + Environment.ProcessId);
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "korvath-test-run-" + Environment.ProcessId);
+        ProfileFolder.Override = folder;
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        };
+    }
 }

@@ -116,6 +116,20 @@ public sealed class AdsTests : IDisposable
     }
 
     [Fact]
+    public void A_refused_request_neither_keeps_its_continuation_nor_drops_the_one_on_screen()
+    {
+        rig.Profile.SetFloat("Mediation_TimeShowAds", 0);
+        var bridge = rig.StartAds();
+        int first = 0, refused = 0;
+        Assert.True(bridge.ShowInterAds(() => first++));
+        Assert.False(bridge.adsManager.ShowInterstitial(() => refused++));
+        rig.Seconds(5.5f);
+        Assert.True(rig.Ads.CloseCurrent());
+        rig.Host.RunFrames(3);
+        Assert.Equal((1, 0), (first, refused));
+    }
+
+    [Fact]
     public void Display_failure_after_a_true_result_runs_no_action_and_reloads()
     {
         var bridge = rig.StartAds();

@@ -91,3 +91,28 @@ public sealed class ConsentTests : IDisposable
         Assert.All(p.TestDeviceHashedIds, id => Assert.Matches("^[0-9A-F]{32}$", id));
     }
 }
+
+public sealed class PrivacyOptionsTests : IDisposable
+{
+    private readonly ServiceRig rig = new(s => s.ConsentRegionRequiresForm = true);
+
+    public void Dispose() => rig.Dispose();
+
+    [Fact]
+    public void Privacy_button_reopens_the_form_and_a_new_answer_replaces_the_old_one()
+    {
+        rig.StartAll();
+        AdsBridge.instance!.ShowPrivacyOptions();
+        Assert.False(rig.Consent.FormShowing);
+        rig.Seconds(1);
+        rig.Consent.Dismiss(consent: true);
+        rig.Seconds(2);
+        Assert.Equal(PrivacyOptionsRequirementStatus.Required, rig.Consent.PrivacyOptionsRequirementStatus);
+
+        AdsBridge.instance.ShowPrivacyOptions();
+        Assert.True(rig.Consent.FormShowing);
+        rig.Consent.Dismiss(consent: false);
+        Assert.False(rig.Consent.Consented);
+        Assert.True(rig.Ads.IsInitialized);
+    }
+}

@@ -1,0 +1,74 @@
+using System.Numerics;
+using Korvath.Engine.Mathematics;
+using Korvath.Engine.Rendering;
+using static Korvath.Desktop.Painters.PainterKit;
+
+namespace Korvath.Desktop.Painters;
+
+/// <summary>Combat feedback sprites: aim dots and drag circles, health bar, ground plate, shield, ice, holiday box.</summary>
+public static class FeedbackPainters
+{
+    public static void Register()
+    {
+        Sprites.Register("fx-aim-dot", (d, r, c) =>
+        {
+            float rad = MathF.Min(r.Width, r.Height) * 0.5f;
+            d.FillCircle(r.Center, rad, Tinted(new Color(0, 0, 0, 0.35f), c));
+            d.FillCircle(r.Center, rad * 0.72f, Tinted(Color.White, c));
+        });
+        Sprites.Register("fx-drag-circle", (d, r, c) =>
+        {
+            float rad = MathF.Min(r.Width, r.Height) * 0.5f;
+            d.StrokeCircle(r.Center, rad * 0.9f, rad * 0.18f, Tinted(new Color(1, 1, 1, 0.9f), c));
+            d.FillCircle(r.Center, rad * 0.35f, Tinted(new Color(1, 1, 1, 0.55f), c));
+        });
+        Sprites.Register("hpbar-back", (d, r, c) =>
+            d.FillRoundedRect(r, r.Height * 0.5f, Tinted(new Color(0.05f, 0.05f, 0.08f, 0.85f), c)));
+        Sprites.Register("hpbar-fill", (d, r, c) =>
+        {
+            if (r.Width <= 0.001f) return;
+            d.FillGradientRect(r, Tinted(Rgb(0x2E9E3A), c), Tinted(Rgb(0x7CE35A), c));
+        });
+        Sprites.Register("fx-ground-plate", (d, r, c) =>
+        {
+            d.FillEllipse(r.Center + new Vector2(0, -r.Height * 0.1f), new Vector2(r.Width * 0.5f, r.Height * 0.45f), Tinted(new Color(0, 0, 0, 0.25f), c));
+            var top = new Rect(r.X + r.Width * 0.06f, r.Y + r.Height * 0.35f, r.Width * 0.88f, r.Height * 0.5f);
+            d.FillRoundedRect(top, top.Height * 0.45f, Tinted(Rgb(0x6B4A2E), c));
+            d.FillRoundedRect(new Rect(top.X, top.Y + top.Height * 0.55f, top.Width, top.Height * 0.45f), top.Height * 0.2f, Tinted(Rgb(0x5FA443), c));
+        });
+        Sprites.Register("fx-shield", (d, r, c) =>
+        {
+            var rad = r.Size * 0.5f;
+            d.FillEllipse(r.Center, rad, Tinted(new Color(0.45f, 0.75f, 1f, 0.18f), c));
+            d.FillRing(r.Center, MathF.Min(rad.X, rad.Y) * 0.9f, MathF.Min(rad.X, rad.Y), 0f, 360f, Tinted(new Color(0.6f, 0.85f, 1f, 0.75f), c));
+            d.FillRing(r.Center, MathF.Min(rad.X, rad.Y) * 0.55f, MathF.Min(rad.X, rad.Y) * 0.62f, 30f, 150f, Tinted(new Color(1f, 1f, 1f, 0.35f), c));
+        });
+        Sprites.Register("fx-ice", (d, r, c) =>
+        {
+            var ice = Tinted(new Color(0.7f, 0.9f, 1f, 0.45f), c);
+            d.FillRoundedRect(r, r.Width * 0.2f, ice);
+            d.StrokeRoundedRect(r, r.Width * 0.2f, 0.12f, Tinted(new Color(0.9f, 0.97f, 1f, 0.9f), c));
+            for (int i = 0; i < 3; i++)
+            {
+                float x = r.X + r.Width * (0.25f + i * 0.25f);
+                d.Line(new Vector2(x, r.Y + r.Height * 0.15f), new Vector2(x - r.Width * 0.12f, r.YMax - r.Height * 0.15f), 0.08f, Tinted(new Color(1, 1, 1, 0.5f), c));
+            }
+        });
+        Sprites.Register("fx-giftbox", (d, r, c) =>
+        {
+            var box = new Rect(r.X, r.Y, r.Width, r.Height * 0.8f);
+            d.FillRoundedRect(box, r.Width * 0.08f, Tinted(Rgb(0xD8322F), c));
+            d.FillRect(new Rect(r.Center.X - r.Width * 0.08f, r.Y, r.Width * 0.16f, box.Height), Tinted(Rgb(0xF7D24A), c));
+            d.FillRect(new Rect(r.X, r.Y + box.Height * 0.45f, r.Width, box.Height * 0.14f), Tinted(Rgb(0xF7D24A), c));
+            d.FillEllipse(new Vector2(r.Center.X - r.Width * 0.15f, box.YMax + r.Height * 0.08f), new Vector2(r.Width * 0.16f, r.Height * 0.09f), Tinted(Rgb(0xF7D24A), c));
+            d.FillEllipse(new Vector2(r.Center.X + r.Width * 0.15f, box.YMax + r.Height * 0.08f), new Vector2(r.Width * 0.16f, r.Height * 0.09f), Tinted(Rgb(0xF7D24A), c));
+        });
+        Sprites.Register("fx-obstacle", (d, r, c) =>
+        {
+            d.FillRoundedRect(r.Inflate(0.1f), r.Width * 0.3f, Tinted(new Color(0, 0, 0, 0.5f), c));
+            d.FillGradientRect(r, Tinted(Rgb(0x5B4636), c), Tinted(Rgb(0x9A7B5C), c));
+            for (float y = r.Y + 1.2f; y < r.YMax - 0.5f; y += 2.4f)
+                d.Line(new Vector2(r.X + 0.1f, y), new Vector2(r.XMax - 0.1f, y + 0.4f), 0.12f, Tinted(Rgb(0x3F2F24, 0.7f), c));
+        });
+    }
+}

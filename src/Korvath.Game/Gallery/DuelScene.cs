@@ -1,0 +1,226 @@
+using System.Globalization;
+using System.Numerics;
+using Korvath.Engine.Core;
+using Korvath.Engine.Input;
+using Korvath.Engine.Mathematics;
+using Korvath.Engine.Physics;
+using Korvath.Engine.Tweens;
+using Korvath.Engine.UI;
+using Korvath.Engine.Visuals;
+using Korvath.Game.Core;
+using Korvath.Game.Profile;
+using Korvath.Game.Testing;
+
+namespace Korvath.Game.Gallery;
+
+/// <summary>
+/// The playable duel of the gallery: the human fighter on the left (drag to aim, release to
+/// throw) against one computer fighter on the right. Buttons and keys: 1 heal, 2 shield,
+/// 3 arrow rain, 4 flash, Q mana potion (free here), Up/Down enemy level, W/S and Left/Right
+/// the player's and the enemy's weapon, O/P outfits, C charm, B moving obstacle, M bobbing
+/// fighters, R a fresh round. The dead fall as ragdolls and are replaced after three seconds.
+/// </summary>
+public sealed class DuelScene : Component, IUpdate
+{
+    public MatchHarness Arena = null!;
+    public Stickman? Player;
+    public Stickman? Enemy;
+    public int EnemyLevel = 60;
+    public Loadout PlayerLoadout = Loadout.Default;
+    public Loadout EnemyLoadout = new(Outfit: 3, Weapon: 5, Charm: 2);
+    public bool Bobbing;
+    public bool Obstacle;
+
+    /// <summary>In the arrow-rain showcase the player rains every few seconds by itself.</summary>
+    public bool AutoRain;
+
+    private float respawnAt = -1f;
+    private float nextRain = 1f;
+    private readonly Dictionary<int, string> labelCache = new();
+    private string levelLabel = "";
+    private int shownLevel = -1;
+
+    public static void Build(Scene scene) => BuildScene(scene, false);
+
+    public static void BuildArrowRain(Scene scene) => BuildScene(scene, true);
+
+    private static void BuildScene(Scene scene, bool rain)
+    {
+        var host = scene.Host;
+        var arena = MatchHarness.BuildInto(host);
+        arena.Camera.BackgroundColor = Color.FromBytes(91, 143, 214);
+        var bg = new GameObject(host, "Backdrop");
+        var r = bg.AddComponent<SpriteRenderer>();
+        r.Sprite = "arena-bg";
+        r.Size = new Vector2(32f * 2f * 21f / 9f, 64f);
+        r.SortingLayer = "Background";
+
+        var obstacle = new GameObject(host, "Obstacle");
+        obstacle.Tag = "Ground";
+        var body = obstacle.AddComponent<Rigidbody2D>();
+        body.BodyType = BodyType.Kinematic;
+        obstacle.AddComponent<BoxCollider2D>().Size = new Vector2(2.2f, 16f);
+        var look = obstacle.AddComponent<SpriteRenderer>();
+        look.Sprite = "fx-obstacle";
+        look.Size = new Vector2(2.2f, 16f);
+        var move = obstacle.AddComponent<TweenPosition>();
+        var spin = obstacle.AddComponent<TweenRotation>();
+        spin.From = 0;
+        spin.To = 360;
+        spin.Style = TweenStyle.Loop;
+        spin.Enabled = false;
+        arena.Game.ThanhLenXuong = move;
+        obstacle.SetActive(false);
+
+        var director = new GameObject(host, "Duel").AddComponent<DuelScene>();
+        director.Arena = arena;
+        director.AutoRain = rain;
+        if (rain)
+        {
+            var burning = EquipmentCatalogue.Weapons.FirstOrDefault(w => w.HasEffect(Equipment_Effect_Type.Burn) && w.NumArrow == 1);
+            director.PlayerLoadout = new Loadout(Weapon: burning?.Id ?? 0);
+            director.EnemyLoadout = new Loadout(Outfit: 1, Weapon: 1);
+            director.EnemyLevel = 20;
+        }
+        var canvas = new GameObject(host, "DuelHud").AddComponent<UICanvas>();
+        canvas.Gui += director.Hud;
+    }
+
+    protected override void Start()
+    {
+        Arena.Game.PrepareGame();
+        Arena.Game.StartGame();
+        NewRound();
+    }
+
+    private void NewRound()
+    {
+        foreach (var s in Arena.Game.sticks)
+            if (!s.IsDestroyed) GameObject.Destroy(s.GameObject);
+        Arena.Game.sticks.Clear();
+        Arena.Controller.archer = null;
+        Player = SpawnPlayer();
+        Enemy = SpawnEnemy();
+        respawnAt = -1f;
+    }
+
+    private Stickman SpawnPlayer()
+    {
+        var p = Arena.Spawn(Player_Side.Left, PlayerLoadout, move: Bobbing);
+        Arena.Controller.archer = p;
+        if (AutoRain) p.PlayerMaxMana = p.PlayerCurrentMana = 1000f;
+        return p;
+    }
+
+    private Stickman SpawnEnemy()
+    {
+        var e = Arena.Spawn(Player_Side.Right, EnemyLoadout, computer: true, aiLevel: EnemyLevel, move: Bobbing);
+        e.brain!.enemy = Player;
+        ParticlesController.instance?.PlayParticle(ParticleKind.Creep_Appear, e.groundPos, 5f);
+        e.PlayShowAudio();
+        return e;
+    }
+
+    public void Update()
+    {
+        var input = Host.Input;
+        if (input.WasPressed(Key.D1)) Arena.Controller.RestoreHealth();
+        if (input.WasPressed(Key.D2)) Arena.Controller.OpenShield();
+        if (input.WasPressed(Key.D3)) Arena.Controller.RainArrow();
+        if (input.WasPressed(Key.D4)) Arena.Controller.Flash();
+        if (input.WasPressed(Key.Q)) Player?.ManaUp();
+        if (input.WasPressed(Key.Up)) SetLevel(EnemyLevel + 20);
+        if (input.WasPressed(Key.Down)) SetLevel(EnemyLevel - 20);
+        if (input.WasPressed(Key.W)) { PlayerLoadout = PlayerLoadout with { Weapon = Next(EquipmentKind.Weapon, PlayerLoadout.Weapon, 1) }; NewRound(); }
+        if (input.WasPressed(Key.S)) { PlayerLoadout = PlayerLoadout with { Weapon = Next(EquipmentKind.Weapon, PlayerLoadout.Weapon, -1) }; NewRound(); }
+        if (input.WasPressed(Key.Right)) { EnemyLoadout = EnemyLoadout with { Weapon = Next(EquipmentKind.Weapon, EnemyLoadout.Weapon, 1) }; NewRound(); }
+        if (input.WasPressed(Key.Left)) { EnemyLoadout = EnemyLoadout with { Weapon = Next(EquipmentKind.Weapon, EnemyLoadout.Weapon, -1) }; NewRound(); }
+        if (input.WasPressed(Key.O)) { PlayerLoadout = PlayerLoadout with { Outfit = Next(EquipmentKind.Outfit, PlayerLoadout.Outfit, 1) }; NewRound(); }
+        if (input.WasPressed(Key.P)) { EnemyLoadout = EnemyLoadout with { Outfit = Next(EquipmentKind.Outfit, EnemyLoadout.Outfit, 1) }; NewRound(); }
+        if (input.WasPressed(Key.C)) { PlayerLoadout = PlayerLoadout with { Charm = Next(EquipmentKind.Charm, PlayerLoadout.Charm, 1) }; NewRound(); }
+        if (input.WasPressed(Key.B)) { Obstacle = !Obstacle; Arena.Game.SetupLenXuong(Obstacle); }
+        if (input.WasPressed(Key.M)) { Bobbing = !Bobbing; NewRound(); }
+        if (input.WasPressed(Key.R)) NewRound();
+
+        if (AutoRain && Player != null && Player.IsAlive && Time.Time >= nextRain)
+        {
+            nextRain = Time.Time + 2.5f;
+            Player.PlayerCurrentMana = Player.PlayerMaxMana;
+            Player.ArrowShower();
+        }
+
+        bool someoneDown = (Player != null && !Player.IsAlive) || (Enemy != null && !Enemy.IsAlive);
+        if (someoneDown && respawnAt < 0) respawnAt = Time.Time + 3f;
+        if (respawnAt >= 0 && Time.Time >= respawnAt) Replace();
+    }
+
+    /// <summary>The dead leave (their ragdolls go) and fresh fighters take their places.</summary>
+    private void Replace()
+    {
+        respawnAt = -1f;
+        if (Enemy != null && !Enemy.IsAlive)
+        {
+            Arena.Game.sticks.Remove(Enemy);
+            GameObject.Destroy(Enemy.GameObject);
+            Enemy = SpawnEnemy();
+        }
+        if (Player != null && !Player.IsAlive)
+        {
+            Arena.Game.sticks.Remove(Player);
+            GameObject.Destroy(Player.GameObject);
+            Arena.Controller.archer = null;
+            Player = SpawnPlayer();
+            if (Enemy != null) Enemy.brain!.enemy = Player;
+        }
+    }
+
+    private void SetLevel(int level)
+    {
+        EnemyLevel = Math.Clamp(level, 0, 400);
+        if (Enemy?.brain != null) Enemy.brain.Level = EnemyLevel;
+    }
+
+    private static int Next(EquipmentKind kind, int current, int step)
+    {
+        var all = EquipmentCatalogue.All(kind);
+        int i = 0;
+        for (int k = 0; k < all.Count; k++) if (all[k].Id == current) i = k;
+        i = ((i + step) % all.Count + all.Count) % all.Count;
+        return all[i].Id;
+    }
+
+    private string Cost(string name, int cost)
+    {
+        int key = name.GetHashCode(StringComparison.Ordinal) ^ (cost * 7919);
+        if (!labelCache.TryGetValue(key, out var s)) labelCache[key] = s = name + " " + cost.ToString(CultureInfo.InvariantCulture);
+        return s;
+    }
+
+    private void Hud()
+    {
+        var p = Player;
+        float w = Host.Screen.Width, h = Host.Screen.Height;
+        float bw = MathF.Max(110f, w * 0.1f), bh = MathF.Max(44f, h * 0.065f), gap = 10f;
+        float x = w * 0.5f - (bw * 5 + gap * 4) * 0.5f, y = h - bh - 14f;
+        if (p != null)
+        {
+            if (GuiButton.Draw(new Rect(x, y, bw, bh), "button-green", Cost("Heal", p.healthManaCost))) Arena.Controller.RestoreHealth();
+            x += bw + gap;
+            if (GuiButton.Draw(new Rect(x, y, bw, bh), "button-blue", Cost("Shield", p.shieldManaCost))) Arena.Controller.OpenShield();
+            x += bw + gap;
+            if (GuiButton.Draw(new Rect(x, y, bw, bh), "button-red", Cost("Rain", p.arrowRainManaCost))) Arena.Controller.RainArrow();
+            x += bw + gap;
+            if (GuiButton.Draw(new Rect(x, y, bw, bh), "button-yellow", Cost("Flash", p.flashManaCost))) Arena.Controller.Flash();
+            x += bw + gap;
+            if (GuiButton.Draw(new Rect(x, y, bw, bh), "button-grey", "Potion")) p.ManaUp();
+        }
+        if (shownLevel != EnemyLevel)
+        {
+            shownLevel = EnemyLevel;
+            levelLabel = "Enemy level " + EnemyLevel.ToString(CultureInfo.InvariantCulture);
+        }
+        float tw = MathF.Max(180f, w * 0.16f);
+        if (GuiButton.Draw(new Rect(w - tw - 14f, 14f, tw, bh * 0.8f), "button-grey", levelLabel)) SetLevel(EnemyLevel >= 400 ? 0 : EnemyLevel + 40);
+        if (GuiButton.Draw(new Rect(14f, 14f, tw * 0.7f, bh * 0.8f), "button-grey", "New round")) NewRound();
+    }
+}
