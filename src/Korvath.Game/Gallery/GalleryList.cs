@@ -82,7 +82,7 @@ public sealed class GalleryList : Component
 
 /// <summary>
 /// Lives across scene loads once a gallery scene may be opened: while a gallery scene is active
-/// it shows a back button in the top-left corner, and the button or Esc returns to
+/// it shows a back button in the bottom-left corner, and the button or Esc returns to
 /// <see cref="BackTo"/> (the list, or the menu when the menu opened the scene directly).
 /// </summary>
 public sealed class GalleryReturn : Component
@@ -107,11 +107,11 @@ public sealed class GalleryReturn : Component
     {
         if (!ClaimInstance(ref instance, this, surviveSceneLoads: true)) return;
         var canvas = ScreenKit.Canvas(Host, "GalleryReturnCanvas", 900, Transform);
-        var button = ScreenKit.Button(canvas.Transform, "icon-back", "", Vector2.Zero, new Vector2(110, 110), ReturnToList);
+        var button = ScreenKit.Button(canvas.Transform, "icon-back", "", Vector2.Zero, new Vector2(96, 96), ReturnToList);
         button.GameObject.Name = "GalleryBack";
         var anchor = button.GameObject.AddComponent<UIAnchor>();
-        anchor.Side = AnchorSide.TopLeft;
-        anchor.Offset = new Vector2(90, -90);
+        anchor.Side = AnchorSide.BottomLeft;
+        anchor.Offset = new Vector2(76, 76);
         overlay = canvas.GameObject;
         onBack = OnBack;
         onLoaded = OnSceneLoaded;
