@@ -105,14 +105,20 @@ public sealed class BootFlowTests : IDisposable
     {
         Assert.True(host.RunUntil(() => Active == "menu" && !GameLoader.instance!.IsLoading, maxSeconds: 10f));
 
-        Click(0, -20);
         var toast = host.Scenes.Active.FindObjectOfType<Toast>()!;
+        Click(0, -20);
         if (GalleryScenes.Find(PlaceholderMenu.DuelGalleryScene) == null)
         {
             Assert.True(toast.IsShowing);
             Assert.Equal("Coming soon", toast.Text);
             host.RunSeconds(2.5f);
             Assert.False(toast.IsShowing);
+        }
+        else
+        {
+            Assert.True(host.RunUntil(() => Active == GalleryList.SceneNameFor(PlaceholderMenu.DuelGalleryScene), maxSeconds: 2f), $"Play opened {Active}");
+            host.Input.PushKey(Engine.Input.Key.Escape);
+            Assert.True(host.RunUntil(() => Active == "menu" && !GameLoader.instance!.IsLoading, maxSeconds: 3f), $"Back from the duel led to {Active}");
         }
 
         Click(0, -180);
