@@ -74,7 +74,7 @@ public sealed class DesktopApp
         host.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         using var services = servicesReady.GetAwaiter().GetResult().AttachTo(host);
         PainterSet.RegisterAll();
-        Boot.Start(host, new BootOptions(options.SkipSplash, options.Gallery));
+        Boot.Start(host, new BootOptions(options.SkipSplash, options.Gallery, options.GalleryScene));
 
         int frames = 0;
         while (!Raylib.WindowShouldClose() && !signalledQuit && !AppLifetime.QuitRequested)

@@ -15,6 +15,9 @@ public sealed class LaunchOptions
 
     public bool SkipSplash { get; private set; }
     public bool Gallery { get; private set; }
+
+    /// <summary>A gallery scene to open directly (--gallery NAME); Back then leads to the gallery list.</summary>
+    public string? GalleryScene { get; private set; }
     public string? ProfileDirectory { get; private set; }
     public int Width { get; private set; } = DefaultWidth;
     public int Height { get; private set; } = DefaultHeight;
@@ -42,7 +45,10 @@ public sealed class LaunchOptions
             switch (a)
             {
                 case "--skip-splash": o.SkipSplash = true; break;
-                case "--gallery": o.Gallery = true; break;
+                case "--gallery":
+                    o.Gallery = true;
+                    if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) o.GalleryScene = args[++i];
+                    break;
                 case "--exit-after-first-frame": o.ExitAfterFirstFrame = true; break;
                 case "--profile-dir":
                     if (i + 1 < args.Count && !string.IsNullOrWhiteSpace(args[i + 1]) && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) o.ProfileDirectory = args[++i];
@@ -81,6 +87,11 @@ public sealed class LaunchOptions
                         i++;
                     }
                     else o.Problems.Add("--seed needs a whole number");
+                    break;
+                case "--platform":
+                    // The pair itself is read by the platform settings (PlatformSettings.ApplyArguments).
+                    if (i + 1 < args.Count && args[i + 1].Contains('=')) i++;
+                    else o.Problems.Add("--platform needs NAME=VALUE");
                     break;
                 default:
                     o.Problems.Add($"Unknown flag \"{a}\"");

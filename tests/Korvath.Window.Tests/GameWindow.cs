@@ -9,8 +9,12 @@ namespace Korvath.Window.Tests;
 /// </summary>
 public sealed class GameWindow : IDisposable
 {
-    public const int Width = 1280;
-    public const int Height = 720;
+    public const int StartWidth = 1280;
+    public const int StartHeight = 720;
+
+    /// <summary>The window's current size (changed with <see cref="Resize"/>).</summary>
+    public static int Width { get; private set; } = StartWidth;
+    public static int Height { get; private set; } = StartHeight;
 
     private readonly Process process;
     private readonly string profileDir;
@@ -62,11 +66,13 @@ public sealed class GameWindow : IDisposable
             WorkingDirectory = Path.GetDirectoryName(GameAssembly)!,
         };
         psi.ArgumentList.Add(GameAssembly);
-        foreach (var a in new[] { "--skip-splash", "--profile-dir", profile, "--windowed", $"{Width}", $"{Height}", "--seed", "7" }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "--skip-splash", "--profile-dir", profile, "--windowed", $"{StartWidth}", $"{StartHeight}", "--seed", "7" }) psi.ArgumentList.Add(a);
         foreach (var a in extraArgs) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = Display.Name;
         psi.Environment.Remove("KORVATH_PROFILE_DIR");
         var p = Process.Start(psi)!;
+        Width = StartWidth;
+        Height = StartHeight;
         var w = new GameWindow(p, profile);
         p.OutputDataReceived += (_, e) => { lock (w.log) w.log.AppendLine(e.Data); };
         p.ErrorDataReceived += (_, e) => { lock (w.log) w.log.AppendLine(e.Data); };
@@ -110,7 +116,11 @@ public sealed class GameWindow : IDisposable
         if (code != 0) throw new InvalidOperationException($"import failed: {output}");
         var bytes = File.ReadAllBytes(raw);
         File.Delete(raw);
-        var shot = new Screenshot(Width, bytes.Length / 3 / Width, bytes);
+        var (_, geometry) = Tools.Run("xdotool", "getwindowgeometry", WindowId ?? "");
+        int width = Width;
+        var m = System.Text.RegularExpressions.Regex.Match(geometry, @"Geometry: (\d+)x(\d+)");
+        if (m.Success) width = int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        var shot = new Screenshot(width, bytes.Length / 3 / width, bytes);
         if (keepAs != null) Tools.Run("import", "-window", WindowId ?? "root", keepAs);
         return shot;
     }
@@ -145,6 +155,14 @@ public sealed class GameWindow : IDisposable
         Tools.Run("xdotool", "mousedown", "1");
         Thread.Sleep(80);
         Tools.Run("xdotool", "mouseup", "1");
+    }
+
+    /// <summary>Resizes the window as a window manager would.</summary>
+    public void Resize(int width, int height)
+    {
+        Tools.Run("xdotool", "windowsize", "--sync", WindowId!, $"{width}", $"{height}");
+        Width = width;
+        Height = height;
     }
 
     public void PressKey(string key)

@@ -50,6 +50,18 @@ public sealed class LaunchOptionsTests
         Assert.Null(o.ProfileDirectory);
     }
 
+    [Theory]
+    [InlineData("--gallery", true, null)]
+    [InlineData("--gallery painters", true, "painters")]
+    [InlineData("--gallery --skip-splash", true, null)]
+    public void The_gallery_flag_may_name_a_scene_to_open(string line, bool gallery, string? scene)
+    {
+        var o = LaunchOptions.Parse(line.Split(' '));
+        Assert.Equal(gallery, o.Gallery);
+        Assert.Equal(scene, o.GalleryScene);
+        Assert.Empty(o.Problems);
+    }
+
     [Fact]
     public void The_profile_folder_may_be_given_with_an_equals_sign()
     {

@@ -41,6 +41,8 @@ public sealed class MenuWindowTests
         game.PressKey("Escape");
         game.WaitFor(MenuShown, Reaction, "the menu again after Esc on the gallery list");
 
+        game.Resize(900, 700);
+        game.WaitFor(MenuShown, Reaction, "the menu laid out again for a narrower window");
         game.ClickCanvas(0, QuitY);
         game.WaitFor(s => s.ShareAroundCanvas(DialogQuitX, DialogQuitY, 120, 30, ButtonRed) > 0.5f, Reaction, "the quit confirmation");
         game.ClickCanvas(DialogQuitX, DialogQuitY);

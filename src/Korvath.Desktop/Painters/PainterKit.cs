@@ -37,12 +37,33 @@ public static class PainterKit
         d.FillGradientRect(new Rect(r.X, r.Y + radius, r.Width, r.Height - 2 * radius), lowEdge, highEdge);
         d.FillGradientRect(new Rect(r.X + radius, r.Y, r.Width - 2 * radius, radius), bottom, lowEdge);
         d.FillGradientRect(new Rect(r.X + radius, r.YMax - radius, r.Width - 2 * radius, radius), highEdge, top);
-        var lowCorner = At(r.Y + radius * 0.4f);
-        var highCorner = At(r.YMax - radius * 0.4f);
-        d.FillRing(new Vector2(r.X + radius, r.Y + radius), 0, radius, 180, 270, lowCorner);
-        d.FillRing(new Vector2(r.XMax - radius, r.Y + radius), 0, radius, 270, 360, lowCorner);
-        d.FillRing(new Vector2(r.XMax - radius, r.YMax - radius), 0, radius, 0, 90, highCorner);
-        d.FillRing(new Vector2(r.X + radius, r.YMax - radius), 0, radius, 90, 180, highCorner);
+        // The rounded ends are cut into horizontal bands, each in the gradient's colour at its
+        // middle, so pill shapes (all ends, no middle) shade as smoothly as tall panels.
+        const int Bands = 6;
+        Span<Vector2> quad = stackalloc Vector2[4];
+        for (int side = 0; side < 2; side++)
+        {
+            float baseY = side == 0 ? r.Y + radius : r.YMax - radius;
+            float dir = side == 0 ? -1f : 1f;
+            for (int i = 0; i < Bands; i++)
+            {
+                float t0 = i / (float)Bands, t1 = (i + 1) / (float)Bands;
+                float y0 = baseY + dir * radius * t0, y1 = baseY + dir * radius * t1;
+                float inset0 = radius - MathF.Sqrt(MathF.Max(0f, 1f - t0 * t0)) * radius;
+                float inset1 = radius - MathF.Sqrt(MathF.Max(0f, 1f - t1 * t1)) * radius;
+                var colour = At((y0 + y1) * 0.5f);
+                quad[0] = new Vector2(r.X + inset0, y0);
+                quad[1] = new Vector2(r.X + radius, y0);
+                quad[2] = new Vector2(r.X + radius, y1);
+                quad[3] = new Vector2(r.X + inset1, y1);
+                d.FillConvex(quad, colour);
+                quad[0] = new Vector2(r.XMax - inset0, y0);
+                quad[1] = new Vector2(r.XMax - radius, y0);
+                quad[2] = new Vector2(r.XMax - radius, y1);
+                quad[3] = new Vector2(r.XMax - inset1, y1);
+                d.FillConvex(quad, colour);
+            }
+        }
     }
 
     /// <summary>A soft shadow under a rounded shape: a few widening, fading layers offset downwards.</summary>

@@ -313,12 +313,14 @@ public static class UiPainters
         float textSize = MathF.Min(h * 0.62f, r.Width / 4.6f);
         var wood = Tinted(Rgb(0x8B5A2B), tint);
         var steel = Tinted(Rgb(0xD9DEE7), tint);
-        float len = MathF.Min(r.Width * 0.46f, textSize * 3.2f);
+        float len = MathF.Min(r.Width * 0.46f, textSize * 2.7f);
+        var outline = Tinted(Rgb(0x2A1A0C, 0.9f), tint);
         for (int k = -1; k <= 1; k += 2)
         {
-            var dir = Vector2.Normalize(new Vector2(1, 0.32f * k));
+            var dir = Vector2.Normalize(new Vector2(1, 0.36f * k));
             var a = c - dir * len;
             var b = c + dir * len;
+            d.Line(a, b, textSize * 0.095f, outline);
             d.Line(a, b, textSize * 0.06f, wood);
             var n = new Vector2(-dir.Y, dir.X);
             d.FillTriangle(b + dir * textSize * 0.3f, b + n * textSize * 0.1f, b - n * textSize * 0.1f, steel);
@@ -343,10 +345,11 @@ public static class UiPainters
         d.FillGradientRect(r, Tinted(Rgb(0x11141D), tint), Tinted(Rgb(0x2E3A55), tint));
         var c = r.Center + new Vector2(0, r.Height * 0.08f);
         float s = MathF.Max(r.Width, r.Height);
-        for (int i = 0; i < 8; i++)
+        const int Rings = 20;
+        for (int i = 0; i < Rings; i++)
         {
-            float k = 1f - i / 8f;
-            d.FillEllipse(c, new Vector2(s * 0.5f * k, s * 0.32f * k), new Color(0.55f, 0.65f, 0.9f, 0.022f * tint.A));
+            float k = 1f - i / (float)Rings;
+            d.FillEllipse(c, new Vector2(s * 0.5f * k, s * 0.32f * k), new Color(0.55f, 0.65f, 0.9f, 0.009f * tint.A));
         }
     }
 }

@@ -26,9 +26,10 @@ public static class WorldPainters
         d.FillGradientRect(r, Tinted(skyBottom, tint), Tinted(skyTop, tint));
         var sun = new Vector2(r.X + r.Width * 0.72f, r.Y + r.Height * 0.62f);
         float s = r.Height;
-        d.FillCircle(sun, s * 0.16f, Tinted(Rgb(0xFFE8A8, 0.25f), tint));
-        d.FillCircle(sun, s * 0.12f, Tinted(Rgb(0xFFE8A8, 0.3f), tint));
-        d.FillCircle(sun, s * 0.09f, Tinted(Rgb(0xFFF1C4), tint));
+        const int Glow = 10;
+        for (int i = 0; i < Glow; i++)
+            d.FillCircle(sun, s * (0.2f - 0.01f * i), Tinted(Rgb(0xFFE8A8, 0.05f), tint));
+        d.FillCircle(sun, s * 0.085f, Tinted(Rgb(0xFFF1C4), tint));
         Hills(d, r, r.Y + r.Height * 0.42f, r.Height * 0.12f, 3, 0.3f, Tinted(far, tint));
         Hills(d, r, r.Y + r.Height * 0.33f, r.Height * 0.1f, 5, 1.7f, Tinted(mid, tint));
         Hills(d, r, r.Y + r.Height * 0.25f, r.Height * 0.07f, 7, 0.9f, Tinted(near, tint));

@@ -68,7 +68,11 @@ public sealed class GalleryList : Component
         canvas.Dialogs.UnhandledBack += screen.Back;
     }
 
-    public void Open(string galleryName) => ScreenKit.GoTo(Host, SceneNameFor(galleryName));
+    public void Open(string galleryName)
+    {
+        GalleryReturn.BackTo = SceneName;
+        ScreenKit.GoTo(Host, SceneNameFor(galleryName));
+    }
 
     private void Back()
     {
@@ -77,12 +81,16 @@ public sealed class GalleryList : Component
 }
 
 /// <summary>
-/// Lives across scene loads once the gallery list has been shown: while a gallery scene is
-/// active it shows a back button in the top-left corner, and the button or Esc returns to the list.
+/// Lives across scene loads once a gallery scene may be opened: while a gallery scene is active
+/// it shows a back button in the bottom-left corner, and the button or Esc returns to
+/// <see cref="BackTo"/> (the list, or the menu when the menu opened the scene directly).
 /// </summary>
 public sealed class GalleryReturn : Component
 {
     public static GalleryReturn? instance;
+
+    /// <summary>Where Back from a gallery scene leads.</summary>
+    public static string BackTo = GalleryList.SceneName;
 
     private GameObject? overlay;
     private Action? onBack;
@@ -99,11 +107,11 @@ public sealed class GalleryReturn : Component
     {
         if (!ClaimInstance(ref instance, this, surviveSceneLoads: true)) return;
         var canvas = ScreenKit.Canvas(Host, "GalleryReturnCanvas", 900, Transform);
-        var button = ScreenKit.Button(canvas.Transform, "icon-back", "", Vector2.Zero, new Vector2(110, 110), ReturnToList);
+        var button = ScreenKit.Button(canvas.Transform, "icon-back", "", Vector2.Zero, new Vector2(96, 96), ReturnToList);
         button.GameObject.Name = "GalleryBack";
         var anchor = button.GameObject.AddComponent<UIAnchor>();
-        anchor.Side = AnchorSide.TopLeft;
-        anchor.Offset = new Vector2(90, -90);
+        anchor.Side = AnchorSide.BottomLeft;
+        anchor.Offset = new Vector2(76, 76);
         overlay = canvas.GameObject;
         onBack = OnBack;
         onLoaded = OnSceneLoaded;
@@ -129,5 +137,5 @@ public sealed class GalleryReturn : Component
         if (InGalleryScene) ReturnToList();
     }
 
-    private void ReturnToList() => ScreenKit.GoTo(Host, GalleryList.SceneName);
+    private void ReturnToList() => ScreenKit.GoTo(Host, BackTo);
 }

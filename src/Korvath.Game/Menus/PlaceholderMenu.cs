@@ -41,8 +41,14 @@ public sealed class PlaceholderMenu : Component
 
     public void Play()
     {
-        if (GalleryScenes.Find(DuelGalleryScene) != null) ScreenKit.GoTo(Host, GalleryList.SceneNameFor(DuelGalleryScene));
-        else toast?.Show("Coming soon");
+        if (GalleryScenes.Find(DuelGalleryScene) == null)
+        {
+            toast?.Show("Coming soon");
+            return;
+        }
+        GalleryReturn.Ensure(Host);
+        GalleryReturn.BackTo = Boot.MenuScene;
+        ScreenKit.GoTo(Host, GalleryList.SceneNameFor(DuelGalleryScene));
     }
 
     public void OpenGallery()

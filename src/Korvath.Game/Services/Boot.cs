@@ -5,7 +5,7 @@ using Korvath.Game.Menus;
 namespace Korvath.Game.Services;
 
 /// <summary>How the executable was asked to start.</summary>
-public sealed record BootOptions(bool SkipSplash = false, bool Gallery = false);
+public sealed record BootOptions(bool SkipSplash = false, bool Gallery = false, string? GalleryScene = null);
 
 /// <summary>
 /// Registers the game's scenes with a host and starts the first one: the splash (which moves on
@@ -50,7 +50,19 @@ public static class Boot
     {
         RegisterScenes(host);
         AppLifetime.Reset();
+        GalleryReturn.BackTo = GalleryList.SceneName;
+        GalleryList.ReturnScene = null;
         string first = options.Gallery ? GalleryList.SceneName : options.SkipSplash ? LoaderScene : SplashScene;
+        if (options.Gallery && options.GalleryScene != null)
+        {
+            if (GalleryScenes.Find(options.GalleryScene) != null)
+            {
+                GalleryReturn.Ensure(host);
+                GalleryReturn.BackTo = GalleryList.SceneName;
+                first = GalleryList.SceneNameFor(options.GalleryScene);
+            }
+            else Log.Warning($"No gallery scene is called \"{options.GalleryScene}\"; showing the list");
+        }
         host.Scenes.LoadAsync(first);
     }
 }

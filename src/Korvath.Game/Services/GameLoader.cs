@@ -10,9 +10,9 @@ namespace Korvath.Game.Services;
 /// The persistent loader every scene change goes through. The first copy registers as
 /// <see cref="instance"/> and survives scene loads (a later copy removes its own object); on its
 /// first frame it loads the menu, and so it does whenever the loader scene is entered again (a
-/// return to the splash), so that path never ends on an empty screen. <see cref="LoadScene"/> shows the full-screen loading panel,
-/// loads the scene asynchronously while the bar and percentage follow the progress, shows one
-/// tip, and hides the panel when the load is done. Several loads may overlap: each runs its own
+/// return to the splash), so that path never ends on an empty screen. <see cref="LoadScene"/>
+/// shows the full-screen loading panel, loads the scene asynchronously while the bar and
+/// percentage follow the progress, shows one tip, and hides the panel when the load is done. Several loads may overlap: each runs its own
 /// routine, and the panel stays up until the last of them is done. A scene name nobody
 /// registered is logged and ignored (the current screen stays).
 /// </summary>
@@ -23,7 +23,10 @@ public sealed class GameLoader : Component, ISceneLoader
     /// <summary>Width in canvas pixels of the bar at 100 % (the loading panel's layout).</summary>
     public const float BarFullWidth = 1585f;
 
-    /// <summary>Where the tip is drawn from when the player is past the beginner's stage and not a survival veteran.</summary>
+    /// <summary>
+    /// The beginner's tip shows while the survival level is at most <see cref="BeginnerTipMaxSurvivalLevel"/>
+    /// and the campaign level with this id (the sixth level of the first world) is unlocked.
+    /// </summary>
     public const int BeginnerTipCampaignId = 5;
     public const int BeginnerTipMaxSurvivalLevel = 4;
 

@@ -105,8 +105,8 @@ public sealed class BootFlowTests : IDisposable
     {
         Assert.True(host.RunUntil(() => Active == "menu" && !GameLoader.instance!.IsLoading, maxSeconds: 10f));
 
-        Click(0, -20);
         var toast = host.Scenes.Active.FindObjectOfType<Toast>()!;
+        Click(0, -20);
         if (GalleryScenes.Find(PlaceholderMenu.DuelGalleryScene) == null)
         {
             Assert.True(toast.IsShowing);
@@ -116,10 +116,9 @@ public sealed class BootFlowTests : IDisposable
         }
         else
         {
-            // Play opens the gallery's duel when it exists; come back to the menu to go on.
-            Assert.True(host.RunUntil(() => Active == GalleryList.SceneNameFor(PlaceholderMenu.DuelGalleryScene), maxSeconds: 2f));
-            ScreenKit.GoTo(host, "menu");
-            Assert.True(host.RunUntil(() => Active == "menu" && !GameLoader.instance!.IsLoading, maxSeconds: 5f));
+            Assert.True(host.RunUntil(() => Active == GalleryList.SceneNameFor(PlaceholderMenu.DuelGalleryScene), maxSeconds: 2f), $"Play opened {Active}");
+            host.Input.PushKey(Engine.Input.Key.Escape);
+            Assert.True(host.RunUntil(() => Active == "menu" && !GameLoader.instance!.IsLoading, maxSeconds: 3f), $"Back from the duel led to {Active}");
         }
 
         Click(0, -180);
