@@ -81,6 +81,10 @@ public sealed class MatchTemplates
         }
     }
 
+    public IReadOnlyList<Template> AllOutfits => EquipmentCatalogue.Outfits.Select(m => Outfit(m.Id)!).ToList();
+    public IReadOnlyList<Template> AllWeapons => EquipmentCatalogue.Weapons.Select(m => Weapon(m.Id)!).ToList();
+    public IReadOnlyList<Template> AllCharms => EquipmentCatalogue.Charms.Select(m => Charm(m.Id)!).ToList();
+
     public Template OutfitOrDefault(int id) => Outfit(id) ?? Fallback("outfit", id, Outfit(0));
     public Template WeaponOrDefault(int id) => Weapon(id) ?? Fallback("weapon", id, Weapon(0));
     public Template CharmOrDefault(int id) => Charm(id) ?? Fallback("charm", id, Charm(0));

@@ -131,7 +131,13 @@ public partial class Stickman
             GameObject.GetComponentsInChildren(colliderScratch, true);
             foreach (var p in parts)
                 if (p.Rig2D != null) p.Rig2D.Enabled = true;
-            foreach (var c in colliderScratch) c.Enabled = true;
+            foreach (var c in colliderScratch)
+            {
+                // A held weapon and its carried projectiles stay pictures: as solid shapes they
+                // would shove bodies around the fighter. They become solid when the weapon drops.
+                if (holdingWeapon != null && !holdingWeapon.IsLoose && c.GameObject.GetComponentInParent<Bow>() == holdingWeapon) continue;
+                c.Enabled = true;
+            }
         }
     }
 

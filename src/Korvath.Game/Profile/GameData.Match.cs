@@ -45,6 +45,15 @@ public partial class GameData
     /// <summary>The templates of every model, built on first use and shared by all hosts.</summary>
     public static MatchTemplates Templates => LazyInitializer.EnsureInitialized(ref sharedTemplates, () => new MatchTemplates());
 
+    /// <summary>One spawn template per outfit model of the catalogue, in catalogue order (each outfit is a whole fighter).</summary>
+    public IReadOnlyList<Template> stickStorage => Templates.AllOutfits;
+
+    /// <summary>One spawn template per weapon model, in catalogue order.</summary>
+    public IReadOnlyList<Template> weaponStorage => Templates.AllWeapons;
+
+    /// <summary>One spawn template per charm model, in catalogue order.</summary>
+    public IReadOnlyList<Template> jewelStorage => Templates.AllCharms;
+
     public Template? GetStickmanPrefab(int id, bool blue) => Templates.Outfit(id);
     public Template? GetBowPrefab(int id) => Templates.Weapon(id);
     public Template? GetJewelPrefab(int id) => Templates.Charm(id);

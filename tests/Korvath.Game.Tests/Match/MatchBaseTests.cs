@@ -89,3 +89,27 @@ public class MatchBaseTests
         Assert.Equal(0, p.headshots);
     }
 }
+
+public class StorageTests
+{
+    [Fact]
+    public void Every_catalogue_model_spawns_a_working_fighter_and_unknown_ids_fall_back_to_model_zero()
+    {
+        using var f = new MatchFixture();
+        var t = GameData.Templates;
+        Assert.Equal(EquipmentCatalogue.Outfits.Count, t.AllOutfits.Count);
+        foreach (var w in EquipmentCatalogue.Weapons)
+        {
+            var s = f.H.Spawn(Player_Side.Left, new Loadout(Weapon: w.Id), new Vector3(-40, 0, 0));
+            Assert.Equal(w.NumArrow, s.holdingWeapon.shootPositions.Length);
+            Assert.Equal(w.NumArrow, s.holdingWeapon.drawer.Length);
+            Engine.Core.GameObject.Destroy(s.GameObject);
+            f.Game.sticks.Remove(s);
+        }
+        using var log = Engine.Core.Log.Capture();
+        var odd = f.H.Spawn(Player_Side.Right, new Loadout(Outfit: 99999, Weapon: 99999, Charm: 99999), new Vector3(40, 0, 0));
+        Assert.Equal(0, odd.ID);
+        Assert.Equal(0, odd.holdingWeapon.ID);
+        Assert.True(log.Contains("Unknown outfit id 99999"));
+    }
+}
