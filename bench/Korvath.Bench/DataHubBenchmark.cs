@@ -10,18 +10,12 @@ namespace Korvath.Bench;
 
 /// <summary>
 /// Start-up cost of the data hub with a 1,000-item inventory: level map parse, inventory load and
-/// the daily missions, the work the hub does on the start-up path. Three figures:
-/// <list type="bullet">
-/// <item>first use in a fresh process: also pays the runtime's one-time cost of the JSON reader,
-/// vectorised string search and number parsing (their precompiled code is replaced by code
-/// compiled for this processor on first call, about 10 ms on this machine), which in the game is
-/// paid by whichever boot code uses them first (platform settings, analytics, labels);</item>
-/// <item>cold with those runtime paths loaded (warmed on unrelated data, never on the level map
-/// or the inventory): the hub's own start-up cost, held to the target;</item>
-/// <item>the warm median of the same work, and of the whole hub creation (which adds offline
-/// energy, today's free try and the equipment catalogue's first use).</item>
-/// </list>
-/// Each figure needs a fresh process, so the runner starts itself again for the first one.
+/// the daily missions, the work the hub does on the start-up path. The figure held to the target
+/// is the cold cost, the first run in a fresh process right after the engine has run a couple of
+/// frames (compilation of the code on first call included), as the median of five processes so
+/// that a busy machine does not decide the result. Also shown: the warm median of the same work,
+/// and of the whole hub creation, which adds offline energy, today's free try and the equipment
+/// catalogue's first use.
 /// </summary>
 public static class DataHubBenchmark
 {
@@ -47,10 +41,11 @@ public static class DataHubBenchmark
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{StartUpReads(store, inventory):0.00}"));
                 return 0;
             }
-            double firstUse = FirstUseInFreshProcess();
-            WarmRuntimePaths();
+            var fresh = new List<double>();
+            for (int i = 0; i < 5; i++) fresh.Add(FirstUseInFreshProcess());
+            double cold = Median(fresh);
 
-            double cold = StartUpReads(store, inventory);
+            StartUpReads(store, inventory);
             double hubCold = CreateHub(store, inventory);
             var warm = new List<double>();
             var hubWarm = new List<double>();
@@ -60,7 +55,7 @@ public static class DataHubBenchmark
                 hubWarm.Add(CreateHub(store, inventory));
             }
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"data-hub: map + {InventorySystem.GetInventorySize()}-item inventory + daily missions: cold {cold:0.00} ms (target < {TargetMilliseconds} ms), first use in a fresh process {firstUse:0.00} ms, warm median {Median(warm):0.00} ms; whole hub creation: cold {hubCold:0.00} ms, warm median {Median(hubWarm):0.00} ms"));
+                $"data-hub: map + {InventorySystem.GetInventorySize()}-item inventory + daily missions: cold {cold:0.00} ms (median of 5 fresh processes, range {fresh[0]:0.00}-{fresh[^1]:0.00}; target < {TargetMilliseconds} ms), warm median {Median(warm):0.00} ms; whole hub creation after that: first {hubCold:0.00} ms, warm median {Median(hubWarm):0.00} ms"));
             return cold < TargetMilliseconds ? 0 : 1;
         }
         finally
@@ -81,37 +76,12 @@ public static class DataHubBenchmark
         start.ArgumentList.Add("data-hub");
         start.Environment[FirstUseVariable] = "1";
         using var child = Process.Start(start)!;
-        var line = child.StandardOutput.ReadToEnd().Trim();
+        var output = child.StandardOutput.ReadToEnd().Trim();
+        var line = output[(output.LastIndexOf('\n') + 1)..];
         child.WaitForExit();
-        return double.TryParse(line, NumberStyles.Float, CultureInfo.InvariantCulture, out var ms) ? ms : double.NaN;
-    }
-
-    /// <summary>Exercises the runtime paths every boot uses anyway, on data unrelated to the hub's.</summary>
-    private static void WarmRuntimePaths()
-    {
-        var reader = new System.Text.Json.Utf8JsonReader("""[{"a": "x y", "b": 3, "c": [{"d": "4-5"}], "e": {"f": [1]}}]"""u8);
-        while (reader.Read())
-        {
-            switch (reader.TokenType)
-            {
-                case System.Text.Json.JsonTokenType.PropertyName when reader.ValueTextEquals("e"u8):
-                    reader.Read();
-                    reader.Skip();
-                    break;
-                case System.Text.Json.JsonTokenType.String:
-                    _ = reader.GetString();
-                    break;
-                case System.Text.Json.JsonTokenType.Number:
-                    _ = reader.TryGetInt32(out _);
-                    break;
-            }
-        }
-        _ = System.Buffers.Text.Utf8Parser.TryParse("42"u8, out int _, out _);
-        _ = "7-8"u8.IndexOf((byte)'-');
-        var text = "12:34-56:78";
-        _ = text.AsSpan().IndexOf('-') + text.IndexOf(':');
-        _ = int.TryParse(text.AsSpan(0, 2), NumberStyles.None, CultureInfo.InvariantCulture, out _);
-        _ = string.Create(CultureInfo.InvariantCulture, $"{1}:{2}:{3}");
+        return double.TryParse(line, NumberStyles.Float, CultureInfo.InvariantCulture, out var ms)
+            ? ms
+            : throw new InvalidOperationException($"the fresh process printed \"{output}\"");
     }
 
     private static double Median(List<double> values)

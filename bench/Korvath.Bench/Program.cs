@@ -13,6 +13,8 @@ public static class Program
         ("data-hub", "start-up cost of the data hub with a 1,000-item inventory (target 20 ms)", DataHubBenchmark.Run),
         ("prefs-write", "cost of one durable preference write", PreferenceWriteBenchmark.Run),
         ("engine-frame", "frame update of 1,000 objects with components, routines and tweens; bytes per frame", EngineFrameBenchmark.Run),
+        ("duel-headless", "a 1-vs-1 computer duel simulated without a window (target 1,000x real time)", DuelBenchmarks.RunHeadless),
+        ("combat-frame", "two fighters, 25-projectile rain, burn, particles, numbers: update + draw calls p99 (target 2 ms), bytes per steady frame", DuelBenchmarks.RunCombatFrame),
     };
 
     public static int Main(string[] args)

@@ -88,6 +88,11 @@ public sealed class LaunchOptions
                     }
                     else o.Problems.Add("--seed needs a whole number");
                     break;
+                case "--platform":
+                    // The pair itself is read by the platform settings (PlatformSettings.ApplyArguments).
+                    if (i + 1 < args.Count && args[i + 1].Contains('=')) i++;
+                    else o.Problems.Add("--platform needs NAME=VALUE");
+                    break;
                 default:
                     o.Problems.Add($"Unknown flag \"{a}\"");
                     break;

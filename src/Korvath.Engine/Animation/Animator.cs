@@ -52,14 +52,18 @@ public sealed class Animator : Component, IUpdate
 
     public bool HasState(string name) => states.ContainsKey(name);
 
-    /// <summary>Plays <paramref name="state"/> on <paramref name="layer"/>; a finite <paramref name="normalizedTime"/> jumps there (and samples at once).</summary>
-    public void Play(string state, int layer = 0, float normalizedTime = float.NegativeInfinity)
+    /// <summary>
+    /// Plays <paramref name="state"/> on <paramref name="layer"/> (a negative layer: the layer the state
+    /// was added to); a finite <paramref name="normalizedTime"/> jumps there (and samples at once).
+    /// </summary>
+    public void Play(string state, int layer = -1, float normalizedTime = float.NegativeInfinity)
     {
         if (!states.TryGetValue(state, out var entry))
         {
             Log.Warning($"Animator of {GameObject.Name}: no state \"{state}\".");
             return;
         }
+        if (layer < 0) layer = entry.layer;
         while (layers.Count <= layer) layers.Add(new Layer());
         var l = layers[layer];
         bool same = l.State == entry.state;

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Korvath.Engine.Core;
+using Korvath.Engine.Mathematics;
+using Korvath.Engine.Rendering;
+using Korvath.Engine.Visuals;
 
 namespace Korvath.Engine.Animation;
 
@@ -60,15 +63,24 @@ public sealed class TrackEntry
 /// normalized time) play on numbered tracks; <see cref="SetAnimation"/> replaces what a track plays
 /// (and drops its queue), <see cref="QueueAnimation"/> adds an entry after the current one with a
 /// delay; a one-shot entry with nothing after it holds its last pose. Slots hold named
-/// attachments at slot positions (local to the object); the window draws each attachment name as a
-/// sprite. Used for banners, stars ("sao1".."sao3") and chests. Advanced per frame in scaled time
-/// (unscaled with <see cref="IgnoreTimeScale"/>) times <see cref="TimeScale"/>. Unknown animation
-/// or slot names are logged: an unknown animation plays as an empty one-shot entry that completes
-/// at once, an unknown slot is created.
+/// attachments at slot positions (local to the object); each slot is drawn by a sprite renderer on
+/// a child object named after the slot, showing the attachment name as a sprite (nothing while the
+/// slot is empty), in slot order from <see cref="SortingOrder"/> up. Its colour (alpha and colour
+/// tweens act on it) tints every slot. Used for banners, stars ("sao1".."sao3") and chests.
+/// Advanced per frame in scaled time (unscaled with <see cref="IgnoreTimeScale"/>) times
+/// <see cref="TimeScale"/>. Unknown animation or slot names are logged: an unknown animation plays
+/// as an empty one-shot entry that completes at once, an unknown slot is created.
 /// </summary>
-public sealed class SkeletonAnimation : Component, IUpdate
+public sealed class SkeletonAnimation : Component, IUpdate, IColorTarget
 {
     public float TimeScale = 1f;
+    public string SortingLayer = "Default";
+    public int SortingOrder;
+
+    /// <summary>Size in world units given to slots added without one.</summary>
+    public Vector2 DefaultSlotSize = Vector2.One;
+
+    private Color color = Color.White;
     public bool IgnoreTimeScale;
 
     /// <summary>Mix duration given to new entries.</summary>
@@ -78,6 +90,7 @@ public sealed class SkeletonAnimation : Component, IUpdate
     private readonly List<Track?> tracks = new();
     private readonly Dictionary<string, string?> attachments = new();
     private readonly List<Slot> slots = new();
+    private readonly List<SpriteRenderer> renderers = new();
 
     /// <summary>Registers an animation of <paramref name="duration"/> seconds; <paramref name="sample"/> receives the skeleton and the normalized time.</summary>
     public void AddAnimation(string name, float duration, Action<SkeletonAnimation, float>? sample = null) => animations[name] = (duration, sample);
@@ -136,23 +149,82 @@ public sealed class SkeletonAnimation : Component, IUpdate
 
     public void AddSlot(string slot, string? attachment = null) => AddSlot(slot, attachment, Vector2.Zero);
 
-    /// <summary>Adds a slot drawn at <paramref name="position"/> (local to the object).</summary>
-    public void AddSlot(string slot, string? attachment, Vector2 position)
+    /// <summary>Adds (or moves) a slot drawn at <paramref name="position"/> (local to the object), <paramref name="size"/> world units large.</summary>
+    public void AddSlot(string slot, string? attachment, Vector2 position, Vector2? size = null)
     {
-        if (!attachments.ContainsKey(slot)) slots.Add(new Slot(slot, position));
-        else for (int i = 0; i < slots.Count; i++) if (slots[i].Name == slot) slots[i] = new Slot(slot, position);
-        attachments[slot] = attachment;
+        int index = IndexOf(slot);
+        bool created = index < 0;
+        if (created)
+        {
+            var go = new GameObject(slot, Transform);
+            var r = go.AddComponent<SpriteRenderer>();
+            r.SortingLayer = SortingLayer;
+            r.SortingOrder = SortingOrder + slots.Count;
+            r.Color = color;
+            renderers.Add(r);
+            slots.Add(new Slot(slot, position));
+            index = slots.Count - 1;
+        }
+        else slots[index] = new Slot(slot, position);
+        var renderer = renderers[index];
+        renderer.Transform.LocalPosition = new Vector3(position, 0);
+        if (size is { } given) renderer.Size = given;
+        else if (created) renderer.Size = DefaultSlotSize;
+        Show(index, attachment);
     }
 
     public void SetAttachment(string slot, string? attachment)
     {
-        if (!attachments.ContainsKey(slot))
+        int index = IndexOf(slot);
+        if (index < 0)
         {
             Log.Warning($"Skeleton of {GameObject.Name}: no slot \"{slot}\"; adding it.");
             AddSlot(slot, attachment);
             return;
         }
-        attachments[slot] = attachment;
+        Show(index, attachment);
+    }
+
+    /// <summary>Moves a slot (pose functions use this to animate).</summary>
+    public void SetSlotPosition(string slot, Vector2 position)
+    {
+        int index = IndexOf(slot);
+        if (index < 0) return;
+        slots[index] = new Slot(slot, position);
+        renderers[index].Transform.LocalPosition = new Vector3(position, 0);
+    }
+
+    /// <summary>The renderer that draws <paramref name="slot"/>, or null for an unknown slot.</summary>
+    public SpriteRenderer? SlotRenderer(string slot)
+    {
+        int index = IndexOf(slot);
+        return index < 0 ? null : renderers[index];
+    }
+
+    /// <summary>Tint of every slot.</summary>
+    public Color Color
+    {
+        get => color;
+        set
+        {
+            color = value;
+            for (int i = 0; i < renderers.Count; i++) renderers[i].Color = value;
+        }
+    }
+
+    private void Show(int index, string? attachment)
+    {
+        attachments[slots[index].Name] = attachment;
+        var r = renderers[index];
+        r.Sprite = attachment;
+        r.Enabled = attachment != null;
+    }
+
+    private int IndexOf(string slot)
+    {
+        for (int i = 0; i < slots.Count; i++)
+            if (slots[i].Name == slot) return i;
+        return -1;
     }
 
     public string? GetAttachment(string slot) => attachments.TryGetValue(slot, out var a) ? a : null;

@@ -17,9 +17,10 @@ namespace Korvath.Engine.Physics;
 /// One step, in order: colliders waiting for a body are attached; kinematic bodies take their
 /// transforms' poses (dynamic bodies whose transform was moved by code are teleported); shapes
 /// whose transform, size or offset changed are rebuilt; per-body gravity scales are applied as
-/// forces; the solver steps; dynamic bodies write their poses back (parents first); bullet bodies
-/// are swept against triggers; then trigger and collision enter callbacks are raised on both
-/// objects. Callbacks run after the solver, so they may change bodies, colliders and joints freely.
+/// forces; the solver steps; dynamic bodies write their poses back (parents first); triggers are
+/// tested for overlap against what their bounds touch; bullet bodies are swept against triggers;
+/// then collision and trigger enter callbacks are raised on both objects. Callbacks run after the
+/// solver, so they may change bodies, colliders and joints freely.
 /// Nothing here allocates per step once bodies and shapes exist. The solver moves a body at most
 /// 2 units per step (120 units per second at 60 steps per second), above the fastest spear.
 /// Continuous (time-of-impact) collision is left to the solver only between two bullets; a bullet
@@ -852,7 +853,19 @@ public sealed class PhysicsWorld
         h.Body.BodyType = type;
         h.Body.Awake = true;
         h.FollowMoving = false;
-        h.SyncedVersion = type == ABodyType.Dynamic ? h.Transform.Version : int.MinValue;
+        if (type == ABodyType.Dynamic)
+        {
+            // A kinematic body reaches its transform only during the next step: a part that goes limp
+            // starts from the pose the animation last gave it, keeping the velocity it was moving with.
+            var t = h.Transform;
+            var v = h.Body.LinearVelocity;
+            float w = h.Body.AngularVelocity;
+            h.Body.SetTransform(ToA(t.Position.XY()), t.Rotation * Mathx.Deg2Rad);
+            h.Body.LinearVelocity = v;
+            h.Body.AngularVelocity = w;
+            h.SyncedVersion = t.Version;
+        }
+        else h.SyncedVersion = int.MinValue;
         ApplyMass(h);
         writeOrderDirty = true;
     }
@@ -969,6 +982,12 @@ public sealed class PhysicsWorld
             if (j.ConnectedBody.IsDestroyed) return false;
             var oh = j.ConnectedBody.handle;
             if (oh == null) return false;
+            if (oh == own)
+            {
+                if (!j.warnedSelf) Log.Warning($"Hinge of {j.GameObject.Name} is connected to its own body; it is left out.");
+                j.warnedSelf = true;
+                return true;
+            }
             other = oh.Body;
         }
         else

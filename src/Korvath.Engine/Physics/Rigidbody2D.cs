@@ -130,6 +130,7 @@ public sealed class HingeJoint2D : Component
     internal bool registered;
     internal float referenceAtBuild;
     internal int mirrorAtBuild;
+    internal bool warnedSelf;
 }
 
 /// <summary>One result of a ray cast.</summary>

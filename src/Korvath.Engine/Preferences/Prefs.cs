@@ -44,6 +44,19 @@ public static class Prefs
 
     public static bool IsOpen => store != null;
 
+    /// <summary>
+    /// Checkpoints and closes the store this facade opened or was given, and forgets it; the next
+    /// use opens the profile folder's store again. The desktop calls it on exit.
+    /// </summary>
+    public static void Close()
+    {
+        var s = store;
+        store = null;
+        if (s == null) return;
+        s.Save();
+        s.Dispose();
+    }
+
     /// <summary>Opens the store of <paramref name="folder"/> with the declared table (does not install it).</summary>
     public static PreferenceStore Open(string folder) => new(folder, table);
 

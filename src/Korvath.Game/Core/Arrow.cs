@@ -112,7 +112,14 @@ public sealed class Arrow : Component, IFixedUpdate
             return;
         }
         var v = body.Velocity;
-        if (v.LengthSquared() >= 1e-10f) Transform.Rotation = MathF.Atan2(v.Y, v.X) * Mathx.Rad2Deg;
+        if (v.LengthSquared() >= 1e-10f)
+        {
+            // Turned by the simulation (an angular velocity that reaches the flight angle in this
+            // step) rather than by writing the transform, which would teleport the body every step.
+            float target = MathF.Atan2(v.Y, v.X) * Mathx.Rad2Deg;
+            float delta = Mathx.WrapAngle(target - Transform.Rotation);
+            body.AngularVelocity = delta / Time.DeltaTime;
+        }
         Sweep();
     }
 
@@ -207,5 +214,7 @@ public sealed class Arrow : Component, IFixedUpdate
         var col = GetComponent<Collider2D>();
         if (col != null) col.Enabled = false;
         Transform.SetParent(target, true);
+        // A stuck projectile is only a picture riding on its target: no body needs to follow it.
+        body.Enabled = false;
     }
 }

@@ -189,8 +189,17 @@ public sealed class FollowTransform : Component, IFixedUpdate, ILateUpdate
     {
         var t = transformToFollow;
         if (t == null || t.GameObject.IsDestroyed) return;
-        if (followPosition) Transform.Position = t.Position;
-        if (followRotation) Transform.Rotation = t.Rotation;
+        // Writing an unchanged pose would still mark the subtree moved and make its bodies follow.
+        if (followPosition)
+        {
+            var p = t.Position;
+            if (Vector3.DistanceSquared(p, Transform.Position) > 1e-10f) Transform.Position = p;
+        }
+        if (followRotation)
+        {
+            float r = t.Rotation;
+            if (MathF.Abs(Mathx.WrapAngle(r - Transform.Rotation)) > 1e-4f) Transform.Rotation = r;
+        }
     }
 }
 

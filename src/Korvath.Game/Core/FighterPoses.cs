@@ -29,20 +29,14 @@ public static class FighterPoses
         anim.AddState(new AnimationState(StickmanAnim.ThrowRight, 1e6f, false, t => SetArms(bones, Lerp(AtGrip, Drawn, Ease(t)))));
         anim.AddState(new AnimationState(StickmanAnim.ThrowSpear, 0.175f, false, t =>
             SetArms(bones, t < 0.5f ? Lerp(Drawn, Released, t * 2f) : Lerp(Released, AtGrip, (t - 0.5f) * 2f))));
-        anim.AddState(new AnimationState(StickmanAnim.Idle, 2.4f, true, t =>
-        {
-            float s = MathF.Sin(t * MathF.PI * 2f);
-            SetArms(bones, new ArmPose(Relaxed.UpperR + s * 4f, Relaxed.LowerR + s * 6f, 0));
-        }));
+        // Idle poses hold still: the idle sway is the head's tween, and a pose that does not change
+        // moves no body, which keeps a waiting fighter nearly free to simulate.
+        anim.AddState(new AnimationState(StickmanAnim.Idle, 2.4f, true, _ => SetArms(bones, Relaxed)));
     }
 
     public static void AddLegStates(PoseAnimator anim, Transform[] bones)
     {
-        anim.AddState(new AnimationState(StickmanAnim.LegIdle, 2.4f, true, t =>
-        {
-            float s = MathF.Sin(t * MathF.PI * 2f) * 1.5f;
-            SetLegs(bones, new LegPose(Stand.ThighR + s, Stand.ShinR - s, Stand.ThighL - s, Stand.ShinL + s));
-        }));
+        anim.AddState(new AnimationState(StickmanAnim.LegIdle, 2.4f, true, _ => SetLegs(bones, Stand)));
         anim.AddState(new AnimationState(StickmanAnim.LegNormalToLow, 0.1f, false, t => SetLegs(bones, Lerp(Stand, Low, Ease(t)))));
         anim.AddState(new AnimationState(StickmanAnim.LegLowToHigh, 0.18f, false, t =>
             SetLegs(bones, t < 0.45f ? Lerp(Low, High, t / 0.45f) : Lerp(High, Stand, (t - 0.45f) / 0.55f))));
@@ -58,16 +52,22 @@ public static class FighterPoses
 
     private static void SetArms(Transform[] b, ArmPose p)
     {
-        b[(int)Bone.UpperArmR].LocalRotation = p.UpperR;
-        b[(int)Bone.LowerArmR].LocalRotation = p.LowerR;
-        b[(int)Bone.HandR].LocalRotation = p.HandR;
+        Set(b[(int)Bone.UpperArmR], p.UpperR);
+        Set(b[(int)Bone.LowerArmR], p.LowerR);
+        Set(b[(int)Bone.HandR], p.HandR);
     }
 
     private static void SetLegs(Transform[] b, LegPose p)
     {
-        b[(int)Bone.ThighR].LocalRotation = p.ThighR;
-        b[(int)Bone.ShinR].LocalRotation = p.ShinR;
-        b[(int)Bone.ThighL].LocalRotation = p.ThighL;
-        b[(int)Bone.ShinL].LocalRotation = p.ShinL;
+        Set(b[(int)Bone.ThighR], p.ThighR);
+        Set(b[(int)Bone.ShinR], p.ShinR);
+        Set(b[(int)Bone.ThighL], p.ThighL);
+        Set(b[(int)Bone.ShinL], p.ShinL);
+    }
+
+    /// <summary>Sets a bone angle only when it changes: every write marks the bone's subtree as moved.</summary>
+    private static void Set(Transform t, float angle)
+    {
+        if (MathF.Abs(t.LocalRotation - angle) > 1e-4f) t.LocalRotation = angle;
     }
 }

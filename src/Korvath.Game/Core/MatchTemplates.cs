@@ -138,8 +138,9 @@ public sealed class MatchTemplates
             part.partForceMultiplier = d.ForceMultiplier;
             parts[i] = part;
 
-            var r = go.AddComponent<SpriteRenderer>();
             bool head = d.Head;
+            // The head's picture sits on its own child so the idle sway turns the picture, not the body.
+            var r = head ? new GameObject("Look", go.Transform).AddComponent<SpriteRenderer>() : go.AddComponent<SpriteRenderer>();
             string shape = head ? "head" : FighterBody.IsLimb(d.Bone) ? "limb" : "torso";
             r.Size = head ? new Vector2(d.Length, d.Length) : new Vector2(d.Width, d.Length);
             r.Pivot = new Vector2(0.5f, d.Up ? 0f : 1f);
@@ -162,6 +163,8 @@ public sealed class MatchTemplates
             joint.LowerAngle = d.LimitLow;
             joint.UpperAngle = d.LimitHigh;
             joint.UseLimits = true;
+            // Hinges between kinematic bodies only cost the solver; they join the body when it becomes a ragdoll.
+            joint.Enabled = false;
         }
         HingeJoint2D J(Bone b) => bones[(int)b].GameObject.GetComponent<HingeJoint2D>()!;
         s.RightArm = J(Bone.UpperArmR);
@@ -182,7 +185,8 @@ public sealed class MatchTemplates
         // Outfit gear over the head and along the torso.
         string id = model.Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var headBone = table[(int)Bone.Head];
-        var headGear = new GameObject("HeadGear", bones[(int)Bone.Head]).AddComponent<SpriteRenderer>();
+        var headLook = bones[(int)Bone.Head].Find("Look")!;
+        var headGear = new GameObject("HeadGear", headLook).AddComponent<SpriteRenderer>();
         headGear.Sprite = "outfit-" + id + "-head";
         headGear.Size = new Vector2(headBone.Length * 1.35f, headBone.Length * 1.35f);
         headGear.Pivot = new Vector2(0.5f, 0.5f);
@@ -213,7 +217,7 @@ public sealed class MatchTemplates
         var legs = hip.AddComponent<PoseAnimator>();
         FighterPoses.AddLegStates(legs, bones);
 
-        var sway = bones[(int)Bone.Head].GameObject.AddComponent<TweenRotation>();
+        var sway = headLook.GameObject.AddComponent<TweenRotation>();
         sway.From = -3f;
         sway.To = 3f;
         sway.Duration = 1.7f;
@@ -395,14 +399,17 @@ public sealed class MatchTemplates
 
     private static void BuildHpBar(GameObject root)
     {
-        var back = root.AddComponent<SpriteRenderer>();
+        // Both pieces start at the bar's left end so the fill shrinks towards the left.
+        float left = -FloatingHPBar.FullWidth * 0.5f;
+        var backGo = new GameObject("Back", root.Transform);
+        backGo.Transform.LocalPosition = new Vector3(left - 0.04f, 0, 0);
+        var back = backGo.AddComponent<SpriteRenderer>();
         back.Sprite = "hpbar-back";
         back.Size = new Vector2(FloatingHPBar.FullWidth + 0.08f, FloatingHPBar.Height + 0.08f);
         back.Pivot = new Vector2(0f, 0.5f);
-        back.Transform.LocalPosition = Vector3.Zero;
         back.SortingLayer = "Foreground";
         var fillGo = new GameObject("Fill", root.Transform);
-        fillGo.Transform.LocalPosition = new Vector3(0.04f, 0, 0);
+        fillGo.Transform.LocalPosition = new Vector3(left, 0, 0);
         var fill = fillGo.AddComponent<SpriteRenderer>();
         fill.Sprite = "hpbar-fill";
         fill.Size = new Vector2(FloatingHPBar.FullWidth, FloatingHPBar.Height);
@@ -410,8 +417,6 @@ public sealed class MatchTemplates
         fill.SortingLayer = "Foreground";
         fill.SortingOrder = 1;
         root.AddComponent<FloatingHPBar>().sprRend = fill;
-        // The bar starts from the left edge; shift it so it sits centred under the fighter.
-        back.Transform.LocalPosition = new Vector3(-FloatingHPBar.FullWidth * 0.5f + 0.25f, 0, 0);
     }
 
     private static void BuildFloatingText(GameObject root)

@@ -232,13 +232,22 @@ public partial class Stickman
         PlaySfx(cry == 1 ? 14 : 13);
     }
 
-    /// <summary>Every body part becomes a dynamic body with its collider on.</summary>
+    /// <summary>Every body part becomes a dynamic body with its collider on, joined to its neighbours by its hinge.</summary>
     public void MakeRagdoll()
     {
         foreach (var p in parts)
         {
-            if (p.Rig2D != null) p.Rig2D.BodyType = BodyType.Dynamic;
+            if (p.Rig2D != null)
+            {
+                p.Rig2D.Enabled = true;
+                p.Rig2D.BodyType = BodyType.Dynamic;
+            }
             if (p.Col2D != null) p.Col2D.Enabled = true;
+        }
+        foreach (var p in parts)
+        {
+            var joint = p.GetComponent<HingeJoint2D>();
+            if (joint != null) joint.Enabled = true;
         }
     }
 

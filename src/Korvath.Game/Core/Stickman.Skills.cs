@@ -113,6 +113,8 @@ public partial class Stickman
         {
             colliderScratch.Clear();
             GameObject.GetComponentsInChildren(colliderScratch, true);
+            foreach (var p in parts)
+                if (p.Rig2D != null) p.Rig2D.Enabled = true;
             foreach (var c in colliderScratch) c.Enabled = true;
         }
     }

@@ -119,7 +119,14 @@ public partial class Stickman : Equipment, IFixedUpdate
         SetColliderEnabled(LeftArm, false);
         SetColliderEnabled(LeftHand, false);
         foreach (var b in ArmBones)
-            if (b < bones.Length && bones[b] != null) SetColliderEnabled(bones[b].GameObject.GetComponent<Collider2D>(), false);
+        {
+            if (b >= bones.Length || bones[b] == null) continue;
+            var go = bones[b].GameObject;
+            SetColliderEnabled(go.GetComponent<Collider2D>(), false);
+            // An arm that cannot be hit needs no body either until the fighter falls or reappears.
+            var body = go.GetComponent<Rigidbody2D>();
+            if (body != null) body.Enabled = false;
+        }
 
         aSourcePlayer = GameObject.AddComponent<AudioSource>();
         aSourcePlayer.PlayOnAwake = false;

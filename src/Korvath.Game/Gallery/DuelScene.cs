@@ -221,6 +221,6 @@ public sealed class DuelScene : Component, IUpdate
         }
         float tw = MathF.Max(180f, w * 0.16f);
         if (GuiButton.Draw(new Rect(w - tw - 14f, 14f, tw, bh * 0.8f), "button-grey", levelLabel)) SetLevel(EnemyLevel >= 400 ? 0 : EnemyLevel + 40);
-        if (GuiButton.Draw(new Rect(14f, 14f, tw * 0.7f, bh * 0.8f), "button-grey", "New round")) NewRound();
+        if (GuiButton.Draw(new Rect(w * 0.5f - tw * 0.35f, 14f, tw * 0.7f, bh * 0.8f), "button-grey", "New round")) NewRound();
     }
 }

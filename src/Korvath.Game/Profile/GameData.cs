@@ -25,7 +25,7 @@ public interface IEnergyShop
 /// carries what every scene needs (the level map, the equipment storages, base health and mana, the
 /// shared sounds, the daily missions, today's free try and the flags that tell the menu what to
 /// open). Lifecycle: on Awake the first copy claims <see cref="instance"/> and survives scene loads,
-/// points the loader's tip choice at the profile, then parses the level map, loads the inventory, applies offline energy regeneration and sets up
+/// then parses the level map, loads the inventory, applies offline energy regeneration and sets up
 /// today's free try; a copy arriving with a reloaded scene removes its own object. The developer
 /// wipe key of earlier builds is not part of this game: erasing a profile is not a player action.
 /// </summary>
@@ -98,8 +98,6 @@ public sealed partial class GameData : Component
     protected override void Awake()
     {
         if (!ClaimInstance(ref instance, this, surviveSceneLoads: true)) return;
-        Services.GameLoader.SurvivalLevel = static () => PlayerData.LevelSurvival;
-        Services.GameLoader.IsCampaignUnlocked = static id => PlayerData.IsCampaignUnlocked(GameUtils.GetWordID(id), GameUtils.GetLevelID(id));
         dmController = GetComponent<DailyMissionController>() ?? AddComponent<DailyMissionController>();
         LoadGameData();
         InventorySystem.Load();

@@ -88,6 +88,7 @@ public static partial class InventorySystem
         bool damaged = !Parse(source.Trim(), inventory, out int next);
         NextUniqueID = next;
         if (RestoreMissingLoadout()) damaged = true;
+        KeepEquippedItemsOwned();
         if (damaged)
         {
             LastDamagedCopy = KeepCopy(source, fromPersistentPath ? "PlayerSave" : ProfileKeys.MyItemInventory);
@@ -177,6 +178,25 @@ public static partial class InventorySystem
             restored = true;
         }
         return restored;
+    }
+
+    /// <summary>
+    /// An equipped id that names no owned item of its kind (lost with a damaged save) falls back to
+    /// the default loadout's item, so the next match still builds the player's fighter.
+    /// </summary>
+    private static void KeepEquippedItemsOwned()
+    {
+        if (!Owns(PlayerData.UsingBowUniqueID, ItemType.Bow)) Reequip("weapon", PlayerData.UsingBowUniqueID, 0, id => PlayerData.UsingBowUniqueID = id);
+        if (!Owns(PlayerData.UsingOutfitUniqueID, ItemType.Outfit)) Reequip("outfit", PlayerData.UsingOutfitUniqueID, 1, id => PlayerData.UsingOutfitUniqueID = id);
+        if (!Owns(PlayerData.UsingJewelUniqueID, ItemType.Jewel)) Reequip("charm", PlayerData.UsingJewelUniqueID, 2, id => PlayerData.UsingJewelUniqueID = id);
+    }
+
+    private static bool Owns(int uniqueID, ItemType type) => GetInventoryItemByID(uniqueID) is { } item && item.type == (int)type;
+
+    private static void Reequip(string what, int lost, int fallback, Action<int> equip)
+    {
+        Log.Warning($"Inventory: the equipped {what} {lost} is not owned; the default {what} {fallback} is equipped");
+        equip(fallback);
     }
 
     private static string? KeepCopy(string original, string name)

@@ -292,7 +292,7 @@ public static class LevelMapReader
         for (; i < into.Length; i++)
         {
             int dash = text.IndexOf((byte)'-');
-            var part = (dash < 0 ? text : text[..dash]).Trim((byte)' ');
+            var part = dash < 0 ? text : text[..dash];
             if (part.Length > 0 && part[0] >= (byte)'0' && part[0] <= (byte)'9'
                 && Utf8Parser.TryParse(part, out int v, out int used) && used == part.Length) into[i] = v;
             else ok = false;

@@ -349,7 +349,7 @@ public sealed class AdsManager : Component, IUpdate
 
     public void OnAdRevenuePaidEvent(string adUnitId, AdInfo info)
     {
-        PlatformServices.CurrentOrNull?.Analytics.LogEvent("ad_impression",
+        PlatformServices.CurrentOrNull?.Analytics.LogEvent(AnalyticsEvents.AdImpression,
             new AnalyticsParameter("ad_platform", "Mediation"),
             new AnalyticsParameter("ad_source", info.NetworkName),
             new AnalyticsParameter("ad_unit_name", adUnitId),

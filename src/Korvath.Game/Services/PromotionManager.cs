@@ -67,7 +67,7 @@ public sealed class PromotionManager : Component
     {
         if (!IsVisible) return;
         PlatformServices.Current.UrlOpener.Open(CrossPromotionUrl);
-        if (ZandorBridge.instance?.analytics is { } a) a.LogGameEvent("click_cross_promotion");
-        else AnalyticsManager.LogToService("click_cross_promotion");
+        if (ZandorBridge.instance?.analytics is { } a) a.LogGameEvent(AnalyticsEvents.ClickCrossPromotion);
+        else AnalyticsManager.LogToService(AnalyticsEvents.ClickCrossPromotion);
     }
 }

@@ -4,7 +4,8 @@ namespace Korvath.Game.Services;
 
 /// <summary>
 /// Makes the persistent service objects of the first scene: the ad bridge with its manager, the
-/// platform bridge with analytics, purchases, cross-promotion and consent, and the network check.
+/// platform bridge with analytics, purchases, cross-promotion and consent, the network check, and
+/// the overlays that show the simulated services in the window (unless some are already live).
 /// Needs <see cref="Korvath.Platform.PlatformServices.Current"/> installed first. Objects already
 /// present (a second call, a reloaded scene) remove themselves as the single-instance rule says.
 /// </summary>
@@ -12,6 +13,9 @@ public static class ServiceObjects
 {
     public static ZandorBridge Create(GameHost host)
     {
+        var overlays = Overlays.PlatformOverlays.Current;
+        if (overlays == null || overlays.IsDestroyed || overlays.Host != host) Overlays.PlatformOverlays.Create(host);
+
         var adsObject = new GameObject(host, "AdsBridge");
         adsObject.AddComponent<AdsManager>();
         adsObject.AddComponent<AdsBridge>();

@@ -1,6 +1,5 @@
 using Korvath.Engine.Core;
 using Korvath.Engine.Preferences;
-using Korvath.Game.Services.Overlays;
 using Korvath.Platform;
 
 namespace Korvath.Game.Services;
@@ -18,8 +17,6 @@ public static class ServiceStartup
     {
         var services = PlatformServices.CurrentOrNull ?? PlatformServices.CreateSimulated(ProfileFolder.Ensure(), args);
         services.AttachTo(host);
-        if (PlatformOverlays.Current == null || PlatformOverlays.Current.IsDestroyed || PlatformOverlays.Current.Host != host)
-            PlatformOverlays.Create(host);
         if (ZandorBridge.instance == null || ZandorBridge.instance.IsDestroyed || ZandorBridge.instance.Host != host)
             ServiceObjects.Create(host);
         return services;

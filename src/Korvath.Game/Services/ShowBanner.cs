@@ -31,7 +31,13 @@ public sealed class ShowBanner : Component
         else bridge.HidenBannerAds();
     }
 
-    public static bool IsConnected(string url) => VessaWebRequests.GetHtmlFromUrl(url).Length > 0;
+    /// <summary>Online when the probe page answers; with no network interface up the probe is not even tried (it could only wait for its timeout).</summary>
+    public static bool IsConnected(string url)
+    {
+        var services = PlatformServices.CurrentOrNull;
+        if (services == null || services.Reachability.Current == Korvath.Platform.Web.NetworkReachability.NotReachable) return false;
+        return VessaWebRequests.GetHtmlFromUrl(url).Length > 0;
+    }
 
     public void CheckMask(bool isActive) => panelBlack?.SetActive(isActive);
 

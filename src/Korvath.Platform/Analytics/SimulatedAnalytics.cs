@@ -55,30 +55,33 @@ public sealed class SimulatedAnalytics : IAnalytics
         foreach (var p in parameters)
             if (!ValidName(p.Name)) { Log.Error($"Analytics event \"{name}\": invalid parameter name \"{p.Name}\"; not recorded."); return; }
         Recorded.Add((name, parameters));
-        var sb = new StringBuilder();
-        using (var w = new Utf8JsonWriterAdapter(sb))
+        string line;
+        using (var ms = new MemoryStream())
         {
-            var j = w.Writer;
-            j.WriteStartObject();
-            j.WriteString("time", DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture));
-            j.WriteString("name", name);
-            j.WriteStartObject("params");
-            foreach (var p in parameters)
+            using (var j = new Utf8JsonWriter(ms))
             {
-                switch (p.Value)
+                j.WriteStartObject();
+                j.WriteString("time", DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture));
+                j.WriteString("name", name);
+                j.WriteStartObject("params");
+                foreach (var p in parameters)
                 {
-                    case long l: j.WriteNumber(p.Name, l); break;
-                    case int i: j.WriteNumber(p.Name, i); break;
-                    case double d when double.IsFinite(d): j.WriteNumber(p.Name, d); break;
-                    default: j.WriteString(p.Name, Convert.ToString(p.Value, CultureInfo.InvariantCulture)); break;
+                    switch (p.Value)
+                    {
+                        case long l: j.WriteNumber(p.Name, l); break;
+                        case int i: j.WriteNumber(p.Name, i); break;
+                        case double d when double.IsFinite(d): j.WriteNumber(p.Name, d); break;
+                        default: j.WriteString(p.Name, Convert.ToString(p.Value, CultureInfo.InvariantCulture)); break;
+                    }
                 }
+                j.WriteEndObject();
+                j.WriteEndObject();
             }
-            j.WriteEndObject();
-            j.WriteEndObject();
+            line = Encoding.UTF8.GetString(ms.ToArray()) + "\n";
         }
         try
         {
-            File.AppendAllText(path, sb.Append('\n').ToString());
+            File.AppendAllText(path, line);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -91,26 +94,5 @@ public sealed class SimulatedAnalytics : IAnalytics
         if (string.IsNullOrEmpty(n) || n.Length > 40 || !char.IsAsciiLetter(n[0])) return false;
         foreach (char c in n) if (!char.IsAsciiLetterOrDigit(c) && c != '_') return false;
         return true;
-    }
-
-    private sealed class Utf8JsonWriterAdapter : IDisposable
-    {
-        private readonly StringBuilder target;
-        private readonly MemoryStream stream = new();
-        public readonly Utf8JsonWriter Writer;
-
-        public Utf8JsonWriterAdapter(StringBuilder target)
-        {
-            this.target = target;
-            Writer = new Utf8JsonWriter(stream);
-        }
-
-        public void Dispose()
-        {
-            Writer.Flush();
-            target.Append(Encoding.UTF8.GetString(stream.ToArray()));
-            Writer.Dispose();
-            stream.Dispose();
-        }
     }
 }

@@ -80,6 +80,16 @@ public sealed class SimulatedRemoteConfig : IRemoteConfig
         }
         if (source.Length == 0) { queue.Post(() => { Fail(FetchFailureReason.Error); onDone(FetchTaskOutcome.Faulted); }); return; }
         string path = Path.IsPathRooted(source) ? source : Path.Combine(profileFolder, source);
+        if (!File.Exists(path))
+        {
+            queue.Post(() =>
+            {
+                Log.Info($"No remote config file at \"{path}\"; the stored settings stay as they are.");
+                Fail(FetchFailureReason.Error);
+                onDone(FetchTaskOutcome.Faulted);
+            });
+            return;
+        }
         queue.RunInBackground(() => Task.FromResult(File.ReadAllText(path)), t =>
         {
             if (t.IsFaulted) { Log.Warning($"Remote config file \"{path}\" unreadable: {t.Exception?.InnerException?.Message}"); Fail(FetchFailureReason.Error); onDone(FetchTaskOutcome.Faulted); return; }

@@ -48,7 +48,9 @@ public sealed class AnimatorTests : IDisposable
     public void A_one_shot_state_finishes_once_and_a_looping_state_keeps_counting()
     {
         animator.Play("ArcherThrowSpear");
-        animator.Play("ArcherLegAnim", layer: 1);
+        animator.Play("ArcherLegAnim");
+        Assert.Equal("ArcherThrowSpear", animator.CurrentState(0));
+        Assert.Equal("ArcherLegAnim", animator.CurrentState(1));
         host.RunSeconds(3f);
         Assert.Equal(new[] { "ArcherThrowSpear" }, finished);
         Assert.Equal(1f, animator.NormalizedTime());

@@ -76,6 +76,22 @@ public sealed class SkeletonAnimationTests : IDisposable
     }
 
     [Fact]
+    public void Slots_sit_at_their_positions_and_fade_with_the_skeleton()
+    {
+        skeleton.Transform.Position = new System.Numerics.Vector3(10, 5, 0);
+        skeleton.AddSlot("chest", "chest/closed", new System.Numerics.Vector2(0, -2), new System.Numerics.Vector2(6, 4));
+        var chest = skeleton.SlotRenderer("chest")!;
+        Assert.Equal(new System.Numerics.Vector3(10, 3, 0), chest.Transform.Position);
+        Assert.Equal(new System.Numerics.Vector2(6, 4), chest.Size);
+        var fade = Korvath.Engine.Tweens.TweenAlpha.Begin(skeleton.GameObject, 0.5f, 0f);
+        host.RunSeconds(0.25f);
+        Assert.Equal(0.5f, chest.Color.A, 2);
+        skeleton.SetSlotPosition("chest", new System.Numerics.Vector2(1, 0));
+        Assert.Equal(new System.Numerics.Vector3(11, 5, 0), chest.Transform.Position);
+        Assert.True(fade.Enabled);
+    }
+
+    [Fact]
     public void Star_slots_take_attachments_and_unknown_names_are_logged_with_a_fallback()
     {
         for (int i = 1; i <= 3; i++) skeleton.AddSlot("sao" + i, "vic/victory/sao2");
@@ -85,6 +101,11 @@ public sealed class SkeletonAnimationTests : IDisposable
         Assert.Equal("vic/victory/sao1", skeleton.GetAttachment("sao2"));
         Assert.Null(skeleton.GetAttachment("sao3"));
         Assert.Equal(new[] { "sao1", "sao2", "sao3" }, skeleton.SlotOrder.Select(s => s.Name));
+        // Each slot is drawn by a sprite of its attachment's name; an empty slot draws nothing.
+        Assert.Equal("vic/victory/sao1", skeleton.SlotRenderer("sao2")!.Sprite);
+        Assert.True(skeleton.SlotRenderer("sao2")!.IsLive);
+        Assert.False(skeleton.SlotRenderer("sao3")!.IsLive);
+        Assert.True(skeleton.SlotRenderer("sao3")!.SortingOrder > skeleton.SlotRenderer("sao1")!.SortingOrder);
 
         using var log = Log.Capture();
         skeleton.SetAttachment("glow", "fx/glow");

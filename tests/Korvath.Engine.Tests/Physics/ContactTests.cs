@@ -140,6 +140,11 @@ public sealed class ContactTests : IDisposable
         Assert.True(ghost.Transform.Position.Y < -1f);
         Assert.True(solid.Transform.Position.Y > 0f);
 
+        // Moving a resting body to a layer that ignores the ground lets it drop at once.
+        solid.Layer = 9;
+        host.RunFrames(30);
+        Assert.True(solid.Transform.Position.Y < -0.5f, $"solid at {solid.Transform.Position.Y}");
+
         Assert.Null(host.Physics.Raycast(new Vector2(0, 5), new Vector2(0, -0.2f), layerMask: ~(1 << 8)));
         var hit = host.Physics.Raycast(new Vector2(-5, 5), new Vector2(-5, -5));
         Assert.Same(ground.GetComponent<BoxCollider2D>(), hit!.Value.Collider);
@@ -179,6 +184,24 @@ public sealed class ContactTests : IDisposable
         host.RunFrames(1);
         var found = host.Physics.OverlapPoint(new Vector2(probeX, 0));
         Assert.Equal(inside, found != null);
+    }
+
+    [Fact]
+    public void Turning_a_figure_around_mirrors_the_shapes_of_its_parts()
+    {
+        var fighter = new GameObject("fighter");
+        fighter.Transform.Position = new Vector3(10, 0, 0);
+        var hand = Build.Box("hand", new Vector2(3, 1), new Vector2(1, 1), BodyType.Kinematic, parent: fighter.Transform);
+        hand.GetComponent<BoxCollider2D>()!.Offset = new Vector2(1, 0);
+        host.RunFrames(1);
+        Assert.NotNull(host.Physics.OverlapPoint(new Vector2(14, 1)));
+        fighter.Transform.LocalScale = new Vector3(-1, 1, 1);
+        host.RunFrames(1);
+        Assert.Null(host.Physics.OverlapPoint(new Vector2(14, 1)));
+        Assert.NotNull(host.Physics.OverlapPoint(new Vector2(6, 1)));
+        var (min, max) = hand.GetComponent<BoxCollider2D>()!.WorldBounds;
+        Assert.Equal(new Vector2(5.5f, 0.5f), min);
+        Assert.Equal(new Vector2(6.5f, 1.5f), max);
     }
 
     [Fact]

@@ -92,6 +92,24 @@ public sealed class RigidbodyTests : IDisposable
     }
 
     [Fact]
+    public void A_part_going_limp_starts_from_its_latest_animated_pose_with_its_motion()
+    {
+        host.Physics.Gravity = Vector2.Zero;
+        var part = Build.Box("arm", Vector2.Zero, new Vector2(0.3f, 1f), BodyType.Kinematic);
+        for (int i = 0; i < 10; i++)
+        {
+            part.Transform.Position += new Vector3(0.1f, 0, 0);
+            host.Tick(Dt);
+        }
+        // Animated after the last step, then made a ragdoll in the same frame.
+        part.Transform.Position = new Vector3(5f, 0, 0);
+        part.Body().BodyType = BodyType.Dynamic;
+        Assert.Equal(6f, part.Body().Velocity.X, 1);
+        host.Tick(Dt);
+        Assert.Equal(5.1f, part.Transform.Position.X, 2);
+    }
+
+    [Fact]
     public void Velocity_and_impulse_given_before_the_body_joins_the_world_are_kept()
     {
         var go = new GameObject("text");

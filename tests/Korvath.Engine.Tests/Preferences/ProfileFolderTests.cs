@@ -41,4 +41,32 @@ public sealed class ProfileFolderTests
             ProfileFolder.Override = previous;
         }
     }
+
+    [Fact]
+    public void A_profile_folder_that_cannot_be_opened_falls_back_to_a_temporary_store()
+    {
+        var previous = ProfileFolder.Override;
+        var blocker = Path.Combine(Path.GetTempPath(), "korvath-blocker-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(blocker, "a file where the profile folder should be");
+        string? fallback = null;
+        try
+        {
+            Prefs.Close();
+            ProfileFolder.Override = blocker;
+            using var log = Korvath.Engine.Core.Log.Capture();
+            Prefs.SetInt("Energy", 41);
+            Assert.Equal(41, Prefs.GetInt("Energy", 0));
+            Assert.True(log.Contains("cannot be opened"));
+            fallback = Path.GetDirectoryName(Prefs.Store.FilePath);
+            Assert.StartsWith(Path.GetTempPath(), Prefs.Store.FilePath);
+            Assert.Equal("a file where the profile folder should be", File.ReadAllText(blocker));
+        }
+        finally
+        {
+            Prefs.Close();
+            ProfileFolder.Override = previous;
+            File.Delete(blocker);
+            if (fallback != null) Directory.Delete(fallback, recursive: true);
+        }
+    }
 }

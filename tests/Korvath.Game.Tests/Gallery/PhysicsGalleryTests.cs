@@ -44,6 +44,23 @@ public sealed class PhysicsGalleryTests : IDisposable
     }
 
     [Fact]
+    public void The_same_seed_throws_the_same_ragdolls_to_the_same_places()
+    {
+        static string Run()
+        {
+            using var h = new GameHost(seed: 31);
+            GalleryScenes.RegisterAll(h.Scenes);
+            h.Scenes.Load("gallery/" + RagdollScene.Name);
+            h.RunSeconds(8f);
+            var sb = new System.Text.StringBuilder();
+            foreach (var b in h.Scenes.Active.FindObjectsOfType<Rigidbody2D>())
+                sb.Append(b.Transform.Position.X.ToString("R")).Append(',').Append(b.Transform.Rotation.ToString("R")).Append(';');
+            return sb.ToString();
+        }
+        Assert.Equal(Run(), Run());
+    }
+
+    [Fact]
     public void The_tween_scene_keeps_every_tween_playing()
     {
         GalleryScenes.RegisterAll(host.Scenes);

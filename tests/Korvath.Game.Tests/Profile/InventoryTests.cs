@@ -148,6 +148,18 @@ public sealed class InventoryTests : IDisposable
     }
 
     [Fact]
+    public void Equipped_items_lost_with_a_damaged_save_fall_back_to_the_default_loadout()
+    {
+        InventorySystem.PlayerInventory = "9-0:0:0:0-1:1:0:0-2:2:0:0-5:1:7:2-6:x:3:0-8:0:4:1";
+        (PlayerData.UsingBowUniqueID, PlayerData.UsingOutfitUniqueID, PlayerData.UsingJewelUniqueID) = (6, 5, 8);
+        using var log = Log.Capture();
+        InventorySystem.Load();
+        Assert.Equal((0, 5, 2), (PlayerData.UsingBowUniqueID, PlayerData.UsingOutfitUniqueID, PlayerData.UsingJewelUniqueID));
+        Assert.True(log.Contains("equipped weapon 6 is not owned"));
+        Assert.True(log.Contains("equipped charm 8 is not owned"));
+    }
+
+    [Fact]
     public void A_damaged_legacy_file_is_migrated_with_what_can_be_read()
     {
         const string legacy = "5-0:0:0:0-1:1:0:0-2:2:0:0-3:1:7:2-4:0:3:";

@@ -60,6 +60,17 @@ public sealed class PurchaseTests : IDisposable
     }
 
     [Fact]
+    public void A_second_bridge_removes_itself_and_the_first_keeps_its_references()
+    {
+        var second = new GameObject(rig.Host, "ZandorBridge").AddComponent<ZandorBridge>();
+        rig.Host.RunFrames(1);
+        Assert.True(second.IsDestroyed);
+        Assert.Same(bridge, ZandorBridge.instance);
+        Assert.NotNull(bridge.iap);
+        Assert.NotNull(bridge.analytics);
+    }
+
+    [Fact]
     public void Each_grant_check_ignores_the_other_kind_of_product()
     {
         bridge.CheckCoinIap("korvath_starterpack_499");

@@ -165,6 +165,34 @@ public sealed class WebAndNetworkTests : IDisposable
         Assert.False(promo.IsVisible);
     }
 
+    [Fact]
+    public void Promotion_shows_a_downloaded_image_and_a_click_opens_the_page_and_is_logged()
+    {
+        // The smallest PNG header the image check reads: signature, IHDR length and type, 2 x 3 pixels.
+        var png = new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, 0x49, 0x48, 0x44, 0x52, 0, 0, 0, 2, 0, 0, 0, 3 };
+        server.Route("/img.png", 200, png);
+        var bridge = rig.StartAll();
+        var promo = bridge.promo!;
+        promo.SetData("https://example.com/other", server.Url("/img.png"), new(100, 100));
+        rig.Host.RunUntil(() => { rig.Services.Queue.DrainBackground(TimeSpan.FromSeconds(5)); return promo.TextureLoaded != null; }, 2);
+        Assert.False(promo.IsVisible);
+        bridge.ShowPromotion();
+        Assert.True(promo.IsVisible);
+        promo.Click();
+        Assert.Equal("https://example.com/other", Assert.Single(rig.Opened).ArgumentList[0]);
+        Assert.Contains(rig.Analytics.Recorded, e => e.name == "click_cross_promotion");
+    }
+
+    [Fact]
+    public void A_body_that_is_not_an_image_is_an_error_not_a_texture()
+    {
+        server.Route("/page", 200, "<html>");
+        string? error = null;
+        VessaWebRequests.GetTexture(server.Url("/page"), e => error = e, _ => Assert.Fail("not an image"));
+        rig.Host.RunUntil(() => { rig.Services.Queue.DrainBackground(TimeSpan.FromSeconds(5)); return error != null; }, 2);
+        Assert.Contains("not a PNG or JPEG", error);
+    }
+
     [Theory]
     [InlineData(CrossPromotionPosition.TopLeft, 10, 10)]
     [InlineData(CrossPromotionPosition.BottomLeft, 10, 720 - 100 - 10)]

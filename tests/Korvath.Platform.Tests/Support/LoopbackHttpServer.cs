@@ -12,7 +12,7 @@ namespace Korvath.Tests.Support;
 public sealed class LoopbackHttpServer : IDisposable
 {
     private readonly TcpListener listener = new(IPAddress.Loopback, 0);
-    private readonly Dictionary<string, (int status, string body, int delayMs)> routes = new();
+    private readonly Dictionary<string, (int status, byte[] body, int delayMs)> routes = new();
     private readonly CancellationTokenSource stop = new();
     private readonly List<string> requests = new();
 
@@ -28,7 +28,10 @@ public sealed class LoopbackHttpServer : IDisposable
 
     public IReadOnlyList<string> Requests { get { lock (requests) return requests.ToArray(); } }
 
-    public LoopbackHttpServer Route(string path, int status, string body, int delayMs = 0)
+    public LoopbackHttpServer Route(string path, int status, string body, int delayMs = 0) =>
+        Route(path, status, Encoding.UTF8.GetBytes(body), delayMs);
+
+    public LoopbackHttpServer Route(string path, int status, byte[] body, int delayMs = 0)
     {
         lock (routes) routes[path] = (status, body, delayMs);
         return this;
@@ -62,10 +65,10 @@ public sealed class LoopbackHttpServer : IDisposable
                 }
                 string path = sb.ToString().Split(' ')[1];
                 lock (requests) requests.Add(path);
-                (int status, string body, int delayMs) route;
-                lock (routes) route = routes.TryGetValue(path, out var r) ? r : (404, "not found", 0);
+                (int status, byte[] body, int delayMs) route;
+                lock (routes) route = routes.TryGetValue(path, out var r) ? r : (404, Encoding.UTF8.GetBytes("not found"), 0);
                 if (route.delayMs > 0) await Task.Delay(route.delayMs, stop.Token);
-                var bytes = Encoding.UTF8.GetBytes(route.body);
+                var bytes = route.body;
                 var head = $"HTTP/1.1 {route.status} X\r\nContent-Type: text/plain\r\nContent-Length: {bytes.Length}\r\nConnection: close\r\n\r\n";
                 await stream.WriteAsync(Encoding.ASCII.GetBytes(head), stop.Token);
                 await stream.WriteAsync(bytes, stop.Token);

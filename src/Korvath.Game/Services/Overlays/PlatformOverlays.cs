@@ -78,12 +78,17 @@ public sealed class PlatformOverlays : Component, IUpdate
         consentDialog = BuildConsentDialog();
         storeDialog = BuildStoreDialog();
         internetDialog = BuildInternetDialog();
+        previous = Current;
         Current = this;
     }
 
+    private PlatformOverlays? previous;
+
+    /// <summary>A scene's own overlays (the gallery's) hand the role back to the ones they replaced.</summary>
     protected override void OnDestroy()
     {
-        if (Current == this) Current = null;
+        if (Current != this) return;
+        Current = previous is { IsDestroyed: false } p && p.Host == Host ? p : null;
     }
 
     private UIDialog BuildInternetDialog()

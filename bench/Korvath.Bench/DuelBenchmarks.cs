@@ -1,0 +1,185 @@
+using System.Diagnostics;
+using System.Numerics;
+using Korvath.Engine.Core;
+using Korvath.Engine.Mathematics;
+using Korvath.Engine.Rendering;
+using Korvath.Engine.Visuals;
+using Korvath.Engine.Preferences;
+using Korvath.Game.Core;
+using Korvath.Game.Profile;
+using Korvath.Game.Testing;
+
+namespace Korvath.Bench;
+
+/// <summary>
+/// "duel-headless": a 1-vs-1 computer duel simulated without a window, as fast as it goes
+/// (target: at least 1,000 times real time). "combat-frame": two fighters, a 25-projectile arrow
+/// rain, a burn, particles and floating numbers at 1280x720; per frame the update plus the draw
+/// calls into a surface that only counts them (target: 2 ms at the 99th percentile; the window's
+/// own rasteriser time is measured by the desktop build, not here) and the bytes our code
+/// allocates per steady frame (frames that spawn nothing; target 0).
+/// </summary>
+public static class DuelBenchmarks
+{
+    private sealed class QuietProfile : IDisposable
+    {
+        private readonly IDisposable restore;
+        private readonly PreferenceStore store;
+        private readonly string folder;
+
+        public QuietProfile()
+        {
+            folder = Path.Combine(Path.GetTempPath(), "korvath-bench-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(folder);
+            store = new PreferenceStore(folder, ProfileKeys.Table);
+            restore = Prefs.Use(store);
+            Log.Console = false;
+        }
+
+        public void Dispose()
+        {
+            restore.Dispose();
+            store.Dispose();
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+
+    public static int RunHeadless()
+    {
+        using var profile = new QuietProfile();
+        // Warm-up duel so the figure does not include first-use compilation.
+        Simulate(1, 20f);
+        var sw = Stopwatch.StartNew();
+        const float GameSeconds = 240f;
+        var (kills, arrows) = Simulate(2, GameSeconds);
+        sw.Stop();
+        double ratio = GameSeconds / sw.Elapsed.TotalSeconds;
+        Console.WriteLine($"duel-headless: {GameSeconds:F0} s of a computer duel in {sw.Elapsed.TotalMilliseconds:F1} ms = {ratio:F0}x real time ({arrows} throws, {kills} kills; target >= 1000x)");
+        return ratio >= 1000 ? 0 : 1;
+    }
+
+    /// <summary>Two computer fighters at a mid level, replaced as they die, for <paramref name="seconds"/> of game time.</summary>
+    private static (int kills, int arrows) Simulate(int seed, float seconds)
+    {
+        using var h = new MatchHarness(seed);
+        var a = h.Spawn(Player_Side.Left, new Loadout(Weapon: 3), computer: true, aiLevel: 250);
+        var b = h.Spawn(Player_Side.Right, new Loadout(Outfit: 2, Weapon: 4), computer: true, aiLevel: 250);
+        a.brain!.enemy = b;
+        b.brain!.enemy = a;
+        int kills = 0, arrows = 0;
+        int frames = (int)(seconds * 60);
+        for (int i = 0; i < frames; i++)
+        {
+            h.Host.Tick(1f / 60f);
+            if (i % 60 != 0) continue;
+            if (!a.IsAlive || !b.IsAlive)
+            {
+                kills++;
+                arrows += a.arrows + b.arrows;
+                foreach (var s in h.Game.sticks) GameObject.Destroy(s.GameObject);
+                h.Game.sticks.Clear();
+                a = h.Spawn(Player_Side.Left, new Loadout(Weapon: 3), computer: true, aiLevel: 250);
+                b = h.Spawn(Player_Side.Right, new Loadout(Outfit: 2, Weapon: 4), computer: true, aiLevel: 250);
+                a.brain!.enemy = b;
+                b.brain!.enemy = a;
+            }
+        }
+        return (kills, arrows + a.arrows + b.arrows);
+    }
+
+    public static int RunCombatFrame()
+    {
+        using var profile = new QuietProfile();
+        using var h = new MatchHarness(5, 1280, 720);
+        var draw = new CountingDraw();
+        var order = new List<Renderer>();
+        var burn = EquipmentCatalogue.Weapons.FirstOrDefault(w => w.HasEffect(Equipment_Effect_Type.Burn) && w.NumArrow == 1)?.Id ?? 0;
+        var p = h.Spawn(Player_Side.Left, new Loadout(Weapon: burn), new Vector3(-35, 0, 0));
+        var e = h.Spawn(Player_Side.Right, new Loadout(Outfit: 3), new Vector3(35, 0, 0));
+        p.PlayerMaxHealth = p.PlayerCurrentHealth = 1e9f;
+        e.PlayerMaxHealth = e.PlayerCurrentHealth = 1e9f;
+        p.PlayerMaxMana = 1e9f;
+
+        void Frame()
+        {
+            h.Host.Tick(1f / 60f);
+            draw.Calls = 0;
+            h.Host.Renderers.GetDrawOrder(order);
+            foreach (var r in order) r.Draw(draw);
+        }
+
+        var times = new List<double>();
+        var steadyBytes = new List<long>();
+        var sw = new Stopwatch();
+        using var scan = Environment.GetEnvironmentVariable("KORVATH_ALLOC_SCAN") == "1" ? new AllocScan() : null;
+        // Rain cycles: a rain every 1.5 s keeps 25 projectiles, burns, blood and numbers on screen.
+        for (int cycle = 0; cycle < 12; cycle++)
+        {
+            p.PlayerCurrentMana = p.PlayerMaxMana;
+            p.ArrowShower();
+            for (int f = 0; f < 90; f++)
+            {
+                int objectsBefore = CountObjects(h.Host);
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                sw.Restart();
+                Frame();
+                sw.Stop();
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (cycle < 2) continue;
+                if (scan != null) scan.On = f > 30;
+                times.Add(sw.Elapsed.TotalMilliseconds);
+                // A frame that made or removed objects is not a steady frame.
+                if (CountObjects(h.Host) == objectsBefore && f > 30) steadyBytes.Add(bytes);
+            }
+        }
+        if (scan != null) foreach (var kv in scan.Types.OrderByDescending(k => k.Value).Take(12)) Console.WriteLine($"  {kv.Value,5} x100KB {kv.Key}");
+        times.Sort();
+        steadyBytes.Sort();
+        double p99 = times[(int)(times.Count * 0.99)];
+        double p50 = times[times.Count / 2];
+        long medianBytes = steadyBytes.Count > 0 ? steadyBytes[steadyBytes.Count / 2] : -1;
+        int zero = steadyBytes.Count(b => b == 0);
+        Console.WriteLine($"combat-frame: update + draw calls p50 {p50:F3} ms, p99 {p99:F3} ms over {times.Count} frames (target p99 <= 2 ms; raylib rasterising measured in the window)");
+        Console.WriteLine($"combat-frame: bytes per steady frame median {medianBytes}, {zero} of {steadyBytes.Count} steady frames allocate nothing (physics contact buffers included)");
+        return p99 <= 2.0 ? 0 : 1;
+    }
+
+    private static int CountObjects(GameHost host)
+    {
+        int n = 0;
+        foreach (var r in host.Scenes.Active.Roots) n += Count(r.Transform);
+        return n;
+    }
+
+    private static int Count(Transform t)
+    {
+        int n = 1;
+        for (int i = 0; i < t.ChildCount; i++) n += Count(t.GetChild(i));
+        return n;
+    }
+
+    /// <summary>A drawing surface that only counts calls, so the figure is our update and draw-call cost.</summary>
+    private sealed class CountingDraw : IDraw
+    {
+        public int Calls;
+        public Color Tint { get; set; } = Color.White;
+        public void PushTransform(Matrix3x2 localToParent) => Calls++;
+        public void PopTransform() => Calls++;
+        public void PushClip(Rect area) => Calls++;
+        public void PopClip() => Calls++;
+        public void FillRect(Rect r, Color color) => Calls++;
+        public void FillRoundedRect(Rect r, float radius, Color color) => Calls++;
+        public void FillGradientRect(Rect r, Color bottom, Color top) => Calls++;
+        public void StrokeRoundedRect(Rect r, float radius, float thickness, Color color) => Calls++;
+        public void FillCircle(Vector2 center, float radius, Color color) => Calls++;
+        public void FillEllipse(Vector2 center, Vector2 radii, Color color) => Calls++;
+        public void StrokeCircle(Vector2 center, float radius, float thickness, Color color) => Calls++;
+        public void FillRing(Vector2 center, float innerRadius, float outerRadius, float startDegrees, float endDegrees, Color color) => Calls++;
+        public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) => Calls++;
+        public void FillConvex(ReadOnlySpan<Vector2> points, Color color) => Calls++;
+        public void Line(Vector2 a, Vector2 b, float width, Color color) => Calls++;
+        public void Polyline(ReadOnlySpan<Vector2> points, float width, Color color) => Calls++;
+        public void Text(ReadOnlySpan<char> text, Vector2 position, float size, Color color, TextAnchor anchor = TextAnchor.MiddleCenter, bool bold = false) => Calls++;
+        public Vector2 MeasureText(ReadOnlySpan<char> text, float size, bool bold = false) => new(text.Length * size * 0.5f, size);
+    }
+}
