@@ -41,12 +41,7 @@ public sealed class DesktopApp
         // the window and its GL context start (the slowest part of a launch).
         using var fonts = new FontSet(Path.Combine(AssetsDirectory, "Fonts"));
         if (options.ProfileDirectory != null) ProfileFolder.Override = options.ProfileDirectory;
-        var servicesReady = Task.Run(() =>
-        {
-            var folder = ProfileFolder.Ensure();
-            _ = Prefs.Store;
-            return PlatformServices.CreateSimulated(folder, args);
-        });
+        var servicesReady = Task.Run(() => OpenProfile(args));
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling: under a software GL (virtual displays, machines without a GPU driver)
@@ -101,10 +96,34 @@ public sealed class DesktopApp
         }
 
         host.Dispose();
+        if (Prefs.IsOpen) Prefs.Store.Save();
         audio?.Dispose();
         fonts.Dispose();
         Raylib.CloseWindow();
         return 0;
+    }
+
+    /// <summary>
+    /// Opens the profile store and the platform services over the profile folder. A folder that
+    /// cannot be created or written (a mistyped --profile-dir, a read-only disk) is logged and the
+    /// default folder is used instead, so the game still starts with the player's usual profile.
+    /// </summary>
+    private static PlatformServices OpenProfile(IReadOnlyList<string> args)
+    {
+        try
+        {
+            var folder = ProfileFolder.Ensure();
+            _ = Prefs.Store;
+            return PlatformServices.CreateSimulated(folder, args);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException && ProfileFolder.Override != null)
+        {
+            Log.Error($"The profile folder \"{ProfileFolder.Path}\" cannot be used ({e.Message}); using the default profile folder");
+            ProfileFolder.Override = null;
+            var folder = ProfileFolder.Ensure();
+            _ = Prefs.Store;
+            return PlatformServices.CreateSimulated(folder, args);
+        }
     }
 
     private void OnSignal(PosixSignalContext context)

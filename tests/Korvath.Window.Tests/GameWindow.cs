@@ -54,7 +54,10 @@ public sealed class GameWindow : IDisposable
         }
     }
 
-    public static GameWindow Start(params string[] extraArgs)
+    public static GameWindow Start(params string[] extraArgs) => Start(null, extraArgs);
+
+    /// <summary>Starts the game with extra flags (later flags win) and extra environment variables.</summary>
+    public static GameWindow Start(IReadOnlyDictionary<string, string>? environment, params string[] extraArgs)
     {
         string profile = Path.Combine(Path.GetTempPath(), "korvath-window-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(profile);
@@ -70,6 +73,8 @@ public sealed class GameWindow : IDisposable
         foreach (var a in extraArgs) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = Display.Name;
         psi.Environment.Remove("KORVATH_PROFILE_DIR");
+        if (environment != null)
+            foreach (var (k, v) in environment) psi.Environment[k] = v;
         var p = Process.Start(psi)!;
         Width = StartWidth;
         Height = StartHeight;
@@ -85,6 +90,9 @@ public sealed class GameWindow : IDisposable
     {
         get { lock (log) return log.ToString(); }
     }
+
+    /// <summary>The throwaway folder made for this run (the profile, unless the flags point elsewhere).</summary>
+    public string ScratchFolder => profileDir;
 
     public bool HasExited => process.HasExited;
     public int ExitCode => process.ExitCode;

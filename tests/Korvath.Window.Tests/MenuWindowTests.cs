@@ -52,6 +52,31 @@ public sealed class MenuWindowTests
     }
 
     [WindowFact]
+    public void A_profile_folder_that_cannot_be_made_is_reported_and_the_default_one_is_used()
+    {
+        var home = Path.Combine(Path.GetTempPath(), "korvath-home-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(home);
+        try
+        {
+            var blocker = Path.Combine(home, "a-file");
+            File.WriteAllText(blocker, "not a folder");
+            var env = new Dictionary<string, string> { ["HOME"] = home, ["XDG_DATA_HOME"] = Path.Combine(home, "data") };
+            using var game = GameWindow.Start(env, "--profile-dir", Path.Combine(blocker, "profile"));
+            Assert.True(game.WaitForWindow(Boot), "No window titled Korvath appeared:\n" + game.Output);
+            game.WaitFor(MenuShown, Boot, "the menu with the fallback profile");
+            Assert.Contains("cannot be used", game.Output);
+            Assert.True(File.Exists(Path.Combine(home, "data", "korvath", "preferences.db")), "the default profile folder was not used");
+            game.Terminate();
+            Assert.True(game.WaitForExit(Reaction), "The game ignored SIGTERM:\n" + game.Output);
+            Assert.Equal(0, game.ExitCode);
+        }
+        finally
+        {
+            Directory.Delete(home, recursive: true);
+        }
+    }
+
+    [WindowFact]
     public void A_terminate_signal_closes_the_window_with_exit_code_zero()
     {
         using var game = GameWindow.Start();
