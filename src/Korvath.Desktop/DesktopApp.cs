@@ -34,6 +34,14 @@ public sealed class DesktopApp
     public int Run()
     {
         foreach (var p in options.Problems) Log.Warning(p);
+        // raylib does not survive a failed window start (it crashes right after), so a machine
+        // without a display is told so plainly instead.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Log.Error("No display to open the window on (DISPLAY is not set); run the game in a desktop session or under xvfb-run");
+            return 2;
+        }
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         using var intr = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
 

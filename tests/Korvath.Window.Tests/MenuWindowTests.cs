@@ -76,6 +76,41 @@ public sealed class MenuWindowTests
         }
     }
 
+    /// <summary>The second frame shows the loading panel with the menu's load under way.</summary>
+    [WindowFact]
+    public void The_loading_panel_shows_the_title_a_partly_filled_bar_and_its_percentage()
+    {
+        var shot = Path.Combine(Path.GetTempPath(), $"korvath-loader-{Guid.NewGuid():N}.png");
+        Screenshot s;
+        try
+        {
+            using var run = GameWindow.Start("--frames", "2", "--screenshot", shot);
+            Assert.True(run.WaitForExit(Boot), "The game did not stop after two frames:\n" + run.Output);
+            Assert.Equal(0, run.ExitCode);
+            s = GameWindow.ReadPng(shot, GameWindow.StartWidth);
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+        Assert.True(s.ShareAroundCanvas(0, 200, 420, 80, TitleGold) > 0.05f, "no gold title on the loading panel");
+        const float barY = -250, barLeft = -GameLoaderBarHalfWidth;
+        Assert.True(s.ShareAroundCanvas(barLeft + 120, barY, 80, 15, ButtonGreen) > 0.5f, "the bar's start is not filled");
+        Assert.True(s.ShareAroundCanvas(-barLeft - 120, barY, 80, 15, ButtonGreen) < 0.02f, "the bar is full while the menu is still loading");
+        Assert.True(s.ShareAroundCanvas(0, barY, 60, 14, NearWhite) > 0.02f, "no percentage on the bar");
+    }
+
+    private const float GameLoaderBarHalfWidth = 1585f / 2f;
+
+    [Fact]
+    public void Without_a_display_the_game_says_so_and_exits_with_code_two()
+    {
+        using var game = GameWindow.Start(new Dictionary<string, string> { ["DISPLAY"] = "", ["WAYLAND_DISPLAY"] = "" });
+        Assert.True(game.WaitForExit(Boot), "The game kept running without a display");
+        Assert.Equal(2, game.ExitCode);
+        Assert.Contains("No display", game.Output);
+    }
+
     [WindowFact]
     public void A_terminate_signal_closes_the_window_with_exit_code_zero()
     {
