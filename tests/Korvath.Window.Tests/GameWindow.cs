@@ -193,7 +193,13 @@ public sealed class GameWindow : IDisposable
 
     public void Terminate() => Tools.Run("kill", "-TERM", $"{process.Id}");
 
-    public bool WaitForExit(TimeSpan timeout) => process.WaitForExit((int)timeout.TotalMilliseconds);
+    /// <summary>Waits for the process to end; once it has, also for the last of its output to arrive.</summary>
+    public bool WaitForExit(TimeSpan timeout)
+    {
+        if (!process.WaitForExit((int)timeout.TotalMilliseconds)) return false;
+        process.WaitForExit();
+        return true;
+    }
 
     public void Dispose()
     {
