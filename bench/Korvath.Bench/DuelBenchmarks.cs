@@ -68,9 +68,13 @@ public static class DuelBenchmarks
         b.brain!.enemy = a;
         int kills = 0, arrows = 0;
         int frames = (int)(seconds * 60);
+        var frameTimes = new List<double>(frames);
+        var clock = new Stopwatch();
         for (int i = 0; i < frames; i++)
         {
+            clock.Restart();
             h.Host.Tick(1f / 60f);
+            frameTimes.Add(clock.Elapsed.TotalMilliseconds);
             if (i % 60 != 0) continue;
             if (!a.IsAlive || !b.IsAlive)
             {
@@ -83,6 +87,12 @@ public static class DuelBenchmarks
                 a.brain!.enemy = b;
                 b.brain!.enemy = a;
             }
+        }
+        if (Environment.GetEnvironmentVariable("KORVATH_DUEL_FRAMES") == "1")
+        {
+            frameTimes.Sort();
+            double sum = frameTimes.Sum();
+            Console.WriteLine($"  frames: p50 {frameTimes[frames / 2] * 1000:F0} us, p90 {frameTimes[frames * 9 / 10] * 1000:F0} us, p99 {frameTimes[frames * 99 / 100] * 1000:F0} us, slowest 1% hold {frameTimes.Skip(frames * 99 / 100).Sum() / sum * 100:F0}% of the time");
         }
         return (kills, arrows + a.arrows + b.arrows);
     }

@@ -34,6 +34,14 @@ public sealed class DesktopApp
     public int Run()
     {
         foreach (var p in options.Problems) Log.Warning(p);
+        // raylib does not survive a failed window start (it crashes right after), so a machine
+        // without a display is told so plainly instead.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Log.Error("No display to open the window on (DISPLAY is not set); run the game in a desktop session or under xvfb-run");
+            return 2;
+        }
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         using var intr = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
 
@@ -41,12 +49,9 @@ public sealed class DesktopApp
         // the window and its GL context start (the slowest part of a launch).
         using var fonts = new FontSet(Path.Combine(AssetsDirectory, "Fonts"));
         if (options.ProfileDirectory != null) ProfileFolder.Override = options.ProfileDirectory;
-        var servicesReady = Task.Run(() =>
-        {
-            var folder = ProfileFolder.Ensure();
-            _ = Prefs.Store;
-            return PlatformServices.CreateSimulated(folder, args);
-        });
+        // One off-screen duel compiles the fight and death paths before the first real match.
+        _ = Task.Run(Korvath.Game.Core.MatchWarmUp.Run);
+        var servicesReady = Task.Run(() => OpenProfile(args));
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling: under a software GL (virtual displays, machines without a GPU driver)
@@ -101,10 +106,34 @@ public sealed class DesktopApp
         }
 
         host.Dispose();
+        if (Prefs.IsOpen) Prefs.Store.Save();
         audio?.Dispose();
         fonts.Dispose();
         Raylib.CloseWindow();
         return 0;
+    }
+
+    /// <summary>
+    /// Opens the profile store and the platform services over the profile folder. A folder that
+    /// cannot be created or written (a mistyped --profile-dir, a read-only disk) is logged and the
+    /// default folder is used instead, so the game still starts with the player's usual profile.
+    /// </summary>
+    private static PlatformServices OpenProfile(IReadOnlyList<string> args)
+    {
+        try
+        {
+            var folder = ProfileFolder.Ensure();
+            _ = Prefs.Store;
+            return PlatformServices.CreateSimulated(folder, args);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException && ProfileFolder.Override != null)
+        {
+            Log.Error($"The profile folder \"{ProfileFolder.Path}\" cannot be used ({e.Message}); using the default profile folder");
+            ProfileFolder.Override = null;
+            var folder = ProfileFolder.Ensure();
+            _ = Prefs.Store;
+            return PlatformServices.CreateSimulated(folder, args);
+        }
     }
 
     private void OnSignal(PosixSignalContext context)

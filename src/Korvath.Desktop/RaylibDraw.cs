@@ -258,18 +258,9 @@ public sealed unsafe class RaylibDraw : IDraw
         if (c.A == 0) return;
         var font = fonts.Get(bold);
         var m = Current;
-        float det = m.M11 * m.M22 - m.M12 * m.M21;
-        float scale = MathF.Sqrt(MathF.Abs(det));
+        var (ux, down, scale, angle) = ReadingFrame(m);
         float px = size * scale;
         if (px < 1f) return;
-        // Reading direction: the local x axis on screen, turned back when the transform mirrors
-        // (a y-up space mapped to the y-down window has a negative determinant when unmirrored).
-        var ux = new Vector2(m.M11, m.M12);
-        if (det > 0) ux = -ux;
-        float uxLen = ux.Length();
-        ux = uxLen > 1e-6f ? ux / uxLen : Vector2.UnitX;
-        var down = new Vector2(-ux.Y, ux.X);
-        float angle = MathF.Atan2(ux.Y, ux.X) * 180f / MathF.PI;
         bool rotated = MathF.Abs(angle) > 0.05f;
         var anchorScreen = Vector2.Transform(position, m);
 
@@ -314,6 +305,28 @@ public sealed unsafe class RaylibDraw : IDraw
             y += px;
         }
         if (rotated) Rlgl.PopMatrix();
+    }
+
+    /// <summary>
+    /// How text sits on the window under <paramref name="localToWindow"/> (a y-up space mapped to
+    /// the y-down window): the reading direction and the downward direction in window pixels,
+    /// window pixels per local unit, and the reading direction's angle in degrees. Text follows
+    /// rotations but never mirrors: a mirroring transform (a fighter facing left, a flipped
+    /// sprite) cannot tell a flip from a turn, so the text then takes whichever of the two reading
+    /// directions runs rightwards and stays legible.
+    /// </summary>
+    public static (Vector2 Right, Vector2 Down, float Scale, float AngleDegrees) ReadingFrame(Matrix3x2 localToWindow)
+    {
+        var m = localToWindow;
+        float det = m.M11 * m.M22 - m.M12 * m.M21;
+        float scale = MathF.Sqrt(MathF.Abs(det));
+        // Unmirrored, a y-up space mapped onto the y-down window has a negative determinant.
+        var ux = new Vector2(m.M11, m.M12);
+        if (det > 0 && ux.X < 0) ux = -ux;
+        float len = ux.Length();
+        ux = len > 1e-6f ? ux / len : Vector2.UnitX;
+        var down = new Vector2(-ux.Y, ux.X);
+        return (ux, down, scale, MathF.Atan2(ux.Y, ux.X) * 180f / MathF.PI);
     }
 
     public Vector2 MeasureText(ReadOnlySpan<char> text, float size, bool bold = false)

@@ -15,7 +15,7 @@ public static class Display
     public static string? WhyUnavailable()
     {
         if (!OperatingSystem.IsLinux()) return "Window tests drive an X display and run on Linux only";
-        foreach (var tool in new[] { "xdotool", "import" })
+        foreach (var tool in new[] { "xdotool", "import", "stream" })
             if (Tools.Find(tool) == null) return $"Window test skipped: \"{tool}\" is not installed (apt-get install xdotool imagemagick)";
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
         if (Tools.Find("Xvfb") != null) return null;

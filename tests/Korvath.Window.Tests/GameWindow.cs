@@ -54,7 +54,10 @@ public sealed class GameWindow : IDisposable
         }
     }
 
-    public static GameWindow Start(params string[] extraArgs)
+    public static GameWindow Start(params string[] extraArgs) => Start(null, extraArgs);
+
+    /// <summary>Starts the game with extra flags (later flags win) and extra environment variables (an empty value removes one).</summary>
+    public static GameWindow Start(IReadOnlyDictionary<string, string>? environment, params string[] extraArgs)
     {
         string profile = Path.Combine(Path.GetTempPath(), "korvath-window-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(profile);
@@ -68,8 +71,14 @@ public sealed class GameWindow : IDisposable
         psi.ArgumentList.Add(GameAssembly);
         foreach (var a in new[] { "--skip-splash", "--profile-dir", profile, "--windowed", $"{StartWidth}", $"{StartHeight}", "--seed", "7" }) psi.ArgumentList.Add(a);
         foreach (var a in extraArgs) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = Display.Name;
+        if (environment == null || !environment.ContainsKey("DISPLAY")) psi.Environment["DISPLAY"] = Display.Name;
         psi.Environment.Remove("KORVATH_PROFILE_DIR");
+        if (environment != null)
+            foreach (var (k, v) in environment)
+            {
+                if (v.Length == 0) psi.Environment.Remove(k);
+                else psi.Environment[k] = v;
+            }
         var p = Process.Start(psi)!;
         Width = StartWidth;
         Height = StartHeight;
@@ -88,6 +97,17 @@ public sealed class GameWindow : IDisposable
 
     public bool HasExited => process.HasExited;
     public int ExitCode => process.ExitCode;
+
+    /// <summary>Decodes a PNG the game wrote into RGB pixels with ImageMagick's stream.</summary>
+    public static Screenshot ReadPng(string path, int width)
+    {
+        string raw = path + ".rgb";
+        var (code, output) = Tools.Run("stream", "-map", "rgb", "-storage-type", "char", path, raw);
+        if (code != 0) throw new InvalidOperationException($"stream failed: {output}");
+        var bytes = File.ReadAllBytes(raw);
+        File.Delete(raw);
+        return new Screenshot(width, bytes.Length / 3 / width, bytes);
+    }
     public int ProcessId => process.Id;
 
     /// <summary>Waits for the window titled "Korvath" to be mapped; false on timeout or an early exit.</summary>
@@ -173,7 +193,13 @@ public sealed class GameWindow : IDisposable
 
     public void Terminate() => Tools.Run("kill", "-TERM", $"{process.Id}");
 
-    public bool WaitForExit(TimeSpan timeout) => process.WaitForExit((int)timeout.TotalMilliseconds);
+    /// <summary>Waits for the process to end; once it has, also for the last of its output to arrive.</summary>
+    public bool WaitForExit(TimeSpan timeout)
+    {
+        if (!process.WaitForExit((int)timeout.TotalMilliseconds)) return false;
+        process.WaitForExit();
+        return true;
+    }
 
     public void Dispose()
     {

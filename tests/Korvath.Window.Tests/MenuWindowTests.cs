@@ -52,6 +52,66 @@ public sealed class MenuWindowTests
     }
 
     [WindowFact]
+    public void A_profile_folder_that_cannot_be_made_is_reported_and_the_default_one_is_used()
+    {
+        var home = Path.Combine(Path.GetTempPath(), "korvath-home-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(home);
+        try
+        {
+            var blocker = Path.Combine(home, "a-file");
+            File.WriteAllText(blocker, "not a folder");
+            var env = new Dictionary<string, string> { ["HOME"] = home, ["XDG_DATA_HOME"] = Path.Combine(home, "data") };
+            using var game = GameWindow.Start(env, "--profile-dir", Path.Combine(blocker, "profile"));
+            Assert.True(game.WaitForWindow(Boot), "No window titled Korvath appeared:\n" + game.Output);
+            game.WaitFor(MenuShown, Boot, "the menu with the fallback profile");
+            Assert.Contains("cannot be used", game.Output);
+            Assert.True(File.Exists(Path.Combine(home, "data", "korvath", "preferences.db")), "the default profile folder was not used");
+            game.Terminate();
+            Assert.True(game.WaitForExit(Reaction), "The game ignored SIGTERM:\n" + game.Output);
+            Assert.Equal(0, game.ExitCode);
+        }
+        finally
+        {
+            Directory.Delete(home, recursive: true);
+        }
+    }
+
+    /// <summary>The second frame shows the loading panel with the menu's load under way.</summary>
+    [WindowFact]
+    public void The_loading_panel_shows_the_title_a_partly_filled_bar_and_its_percentage()
+    {
+        var shot = Path.Combine(Path.GetTempPath(), $"korvath-loader-{Guid.NewGuid():N}.png");
+        Screenshot s;
+        try
+        {
+            using var run = GameWindow.Start("--frames", "2", "--screenshot", shot);
+            Assert.True(run.WaitForExit(Boot), "The game did not stop after two frames:\n" + run.Output);
+            Assert.Equal(0, run.ExitCode);
+            s = GameWindow.ReadPng(shot, GameWindow.StartWidth);
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+        Assert.True(s.ShareAroundCanvas(0, 200, 420, 80, TitleGold) > 0.05f, "no gold title on the loading panel");
+        const float barY = -250, barLeft = -GameLoaderBarHalfWidth;
+        Assert.True(s.ShareAroundCanvas(barLeft + 120, barY, 80, 15, ButtonGreen) > 0.5f, "the bar's start is not filled");
+        Assert.True(s.ShareAroundCanvas(-barLeft - 120, barY, 80, 15, ButtonGreen) < 0.02f, "the bar is full while the menu is still loading");
+        Assert.True(s.ShareAroundCanvas(0, barY, 60, 14, NearWhite) > 0.02f, "no percentage on the bar");
+    }
+
+    private const float GameLoaderBarHalfWidth = 1585f / 2f;
+
+    [Fact]
+    public void Without_a_display_the_game_says_so_and_exits_with_code_two()
+    {
+        using var game = GameWindow.Start(new Dictionary<string, string> { ["DISPLAY"] = "", ["WAYLAND_DISPLAY"] = "" });
+        Assert.True(game.WaitForExit(Boot), "The game kept running without a display");
+        Assert.Equal(2, game.ExitCode);
+        Assert.Contains("No display", game.Output);
+    }
+
+    [WindowFact]
     public void A_terminate_signal_closes_the_window_with_exit_code_zero()
     {
         using var game = GameWindow.Start();

@@ -72,7 +72,8 @@ public sealed class PlaceholderMenu : Component
         dialog.Size = new Vector2(900, 460);
         dialog.RaycastTarget = true;
         dialog.CloseOnBackdrop = true;
-        ScreenKit.Label(go.Transform, "Leave the arena?", new Vector2(0, 110), new Vector2(800, 100), 64, Color.FromBytes(42, 47, 58), bold: true);
+        ScreenKit.Label(go.Transform, "Leave the arena?", new Vector2(0, 130), new Vector2(800, 100), 64, Color.FromBytes(42, 47, 58), bold: true);
+        ScreenKit.Label(go.Transform, "Your progress is saved.", new Vector2(0, 45), new Vector2(800, 60), 40, Color.FromBytes(110, 100, 88));
         ScreenKit.Button(go.Transform, "button-red", "Quit", new Vector2(-200, -100), new Vector2(330, 120), AppLifetime.RequestQuit, 56);
         ScreenKit.Button(go.Transform, "button-grey", "Stay", new Vector2(200, -100), new Vector2(330, 120), () => dialog.Close(), 56);
         go.SetActive(false);

@@ -17,7 +17,7 @@ public partial class GameData
     private static AudioClip[]? sharedClips;
 
     /// <summary>The synthesised shared sound effects by index (0 click … 13, 14 death cries), made once per process.</summary>
-    public static AudioClip[] SharedClips => sharedClips ??= MatchSounds.Build();
+    public static AudioClip[] SharedClips => LazyInitializer.EnsureInitialized(ref sharedClips, MatchSounds.Build);
 
     /// <summary>
     /// Shared effect <paramref name="index"/>: the hub's own clip when it has one, else the
@@ -44,7 +44,16 @@ public partial class GameData
     }
 
     /// <summary>The templates of every model, built on first use and shared by all hosts.</summary>
-    public static MatchTemplates Templates => sharedTemplates ??= new MatchTemplates();
+    public static MatchTemplates Templates => LazyInitializer.EnsureInitialized(ref sharedTemplates, () => new MatchTemplates());
+
+    /// <summary>One spawn template per outfit model of the catalogue, in catalogue order (each outfit is a whole fighter).</summary>
+    public IReadOnlyList<Template> stickStorage => Templates.AllOutfits;
+
+    /// <summary>One spawn template per weapon model, in catalogue order.</summary>
+    public IReadOnlyList<Template> weaponStorage => Templates.AllWeapons;
+
+    /// <summary>One spawn template per charm model, in catalogue order.</summary>
+    public IReadOnlyList<Template> jewelStorage => Templates.AllCharms;
 
     public Template? GetStickmanPrefab(int id, bool blue) => Templates.Outfit(id);
     public Template? GetBowPrefab(int id) => Templates.Weapon(id);

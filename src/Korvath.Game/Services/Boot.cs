@@ -35,12 +35,15 @@ public static class Boot
     }
 
     /// <summary>
-    /// The persistent service objects (ads, platform bridge, analytics, purchases, consent,
-    /// network check), made with the first boot scene when platform services are installed;
-    /// copies made by a later boot scene remove themselves.
+    /// The persistent objects every later scene relies on, made with the first boot scene: the
+    /// data hub, and the service objects (ads, platform bridge, analytics, purchases, consent,
+    /// network check) when platform services are installed. A later boot scene makes none again.
     /// </summary>
     public static void CreateServiceObjects(GameHost host)
     {
+        var hub = Profile.GameData.instance;
+        if (hub == null || hub.IsDestroyed || hub.GameObject.Host != host)
+            new GameObject(host, "GameData").AddComponent<Profile.GameData>();
         if (Platform.PlatformServices.CurrentOrNull == null) return;
         if (ZandorBridge.instance != null && !ZandorBridge.instance.IsDestroyed && ZandorBridge.instance.GameObject.Host == host) return;
         ServiceObjects.Create(host);
