@@ -63,34 +63,6 @@ public sealed partial class GameData : Component
 
     public List<World> worldList = new();
 
-    private static Template[]? weaponTemplates, outfitTemplates, charmTemplates;
-
-    /// <summary>One spawn template per weapon model, in catalogue order (built from the catalogue, not authored per scene).</summary>
-    public IReadOnlyList<Template> weaponStorage => weaponTemplates ??= BuildStorage(EquipmentKind.Weapon);
-
-    /// <summary>One whole-fighter template per outfit model, in catalogue order.</summary>
-    public IReadOnlyList<Template> stickStorage => outfitTemplates ??= BuildStorage(EquipmentKind.Outfit);
-
-    /// <summary>One spawn template per charm model, in catalogue order.</summary>
-    public IReadOnlyList<Template> jewelStorage => charmTemplates ??= BuildStorage(EquipmentKind.Charm);
-
-    private static Template[] BuildStorage(EquipmentKind kind)
-    {
-        var models = EquipmentCatalogue.All(kind);
-        var list = new Template[models.Count];
-        for (int i = 0; i < list.Length; i++)
-        {
-            int id = models[i].Id;
-            list[i] = (kind switch
-            {
-                EquipmentKind.Weapon => Templates.Weapon(id),
-                EquipmentKind.Outfit => Templates.Outfit(id),
-                _ => Templates.Charm(id),
-            })!;
-        }
-        return list;
-    }
-
     /// <summary>Base health at player level 0.</summary>
     public int PlayerBaseHealth = 100;
 

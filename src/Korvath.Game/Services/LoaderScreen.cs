@@ -31,7 +31,6 @@ public static class LoaderScreen
     {
         var host = scene.Host;
         Boot.CreateServiceObjects(host);
-        new GameObject(host, "GameData").AddComponent<Profile.GameData>();
         ScreenKit.Camera(host, Color.FromBytes(20, 24, 36));
         var root = new GameObject(host, "GameLoader");
         var canvas = ScreenKit.Canvas(host, "LoadPanel", PanelSortOrder, root.Transform);
