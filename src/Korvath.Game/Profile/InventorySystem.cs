@@ -140,7 +140,7 @@ public static partial class InventorySystem
     private static void MergeOwedLegacy(string text)
     {
         var legacy = new List<InventoryItem>();
-        if (!Parse(text.Trim(), legacy, out _))
+        if (text.Trim().Length > 0 && !Parse(text.Trim(), legacy, out _))
             KeepCopy(text, "PlayerSave");
         int merged = 0;
         foreach (var old in legacy)
