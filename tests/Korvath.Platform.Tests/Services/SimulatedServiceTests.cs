@@ -161,6 +161,21 @@ public sealed class SimulatedStoreTests : IDisposable
         Assert.Equal(["init", "failed UserCancelledPurchase", "failed PaymentDeclined", "process gems", "failed DuplicateTransaction"], l.Calls);
     }
 
+    [Theory]
+    [InlineData("PaymentDeclined", "failed PaymentDeclined")]
+    [InlineData("NoSuchReason", "failed Unknown")]
+    public void The_purchase_failure_setting_fails_every_purchase(string setting, string expected)
+    {
+        settings.StorePurchaseFailure = setting;
+        var (store, l) = Launch();
+        Buy(store, l, "coins", queue);
+        Buy(store, l, "gems", queue);
+        Assert.Equal(["init", expected, expected], l.Calls);
+        settings.StorePurchaseFailure = "";
+        Buy(store, l, "coins", queue);
+        Assert.Equal("process coins", l.Calls[^1]);
+    }
+
     [Fact]
     public void Restore_delivers_non_consumables_with_their_original_transaction()
     {
