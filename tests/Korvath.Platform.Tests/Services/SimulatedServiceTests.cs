@@ -246,6 +246,16 @@ public sealed class WebClientTests : IDisposable
         Assert.True(watch.Elapsed < TimeSpan.FromSeconds(2));
     }
 
+    // A probe page that is long or slow to arrive in full must still answer within the timeout.
+    [Fact]
+    public void Blocking_get_with_a_byte_limit_does_not_wait_for_the_rest_of_the_page()
+    {
+        server.StallingRoute("/long", new string('k', 400));
+        var r = web.GetBlocking(server.Url("/long"), TimeSpan.FromSeconds(2), 320);
+        Assert.True(r.IsSuccess, r.Error);
+        Assert.Equal(320, r.Body.Length);
+    }
+
     [Theory]
     [InlineData("file:///etc/passwd")]
     [InlineData("relative/path")]
