@@ -17,7 +17,8 @@ namespace Korvath.Bench;
 /// rain, a burn, particles and floating numbers at 1280x720; per frame the update plus the draw
 /// calls into a surface that only counts them (target: 2 ms at the 99th percentile; the window's
 /// own rasteriser time is measured by the desktop build, not here) and the bytes our code
-/// allocates per steady frame (frames that spawn nothing; target 0).
+/// allocates per steady frame (frames that spawn nothing; target 0). KORVATH_DUEL_FRAMES=1 prints
+/// the duel's frame-time distribution, KORVATH_ALLOC_SCAN=1 the combat frame's allocations by type.
 /// </summary>
 public static class DuelBenchmarks
 {
