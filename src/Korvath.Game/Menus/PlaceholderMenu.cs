@@ -39,6 +39,7 @@ public sealed class PlaceholderMenu : Component
         canvas.Dialogs.UnhandledBack += menu.AskQuit;
         canvas.GameObject.AddComponent<ShowBanner>();
         canvas.GameObject.AddComponent<CheckAOA>();
+        canvas.GameObject.AddComponent<ShowCrossPromotion>();
     }
 
     public void Play()
