@@ -49,6 +49,8 @@ public sealed class DesktopApp
         // the window and its GL context start (the slowest part of a launch).
         using var fonts = new FontSet(Path.Combine(AssetsDirectory, "Fonts"));
         if (options.ProfileDirectory != null) ProfileFolder.Override = options.ProfileDirectory;
+        // One off-screen duel compiles the fight and death paths before the first real match.
+        _ = Task.Run(Korvath.Game.Core.MatchWarmUp.Run);
         var servicesReady = Task.Run(() => OpenProfile(args));
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

@@ -71,7 +71,7 @@ public sealed class GameWindow : IDisposable
         psi.ArgumentList.Add(GameAssembly);
         foreach (var a in new[] { "--skip-splash", "--profile-dir", profile, "--windowed", $"{StartWidth}", $"{StartHeight}", "--seed", "7" }) psi.ArgumentList.Add(a);
         foreach (var a in extraArgs) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = Display.Name;
+        if (environment == null || !environment.ContainsKey("DISPLAY")) psi.Environment["DISPLAY"] = Display.Name;
         psi.Environment.Remove("KORVATH_PROFILE_DIR");
         if (environment != null)
             foreach (var (k, v) in environment)
@@ -193,7 +193,13 @@ public sealed class GameWindow : IDisposable
 
     public void Terminate() => Tools.Run("kill", "-TERM", $"{process.Id}");
 
-    public bool WaitForExit(TimeSpan timeout) => process.WaitForExit((int)timeout.TotalMilliseconds);
+    /// <summary>Waits for the process to end; once it has, also for the last of its output to arrive.</summary>
+    public bool WaitForExit(TimeSpan timeout)
+    {
+        if (!process.WaitForExit((int)timeout.TotalMilliseconds)) return false;
+        process.WaitForExit();
+        return true;
+    }
 
     public void Dispose()
     {

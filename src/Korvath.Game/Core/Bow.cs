@@ -47,6 +47,9 @@ public class Bow : Equipment, IUpdate
         }
         var own = GetComponent<Collider2D>();
         if (own != null) own.Enabled = false;
+        // Held, the weapon and its carried projectiles are pictures: their bodies join the
+        // simulation only when they drop (ThrowIt), so a fighter's aim moves no extra bodies.
+        SetLooseBodies(false);
         this.holder = holder;
         if (bowString != null)
         {
@@ -162,6 +165,7 @@ public class Bow : Equipment, IUpdate
     public void ThrowIt()
     {
         ResetString();
+        SetLooseBodies(true);
         var own = GetComponent<Collider2D>();
         if (own != null) own.Enabled = true;
         var body = GetComponent<Rigidbody2D>();
@@ -177,6 +181,20 @@ public class Bow : Equipment, IUpdate
         }
         foreach (var d in drawer) d.HideShootLine();
     }
+
+    private void SetLooseBodies(bool on)
+    {
+        var body = GetComponent<Rigidbody2D>();
+        if (body != null) body.Enabled = on;
+        foreach (var f in fakeArrow)
+        {
+            var b = f.GameObject.GetComponent<Rigidbody2D>();
+            if (b != null) b.Enabled = on;
+        }
+    }
+
+    /// <summary>True once the weapon dropped from its holder's hand.</summary>
+    public bool IsLoose => GetComponent<Rigidbody2D>() is { Enabled: true, BodyType: BodyType.Dynamic };
 
     public void FixString()
     {

@@ -17,7 +17,8 @@ public enum ParticleKind
 /// <summary>Spawns the combat effects from its fifteen templates. The scene's first controller is <see cref="instance"/>.</summary>
 public sealed class ParticlesController : Component
 {
-    public static ParticlesController? instance;
+    /// <summary>The scene's controller; one per thread, as each game host runs on its own thread.</summary>
+    [ThreadStatic] public static ParticlesController? instance;
 
     public Template? Creep_Appear, Boss_Appear, Hit_Blood, Tear_Blood, Fire_Burn, Poison_Toxic, Headshot, Heal,
         Freeze, Shield, Mana, Flash_Out, Flash_In, Respawn, Shield_Break;
@@ -79,20 +80,21 @@ public sealed class ParticlesController : Component
         return go;
     }
 
-    private static readonly List<ParticleSystem> scratch = new();
+    [ThreadStatic] private static List<ParticleSystem>? scratch;
 
     private static void Play(GameObject go)
     {
-        scratch.Clear();
-        go.GetComponentsInChildren(scratch);
-        foreach (var p in scratch) p.Play();
+        var list = scratch ??= new List<ParticleSystem>();
+        list.Clear();
+        go.GetComponentsInChildren(list);
+        foreach (var p in list) p.Play();
     }
 }
 
 /// <summary>Spawns floating texts (numbers, "Critical", "Blocked" …); removed after 1.25 × duration.</summary>
 public sealed class FloatingTextController : Component
 {
-    public static FloatingTextController? instance;
+    [ThreadStatic] public static FloatingTextController? instance;
     public Template? floatingText;
 
     protected override void Awake() => ClaimInstance(ref instance, this, false);
@@ -229,7 +231,7 @@ public sealed class LineShow : Component, IUpdate
 /// </summary>
 public sealed class CameraShake : Component, ILateUpdate
 {
-    private static CameraShake? active;
+    [ThreadStatic] private static CameraShake? active;
     private Vector3 rest;
     private Vector2 kick;
     private float left;

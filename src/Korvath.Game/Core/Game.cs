@@ -15,7 +15,7 @@ namespace Korvath.Game.Core;
 /// </summary>
 public class Game : Component
 {
-    public static Game? instance;
+    [ThreadStatic] public static Game? instance;
 
     /// <summary>At most this many holiday boxes drop in one match.</summary>
     public const int MaxHolidayBoxes = 10;

@@ -8,7 +8,7 @@ public static class MatchAudio
 {
     public static void Play(AudioSource? source, int index, float volumeScale)
     {
-        if (source == null || source.IsDestroyed || PlayerData.Sound != 1) return;
+        if (source == null || source.IsDestroyed || MatchWarmUp.Running || PlayerData.Sound != 1) return;
         var clip = GameData.GetSharedClip(index);
         if (clip != null) source.PlayOneShot(clip, volumeScale);
     }

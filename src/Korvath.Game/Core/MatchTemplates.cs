@@ -16,7 +16,9 @@ namespace Korvath.Game.Core;
 /// model (bow or spear with its shoot points, string and carried projectiles), one charm per
 /// charm model, the projectile, the aiming guide, the health bar, the floating text and the
 /// fifteen combat effects. Every instance gets fresh equipment data from the catalogue, so a
-/// fighter's effect sums never touch the catalogue or another fighter.
+/// fighter's effect sums never touch the catalogue or another fighter. The storages may be asked
+/// from two threads (the launch warm-up and the game), so lookups are locked; templates themselves
+/// are immutable builders.
 /// </summary>
 public sealed class MatchTemplates
 {
@@ -52,23 +54,36 @@ public sealed class MatchTemplates
     public Template? Outfit(int id)
     {
         if (!EquipmentCatalogue.TryGetOutfit(id, out var m)) return null;
-        if (!outfits.TryGetValue(id, out var t)) outfits[id] = t = new Template("Stickman" + id, go => BuildFighter(go, m));
-        return t;
+        lock (outfits)
+        {
+            if (!outfits.TryGetValue(id, out var t)) outfits[id] = t = new Template("Stickman" + id, go => BuildFighter(go, m));
+            return t;
+        }
     }
 
     public Template? Weapon(int id)
     {
         if (!EquipmentCatalogue.TryGetWeapon(id, out var m)) return null;
-        if (!weapons.TryGetValue(id, out var t)) weapons[id] = t = new Template("Weapon" + id, go => BuildWeapon(go, m));
-        return t;
+        lock (weapons)
+        {
+            if (!weapons.TryGetValue(id, out var t)) weapons[id] = t = new Template("Weapon" + id, go => BuildWeapon(go, m));
+            return t;
+        }
     }
 
     public Template? Charm(int id)
     {
         if (!EquipmentCatalogue.TryGetCharm(id, out var m)) return null;
-        if (!charms.TryGetValue(id, out var t)) charms[id] = t = new Template("Charm" + id, go => BuildCharm(go, m));
-        return t;
+        lock (charms)
+        {
+            if (!charms.TryGetValue(id, out var t)) charms[id] = t = new Template("Charm" + id, go => BuildCharm(go, m));
+            return t;
+        }
     }
+
+    public IReadOnlyList<Template> AllOutfits => EquipmentCatalogue.Outfits.Select(m => Outfit(m.Id)!).ToList();
+    public IReadOnlyList<Template> AllWeapons => EquipmentCatalogue.Weapons.Select(m => Weapon(m.Id)!).ToList();
+    public IReadOnlyList<Template> AllCharms => EquipmentCatalogue.Charms.Select(m => Charm(m.Id)!).ToList();
 
     public Template OutfitOrDefault(int id) => Outfit(id) ?? Fallback("outfit", id, Outfit(0));
     public Template WeaponOrDefault(int id) => Weapon(id) ?? Fallback("weapon", id, Weapon(0));

@@ -54,21 +54,37 @@ public partial class Stickman
         SkillDone();
     }
 
+    /// <summary>
+    /// One projectile every 0.02 s, the first at once. A frame is longer than that interval, so
+    /// each frame throws every projectile that has come due: the rain lasts 0.48 s at any frame rate.
+    /// </summary>
     private IEnumerator<object?> LetItRain()
     {
         raining = true;
-        for (int i = 0; i < RainCount; i++)
+        float started = Time.Time;
+        int thrown = 0;
+        while (thrown < RainCount)
         {
-            if (i > 0) yield return Wait.Seconds(RainInterval);
-            var size = GameUtils.GetScreenWorldSize();
-            float x = (teamID == 0 ? -1.25f : 1.25f) * size.X;
-            var c = chest.Position;
-            var start = new Vector3(x, c.Y + size.Y * Random.Range(-1f, 1f), c.Z);
-            var dir = new Vector3(MathF.Sign(Side) is var s && s != 0 ? s : 1, 0.5f, 0);
-            var color = teamID != 0 ? GameUtils.RedTeam : GameUtils.BlueTeam;
-            holdingWeapon?.ShootArrowFromPosition(start, dir, color);
+            float elapsed = Time.Time - started;
+            while (thrown < RainCount && thrown * RainInterval <= elapsed + 1e-5f)
+            {
+                RainOne();
+                thrown++;
+            }
+            if (thrown < RainCount) yield return null;
         }
         raining = false;
+    }
+
+    private void RainOne()
+    {
+        var size = GameUtils.GetScreenWorldSize();
+        float x = (teamID == 0 ? -1.25f : 1.25f) * size.X;
+        var c = chest.Position;
+        var start = new Vector3(x, c.Y + size.Y * Random.Range(-1f, 1f), c.Z);
+        var dir = new Vector3(Side >= 0 ? 1f : -1f, 0.5f, 0);
+        var color = teamID != 0 ? GameUtils.RedTeam : GameUtils.BlueTeam;
+        holdingWeapon?.ShootArrowFromPosition(start, dir, color);
     }
 
     /// <summary>Vanish for 1 s, reappear at a free point of the team's half.</summary>
@@ -115,7 +131,13 @@ public partial class Stickman
             GameObject.GetComponentsInChildren(colliderScratch, true);
             foreach (var p in parts)
                 if (p.Rig2D != null) p.Rig2D.Enabled = true;
-            foreach (var c in colliderScratch) c.Enabled = true;
+            foreach (var c in colliderScratch)
+            {
+                // A held weapon and its carried projectiles stay pictures: as solid shapes they
+                // would shove bodies around the fighter. They become solid when the weapon drops.
+                if (holdingWeapon != null && !holdingWeapon.IsLoose && c.GameObject.GetComponentInParent<Bow>() == holdingWeapon) continue;
+                c.Enabled = true;
+            }
         }
     }
 

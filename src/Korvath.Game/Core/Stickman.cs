@@ -81,7 +81,7 @@ public partial class Stickman : Equipment, IFixedUpdate
     public int HoldingWeaponID => holdingWeapon != null ? holdingWeapon.ID : 0;
 
     /// <summary>+1 facing right (after <c>SetSide(Left)</c>), −1 facing left.</summary>
-    public float Side => anima != null ? MathF.Sign(anima.Transform.LocalScale.X) is var s && s != 0 ? s : 1f : 1f;
+    public float Side => anima != null && anima.Transform.LocalScale.X < 0 ? -1f : 1f;
 
     /// <summary>True when the fighter's brain drives it (its damage is cut to 70 %).</summary>
     public bool IsComputer => brain != null && brain.Enabled && !brain.IsDestroyed;
@@ -239,7 +239,7 @@ public partial class Stickman : Equipment, IFixedUpdate
     protected void RaiseHealthChange() => OnHealthChange?.Invoke(PlayerMaxHealth != 0 ? PlayerCurrentHealth / PlayerMaxHealth : 0f);
     protected void RaiseManaChange() => OnManaChange?.Invoke(PlayerMaxMana != 0 ? PlayerCurrentMana / PlayerMaxMana : 0f);
 
-    /// <summary>Plays shared sound effect <paramref name="index"/> once on the fighter's voice (respecting the sound setting).</summary>
+    /// <summary>Plays shared sound effect <paramref name="index"/> once on the fighter's voice, only while the sound setting is on.</summary>
     public void PlaySfx(int index) => MatchAudio.Play(aSourcePlayer, index, 1f);
 
     public void FixedUpdate()

@@ -7,8 +7,9 @@ namespace Korvath.Game.Profile;
 /// <summary>
 /// The match's part of the data hub: the three template storages (one spawn template per outfit,
 /// weapon and charm model, built in code from the catalogue) and the fifteen shared sound effects.
-/// Lookups of an unknown id log the fault and fall back to model 0, so a damaged loadout still
-/// gives a playable fighter.
+/// The prefab lookups return null for an id the catalogue does not have; code that must build a
+/// fighter from a possibly damaged loadout uses the <c>*OrDefault</c> lookups of
+/// <see cref="MatchTemplates"/>, which log the fault and fall back to model 0.
 /// </summary>
 public partial class GameData
 {
@@ -16,7 +17,7 @@ public partial class GameData
     private static AudioClip[]? sharedClips;
 
     /// <summary>The synthesised shared sound effects by index (0 click … 13, 14 death cries), made once per process.</summary>
-    public static AudioClip[] SharedClips => sharedClips ??= MatchSounds.Build();
+    public static AudioClip[] SharedClips => LazyInitializer.EnsureInitialized(ref sharedClips, MatchSounds.Build);
 
     /// <summary>
     /// Shared effect <paramref name="index"/>: the hub's own clip when it has one, else the
@@ -43,7 +44,16 @@ public partial class GameData
     }
 
     /// <summary>The templates of every model, built on first use and shared by all hosts.</summary>
-    public static MatchTemplates Templates => sharedTemplates ??= new MatchTemplates();
+    public static MatchTemplates Templates => LazyInitializer.EnsureInitialized(ref sharedTemplates, () => new MatchTemplates());
+
+    /// <summary>One spawn template per outfit model of the catalogue, in catalogue order (each outfit is a whole fighter).</summary>
+    public IReadOnlyList<Template> stickStorage => Templates.AllOutfits;
+
+    /// <summary>One spawn template per weapon model, in catalogue order.</summary>
+    public IReadOnlyList<Template> weaponStorage => Templates.AllWeapons;
+
+    /// <summary>One spawn template per charm model, in catalogue order.</summary>
+    public IReadOnlyList<Template> jewelStorage => Templates.AllCharms;
 
     public Template? GetStickmanPrefab(int id, bool blue) => Templates.Outfit(id);
     public Template? GetBowPrefab(int id) => Templates.Weapon(id);

@@ -1,0 +1,224 @@
+using System.Numerics;
+using Korvath.Engine.Core;
+using Korvath.Engine.Physics;
+using Korvath.Game.Core;
+using Korvath.Game.Profile;
+using T = Korvath.Game.Profile.Equipment_Effect_Type;
+
+namespace Korvath.Game.Tests.Match;
+
+/// <summary>Skills, the mana potion, equipping and the fighter's own per-step work.</summary>
+public class SkillTests
+{
+    private static List<Arrow> Arrows(MatchFixture f) => f.H.Host.Scenes.Active.FindObjectsOfType<Arrow>();
+
+    [Fact]
+    public void Mana_equal_to_the_cost_is_enough_and_a_heal_at_full_health_still_spends_it()
+    {
+        using var f = new MatchFixture();
+        var p = f.Player();
+        f.H.Step(2);
+        var manaEvents = new List<float>();
+        var events = new List<string>();
+        p.OnManaChange += v => { manaEvents.Add(v); events.Add("mana"); };
+        p.OnHealthChange += _ => events.Add("health");
+        p.PlayerCurrentMana = p.healthManaCost;
+        p.HealUp();
+        Assert.Equal(0f, p.PlayerCurrentMana);
+        Assert.Equal(new[] { 0f }, manaEvents);
+        Assert.Equal(new[] { "health", "mana" }, events);
+        Assert.Equal(1, p.skill_use);
+        p.HealUp();
+        Assert.Equal(1, p.skill_use);
+    }
+
+    [Fact]
+    public void A_rain_by_a_left_fighter_facing_left_flies_out_to_the_left_and_a_second_rain_waits()
+    {
+        using var f = new MatchFixture();
+        var p = f.Player();
+        f.H.Step(2);
+        p.SetSide(Player_Side.Right);
+        p.PlayerCurrentMana = 1000;
+        p.ArrowShower();
+        p.ArrowShower();
+        f.H.Seconds(0.6f);
+        Assert.Equal(1, p.skill_use);
+        var arrows = Arrows(f);
+        Assert.Equal(Stickman.RainCount, arrows.Count);
+        Assert.All(arrows, a => Assert.True(a.GetComponent<Rigidbody2D>()!.Velocity.X < 0));
+        Assert.All(arrows, a => Assert.True(a.fromSkill));
+        Assert.False(p.raining);
+    }
+
+    [Fact]
+    public void A_rain_kill_counts_as_a_skill_kill()
+    {
+        using var f = new MatchFixture();
+        var p = f.Player();
+        var e = f.Enemy(at: new Vector3(20, 0, 0));
+        f.H.Step(2);
+        e.PlayerCurrentHealth = 1;
+        var start = new Vector3(10, e.chest.Position.Y + 0.5f, 0);
+        p.holdingWeapon.ShootArrowFromPosition(start, new Vector3(1, 0, 0), GameUtils.BlueTeam);
+        f.H.Until(() => !e.IsAlive, 1f);
+        Assert.Equal(1, p.skill_kill);
+    }
+
+    [Fact]
+    public void During_a_flash_projectiles_do_nothing_but_burns_go_on_and_after_it_the_arms_can_be_hit()
+    {
+        using var f = new MatchFixture();
+        var p = f.Player();
+        var e = f.Enemy();
+        f.H.Step(2);
+        p.PlayerCurrentMana = 1000;
+        p.playerEquipmentEffects = new List<Equipment_Effect> { new(T.Burn, 100) };
+        e.PlayerCurrentMana = 1000;
+        e.parts[(int)Bone.Chest].TakeDamage(10f, Vector3.UnitX, p, false);
+        float afterHit = e.PlayerCurrentHealth;
+        e.Flash();
+        Assert.True(e.shifting);
+        e.parts[(int)Bone.Chest].TakeDamage(50f, Vector3.UnitX, p, false);
+        f.H.Seconds(0.5f);
+        Assert.True(e.PlayerCurrentHealth < afterHit, "the burn keeps ticking");
+        Assert.True(e.PlayerCurrentHealth > afterHit - 50f, "the projectile hit was ignored");
+        f.H.Seconds(0.8f);
+        Assert.False(e.shifting);
+        Assert.True(e.Transform.Position.X > 0, "the flash lands on the fighter's own half");
+        Assert.True(e.parts[(int)Bone.UpperArmR].Col2D!.Enabled);
+    }
+
+    [Theory]
+    [InlineData(0, 300, 0, true)]
+    [InlineData(0, 299, 299, false)]
+    [InlineData(2, 0, 0, true)]
+    public void The_potion_spends_a_potion_or_three_hundred_gold(int potions, int gold, int goldAfter, bool refilled)
+    {
+        using var f = new MatchFixture();
+        var p = f.Player();
+        f.H.Step(2);
+        PlayerData.ManaPotion = potions;
+        PlayerData.Coin = gold;
+        p.PlayerCurrentMana = 0;
+        int used = 0;
+        f.H.Controller.OnUseMana += () => used++;
+        f.H.Controller.RestoreMana();
+        Assert.Equal(goldAfter, PlayerData.Coin);
+        Assert.Equal(refilled ? p.PlayerMaxMana : 0f, p.PlayerCurrentMana);
+        Assert.Equal(refilled ? 1 : 0, used);
+        if (potions > 0) Assert.Equal(potions - 1, PlayerData.ManaPotion);
+    }
+
+    [Fact]
+    public void Effects_of_outfit_weapon_and_charm_sum_into_one_entry_at_the_first_place()
+    {
+        var body = new List<Equipment_Effect> { new(T.Dodge, 3), new(T.Life_Steal, 5) };
+        var weapon = new List<Equipment_Effect> { new(T.Life_Steal, 5) };
+        var charm = new List<Equipment_Effect> { new(T.Life_Steal, 5), new(T.Burn, 10) };
+        var sum = GameUtils.SumarizeEquipmentEffect(body, weapon, charm);
+        Assert.Equal(new[] { T.Dodge, T.Life_Steal, T.Burn }, sum.Select(e => e.eType));
+        Assert.Equal(15, sum[1].Effect_Amount);
+        Assert.Same(body[1], sum[1]);
+    }
+
+    [Fact]
+    public void Spawning_never_changes_the_catalogue_and_each_fighter_is_summed_once()
+    {
+        var model = EquipmentCatalogue.Outfits.First(o => o.Effects.Count > 0);
+        var before = model.Effects.Select(e => e.Effect_Amount).ToArray();
+        using var f = new MatchFixture();
+        var a = f.Player(new Testing.Loadout(Outfit: model.Id));
+        var b = f.Enemy(new Testing.Loadout(Outfit: model.Id));
+        Assert.Equal(before, model.Effects.Select(e => e.Effect_Amount));
+        Assert.Equal(a.playerEquipmentEffects.Select(e => e.Effect_Amount), b.playerEquipmentEffects.Select(e => e.Effect_Amount));
+    }
+
+    [Fact]
+    public void Life_regen_restores_its_share_per_second_and_stops_at_the_maximum()
+    {
+        using var f = new MatchFixture();
+        var p = f.Player();
+        f.H.Step(2);
+        p.playerEquipmentEffects = new List<Equipment_Effect> { new(T.Life_Regen, 2) };
+        p.PlayerMaxHealth = 500;
+        p.PlayerCurrentHealth = 400;
+        f.H.Seconds(1f);
+        Assert.Equal(410f, p.PlayerCurrentHealth, 0);
+        f.H.Seconds(12f);
+        Assert.Equal(500f, p.PlayerCurrentHealth);
+    }
+
+    [Fact]
+    public void SetSide_right_then_left_restores_the_scale_and_the_left_limits()
+    {
+        using var f = new MatchFixture();
+        var p = f.Player();
+        p.SetSide(Player_Side.Right);
+        Assert.Equal(-1f, p.Side);
+        Assert.Equal((-90f, 0f), (p.RightLeg!.LowerAngle, p.RightLeg.UpperAngle));
+        p.SetSide(Player_Side.Left);
+        Assert.Equal(new Vector3(1, 1, 1), p.Transform.LocalScale);
+        Assert.Equal((0f, 90f), (p.RightLeg.LowerAngle, p.RightLeg.UpperAngle));
+        Assert.Equal((-60f, 0f), (p.RightHand!.LowerAngle, p.RightHand.UpperAngle));
+    }
+
+    [Fact]
+    public void After_death_the_weapon_and_carried_projectiles_fall_loose_and_previews_hide()
+    {
+        using var f = new MatchFixture();
+        var p = f.Player();
+        var e = f.Enemy();
+        f.H.Step(2);
+        var from = f.H.ToScreen(new Vector3(0, -10, 0));
+        f.H.DragTo(from, f.H.ToScreen(new Vector3(-10, -14, 0)));
+        Assert.Contains(p.holdingWeapon.drawer[0].dots, d => d.GameObject.ActiveSelf);
+        p.TakeDamageFromOtherResources(1e6f, e, 0);
+        Assert.Equal(BodyType.Dynamic, p.holdingWeapon.GetComponent<Rigidbody2D>()!.BodyType);
+        Assert.All(p.holdingWeapon.fakeArrow, a => Assert.Equal(BodyType.Dynamic, a.GameObject.GetComponent<Rigidbody2D>()!.BodyType));
+        Assert.DoesNotContain(p.holdingWeapon.drawer[0].dots, d => d.GameObject.ActiveSelf);
+        var y = p.holdingWeapon.Transform.Position.Y;
+        f.H.Seconds(0.5f);
+        Assert.True(p.holdingWeapon.Transform.Position.Y < y - 0.5f);
+    }
+
+    [Fact]
+    public void Aiming_while_frozen_does_nothing_not_even_the_draw_sound()
+    {
+        using var f = new MatchFixture();
+        var p = f.Player();
+        f.H.Step(2);
+        p.isFreeze = true;
+        int plays = f.H.Host.Audio.PlayCount;
+        p.Aim(new Vector3(1, 0.3f, 0), 1f);
+        p.Attack(1f);
+        f.H.Step(3);
+        Assert.Equal(plays, f.H.Host.Audio.PlayCount);
+        Assert.False(p.aimingYa);
+        Assert.Equal(0, p.arrows);
+    }
+
+    [Theory]
+    [InlineData(0.25f, false)]
+    [InlineData(0.3f, true)]
+    public void A_draw_below_three_tenths_shows_no_preview(float force, bool shown)
+    {
+        using var f = new MatchFixture();
+        var p = f.Player();
+        f.H.Step(2);
+        p.holdingWeapon.ShowShootLine(force);
+        Assert.Equal(shown, p.holdingWeapon.drawer[0].dots[2].GameObject.ActiveSelf);
+        Assert.False(p.holdingWeapon.drawer[0].dots[0].GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_team_weapon_zero_takes_the_red_skin_for_team_one_and_other_weapons_a_black_string()
+    {
+        using var f = new MatchFixture();
+        var red = f.Enemy();
+        var other = f.Player(new Testing.Loadout(Weapon: EquipmentCatalogue.Weapons.First(w => w.Id != 0 && w.Type == WeaponType.Bow).Id));
+        Assert.Equal("weapon-0-red", red.holdingWeapon.bowSprite!.Sprite);
+        Assert.Equal(GameUtils.RedTeam, red.holdingWeapon.bowString!.StartColor);
+        Assert.Equal(Engine.Mathematics.Color.Black, other.holdingWeapon.bowString!.StartColor);
+    }
+}
