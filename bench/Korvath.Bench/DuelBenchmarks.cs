@@ -17,7 +17,8 @@ namespace Korvath.Bench;
 /// rain, a burn, particles and floating numbers at 1280x720; per frame the update plus the draw
 /// calls into a surface that only counts them (target: 2 ms at the 99th percentile; the window's
 /// own rasteriser time is measured by the desktop build, not here) and the bytes our code
-/// allocates per steady frame (frames that spawn nothing; target 0).
+/// allocates per steady frame (frames that spawn nothing; target 0). KORVATH_DUEL_FRAMES=1 prints
+/// the duel's frame-time distribution, KORVATH_ALLOC_SCAN=1 the combat frame's allocations by type.
 /// </summary>
 public static class DuelBenchmarks
 {
@@ -49,17 +50,27 @@ public static class DuelBenchmarks
         using var profile = new QuietProfile();
         // Warm-up duel so the figure does not include first-use compilation.
         Simulate(1, 20f);
+        int gcBefore = GC.CollectionCount(0);
+        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();
         const float GameSeconds = 240f;
         var (kills, arrows) = Simulate(2, GameSeconds);
         sw.Stop();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        Console.WriteLine($"duel-headless: {bytes / 1024 / 1024} MB allocated, {bytes / Math.Max(1, arrows) / 1024} KB per throw, {GC.CollectionCount(0) - gcBefore} collections");
         double ratio = GameSeconds / sw.Elapsed.TotalSeconds;
-        Console.WriteLine($"duel-headless: {GameSeconds:F0} s of a computer duel in {sw.Elapsed.TotalMilliseconds:F1} ms = {ratio:F0}x real time ({arrows} throws, {kills} kills; target >= 1000x)");
+        Console.WriteLine($"duel-headless: {GameSeconds:F0} s of a computer duel in {sw.Elapsed.TotalMilliseconds:F1} ms = {ratio:F0}x real time at 60 frames and 60 physics steps a second ({arrows} throws, {kills} kills; target >= 1000x)");
+        // Without a window nothing needs 60 frames a second: the same duel at 15 frames (4 physics
+        // steps each, the simulation unchanged) shows what the frame work costs beside the physics.
+        var sw4 = Stopwatch.StartNew();
+        var (kills4, arrows4) = Simulate(2, GameSeconds, 4);
+        sw4.Stop();
+        Console.WriteLine($"duel-headless: at 15 frames a second {GameSeconds / sw4.Elapsed.TotalSeconds:F0}x real time ({arrows4} throws, {kills4} kills)");
         return ratio >= 1000 ? 0 : 1;
     }
 
     /// <summary>Two computer fighters at a mid level, replaced as they die, for <paramref name="seconds"/> of game time.</summary>
-    private static (int kills, int arrows) Simulate(int seed, float seconds)
+    private static (int kills, int arrows) Simulate(int seed, float seconds, int stepsPerFrame = 1)
     {
         using var h = new MatchHarness(seed);
         var a = h.Spawn(Player_Side.Left, new Loadout(Weapon: 3), computer: true, aiLevel: 250);
@@ -67,15 +78,16 @@ public static class DuelBenchmarks
         a.brain!.enemy = b;
         b.brain!.enemy = a;
         int kills = 0, arrows = 0;
-        int frames = (int)(seconds * 60);
+        int frames = (int)(seconds * 60 / stepsPerFrame);
+        float frameTime = stepsPerFrame / 60f;
         var frameTimes = new List<double>(frames);
         var clock = new Stopwatch();
         for (int i = 0; i < frames; i++)
         {
             clock.Restart();
-            h.Host.Tick(1f / 60f);
+            h.Host.Tick(frameTime);
             frameTimes.Add(clock.Elapsed.TotalMilliseconds);
-            if (i % 60 != 0) continue;
+            if (i % (60 / stepsPerFrame) != 0) continue;
             if (!a.IsAlive || !b.IsAlive)
             {
                 kills++;

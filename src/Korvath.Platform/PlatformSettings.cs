@@ -79,6 +79,9 @@ public sealed class PlatformSettings
     /// <summary>Seconds from an ad request to its loaded or failed answer.</summary>
     public double AdLoadLatencySeconds { get; set; } = 1;
 
+    /// <summary>Every interstitial, rewarded and app-open show reports a display failure instead of showing.</summary>
+    public bool AdDisplayFails { get; set; }
+
     /// <summary>Seconds the ad SDK takes to report itself initialised.</summary>
     public double AdInitLatencySeconds { get; set; } = 0.5;
 
@@ -106,11 +109,20 @@ public sealed class PlatformSettings
     /// <summary>Every consent information update fails (service outage).</summary>
     public bool ConsentUpdateFails { get; set; }
 
+    /// <summary>The consent form never loads; its dismissal reports an error.</summary>
+    public bool ConsentFormFails { get; set; }
+
     /// <summary>Seconds the store takes to initialise.</summary>
     public double StoreInitLatencySeconds { get; set; } = 0.5;
 
     /// <summary>Store initialisation fails with this reason ("" = it succeeds), e.g. "PurchasingUnavailable".</summary>
     public string StoreInitFailure { get; set; } = "";
+
+    /// <summary>
+    /// Every confirmed purchase fails with this reason ("" = purchases go through), e.g.
+    /// "PaymentDeclined"; an unknown name fails with "Unknown".
+    /// </summary>
+    public string StorePurchaseFailure { get; set; } = "";
 
     /// <summary>Whether this store can restore purchases (the desktop store can).</summary>
     public bool StoreSupportsRestore { get; set; } = true;
@@ -161,8 +173,57 @@ public sealed class PlatformSettings
             }
         }
         if (args != null) settings.ApplyArguments(args);
+        settings.Normalise();
         return settings;
     }
+
+    // Text settings for which "" is a meaningful value ("none"); any other text setting left blank
+    // falls back to its default.
+    private static readonly HashSet<string> blankAllowed =
+        [nameof(RemoteConfigSource), nameof(StoreInitFailure), nameof(StorePurchaseFailure)];
+
+    // Waits that must be positive; every other number must not be negative.
+    private static readonly HashSet<string> positiveOnly = [nameof(ProbeTimeoutSeconds), nameof(WebTimeoutSeconds)];
+
+    /// <summary>
+    /// Repairs values the services cannot run with, one log line each: a missing (null) or blank
+    /// text or list takes its default, a negative duration becomes 0 (a timeout that is not
+    /// positive takes its default), the fill rate is held within 0 to 1. Run after loading and
+    /// after the command-line overrides; safe to run again.
+    /// </summary>
+    public void Normalise()
+    {
+        var defaults = new PlatformSettings();
+        foreach (var p in typeof(PlatformSettings).GetProperties(BindingFlags.Public | BindingFlags.Instance))
+        {
+            if (!p.CanWrite) continue;
+            string name = JsonNamingPolicy.SnakeCaseLower.ConvertName(p.Name);
+            object? value = p.GetValue(this), fallback = p.GetValue(defaults);
+            object? repaired = value switch
+            {
+                null => fallback,
+                string text when text.Trim().Length == 0 && !blankAllowed.Contains(p.Name) && text != (string?)fallback => fallback,
+                string[] list when list.Length == 0 || Array.Exists(list, string.IsNullOrWhiteSpace) => fallback,
+                double d when !double.IsFinite(d) => fallback,
+                double d when positiveOnly.Contains(p.Name) && d <= 0 => fallback,
+                double d when d < 0 => 0.0,
+                double d when p.Name == nameof(AdFillRate) && d > 1 => 1.0,
+                _ => value,
+            };
+            if (Equals(repaired, value) || repaired == value) continue;
+            Log.Warning($"Platform setting {name}: {Describe(value)} cannot be used; using {Describe(repaired)}.");
+            p.SetValue(this, repaired);
+        }
+    }
+
+    private static string Describe(object? value) => value switch
+    {
+        null => "null",
+        string text => "\"" + text + "\"",
+        string[] list => "[" + string.Join(", ", list) + "]",
+        double d => d.ToString(CultureInfo.InvariantCulture),
+        _ => value.ToString() ?? "",
+    };
 
     /// <summary>Applies every <c>--platform NAME=VALUE</c> pair; unknown names and bad values are logged and skipped.</summary>
     public void ApplyArguments(IReadOnlyList<string> args)

@@ -69,7 +69,9 @@ public sealed class GameWindow : IDisposable
             WorkingDirectory = Path.GetDirectoryName(GameAssembly)!,
         };
         psi.ArgumentList.Add(GameAssembly);
-        foreach (var a in new[] { "--skip-splash", "--profile-dir", profile, "--windowed", $"{StartWidth}", $"{StartHeight}", "--seed", "7" }) psi.ArgumentList.Add(a);
+        // Ads never fill here: the start-up app-open ad would otherwise cover the screens under test
+        // at a moment that depends on the simulated latency.
+        foreach (var a in new[] { "--skip-splash", "--profile-dir", profile, "--windowed", $"{StartWidth}", $"{StartHeight}", "--seed", "7", "--platform", "ad_fill_rate=0" }) psi.ArgumentList.Add(a);
         foreach (var a in extraArgs) psi.ArgumentList.Add(a);
         if (environment == null || !environment.ContainsKey("DISPLAY")) psi.Environment["DISPLAY"] = Display.Name;
         psi.Environment.Remove("KORVATH_PROFILE_DIR");

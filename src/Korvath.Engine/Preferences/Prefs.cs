@@ -25,8 +25,10 @@ public static class Prefs
 
     /// <summary>
     /// The profile folder's store. A folder that cannot be created or written (permissions, a file
-    /// in its place) is logged and the run continues on a store in the temporary folder, so the
-    /// game still starts; what is played then is not kept in the real profile.
+    /// in its place) is logged and the run continues on a store in a new private temporary folder
+    /// (created readable by this user only, under a name nobody can pick in advance), so the game
+    /// still starts; what is played then is not kept in the real profile. When even that fails the
+    /// error is logged and thrown: without any store the profile classes cannot work.
     /// </summary>
     private static PreferenceStore OpenDefault()
     {
@@ -34,13 +36,24 @@ public static class Prefs
         {
             return Open(ProfileFolder.Ensure());
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+        catch (Exception e) when (IsOpenFailure(e))
         {
-            var fallback = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "korvath-profile-" + Environment.UserName);
-            Core.Log.Error($"The profile in {ProfileFolder.Path} cannot be opened ({e.Message}); this run keeps its preferences in {fallback}");
-            return Open(fallback);
+            string? fallback = null;
+            try
+            {
+                fallback = Directory.CreateTempSubdirectory("korvath-profile-").FullName;
+                Core.Log.Error($"The profile in {ProfileFolder.Path} cannot be opened ({e.Message}); this run keeps its preferences in {fallback}");
+                return Open(fallback);
+            }
+            catch (Exception again) when (IsOpenFailure(again))
+            {
+                Core.Log.Error($"The profile in {ProfileFolder.Path} cannot be opened ({e.Message}), nor a temporary store in {fallback ?? System.IO.Path.GetTempPath()} ({again.Message}); the game cannot keep preferences");
+                throw;
+            }
         }
     }
+
+    private static bool IsOpenFailure(Exception e) => e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException;
 
     public static bool IsOpen => store != null;
 

@@ -142,6 +142,7 @@ public sealed class Arrow : Component, IFixedUpdate
         float len = seg.Length();
         if (len < 1e-5f) return;
         var dir = seg / len;
+        if (!NearAFighter(from, tip)) return;
         for (int i = 0; i < 8 && flying; i++)
         {
             var hit = Host.Physics.Raycast(from, tip, true);
@@ -152,6 +153,37 @@ public sealed class Arrow : Component, IFixedUpdate
             from = h.Point + dir * 0.01f;
             if (Vector2.Dot(tip - from, dir) <= 0) return;
         }
+    }
+
+    /// <summary>Distance from a fighter's back within which its limbs may lie, ragdolls included.</summary>
+    public const float FighterReach = 10f;
+
+    /// <summary>
+    /// Thin limbs are what a fast trigger can skip; the ground, obstacles and shields are thick
+    /// enough for the trigger. So the ray is cast only when the step passes near a fighter.
+    /// Without a match base (a bare scene) every step is swept.
+    /// </summary>
+    private static bool NearAFighter(Vector2 a, Vector2 b)
+    {
+        var game = Game.instance;
+        if (game == null) return true;
+        var sticks = game.sticks;
+        for (int i = 0; i < sticks.Count; i++)
+        {
+            var s = sticks[i];
+            if (s == null || s.IsDestroyed || s.spine == null) continue;
+            var c = s.spine.Position;
+            if (DistanceToSegment(new Vector2(c.X, c.Y), a, b) < FighterReach) return true;
+        }
+        return false;
+    }
+
+    private static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        float l2 = ab.LengthSquared();
+        float t = l2 < 1e-10f ? 0f : Math.Clamp(Vector2.Dot(p - a, ab) / l2, 0f, 1f);
+        return Vector2.Distance(p, a + ab * t);
     }
 
     protected override void OnTriggerEnter2D(Collider2D other) => HandleContact(other);
@@ -170,7 +202,7 @@ public sealed class Arrow : Component, IFixedUpdate
             bool head = part.TakeDamage(damage, Transform.Right, shooter, fromSkill);
             StuckIn = part;
             PlaySound(head ? 10 : 11);
-            if (trail != null) trail.Emitting = false;
+            StopTrail();
             ParticlesController.instance?.PlayParticle(ParticleKind.Hit_Blood, part.Transform.Position, 8f);
             GameObject.Destroy(GameObject, 5f);
             return true;
@@ -180,7 +212,7 @@ public sealed class Arrow : Component, IFixedUpdate
             flying = false;
             StickTo(other.Transform);
             StuckInGround = true;
-            if (trail != null) trail.Emitting = false;
+            StopTrail();
             GameObject.Destroy(GameObject, 5f);
             PlaySound(12);
             return true;
@@ -204,6 +236,12 @@ public sealed class Arrow : Component, IFixedUpdate
             }
         }
         return false;
+    }
+
+    /// <summary>A stuck projectile draws no trail and needs no per-step work.</summary>
+    private void StopTrail()
+    {
+        if (trail != null) trail.Enabled = false;
     }
 
     private void StickTo(Transform target)

@@ -95,7 +95,9 @@ public static class FeedbackTemplates
         c.Mana = Burst("Mana", Color.FromBytes(80, 150, 255), Color.FromBytes(200, 230, 255), 26, 3, 9, 1.0f, 0.9f, 4f, cone: 30f);
         c.Flash_Out = Burst("Flash_Out", Color.FromBytes(255, 255, 255), Color.FromBytes(120, 200, 255), 40, 6, 20, 0.5f, 1.0f);
         c.Flash_In = Burst("Flash_In", Color.FromBytes(120, 200, 255), Color.White, 40, 2, 10, 0.5f, 1.0f);
-        c.Respawn = Burst("Respawn", Color.FromBytes(255, 240, 140), Color.FromBytes(255, 200, 60), 20, 2, 8, 1.2f, 1.0f, 4f, loop: true, rate: 12f, cone: 30f);
+        // The revive's glow is not removed by time: it is a single burst that fades by itself,
+        // so a revived fighter does not sparkle for the rest of the match.
+        c.Respawn = Burst("Respawn", Color.FromBytes(255, 240, 140), Color.FromBytes(255, 200, 60), 40, 2, 8, 1.4f, 1.1f, 4f, cone: 30f);
         c.Shield_Break = Burst("Shield_Break", Color.FromBytes(140, 210, 255), Color.White, 30, 6, 16, 0.6f, 0.8f, -20f);
     }
 

@@ -111,7 +111,7 @@ public static partial class GameUtils
     public static string FormatDate(DateTime date)
         => string.Create(CultureInfo.InvariantCulture, $"{date.Year}:{date.Month}:{date.Day}");
 
-    /// <summary>Plain decimal 32-bit integer (no sign, no spaces), the form every stored number uses.</summary>
+    /// <summary>Decimal 32-bit integer with an optional leading sign and no spaces, the form every stored number uses.</summary>
     public static bool TryParseInt(string text, out int value)
         => int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
 

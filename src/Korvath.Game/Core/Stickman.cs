@@ -81,7 +81,7 @@ public partial class Stickman : Equipment, IFixedUpdate
     public int HoldingWeaponID => holdingWeapon != null ? holdingWeapon.ID : 0;
 
     /// <summary>+1 facing right (after <c>SetSide(Left)</c>), −1 facing left.</summary>
-    public float Side => anima != null ? MathF.Sign(anima.Transform.LocalScale.X) is var s && s != 0 ? s : 1f : 1f;
+    public float Side => anima != null && anima.Transform.LocalScale.X < 0 ? -1f : 1f;
 
     /// <summary>True when the fighter's brain drives it (its damage is cut to 70 %).</summary>
     public bool IsComputer => brain != null && brain.Enabled && !brain.IsDestroyed;
@@ -212,8 +212,10 @@ public partial class Stickman : Equipment, IFixedUpdate
 
     public bool HasEffect(Equipment_Effect_Type type) => FindEffect(type) != null;
 
+    /// <summary>Adds health (clamped to the maximum); a fallen fighter stays fallen, so late life steal or a heal does nothing.</summary>
     public void RegenerateHealth(float amount, bool showEffect)
     {
+        if (dead) return;
         PlayerCurrentHealth = Math.Clamp(PlayerCurrentHealth + amount, 0f, PlayerMaxHealth);
         if (showEffect)
         {
@@ -223,8 +225,10 @@ public partial class Stickman : Equipment, IFixedUpdate
         RaiseHealthChange();
     }
 
+    /// <summary>Adds mana (clamped to the maximum); nothing for a fallen fighter.</summary>
     public void RestoreMana(float amount, bool showEffect)
     {
+        if (dead) return;
         PlayerCurrentMana = Math.Clamp(PlayerCurrentMana + amount, 0f, PlayerMaxMana);
         if (showEffect)
         {
@@ -239,7 +243,7 @@ public partial class Stickman : Equipment, IFixedUpdate
     protected void RaiseHealthChange() => OnHealthChange?.Invoke(PlayerMaxHealth != 0 ? PlayerCurrentHealth / PlayerMaxHealth : 0f);
     protected void RaiseManaChange() => OnManaChange?.Invoke(PlayerMaxMana != 0 ? PlayerCurrentMana / PlayerMaxMana : 0f);
 
-    /// <summary>Plays shared sound effect <paramref name="index"/> once on the fighter's voice (respecting the sound setting).</summary>
+    /// <summary>Plays shared sound effect <paramref name="index"/> once on the fighter's voice, only while the sound setting is on.</summary>
     public void PlaySfx(int index) => MatchAudio.Play(aSourcePlayer, index, 1f);
 
     public void FixedUpdate()

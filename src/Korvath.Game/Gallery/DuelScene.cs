@@ -39,6 +39,8 @@ public sealed class DuelScene : Component, IUpdate
     private readonly Dictionary<int, string> labelCache = new();
     private string levelLabel = "";
     private int shownLevel = -1;
+    private string manaLabel = "";
+    private int shownMana = -1, shownMaxMana = -1;
 
     public static void Build(Scene scene) => BuildScene(scene, false);
 
@@ -213,6 +215,18 @@ public sealed class DuelScene : Component, IUpdate
             if (GuiButton.Draw(new Rect(x, y, bw, bh), "button-yellow", Cost("Flash", p.flashManaCost))) Arena.Controller.Flash();
             x += bw + gap;
             if (GuiButton.Draw(new Rect(x, y, bw, bh), "button-grey", "Potion")) p.ManaUp();
+        }
+        if (p != null)
+        {
+            int mana = (int)MathF.Floor(p.PlayerCurrentMana), max = (int)MathF.Round(p.PlayerMaxMana);
+            if (mana != shownMana || max != shownMaxMana)
+            {
+                shownMana = mana;
+                shownMaxMana = max;
+                manaLabel = "Mana " + mana.ToString(CultureInfo.InvariantCulture) + " / " + max.ToString(CultureInfo.InvariantCulture);
+            }
+            float mx = w * 0.5f - (bw * 5 + gap * 4) * 0.5f;
+            GuiButton.Draw(new Rect(mx, y - bh * 0.8f - 8f, bw * 1.6f, bh * 0.7f), "button-blue", manaLabel);
         }
         if (shownLevel != EnemyLevel)
         {

@@ -7,8 +7,9 @@ namespace Korvath.Game.Profile;
 /// <summary>
 /// The match's part of the data hub: the three template storages (one spawn template per outfit,
 /// weapon and charm model, built in code from the catalogue) and the fifteen shared sound effects.
-/// Lookups of an unknown id log the fault and fall back to model 0, so a damaged loadout still
-/// gives a playable fighter.
+/// The prefab lookups return null for an id the catalogue does not have; code that must build a
+/// fighter from a possibly damaged loadout uses the <c>*OrDefault</c> lookups of
+/// <see cref="MatchTemplates"/>, which log the fault and fall back to model 0.
 /// </summary>
 public partial class GameData
 {

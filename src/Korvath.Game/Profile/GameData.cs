@@ -26,8 +26,10 @@ public interface IEnergyShop
 /// shared sounds, the daily missions, today's free try and the flags that tell the menu what to
 /// open). Lifecycle: on Awake the first copy claims <see cref="instance"/> and survives scene loads,
 /// then parses the level map, loads the inventory, applies offline energy regeneration and sets up
-/// today's free try; a copy arriving with a reloaded scene removes its own object. The developer
-/// wipe key of earlier builds is not part of this game: erasing a profile is not a player action.
+/// today's free try; a copy arriving with a reloaded scene removes its own object. The frame rate
+/// is not the hub's to ask for: the desktop window always runs at 60 frames per second. The
+/// developer wipe key of earlier builds is not part of this game: erasing a profile is not a
+/// player action.
 /// </summary>
 public sealed partial class GameData : Component
 {
@@ -99,6 +101,11 @@ public sealed partial class GameData : Component
     {
         if (!ClaimInstance(ref instance, this, surviveSceneLoads: true)) return;
         dmController = GetComponent<DailyMissionController>() ?? AddComponent<DailyMissionController>();
+        EnsureMatchSounds();
+        SourceButtonClick ??= AddComponent<AudioSource>();
+        SourceAudioFX ??= AddComponent<AudioSource>();
+        SourceButtonClick.Volume = UnmutedVolume;
+        SourceAudioFX.Volume = UnmutedVolume;
         LoadGameData();
         InventorySystem.Load();
         CheckRestoreEnergyOffline();
@@ -111,15 +118,53 @@ public sealed partial class GameData : Component
         if (instance == this) instance = null;
     }
 
-    /// <summary>Parses the level map into <see cref="worldList"/>.</summary>
-    public void LoadGameData() => worldList = LevelMap != null ? LevelMapReader.Parse(LevelMap) : LevelMapReader.Parse(LevelMapReader.LoadPackagedBytes());
+    /// <summary>Volume of both interface sources while no ad plays.</summary>
+    public const float UnmutedVolume = 0.5f;
+
+    /// <summary>
+    /// Parses the level map into <see cref="worldList"/> and logs every boss whose outfit, weapon or
+    /// charm is not in the catalogue (the match then falls back to model 0 for that piece).
+    /// </summary>
+    public void LoadGameData()
+    {
+        worldList = LevelMap != null ? LevelMapReader.Parse(LevelMap) : LevelMapReader.Parse(LevelMapReader.LoadPackagedBytes());
+        for (int w = 0; w < worldList.Count; w++)
+        {
+            var levels = worldList[w].levelList;
+            for (int l = 0; l < levels.Count; l++)
+            {
+                var level = levels[l];
+                if (!level.hasBoss) continue;
+                if (!EquipmentCatalogue.TryGetOutfit(level.bossOutfit, out _) || !EquipmentCatalogue.TryGetWeapon(level.bossBow, out _) || !EquipmentCatalogue.TryGetCharm(level.bossJewel, out _))
+                    Log.Warning($"Level map: the boss of world {w} level {l} (weapon {level.bossBow}, outfit {level.bossOutfit}, charm {level.bossJewel}) names equipment the catalogue does not have");
+            }
+        }
+    }
 
     public int GetWorldCount() => worldList.Count;
 
-    public World GetWorld(int id) => worldList[id];
+    /// <summary>
+    /// The world at position <paramref name="id"/>. Ids come from the profile, so one that is not on
+    /// the map (a damaged store) is logged and world 0 is used; an empty map gives an empty world.
+    /// </summary>
+    public World GetWorld(int id)
+    {
+        if ((uint)id < (uint)worldList.Count) return worldList[id];
+        Log.Warning($"World {id} is not on the level map; world 0 is used");
+        return worldList.Count > 0 ? worldList[0] : new World();
+    }
 
-    /// <summary>Level campaign mod 100 of world campaign / 100.</summary>
-    public Level GetLevel(int campaign) => worldList[GameUtils.GetWordID(campaign)].levelList[GameUtils.GetLevelID(campaign)];
+    /// <summary>
+    /// Level campaign mod 100 of world campaign / 100. A campaign id that is not on the map (a
+    /// damaged "LastPlayedCampaign" or unlocked list) is logged and level 0 of world 0 is used.
+    /// </summary>
+    public Level GetLevel(int campaign)
+    {
+        int w = GameUtils.GetWordID(campaign), l = GameUtils.GetLevelID(campaign);
+        if ((uint)w < (uint)worldList.Count && (uint)l < (uint)worldList[w].LevelCount) return worldList[w].levelList[l];
+        Log.Warning($"Campaign id {campaign} is not on the level map; level 0 of world 0 is used");
+        return worldList.Count > 0 && worldList[0].LevelCount > 0 ? worldList[0].levelList[0] : new Level();
+    }
 
     /// <summary>1.08 to the power <paramref name="pLevel"/>, times the base health.</summary>
     public float GetPlayerHealth(int pLevel) => MathF.Pow(1.08f, pLevel) * PlayerBaseHealth;
@@ -214,7 +259,7 @@ public sealed partial class GameData : Component
 
     public void MuteAudioWhenPlayAds(bool flag)
     {
-        float v = flag ? 0f : 0.5f;
+        float v = flag ? 0f : UnmutedVolume;
         if (SourceButtonClick != null) SourceButtonClick.Volume = v;
         if (SourceAudioFX != null) SourceAudioFX.Volume = v;
     }

@@ -19,10 +19,11 @@ namespace Korvath.Game.Profile;
 /// Damaged text (an edited store, a truncated legacy file) never stops the start-up: every entry
 /// that can be read is kept, the others are logged and skipped, <see cref="NextUniqueID"/> is kept
 /// above every id read, a missing default loadout item is restored, and the original text is copied
-/// into a dated file in the profile folder before the repaired inventory is saved over it.
+/// into a dated file beside the profile before the repaired inventory is saved over it.
 /// </para>
 /// The legacy file "PlayerSave.txt" in the profile folder is read once, when the preference is
-/// still empty, and never written.
+/// still empty, and never written. When it cannot be read then, the player starts with the
+/// default loadout and the file is retried at every later start until its items are merged in.
 /// </summary>
 public static partial class InventorySystem
 {
@@ -59,18 +60,31 @@ public static partial class InventorySystem
         LastDamagedCopy = null;
         string source = PlayerInventory;
         fromPersistentPath = false;
-        if (source.Length == 0 && File.Exists(dataPath))
+        bool legacyOwed = ProfileKeys.Store.GetInt(ProfileKeys.LegacyInventoryUnread) == 1;
+        string? owedLegacy = null;
+        if ((source.Length == 0 || legacyOwed) && File.Exists(dataPath))
         {
-            try
+            if (TryReadLegacy(out var text))
             {
-                source = File.ReadAllText(dataPath);
-                fromPersistentPath = true;
+                if (source.Length == 0)
+                {
+                    source = text;
+                    fromPersistentPath = true;
+                }
+                else owedLegacy = text;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            else if (!legacyOwed)
             {
-                Log.Error($"The legacy inventory {dataPath} cannot be read ({e.Message}); it is left in place and a fresh inventory starts");
-                source = "";
+                // Marked before anything is saved, so a later start retries the file even if this run ends at once.
+                ProfileKeys.Store.SetInt(ProfileKeys.LegacyInventoryUnread, 1);
+                legacyOwed = true;
             }
+        }
+        else if (legacyOwed)
+        {
+            Log.Warning($"The legacy inventory {dataPath} that could not be read earlier is gone; nothing more is merged from it");
+            ProfileKeys.Store.SetInt(ProfileKeys.LegacyInventoryUnread, 0);
+            legacyOwed = false;
         }
 
         inventory = new List<InventoryItem>();
@@ -98,11 +112,63 @@ public static partial class InventorySystem
         {
             Save();
         }
+        if (owedLegacy != null) MergeOwedLegacy(owedLegacy);
+        else if (fromPersistentPath && legacyOwed) ProfileKeys.Store.SetInt(ProfileKeys.LegacyInventoryUnread, 0);
+    }
+
+    private static bool TryReadLegacy(out string text)
+    {
+        try
+        {
+            text = File.ReadAllText(dataPath);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The legacy inventory {dataPath} cannot be read ({e.Message}); it is left in place and retried at the next start");
+            text = "";
+            return false;
+        }
     }
 
     /// <summary>
-    /// Reads save text into <paramref name="items"/>; false when anything had to be skipped.
-    /// <paramref name="next"/> is the stored next id, raised above every id read.
+    /// Merges a legacy file that an earlier start could not read into the inventory played since:
+    /// its default loadout items lend their levels (the higher one is kept), every other item is
+    /// added under a new id (ids handed out since then stay valid). The owed mark is cleared only
+    /// after the merged inventory is saved, so an interrupted merge is repeated rather than lost.
+    /// </summary>
+    private static void MergeOwedLegacy(string text)
+    {
+        var legacy = new List<InventoryItem>();
+        if (text.Trim().Length > 0 && !Parse(text.Trim(), legacy, out _))
+            KeepCopy(text, "PlayerSave");
+        int merged = 0;
+        foreach (var old in legacy)
+        {
+            if (old.uniqueID < 3)
+            {
+                var own = GetInventoryItemByID(old.uniqueID);
+                if (own != null && own.type == old.type && own.itemID == old.itemID && old.level > own.level) own.level = old.level;
+                if (own != null && own.type == old.type && own.itemID == old.itemID) continue;
+            }
+            if (IsInventoryFull())
+            {
+                Log.Warning($"Inventory full ({MaxInventorySize}); legacy item {old} and the rest of the legacy inventory are not merged");
+                break;
+            }
+            inventory.Add(new InventoryItem(NextUniqueID++, old.type, old.itemID, old.level));
+            merged++;
+        }
+        Save();
+        ProfileKeys.Store.SetInt(ProfileKeys.LegacyInventoryUnread, 0);
+        Log.Info($"The legacy inventory {dataPath} is readable again; {merged} of its items were merged into the inventory");
+    }
+
+    /// <summary>
+    /// Reads save text into <paramref name="items"/>; false when anything had to be skipped or
+    /// renumbered. <paramref name="next"/> is the stored next id, raised above every id read (also
+    /// the leading id of an entry too damaged to keep, which may still be equipped or referenced).
+    /// An item whose id repeats an earlier one is real and kept, under a fresh id.
     /// </summary>
     internal static bool Parse(string text, List<InventoryItem> items, out int next)
     {
@@ -116,6 +182,8 @@ public static partial class InventorySystem
             next = 0;
             clean = false;
         }
+        var seen = new HashSet<int>();
+        List<InventoryItem>? repeated = null;
         while (dash >= 0)
         {
             rest = rest[(dash + 1)..];
@@ -125,12 +193,25 @@ public static partial class InventorySystem
             {
                 items.Add(item);
                 if (item.uniqueID >= next) next = item.uniqueID + 1;
+                if (!seen.Add(item.uniqueID)) (repeated ??= new()).Add(item);
             }
             else
             {
                 Log.Warning($"Inventory: entry \"{field}\" cannot be read and is skipped");
                 clean = false;
+                int colon = field.IndexOf(':');
+                if (colon > 0 && int.TryParse(field[..colon], NumberStyles.None, CultureInfo.InvariantCulture, out int lostId) && lostId >= next && lostId < int.MaxValue)
+                    next = lostId + 1;
             }
+        }
+        if (repeated != null)
+        {
+            foreach (var item in repeated)
+            {
+                Log.Warning($"Inventory: id {item.uniqueID} is used twice; the later item keeps its place under id {next}");
+                item.uniqueID = next++;
+            }
+            clean = false;
         }
         return clean;
     }
@@ -199,23 +280,35 @@ public static partial class InventorySystem
         equip(fallback);
     }
 
+    /// <summary>
+    /// Copies <paramref name="original"/> into a dated file beside the preference store (normally
+    /// the profile folder), else in the profile folder, else in a fresh private temporary folder.
+    /// When no file can be written the whole text goes into the log, so it is never only in the
+    /// value about to be overwritten. Returns the file written, or null.
+    /// </summary>
     private static string? KeepCopy(string original, string name)
     {
-        try
+        var stamp = GameUtils.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string? storeFolder = Path.GetDirectoryName(ProfileKeys.Store.FilePath);
+        foreach (var candidate in new Func<string?>[] { () => storeFolder, ProfileFolder.Ensure, () => Directory.CreateTempSubdirectory("korvath-damaged-").FullName })
         {
-            var folder = ProfileFolder.Ensure();
-            var stamp = GameUtils.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-            var path = Path.Combine(folder, $"{name}.damaged-{stamp}.txt");
-            for (int n = 1; File.Exists(path); n++) path = Path.Combine(folder, $"{name}.damaged-{stamp}-{n}.txt");
-            File.WriteAllText(path, original);
-            Log.Warning($"Inventory: the damaged save text was copied to {path}");
-            return path;
+            try
+            {
+                var folder = candidate();
+                if (string.IsNullOrEmpty(folder)) continue;
+                var path = Path.Combine(folder, $"{name}.damaged-{stamp}.txt");
+                for (int n = 1; File.Exists(path); n++) path = Path.Combine(folder, $"{name}.damaged-{stamp}-{n}.txt");
+                File.WriteAllText(path, original);
+                Log.Warning($"Inventory: the damaged save text was copied to {path}");
+                return path;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Inventory: the damaged save text could not be copied aside ({e.Message})");
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Inventory: the damaged save text could not be copied aside ({e.Message})");
-            return null;
-        }
+        Log.Error($"Inventory: no copy of the damaged save text could be written; original text: {original}");
+        return null;
     }
 
     /// <summary>
@@ -226,7 +319,11 @@ public static partial class InventorySystem
     {
         if (level == -1 || itemID == -1) return null;
         if (InventoryItem.KindCode(type) < 0) return null;
-        if (IsInventoryFull()) return null;
+        if (IsInventoryFull())
+        {
+            Log.Warning($"Inventory full ({MaxInventorySize}); item {(ItemType)type}:{itemID} not added");
+            return null;
+        }
         var item = new InventoryItem(NextUniqueID, type, itemID, level);
         NextUniqueID++;
         inventory.Add(item);

@@ -68,7 +68,10 @@ public sealed partial class CampaignMission
 /// The packaged map is checked by tests, so damage here means an edited or broken file: a value
 /// that cannot be read is logged and read as 0, keeping every level at its position (indices are
 /// campaign ids stored in the profile); text that is not a JSON array of worlds gives no worlds,
-/// and JSON broken part-way keeps the worlds read before the break.
+/// and JSON broken part-way keeps the worlds read before the break. What the rest of the game
+/// relies on is enforced as each world is read, with a warning: a world's "id" is its position
+/// (campaign ids are positions), a world keeps at most <see cref="MaxLevelsPerWorld"/> levels and
+/// a level at most <see cref="MaxMissionsPerLevel"/> missions (the campaign screens' star slots).
 /// </para>
 /// The reader streams over the UTF-8 text once, without building a document, as it runs on the
 /// start-up path.
@@ -77,6 +80,12 @@ public static class LevelMapReader
 {
     public const string ResourceName = "levelmap.json";
     private const string ResourcePath = "Korvath.Game.Content." + ResourceName;
+
+    /// <summary>Levels a world can hold: a campaign id is world × 100 + level.</summary>
+    public const int MaxLevelsPerWorld = 100;
+
+    /// <summary>Missions a level can hold: one star and one mission line each on the campaign screens.</summary>
+    public const int MaxMissionsPerLevel = 3;
 
     // Scratch for the numbers of one dash text. A stack buffer would keep the looping readers from
     // starting in quick, unoptimised code, which costs several milliseconds of compilation at start-up.
@@ -118,7 +127,9 @@ public static class LevelMapReader
                     reader.Skip();
                     continue;
                 }
-                worlds.Add(ReadWorld(ref reader, worlds.Count));
+                var world = ReadWorld(ref reader, worlds.Count);
+                Enforce(world, worlds.Count);
+                worlds.Add(world);
             }
         }
         catch (JsonException e)
@@ -126,6 +137,27 @@ public static class LevelMapReader
             Log.Error($"The level map is not valid JSON ({e.Message}); {worlds.Count} worlds were read");
         }
         return worlds;
+    }
+
+    private static void Enforce(World world, int wi)
+    {
+        if (world.id != wi)
+        {
+            Log.Warning($"Level map: world {wi} says \"id\" {world.id}; it is world {wi}, its position");
+            world.id = wi;
+        }
+        if (world.LevelCount > MaxLevelsPerWorld)
+        {
+            Log.Warning($"Level map: world {wi} has {world.LevelCount} levels; only the first {MaxLevelsPerWorld} are kept");
+            world.levelList.RemoveRange(MaxLevelsPerWorld, world.LevelCount - MaxLevelsPerWorld);
+        }
+        for (int li = 0; li < world.LevelCount; li++)
+        {
+            var level = world.levelList[li];
+            if (level.missionList.Length <= MaxMissionsPerLevel) continue;
+            Log.Warning($"Level map: world {wi} level {li} has {level.missionList.Length} missions; only the first {MaxMissionsPerLevel} are kept");
+            level.missionList = level.missionList[..MaxMissionsPerLevel];
+        }
     }
 
     private static World ReadWorld(ref Utf8JsonReader reader, int wi)

@@ -62,6 +62,12 @@ public static class ProfileKeys
     public const string MediationCanShowAd = "Mediation_CanShowAd";
     public const string MediationTimeShowAds = "Mediation_TimeShowAds";
 
+    /// <summary>
+    /// 1 while the legacy inventory file could not be read (locked, unreadable) and its items are
+    /// still owed to the player; the inventory retries the file on every start until it is merged.
+    /// </summary>
+    public const string LegacyInventoryUnread = "LegacyInventoryUnread";
+
     /// <summary>Daily mission slots; each has four keys suffixed with its index in decimal.</summary>
     public const int DailyMissionSlots = 3;
 
@@ -114,6 +120,7 @@ public static class ProfileKeys
             S(LastDealDate, "2017:12:20:1:1:0"),
             I(CanShowAd, 1), F(TimeShowAds, 45), F(TimeShowAOA, 10),
             I(MediationCanShowAd, 1), F(MediationTimeShowAds, 45),
+            I(LegacyInventoryUnread, 0),
         };
         for (int i = 0; i < DailyMissionSlots; i++)
         {

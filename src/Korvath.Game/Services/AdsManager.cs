@@ -29,8 +29,11 @@ public sealed class AdsManager : Component, IUpdate
     public bool isAppOpenAdsShowOnStartUp;
     public bool isCanShowAOAWhenBackToGame = true;
 
-    /// <summary>Wall clock used for the time spent in the background (tests replace it).</summary>
-    public Func<DateTime> wallClock = () => DateTime.Now;
+    /// <summary>
+    /// Wall clock used for the time spent in the background (tests replace it). Universal time, so
+    /// a daylight-saving change or a time-zone trip is not counted as time away.
+    /// </summary>
+    public Func<DateTime> wallClock = () => DateTime.UtcNow;
     public DateTime _timeStartPause;
 
     public bool interClosedFlag;
@@ -199,8 +202,9 @@ public sealed class AdsManager : Component, IUpdate
         interClosedFlag = false;
         var action = onInterClose;
         onInterClose = null;
-        action?.Invoke();
-        LoadInterstitial();
+        // A throwing continuation must not stop interstitials for the rest of the launch.
+        try { action?.Invoke(); }
+        finally { LoadInterstitial(); }
     }
 
     // ---- rewarded ----
@@ -226,21 +230,22 @@ public sealed class AdsManager : Component, IUpdate
 
     public bool isAvailableVideo() => SdkReady && sdk!.IsAdReady(AdFormat.Rewarded, adUnitIdReward);
 
-    /// <summary>The rewarded-ad contract (see <see cref="AdsBridge"/>). Not gated by the ad switches or pacing.</summary>
+    /// <summary>
+    /// The rewarded-ad contract (see <see cref="AdsBridge"/>). Not gated by the ad switches or pacing.
+    /// A refused request touches nothing: nothing of it runs later, and a video already on screen
+    /// (or closed but not yet checked) keeps its actions and an earned reward.
+    /// </summary>
     public bool ShowReward(Action? onCompleted, Action? onFailed = null)
     {
+        if (!isAvailableVideo())
+        {
+            Log.Info("Ad not ready");
+            return false;
+        }
         rewardClosedFlag = false;
         rewardCompletedFlag = false;
         rvCompletetd = onCompleted;
         rvFailed = onFailed;
-        if (!isAvailableVideo())
-        {
-            // Nothing of this request may run later, even if an ad loads afterwards.
-            rvCompletetd = null;
-            rvFailed = null;
-            Log.Info("Ad not ready");
-            return false;
-        }
         Log.Info("Showing");
         isCanShowAOAWhenBackToGame = false;
         sdk!.ShowAd(AdFormat.Rewarded, adUnitIdReward);
@@ -288,11 +293,15 @@ public sealed class AdsManager : Component, IUpdate
         rvCompletetd = null;
         rvFailed = null;
         rewardCompletedFlag = false;
-        action?.Invoke();
-        LoadRewardedAd();
+        // A throwing reward action must not stop rewarded ads for the rest of the launch.
+        try { action?.Invoke(); }
+        finally { LoadRewardedAd(); }
     }
 
     // ---- app-open ----
+
+    /// <summary>An app-open ad is loaded and may be shown.</summary>
+    public bool isAvailableAppOpen() => SdkReady && sdk!.IsAdReady(AdFormat.AppOpen, appOpenId);
 
     /// <summary>The start-up app-open check: at most one start-up ad per launch.</summary>
     public void ShowAdsOnStartUp()

@@ -17,8 +17,16 @@ public sealed class AnalyticsManager : Component
 {
     public DependencyStatus dependencyStatus = DependencyStatus.UnavailableOther;
 
-    /// <summary>The shop's rating mode from remote configuration (0 plain, 1 five-star paying dialog, 2 never ask); the shop reads it.</summary>
-    public static int RateGameType { get; set; }
+    /// <summary>
+    /// The shop's rating mode from remote configuration (0 plain, 1 five-star paying dialog, 2 never
+    /// ask); the shop reads it. Stored as "RateGameType" like the other fetched settings, so an
+    /// offline launch keeps the last fetched mode.
+    /// </summary>
+    public static int RateGameType
+    {
+        get => ServiceProfile.Current.GetInt("RateGameType", 0);
+        set => ServiceProfile.Current.SetInt("RateGameType", value);
+    }
 
     /// <summary>Raised after a fetch changed <see cref="RateGameType"/>.</summary>
     public static event Action<int>? RateGameTypeChanged;

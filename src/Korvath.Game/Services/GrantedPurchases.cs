@@ -7,8 +7,11 @@ namespace Korvath.Game.Services;
 /// The transaction ids whose grant was already made, kept in "granted-purchases.json" in the
 /// profile folder. A purchase the store delivers again (replayed at start-up because the
 /// acknowledgement was lost, or restored) is recognised here and not granted a second time.
-/// The file is written before the store is told the purchase is complete, so a crash in between
-/// can only cause a replay that is then refused, never a lost grant.
+/// The id is recorded just before the grant's profile writes and before the store is told the
+/// purchase is complete. A replay is therefore never granted twice; the risk chosen instead is a
+/// process killed in the few milliseconds between the record and the grant's last write, which
+/// loses (part of) that one grant. A double grant on every such crash would be the worse fault,
+/// since restores and lost acknowledgements replay far more often than the process dies there.
 /// </summary>
 public sealed class GrantedPurchases
 {

@@ -111,6 +111,13 @@ public sealed class InAppPurchaseManager : Component, IStoreListener
             Log.Error($"Purchase {sku} arrived with no platform bridge to grant it; left pending.");
             return PurchaseProcessingResult.Pending;
         }
+        if (ProductCatalog.Packs.FirstOrDefault(p => p.Sku == sku) is { } pack && pack.Items.Length > ServiceProfile.Current.FreeInventorySlots)
+        {
+            // A paid pack is never granted in part: left unacknowledged, it is delivered again at
+            // the next start, once the player has made room.
+            Log.Error($"Purchase {sku} ({args.TransactionId}) needs {pack.Items.Length} free inventory slots but only {ServiceProfile.Current.FreeInventorySlots} are free; left pending until there is room.");
+            return PurchaseProcessingResult.Pending;
+        }
         granted.Add(args.TransactionId);
         bridge.CheckCoinIap(sku);
         bridge.CheckPackIap(sku);

@@ -19,4 +19,5 @@ public sealed class ProfileServiceProfile : IServiceProfile
     public void AddManaPotion(long amount) => PlayerData.ManaPotion += amount;
     public void SetMaxEnergy(int cap) => PlayerData.MaxEnergy = cap;
     public bool AddItem(int itemType, int itemId, int level) => InventorySystem.AddItem(itemType, itemId, level) != null;
+    public int FreeInventorySlots => Math.Max(0, InventorySystem.MaxInventorySize - InventorySystem.inventory.Count);
 }

@@ -23,6 +23,9 @@ public interface IServiceProfile
 
     /// <summary>Adds one item to the inventory; false when the inventory refused it (full, bad kind).</summary>
     bool AddItem(int itemType, int itemId, int level);
+
+    /// <summary>How many more items the inventory accepts.</summary>
+    int FreeInventorySlots { get; }
 }
 
 public static class ServiceProfile
@@ -64,6 +67,8 @@ public sealed class MemoryServiceProfile : IServiceProfile
         SetInt("MaxEnergy", cap);
         if (GetInt("Energy", 60) > cap) SetInt("Energy", cap);
     }
+
+    public int FreeInventorySlots => Math.Max(0, InventoryCapacity - Items.Count);
 
     public bool AddItem(int itemType, int itemId, int level)
     {

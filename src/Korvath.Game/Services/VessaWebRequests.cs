@@ -91,7 +91,8 @@ public static class VessaWebRequests
         var services = PlatformServices.Current;
         double seconds = services.Settings.ProbeTimeoutSeconds;
         if (!(seconds > 0) || seconds > 10) seconds = 3;
-        var r = services.Web.GetBlocking(resource, TimeSpan.FromSeconds(seconds));
+        // 80 characters are at most 320 bytes of UTF-8: the rest of the page is never waited for.
+        var r = services.Web.GetBlocking(resource, TimeSpan.FromSeconds(seconds), 320);
         if (!r.IsSuccess) return "";
         var buffer = new char[80];
         var text = r.Text;

@@ -117,7 +117,7 @@ public sealed class SimulatedAdMediation : IAdMediation
         if (format is AdFormat.Banner or AdFormat.MRec) throw new UnexpectedServiceCallException("Banners are shown with ShowBanner.");
         var info = Info(format, adUnitId);
         var key = (format, adUnitId);
-        if (Current != null || !IsAdReady(format, adUnitId) || failDisplay > 0)
+        if (Current != null || !IsAdReady(format, adUnitId) || failDisplay > 0 || settings.AdDisplayFails)
         {
             if (failDisplay > 0) failDisplay--;
             ready[key] = false;

@@ -88,9 +88,9 @@ public sealed class SimulatedConsent : IConsentService
     {
         if (required == null) throw new UnexpectedServiceCallException("The consent form was asked for before a successful consent update.");
         if (pendingDismiss != null) throw new UnexpectedServiceCallException("The consent form is already on screen.");
-        if (failNextForm > 0)
+        if (failNextForm > 0 || settings.ConsentFormFails)
         {
-            failNextForm--;
+            if (failNextForm > 0) failNextForm--;
             queue.Schedule(0, () => onDismissed("The consent form could not be loaded."));
             return;
         }

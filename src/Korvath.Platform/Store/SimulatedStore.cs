@@ -97,7 +97,9 @@ public sealed class SimulatedStore : IStore, IStoreController
         if (AwaitingConfirmation is not { } product) return;
         AwaitingConfirmation = null;
         ConfirmationChanged?.Invoke();
-        if (failNext is { } reason)
+        var configured = settings.StorePurchaseFailure.Length == 0 ? (PurchaseFailureReason?)null
+            : Enum.TryParse<PurchaseFailureReason>(settings.StorePurchaseFailure, out var named) ? named : PurchaseFailureReason.Unknown;
+        if ((failNext ?? configured) is { } reason)
         {
             failNext = null;
             queue.Schedule(0, () => listener!.OnPurchaseFailed(product, reason));

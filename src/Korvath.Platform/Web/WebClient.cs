@@ -21,8 +21,11 @@ public interface IWebClient
     /// <summary>GET <paramref name="url"/> in the background; <paramref name="onDone"/> runs on the main loop.</summary>
     void Get(string url, Action<WebResponse> onDone);
 
-    /// <summary>GET on the calling thread, giving up after <paramref name="timeout"/>; never throws.</summary>
-    WebResponse GetBlocking(string url, TimeSpan timeout);
+    /// <summary>
+    /// GET on the calling thread, giving up after <paramref name="timeout"/>; never throws. Only the
+    /// first <paramref name="maxBytes"/> bytes of the body are read (the rest is not waited for).
+    /// </summary>
+    WebResponse GetBlocking(string url, TimeSpan timeout, int maxBytes = int.MaxValue);
 }
 
 /// <summary>
@@ -59,12 +62,12 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         queue.RunInBackground(() => Send(url, DownloadTimeout), t => onDone(t.Result));
     }
 
-    public WebResponse GetBlocking(string url, TimeSpan timeout)
+    public WebResponse GetBlocking(string url, TimeSpan timeout, int maxBytes = int.MaxValue)
     {
         if (!IsWebAddress(url)) return WebResponse.Failed($"Refused address \"{url}\": only http and https are requested.");
         try
         {
-            var task = Task.Run(() => Send(url, timeout));
+            var task = Task.Run(() => Send(url, timeout, maxBytes));
             // Send honours the timeout itself; the extra margin only guards against a stuck handler.
             return task.Wait(timeout + TimeSpan.FromMilliseconds(500)) ? task.Result : WebResponse.Failed("Request timed out.");
         }
@@ -74,13 +77,15 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         }
     }
 
-    private async Task<WebResponse> Send(string url, TimeSpan timeout)
+    private async Task<WebResponse> Send(string url, TimeSpan timeout, int maxBytes = int.MaxValue)
     {
         using var cts = new CancellationTokenSource(timeout);
         try
         {
             using var response = await http.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
-            var body = await response.Content.ReadAsByteArrayAsync(cts.Token).ConfigureAwait(false);
+            var body = maxBytes == int.MaxValue
+                ? await response.Content.ReadAsByteArrayAsync(cts.Token).ConfigureAwait(false)
+                : await ReadPrefix(response.Content, Math.Max(0, maxBytes), cts.Token).ConfigureAwait(false);
             int status = (int)response.StatusCode;
             return response.IsSuccessStatusCode
                 ? new WebResponse(status, body, null)
@@ -99,6 +104,20 @@ public sealed class HttpWebClient : IWebClient, IDisposable
             Log.Warning($"Web request to {url} failed: {ex.Message}");
             return WebResponse.Failed(ex.Message);
         }
+    }
+
+    private static async Task<byte[]> ReadPrefix(HttpContent content, int maxBytes, CancellationToken token)
+    {
+        var buffer = new byte[maxBytes];
+        int filled = 0;
+        using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        while (filled < maxBytes)
+        {
+            int n = await stream.ReadAsync(buffer.AsMemory(filled), token).ConfigureAwait(false);
+            if (n == 0) break;
+            filled += n;
+        }
+        return filled == maxBytes ? buffer : buffer[..filled];
     }
 
     public void Dispose() => http.Dispose();

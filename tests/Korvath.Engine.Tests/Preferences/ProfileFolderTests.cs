@@ -59,6 +59,8 @@ public sealed class ProfileFolderTests
             Assert.True(log.Contains("cannot be opened"));
             fallback = Path.GetDirectoryName(Prefs.Store.FilePath);
             Assert.StartsWith(Path.GetTempPath(), Prefs.Store.FilePath);
+            if (!OperatingSystem.IsWindows())
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(fallback!));
             Assert.Equal("a file where the profile folder should be", File.ReadAllText(blocker));
         }
         finally

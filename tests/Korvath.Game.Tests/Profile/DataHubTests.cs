@@ -76,6 +76,33 @@ public sealed class DataHubTests : IDisposable
     }
 
     [Theory]
+    [InlineData(950)]
+    [InlineData(-3)]
+    [InlineData(199)]
+    public void A_stored_campaign_id_that_is_not_on_the_map_gives_the_first_level(int campaign)
+    {
+        var hub = CreateHub();
+        using var log = Log.Capture();
+        Assert.Same(hub.GetWorld(0).levelList[0], hub.GetLevel(campaign));
+        Assert.True(log.Contains($"Campaign id {campaign} is not on the level map"));
+        Assert.Same(hub.GetWorld(0), hub.GetWorld(hub.GetWorldCount()));
+        Assert.Same(hub.GetWorld(0), hub.GetWorld(-1));
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public void Menu_clicks_sound_while_sound_is_on(int sound, bool heard)
+    {
+        var hub = CreateHub();
+        PlayerData.Sound = sound;
+        hub.PlayClickButtonSound();
+        hub.PlayUISoundFx(GameData.GetSharedClip(4));
+        Assert.Equal(heard, hub.SourceButtonClick!.IsPlaying);
+        Assert.Equal(heard, hub.SourceAudioFX!.IsPlaying);
+    }
+
+    [Theory]
     [InlineData(0, 100f, 50f)]
     [InlineData(10, 215.89f, 107.95f)]
     public void Player_health_and_mana_grow_by_eight_percent_a_level(int level, float health, float mana)

@@ -125,7 +125,9 @@ public sealed class InventoryTests : IDisposable
         // stored text, what must survive (the repaired save), reason
         { "x-0:0:0:0-1:1:0:0-2:2:0:0-5:1:7:2", "6-0:0:0:0-1:1:0:0-2:2:0:0-5:1:7:2", "unreadable next id" },
         { "4-0:0:0:0-1:1:0:0-2:2:0:0-3:1:seven:0-12:0:3:1", "13-0:0:0:0-1:1:0:0-2:2:0:0-12:0:3:1", "unreadable entry, later id above next" },
-        { "3-0:0:0:0-1:1:0:0-2:2:0:0-9:1:7", "3-0:0:0:0-1:1:0:0-2:2:0:0", "truncated entry" },
+        { "3-0:0:0:0-1:1:0:0-2:2:0:0-9:1:7", "10-0:0:0:0-1:1:0:0-2:2:0:0", "truncated entry keeps its id out of use" },
+        { "6-0:0:0:0-1:1:0:0-2:2:0:0-4:1:7:2-4:0:3:1", "7-0:0:0:0-1:1:0:0-2:2:0:0-4:1:7:2-6:0:3:1", "repeated id" },
+        { "3-0:0:0:0-1:1:0:0-2:2:0:0-0:2:4:1", "4-0:0:0:0-1:1:0:0-2:2:0:0-3:2:4:1", "repeated default loadout id" },
         { "7-3:1:5:0-4:0:2:1", "7-0:0:0:0-1:1:0:0-2:2:0:0-3:1:5:0-4:0:2:1", "default loadout missing" },
         { "5-0:0:0:0--2:2:0:0-4:0:3:0-", "5-0:0:0:0-1:1:0:0-2:2:0:0-4:0:3:0", "empty fields and a lost outfit" },
         { "garbage", "3-0:0:0:0-1:1:0:0-2:2:0:0", "nothing readable" },
@@ -169,6 +171,48 @@ public sealed class InventoryTests : IDisposable
         Assert.Contains("PlayerSave.damaged-", InventorySystem.LastDamagedCopy);
         Assert.Equal(legacy, File.ReadAllText(InventorySystem.LastDamagedCopy!));
         Assert.Equal(legacy, File.ReadAllText(LegacyFile));
+    }
+
+    [Fact]
+    public void A_damaged_save_is_copied_beside_the_store_when_the_profile_folder_cannot_be_written()
+    {
+        const string stored = "4-0:0:0:0-1:1:0:0-2:2:0:0-3:1:x:0";
+        InventorySystem.PlayerInventory = stored;
+        var blocker = profile.File("blocked-profile");
+        File.WriteAllText(blocker, "a file where the profile folder should be");
+        Korvath.Engine.Preferences.ProfileFolder.Override = blocker;
+        using var log = Log.Capture();
+        InventorySystem.Load();
+        Assert.NotNull(InventorySystem.LastDamagedCopy);
+        Assert.Equal(profile.Folder, Path.GetDirectoryName(InventorySystem.LastDamagedCopy));
+        Assert.Equal(stored, File.ReadAllText(InventorySystem.LastDamagedCopy!));
+        Assert.Equal("4-0:0:0:0-1:1:0:0-2:2:0:0", InventorySystem.PlayerInventory);
+    }
+
+    [Fact]
+    public void A_legacy_file_that_cannot_be_read_is_merged_at_a_later_start_with_what_was_earned_meanwhile()
+    {
+        File.WriteAllText(LegacyFile, "6-0:0:0:2-1:1:0:0-2:2:0:0-3:1:7:2-5:0:3:1");
+        using var log = Log.Capture();
+        using (new FileStream(LegacyFile, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            InventorySystem.Load();
+            Assert.True(log.Contains("cannot be read"));
+            Assert.Equal(FreshText, InventorySystem.PlayerInventory);
+            Assert.Equal(3, InventorySystem.AddItem(ItemType.Jewel, 4, 0)!.uniqueID);
+            profile.Restart();
+            InventorySystem.Load();
+            Assert.Equal(4, InventorySystem.GetInventorySize());
+        }
+
+        profile.Restart();
+        InventorySystem.Load();
+        const string merged = "6-0:0:0:2-1:1:0:0-2:2:0:0-3:2:4:0-4:1:7:2-5:0:3:1";
+        Assert.Equal(merged, InventorySystem.PlayerInventory);
+        profile.Restart();
+        InventorySystem.Load();
+        Assert.Equal(merged, InventorySystem.PlayerInventory);
+        Assert.Equal(6, InventorySystem.GetInventorySize());
     }
 
     [Theory]

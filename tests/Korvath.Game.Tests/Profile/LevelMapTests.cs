@@ -92,6 +92,26 @@ public sealed class LevelMapTests
         Assert.True(log.Contains("1 worlds were read"));
     }
 
+    [Fact]
+    public void A_map_that_breaks_what_the_game_relies_on_is_brought_back_in_line_with_warnings()
+    {
+        const string level = """{"do_kho": "1-2", "boss": "0-0-0-0", "nhiem_vu": []}""";
+        const string mission = """{"noi_dung": "0-1", "phan_thuong": "0-60"}""";
+        var crowded = $$"""{"do_kho": "1-2", "boss": "0-0-0-0", "nhiem_vu": [{{string.Join(", ", Enumerable.Repeat(mission, 4))}}]}""";
+        var json = $$"""
+            [{"id": 0, "ten": "A", "levels": [{{crowded}}]},
+             {"id": 7, "ten": "B", "levels": [{{string.Join(", ", Enumerable.Repeat(level, 101))}}]}]
+            """;
+        using var log = Log.Capture();
+        var worlds = LevelMapReader.Parse(json);
+        Assert.Equal(3, worlds[0].levelList[0].missionList.Length);
+        Assert.Equal(1, worlds[1].id);
+        Assert.Equal(100, worlds[1].LevelCount);
+        Assert.True(log.Contains("world 1 says \"id\" 7"));
+        Assert.True(log.Contains("world 1 has 101 levels"));
+        Assert.True(log.Contains("world 0 level 0 has 4 missions"));
+    }
+
     private static List<World> Map(params int[] levelCounts)
     {
         var worlds = new List<World>();

@@ -130,6 +130,54 @@ public sealed class AdsTests : IDisposable
     }
 
     [Fact]
+    public void A_refused_request_after_the_hidden_event_but_before_the_check_keeps_the_close_action()
+    {
+        rig.Profile.SetFloat("Mediation_TimeShowAds", 0);
+        var bridge = rig.StartAds();
+        int first = 0, refused = 0;
+        Assert.True(bridge.ShowInterAds(() => first++));
+        rig.Seconds(5.5f);
+        Assert.True(rig.Ads.CloseCurrent());
+        rig.Services.Queue.Pump(rig.Services.Queue.Now);
+        Assert.True(bridge.adsManager.interClosedFlag);
+        Assert.False(bridge.adsManager.ShowInterstitial(() => refused++));
+        rig.Host.RunFrames(3);
+        Assert.Equal((1, 0), (first, refused));
+    }
+
+    [Fact]
+    public void A_refused_rewarded_request_while_a_video_plays_keeps_the_earned_reward()
+    {
+        var bridge = rig.StartAds();
+        int completed = 0, refused = 0;
+        Assert.True(bridge.ShowRewarAds(() => completed++));
+        rig.Seconds(15.5f);
+        Assert.False(bridge.ShowRewarAds(() => refused++, () => refused++));
+        Assert.True(rig.Ads.CloseCurrent());
+        rig.Host.RunFrames(3);
+        Assert.Equal((1, 0), (completed, refused));
+    }
+
+    // A continuation that throws is the caller's fault; the next ad of that format must still load.
+    [Theory]
+    [InlineData(AdFormat.Interstitial)]
+    [InlineData(AdFormat.Rewarded)]
+    public void A_throwing_close_action_does_not_stop_the_next_load(AdFormat format)
+    {
+        rig.Profile.SetFloat("Mediation_TimeShowAds", 0);
+        var bridge = rig.StartAds();
+        Action boom = () => throw new InvalidOperationException("caller fault");
+        Assert.True(format == AdFormat.Interstitial ? bridge.ShowInterAds(boom) : bridge.ShowRewarAds(null, boom));
+        int before = rig.Ads.LoadRequests(format);
+        rig.Seconds(6);
+        try { rig.Ads.CloseCurrent(); rig.Host.RunFrames(3); }
+        catch (InvalidOperationException) { }
+        rig.Seconds(2);
+        Assert.Equal(before + 1, rig.Ads.LoadRequests(format));
+        Assert.True(format == AdFormat.Interstitial ? bridge.adsManager.isAvailableInter() : bridge.adsManager.isAvailableVideo());
+    }
+
+    [Fact]
     public void Display_failure_after_a_true_result_runs_no_action_and_reloads()
     {
         var bridge = rig.StartAds();
@@ -212,6 +260,48 @@ public sealed class AdsTests : IDisposable
         Assert.True(bridge.adsManager.isAppOpenAdsShowOnStartUp);
     }
 
+    // "CanShowAd" gates the start-up ad only: the start-up check asks for one instead, and the
+    // resume rule shows it.
+    [Fact]
+    public void Start_up_app_open_refused_by_the_switch_still_shows_on_resume()
+    {
+        rig.Profile.SetInt("CanShowAd", 0);
+        var bridge = rig.StartAds();
+        var now = new DateTime(2026, 12, 23, 12, 0, 0, DateTimeKind.Utc);
+        bridge.adsManager.wallClock = () => now;
+        int before = rig.Ads.LoadRequests(AdFormat.AppOpen);
+        bridge.CheckOpenAds();
+        Assert.Null(rig.Ads.Current);
+        Assert.Equal(before + 1, rig.Ads.LoadRequests(AdFormat.AppOpen));
+        rig.Seconds(2);
+        rig.Host.SetApplicationPaused(true);
+        now = now.AddSeconds(30);
+        rig.Host.SetApplicationPaused(false);
+        Assert.Equal(AdFormat.AppOpen, rig.Ads.Current?.Format);
+    }
+
+    [Fact]
+    public void A_banner_that_fails_to_load_logs_and_is_created_again_after_the_back_off()
+    {
+        rig.Ads.NoFillNextAd(4);
+        using var log = Log.Capture();
+        var go = new GameObject(rig.Host, "AdsBridge");
+        go.AddComponent<AdsManager>();
+        var bridge = go.AddComponent<AdsBridge>();
+        bridge.InitAds();
+        rig.Seconds(2.2f);
+        Assert.True(log.Contains("Banner failed to load with error code: "));
+        Assert.True(log.Contains("Load Banner Fail:" + rig.Settings.AdUnitBanner));
+        Assert.False(bridge.availableBanner());
+        Assert.Equal(1, bridge.adsManager.retryAttemptBanner);
+        Assert.Equal(1, rig.Ads.LoadRequests(AdFormat.Banner));
+        rig.Seconds(3);
+        Assert.Equal(2, rig.Ads.LoadRequests(AdFormat.Banner));
+        Assert.True(bridge.availableBanner());
+        Assert.True(log.Contains("Banner Loaded:" + rig.Settings.AdUnitBanner));
+        Assert.Equal(0, bridge.adsManager.retryAttemptBanner);
+    }
+
     [Fact]
     public void Revenue_is_reported_as_ad_impression_with_six_parameters()
     {
@@ -252,5 +342,53 @@ public sealed class AdsTests : IDisposable
         Assert.Same(first, AdsBridge.instance);
         Assert.True(go.IsDestroyed);
         Assert.NotNull(first.adsManager);
+    }
+}
+
+/// <summary>The ad components as the running game's scenes carry them.</summary>
+public sealed class AdScreensTests : IDisposable
+{
+    private readonly Korvath.Tests.Support.LoopbackHttpServer server = new();
+    private readonly ServiceRig rig;
+
+    public AdScreensTests()
+    {
+        server.Route("/probe", 200, "<html>online</html>");
+        rig = new ServiceRig(s => s.ProbeUrl = server.Url("/probe"));
+    }
+
+    public void Dispose()
+    {
+        rig.Dispose();
+        server.Dispose();
+    }
+
+    private void Load(string scene)
+    {
+        rig.Host.Scenes.LoadAsync(scene);
+        Assert.True(rig.Host.RunUntil(() => rig.Host.Scenes.Active.Name == scene, maxSeconds: 5));
+    }
+
+    // A quick boot reaches the menu before consent and the ad SDK are done: the once-per-launch
+    // start-up ad must wait for them rather than be used up.
+    [Fact]
+    public void The_menu_waits_for_the_start_up_app_open_ad_shows_the_banner_and_gameplay_hides_it()
+    {
+        rig.StartAll();
+        Game.Services.Boot.RegisterScenes(rig.Host);
+        Load(Game.Services.Boot.MenuScene);
+        Assert.True(rig.Host.RunUntil(() => rig.Ads.Current != null, maxSeconds: 6), "no start-up ad");
+        Assert.Equal(AdFormat.AppOpen, rig.Ads.Current!.Format);
+        rig.Seconds(3.5f);
+        Assert.True(rig.Ads.CloseCurrent());
+
+        Load(Game.Services.Boot.CampaignScene);
+        Load(Game.Services.Boot.MenuScene);
+        rig.Seconds(3);
+        Assert.Equal(rig.Settings.AdUnitBanner, rig.Ads.VisibleBanner);
+        Assert.Null(rig.Ads.Current);
+
+        Load(Game.Services.Boot.SurvivalScene);
+        Assert.Null(rig.Ads.VisibleBanner);
     }
 }

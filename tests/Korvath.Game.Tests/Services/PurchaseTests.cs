@@ -142,6 +142,26 @@ public sealed class PurchaseTests : IDisposable
     }
 
     [Fact]
+    public void A_pack_that_does_not_fit_the_inventory_is_left_pending_and_granted_whole_once_there_is_room()
+    {
+        for (int i = 0; i < rig.Profile.InventoryCapacity - 2; i++) rig.Profile.Items.Add((3, 1, 0));
+        int done = 0;
+        using var log = Log.Capture();
+        Buy("korvath_starterpack_499", () => done++);
+        Assert.True(log.Contains("left pending until there is room"));
+        Assert.Equal((0, 0L, 0L, 0), (done, rig.Profile.Diamond, rig.Profile.Coin, rig.Profile.GetInt("IsBuyStarterPack", 0)));
+        var entry = rig.Store.Ledger.Single();
+        Assert.False(entry.Acknowledged);
+
+        rig.Profile.Items.RemoveRange(0, 10);
+        var product = rig.Store.WithId("korvath_starterpack_499")!;
+        Assert.Equal(PurchaseProcessingResult.Complete, bridge.iap!.ProcessPurchase(new PurchaseEventArgs(product, entry.TransactionId)));
+        Assert.Equal(PurchaseProcessingResult.Complete, bridge.iap.ProcessPurchase(new PurchaseEventArgs(product, entry.TransactionId)));
+        Assert.Equal(3, rig.Profile.Items.Count(i => i.level == 0 && i.id != 1));
+        Assert.Equal((50L, 2000L, 1), (rig.Profile.Diamond, rig.Profile.Coin, rig.Profile.GetInt("IsBuyStarterPack", 0)));
+    }
+
+    [Fact]
     public void A_replay_of_an_already_granted_transaction_grants_nothing()
     {
         Buy("korvath_diamond_099");

@@ -58,6 +58,7 @@ public sealed class RemoteConfigTests : IDisposable
         var p = rig.Profile;
         Assert.Equal((30f, 30f), (p.GetFloat("TimeShowAds", 45), p.GetFloat("Mediation_TimeShowAds", 45)));
         Assert.Equal((1, 2, 80, 1, 1), (AnalyticsManager.RateGameType, p.GetInt("ShowIAPPackage", 0), p.GetInt("MaxEnergy", 60), p.GetInt("IsHollidayActive", 0), p.GetInt("IsXmasActive", 0)));
+        Assert.Equal(1, p.GetInt("RateGameType", 0));
         var promo = bridge.promo!;
         Assert.Equal("https://example.com/other-game", promo.CrossPromotionUrl);
         Assert.Equal(server.Url("/promo.png"), promo.ImageUrl);
@@ -107,18 +108,27 @@ public sealed class RemoteConfigTests : IDisposable
         Assert.Equal(1, rig.Profile.GetInt("IsXmasActive", 0));
     }
 
+    // The values of an earlier launch's fetch stay in effect: nothing is reset to its default and
+    // nothing of the refused answer is applied.
     [Fact]
     public void A_throttled_fetch_logs_and_changes_nothing()
     {
         server.Route("/config", 200, AllEight);
         rig = new ServiceRig(s => s.RemoteConfigSource = server.Url("/config"));
+        var p = rig.Profile;
+        p.SetFloat("Mediation_TimeShowAds", 90);
+        p.SetFloat("TimeShowAds", 90);
+        p.SetInt("MaxEnergy", 120);
+        p.SetInt("ShowIAPPackage", 3);
+        p.SetInt("RateGameType", 2);
         rig.RemoteConfig.ThrottleNextFetch(TimeSpan.FromMinutes(30));
         using var log = Log.Capture();
         rig.StartAll();
         Settle();
         Assert.True(log.Contains("Fetch encountered an error."));
         Assert.True(log.Contains("Fetch throttled until "));
-        Assert.Equal((45f, 60, 0), (rig.Profile.GetFloat("Mediation_TimeShowAds", 45), rig.Profile.GetInt("MaxEnergy", 60), rig.Profile.GetInt("IsXmasActive", 0)));
+        Assert.Equal((90f, 90f, 120, 3, 0), (p.GetFloat("Mediation_TimeShowAds", 45), p.GetFloat("TimeShowAds", 45), p.GetInt("MaxEnergy", 60), p.GetInt("ShowIAPPackage", 0), p.GetInt("IsXmasActive", 0)));
+        Assert.Equal(2, AnalyticsManager.RateGameType);
         Assert.Empty(server.Requests);
     }
 

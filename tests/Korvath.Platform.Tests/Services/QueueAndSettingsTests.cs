@@ -118,4 +118,33 @@ public sealed class PlatformSettingsTests
         Assert.True(log.Contains("unreadable"));
         Assert.Equal("{ not json", File.ReadAllText(dir.File(PlatformSettings.FileName)));
     }
+
+    // A hand-edited file with holes and impossible numbers: every repaired field is named in the
+    // log, and the services can be started with what is left.
+    [Fact]
+    public void Null_blank_and_out_of_range_file_values_fall_back_with_a_log_line_each()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File(PlatformSettings.FileName), """
+            {
+              "mediation_sdk_key": "", "ad_unit_banner": null, "probe_url": "  ",
+              "remote_config_source": null, "store_init_failure": null, "consent_test_devices": null,
+              "ad_fill_rate": 3, "ad_load_latency_seconds": -2, "probe_timeout_seconds": 0,
+              "store_purchase_failure": "", "reachability": "lan"
+            }
+            """);
+        using var log = Log.Capture();
+        var s = PlatformSettings.Load(dir.Path, ["--platform", "web_timeout_seconds=-5"]);
+        var d = new PlatformSettings();
+        Assert.Equal((d.MediationSdkKey, d.AdUnitBanner, d.ProbeUrl, d.RemoteConfigSource, ""), (s.MediationSdkKey, s.AdUnitBanner, s.ProbeUrl, s.RemoteConfigSource, s.StoreInitFailure));
+        Assert.Equal(d.ConsentTestDevices, s.ConsentTestDevices);
+        Assert.Equal((1.0, 0.0, d.ProbeTimeoutSeconds, d.WebTimeoutSeconds), (s.AdFillRate, s.AdLoadLatencySeconds, s.ProbeTimeoutSeconds, s.WebTimeoutSeconds));
+        Assert.Equal("", s.StorePurchaseFailure);
+        foreach (var name in new[] { "mediation_sdk_key", "ad_unit_banner", "probe_url", "remote_config_source", "store_init_failure", "consent_test_devices", "ad_fill_rate", "ad_load_latency_seconds", "probe_timeout_seconds", "web_timeout_seconds" })
+            Assert.Single(log.Lines, l => l.Contains("Platform setting " + name + ":"));
+        Assert.Equal(10, log.Lines.Count(l => l.Contains("Platform setting ")));
+
+        using var services = PlatformServices.CreateSimulated(dir.Path, settings: s);
+        services.Ads.SetSdkKey(s.MediationSdkKey);
+    }
 }

@@ -81,6 +81,28 @@ public sealed class SimulatedAdsTests
     }
 
     [Fact]
+    public void The_display_failure_setting_fails_every_show_until_cleared()
+    {
+        settings.AdDisplayFails = true;
+        Init();
+        int failed = 0;
+        ads.Interstitial.DisplayFailed += (_, _, _) => failed++;
+        for (int i = 0; i < 2; i++)
+        {
+            ads.LoadAd(AdFormat.Interstitial, settings.AdUnitInterstitial);
+            Advance(1);
+            ads.ShowAd(AdFormat.Interstitial, settings.AdUnitInterstitial);
+            Advance(0);
+        }
+        Assert.Equal((2, (ShownAd?)null), (failed, ads.Current));
+        settings.AdDisplayFails = false;
+        ads.LoadAd(AdFormat.Interstitial, settings.AdUnitInterstitial);
+        Advance(1);
+        ads.ShowAd(AdFormat.Interstitial, settings.AdUnitInterstitial);
+        Assert.Equal(AdFormat.Interstitial, ads.Current?.Format);
+    }
+
+    [Fact]
     public void An_interstitial_cannot_be_closed_before_its_countdown()
     {
         settings.InterstitialSeconds = 5;
@@ -161,6 +183,21 @@ public sealed class SimulatedStoreTests : IDisposable
         Assert.Equal(["init", "failed UserCancelledPurchase", "failed PaymentDeclined", "process gems", "failed DuplicateTransaction"], l.Calls);
     }
 
+    [Theory]
+    [InlineData("PaymentDeclined", "failed PaymentDeclined")]
+    [InlineData("NoSuchReason", "failed Unknown")]
+    public void The_purchase_failure_setting_fails_every_purchase(string setting, string expected)
+    {
+        settings.StorePurchaseFailure = setting;
+        var (store, l) = Launch();
+        Buy(store, l, "coins", queue);
+        Buy(store, l, "gems", queue);
+        Assert.Equal(["init", expected, expected], l.Calls);
+        settings.StorePurchaseFailure = "";
+        Buy(store, l, "coins", queue);
+        Assert.Equal("process coins", l.Calls[^1]);
+    }
+
     [Fact]
     public void Restore_delivers_non_consumables_with_their_original_transaction()
     {
@@ -229,6 +266,16 @@ public sealed class WebClientTests : IDisposable
         var r = web.GetBlocking(server.Url("/slow"), TimeSpan.FromMilliseconds(500));
         Assert.False(r.IsSuccess);
         Assert.True(watch.Elapsed < TimeSpan.FromSeconds(2));
+    }
+
+    // A probe page that is long or slow to arrive in full must still answer within the timeout.
+    [Fact]
+    public void Blocking_get_with_a_byte_limit_does_not_wait_for_the_rest_of_the_page()
+    {
+        server.StallingRoute("/long", new string('k', 400));
+        var r = web.GetBlocking(server.Url("/long"), TimeSpan.FromSeconds(2), 320);
+        Assert.True(r.IsSuccess, r.Error);
+        Assert.Equal(320, r.Body.Length);
     }
 
     [Theory]

@@ -7,12 +7,14 @@ namespace Korvath.Tests.Support;
 /// <summary>
 /// A tiny HTTP/1.1 server on 127.0.0.1 with a free port, for tests that need real requests.
 /// Each path answers a fixed status and body, optionally after a delay (to provoke timeouts);
-/// unknown paths answer 404. Every request's path is recorded.
+/// unknown paths answer 404. A stalling route sends its body, then holds the connection open
+/// as if the rest of a much longer page were still coming. Every request's path is recorded.
 /// </summary>
 public sealed class LoopbackHttpServer : IDisposable
 {
     private readonly TcpListener listener = new(IPAddress.Loopback, 0);
     private readonly Dictionary<string, (int status, byte[] body, int delayMs)> routes = new();
+    private readonly HashSet<string> stalling = new();
     private readonly CancellationTokenSource stop = new();
     private readonly List<string> requests = new();
 
@@ -34,6 +36,14 @@ public sealed class LoopbackHttpServer : IDisposable
     public LoopbackHttpServer Route(string path, int status, byte[] body, int delayMs = 0)
     {
         lock (routes) routes[path] = (status, body, delayMs);
+        return this;
+    }
+
+    /// <summary>Answers 200 with a Content-Length far beyond <paramref name="body"/>, sends the body and then nothing more.</summary>
+    public LoopbackHttpServer StallingRoute(string path, string body)
+    {
+        Route(path, 200, body);
+        lock (routes) stalling.Add(path);
         return this;
     }
 
@@ -69,9 +79,14 @@ public sealed class LoopbackHttpServer : IDisposable
                 lock (routes) route = routes.TryGetValue(path, out var r) ? r : (404, Encoding.UTF8.GetBytes("not found"), 0);
                 if (route.delayMs > 0) await Task.Delay(route.delayMs, stop.Token);
                 var bytes = route.body;
-                var head = $"HTTP/1.1 {route.status} X\r\nContent-Type: text/plain\r\nContent-Length: {bytes.Length}\r\nConnection: close\r\n\r\n";
+                bool stalls;
+                lock (routes) stalls = stalling.Contains(path);
+                int length = stalls ? bytes.Length + 1_000_000 : bytes.Length;
+                var head = $"HTTP/1.1 {route.status} X\r\nContent-Type: text/plain\r\nContent-Length: {length}\r\nConnection: close\r\n\r\n";
                 await stream.WriteAsync(Encoding.ASCII.GetBytes(head), stop.Token);
                 await stream.WriteAsync(bytes, stop.Token);
+                await stream.FlushAsync(stop.Token);
+                if (stalls) await Task.Delay(Timeout.Infinite, stop.Token);
             }
             catch (Exception)
             {
