@@ -78,7 +78,8 @@ public sealed class DesktopApp
 
         var draw = new RaylibDraw(fonts);
         var drawer = new SceneDrawer();
-        var input = new RaylibInput();
+        using var buttons = X11ButtonWatch.TryOpen();
+        var input = new RaylibInput(buttons);
         var audio = RaylibAudioBackend.TryCreate();
         LaunchTrace.Mark("audio");
         using var host = new GameHost(options.Seed ?? Environment.TickCount);

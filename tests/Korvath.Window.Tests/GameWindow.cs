@@ -179,6 +179,18 @@ public sealed class GameWindow : IDisposable
         Tools.Run("xdotool", "mouseup", "1");
     }
 
+    /// <summary>
+    /// A tap as short as a quick finger makes it: xdotool's click holds the button for about
+    /// 12 ms, less than a frame at 60 FPS.
+    /// </summary>
+    public void TapCanvas(float cx, float cy)
+    {
+        var (x, y) = CanvasToWindow(cx, cy);
+        Tools.Run("xdotool", "mousemove", "--window", WindowId!, $"{x}", $"{y}");
+        Thread.Sleep(80);
+        Tools.Run("xdotool", "click", "1");
+    }
+
     /// <summary>Resizes the window as a window manager would.</summary>
     public void Resize(int width, int height)
     {
