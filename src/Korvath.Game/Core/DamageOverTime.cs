@@ -20,6 +20,9 @@ public sealed class DamageOverTime : Component
     /// <summary>Ticks dealt so far (for tests and the effect's look).</summary>
     public int ticks;
 
+    /// <summary>Whether the effect was set by a computer fighter; its 70 % cut outlives the fighter's object.</summary>
+    public bool fromComputer;
+
     public void Set(Stickman attacker, Stickman victim, float damage, int type, float duration)
     {
         this.attacker = attacker;
@@ -27,6 +30,7 @@ public sealed class DamageOverTime : Component
         this.damage = damage;
         this.type = type;
         this.duration = duration;
+        fromComputer = attacker != null && attacker.IsComputer;
         aliveTime = 0;
         StartRoutine(DamageIt());
     }
@@ -40,7 +44,7 @@ public sealed class DamageOverTime : Component
             ticks++;
             // A removed attacker no longer gets credit, but its fire keeps burning.
             var from = attacker != null && !attacker.IsDestroyed ? attacker : null;
-            if (victim != null && !victim.IsDestroyed) victim.TakeDamageFromOtherResources(damage * 0.2f, from, type);
+            if (victim != null && !victim.IsDestroyed) victim.TakeDamageFromOtherResources(damage * 0.2f, from, type, fromComputer);
             if (aliveTime < duration - 1e-4f)
             {
                 yield return Wait.Seconds(0.2f);

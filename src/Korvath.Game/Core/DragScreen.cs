@@ -18,6 +18,8 @@ public sealed class DragScreen : Component
     public event Action<Vector3>? onDragStart;
     public event Action<Vector3>? onDragging;
     public event Action? onDragEnd;
+    /// <summary>Raised when a drag is dropped without a release (the area was hidden mid-drag).</summary>
+    public event Action? onDragCancel;
 
     protected override void OnPointerDrag(PointerEvent e)
     {
@@ -37,6 +39,17 @@ public sealed class DragScreen : Component
     {
         dragging = false;
         onDragEnd?.Invoke();
+    }
+
+    /// <summary>
+    /// A hidden area never hears the release of a press it took; it drops that drag (ending the
+    /// line without a throw, as the fighter may be gone) so the next press starts a fresh one.
+    /// </summary>
+    protected override void OnDisable()
+    {
+        if (!dragging) return;
+        dragging = false;
+        onDragCancel?.Invoke();
     }
 }
 

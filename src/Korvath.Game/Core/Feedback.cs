@@ -23,10 +23,17 @@ public sealed class ParticlesController : Component
     public Template? Creep_Appear, Boss_Appear, Hit_Blood, Tear_Blood, Fire_Burn, Poison_Toxic, Headshot, Heal,
         Freeze, Shield, Mana, Flash_Out, Flash_In, Respawn, Shield_Break;
 
-    /// <summary>The menu arena that effects played with <c>val</c> become children of, when there is one.</summary>
+    /// <summary>
+    /// The menu arena that effects played with <c>val</c> become children of. The menu arena sets
+    /// it while it lives (and clears it on removal); until then such effects stay in the scene root.
+    /// </summary>
     public static Transform? MenuArena;
 
-    protected override void Awake() => ClaimInstance(ref instance, this, false);
+    /// <summary>The first live controller registers; a later copy stays unregistered and keeps its object (it may carry other components).</summary>
+    protected override void Awake()
+    {
+        if (instance == null || instance.IsDestroyed || instance.Host != Host) instance = this;
+    }
 
     protected override void OnDestroy()
     {
@@ -97,7 +104,11 @@ public sealed class FloatingTextController : Component
     [ThreadStatic] public static FloatingTextController? instance;
     public Template? floatingText;
 
-    protected override void Awake() => ClaimInstance(ref instance, this, false);
+    /// <summary>The first live controller registers; a later copy stays unregistered and keeps its object (it may carry other components).</summary>
+    protected override void Awake()
+    {
+        if (instance == null || instance.IsDestroyed || instance.Host != Host) instance = this;
+    }
 
     protected override void OnDestroy()
     {

@@ -27,7 +27,10 @@ public sealed class PlayerController : Component
 
     public event Action? OnUseMana;
 
-    /// <summary>Raised when the player is short of gold for a potion (the currency bar flashes on it).</summary>
+    /// <summary>
+    /// Raised when the player is short of gold for a potion. The shop's currency bar subscribes to
+    /// flash its gold counter; until that screen exists nothing listens.
+    /// </summary>
     public static event Action? GoldShort;
 
     public float DraggingForce
@@ -47,6 +50,7 @@ public sealed class PlayerController : Component
             dragger.onDragStart += OnDragStart;
             dragger.onDragging += OnDrag;
             dragger.onDragEnd += OnDragEnd;
+            dragger.onDragCancel += OnDragCancel;
         }
         Tint(startCircle);
         Tint(endCircle);
@@ -64,6 +68,7 @@ public sealed class PlayerController : Component
         dragger.onDragStart -= OnDragStart;
         dragger.onDragging -= OnDrag;
         dragger.onDragEnd -= OnDragEnd;
+        dragger.onDragCancel -= OnDragCancel;
     }
 
     private Vector3 ToWorld(Vector3 screen)
@@ -101,9 +106,20 @@ public sealed class PlayerController : Component
         line.GameObject.SetActive(false);
     }
 
-    /// <summary>The mana potion: spends a potion, or 300 gold when none is left, even at full mana.</summary>
+    /// <summary>A drag dropped without a release throws nothing; the line goes.</summary>
+    public void OnDragCancel()
+    {
+        if (line != null && !line.IsDestroyed) line.GameObject.SetActive(false);
+    }
+
+    /// <summary>
+    /// The mana potion: spends a potion, or 300 gold when none is left, even at full mana or for a
+    /// fallen fighter. With no fighter at all (between a death and the respawn) nothing is spent,
+    /// since there would be nobody to refill.
+    /// </summary>
     public void RestoreMana()
     {
+        if (archer == null || archer.IsDestroyed) return;
         if (PlayerData.ManaPotion <= 0)
         {
             if (PlayerData.Coin < PotionGoldPrice)
@@ -114,7 +130,7 @@ public sealed class PlayerController : Component
             PlayerData.Coin -= PotionGoldPrice;
         }
         else PlayerData.ManaPotion -= 1;
-        archer?.RestoreMana(archer.PlayerMaxMana, true);
+        archer.RestoreMana(archer.PlayerMaxMana, true);
         OnUseMana?.Invoke();
     }
 

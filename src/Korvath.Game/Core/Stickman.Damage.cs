@@ -178,6 +178,13 @@ public partial class Stickman
     /// death here skips the revive, the headshot and skill counts and the impulse.
     /// </summary>
     public void TakeDamageFromOtherResources(float damage, Stickman? attacker, int type)
+        => TakeDamageFromOtherResources(damage, attacker, type, attacker != null && attacker.IsComputer);
+
+    /// <summary>
+    /// As above, with the computer cut decided by <paramref name="fromComputer"/>: a burn or poison
+    /// keeps the cut of the computer that set it after that fighter's object is gone.
+    /// </summary>
+    internal void TakeDamageFromOtherResources(float damage, Stickman? attacker, int type, bool fromComputer)
     {
         if (!IsAlive || dead) return;
         int n = Mathx.RoundToInt(damage);
@@ -197,7 +204,7 @@ public partial class Stickman
         }
         else if (n >= 1) FloatingTextController.instance?.ShowFloatingText(NumberText(n), Color.White, 1f, at);
 
-        if (attacker != null && attacker.IsComputer) damage *= 0.7f;
+        if (fromComputer) damage *= 0.7f;
         if (attacker != null) attacker.damage_dealt += damage;
         PlayerCurrentHealth -= damage;
         RaiseHealthChange();

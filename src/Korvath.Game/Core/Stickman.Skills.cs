@@ -16,6 +16,8 @@ public partial class Stickman
     /// <summary>Pays <paramref name="cost"/> mana; false (and nothing spent) when there is not enough.</summary>
     private bool Pay(int cost)
     {
+        // A fallen fighter casts nothing: a heal would lift its health and make a ragdoll count as alive.
+        if (dead) return false;
         if (PlayerCurrentMana < cost) return false;
         PlayerCurrentMana -= cost;
         return true;
@@ -107,6 +109,15 @@ public partial class Stickman
         PlaySfx(2);
         yield return Wait.Seconds(1f);
         Transform.Position = destination;
+        // A bobbing fighter keeps bobbing, but in its new column; otherwise the bob would pull it straight back.
+        var bob = GetComponent<Engine.Tweens.TweenPosition>();
+        if (bob != null)
+        {
+            bob.From.X = destination.X;
+            bob.To.X = destination.X;
+        }
+        // The ground object follows on the next step; bring it along now so the arrival effect shows where the fighter lands.
+        if (groundUnder != null && !groundUnder.IsDestroyed) groundUnder.GetComponent<FollowTransform>()?.SnapNow();
         ParticlesController.instance?.PlayParticle(ParticleKind.Boss_Appear, groundPos, 5f);
         yield return Wait.Seconds(0.15f);
         PlaySfx(3);

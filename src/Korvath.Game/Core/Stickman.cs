@@ -212,8 +212,10 @@ public partial class Stickman : Equipment, IFixedUpdate
 
     public bool HasEffect(Equipment_Effect_Type type) => FindEffect(type) != null;
 
+    /// <summary>Adds health (clamped to the maximum); a fallen fighter stays fallen, so late life steal or a heal does nothing.</summary>
     public void RegenerateHealth(float amount, bool showEffect)
     {
+        if (dead) return;
         PlayerCurrentHealth = Math.Clamp(PlayerCurrentHealth + amount, 0f, PlayerMaxHealth);
         if (showEffect)
         {
@@ -223,8 +225,10 @@ public partial class Stickman : Equipment, IFixedUpdate
         RaiseHealthChange();
     }
 
+    /// <summary>Adds mana (clamped to the maximum); nothing for a fallen fighter.</summary>
     public void RestoreMana(float amount, bool showEffect)
     {
+        if (dead) return;
         PlayerCurrentMana = Math.Clamp(PlayerCurrentMana + amount, 0f, PlayerMaxMana);
         if (showEffect)
         {

@@ -139,15 +139,15 @@ public class DamagePipelineTests
         var (f, a, v) = Duel(Fx((kind, 50)), resistAmount > 0 ? Fx((resist, resistAmount)) : Fx());
         using (f)
         {
-            var texts = new List<string>();
             Part(v, Bone.Chest).TakeDamage(100f, Vector3.UnitX, a, false);
             float afterHit = v.PlayerCurrentHealth;
             var dot = f.H.Host.Scenes.Active.FindObjectsOfType<DamageOverTime>().Single();
-            f.H.Seconds(6f);
+            f.H.Seconds(0.25f);
+            Assert.Contains(shown, Texts(f));
+            f.H.Seconds(5.75f);
             Assert.Equal(20, dot.ticks);
             Assert.Equal(20 * perTick, afterHit - v.PlayerCurrentHealth, 1);
             Assert.True(dot.IsDestroyed);
-            _ = shown;
         }
     }
 
@@ -180,6 +180,25 @@ public class DamagePipelineTests
             Assert.Equal(1, a.kills);
             Assert.Equal(0, a.headshots);
         }
+    }
+
+    [Fact]
+    public void A_computers_burn_keeps_its_cut_after_the_computer_is_removed()
+    {
+        using var f = new MatchFixture();
+        var v = f.Player();
+        var a = f.Enemy(computer: true);
+        f.H.Step(2);
+        a.playerEquipmentEffects = Fx((T.Burn, 50));
+        v.playerEquipmentEffects = Fx();
+        v.PlayerMaxHealth = v.PlayerCurrentHealth = 1000f;
+        Part(v, Bone.Chest).TakeDamage(100f, Vector3.UnitX, a, false);
+        float afterHit = v.PlayerCurrentHealth;
+        Assert.Equal(70f, 1000f - afterHit, 1);
+        Engine.Core.GameObject.Destroy(a.GameObject);
+        f.H.Seconds(6f);
+        // 20 ticks of a fifth of 50 per second, cut to 70 %.
+        Assert.Equal(20 * 10f * 0.7f, afterHit - v.PlayerCurrentHealth, 1);
     }
 
     [Fact]

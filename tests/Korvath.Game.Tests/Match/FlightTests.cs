@@ -34,13 +34,11 @@ public class FlightTests
         var path = new List<Vector3>();
         var launch = arrow.Transform.Position;
         for (int i = 0; i < 12 && !arrow.IsDestroyed; i++) { path.Add(arrow.Transform.Position); f.H.Step(1); }
-        var shoot = p.holdingWeapon.GetCurrenShootPositions()[0];
         foreach (var d in dots)
         {
             float best = path.Min(q => DistanceToPath(d, path));
             Assert.True(best < 0.15f, $"dot {d} is {best:F3} off the flight starting at {launch}");
         }
-        _ = shoot;
     }
 
     private static float DistanceToPath(Vector3 p, List<Vector3> path)
@@ -211,6 +209,49 @@ public class FlightTests
             }
             else Assert.True(e.PlayerCurrentHealth < hp);
         }
+    }
+
+    [Fact]
+    public void A_shield_lets_its_own_fighters_projectiles_through_and_stays()
+    {
+        using var f = new MatchFixture();
+        var p = f.Player();
+        var e = f.Enemy();
+        f.H.Step(2);
+        p.PlayerCurrentMana = 1000;
+        p.ShieldUp();
+        f.H.Step(2);
+        // Thrown from behind the fighter across its own shield towards the enemy.
+        var start = new Vector3(p.chest.Position.X - 8, p.chest.Position.Y, 0);
+        var arrow = p.holdingWeapon.arrowPrefab.Instantiate<Arrow>(start);
+        arrow.Shoot(start, new Vector3(1, 0, 0), 65f, 1f, 10f, GameUtils.BlueTeam, p);
+        f.H.Seconds(0.3f);
+        Assert.False(arrow.IsDestroyed);
+        Assert.True(arrow.Transform.Position.X > p.chest.Position.X + 5, "the projectile flew on past its own shield");
+        Assert.Contains(f.H.Host.Scenes.Active.FindObjectsOfType<Engine.Physics.Collider2D>(), c => c.GameObject.CompareTag("Shield"));
+    }
+
+    [Fact]
+    public void A_drag_area_hidden_mid_drag_takes_the_next_press()
+    {
+        using var f = new MatchFixture();
+        var p = f.Player();
+        f.H.Step(2);
+        var first = f.H.ToScreen(new Vector3(0, -10, 0));
+        f.H.Host.Input.PushDown(first);
+        f.H.Step(1);
+        // The area is hidden while pressed and the release goes unheard.
+        f.H.Drag.GameObject.SetActive(false);
+        f.H.Release(first);
+        f.H.Drag.GameObject.SetActive(true);
+        Assert.False(f.H.Controller.line.GameObject.ActiveSelf);
+        var second = f.H.ToScreen(new Vector3(10, 5, 0));
+        f.H.DragTo(second, f.H.ToScreen(new Vector3(20, 5, 0)));
+        Assert.Equal(second.X, f.H.Drag.startDrag.X);
+        f.H.Release(f.H.ToScreen(new Vector3(20, 5, 0)));
+        f.H.Step(2);
+        Assert.Equal(1, p.arrows);
+        Assert.True(Arrows(f).Single().GetComponent<Engine.Physics.Rigidbody2D>()!.Velocity.X < 0, "thrown away from the second drag, not the first");
     }
 
     [Fact]

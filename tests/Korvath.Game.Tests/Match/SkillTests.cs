@@ -89,6 +89,60 @@ public class SkillTests
         Assert.True(e.parts[(int)Bone.UpperArmR].Col2D!.Enabled);
     }
 
+    [Fact]
+    public void A_bobbing_fighter_lands_its_flash_and_the_arrival_shows_where_it_lands()
+    {
+        using var f = new MatchFixture();
+        var e = f.H.Spawn(Player_Side.Right, Testing.Loadout.Default, new Vector3(35, 0, 0), move: true);
+        f.H.Step(2);
+        e.PlayerCurrentMana = 1000;
+        e.Flash();
+        f.H.Until(() => f.H.Host.Scenes.Active.FindObjectsOfType<Engine.Visuals.ParticleSystem>().Any(ps => ps.GameObject.Name == "Boss_Appear"), 2f);
+        var arrival = f.H.Host.Scenes.Active.FindObjectsOfType<Engine.Visuals.ParticleSystem>().First(ps => ps.GameObject.Name == "Boss_Appear").Transform.Position;
+        float landed = e.Transform.Position.X;
+        Assert.True(MathF.Abs(landed - 35f) > 1f, "the flash moves the fighter to another column");
+        Assert.True(MathF.Abs(arrival.X - landed) < 1f, $"arrival at {arrival.X}, fighter at {landed}");
+        f.H.Seconds(1.5f);
+        Assert.Equal(landed, e.Transform.Position.X, 2);
+    }
+
+    [Fact]
+    public void A_fallen_fighter_gets_no_health_or_mana_back()
+    {
+        using var f = new MatchFixture();
+        var p = f.Player();
+        var e = f.Enemy();
+        f.H.Step(2);
+        e.playerEquipmentEffects = new List<Equipment_Effect> { new(T.Life_Steal, 100), new(T.Mana_Steal, 10) };
+        e.PlayerCurrentMana = 100;
+        e.TakeDamageFromOtherResources(1e6f, p, 0);
+        float mana = e.PlayerCurrentMana;
+        e.HealUp();
+        e.ManaUp();
+        // A late projectile of the fallen fighter still lands and would steal life.
+        p.parts[(int)Bone.Chest].TakeDamage(20f, Vector3.UnitX, e, false);
+        Assert.False(e.IsAlive);
+        Assert.Equal(mana, e.PlayerCurrentMana);
+        Assert.True(p.PlayerCurrentHealth < p.PlayerMaxHealth);
+    }
+
+    [Fact]
+    public void The_potion_costs_nothing_when_there_is_no_fighter_to_refill()
+    {
+        using var f = new MatchFixture();
+        PlayerData.ManaPotion = 0;
+        PlayerData.Coin = 500;
+        int used = 0;
+        f.H.Controller.OnUseMana += () => used++;
+        f.H.Controller.RestoreMana();
+        var p = f.Player();
+        GameObject.Destroy(p.GameObject);
+        f.H.Step(1);
+        f.H.Controller.RestoreMana();
+        Assert.Equal(500, PlayerData.Coin);
+        Assert.Equal(0, used);
+    }
+
     [Theory]
     [InlineData(0, 300, 0, true)]
     [InlineData(0, 299, 299, false)]
