@@ -166,6 +166,7 @@ public static class DuelBenchmarks
                 Frame();
                 sw.Stop();
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (phases != null && f == 45 && cycle % 4 == 0) Console.WriteLine("  " + h.Host.Physics.DescribeSolver());
                 if (cycle < 2) continue;
                 if (scan != null) scan.On = f > 30;
                 times.Add(sw.Elapsed.TotalMilliseconds);

@@ -47,7 +47,9 @@ public static class Wait
 /// <summary>Handle of a running routine. <see cref="IsRunning"/> turns false when it ends or is stopped.</summary>
 public sealed class Routine
 {
-    internal readonly Stack<IEnumerator<object?>> Stack = new();
+    // The running enumerator, and the ones waiting for a nested routine to end (made on first nesting).
+    internal IEnumerator<object?>? Top;
+    internal Stack<IEnumerator<object?>>? Outer;
     internal Component? Owner;
     internal WaitKind Kind;
     internal double ResumeAt;
@@ -80,7 +82,7 @@ public sealed class RoutineRunner
     public Routine Start(Component? owner, IEnumerator<object?> routine)
     {
         var r = new Routine { Owner = owner };
-        r.Stack.Push(routine);
+        r.Top = routine;
         if (owner != null && (owner.IsDestroyed || !owner.IsLive))
         {
             // Like a disabled behaviour, a component that is not live cannot run routines.
@@ -168,8 +170,8 @@ public sealed class RoutineRunner
         while (true)
         {
             if (r.Stopped) return;
-            if (r.Stack.Count == 0) { r.Stopped = true; return; }
-            var top = r.Stack.Peek();
+            var top = r.Top;
+            if (top == null) { r.Stopped = true; return; }
             bool more;
             try
             {
@@ -184,8 +186,13 @@ public sealed class RoutineRunner
             if (r.Stopped) return;
             if (!more)
             {
-                r.Stack.Pop();
-                if (r.Stack.Count == 0) { r.Stopped = true; return; }
+                if (r.Outer == null || r.Outer.Count == 0)
+                {
+                    r.Top = null;
+                    r.Stopped = true;
+                    return;
+                }
+                r.Top = r.Outer.Pop();
                 continue;
             }
             switch (top.Current)
@@ -212,7 +219,8 @@ public sealed class RoutineRunner
                     r.Awaited = other;
                     return;
                 case IEnumerator<object?> nested:
-                    r.Stack.Push(nested);
+                    (r.Outer ??= new Stack<IEnumerator<object?>>()).Push(top);
+                    r.Top = nested;
                     continue;
                 default:
                     r.Kind = WaitKind.Frame;
