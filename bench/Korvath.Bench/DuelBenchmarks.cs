@@ -18,7 +18,7 @@ namespace Korvath.Bench;
 /// calls into a surface that only counts them (target: 2 ms at the 99th percentile; the window's
 /// own rasteriser time is measured by the desktop build, not here) and the bytes our code
 /// allocates per steady frame (frames that spawn nothing; target 0). KORVATH_DUEL_FRAMES=1 prints
-/// the duel's frame-time distribution, KORVATH_ALLOC_SCAN=1 the combat frame's allocations by type.
+/// the duel's frame-time distribution, KORVATH_ALLOC_SCAN=1 the allocations by type (both benchmarks).
 /// </summary>
 public static class DuelBenchmarks
 {
@@ -77,6 +77,12 @@ public static class DuelBenchmarks
             var phases = new FrameProfile();
             Simulate(2, GameSeconds, 1, phases);
             foreach (var line in phases.Report()) Console.WriteLine("  " + line);
+        }
+        if (Environment.GetEnvironmentVariable("KORVATH_ALLOC_SCAN") == "1")
+        {
+            using var scan = new AllocScan { On = true };
+            Simulate(2, GameSeconds);
+            foreach (var kv in scan.Types.OrderByDescending(k => k.Value).Take(20)) Console.WriteLine($"  {kv.Value,5} x100KB {kv.Key}");
         }
         return ratio >= 1000 ? 0 : 1;
     }
