@@ -91,12 +91,12 @@ public sealed class GameHost : IDisposable
         }
         Input.Dispatch();
         prof?.Mark("input");
-        updates.ForEach(static c => c.Update(), prof);
+        updates.ForEach(static c => c.Update(), "Update", prof);
         prof?.Mark("update");
         Routines.UpdateFrame();
         ProcessDelayedDestroys();
         prof?.Mark("routines");
-        lateUpdates.ForEach(static c => c.LateUpdate(), prof);
+        lateUpdates.ForEach(static c => c.LateUpdate(), "LateUpdate", prof);
         prof?.Mark("late-update");
         FlushDestroys();
         FrameEnded?.Invoke();
@@ -113,7 +113,7 @@ public sealed class GameHost : IDisposable
         {
             RunStarts();
             prof?.Mark("starts");
-            fixedUpdates.ForEach(static c => c.FixedUpdate(), prof);
+            fixedUpdates.ForEach(static c => c.FixedUpdate(), "FixedUpdate", prof);
             prof?.Mark("fixed-update");
             Physics.Step(Time.FixedDeltaTime, prof);
             Time.EndStep();
@@ -162,7 +162,17 @@ public sealed class GameHost : IDisposable
         foreach (var root in Scenes.Persistent.Roots) root.GetComponentsInChildren(pauseScratch);
         foreach (var root in Scenes.Active.Roots) root.GetComponentsInChildren(pauseScratch);
         foreach (var c in pauseScratch)
-            if (c.IsLive) c.OnApplicationPause(paused);
+        {
+            if (!c.IsLive) continue;
+            try
+            {
+                c.OnApplicationPause(paused);
+            }
+            catch (Exception ex)
+            {
+                CallbackGuard.Report(c, "OnApplicationPause", ex);
+            }
+        }
     }
 
     internal void OnComponentLive(Component c)
@@ -192,7 +202,7 @@ public sealed class GameHost : IDisposable
             {
                 if (c.started || !c.IsLive) continue;
                 c.started = true;
-                c.Start();
+                CallbackGuard.Run(c, "Start", static x => x.Start());
             }
         }
     }
@@ -281,7 +291,8 @@ internal sealed class ComponentList<T> where T : class
             if (items[k].c != null) index[items[k].c] = k;
     }
 
-    public void ForEach(Action<T> call, FrameProfile? prof = null)
+    /// <summary>Calls every live item; one that throws is reported under <paramref name="callback"/> and the walk goes on.</summary>
+    public void ForEach(Action<T> call, string callback, FrameProfile? prof = null)
     {
         walking++;
         try
@@ -291,12 +302,19 @@ internal sealed class ComponentList<T> where T : class
             {
                 var (c, cb) = items[i];
                 if (c == null || !c.live) continue;
-                if (prof == null) call(cb);
-                else
+                try
                 {
-                    long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-                    call(cb);
-                    prof.AddCallback(cb.GetType(), System.Diagnostics.Stopwatch.GetTimestamp() - t0);
+                    if (prof == null) call(cb);
+                    else
+                    {
+                        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                        call(cb);
+                        prof.AddCallback(cb.GetType(), System.Diagnostics.Stopwatch.GetTimestamp() - t0);
+                    }
+                }
+                catch (Exception ex)
+                {
+                    CallbackGuard.Report(c, callback, ex);
                 }
             }
         }
