@@ -5,7 +5,8 @@ namespace Korvath.Bench;
 /// <summary>
 /// Starts the Release build of the game several times with --exit-after-first-frame (splash
 /// skipped, a throwaway profile) and reports the time from starting the process to its first
-/// presented frame: the median and best of the runs. Builds the game first when it is missing.
+/// presented frame: the median and best of the runs. Brings the Release build up to date first
+/// (a quick no-op when nothing changed), so the figure is never that of a stale executable.
 /// Needs a display; without DISPLAY it starts a private Xvfb when one is installed.
 /// </summary>
 public static class LaunchBenchmark
@@ -22,7 +23,12 @@ public static class LaunchBenchmark
             return 2;
         }
         var exe = Path.Combine(root, "src", "Korvath.Desktop", "bin", "Release", "net10.0", "Korvath");
-        if (!File.Exists(exe) && !Build(root)) return 2;
+        if (!Build(root)) return 2;
+        if (!File.Exists(exe))
+        {
+            Console.Error.WriteLine($"launch: the build left no executable at {exe}");
+            return 2;
+        }
 
         Process? xvfb = null;
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
@@ -91,12 +97,17 @@ public static class LaunchBenchmark
 
     private static bool Build(string root)
     {
-        Console.WriteLine("launch: building the game (Release)...");
-        var psi = new ProcessStartInfo("dotnet", "build src/Korvath.Desktop -c Release -v q -nologo") { WorkingDirectory = root, UseShellExecute = false };
+        var psi = new ProcessStartInfo("dotnet", "build src/Korvath.Desktop -c Release -v q -nologo")
+        {
+            WorkingDirectory = root,
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+        };
         using var p = Process.Start(psi)!;
+        string output = p.StandardOutput.ReadToEnd();
         p.WaitForExit();
         if (p.ExitCode == 0) return true;
-        Console.Error.WriteLine("launch: the build failed");
+        Console.Error.WriteLine("launch: the build failed\n" + output);
         return false;
     }
 

@@ -33,6 +33,7 @@ public sealed class DesktopApp
 
     public int Run()
     {
+        LaunchTrace.Mark("main");
         foreach (var p in options.Problems) Log.Warning(p);
         // raylib does not survive a failed window start (it crashes right after), so a machine
         // without a display is told so plainly instead.
@@ -51,13 +52,20 @@ public sealed class DesktopApp
         if (options.ProfileDirectory != null) ProfileFolder.Override = options.ProfileDirectory;
         // One off-screen duel compiles the fight and death paths before the first real match.
         _ = Task.Run(Korvath.Game.Core.MatchWarmUp.Run);
-        var servicesReady = Task.Run(() => OpenProfile(args));
+        var servicesReady = Task.Run(() =>
+        {
+            var opened = OpenProfile(args);
+            LaunchTrace.Mark("profile and services ready");
+            return opened;
+        });
+        LaunchTrace.Mark("workers started");
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling: under a software GL (virtual displays, machines without a GPU driver)
         // it nearly doubles the time to the first frame, and the flat style reads well without it.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, "Korvath");
+        LaunchTrace.Mark("window open");
         if (!Raylib.IsWindowReady())
         {
             Log.Error("The window could not be opened (no display?)");
@@ -70,14 +78,20 @@ public sealed class DesktopApp
 
         var draw = new RaylibDraw(fonts);
         var drawer = new SceneDrawer();
-        var input = new RaylibInput();
+        using var buttons = X11ButtonWatch.TryOpen();
+        var input = new RaylibInput(buttons);
         var audio = RaylibAudioBackend.TryCreate();
+        LaunchTrace.Mark("audio");
         using var host = new GameHost(options.Seed ?? Environment.TickCount);
+        LaunchTrace.Mark("host");
         host.Audio.Backend = audio;
         host.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         using var services = servicesReady.GetAwaiter().GetResult().AttachTo(host);
+        LaunchTrace.Mark("services");
         PainterSet.RegisterAll();
+        LaunchTrace.Mark("painters");
         Boot.Start(host, new BootOptions(options.SkipSplash, options.Gallery, options.GalleryScene));
+        LaunchTrace.Mark("boot");
 
         int frames = 0;
         while (!Raylib.WindowShouldClose() && !signalledQuit && !AppLifetime.QuitRequested)
@@ -85,6 +99,7 @@ public sealed class DesktopApp
             input.Poll(host);
             if (input.FullscreenToggleRequested) Raylib.ToggleBorderlessWindowed();
             host.Tick(frames == 0 ? 1f / 60f : Raylib.GetFrameTime());
+            if (frames == 0) LaunchTrace.Mark("first tick");
             audio?.Update();
 
             Raylib.BeginDrawing();
@@ -92,10 +107,12 @@ public sealed class DesktopApp
             draw.BeginFrame();
             drawer.DrawWorld(host, draw);
             SceneDrawer.DrawUi(host, draw);
+            if (frames == 0) LaunchTrace.Mark("first frame drawn");
             frames++;
             bool last = options.Frames > 0 && frames >= options.Frames;
             if (last && options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath);
             Raylib.EndDrawing();
+            if (frames == 1) LaunchTrace.Mark("first frame presented");
 
             if (frames == 1 && options.ExitAfterFirstFrame)
             {

@@ -35,7 +35,12 @@ public sealed class FontSet : IDisposable
     {
         this.directory = directory;
         var cps = GameCodepoints();
-        preparing = Task.Run(() => new[] { Prepare("NotoSans-Regular.ttf", cps), Prepare("NotoSans-Bold.ttf", cps) });
+        preparing = Task.Run(() =>
+        {
+            var faces = new[] { Prepare("NotoSans-Regular.ttf", cps), Prepare("NotoSans-Bold.ttf", cps) };
+            LaunchTrace.Mark("font atlases packed");
+            return faces;
+        });
     }
 
     public Font Get(bool isBold)
@@ -63,10 +68,12 @@ public sealed class FontSet : IDisposable
     {
         loaded = true;
         var prepared = preparing.GetAwaiter().GetResult();
+        LaunchTrace.Mark("font atlases awaited");
         bool hasRegular = TryUpload(prepared[0], out regular);
         bool hasBold = TryUpload(prepared[1], out bold);
         if (!hasRegular && hasBold) regular = bold;
         if (!hasBold && hasRegular) bold = regular;
+        LaunchTrace.Mark("font atlases uploaded");
         if (!hasRegular && !hasBold)
         {
             Log.Error($"No font found in \"{directory}\"; text falls back to the built-in font");
@@ -97,6 +104,9 @@ public sealed class FontSet : IDisposable
             }
             Rectangle* recs = null;
             var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, BaseSize, GlyphPadding, 0);
+            // The mipmap chain is made here rather than by the GPU driver: a software GL spends
+            // over 100 ms compiling its mipmap pass on first use, on the main thread.
+            Raylib.ImageMipmaps(&atlas);
             return new Prepared(path, (nint)glyphs, (nint)recs, atlas, cps.Length);
         }
         catch (IOException e)
@@ -117,7 +127,6 @@ public sealed class FontSet : IDisposable
             Log.Warning($"Font atlas could not be uploaded: \"{p.Path}\"");
             return false;
         }
-        Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         font = new Font
         {

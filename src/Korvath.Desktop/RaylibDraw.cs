@@ -454,6 +454,60 @@ public sealed unsafe class RaylibDraw : IDraw
         Rlgl.End();
     }
 
+    // ---- downloaded pictures -----------------------------------------------------------------
+
+    // Decoded pictures by their byte array (a download keeps its array for as long as it is shown).
+    // Few are ever live (the cross-promotion button's), so the oldest is unloaded past the cap.
+    // Textures still held when the window closes go with its graphics context.
+    private const int MaxPictures = 8;
+    private readonly Dictionary<byte[], Texture2D> pictures = new(ReferenceEqualityComparer.Instance);
+    private readonly List<byte[]> pictureOrder = new();
+
+    public void Image(byte[] encoded, string format, Rect r, KColor color)
+    {
+        var c = ToRaylib(color);
+        if (c.A == 0 || r.Width <= 0 || r.Height <= 0) return;
+        if (!pictures.TryGetValue(encoded, out var tex)) tex = Decode(encoded, format);
+        if (tex.Id == 0) return;
+        var m = Current;
+        var ul = Vector2.Transform(new Vector2(r.X, r.YMax), m);
+        var ll = Vector2.Transform(new Vector2(r.X, r.Y), m);
+        var lr = Vector2.Transform(new Vector2(r.XMax, r.Y), m);
+        var ur = Vector2.Transform(new Vector2(r.XMax, r.YMax), m);
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(ul.X, ul.Y);
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(ll.X, ll.Y);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(lr.X, lr.Y);
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(ur.X, ur.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private Texture2D Decode(byte[] encoded, string format)
+    {
+        var tex = default(Texture2D);
+        var image = Raylib.LoadImageFromMemory(format, encoded);
+        if (Raylib.IsImageValid(image))
+        {
+            tex = Raylib.LoadTextureFromImage(image);
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        }
+        Raylib.UnloadImage(image);
+        if (tex.Id == 0) Korvath.Engine.Core.Log.Warning($"A downloaded {format} picture of {encoded.Length} bytes could not be decoded; it is not drawn.");
+        if (pictureOrder.Count >= MaxPictures)
+        {
+            var oldest = pictureOrder[0];
+            pictureOrder.RemoveAt(0);
+            if (pictures.Remove(oldest, out var old) && old.Id != 0) Raylib.UnloadTexture(old);
+        }
+        pictures[encoded] = tex;
+        pictureOrder.Add(encoded);
+        return tex;
+    }
+
     /// <summary>Two triangles a-b-c and a-c-d, given in local space.</summary>
     private void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, RColor ca, RColor cb, RColor cc, RColor cd)
     {

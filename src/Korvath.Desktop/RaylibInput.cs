@@ -11,12 +11,27 @@ namespace Korvath.Desktop;
 /// (the host raises Back for it), and the keys the game knows are both pushed when they go down
 /// and reported as held while down. Also reports focus changes as the application going to the
 /// background and back, and keeps the host's screen size in step with the window.
+/// <para>
+/// raylib keeps only the last state of each mouse button per input poll (once a frame), so a
+/// press and release that both fall between two polls (a quick tap, a touchpad's tap-to-click, a
+/// synthetic click) show neither. Where the X server's own count of releases is at hand
+/// (<see cref="X11ButtonWatch"/>), such a click is recovered: a press and a release at the
+/// pointer, in the frame that followed it.
+/// </para>
 /// </summary>
 public sealed class RaylibInput
 {
     private static readonly (KeyboardKey raylib, Key game)[] KeyMap = BuildKeyMap();
     private Vector2 lastMouse = new(float.NaN, float.NaN);
     private bool? focused;
+    private readonly X11ButtonWatch? buttons;
+    private long releasesSeen;
+
+    /// <param name="buttons">The server's own count of button releases, to recover clicks too quick for raylib (null: raylib alone).</param>
+    public RaylibInput(X11ButtonWatch? buttons = null)
+    {
+        this.buttons = buttons;
+    }
 
     /// <summary>True when F11 or Alt+Enter was pressed this frame (the window toggles fullscreen).</summary>
     public bool FullscreenToggleRequested { get; private set; }
@@ -53,6 +68,22 @@ public sealed class RaylibInput
         if (pressed) input.PushDown(pos);
         if (released) input.PushUp(pos);
         lastMouse = pos;
+        if (released) releasesSeen++;
+        if (buttons == null) return;
+
+        buttons.Drain();
+        // The server saw a click this poll did not show: it went down and up between two polls.
+        // It was meant for the window only if the pointer is over it (not over another window or
+        // the window's frame); otherwise it is only counted. While the button is held, a release
+        // raylib has not read yet may already be counted here, so nothing is decided then.
+        if (pressed || released || Raylib.IsMouseButtonDown(MouseButton.Left)) return;
+        if (buttons.Releases <= releasesSeen) return;
+        if (Raylib.IsCursorOnScreen())
+        {
+            input.PushDown(pos);
+            input.PushUp(pos);
+        }
+        releasesSeen = buttons.Releases;
     }
 
     private void PollKeys(PointerInput input)

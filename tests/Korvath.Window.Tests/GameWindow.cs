@@ -69,7 +69,9 @@ public sealed class GameWindow : IDisposable
             WorkingDirectory = Path.GetDirectoryName(GameAssembly)!,
         };
         psi.ArgumentList.Add(GameAssembly);
-        foreach (var a in new[] { "--skip-splash", "--profile-dir", profile, "--windowed", $"{StartWidth}", $"{StartHeight}", "--seed", "7" }) psi.ArgumentList.Add(a);
+        // Ads never fill here: the start-up app-open ad would otherwise cover the screens under test
+        // at a moment that depends on the simulated latency.
+        foreach (var a in new[] { "--skip-splash", "--profile-dir", profile, "--windowed", $"{StartWidth}", $"{StartHeight}", "--seed", "7", "--platform", "ad_fill_rate=0" }) psi.ArgumentList.Add(a);
         foreach (var a in extraArgs) psi.ArgumentList.Add(a);
         if (environment == null || !environment.ContainsKey("DISPLAY")) psi.Environment["DISPLAY"] = Display.Name;
         psi.Environment.Remove("KORVATH_PROFILE_DIR");
@@ -175,6 +177,18 @@ public sealed class GameWindow : IDisposable
         Tools.Run("xdotool", "mousedown", "1");
         Thread.Sleep(80);
         Tools.Run("xdotool", "mouseup", "1");
+    }
+
+    /// <summary>
+    /// A tap as short as a quick finger makes it: xdotool's click holds the button for about
+    /// 12 ms, less than a frame at 60 FPS.
+    /// </summary>
+    public void TapCanvas(float cx, float cy)
+    {
+        var (x, y) = CanvasToWindow(cx, cy);
+        Tools.Run("xdotool", "mousemove", "--window", WindowId!, $"{x}", $"{y}");
+        Thread.Sleep(80);
+        Tools.Run("xdotool", "click", "1");
     }
 
     /// <summary>Resizes the window as a window manager would.</summary>

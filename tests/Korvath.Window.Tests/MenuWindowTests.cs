@@ -51,6 +51,26 @@ public sealed class MenuWindowTests
         Assert.True(game.ExitCode == 0, $"Exit code {game.ExitCode}:\n{game.Output}");
     }
 
+    /// <summary>
+    /// A press and release that both fall between two frames (xdotool's click sends them
+    /// together) still press the button. A few taps in a row, so that one landing across a frame
+    /// boundary by luck cannot hide a fault.
+    /// </summary>
+    [WindowFact]
+    public void Taps_shorter_than_a_frame_press_the_menu_buttons()
+    {
+        using var game = GameWindow.Start();
+        Assert.True(game.WaitForWindow(Boot), "No window titled Korvath appeared:\n" + game.Output);
+        game.WaitFor(MenuShown, Boot, "the menu");
+        for (int tap = 1; tap <= 3; tap++)
+        {
+            game.TapCanvas(0, GalleryY);
+            game.WaitFor(GalleryShown, Reaction, $"the gallery list after quick tap {tap} on Gallery");
+            game.PressKey("Escape");
+            game.WaitFor(MenuShown, Reaction, $"the menu again after Esc (tap {tap})");
+        }
+    }
+
     [WindowFact]
     public void A_profile_folder_that_cannot_be_made_is_reported_and_the_default_one_is_used()
     {

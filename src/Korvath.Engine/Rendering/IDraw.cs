@@ -44,6 +44,15 @@ public interface IDraw
     /// </summary>
     void Text(ReadOnlySpan<char> text, Vector2 position, float size, Color color, TextAnchor anchor = TextAnchor.MiddleCenter, bool bold = false);
     Vector2 MeasureText(ReadOnlySpan<char> text, float size, bool bold = false);
+
+    /// <summary>
+    /// Draws an encoded picture (PNG or JPEG file bytes, <paramref name="format"/> ".png" or ".jpg")
+    /// stretched over <paramref name="r"/> and multiplied by <paramref name="color"/>. For pictures
+    /// that arrive at run time (downloads), not for the game's own art. A surface decodes each
+    /// distinct byte array once and keeps it; bytes it cannot decode draw nothing (logged once).
+    /// A surface that cannot show pictures fills the rectangle instead.
+    /// </summary>
+    void Image(byte[] encoded, string format, Rect r, Color color) => FillRect(r, color);
 }
 
 /// <summary>Paints one named sprite into a rectangle of the current space.</summary>

@@ -93,6 +93,8 @@ public sealed class CanvasRecordingDraw : IDraw
     }
 
     public void FillRect(Rect r, Color color) => Add("FillRect", r, color);
+    /// <summary>Recorded as "Image" with the picture's format as its text and its byte count as its size.</summary>
+    public void Image(byte[] encoded, string format, Rect r, Color color) => Add("Image", r, color, format, encoded.Length);
     public void FillRoundedRect(Rect r, float radius, Color color) => Add("FillRoundedRect", r, color);
     public void FillGradientRect(Rect r, Color bottom, Color top) => Add("FillGradientRect", r, top);
     public void StrokeRoundedRect(Rect r, float radius, float thickness, Color color) => Add("StrokeRoundedRect", r, color);

@@ -6,7 +6,7 @@ using Korvath.Engine.Visuals;
 namespace Korvath.Engine.Testing;
 
 /// <summary>What a <see cref="RecordingDraw"/> saw drawn.</summary>
-public enum DrawKind { Rect, RoundedRect, GradientRect, StrokeRoundedRect, Circle, Ellipse, StrokeCircle, Ring, Triangle, Convex, Line, Polyline, Text }
+public enum DrawKind { Rect, RoundedRect, GradientRect, StrokeRoundedRect, Circle, Ellipse, StrokeCircle, Ring, Triangle, Convex, Line, Polyline, Text, Image }
 
 /// <summary>
 /// One recorded primitive. <see cref="Points"/> are in the space the recorder was given at the
@@ -101,6 +101,8 @@ public sealed class RecordingDraw : IDraw
     private static Vector2[] Corners(Rect r) => new[] { r.Min, new Vector2(r.XMax, r.Y), r.Max, new Vector2(r.X, r.YMax) };
 
     public void FillRect(Rect r, Color color) => Add(DrawKind.Rect, 0, color, null, Corners(r));
+    /// <summary>Recorded with the picture's format as its text and its byte count as its size.</summary>
+    public void Image(byte[] encoded, string format, Rect r, Color color) => Add(DrawKind.Image, encoded.Length, color, format, Corners(r));
     public void FillRoundedRect(Rect r, float radius, Color color) => Add(DrawKind.RoundedRect, radius, color, null, Corners(r));
     public void FillGradientRect(Rect r, Color bottom, Color top) => Add(DrawKind.GradientRect, 0, bottom, null, Corners(r));
     public void StrokeRoundedRect(Rect r, float radius, float thickness, Color color) => Add(DrawKind.StrokeRoundedRect, thickness, color, null, Corners(r));

@@ -37,6 +37,9 @@ public sealed class PlaceholderMenu : Component
         menu.toast = canvas.GameObject.AddComponent<Toast>();
         menu.quitDialog = BuildQuitDialog(canvas);
         canvas.Dialogs.UnhandledBack += menu.AskQuit;
+        canvas.GameObject.AddComponent<ShowBanner>();
+        canvas.GameObject.AddComponent<CheckAOA>();
+        canvas.GameObject.AddComponent<ShowCrossPromotion>();
     }
 
     public void Play()
@@ -92,6 +95,7 @@ public sealed class PlaceholderGameplay : Component
         ScreenKit.Camera(host, Color.FromBytes(91, 143, 214));
         var canvas = ScreenKit.Canvas(host, "PlaceholderGameplayCanvas");
         canvas.GameObject.AddComponent<PlaceholderGameplay>();
+        canvas.GameObject.AddComponent<HiddenBanner>();
         var t = canvas.Transform;
         ScreenKit.Backdrop(t, "arena-bg");
         var panel = ScreenKit.Sprite(t, "panel", new Vector2(0, 20), new Vector2(1000, 420));

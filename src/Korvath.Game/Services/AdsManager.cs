@@ -300,6 +300,9 @@ public sealed class AdsManager : Component, IUpdate
 
     // ---- app-open ----
 
+    /// <summary>An app-open ad is loaded and may be shown.</summary>
+    public bool isAvailableAppOpen() => SdkReady && sdk!.IsAdReady(AdFormat.AppOpen, appOpenId);
+
     /// <summary>The start-up app-open check: at most one start-up ad per launch.</summary>
     public void ShowAdsOnStartUp()
     {

@@ -10,8 +10,10 @@ namespace Korvath.Game.Services;
 /// shows the form if one is required, then starts the ads one frame later whatever the outcome
 /// (an update or form error is only logged, so a consent outage never leaves the game without
 /// ads). Also decides at once, from the stored status, whether the settings screen offers privacy
-/// options (<see cref="ZandorBridge.isHaveGDPR"/>). The simulated services always answer on the
-/// main loop, which is what the ads library is told to do on a device.
+/// options (<see cref="ZandorBridge.isHaveGDPR"/>), and decides again once an update succeeds, so
+/// a first launch in a region that needs them offers the privacy button in that same launch. The
+/// simulated services always answer on the main loop, which is what the ads library is told to
+/// do on a device.
 /// </summary>
 public sealed class GDPRScript : Component
 {
@@ -41,9 +43,16 @@ public sealed class GDPRScript : Component
             }
             : new ConsentRequestParameters { TagForUnderAgeOfConsent = false };
         services.Consent.Update(parameters, OnConsentInfoUpdated);
-        bool required = services.Consent.PrivacyOptionsRequirementStatus == PrivacyOptionsRequirementStatus.Required;
-        if (ZandorBridge.instance != null) ZandorBridge.instance.isHaveGDPR = required;
-        Log.Info(required ? "GDPR require" : "Not GDPR require");
+        ReadPrivacyRequirement(logAlways: true);
+    }
+
+    private void ReadPrivacyRequirement(bool logAlways)
+    {
+        bool required = PlatformServices.Current.Consent.PrivacyOptionsRequirementStatus == PrivacyOptionsRequirementStatus.Required;
+        var bridge = ZandorBridge.instance;
+        bool changed = bridge != null && bridge.isHaveGDPR != required;
+        if (bridge != null) bridge.isHaveGDPR = required;
+        if (logAlways || changed) Log.Info(required ? "GDPR require" : "Not GDPR require");
     }
 
     public void OnConsentInfoUpdated(string? consentError)
@@ -55,6 +64,7 @@ public sealed class GDPRScript : Component
             InitAdsNextFrame();
             return;
         }
+        ReadPrivacyRequirement(logAlways: false);
         PlatformServices.Current.Consent.LoadAndShowConsentFormIfRequired(formError =>
         {
             InitAdsNextFrame();

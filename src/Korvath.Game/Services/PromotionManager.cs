@@ -10,9 +10,9 @@ public enum CrossPromotionPosition { TopLeft = 0, BottomLeft = 1, TopRight = 2, 
 /// <summary>
 /// A clickable image in a screen corner advertising another game. Its two addresses come from
 /// remote configuration; with either empty nothing is downloaded and the button never shows.
-/// The window draws it (<see cref="ButtonRect"/>) while <see cref="IsVisible"/>, and a click goes
-/// to <see cref="Click"/>. Nothing in the game shows it by default: a screen that wants it
-/// calls <see cref="ShowPromotion"/> (the main menu is the natural place).
+/// The overlays draw it (<see cref="ButtonRect"/>) while <see cref="IsVisible"/>, and a click goes
+/// to <see cref="Click"/>. Nothing shows it by default: a screen that wants it carries
+/// <see cref="ShowCrossPromotion"/> (the main menu does).
 /// </summary>
 public sealed class PromotionManager : Component
 {
@@ -70,4 +70,11 @@ public sealed class PromotionManager : Component
         if (ZandorBridge.instance?.analytics is { } a) a.LogGameEvent(AnalyticsEvents.ClickCrossPromotion);
         else AnalyticsManager.LogToService(AnalyticsEvents.ClickCrossPromotion);
     }
+}
+
+/// <summary>Offers the cross-promotion button while its screen is enabled (the main menu).</summary>
+public sealed class ShowCrossPromotion : Component
+{
+    protected override void OnEnable() => ZandorBridge.instance?.ShowPromotion();
+    protected override void OnDisable() => ZandorBridge.instance?.HidePromotion();
 }

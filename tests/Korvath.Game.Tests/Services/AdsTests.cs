@@ -344,3 +344,51 @@ public sealed class AdsTests : IDisposable
         Assert.NotNull(first.adsManager);
     }
 }
+
+/// <summary>The ad components as the running game's scenes carry them.</summary>
+public sealed class AdScreensTests : IDisposable
+{
+    private readonly Korvath.Tests.Support.LoopbackHttpServer server = new();
+    private readonly ServiceRig rig;
+
+    public AdScreensTests()
+    {
+        server.Route("/probe", 200, "<html>online</html>");
+        rig = new ServiceRig(s => s.ProbeUrl = server.Url("/probe"));
+    }
+
+    public void Dispose()
+    {
+        rig.Dispose();
+        server.Dispose();
+    }
+
+    private void Load(string scene)
+    {
+        rig.Host.Scenes.LoadAsync(scene);
+        Assert.True(rig.Host.RunUntil(() => rig.Host.Scenes.Active.Name == scene, maxSeconds: 5));
+    }
+
+    // A quick boot reaches the menu before consent and the ad SDK are done: the once-per-launch
+    // start-up ad must wait for them rather than be used up.
+    [Fact]
+    public void The_menu_waits_for_the_start_up_app_open_ad_shows_the_banner_and_gameplay_hides_it()
+    {
+        rig.StartAll();
+        Game.Services.Boot.RegisterScenes(rig.Host);
+        Load(Game.Services.Boot.MenuScene);
+        Assert.True(rig.Host.RunUntil(() => rig.Ads.Current != null, maxSeconds: 6), "no start-up ad");
+        Assert.Equal(AdFormat.AppOpen, rig.Ads.Current!.Format);
+        rig.Seconds(3.5f);
+        Assert.True(rig.Ads.CloseCurrent());
+
+        Load(Game.Services.Boot.CampaignScene);
+        Load(Game.Services.Boot.MenuScene);
+        rig.Seconds(3);
+        Assert.Equal(rig.Settings.AdUnitBanner, rig.Ads.VisibleBanner);
+        Assert.Null(rig.Ads.Current);
+
+        Load(Game.Services.Boot.SurvivalScene);
+        Assert.Null(rig.Ads.VisibleBanner);
+    }
+}

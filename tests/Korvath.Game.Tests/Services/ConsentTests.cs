@@ -31,7 +31,9 @@ public sealed class ConsentTests : IDisposable
     public void Ads_start_only_after_the_form_is_dismissed_and_the_answer_is_kept()
     {
         var bridge = rig.StartAll();
+        Assert.False(bridge.isHaveGDPR);
         rig.Seconds(5);
+        Assert.True(bridge.isHaveGDPR);
         Assert.True(rig.Consent.FormShowing);
         Assert.False(bridge.gdpr!.ShowGDPRPopupDone);
         Assert.False(rig.Ads.IsInitialized);

@@ -139,4 +139,37 @@ public sealed class OverlayTests : IDisposable
         }
         Assert.Equal(before, labels.Sum(l => l.Rebuilds));
     }
+
+    // The button is drawn from the downloaded picture in the manager's corner (window pixels,
+    // here 1920 x 1080, so canvas units are pixels about the centre) and a tap on it opens the page.
+    [Fact]
+    public void Cross_promotion_button_draws_its_downloaded_picture_in_its_corner_and_a_tap_opens_the_page()
+    {
+        var png = new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, 0x49, 0x48, 0x44, 0x52, 0, 0, 0, 2, 0, 0, 0, 3 };
+        using var server = new Korvath.Tests.Support.LoopbackHttpServer();
+        server.Route("/promo.png", 200, png);
+        var bridge = rig.StartAll();
+        var promo = bridge.promo!;
+        promo.SetData("https://example.com/other", server.Url("/promo.png"), new(200, 200));
+        promo.SetPosition(CrossPromotionPosition.BottomLeft);
+        bridge.ShowPromotion();
+        rig.Host.RunFrames(1);
+        Assert.False(overlays.PromotionShowing);
+        rig.Host.RunUntil(() => { rig.Services.Queue.DrainBackground(TimeSpan.FromSeconds(5)); return promo.TextureLoaded != null; }, 2);
+        rig.Host.RunFrames(1);
+        Assert.True(overlays.PromotionShowing);
+
+        var draw = new CanvasRecordingDraw();
+        overlays.GetComponent<UICanvas>()!.Draw(draw);
+        var image = Assert.Single(draw.Calls, c => c.Kind == "Image");
+        Assert.Equal((".png", png.Length), (image.Text, (int)image.Size));
+        Assert.Equal((-950f, -530f, 200f, 200f), (image.Bounds.X, image.Bounds.Y, image.Bounds.Width, image.Bounds.Height));
+
+        Tap("cross-promotion");
+        Assert.Equal("https://example.com/other", Assert.Single(rig.Opened).ArgumentList[0]);
+        Assert.Contains(rig.Analytics.Recorded, e => e.name == "click_cross_promotion");
+        bridge.HidePromotion();
+        rig.Host.RunFrames(1);
+        Assert.False(overlays.PromotionShowing);
+    }
 }

@@ -81,6 +81,28 @@ public sealed class SimulatedAdsTests
     }
 
     [Fact]
+    public void The_display_failure_setting_fails_every_show_until_cleared()
+    {
+        settings.AdDisplayFails = true;
+        Init();
+        int failed = 0;
+        ads.Interstitial.DisplayFailed += (_, _, _) => failed++;
+        for (int i = 0; i < 2; i++)
+        {
+            ads.LoadAd(AdFormat.Interstitial, settings.AdUnitInterstitial);
+            Advance(1);
+            ads.ShowAd(AdFormat.Interstitial, settings.AdUnitInterstitial);
+            Advance(0);
+        }
+        Assert.Equal((2, (ShownAd?)null), (failed, ads.Current));
+        settings.AdDisplayFails = false;
+        ads.LoadAd(AdFormat.Interstitial, settings.AdUnitInterstitial);
+        Advance(1);
+        ads.ShowAd(AdFormat.Interstitial, settings.AdUnitInterstitial);
+        Assert.Equal(AdFormat.Interstitial, ads.Current?.Format);
+    }
+
+    [Fact]
     public void An_interstitial_cannot_be_closed_before_its_countdown()
     {
         settings.InterstitialSeconds = 5;

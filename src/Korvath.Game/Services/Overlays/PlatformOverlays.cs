@@ -19,7 +19,9 @@ namespace Korvath.Game.Services.Overlays;
 /// canvas above every screen and follows the services' state each frame; texts are rebuilt only
 /// when what they show changes. Closing a rewarded video before its end is allowed and earns
 /// nothing (the overlay says so while the video plays). Services that are not the simulated ones
-/// draw their own screens, so then nothing is shown here.
+/// draw their own screens, so then nothing is shown here. The cross-promotion button (the
+/// platform bridge's <see cref="PromotionManager"/>) is drawn here too, whatever the services:
+/// its downloaded picture in its screen corner while the manager says it is visible.
 /// </summary>
 public sealed class PlatformOverlays : Component, IUpdate
 {
@@ -40,6 +42,7 @@ public sealed class PlatformOverlays : Component, IUpdate
     private UIDialog storeDialog = null!;
     private UILabel storeProduct = null!, storePrice = null!;
     private UIDialog internetDialog = null!;
+    private PromotionPicture promoPicture = null!;
 
     /// <summary>The live overlays (the network check shows its panel here when the scene gave it none).</summary>
     public static PlatformOverlays? Current { get; private set; }
@@ -65,6 +68,7 @@ public sealed class PlatformOverlays : Component, IUpdate
     public bool BannerShowing => banner.ActiveSelf;
     public bool ConsentShowing => consentDialog.IsOpen;
     public bool StoreShowing => storeDialog.IsOpen;
+    public bool PromotionShowing => promoPicture.GameObject.ActiveSelf;
 
     protected override void Awake()
     {
@@ -75,6 +79,7 @@ public sealed class PlatformOverlays : Component, IUpdate
         store = services?.Store as SimulatedStore;
         BuildAdLayer();
         BuildBanner();
+        BuildPromotion();
         consentDialog = BuildConsentDialog();
         storeDialog = BuildStoreDialog();
         internetDialog = BuildInternetDialog();
@@ -171,6 +176,29 @@ public sealed class PlatformOverlays : Component, IUpdate
         banner.SetActive(false);
     }
 
+    private void BuildPromotion()
+    {
+        promoPicture = Widget<PromotionPicture>(Transform, "cross-promotion", Vector2.Zero, new Vector2(160, 160));
+        promoPicture.Depth = 100;
+        promoPicture.AddComponent<UIButton>().Clicked += () => ZandorBridge.instance?.promo?.Click();
+        promoPicture.GameObject.SetActive(false);
+    }
+
+    // The manager places its button in window pixels (origin top left); the canvas is y up from the centre.
+    private void UpdatePromotion()
+    {
+        var promo = ZandorBridge.instance?.promo;
+        bool show = promo is { IsDestroyed: false, IsVisible: true };
+        if (promoPicture.GameObject.ActiveSelf != show) promoPicture.GameObject.SetActive(show);
+        if (!show) return;
+        var screen = Host.Screen;
+        var r = promo!.ButtonRect(screen.Width, screen.Height);
+        float k = UICanvas.ScaleFor(screen);
+        promoPicture.Transform.LocalPosition = new Vector3((r.Center.X - screen.Width * 0.5f) / k, (screen.Height * 0.5f - r.Center.Y) / k, 0);
+        promoPicture.Size = new Vector2(r.Width / k, r.Height / k);
+        promoPicture.Picture = promo.TextureLoaded;
+    }
+
     private UIDialog MakeDialog(string name, Vector2 size, string title)
     {
         var d = Widget<UIDialog>(Transform, name, Vector2.Zero, size);
@@ -212,6 +240,7 @@ public sealed class PlatformOverlays : Component, IUpdate
     public void Update()
     {
         UpdateAd();
+        UpdatePromotion();
         banner.SetActive(ads?.VisibleBanner != null && ads.Current == null);
         Follow(consentDialog, consent?.FormShowing == true);
         bool confirming = store?.AwaitingConfirmation != null;
@@ -280,4 +309,17 @@ public sealed class PlatformOverlays : Component, IUpdate
         ProductCatalog.Diamond3999 => "1600 Diamonds",
         _ => id,
     };
+}
+
+/// <summary>A downloaded picture stretched over the widget (the cross-promotion button's face).</summary>
+public sealed class PromotionPicture : Widget
+{
+    public WebImage? Picture;
+
+    public override void Draw(IDraw draw)
+    {
+        var r = LocalRect;
+        if (Picture == null || r.Width <= 0f || r.Height <= 0f) return;
+        draw.Image(Picture.Data, Picture.Format, r, Color);
+    }
 }
