@@ -48,8 +48,14 @@ public static class DuelBenchmarks
     public static int RunHeadless()
     {
         using var profile = new QuietProfile();
-        // Warm-up duel so the figure does not include first-use compilation.
-        Simulate(1, 20f);
+        // Warm-up duels until the runtime has compiled the hot paths at full optimisation: the JIT
+        // first runs every method unoptimised and recompiles it in the background only after it
+        // has been called often and a while has passed, which a few game seconds do not cover. A
+        // game in a window reaches that state in its first seconds, so the figure is the duel after it.
+        double warmSeconds = double.TryParse(Environment.GetEnvironmentVariable("KORVATH_DUEL_WARMUP"), out var w) ? w : 3.0;
+        var warm = Stopwatch.StartNew();
+        do Simulate(1, 30f);
+        while (warm.Elapsed.TotalSeconds < warmSeconds);
         int gcBefore = GC.CollectionCount(0);
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();
@@ -66,13 +72,20 @@ public static class DuelBenchmarks
         var (kills4, arrows4) = Simulate(2, GameSeconds, 4);
         sw4.Stop();
         Console.WriteLine($"duel-headless: at 15 frames a second {GameSeconds / sw4.Elapsed.TotalSeconds:F0}x real time ({arrows4} throws, {kills4} kills)");
+        if (Environment.GetEnvironmentVariable("KORVATH_DUEL_PROFILE") == "1")
+        {
+            var phases = new FrameProfile();
+            Simulate(2, GameSeconds, 1, phases);
+            foreach (var line in phases.Report()) Console.WriteLine("  " + line);
+        }
         return ratio >= 1000 ? 0 : 1;
     }
 
     /// <summary>Two computer fighters at a mid level, replaced as they die, for <paramref name="seconds"/> of game time.</summary>
-    private static (int kills, int arrows) Simulate(int seed, float seconds, int stepsPerFrame = 1)
+    private static (int kills, int arrows) Simulate(int seed, float seconds, int stepsPerFrame = 1, FrameProfile? profile = null)
     {
         using var h = new MatchHarness(seed);
+        h.Host.Profile = profile;
         var a = h.Spawn(Player_Side.Left, new Loadout(Weapon: 3), computer: true, aiLevel: 250);
         var b = h.Spawn(Player_Side.Right, new Loadout(Outfit: 2, Weapon: 4), computer: true, aiLevel: 250);
         a.brain!.enemy = b;
@@ -87,6 +100,7 @@ public static class DuelBenchmarks
             clock.Restart();
             h.Host.Tick(frameTime);
             frameTimes.Add(clock.Elapsed.TotalMilliseconds);
+            if (profile != null && i % 1200 == 0) Console.WriteLine("  " + h.Host.Physics.DescribeSolver());
             if (i % (60 / stepsPerFrame) != 0) continue;
             if (!a.IsAlive || !b.IsAlive)
             {

@@ -77,35 +77,50 @@ public sealed class GameHost : IDisposable
     public void Tick(float realDelta)
     {
         current = this;
+        var prof = Profile;
         Time.BeginFrame(realDelta);
+        prof?.Begin();
         Scenes.Advance();
         RunStarts();
+        prof?.Mark("starts");
         int steps = 0;
         while (Time.TryTakeStep(steps))
         {
-            FixedStep();
+            FixedStep(prof);
             steps++;
         }
         Input.Dispatch();
-        updates.ForEach(static c => c.Update());
+        prof?.Mark("input");
+        updates.ForEach(static c => c.Update(), prof);
+        prof?.Mark("update");
         Routines.UpdateFrame();
         ProcessDelayedDestroys();
-        lateUpdates.ForEach(static c => c.LateUpdate());
+        prof?.Mark("routines");
+        lateUpdates.ForEach(static c => c.LateUpdate(), prof);
+        prof?.Mark("late-update");
         FlushDestroys();
         FrameEnded?.Invoke();
+        prof?.Mark("destroys+frame-ended");
     }
 
-    private void FixedStep()
+    /// <summary>When set, every frame's phases and per-frame callbacks are timed into it (a diagnostic; costs time itself).</summary>
+    public FrameProfile? Profile { get; set; }
+
+    private void FixedStep(FrameProfile? prof)
     {
         Time.InFixedStep = true;
         try
         {
             RunStarts();
-            fixedUpdates.ForEach(static c => c.FixedUpdate());
-            Physics.Step(Time.FixedDeltaTime);
+            prof?.Mark("starts");
+            fixedUpdates.ForEach(static c => c.FixedUpdate(), prof);
+            prof?.Mark("fixed-update");
+            Physics.Step(Time.FixedDeltaTime, prof);
             Time.EndStep();
             Routines.UpdateFixed();
+            prof?.Mark("fixed-routines");
             FlushDestroys();
+            prof?.Mark("destroys");
         }
         finally
         {
@@ -266,7 +281,7 @@ internal sealed class ComponentList<T> where T : class
             if (items[k].c != null) index[items[k].c] = k;
     }
 
-    public void ForEach(Action<T> call)
+    public void ForEach(Action<T> call, FrameProfile? prof = null)
     {
         walking++;
         try
@@ -276,7 +291,13 @@ internal sealed class ComponentList<T> where T : class
             {
                 var (c, cb) = items[i];
                 if (c == null || !c.live) continue;
-                call(cb);
+                if (prof == null) call(cb);
+                else
+                {
+                    long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                    call(cb);
+                    prof.AddCallback(cb.GetType(), System.Diagnostics.Stopwatch.GetTimestamp() - t0);
+                }
             }
         }
         finally

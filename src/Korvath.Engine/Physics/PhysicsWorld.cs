@@ -30,6 +30,7 @@ public sealed class PhysicsWorld
 {
     private const float TeleportDistance = 4f;
     private const float TeleportAngle = 90f;
+    private const float MaxSolverTravel = 2f;
 
     private World world;
     private Body? anchorBody;
@@ -93,6 +94,22 @@ public sealed class PhysicsWorld
     {
         get => gravity;
         set { gravity = value; world.Gravity = ToA(value); }
+    }
+
+    /// <summary>Diagnostic: counts of the solver's bodies by type and state, fixtures, contacts and joints.</summary>
+    public string DescribeSolver()
+    {
+        int dyn = 0, dynAwake = 0, kin = 0, kinAwake = 0, stat = 0, fixtures = 0, sensors = 0;
+        foreach (var b in world.BodyList)
+        {
+            if (b.BodyType == ABodyType.Dynamic) { dyn++; if (b.Awake) dynAwake++; }
+            else if (b.BodyType == ABodyType.Kinematic) { kin++; if (b.Awake) kinAwake++; }
+            else stat++;
+            foreach (var f in b.FixtureList) { fixtures++; if (f.IsSensor) sensors++; }
+        }
+        int contacts = 0, touching = 0;
+        foreach (var c in world.ContactList) { contacts++; if (c.IsTouching) touching++; }
+        return $"dynamic {dyn} ({dynAwake} awake), kinematic {kin} ({kinAwake} awake), static {stat}, fixtures {fixtures} ({sensors} sensors), contacts {contacts} ({touching} touching), joints {world.JointList.Count}";
     }
 
     /// <summary>Number of bodies in the world, the carriers of body-less colliders included.</summary>
@@ -184,7 +201,7 @@ public sealed class PhysicsWorld
 
     // ---------------------------------------------------------------- stepping
 
-    internal void Step(float dt)
+    internal void Step(float dt, FrameProfile? prof = null)
     {
         if (dt <= 0) return;
         stepDt = dt;
@@ -192,14 +209,29 @@ public sealed class PhysicsWorld
         FlushPendingColliders();
         if (jointsPending) BuildPendingJoints();
         SyncBeforeStep(dt);
+        prof?.Mark("physics: bodies in");
         SyncColliders();
         SyncJoints();
+        prof?.Mark("physics: shapes, joints");
         world.Step(dt);
+        prof?.Mark("physics: solver");
+        if (prof != null)
+        {
+            prof.Add("  solver: add/remove", world.AddRemoveTime);
+            prof.Add("  solver: new contacts", world.NewContactsTime);
+            prof.Add("  solver: contacts update", world.ContactsUpdateTime);
+            prof.Add("  solver: solve", world.SolveUpdateTime);
+            prof.Add("  solver: continuous", world.ContinuousPhysicsTime);
+            prof.Add("  solver: controllers", world.ControllersUpdateTime);
+        }
         WriteBack();
+        prof?.Mark("physics: bodies out");
         FindTriggerOverlaps();
         Sweep();
         DropEndedPairs();
+        prof?.Mark("physics: triggers, sweep");
         Dispatch();
+        prof?.Mark("physics: callbacks");
     }
 
     private void SyncBeforeStep(float dt)
@@ -239,6 +271,13 @@ public sealed class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// A kinematic body follows its transform with the velocity that reaches the new pose in one
+    /// step, so that what it touches is pushed. A body with no contact at all (nothing dynamic near
+    /// its bounds) is placed at the pose instead and keeps the velocity only on record
+    /// (<see cref="BodyHandle.Placed"/>): the pose after the step and every velocity read are the
+    /// same, but the solver need not integrate it, and a body that has not moved may fall asleep.
+    /// </summary>
     private static void FollowTransform(BodyHandle h, float dt)
     {
         var body = h.Body;
@@ -250,6 +289,7 @@ public sealed class PhysicsWorld
                 body.LinearVelocity = AVec.Zero;
                 body.AngularVelocity = 0f;
                 h.FollowMoving = false;
+                h.Placed = false;
             }
             return;
         }
@@ -260,6 +300,7 @@ public sealed class PhysicsWorld
         float currentAngle = body.Rotation * Mathx.Rad2Deg;
         var delta = target - current;
         float turn = targetAngle - currentAngle;
+        h.Placed = false;
         if (delta.LengthSquared() > TeleportDistance * TeleportDistance || MathF.Abs(turn) > TeleportAngle)
         {
             body.SetTransform(ToA(target), targetAngle * Mathx.Deg2Rad);
@@ -268,9 +309,31 @@ public sealed class PhysicsWorld
             h.FollowMoving = false;
             return;
         }
-        body.LinearVelocity = ToA(delta / dt);
-        body.AngularVelocity = turn * Mathx.Deg2Rad / dt;
+        var velocity = ToA(delta / dt);
+        float spin = turn * Mathx.Deg2Rad / dt;
         h.FollowMoving = true;
+        // The solver caps a step's travel; a move beyond that cap lags behind, so it keeps the velocity path.
+        if (body.ContactList == null && delta.LengthSquared() <= MaxSolverTravel * MaxSolverTravel)
+        {
+            body.SetTransform(ToA(target), targetAngle * Mathx.Deg2Rad);
+            if (body.LinearVelocity != AVec.Zero) body.LinearVelocity = AVec.Zero;
+            if (body.AngularVelocity != 0f) body.AngularVelocity = 0f;
+            h.Placed = true;
+            h.PlacedVelocity = velocity;
+            h.PlacedSpin = spin;
+            return;
+        }
+        body.LinearVelocity = velocity;
+        body.AngularVelocity = spin;
+    }
+
+    /// <summary>Gives a placed kinematic body the velocity it has on record, before anything reads or changes it.</summary>
+    private static void Unplace(BodyHandle h)
+    {
+        if (!h.Placed) return;
+        h.Placed = false;
+        h.Body.LinearVelocity = h.PlacedVelocity;
+        h.Body.AngularVelocity = h.PlacedSpin;
     }
 
     private void ApplySettings(BodyHandle h, Rigidbody2D rb)
@@ -812,6 +875,7 @@ public sealed class PhysicsWorld
                 jointsPending = true;
             }
         }
+        Unplace(h);
         b.pendingVelocity = ToN(h.Body.LinearVelocity);
         b.pendingAngularVelocity = h.Body.AngularVelocity * Mathx.Rad2Deg;
         while (h.Colliders.Count > 0)
@@ -850,6 +914,7 @@ public sealed class PhysicsWorld
         if (h == null) return;
         var type = ToA(b.BodyType);
         if (h.Body.BodyType == type) return;
+        Unplace(h);
         h.Body.BodyType = type;
         h.Body.Awake = true;
         h.FollowMoving = false;
@@ -872,20 +937,22 @@ public sealed class PhysicsWorld
 
     private static Body BodyOf(Rigidbody2D b) => b.handle?.Body ?? throw new InvalidOperationException($"The rigid body of {b.GameObject.Name} is not in the physics world.");
 
-    internal Vector2 GetVelocity(Rigidbody2D b) => ToN(BodyOf(b).LinearVelocity);
+    internal Vector2 GetVelocity(Rigidbody2D b) => b.handle is { Placed: true } h ? ToN(h.PlacedVelocity) : ToN(BodyOf(b).LinearVelocity);
 
     internal void SetVelocity(Rigidbody2D b, Vector2 v)
     {
         var body = BodyOf(b);
+        Unplace(b.handle!);
         body.LinearVelocity = ToA(v);
         if (v != Vector2.Zero) body.Awake = true;
     }
 
-    internal float GetAngularVelocity(Rigidbody2D b) => BodyOf(b).AngularVelocity * Mathx.Rad2Deg;
+    internal float GetAngularVelocity(Rigidbody2D b) => (b.handle is { Placed: true } h ? h.PlacedSpin : BodyOf(b).AngularVelocity) * Mathx.Rad2Deg;
 
     internal void SetAngularVelocity(Rigidbody2D b, float v)
     {
         var body = BodyOf(b);
+        Unplace(b.handle!);
         body.AngularVelocity = v * Mathx.Deg2Rad;
         if (v != 0) body.Awake = true;
     }
@@ -897,6 +964,7 @@ public sealed class PhysicsWorld
     internal void AddForce(Rigidbody2D b, Vector2 f)
     {
         if (b.handle == null) return;
+        Unplace(b.handle);
         b.handle.Body.ApplyForce(ToA(f));
     }
 
@@ -908,6 +976,7 @@ public sealed class PhysicsWorld
             b.pendingVelocity += i / (b.Mass > 0 ? b.Mass : 1f);
             return;
         }
+        Unplace(b.handle);
         var body = b.handle.Body;
         if (at is { } p) body.ApplyLinearImpulse(ToA(i), ToA(p));
         else body.ApplyLinearImpulse(ToA(i));
@@ -916,6 +985,7 @@ public sealed class PhysicsWorld
     internal void AddTorque(Rigidbody2D b, float t)
     {
         if (b.handle == null) return;
+        Unplace(b.handle);
         b.handle.Body.ApplyTorque(t);
     }
 
@@ -926,6 +996,7 @@ public sealed class PhysicsWorld
         t.Rotation = r;
         var h = b.handle;
         if (h == null) return;
+        Unplace(h);
         h.Body.SetTransform(ToA(p), r * Mathx.Deg2Rad);
         h.Body.Awake = true;
         h.FollowMoving = false;
@@ -1173,6 +1244,10 @@ internal sealed class BodyHandle(Body body, Rigidbody2D? owner, Transform transf
     public int SyncedVersion;
     public int Depth;
     public bool FollowMoving;
+    /// <summary>A kinematic body placed at its pose this step rather than moved there by the solver; its velocity is on record here.</summary>
+    public bool Placed;
+    public AVec PlacedVelocity;
+    public float PlacedSpin;
     public Vector2 PrevPosition;
     public float PrevAngle;
     public float GravityScale = 1f;

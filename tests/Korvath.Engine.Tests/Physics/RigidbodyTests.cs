@@ -74,6 +74,43 @@ public sealed class RigidbodyTests : IDisposable
     }
 
     [Fact]
+    public void Kinematic_body_alone_reports_the_motion_it_follows_and_stops_with_its_transform()
+    {
+        host.Physics.Gravity = Vector2.Zero;
+        var arm = Build.Box("arm", Vector2.Zero, new Vector2(0.3f, 1f), BodyType.Kinematic);
+        for (int i = 0; i < 20; i++)
+        {
+            arm.Transform.Position += new Vector3(3f * Dt, -1f * Dt, 0);
+            arm.Transform.Rotation += 90f * Dt;
+            host.Tick(Dt);
+            Assert.Equal(arm.Transform.Position.X, arm.Body().Position.X, 4);
+            Assert.Equal(arm.Transform.Rotation, arm.Body().Rotation, 2);
+        }
+        Assert.Equal(3f, arm.Body().Velocity.X, 2);
+        Assert.Equal(-1f, arm.Body().Velocity.Y, 2);
+        Assert.Equal(90f, arm.Body().AngularVelocity, 1);
+        host.Tick(Dt);
+        Assert.Equal(Vector2.Zero, arm.Body().Velocity);
+        Assert.Equal(0f, arm.Body().AngularVelocity);
+    }
+
+    [Fact]
+    public void Kinematic_body_left_still_for_seconds_still_pushes_a_resting_body_when_it_moves_again()
+    {
+        host.Physics.Gravity = Vector2.Zero;
+        var paddle = Build.Box("paddle", new Vector2(-3, 0), new Vector2(0.5f, 3), BodyType.Kinematic);
+        var ball = Build.Ball("ball", new Vector2(0, 0), 0.5f);
+        host.RunFrames(180);
+        for (int i = 0; i < 60; i++)
+        {
+            paddle.Transform.Position += new Vector3(5f * Dt, 0, 0);
+            host.Tick(Dt);
+        }
+        Assert.True(ball.Body().Velocity.X > 1f, $"ball velocity {ball.Body().Velocity}");
+        Assert.True(ball.Transform.Position.X > paddle.Transform.Position.X + 0.7f, $"ball at {ball.Transform.Position.X}, paddle at {paddle.Transform.Position.X}");
+    }
+
+    [Fact]
     public void Moving_a_dynamic_body_by_code_teleports_it_and_a_kinematic_switch_freezes_it()
     {
         var go = Build.Ball("arrow", Vector2.Zero, 0.1f);

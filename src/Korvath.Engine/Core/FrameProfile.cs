@@ -1,0 +1,50 @@
+using System.Diagnostics;
+
+namespace Korvath.Engine.Core;
+
+/// <summary>
+/// Wall-clock totals of a host's frame phases and of its per-frame callbacks by component type,
+/// collected while assigned to <see cref="GameHost.Profile"/>. A diagnostic for benchmarks: it
+/// allocates when it first meets a phase or a type and its own timing adds to the figures.
+/// </summary>
+public sealed class FrameProfile
+{
+    private readonly Dictionary<string, long> phases = new();
+    private readonly Dictionary<Type, (long ticks, long calls)> callbacks = new();
+    private long mark;
+
+    public long Frames { get; private set; }
+
+    internal void Begin()
+    {
+        Frames++;
+        mark = Stopwatch.GetTimestamp();
+    }
+
+    internal void Mark(string phase)
+    {
+        long now = Stopwatch.GetTimestamp();
+        phases[phase] = phases.GetValueOrDefault(phase) + (now - mark);
+        mark = Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>Adds a duration measured elsewhere (a library's own timers) under <paramref name="phase"/>.</summary>
+    internal void Add(string phase, TimeSpan time) =>
+        phases[phase] = phases.GetValueOrDefault(phase) + (long)(time.TotalSeconds * Stopwatch.Frequency);
+
+    internal void AddCallback(Type type, long ticks)
+    {
+        var (t, n) = callbacks.GetValueOrDefault(type);
+        callbacks[type] = (t + ticks, n + 1);
+    }
+
+    /// <summary>One line per phase and per callback type: microseconds per frame, slowest first.</summary>
+    public IEnumerable<string> Report()
+    {
+        double us = 1e6 / Stopwatch.Frequency / Math.Max(1, Frames);
+        foreach (var (name, ticks) in phases.OrderByDescending(p => p.Value))
+            yield return $"{name,-24} {ticks * us,8:F2} us/frame";
+        foreach (var (type, (ticks, calls)) in callbacks.OrderByDescending(p => p.Value.ticks))
+            yield return $"  {type.Name,-22} {ticks * us,8:F2} us/frame ({(double)calls / Math.Max(1, Frames):F1} calls)";
+    }
+}
