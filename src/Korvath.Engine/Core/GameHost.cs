@@ -18,9 +18,9 @@ public sealed class GameHost : IDisposable
 {
     [ThreadStatic] private static GameHost? current;
 
-    private readonly ComponentList<IUpdate> updates = new();
-    private readonly ComponentList<IFixedUpdate> fixedUpdates = new();
-    private readonly ComponentList<ILateUpdate> lateUpdates = new();
+    private readonly ComponentList<IUpdate> updates = new("update");
+    private readonly ComponentList<IFixedUpdate> fixedUpdates = new("fixed");
+    private readonly ComponentList<ILateUpdate> lateUpdates = new("late");
     private readonly List<Component> pendingStart = new();
     private readonly List<Component> startBatch = new();
     private readonly List<GameObject> destroyQueue = new();
@@ -248,7 +248,7 @@ public sealed class GameHost : IDisposable
 /// A list of live components with one callback interface, safe to change while it is walked:
 /// removals leave a hole that is compacted after the walk, additions join the next walk.
 /// </summary>
-internal sealed class ComponentList<T> where T : class
+internal sealed class ComponentList<T>(string name) where T : class
 {
     private readonly List<(Component c, T cb)> items = new();
     private readonly Dictionary<Component, int> index = new(ReferenceEqualityComparer.Instance);
@@ -296,7 +296,7 @@ internal sealed class ComponentList<T> where T : class
                 {
                     long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
                     call(cb);
-                    prof.AddCallback(cb.GetType(), System.Diagnostics.Stopwatch.GetTimestamp() - t0);
+                    prof.AddCallback(name, cb.GetType(), System.Diagnostics.Stopwatch.GetTimestamp() - t0);
                 }
             }
         }
