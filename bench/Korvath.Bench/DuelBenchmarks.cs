@@ -136,12 +136,17 @@ public static class DuelBenchmarks
         e.PlayerMaxHealth = e.PlayerCurrentHealth = 1e9f;
         p.PlayerMaxMana = 1e9f;
 
+        var phases = Environment.GetEnvironmentVariable("KORVATH_DUEL_PROFILE") == "1" ? new FrameProfile() : null;
+        h.Host.Profile = phases;
+        var drawClock = new Stopwatch();
         void Frame()
         {
             h.Host.Tick(1f / 60f);
+            drawClock.Start();
             draw.Calls = 0;
             h.Host.Renderers.GetDrawOrder(order);
             foreach (var r in order) r.Draw(draw);
+            drawClock.Stop();
         }
 
         var times = new List<double>();
@@ -167,6 +172,11 @@ public static class DuelBenchmarks
                 // A frame that made or removed objects is not a steady frame.
                 if (CountObjects(h.Host) == objectsBefore && f > 30) steadyBytes.Add(bytes);
             }
+        }
+        if (phases != null)
+        {
+            Console.WriteLine($"  draw {drawClock.Elapsed.TotalMilliseconds * 1000 / Math.Max(1, phases.Frames):F2} us/frame ({draw.Calls} calls in the last)");
+            foreach (var line in phases.Report()) Console.WriteLine("  " + line);
         }
         if (scan != null) foreach (var kv in scan.Types.OrderByDescending(k => k.Value).Take(12)) Console.WriteLine($"  {kv.Value,5} x100KB {kv.Key}");
         times.Sort();

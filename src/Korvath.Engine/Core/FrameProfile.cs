@@ -10,7 +10,7 @@ namespace Korvath.Engine.Core;
 public sealed class FrameProfile
 {
     private readonly Dictionary<string, long> phases = new();
-    private readonly Dictionary<Type, (long ticks, long calls)> callbacks = new();
+    private readonly Dictionary<(string list, Type type), (long ticks, long calls)> callbacks = new();
     private long mark;
 
     public long Frames { get; private set; }
@@ -32,10 +32,10 @@ public sealed class FrameProfile
     internal void Add(string phase, TimeSpan time) =>
         phases[phase] = phases.GetValueOrDefault(phase) + (long)(time.TotalSeconds * Stopwatch.Frequency);
 
-    internal void AddCallback(Type type, long ticks)
+    internal void AddCallback(string list, Type type, long ticks)
     {
-        var (t, n) = callbacks.GetValueOrDefault(type);
-        callbacks[type] = (t + ticks, n + 1);
+        var (t, n) = callbacks.GetValueOrDefault((list, type));
+        callbacks[(list, type)] = (t + ticks, n + 1);
     }
 
     /// <summary>One line per phase and per callback type: microseconds per frame, slowest first.</summary>
@@ -44,7 +44,7 @@ public sealed class FrameProfile
         double us = 1e6 / Stopwatch.Frequency / Math.Max(1, Frames);
         foreach (var (name, ticks) in phases.OrderByDescending(p => p.Value))
             yield return $"{name,-24} {ticks * us,8:F2} us/frame";
-        foreach (var (type, (ticks, calls)) in callbacks.OrderByDescending(p => p.Value.ticks))
-            yield return $"  {type.Name,-22} {ticks * us,8:F2} us/frame ({(double)calls / Math.Max(1, Frames):F1} calls)";
+        foreach (var ((list, type), (ticks, calls)) in callbacks.OrderByDescending(p => p.Value.ticks))
+            yield return $"  {list + " " + type.Name,-22} {ticks * us,8:F2} us/frame ({(double)calls / Math.Max(1, Frames):F1} calls)";
     }
 }

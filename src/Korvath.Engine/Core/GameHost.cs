@@ -18,9 +18,9 @@ public sealed class GameHost : IDisposable
 {
     [ThreadStatic] private static GameHost? current;
 
-    private readonly ComponentList<IUpdate> updates = new();
-    private readonly ComponentList<IFixedUpdate> fixedUpdates = new();
-    private readonly ComponentList<ILateUpdate> lateUpdates = new();
+    private readonly ComponentList<IUpdate> updates = new("update", "Update");
+    private readonly ComponentList<IFixedUpdate> fixedUpdates = new("fixed", "FixedUpdate");
+    private readonly ComponentList<ILateUpdate> lateUpdates = new("late", "LateUpdate");
     private readonly List<Component> pendingStart = new();
     private readonly List<Component> startBatch = new();
     private readonly List<GameObject> destroyQueue = new();
@@ -91,12 +91,12 @@ public sealed class GameHost : IDisposable
         }
         Input.Dispatch();
         prof?.Mark("input");
-        updates.ForEach(static c => c.Update(), "Update", prof);
+        updates.ForEach(static c => c.Update(), prof);
         prof?.Mark("update");
         Routines.UpdateFrame();
         ProcessDelayedDestroys();
         prof?.Mark("routines");
-        lateUpdates.ForEach(static c => c.LateUpdate(), "LateUpdate", prof);
+        lateUpdates.ForEach(static c => c.LateUpdate(), prof);
         prof?.Mark("late-update");
         FlushDestroys();
         FrameEnded?.Invoke();
@@ -113,7 +113,7 @@ public sealed class GameHost : IDisposable
         {
             RunStarts();
             prof?.Mark("starts");
-            fixedUpdates.ForEach(static c => c.FixedUpdate(), "FixedUpdate", prof);
+            fixedUpdates.ForEach(static c => c.FixedUpdate(), prof);
             prof?.Mark("fixed-update");
             Physics.Step(Time.FixedDeltaTime, prof);
             Time.EndStep();
@@ -258,7 +258,7 @@ public sealed class GameHost : IDisposable
 /// A list of live components with one callback interface, safe to change while it is walked:
 /// removals leave a hole that is compacted after the walk, additions join the next walk.
 /// </summary>
-internal sealed class ComponentList<T> where T : class
+internal sealed class ComponentList<T>(string name, string callback) where T : class
 {
     private readonly List<(Component c, T cb)> items = new();
     private readonly Dictionary<Component, int> index = new(ReferenceEqualityComparer.Instance);
@@ -291,8 +291,8 @@ internal sealed class ComponentList<T> where T : class
             if (items[k].c != null) index[items[k].c] = k;
     }
 
-    /// <summary>Calls every live item; one that throws is reported under <paramref name="callback"/> and the walk goes on.</summary>
-    public void ForEach(Action<T> call, string callback, FrameProfile? prof = null)
+    /// <summary>Calls every live item; one that throws is logged under the callback's name ("Update", ...) and the walk goes on.</summary>
+    public void ForEach(Action<T> call, FrameProfile? prof = null)
     {
         walking++;
         try
@@ -309,7 +309,7 @@ internal sealed class ComponentList<T> where T : class
                     {
                         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
                         call(cb);
-                        prof.AddCallback(cb.GetType(), System.Diagnostics.Stopwatch.GetTimestamp() - t0);
+                        prof.AddCallback(name, cb.GetType(), System.Diagnostics.Stopwatch.GetTimestamp() - t0);
                     }
                 }
                 catch (Exception ex)

@@ -18,6 +18,8 @@ public sealed class Transform
     private readonly List<Transform> children = new();
     private Matrix3x2 world = Matrix3x2.Identity;
     private float worldZ;
+    private float worldRotation;
+    private bool mirrored;
     private bool dirty = true;
 
     internal Transform(GameObject owner) => GameObject = owner;
@@ -71,7 +73,7 @@ public sealed class Transform
     /// <summary>True when an odd number of mirrored scales lie on the chain (the object is drawn flipped).</summary>
     public bool IsMirrored
     {
-        get { Refresh(); return world.GetDeterminant() < 0; }
+        get { Refresh(); return mirrored; }
     }
 
     /// <summary>
@@ -83,7 +85,8 @@ public sealed class Transform
         get
         {
             if (parent == null) return localRotation;
-            return parent.Rotation + (parent.IsMirrored ? -localRotation : localRotation);
+            Refresh();
+            return worldRotation;
         }
         set
         {
@@ -223,13 +226,16 @@ public sealed class Transform
         if (parent != null)
         {
             world = local * parent.WorldMatrix;
-            worldZ = parent.Position.Z + localPosition.Z;
+            worldZ = parent.worldZ + localPosition.Z;
+            worldRotation = parent.Rotation + (parent.mirrored ? -localRotation : localRotation);
         }
         else
         {
             world = local;
             worldZ = localPosition.Z;
+            worldRotation = localRotation;
         }
+        mirrored = world.GetDeterminant() < 0;
         dirty = false;
     }
 }

@@ -315,7 +315,10 @@ public sealed class PhysicsWorld
         // The solver caps a step's travel; a move beyond that cap lags behind, so it keeps the velocity path.
         if (body.ContactList == null && delta.LengthSquared() <= MaxSolverTravel * MaxSolverTravel)
         {
-            body.SetTransform(ToA(target), targetAngle * Mathx.Deg2Rad);
+            // New contacts are looked for once, at the end of the solver step, as for a body the
+            // solver moved; searching on every placement would cost a broad-phase pass per body.
+            var at = ToA(target);
+            body.SetTransformIgnoreContacts(ref at, targetAngle * Mathx.Deg2Rad);
             if (body.LinearVelocity != AVec.Zero) body.LinearVelocity = AVec.Zero;
             if (body.AngularVelocity != 0f) body.AngularVelocity = 0f;
             h.Placed = true;

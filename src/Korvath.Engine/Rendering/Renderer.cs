@@ -24,7 +24,22 @@ public abstract class Renderer : Component, IColorTarget
         set => Color = Color.WithAlpha(value);
     }
 
-    public int SortingLayerIndex => SortingLayers.IndexOf(SortingLayer);
+    public int SortingLayerIndex
+    {
+        get
+        {
+            // The layer is a plain field: the lookup is redone only when another name is put there.
+            if (!ReferenceEquals(layerName, SortingLayer))
+            {
+                layerIndex = SortingLayers.IndexOf(SortingLayer);
+                layerName = SortingLayer;
+            }
+            return layerIndex;
+        }
+    }
+
+    private string? layerName;
+    private int layerIndex;
 
     /// <summary>
     /// Paints this visual in world space. The caller has already pushed the camera's transform and
@@ -55,6 +70,9 @@ public static class SortingLayers
 public sealed class RenderList
 {
     private readonly List<Renderer> items = new();
+    // The draw order of the last call plus renderers added since (at the end): nearly sorted, so
+    // bringing it up to date costs a pass over the list rather than a full sort each frame.
+    private readonly List<Renderer> order = new();
     private long nextSequence;
     private bool orderDirty;
 
@@ -66,6 +84,7 @@ public sealed class RenderList
         r.registryIndex = items.Count;
         r.sequence = nextSequence++;
         items.Add(r);
+        order.Add(r);
         orderDirty = true;
     }
 
@@ -78,6 +97,7 @@ public sealed class RenderList
         items[i].registryIndex = i;
         items.RemoveAt(last);
         r.registryIndex = -1;
+        order.Remove(r);
         orderDirty = true;
     }
 
@@ -87,19 +107,32 @@ public sealed class RenderList
     /// </summary>
     public void GetDrawOrder(List<Renderer> into)
     {
+        // Insertion sort: linear when nothing moved, and the order is total (sequences are unique),
+        // so the result is the one a full sort gives.
+        for (int i = 1; i < order.Count; i++)
+        {
+            var r = order[i];
+            if (Compare(order[i - 1], r) <= 0) continue;
+            int j = i - 1;
+            while (j >= 0 && Compare(order[j], r) > 0)
+            {
+                order[j + 1] = order[j];
+                j--;
+            }
+            order[j + 1] = r;
+        }
         into.Clear();
-        into.AddRange(items);
-        into.Sort(Compare);
+        into.AddRange(order);
         orderDirty = false;
     }
 
     public bool OrderChanged => orderDirty;
 
-    private static readonly Comparison<Renderer> Compare = static (a, b) =>
+    private static int Compare(Renderer a, Renderer b)
     {
         int c = a.SortingLayerIndex.CompareTo(b.SortingLayerIndex);
         if (c != 0) return c;
         c = a.SortingOrder.CompareTo(b.SortingOrder);
         return c != 0 ? c : a.sequence.CompareTo(b.sequence);
-    };
+    }
 }

@@ -202,6 +202,24 @@ public class DamagePipelineTests
     }
 
     [Fact]
+    public void Lethal_against_an_immune_fighter_still_uses_up_its_chance_draw()
+    {
+        float NextDraws(List<Equipment_Effect> attackerFx, int skip)
+        {
+            var (f, a, v) = Duel(attackerFx, Fx((T.Immunue_Lethal, 0)));
+            using (f)
+            {
+                f.H.Host.Random.Reseed(5);
+                Part(v, Bone.Chest).TakeDamage(10f, Vector3.UnitX, a, false);
+                for (int i = 0; i < skip; i++) GameUtils.Random.Range(0f, 1f);
+                return GameUtils.Random.Range(0f, 1f);
+            }
+        }
+        // Without the effect one extra draw brings the source to where the immune Lethal left it.
+        Assert.Equal(NextDraws(Fx(), 1), NextDraws(Fx((T.Lethal, 50)), 0));
+    }
+
+    [Fact]
     public void Immortal_revives_once_and_the_second_death_is_final()
     {
         var (f, a, v) = Duel(Fx(), Fx((T.Immortal, 0)), health: 500f);
