@@ -90,6 +90,7 @@ public sealed class RoutineRunner
         {
             // Like a disabled behaviour, a component that is not live cannot run routines.
             r.Stopped = true;
+            DisposeStack(r);
             return r;
         }
         Step(r);
