@@ -23,7 +23,7 @@ public sealed class SceneLoad
     public Scene Scene { get; }
     internal IEnumerator<float> Steps { get; }
 
-    /// <summary>Raised once, on the main thread, right after the scene became active.</summary>
+    /// <summary>Raised once, on the main thread, right after the scene became active; never for a failed load (see <see cref="Failed"/>).</summary>
     public event Action<SceneLoad>? Completed;
     internal void RaiseCompleted() => Completed?.Invoke(this);
 }
