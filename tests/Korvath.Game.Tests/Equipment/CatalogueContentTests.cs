@@ -126,15 +126,25 @@ public class CatalogueContentTests
     }
 
     /// <summary>
-    /// The summed cost-reduction amount is the share of each cost that remains: two pieces with it
-    /// would add up past 100 and make skills dearer. No possible loadout may reach 100.
+    /// A fighter sums each effect kind over its outfit, weapon and charm. For these kinds a sum of
+    /// 100 or more breaks the game: a cost reduction (the share of each cost that remains) would
+    /// make skills dearer, a resistance would turn burns and poison into healing, a damage reduction
+    /// or a dodge chance would make the wearer untouchable. Every loadout of every model is summed.
     /// </summary>
-    [Fact]
-    public void No_loadout_sums_a_cost_reduction_to_a_cost_increase()
+    [Theory]
+    [InlineData(T.Mana_Cost_Reduce)]
+    [InlineData(T.Damage_Reduce)]
+    [InlineData(T.Resist_Fire)]
+    [InlineData(T.Resist_Poison)]
+    [InlineData(T.Dodge)]
+    public void No_loadout_sums_an_effect_to_100(T type)
     {
-        int Max(IEnumerable<EquipmentModel> ms) => ms.SelectMany(m => m.Effects).Where(e => e.eType == T.Mana_Cost_Reduce).Select(e => e.Effect_Amount).DefaultIfEmpty(0).Max();
-        int total = Max(EquipmentCatalogue.Outfits) + Max(EquipmentCatalogue.Weapons) + Max(EquipmentCatalogue.Charms);
-        Assert.InRange(total, 1, 99);
+        int[] Sums(IEnumerable<EquipmentModel> ms) => ms.Select(m => m.Effects.Where(e => e.eType == type).Sum(e => e.Effect_Amount)).Distinct().ToArray();
+        var outfits = Sums(EquipmentCatalogue.Outfits);
+        var weapons = Sums(EquipmentCatalogue.Weapons);
+        var charms = Sums(EquipmentCatalogue.Charms);
+        int worst = (from o in outfits from w in weapons from c in charms select o + w + c).Max();
+        Assert.InRange(worst, 1, 99);
     }
 
     [Fact]
