@@ -185,3 +185,56 @@ public class CatalogueContentTests
         Assert.Equal(model.Effects[0].Effect_Amount, EquipmentCatalogue.Weapon(34).NewEffects()[0].Effect_Amount);
     }
 }
+
+/// <summary>The data hub's equipment data: what the armory, forge and shop screens read stats from.</summary>
+public class EquipmentDataTests
+{
+    [Theory]
+    [InlineData(ItemType.Outfit, EquipmentKind.Outfit, 38)]
+    [InlineData(ItemType.Bow, EquipmentKind.Weapon, 13)]
+    [InlineData(ItemType.Jewel, EquipmentKind.Charm, 7)]
+    public void Each_model_has_one_data_object_whose_stats_follow_the_level_written_into_it(ItemType type, EquipmentKind kind, int id)
+    {
+        var model = EquipmentCatalogue.Find(kind, id);
+        var data = GameData.GetEquipmentData(type, id)!;
+        Assert.Same(data, GameData.GetEquipmentData(type, id));
+        Assert.Same(model.Data, data);
+        Assert.Equal((model.Name, id, model.Rank), (data.EquipmentName, data.ID, data.Rank));
+        Assert.Equal(model.Effects.Select(e => e.ToString()), data.EffectTexts());
+
+        data.Level = 10;
+        Assert.Equal((long)(MathF.Pow(1.05f, 10) * model.BasePrice), data.Price);
+        Assert.Equal(model.BaseHealth * MathF.Pow(1.05f, 10), data.Health, 3);
+        Assert.Equal(model.BaseDamage * MathF.Pow(1.05f, 10), data.Damage, 3);
+        Assert.Equal(model.BaseMana, data.Mana);
+        data.Level = 0;
+        Assert.Equal(model.BasePrice, data.Price);
+    }
+
+    [Fact]
+    public void Changing_the_data_objects_effects_leaves_the_catalogue_alone()
+    {
+        var data = GameData.GetEquipmentData(ItemType.Outfit, 38)!;
+        int authored = EquipmentCatalogue.Outfit(38).Effects[0].Effect_Amount;
+        data.eEffects[0].Effect_Amount += 500;
+        try
+        {
+            Assert.Equal(authored, EquipmentCatalogue.Outfit(38).Effects[0].Effect_Amount);
+            Assert.Equal(authored, EquipmentCatalogue.Outfit(38).NewEffects()[0].Effect_Amount);
+        }
+        finally { data.eEffects[0].Effect_Amount -= 500; }
+    }
+
+    [Theory]
+    [InlineData(ItemType.Outfit, 70011)]
+    [InlineData(ItemType.Bow, -3)]
+    [InlineData(ItemType.Jewel, 70012)]
+    [InlineData(ItemType.Gold, 0)]
+    [InlineData(ItemType.ManaPotion, 1)]
+    public void No_data_for_an_unknown_model_or_a_kind_that_is_not_equipment(ItemType type, int id)
+    {
+        using var log = Log.Capture();
+        Assert.Null(GameData.GetEquipmentData(type, id));
+        Assert.True(log.Contains($"id {id}"));
+    }
+}
