@@ -6,11 +6,11 @@ namespace Korvath.Desktop;
 /// <summary>
 /// The bundled Noto Sans faces (regular and bold), rasterised once at a large base size with
 /// mipmaps and trilinear filtering so both big titles and small labels stay smooth. The glyphs
-/// are rasterised and packed on a worker thread started with the set (it overlaps the window's
-/// start-up); the atlas is uploaded to the GPU on first use, on the main thread, so a window that
-/// never draws text pays only for the worker. raylib's built-in pixel font is
-/// never used: a missing file falls back to the other face, and only when both are missing to
-/// the built-in font, with an error in the log.
+/// are rasterised and packed, and the atlas's mipmaps made, on a worker thread started with the
+/// set (it overlaps the window's start-up); the atlas is uploaded to the GPU on first use, on
+/// the main thread, so a window that never draws text pays only for the worker. raylib's
+/// built-in pixel font is never used: a missing file falls back to the other face, and only when
+/// both are missing to the built-in font, with an error in the log.
 /// </summary>
 public sealed class FontSet : IDisposable
 {

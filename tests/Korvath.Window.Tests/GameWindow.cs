@@ -180,8 +180,8 @@ public sealed class GameWindow : IDisposable
     }
 
     /// <summary>
-    /// A tap as short as a quick finger makes it: xdotool's click holds the button for about
-    /// 12 ms, less than a frame at 60 FPS.
+    /// A tap quicker than a frame: xdotool's click sends the press and the release together, so
+    /// the game reads both between the same two frames.
     /// </summary>
     public void TapCanvas(float cx, float cy)
     {
@@ -190,6 +190,20 @@ public sealed class GameWindow : IDisposable
         Thread.Sleep(80);
         Tools.Run("xdotool", "click", "1");
     }
+
+    /// <summary>A quick tap at a point of the screen (root window pixels), wherever the window is.</summary>
+    public static void TapScreen(int x, int y) => Tools.Run("xdotool", "mousemove", $"{x}", $"{y}", "click", "1");
+
+    /// <summary>The screen's size in pixels.</summary>
+    public static (int width, int height) ScreenSize()
+    {
+        var (_, output) = Tools.Run("xdotool", "getdisplaygeometry");
+        var parts = output.Split(' ', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        return (int.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture), int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Moves the window's top-left corner to a point of the screen.</summary>
+    public void MoveTo(int x, int y) => Tools.Run("xdotool", "windowmove", "--sync", WindowId!, $"{x}", $"{y}");
 
     /// <summary>Resizes the window as a window manager would.</summary>
     public void Resize(int width, int height)

@@ -71,6 +71,33 @@ public sealed class MenuWindowTests
         }
     }
 
+    /// <summary>
+    /// A tap elsewhere on the screen is not one for the window, even though the pointer left the
+    /// window over a button; a tap on the button afterwards still works.
+    /// </summary>
+    [WindowFact]
+    public void A_tap_outside_the_window_does_not_press_the_button_the_pointer_left()
+    {
+        using var game = GameWindow.Start();
+        Assert.True(game.WaitForWindow(Boot), "No window titled Korvath appeared:\n" + game.Output);
+        game.MoveTo(0, 0);
+        game.Resize(480, 270);
+        game.WaitFor(MenuShown, Boot, "the menu in a small window");
+        var (x, y) = GameWindow.CanvasToWindow(0, GalleryY);
+        Tools.Run("xdotool", "mousemove", "--window", game.WindowId!, $"{x}", $"{y}");
+        Thread.Sleep(200);
+
+        var (screenW, screenH) = GameWindow.ScreenSize();
+        GameWindow.TapScreen(screenW - 10, screenH - 10);
+        Thread.Sleep(1500);
+        Assert.True(MenuShown(game.Capture()), "A tap outside the window opened the gallery:\n" + game.Output);
+
+        game.Resize(GameWindow.StartWidth, GameWindow.StartHeight);
+        game.WaitFor(MenuShown, Reaction, "the menu at the usual size");
+        game.TapCanvas(0, GalleryY);
+        game.WaitFor(GalleryShown, Reaction, "the gallery list after a tap on Gallery");
+    }
+
     [WindowFact]
     public void A_profile_folder_that_cannot_be_made_is_reported_and_the_default_one_is_used()
     {

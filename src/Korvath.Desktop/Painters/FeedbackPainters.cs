@@ -22,19 +22,38 @@ public static class FeedbackPainters
             d.StrokeCircle(r.Center, rad * 0.9f, rad * 0.18f, Tinted(new Color(1, 1, 1, 0.9f), c));
             d.FillCircle(r.Center, rad * 0.35f, Tinted(new Color(1, 1, 1, 0.55f), c));
         });
+        // A dark bar with a pale rim reads on the sky and on the ledge alike.
         Sprites.Register("hpbar-back", (d, r, c) =>
-            d.FillRoundedRect(r, r.Height * 0.5f, Tinted(new Color(0.05f, 0.05f, 0.08f, 0.85f), c)));
+        {
+            d.FillRoundedRect(r, r.Height * 0.5f, Tinted(new Color(0.05f, 0.05f, 0.08f, 0.9f), c));
+            d.StrokeRoundedRect(r, r.Height * 0.5f, r.Height * 0.16f, Tinted(new Color(1f, 1f, 1f, 0.7f), c));
+        });
         Sprites.Register("hpbar-fill", (d, r, c) =>
         {
             if (r.Width <= 0.001f) return;
             d.FillGradientRect(r, Tinted(Rgb(0x2E9E3A), c), Tinted(Rgb(0x7CE35A), c));
         });
+        // The ledge a fighter stands on: a grass top level with the feet over an earth block that
+        // narrows downwards, so the figure visibly stands on something in mid-air.
         Sprites.Register("fx-ground-plate", (d, r, c) =>
         {
-            d.FillEllipse(r.Center + new Vector2(0, -r.Height * 0.1f), new Vector2(r.Width * 0.5f, r.Height * 0.45f), Tinted(new Color(0, 0, 0, 0.25f), c));
-            var top = new Rect(r.X + r.Width * 0.06f, r.Y + r.Height * 0.35f, r.Width * 0.88f, r.Height * 0.5f);
-            d.FillRoundedRect(top, top.Height * 0.45f, Tinted(Rgb(0x6B4A2E), c));
-            d.FillRoundedRect(new Rect(top.X, top.Y + top.Height * 0.55f, top.Width, top.Height * 0.45f), top.Height * 0.2f, Tinted(Rgb(0x5FA443), c));
+            float w = r.Width, h = r.Height;
+            float grassBottom = r.YMax - h * 0.26f;
+            Span<Vector2> earth = stackalloc Vector2[]
+            {
+                new(r.X + w * 0.04f, grassBottom + h * 0.02f), new(r.XMax - w * 0.04f, grassBottom + h * 0.02f),
+                new(r.XMax - w * 0.2f, r.Y + h * 0.12f), new(r.Center.X, r.Y), new(r.X + w * 0.2f, r.Y + h * 0.12f),
+            };
+            d.FillConvex(earth, Tinted(Rgb(0x7A5433), c));
+            Span<Vector2> under = stackalloc Vector2[]
+            {
+                new(r.X + w * 0.12f, r.Y + h * 0.38f), new(r.XMax - w * 0.12f, r.Y + h * 0.38f),
+                new(r.XMax - w * 0.2f, r.Y + h * 0.12f), new(r.Center.X, r.Y), new(r.X + w * 0.2f, r.Y + h * 0.12f),
+            };
+            d.FillConvex(under, Tinted(Rgb(0x4E3520), c));
+            var grass = new Rect(r.X, grassBottom, w, r.YMax - grassBottom);
+            d.FillRoundedRect(grass, grass.Height * 0.45f, Tinted(Rgb(0x4F8F37), c));
+            d.FillRoundedRect(new Rect(grass.X + w * 0.02f, grass.Y + grass.Height * 0.45f, w * 0.96f, grass.Height * 0.5f), grass.Height * 0.25f, Tinted(Rgb(0x7CC457), c));
         });
         Sprites.Register("fx-shield", (d, r, c) =>
         {

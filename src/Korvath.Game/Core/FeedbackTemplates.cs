@@ -26,7 +26,7 @@ public static class FeedbackTemplates
             p.LifetimeMax = life;
             p.SizeMin = size * 0.6f;
             p.SizeMax = size;
-            p.Gravity = gravity;
+            p.Gravity = GravityFactor(gravity);
             p.ColorA = a;
             p.ColorB = b;
             p.Shape = EmitterShape.Cone;
@@ -35,6 +35,13 @@ public static class FeedbackTemplates
             p.ShapeRadius = 0.4f;
             p.SortingLayer = "Effects";
         });
+
+    /// <summary>
+    /// The effects below are authored with a vertical acceleration in world units a second squared,
+    /// positive up (blood falls at −30, flames rise at +6); particles take a factor of the world's
+    /// gravity, which pulls down.
+    /// </summary>
+    private static float GravityFactor(float accelerationUp) => -accelerationUp / 9.81f;
 
     private static readonly Color Blood = Color.FromBytes(170, 12, 18);
     private static readonly Color BloodDark = Color.FromBytes(100, 0, 8);
@@ -47,7 +54,13 @@ public static class FeedbackTemplates
         c.Tear_Blood = Burst("Tear_Blood", Blood, BloodDark, 10, 6, 12, 0.7f, 0.6f, -30f, loop: true, rate: 25f, cone: 30f);
         c.Fire_Burn = new Template("Fire_Burn", go =>
         {
+            // The effect sits on the ground object under the feet; the flames start at the feet and
+            // climb the body, so a burning fighter reads as on fire rather than standing by a fire.
             BurstInto(go, Color.FromBytes(255, 150, 30), Color.FromBytes(255, 60, 10), 6, 2, 6, 0.6f, 1.6f, 6f, loop: true, rate: 40f, cone: 25f);
+            var body = new GameObject("Flames", go.Transform);
+            body.Transform.LocalPosition = new Vector3(0, 2f, 0);
+            BurstInto(body, Color.FromBytes(255, 190, 60), Color.FromBytes(255, 70, 10), 4, 3, 7, 0.9f, 1.3f, 6f, loop: true, rate: 45f, cone: 12f);
+            body.GetComponent<ParticleSystem>()!.ShapeRadius = 0.9f;
             go.AddComponent<DamageOverTime>();
         });
         c.Poison_Toxic = new Template("Poison_Toxic", go =>
@@ -116,7 +129,7 @@ public static class FeedbackTemplates
         p.LifetimeMax = life;
         p.SizeMin = size * 0.6f;
         p.SizeMax = size;
-        p.Gravity = gravity;
+        p.Gravity = GravityFactor(gravity);
         p.ColorA = a;
         p.ColorB = b;
         p.Shape = EmitterShape.Cone;

@@ -220,9 +220,12 @@ public sealed class MatchTemplates
         var gBody = ground.AddComponent<Rigidbody2D>();
         gBody.BodyType = BodyType.Kinematic;
         ground.AddComponent<BoxCollider2D>();
-        var plate = ground.AddComponent<SpriteRenderer>();
+        // The ledge is drawn where the ground's solid box is (its top just under the feet), so a
+        // falling ragdoll lands on what the player sees.
+        var plate = new GameObject("Plate", ground.Transform).AddComponent<SpriteRenderer>();
+        plate.Transform.LocalPosition = new Vector3(0, 0.3296118f, 0);
         plate.Sprite = "fx-ground-plate";
-        plate.Size = new Vector2(6.15f, 1.2f);
+        plate.Size = new Vector2(6.15f, 2.140777f);
         plate.Pivot = new Vector2(0.5f, 0.5f);
         plate.SortingOrder = -5;
         s.groundUnder = gBody;

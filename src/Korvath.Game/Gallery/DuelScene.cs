@@ -19,6 +19,9 @@ namespace Korvath.Game.Gallery;
 /// 3 arrow rain, 4 flash, Q mana potion (free here), Up/Down enemy level, W/S and Left/Right
 /// the player's and the enemy's weapon, O/P outfits, C charm, B moving obstacle, M bobbing
 /// fighters, R a fresh round. The dead fall as ragdolls and are replaced after three seconds.
+/// The player starts with a fire bow so a first hit already shows a burn. Every arrival and fall
+/// is written to the log ("Duel: enemy at …", "Duel: enemy fell to the player"), which is how a
+/// driver outside the window finds its targets and sees a kill.
 /// </summary>
 public sealed class DuelScene : Component, IUpdate
 {
@@ -26,7 +29,7 @@ public sealed class DuelScene : Component, IUpdate
     public Stickman? Player;
     public Stickman? Enemy;
     public int EnemyLevel = 60;
-    public Loadout PlayerLoadout = Loadout.Default;
+    public Loadout PlayerLoadout = new(Weapon: FireBowId());
     public Loadout EnemyLoadout = new(Outfit: 3, Weapon: 5, Charm: 2);
     public bool Bobbing;
     public bool Obstacle;
@@ -79,14 +82,16 @@ public sealed class DuelScene : Component, IUpdate
         director.AutoRain = rain;
         if (rain)
         {
-            var burning = EquipmentCatalogue.Weapons.FirstOrDefault(w => w.HasEffect(Equipment_Effect_Type.Burn) && w.NumArrow == 1);
-            director.PlayerLoadout = new Loadout(Weapon: burning?.Id ?? 0);
             director.EnemyLoadout = new Loadout(Outfit: 1, Weapon: 1);
             director.EnemyLevel = 20;
         }
         var canvas = new GameObject(host, "DuelHud").AddComponent<UICanvas>();
         canvas.Gui += director.Hud;
     }
+
+    /// <summary>The first single-shot weapon that sets fire (model 0 when the catalogue has none).</summary>
+    private static int FireBowId() =>
+        EquipmentCatalogue.Weapons.FirstOrDefault(w => w.HasEffect(Equipment_Effect_Type.Burn) && w.NumArrow == 1)?.Id ?? 0;
 
     protected override void Start()
     {
@@ -111,6 +116,8 @@ public sealed class DuelScene : Component, IUpdate
         var p = Arena.Spawn(Player_Side.Left, PlayerLoadout, move: Bobbing);
         Arena.Controller.archer = p;
         if (AutoRain) p.PlayerMaxMana = p.PlayerCurrentMana = 1000f;
+        p.OnDie += Fallen;
+        Announce("player", p);
         return p;
     }
 
@@ -120,6 +127,8 @@ public sealed class DuelScene : Component, IUpdate
         e.brain!.enemy = Player;
         ParticlesController.instance?.PlayParticle(ParticleKind.Creep_Appear, e.groundPos, 5f);
         e.PlayShowAudio();
+        e.OnDie += Fallen;
+        Announce("enemy", e);
         return e;
     }
 
@@ -174,6 +183,21 @@ public sealed class DuelScene : Component, IUpdate
             Player = SpawnPlayer();
             if (Enemy != null) Enemy.brain!.enemy = Player;
         }
+    }
+
+    private string Who(Stickman? s) => s == null ? "nobody" : s == Player ? "the player" : s == Enemy ? "the enemy" : s.GameObject.Name;
+
+    private void Fallen(Stickman victim, Stickman? killer, bool headshot) =>
+        Log.Info("Duel: " + (victim == Player ? "player" : "enemy") + " fell to " + Who(killer) + (headshot ? " (headshot)" : ""));
+
+    /// <summary>One line per arrival: where the fighter stands, its chest and ground (world units) and its launch speed.</summary>
+    private static void Announce(string who, Stickman s)
+    {
+        var c = s.chest.Position;
+        var g = s.groundPos;
+        float speed = s.holdingWeapon != null ? s.holdingWeapon.bowMaxVelocity : 0f;
+        Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Duel: {who} at {s.Transform.Position.X:F2}, {s.Transform.Position.Y:F2} chest {c.X:F2}, {c.Y:F2} ground {g.X:F2}, {g.Y:F2} speed {speed:F1}"));
     }
 
     private void SetLevel(int level)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Korvath.Engine.Core;
 using Korvath.Game.Core;
+using Korvath.Game.Profile;
 using Korvath.Game.Testing;
 
 namespace Korvath.Game.Tests.Match;
@@ -127,6 +128,35 @@ public class ArenaAndBrainTests
         f.Game.Endgame();
         Assert.Equal(0f, f.H.Host.Time.TimeScale);
         Assert.Equal(new[] { Gameplay_State.Pregame, Gameplay_State.Ingame, Gameplay_State.Pause, Gameplay_State.PostGame }, seen);
+    }
+
+    [Fact]
+    public void Resuming_after_a_pause_restores_time_and_raises_in_game_again()
+    {
+        using var f = new MatchFixture();
+        var seen = new List<Gameplay_State>();
+        f.Game.StartGame();
+        f.Game.OnGameStateChange += seen.Add;
+        f.Game.PauseGame();
+        f.Game.ResumeGame();
+        Assert.Equal(1f, f.H.Host.Time.TimeScale);
+        Assert.Equal(new[] { Gameplay_State.Pause, Gameplay_State.Ingame }, seen);
+    }
+
+    [Fact]
+    public void Cost_reductions_of_weapon_and_charm_sum_before_they_apply()
+    {
+        using var f = new MatchFixture();
+        var p = f.Player();
+        p.healthManaCost = 30;
+        p.flashManaCost = 35;
+        p.eEffects = new List<Equipment_Effect>();
+        p.holdingWeapon.eEffects = new List<Equipment_Effect> { new(Equipment_Effect_Type.Mana_Cost_Reduce, 80) };
+        var charm = p.usingJewel!;
+        charm.eEffects = new List<Equipment_Effect> { new(Equipment_Effect_Type.Mana_Cost_Reduce, 10) };
+        p.EquipPlayer(p.holdingWeapon, charm);
+        Assert.Equal(27, p.healthManaCost);
+        Assert.Equal(32, p.flashManaCost);
     }
 
     [Theory]

@@ -134,6 +134,7 @@ public class DamagePipelineTests
     [InlineData(T.Burn, T.Resist_Fire, 50, 5f, "5")]
     [InlineData(T.Poison, T.Resist_Poison, 0, 10f, "10")]
     [InlineData(T.Poison, T.Resist_Poison, 50, 5f, "10")]
+    [InlineData(T.Poison, T.Resist_Poison, 120, 0f, "10")]
     public void Damage_over_time_ticks_twenty_times_in_four_seconds(T kind, T resist, int resistAmount, float perTick, string shown)
     {
         var (f, a, v) = Duel(Fx((kind, 50)), resistAmount > 0 ? Fx((resist, resistAmount)) : Fx());
@@ -199,6 +200,24 @@ public class DamagePipelineTests
         f.H.Seconds(6f);
         // 20 ticks of a fifth of 50 per second, cut to 70 %.
         Assert.Equal(20 * 10f * 0.7f, afterHit - v.PlayerCurrentHealth, 1);
+    }
+
+    [Fact]
+    public void Lethal_against_an_immune_fighter_still_uses_up_its_chance_draw()
+    {
+        float NextDraws(List<Equipment_Effect> attackerFx, int skip)
+        {
+            var (f, a, v) = Duel(attackerFx, Fx((T.Immunue_Lethal, 0)));
+            using (f)
+            {
+                f.H.Host.Random.Reseed(5);
+                Part(v, Bone.Chest).TakeDamage(10f, Vector3.UnitX, a, false);
+                for (int i = 0; i < skip; i++) GameUtils.Random.Range(0f, 1f);
+                return GameUtils.Random.Range(0f, 1f);
+            }
+        }
+        // Without the effect one extra draw brings the source to where the immune Lethal left it.
+        Assert.Equal(NextDraws(Fx(), 1), NextDraws(Fx((T.Lethal, 50)), 0));
     }
 
     [Fact]

@@ -288,4 +288,23 @@ public class FlightTests
         Assert.Equal(6, Arrows(f).Count);
         Assert.Equal(2, p.arrows);
     }
+
+    [Fact]
+    public void A_repeat_step_throws_from_the_points_saved_at_the_first_step_after_the_fighter_moved()
+    {
+        var model = EquipmentCatalogue.Weapons.First(w => w.NumArrow == 3);
+        using var f = new MatchFixture();
+        var p = f.Player(new Loadout(Weapon: model.Id));
+        f.H.Step(2);
+        p.holdingWeapon.repeatArrow = 2;
+        var saved = p.holdingWeapon.GetCurrenShootPositions().Select(t => t.X).ToArray();
+        p.Attack(1f);
+        f.H.Step(1);
+        var first = Arrows(f).ToHashSet();
+        p.Transform.Position += new Vector3(10, 0, 0);
+        Assert.True(f.H.Until(() => Arrows(f).Count == 6, 0.5f));
+        var second = Arrows(f).Where(a => !first.Contains(a)).Select(a => a.Transform.Position.X).ToList();
+        Assert.Equal(3, second.Count);
+        Assert.All(second, x => Assert.True(x < saved.Max() + 3f, $"a repeat left from {x}, the saved points end at {saved.Max()}"));
+    }
 }

@@ -1,0 +1,177 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.RegularExpressions;
+using Korvath.Game.Testing;
+
+namespace Korvath.Window.Tests;
+
+/// <summary>
+/// A duel played through the real window with the mouse: slingshot drags (press, several moves,
+/// release, as a finger would) thrown at the computer enemy until it falls. The duel scene logs
+/// where each fighter arrives and who fell to whom; the throws are aimed from those lines and the
+/// enemy's health bar shows whether a throw landed. Photographs of the aim, a hit, the burn and the
+/// ragdoll are kept in the test's output folder under window-shots/duel. It runs alone: the mouse,
+/// the keyboard focus and the window lookup by title are shared by everything on the display.
+/// </summary>
+[Collection(AloneOnTheDisplay.Name)]
+public sealed class DuelWindowTests
+{
+    private static readonly TimeSpan Boot = TimeSpan.FromSeconds(25);
+    private static readonly TimeSpan Fight = TimeSpan.FromSeconds(40);
+
+    private static readonly Regex Arrival = new(
+        @"Duel: (player|enemy) at \S+, \S+ chest (?<cx>-?[\d.]+), (?<cy>-?[\d.]+) ground (?<gx>-?[\d.]+), (?<gy>-?[\d.]+) speed (?<v>[\d.]+)",
+        RegexOptions.Compiled);
+
+    /// <summary>World units per window pixel: the camera shows 64 units of height around the origin.</summary>
+    private static float PixelsPerUnit => GameWindow.Height / 64f;
+
+    private static (int x, int y) WorldToWindow(Vector2 w) =>
+        ((int)MathF.Round(GameWindow.Width / 2f + w.X * PixelsPerUnit), (int)MathF.Round(GameWindow.Height / 2f - w.Y * PixelsPerUnit));
+
+    private static bool BarGreen(int r, int g, int b) => g > 140 && g > r + 40 && g > b + 40;
+
+    private sealed record Fighter(Vector2 Chest, Vector2 Ground, float Speed);
+
+    private static Fighter? Latest(string output, string who)
+    {
+        Fighter? last = null;
+        foreach (Match m in Arrival.Matches(output))
+        {
+            if (m.Groups[1].Value != who) continue;
+            float F(string g) => float.Parse(m.Groups[g].Value, CultureInfo.InvariantCulture);
+            last = new Fighter(new Vector2(F("cx"), F("cy")), new Vector2(F("gx"), F("gy")), F("v"));
+        }
+        return last;
+    }
+
+    /// <summary>True while the latest player to arrive has not fallen yet.</summary>
+    private static bool PlayerStanding(string output) =>
+        output.LastIndexOf("Duel: player at", StringComparison.Ordinal) > output.LastIndexOf("Duel: player fell", StringComparison.Ordinal);
+
+    /// <summary>Share of green in the right part of the fighter's health bar (full health fills it).</summary>
+    private static float BarRightGreen(Screenshot s, Fighter f)
+    {
+        // The bar sits on the ground object, 0.25 left and 0.25 up, 1.339 x 0.13 scaled by 3.5.
+        var centre = f.Ground + new Vector2(-0.25f, 0.25f);
+        float half = 1.339f * 3.5f / 2f;
+        var (x0, y0) = WorldToWindow(centre + new Vector2(half * 0.35f, 0.12f));
+        var (x1, y1) = WorldToWindow(centre + new Vector2(half * 0.9f, -0.12f));
+        return s.Share(x0, y0, x1, y1 + 1, BarGreen);
+    }
+
+    [WindowFact]
+    public void Aimed_drags_kill_the_computer_enemy_and_the_fall_is_seen()
+    {
+        string shots = Path.Combine(AppContext.BaseDirectory, "window-shots", "duel");
+        Directory.CreateDirectory(shots);
+        using var game = GameWindow.Start("--gallery", "duel", "--seed", "7");
+        Assert.True(game.WaitForWindow(Boot), "No window titled Korvath appeared:\n" + game.Output);
+        var until = DateTime.UtcNow + Boot;
+        while (Latest(game.Output, "enemy") == null && DateTime.UtcNow < until && !game.HasExited) Thread.Sleep(100);
+        Assert.True(Latest(game.Output, "enemy") != null, "The duel never announced its fighters:\n" + game.Output);
+        // The slowest enemy keeps the player alive long enough to finish the job.
+        Tools.Run("xdotool", "windowfocus", "--sync", game.WindowId!);
+        for (int i = 0; i < 3; i++) HoldKey("Down");
+
+        bool aimShot = false, hitShot = false;
+        float[] offsets = { 0f, 1.5f, -1.5f, 3f, -3f, 4.5f, -4.5f };
+        int miss = 0;
+        var fightUntil = DateTime.UtcNow + Fight;
+        while (!game.Output.Contains("Duel: enemy fell to the player", StringComparison.Ordinal))
+        {
+            Assert.False(DateTime.UtcNow > fightUntil, "No kill within the time allowed:\n" + game.Output);
+            Assert.False(game.HasExited, "The game exited during the duel:\n" + game.Output);
+            string output = game.Output;
+            var player = Latest(output, "player");
+            var enemy = Latest(output, "enemy");
+            if (player == null || enemy == null || !PlayerStanding(output))
+            {
+                Thread.Sleep(200);
+                continue;
+            }
+
+            var before = game.Capture();
+            float green = BarRightGreen(before, enemy);
+            // The first hit goes for the legs, so the burn shows on a fighter still standing;
+            // then the middle of the body, the tallest part of the target, finishes it.
+            var target = hitShot ? enemy.Chest - new Vector2(0, 2f) : enemy.Ground + new Vector2(0, 4f);
+            float deg = AimSolver.AngleTo(player.Chest, target, player.Speed > 0 ? player.Speed : 65f, new Vector2(0, -9.81f)) + offsets[miss % offsets.Length];
+            Drag(game, deg, keepAimAs: aimShot ? null : Path.Combine(shots, "aiming.png"));
+            aimShot = true;
+
+            bool landed = false;
+            var flight = DateTime.UtcNow + TimeSpan.FromSeconds(1.8);
+            while (DateTime.UtcNow < flight && !landed)
+            {
+                var s = game.Capture();
+                if (BarRightGreen(s, enemy) < green * 0.5f || game.Output.Contains("Duel: enemy fell", StringComparison.Ordinal))
+                {
+                    landed = true;
+                    if (!hitShot)
+                    {
+                        game.Capture(Path.Combine(shots, "hit.png"));
+                        Thread.Sleep(600);
+                        game.Capture(Path.Combine(shots, "burn.png"));
+                        hitShot = true;
+                    }
+                }
+            }
+            if (!landed) miss++;
+            Thread.Sleep(250);
+        }
+
+        Thread.Sleep(700);
+        var fallen = game.Capture(Path.Combine(shots, "ragdoll.png"));
+        var last = Latest(game.Output, "enemy")!;
+        Assert.True(BarRightGreen(fallen, last) < 0.05f, "The fallen enemy's health bar is not empty");
+        Assert.True(hitShot, "A kill without a visible hit on the health bar");
+
+        game.Terminate();
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(10)), "The game ignored SIGTERM:\n" + game.Output);
+        Assert.True(game.ExitCode == 0, $"Exit code {game.ExitCode}:\n{game.Output}");
+    }
+
+    /// <summary>A key held for a few frames: a press and release inside one frame would go unseen.</summary>
+    private static void HoldKey(string key)
+    {
+        Tools.Run("xdotool", "keydown", key);
+        Thread.Sleep(120);
+        Tools.Run("xdotool", "keyup", key);
+        Thread.Sleep(60);
+    }
+
+    /// <summary>
+    /// A slingshot drag throwing at <paramref name="degrees"/>: press, eight moves away from the
+    /// throw with short pauses (the window reads the button once a frame), release.
+    /// </summary>
+    private static void Drag(GameWindow game, float degrees, string? keepAimAs)
+    {
+        float rad = degrees * MathF.PI / 180f;
+        // Well past the full draw so the throw is at full speed.
+        float length = 16f * PixelsPerUnit;
+        int px = GameWindow.Width / 2, py = (int)(GameWindow.Height * 0.45f);
+        var dir = new Vector2(MathF.Cos(rad), -MathF.Sin(rad));
+        Tools.Run("xdotool", "mousemove", "--window", game.WindowId!, $"{px}", $"{py}");
+        Thread.Sleep(60);
+        Tools.Run("xdotool", "mousedown", "1");
+        Thread.Sleep(60);
+        const int steps = 8;
+        for (int i = 1; i <= steps; i++)
+        {
+            var p = new Vector2(px, py) - dir * length * i / steps;
+            Tools.Run("xdotool", "mousemove", "--window", game.WindowId!, $"{(int)p.X}", $"{(int)p.Y}");
+            Thread.Sleep(30);
+        }
+        Thread.Sleep(120);
+        if (keepAimAs != null) game.Capture(keepAimAs);
+        Tools.Run("xdotool", "mouseup", "1");
+    }
+}
+
+/// <summary>Window tests in this collection run after the others, one at a time.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class AloneOnTheDisplay
+{
+    public const string Name = "Alone on the display";
+}
