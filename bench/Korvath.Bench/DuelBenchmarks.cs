@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Korvath.Engine.Core;
 using Korvath.Engine.Mathematics;
 using Korvath.Engine.Rendering;
@@ -185,7 +186,7 @@ public static class DuelBenchmarks
             p.ArrowShower();
             for (int f = 0; f < 90; f++)
             {
-                int objectsBefore = CountObjects(h.Host);
+                long objectsBefore = ObjectSet(h.Host);
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 sw.Restart();
                 Frame();
@@ -196,7 +197,7 @@ public static class DuelBenchmarks
                 if (scan != null) scan.On = f > 30;
                 times.Add(sw.Elapsed.TotalMilliseconds);
                 // A frame that made or removed objects is not a steady frame.
-                if (CountObjects(h.Host) == objectsBefore && f > 30) steadyBytes.Add(bytes);
+                if (ObjectSet(h.Host) == objectsBefore && f > 30) steadyBytes.Add(bytes);
             }
         }
         if (phases != null)
@@ -229,18 +230,23 @@ public static class DuelBenchmarks
         return (h, p);
     }
 
-    private static int CountObjects(GameHost host)
+    /// <summary>
+    /// A fingerprint of which objects the scene holds (their count and identities), so a frame in
+    /// which one object went and another came (a number expiring as the next one pops up) does
+    /// not pass for a frame that made nothing.
+    /// </summary>
+    private static long ObjectSet(GameHost host)
     {
-        int n = 0;
-        foreach (var r in host.Scenes.Active.Roots) n += Count(r.Transform);
-        return n;
+        long n = 0, ids = 0;
+        foreach (var r in host.Scenes.Active.Roots) Fingerprint(r.Transform, ref n, ref ids);
+        return (n << 40) ^ ids;
     }
 
-    private static int Count(Transform t)
+    private static void Fingerprint(Transform t, ref long n, ref long ids)
     {
-        int n = 1;
-        for (int i = 0; i < t.ChildCount; i++) n += Count(t.GetChild(i));
-        return n;
+        n++;
+        ids += (uint)RuntimeHelpers.GetHashCode(t.GameObject) * 2654435761L;
+        for (int i = 0; i < t.ChildCount; i++) Fingerprint(t.GetChild(i), ref n, ref ids);
     }
 
     /// <summary>A drawing surface that only counts calls, so the figure is our update and draw-call cost.</summary>
