@@ -17,19 +17,26 @@ public class CampaignReachTests
         float health = Hub.GetPlayerHealth(level), damage = 0f;
         foreach (var model in new EquipmentModel[] { EquipmentCatalogue.Outfit(outfit), EquipmentCatalogue.Weapon(weapon), EquipmentCatalogue.Charm(charm) })
         {
-            var data = model.Data;
+            var data = Copy(model);
             data.Level = level;
             health += data.Health;
             damage += data.Damage;
-            data.Level = 0;
         }
         return (health, damage);
+    }
+
+    /// <summary>A private copy: the shared data objects belong to the screens (and to tests running alongside).</summary>
+    private static global::Korvath.Game.Profile.Equipment Copy(EquipmentModel model)
+    {
+        var e = new Jewel();
+        model.ApplyTo(e);
+        return e;
     }
 
     /// <summary>Highest level to which all three starting items can be upgraded with <paramref name="gold"/>.</summary>
     private static int ReachableLevel(long gold)
     {
-        var kit = new[] { EquipmentCatalogue.Outfit(0).Data, EquipmentCatalogue.Weapon(0).Data, EquipmentCatalogue.Charm(0).Data };
+        var kit = new[] { Copy(EquipmentCatalogue.Outfit(0)), Copy(EquipmentCatalogue.Weapon(0)), Copy(EquipmentCatalogue.Charm(0)) };
         int level = 0;
         while (true)
         {
@@ -38,7 +45,6 @@ public class CampaignReachTests
             {
                 e.Level = level;
                 step += e.Price;
-                e.Level = 0;
             }
             if (step > gold) return level;
             gold -= step;
