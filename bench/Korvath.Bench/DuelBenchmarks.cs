@@ -18,7 +18,7 @@ namespace Korvath.Bench;
 /// calls into a surface that only counts them (target: 2 ms at the 99th percentile; the window's
 /// own rasteriser time is measured by the desktop build, not here) and the bytes our code
 /// allocates per steady frame (frames that spawn nothing; target 0). KORVATH_DUEL_FRAMES=1 prints
-/// the duel's frame-time distribution, KORVATH_ALLOC_SCAN=1 the combat frame's allocations by type.
+/// the duel's frame-time distribution, KORVATH_ALLOC_SCAN=1 the allocations by type (both benchmarks).
 /// </summary>
 public static class DuelBenchmarks
 {
@@ -78,6 +78,12 @@ public static class DuelBenchmarks
             Simulate(2, GameSeconds, 1, phases);
             foreach (var line in phases.Report()) Console.WriteLine("  " + line);
         }
+        if (Environment.GetEnvironmentVariable("KORVATH_ALLOC_SCAN") == "1")
+        {
+            using var scan = new AllocScan { On = true };
+            Simulate(2, GameSeconds);
+            foreach (var kv in scan.Types.OrderByDescending(k => k.Value).Take(20)) Console.WriteLine($"  {kv.Value,5} x100KB {kv.Key}");
+        }
         return ratio >= 1000 ? 0 : 1;
     }
 
@@ -126,15 +132,34 @@ public static class DuelBenchmarks
     public static int RunCombatFrame()
     {
         using var profile = new QuietProfile();
-        using var h = new MatchHarness(5, 1280, 720);
+        // As in the duel: the figure is for code the JIT has finished optimising, so a few rounds
+        // of the same scene run first in harnesses of their own.
+        double warmSeconds = double.TryParse(Environment.GetEnvironmentVariable("KORVATH_DUEL_WARMUP"), out var ws) ? ws : 3.0;
+        var warm = Stopwatch.StartNew();
+        while (warm.Elapsed.TotalSeconds < warmSeconds)
+        {
+            var (wh, wp) = CombatScene();
+            using (wh)
+            {
+                var warmOrder = new List<Renderer>();
+                var warmDraw = new CountingDraw();
+                for (int cycle = 0; cycle < 12 && warm.Elapsed.TotalSeconds < warmSeconds; cycle++)
+                {
+                    wp.PlayerCurrentMana = wp.PlayerMaxMana;
+                    wp.ArrowShower();
+                    for (int f = 0; f < 90; f++)
+                    {
+                        wh.Host.Tick(1f / 60f);
+                        wh.Host.Renderers.GetDrawOrder(warmOrder);
+                        foreach (var r in warmOrder) r.Draw(warmDraw);
+                    }
+                }
+            }
+        }
+        var (h, p) = CombatScene();
+        using var harness = h;
         var draw = new CountingDraw();
         var order = new List<Renderer>();
-        var burn = EquipmentCatalogue.Weapons.FirstOrDefault(w => w.HasEffect(Equipment_Effect_Type.Burn) && w.NumArrow == 1)?.Id ?? 0;
-        var p = h.Spawn(Player_Side.Left, new Loadout(Weapon: burn), new Vector3(-35, 0, 0));
-        var e = h.Spawn(Player_Side.Right, new Loadout(Outfit: 3), new Vector3(35, 0, 0));
-        p.PlayerMaxHealth = p.PlayerCurrentHealth = 1e9f;
-        e.PlayerMaxHealth = e.PlayerCurrentHealth = 1e9f;
-        p.PlayerMaxMana = 1e9f;
 
         var phases = Environment.GetEnvironmentVariable("KORVATH_DUEL_PROFILE") == "1" ? new FrameProfile() : null;
         h.Host.Profile = phases;
@@ -166,6 +191,7 @@ public static class DuelBenchmarks
                 Frame();
                 sw.Stop();
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (phases != null && f == 45 && cycle % 4 == 0) Console.WriteLine("  " + h.Host.Physics.DescribeSolver());
                 if (cycle < 2) continue;
                 if (scan != null) scan.On = f > 30;
                 times.Add(sw.Elapsed.TotalMilliseconds);
@@ -188,6 +214,19 @@ public static class DuelBenchmarks
         Console.WriteLine($"combat-frame: update + draw calls p50 {p50:F3} ms, p99 {p99:F3} ms over {times.Count} frames (target p99 <= 2 ms; raylib rasterising measured in the window)");
         Console.WriteLine($"combat-frame: bytes per steady frame median {medianBytes}, {zero} of {steadyBytes.Count} steady frames allocate nothing (physics contact buffers included)");
         return p99 <= 2.0 ? 0 : 1;
+    }
+
+    /// <summary>Two unkillable fighters 70 units apart, the left one with a burning single-arrow weapon and endless mana.</summary>
+    private static (MatchHarness h, Stickman p) CombatScene()
+    {
+        var h = new MatchHarness(5, 1280, 720);
+        var burn = EquipmentCatalogue.Weapons.FirstOrDefault(w => w.HasEffect(Equipment_Effect_Type.Burn) && w.NumArrow == 1)?.Id ?? 0;
+        var p = h.Spawn(Player_Side.Left, new Loadout(Weapon: burn), new Vector3(-35, 0, 0));
+        var e = h.Spawn(Player_Side.Right, new Loadout(Outfit: 3), new Vector3(35, 0, 0));
+        p.PlayerMaxHealth = p.PlayerCurrentHealth = 1e9f;
+        e.PlayerMaxHealth = e.PlayerCurrentHealth = 1e9f;
+        p.PlayerMaxMana = 1e9f;
+        return (h, p);
     }
 
     private static int CountObjects(GameHost host)
