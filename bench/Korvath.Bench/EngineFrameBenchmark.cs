@@ -13,25 +13,34 @@ namespace Korvath.Bench;
 /// <summary>
 /// "engine-frame": a headless scene of 1,000 objects, each with a per-frame component, a running
 /// routine and a tween (position, rotation, scale or alpha), plus bouncing balls and two limp
-/// ragdolls in a walled box. After a warm-up it times each frame and counts the bytes the frames
-/// allocate (the engine's goal is none once warm).
+/// ragdolls in a walled box. It warms up until a whole window of frames allocates nothing (pools
+/// and lists have reached their working size, the JIT has settled), then times each frame and
+/// counts the bytes the frames allocate. The targets: a mean under a millisecond and not one byte
+/// allocated by a steady frame.
 /// </summary>
 public static class EngineFrameBenchmark
 {
     public const int Objects = 1000;
-    public const int WarmupFrames = 1200;
+    public const int MinWarmupFrames = 1200;
+    public const int MaxWarmupFrames = 10_000;
+    public const int QuietWindowFrames = 600;
     public const int MeasuredFrames = 2000;
 
     public static int Run()
     {
         using var host = new GameHost(seed: 42);
         Populate(host);
-        for (int i = 0; i < WarmupFrames; i++) host.Tick(1f / 60f);
+        int warmup = WarmUp(host);
+        if (warmup < 0)
+        {
+            Console.WriteLine($"engine-frame: still allocating after {MaxWarmupFrames} warm-up frames");
+            warmup = MaxWarmupFrames;
+        }
 
         var times = new double[MeasuredFrames];
+        var sw = new Stopwatch();
         GC.Collect();
         long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = new Stopwatch();
         for (int i = 0; i < MeasuredFrames; i++)
         {
             sw.Restart();
@@ -44,14 +53,28 @@ public static class EngineFrameBenchmark
         Array.Sort(times);
         double mean = times.Average();
         double p99 = times[(int)(MeasuredFrames * 0.99)];
-        Console.WriteLine($"engine-frame: {Objects} objects, {host.Physics.BodyCount} bodies, {MeasuredFrames} frames");
+        Console.WriteLine($"engine-frame: {Objects} objects, {host.Physics.BodyCount} bodies, {MeasuredFrames} frames after {warmup} warm-up frames");
         Console.WriteLine($"engine-frame: mean {mean:F3} ms, p99 {p99:F3} ms per frame");
         double perFrame = allocated / (double)MeasuredFrames;
         Console.WriteLine($"engine-frame: {perFrame:F1} bytes allocated per frame ({allocated} in total)");
-        // Targets: well under a millisecond, and nothing allocated beyond a one-off growth of a pool.
-        bool met = mean < 1.0 && perFrame < 16;
-        if (!met) Console.WriteLine("engine-frame: target missed (mean under 1 ms, under 16 bytes per frame)");
+        bool met = mean < 1.0 && allocated == 0;
+        if (!met) Console.WriteLine("engine-frame: target missed (mean under 1 ms, 0 bytes per frame)");
         return met ? 0 : 1;
+    }
+
+    /// <summary>Runs frames until the last <see cref="QuietWindowFrames"/> allocated nothing; the frames it took, or -1 if it never settled.</summary>
+    private static int WarmUp(GameHost host)
+    {
+        int frames = 0;
+        for (; frames < MinWarmupFrames; frames++) host.Tick(1f / 60f);
+        while (frames + QuietWindowFrames <= MaxWarmupFrames)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < QuietWindowFrames; i++) host.Tick(1f / 60f);
+            frames += QuietWindowFrames;
+            if (GC.GetAllocatedBytesForCurrentThread() == before) return frames;
+        }
+        return -1;
     }
 
     private static void Populate(GameHost host)

@@ -22,7 +22,8 @@ public interface ILateUpdate { void LateUpdate(); }
 /// <item>per step / frame: <see cref="IFixedUpdate"/>, trigger and pointer callbacks, <see cref="IUpdate"/>, <see cref="ILateUpdate"/>, only for components that implement them;</item>
 /// <item><see cref="OnDisable"/> each time it stops being live; <see cref="OnDestroy"/> once when removed.</item>
 /// </list>
-/// Disabling or removing a component stops every routine it owns.
+/// Disabling or removing a component stops every routine it owns. A callback that throws is logged
+/// and skipped; the game and the other components go on (see <see cref="CallbackGuard"/>).
 /// </summary>
 public abstract class Component
 {
@@ -31,6 +32,7 @@ public abstract class Component
     internal bool started;
     internal bool live;
     internal bool destroyed;
+    internal int callbackFailures;
 
     public GameObject GameObject { get; internal set; } = null!;
     public Transform Transform => GameObject.Transform;

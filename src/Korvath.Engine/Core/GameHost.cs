@@ -18,9 +18,9 @@ public sealed class GameHost : IDisposable
 {
     [ThreadStatic] private static GameHost? current;
 
-    private readonly ComponentList<IUpdate> updates = new("update");
-    private readonly ComponentList<IFixedUpdate> fixedUpdates = new("fixed");
-    private readonly ComponentList<ILateUpdate> lateUpdates = new("late");
+    private readonly ComponentList<IUpdate> updates = new("update", "Update");
+    private readonly ComponentList<IFixedUpdate> fixedUpdates = new("fixed", "FixedUpdate");
+    private readonly ComponentList<ILateUpdate> lateUpdates = new("late", "LateUpdate");
     private readonly List<Component> pendingStart = new();
     private readonly List<Component> startBatch = new();
     private readonly List<GameObject> destroyQueue = new();
@@ -162,7 +162,17 @@ public sealed class GameHost : IDisposable
         foreach (var root in Scenes.Persistent.Roots) root.GetComponentsInChildren(pauseScratch);
         foreach (var root in Scenes.Active.Roots) root.GetComponentsInChildren(pauseScratch);
         foreach (var c in pauseScratch)
-            if (c.IsLive) c.OnApplicationPause(paused);
+        {
+            if (!c.IsLive) continue;
+            try
+            {
+                c.OnApplicationPause(paused);
+            }
+            catch (Exception ex)
+            {
+                CallbackGuard.Report(c, "OnApplicationPause", ex);
+            }
+        }
     }
 
     internal void OnComponentLive(Component c)
@@ -192,7 +202,7 @@ public sealed class GameHost : IDisposable
             {
                 if (c.started || !c.IsLive) continue;
                 c.started = true;
-                c.Start();
+                CallbackGuard.Run(c, "Start", static x => x.Start());
             }
         }
     }
@@ -248,7 +258,7 @@ public sealed class GameHost : IDisposable
 /// A list of live components with one callback interface, safe to change while it is walked:
 /// removals leave a hole that is compacted after the walk, additions join the next walk.
 /// </summary>
-internal sealed class ComponentList<T>(string name) where T : class
+internal sealed class ComponentList<T>(string name, string callback) where T : class
 {
     private readonly List<(Component c, T cb)> items = new();
     private readonly Dictionary<Component, int> index = new(ReferenceEqualityComparer.Instance);
@@ -281,6 +291,7 @@ internal sealed class ComponentList<T>(string name) where T : class
             if (items[k].c != null) index[items[k].c] = k;
     }
 
+    /// <summary>Calls every live item; one that throws is logged under the callback's name ("Update", ...) and the walk goes on.</summary>
     public void ForEach(Action<T> call, FrameProfile? prof = null)
     {
         walking++;
@@ -291,12 +302,19 @@ internal sealed class ComponentList<T>(string name) where T : class
             {
                 var (c, cb) = items[i];
                 if (c == null || !c.live) continue;
-                if (prof == null) call(cb);
-                else
+                try
                 {
-                    long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-                    call(cb);
-                    prof.AddCallback(name, cb.GetType(), System.Diagnostics.Stopwatch.GetTimestamp() - t0);
+                    if (prof == null) call(cb);
+                    else
+                    {
+                        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                        call(cb);
+                        prof.AddCallback(name, cb.GetType(), System.Diagnostics.Stopwatch.GetTimestamp() - t0);
+                    }
+                }
+                catch (Exception ex)
+                {
+                    CallbackGuard.Report(c, callback, ex);
                 }
             }
         }

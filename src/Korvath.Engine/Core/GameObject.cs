@@ -192,7 +192,7 @@ public sealed class GameObject
         if (ready && !c.awoken)
         {
             c.awoken = true;
-            c.Awake();
+            CallbackGuard.Run(c, "Awake", static x => x.Awake());
             if (c.destroyed || destroyRequested || !activeInHierarchy) return;
         }
         bool shouldLive = ready && c.Enabled;
@@ -200,13 +200,13 @@ public sealed class GameObject
         {
             c.live = true;
             Host.OnComponentLive(c);
-            c.OnEnable();
+            CallbackGuard.Run(c, "OnEnable", static x => x.OnEnable());
         }
         else if (!shouldLive && c.live)
         {
             c.live = false;
             Host.OnComponentDead(c);
-            c.OnDisable();
+            CallbackGuard.Run(c, "OnDisable", static x => x.OnDisable());
         }
     }
 
@@ -234,7 +234,7 @@ public sealed class GameObject
         var go = component.GameObject;
         component.Enabled = false;
         component.destroyed = true;
-        if (component.awoken) component.OnDestroy();
+        if (component.awoken) CallbackGuard.Run(component, "OnDestroy", static x => x.OnDestroy());
         go.Host.Routines.StopAll(component);
         go.components.Remove(component);
     }
@@ -248,7 +248,7 @@ public sealed class GameObject
             {
                 c.live = false;
                 Host.OnComponentDead(c);
-                c.OnDisable();
+                CallbackGuard.Run(c, "OnDisable", static x => x.OnDisable());
             }
         }
         foreach (var child in Transform.Children) child.GameObject.MarkDestroyRequested();
@@ -273,7 +273,7 @@ public sealed class GameObject
             if (c.destroyed) continue;
             c.destroyed = true;
             Host.Routines.StopAll(c);
-            if (c.awoken) c.OnDestroy();
+            if (c.awoken) CallbackGuard.Run(c, "OnDestroy", static x => x.OnDestroy());
         }
     }
 

@@ -1,6 +1,10 @@
 namespace Korvath.Engine.Core;
 
-/// <summary>An asynchronous scene load: progress 0..1 while the scene's builder runs, done once the scene is active.</summary>
+/// <summary>
+/// An asynchronous scene load: progress 0..1 while the scene's builder runs, done once the scene
+/// is active. A builder that throws ends the load as done and <see cref="Failed"/>: the scene
+/// that was active stays active, so whoever waits for the load is released either way.
+/// </summary>
 public sealed class SceneLoad
 {
     internal SceneLoad(string sceneName, IEnumerator<float> steps, Scene scene)
@@ -13,10 +17,13 @@ public sealed class SceneLoad
     public string SceneName { get; }
     public float Progress { get; internal set; }
     public bool IsDone { get; internal set; }
+
+    /// <summary>True when the load ended because the builder threw; the scene was never activated.</summary>
+    public bool Failed { get; internal set; }
     public Scene Scene { get; }
     internal IEnumerator<float> Steps { get; }
 
-    /// <summary>Raised once, on the main thread, right after the scene became active.</summary>
+    /// <summary>Raised once, on the main thread, right after the scene became active; never for a failed load (see <see cref="Failed"/>).</summary>
     public event Action<SceneLoad>? Completed;
     internal void RaiseCompleted() => Completed?.Invoke(this);
 }
@@ -85,11 +92,12 @@ public sealed class SceneManager
         foreach (var p in builder(scene)) yield return p;
     }
 
-    /// <summary>Loads <paramref name="name"/> completely now (tests and tools).</summary>
+    /// <summary>Loads <paramref name="name"/> completely now (tests and tools); throws when its builder failed.</summary>
     public Scene Load(string name)
     {
         var load = LoadAsync(name);
         while (!load.IsDone) Advance();
+        if (load.Failed) throw new InvalidOperationException($"Scene \"{name}\" could not be built (see the log).");
         return load.Scene;
     }
 
@@ -105,6 +113,12 @@ public sealed class SceneManager
             more = load.Steps.MoveNext();
             if (more) load.Progress = Math.Clamp(load.Steps.Current, 0f, 0.99f);
         }
+        catch (Exception ex)
+        {
+            building = null;
+            Fail(load, ex);
+            return;
+        }
         finally
         {
             building = null;
@@ -117,8 +131,33 @@ public sealed class SceneManager
         load.Scene.Activate();
         load.Progress = 1f;
         load.IsDone = true;
-        SceneLoaded?.Invoke(load.Scene);
-        load.RaiseCompleted();
+        try
+        {
+            SceneLoaded?.Invoke(load.Scene);
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"A handler of the loading of scene \"{load.SceneName}\" failed: {ex}");
+        }
+        try
+        {
+            load.RaiseCompleted();
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"A handler of the loading of scene \"{load.SceneName}\" failed: {ex}");
+        }
+    }
+
+    /// <summary>Drops a load whose builder threw: the half-built objects go, the active scene stays.</summary>
+    private void Fail(SceneLoad load, Exception ex)
+    {
+        Log.Error($"Scene \"{load.SceneName}\" could not be built: {ex}");
+        loads.Dequeue();
+        load.Scene.DestroyAll();
+        load.Steps.Dispose();
+        load.Failed = true;
+        load.IsDone = true;
     }
 
     internal void DestroyEverything()

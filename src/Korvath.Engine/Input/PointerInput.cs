@@ -167,11 +167,23 @@ public sealed class PointerInput
         foreach (var c in scratch)
         {
             if (!c.IsLive) continue;
-            switch (phase)
+            try
             {
-                case PointerPhase.Down: c.OnPointerDown(evt); break;
-                case PointerPhase.Drag: c.OnPointerDrag(evt); break;
-                case PointerPhase.Up: c.OnPointerUp(evt); break;
+                switch (phase)
+                {
+                    case PointerPhase.Down: c.OnPointerDown(evt); break;
+                    case PointerPhase.Drag: c.OnPointerDrag(evt); break;
+                    case PointerPhase.Up: c.OnPointerUp(evt); break;
+                }
+            }
+            catch (Exception ex)
+            {
+                CallbackGuard.Report(c, phase switch
+                {
+                    PointerPhase.Down => "OnPointerDown",
+                    PointerPhase.Drag => "OnPointerDrag",
+                    _ => "OnPointerUp",
+                }, ex);
             }
         }
     }

@@ -632,7 +632,7 @@ public sealed class PhysicsWorld
             }
             catch (Exception ex)
             {
-                Log.Error($"Contact callback of {go.Name} failed: {ex}");
+                CallbackGuard.Report(c, trigger ? "OnTriggerEnter2D" : "OnCollisionEnter2D", ex);
             }
         }
         componentScratch.RemoveRange(start, componentScratch.Count - start);

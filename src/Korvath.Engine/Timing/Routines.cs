@@ -54,6 +54,7 @@ public sealed class Routine
     internal Func<bool>? Condition;
     internal Routine? Awaited;
     internal bool Stopped;
+    internal bool Stepping;
 
     public bool IsRunning => !Stopped;
 }
@@ -63,7 +64,11 @@ internal enum WaitKind { Frame, ScaledTime, RealTime, FixedStep, Condition, Rout
 /// <summary>
 /// Runs the timed routines of one host. Routines may start and stop routines (their own included)
 /// from inside their steps; a routine started during a frame takes its first step at once and its
-/// next one on the following frame. Stopping is immediate: a stopped routine never resumes.
+/// next one on the following frame. Stopping is immediate: a stopped routine never resumes, and
+/// its enumerators are disposed innermost first, so <c>finally</c> and <c>using</c> blocks inside
+/// routines run on a stop just as they do on a normal end. A routine stopped from inside its own
+/// step (it stops itself or removes its owner) is disposed as soon as that step returns, never
+/// while its own code is still on the stack.
 /// </summary>
 public sealed class RoutineRunner
 {
@@ -85,6 +90,7 @@ public sealed class RoutineRunner
         {
             // Like a disabled behaviour, a component that is not live cannot run routines.
             r.Stopped = true;
+            DisposeStack(r);
             return r;
         }
         Step(r);
@@ -100,6 +106,7 @@ public sealed class RoutineRunner
         if (r == null || r.Stopped) return;
         r.Stopped = true;
         ReleaseWait(r);
+        if (!r.Stepping) DisposeStack(r);
     }
 
     public void StopAll(Component owner)
@@ -112,10 +119,16 @@ public sealed class RoutineRunner
 
     internal void StopEverything()
     {
-        foreach (var r in active) r.Stopped = true;
-        foreach (var r in added) r.Stopped = true;
-        active.Clear();
-        added.Clear();
+        // A finally block may start or stop routines: walk copies and repeat until nothing is left.
+        while (active.Count > 0 || added.Count > 0)
+        {
+            var all = active.ToArray();
+            var late = added.ToArray();
+            active.Clear();
+            added.Clear();
+            foreach (var r in all) Stop(r);
+            foreach (var r in late) Stop(r);
+        }
     }
 
     /// <summary>Resumes routines waiting for a frame, for time or for a condition.</summary>
@@ -171,20 +184,30 @@ public sealed class RoutineRunner
             if (r.Stack.Count == 0) { r.Stopped = true; return; }
             var top = r.Stack.Peek();
             bool more;
+            r.Stepping = true;
             try
             {
                 more = top.MoveNext();
             }
             catch (Exception ex)
             {
+                r.Stepping = false;
                 Log.Error($"Routine of {r.Owner?.GameObject.Name ?? "(none)"} failed: {ex}");
                 r.Stopped = true;
+                ReleaseWait(r);
+                DisposeStack(r);
                 return;
             }
-            if (r.Stopped) return;
+            r.Stepping = false;
+            if (r.Stopped)
+            {
+                // Stopped from inside its own step: the disposal Stop had to leave for now.
+                DisposeStack(r);
+                return;
+            }
             if (!more)
             {
-                r.Stack.Pop();
+                r.Stack.Pop().Dispose();
                 if (r.Stack.Count == 0) { r.Stopped = true; return; }
                 continue;
             }
@@ -217,6 +240,23 @@ public sealed class RoutineRunner
                 default:
                     r.Kind = WaitKind.Frame;
                     return;
+            }
+        }
+    }
+
+    /// <summary>Disposes what is left of a stopped routine, innermost enumerator first; a failing disposal is logged and the rest still run.</summary>
+    private static void DisposeStack(Routine r)
+    {
+        while (r.Stack.Count > 0)
+        {
+            var e = r.Stack.Pop();
+            try
+            {
+                e.Dispose();
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"Routine of {r.Owner?.GameObject.Name ?? "(none)"} failed while stopping: {ex}");
             }
         }
     }

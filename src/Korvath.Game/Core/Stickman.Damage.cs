@@ -192,13 +192,13 @@ public partial class Stickman
         if (type == 2)
         {
             foreach (var e in playerEquipmentEffects)
-                if (e.eType == Equipment_Effect_Type.Resist_Poison) damage *= 1f - e.Effect_Amount * 0.01f;
+                if (e.eType == Equipment_Effect_Type.Resist_Poison) damage *= MathF.Max(0f, 1f - e.Effect_Amount * 0.01f);
             if (n >= 1) FloatingTextController.instance?.ShowFloatingText(NumberText(n), PoisonColor, 1f, at);
         }
         else if (type == 1)
         {
             foreach (var e in playerEquipmentEffects)
-                if (e.eType == Equipment_Effect_Type.Resist_Fire) damage *= 1f - e.Effect_Amount * 0.01f;
+                if (e.eType == Equipment_Effect_Type.Resist_Fire) damage *= MathF.Max(0f, 1f - e.Effect_Amount * 0.01f);
             n = Mathx.RoundToInt(damage);
             if (n >= 1) FloatingTextController.instance?.ShowFloatingText(NumberText(n), BurnColor, 1f, at);
         }

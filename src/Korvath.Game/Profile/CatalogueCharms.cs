@@ -29,10 +29,10 @@ public static partial class EquipmentCatalogue
         Charm(11, "Bloodstone Heart", 3, Build.Striker, true, CL(S.Heart, "424242", "C62828"), E(T.Life_Steal, 8), E(T.Life_Regen, 1)),
         Charm(12, "Golden Coin", 3, Build.Balanced, true, CL(S.Coin, "FFD700", "FFF59D"), E(T.Bonus_Gold, 20)),
         Charm(13, "Sorcerer's Hourglass", 3, Build.Mystic, true, CL(S.Hourglass, "8D6E63", "B388FF"), E(T.Mana_Cost_Reduce, 85), E(T.Mana_Regen, 2)),
-        Charm(14, "Thornheart Amulet", 4, Build.Tank, true, CL(S.Amulet, "33691E", "76FF03"), E(T.Damage_Attacker, 25)),
+        Charm(14, "Thornheart Amulet", 4, Build.Tank, true, CL(S.Amulet, "33691E", "76FF03"), E(T.Damage_Attacker, 100)),
 
-        Charm(15, "Serpent Eye", 4, Build.Striker, true, CL(S.Eye, "1B5E20", "C6FF00"), E(T.Poison, 20), E(T.Resist_Poison, 40)),
-        Charm(16, "Phoenix Feather", 4, Build.Striker, true, CL(S.Feather, "FF6D00", "FFD600"), E(T.Burn, 20), E(T.Resist_Fire, 40)),
+        Charm(15, "Serpent Eye", 4, Build.Striker, true, CL(S.Eye, "1B5E20", "C6FF00"), E(T.Poison, 20), E(T.Resist_Poison, 35)),
+        Charm(16, "Phoenix Feather", 4, Build.Striker, true, CL(S.Feather, "FF6D00", "FFD600"), E(T.Burn, 20), E(T.Resist_Fire, 35)),
         Charm(17, "Warding Rune", 4, Build.Tank, true, CL(S.Rune, "ECEFF1", "FFD54F"), E(T.Immunue_Lethal), E(T.Damage_Reduce, 8)),
         Charm(18, "Glacial Crystal", 4, Build.Balanced, true, CL(S.Crystal, "B3E5FC", "E1F5FE"), E(T.Freeze, 8), E(T.Cant_Be_Frozen)),
         Charm(19, "Ankh of Rebirth", 5, Build.Balanced, true, CL(S.Amulet, "FFD700", "00BCD4"), E(T.Immortal), E(T.Life_Regen, 2)),

@@ -1,5 +1,12 @@
 namespace Korvath.Game.Profile;
 
+/// <summary>One authored effect as the catalogue shows it: a value, so reading it can never change the catalogue.</summary>
+public readonly record struct AuthoredEffect(Equipment_Effect_Type eType, int Effect_Amount)
+{
+    /// <summary>The effect's display line, as an equipment effect shows it.</summary>
+    public override string ToString() => new Equipment_Effect(eType, Effect_Amount).ToString();
+}
+
 /// <summary>
 /// One authored equipment model of the catalogue: immutable data from which templates and
 /// fighters are configured (<see cref="ApplyTo"/>). The effect list is private to the catalogue;
@@ -8,6 +15,8 @@ namespace Korvath.Game.Profile;
 public abstract class EquipmentModel
 {
     private readonly Equipment_Effect[] effects;
+    private readonly AuthoredEffect[] view;
+    private Equipment? data;
 
     protected EquipmentModel(int id, string name, int rank, int price, int damage, int health, int mana, bool inChest, Equipment_Effect[] effects)
     {
@@ -20,6 +29,7 @@ public abstract class EquipmentModel
         BaseMana = mana;
         AvailableInChest = inChest;
         this.effects = effects;
+        view = Array.ConvertAll(effects, e => new AuthoredEffect(e.eType, e.Effect_Amount));
     }
 
     public abstract EquipmentKind Kind { get; }
@@ -33,8 +43,8 @@ public abstract class EquipmentModel
     public bool AvailableInChest { get; }
     public float LevelMultiple => 1.05f;
 
-    /// <summary>Read-only view; do not hand these objects to a fighter (use <see cref="NewEffects"/>).</summary>
-    public IReadOnlyList<Equipment_Effect> Effects => effects;
+    /// <summary>The authored effects as values, in authored order; a fighter gets its own objects from <see cref="NewEffects"/>.</summary>
+    public IReadOnlyList<AuthoredEffect> Effects => view;
 
     /// <summary>Fresh copies of the model's effects, in authored order.</summary>
     public List<Equipment_Effect> NewEffects()
@@ -71,6 +81,25 @@ public abstract class EquipmentModel
         target.baseMana = BaseMana;
         target.levelMultiple = LevelMultiple;
         target.rankMultiple = 1.1f;
+    }
+
+    /// <summary>
+    /// The model as plain equipment data, made on first use and kept: what the armory, the forge,
+    /// the deal and the chest screens read stats from. A screen writes the level it shows into
+    /// <see cref="Equipment.Level"/> and then reads <see cref="Equipment.Price"/>,
+    /// <see cref="Equipment.Health"/>, <see cref="Equipment.Damage"/>, <see cref="Equipment.Mana"/>
+    /// and the effect texts, so the growth formula lives in one place. The object belongs to no
+    /// scene and has no behaviour; it is made once even when first asked for from two threads,
+    /// the screens share it, and a fighter is never built from it (fighters come from the spawn
+    /// templates).
+    /// </summary>
+    public Equipment Data => LazyInitializer.EnsureInitialized(ref data, NewData);
+
+    private Equipment NewData()
+    {
+        var e = new Jewel();
+        ApplyTo(e);
+        return e;
     }
 
     public override string ToString() => $"{Kind} {Id} \"{Name}\" rank {Rank}";

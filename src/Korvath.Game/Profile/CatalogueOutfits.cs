@@ -10,7 +10,11 @@ public static partial class EquipmentCatalogue
     /// The outfits. Outfit 0 is the default fighter every player and every regular enemy wears
     /// (kept out of chests, as are the seasonal pack outfits 29, 30, 34 and 35). Outfit 10 is the
     /// starter pack's. Outfit effects are mostly defensive; damage reflection sits only on rank 4
-    /// and up so the enemy pickers' filter leaves plenty to choose from.
+    /// and up so the enemy pickers' filter leaves plenty to choose from. Reflection is authored as
+    /// 100: the attacker takes back the whole hit as it stood when the reflection applied, which is
+    /// what the effect line then says. Fire and poison resistance stay at 55 or below on outfits
+    /// and 35 on charms (weapons carry none), because the pieces of a loadout sum and a summed
+    /// resistance of 100 would make a fighter immune to a burn.
     /// </summary>
     private static IEnumerable<OutfitModel> AuthorOutfits() => new[]
     {
@@ -53,16 +57,16 @@ public static partial class EquipmentCatalogue
         Outfit(22, "Frost Ranger", 3, Build.Balanced, true, OL(G.Hood, B.Cape, "B3E5FC", "4FC3F7", "FFFFFF"),
             E(T.Cant_Be_Frozen), E(T.Dodge, 6)),
         Outfit(23, "Plague Doctor", 3, Build.Mystic, true, OL(G.PlagueMask, B.Coat, "212121", "3E2723", "D7CCC8"),
-            E(T.Resist_Poison, 50), E(T.Life_Regen, 1)),
+            E(T.Resist_Poison, 45), E(T.Life_Regen, 1)),
         Outfit(24, "Knight Errant", 3, Build.Tank, true, OL(G.KnightHelm, B.PlateArmor, "B0BEC5", "78909C", "1565C0"),
             E(T.Damage_Reduce, 10)),
         Outfit(25, "Jungle Stalker", 3, Build.Striker, true, OL(G.Headband, B.Sash, "33691E", "827717", "FF6F00"),
             E(T.Life_Regen, 2), E(T.Dodge, 5)),
 
         Outfit(26, "Pumpkin King", 4, Build.Mystic, true, OL(G.Pumpkin, B.Robe, "4A148C", "311B92", "FF9800"),
-            E(T.Resist_Fire, 50), E(T.Life_Regen, 2)),
+            E(T.Resist_Fire, 45), E(T.Life_Regen, 2)),
         Outfit(27, "Bone Walker", 4, Build.Striker, true, OL(G.Skull, B.Ribs, "ECEFF1", "B0BEC5", "212121"),
-            E(T.Resist_Poison, 60), E(T.Immunue_Lethal)),
+            E(T.Resist_Poison, 50), E(T.Immunue_Lethal)),
         Outfit(28, "Storm Shaman", 4, Build.Mystic, true, OL(G.Hood, B.Robe, "0D47A1", "1976D2", "FFEB3B"),
             E(T.Mana_Regen, 4), E(T.Damage_Reduce, 10)),
         Outfit(29, "Father Frost", 5, Build.Tank, false, OL(G.SantaHat, B.Coat, "D32F2F", "FFFFFF", "FFD54F"),
@@ -74,19 +78,19 @@ public static partial class EquipmentCatalogue
         Outfit(32, "Iron Juggernaut", 4, Build.Tank, true, OL(G.KnightHelm, B.PlateArmor, "455A64", "263238", "FF5722"),
             E(T.Damage_Reduce, 18), E(T.Cant_Be_Frozen)),
         Outfit(33, "Thorn Warden", 4, Build.Tank, true, OL(G.Feathers, B.Cape, "1B5E20", "4E342E", "8BC34A"),
-            E(T.Damage_Attacker, 30), E(T.Resist_Poison, 30)),
+            E(T.Damage_Attacker, 100), E(T.Resist_Poison, 30)),
         Outfit(34, "Infernal Warlord", 5, Build.Striker, false, OL(G.Horns, B.Wings, "7F0000", "212121", "FF6D00"),
-            E(T.Resist_Fire, 70), E(T.Life_Steal, 10), E(T.Immunue_Lethal)),
+            E(T.Resist_Fire, 55), E(T.Life_Steal, 10), E(T.Immunue_Lethal)),
         Outfit(35, "Seraph Guardian", 5, Build.Balanced, false, OL(G.Halo, B.Wings, "FFFFFF", "FFE082", "FFD600"),
             E(T.Immortal), E(T.Life_Regen, 3), E(T.Damage_Reduce, 12)),
         Outfit(36, "Shogun", 5, Build.Tank, true, OL(G.SamuraiKabuto, B.PlateArmor, "212121", "FFC107", "C62828"),
             E(T.Critical, 12), E(T.Damage_Reduce, 12), E(T.Immunue_Lethal)),
         Outfit(37, "Lich Lord", 5, Build.Mystic, true, OL(G.Crown, B.Robe, "4A148C", "1A1A1A", "76FF03"),
-            E(T.Mana_Regen, 6), E(T.Resist_Poison, 70), E(T.Immortal)),
+            E(T.Mana_Regen, 6), E(T.Resist_Poison, 55), E(T.Immortal)),
         Outfit(38, "Dragon Knight", 5, Build.Tank, true, OL(G.Horns, B.PlateArmor, "B71C1C", "FFB300", "212121"),
-            E(T.Resist_Fire, 80), E(T.Damage_Reduce, 20)),
+            E(T.Resist_Fire, 55), E(T.Damage_Reduce, 20)),
         Outfit(39, "Phantom Assassin", 5, Build.Striker, true, OL(G.NinjaMask, B.Cape, "311B92", "12005E", "B388FF"),
-            E(T.Dodge, 18), E(T.Critical, 10), E(T.Damage_Attacker, 40)),
+            E(T.Dodge, 18), E(T.Critical, 10), E(T.Damage_Attacker, 100)),
         Outfit(40, "Tundra Chieftain", 4, Build.Tank, true, OL(G.VikingHelm, B.Coat, "ECEFF1", "8D6E63", "4FC3F7"),
             E(T.Cant_Be_Frozen), E(T.Life_Regen, 2)),
         Outfit(41, "Circus Strongman", 2, Build.Tank, true, OL(G.Mohawk, B.Vest, "E53935", "FFFFFF", "FFEB3B"),

@@ -2,6 +2,7 @@ using System.Globalization;
 using Korvath.Engine.Core;
 using Korvath.Engine.Mathematics;
 using Korvath.Engine.UI;
+using Korvath.Game.Core;
 using Korvath.Game.Profile;
 
 namespace Korvath.Game.Services;
@@ -15,6 +16,10 @@ namespace Korvath.Game.Services;
 /// percentage follow the progress, shows one tip, and hides the panel when the load is done. Several loads may overlap: each runs its own
 /// routine, and the panel stays up until the last of them is done. A scene name nobody
 /// registered is logged and ignored (the current screen stays).
+/// Every load runs as a routine of this persistent loader, whoever asks for it: a screen that
+/// starts <see cref="LoadRoutine"/> itself only waits for it, so the scene change that removes
+/// that screen cannot cut the load short and leave the panel up. The panel is hidden when the
+/// last load ends, however it ends (done, failed, or stopped with the loader).
 /// </summary>
 public sealed class GameLoader : Component, ISceneLoader
 {
@@ -48,7 +53,7 @@ public sealed class GameLoader : Component, ISceneLoader
     public static Func<int> SurvivalLevel = static () => PlayerData.LevelSurvival;
 
     /// <summary>Whether a campaign level (by campaign id) is unlocked, read when a tip is chosen (the profile's by default).</summary>
-    public static Func<int, bool> IsCampaignUnlocked = static id => PlayerData.IsCampaignUnlocked(id / 100, id % 100);
+    public static Func<int, bool> IsCampaignUnlocked = static id => PlayerData.IsCampaignUnlocked(GameUtils.GetWordID(id), GameUtils.GetLevelID(id));
 
     private int loadsRunning;
     private bool startedOnce;
@@ -94,26 +99,40 @@ public sealed class GameLoader : Component, ISceneLoader
     /// <summary>Loads <paramref name="sceneName"/> behind the loading panel.</summary>
     public void LoadScene(string sceneName)
     {
-        if (!Host.Scenes.IsRegistered(sceneName))
-        {
-            Log.Error($"Cannot load scene \"{sceneName}\": no scene has that name");
-            return;
-        }
-        StartRoutine(LoadRoutine(sceneName));
+        if (!CanLoad(sceneName)) return;
+        StartRoutine(RunLoad(sceneName));
     }
 
-    /// <summary>The loading routine itself (other screens may run it directly).</summary>
+    /// <summary>
+    /// Loads <paramref name="sceneName"/> behind the loading panel and ends when the load does: a
+    /// screen may run it as its own routine to wait for the change. The load itself belongs to
+    /// this loader, so stopping the caller's routine (or removing the caller) does not stop it.
+    /// </summary>
     public IEnumerator<object?> LoadRoutine(string sceneName)
     {
+        if (!CanLoad(sceneName)) yield break;
+        var load = StartRoutine(RunLoad(sceneName));
+        while (load.IsRunning) yield return null;
+    }
+
+    private bool CanLoad(string sceneName)
+    {
+        if (Host.Scenes.IsRegistered(sceneName)) return true;
+        Log.Error($"Cannot load scene \"{sceneName}\": no scene has that name");
+        return false;
+    }
+
+    private IEnumerator<object?> RunLoad(string sceneName)
+    {
         loadsRunning++;
-        LoadPanel?.SetActive(true);
-        var load = Host.Scenes.LoadAsync(sceneName);
-        TipText = "TIP: " + ChooseTip();
-        if (lbTip != null) lbTip.Text = TipText;
-        shownProgress = -1f;
-        ShowProgress(0f);
         try
         {
+            LoadPanel?.SetActive(true);
+            var load = Host.Scenes.LoadAsync(sceneName);
+            TipText = "TIP: " + ChooseTip();
+            if (lbTip != null) lbTip.Text = TipText;
+            shownProgress = -1f;
+            ShowProgress(0f);
             while (!load.IsDone)
             {
                 ShowProgress(load.Progress);
@@ -123,8 +142,8 @@ public sealed class GameLoader : Component, ISceneLoader
         finally
         {
             loadsRunning--;
+            if (loadsRunning == 0 && LoadPanel != null && !LoadPanel.IsDestroyed) LoadPanel.SetActive(false);
         }
-        if (loadsRunning == 0) LoadPanel?.SetActive(false);
     }
 
     /// <summary>

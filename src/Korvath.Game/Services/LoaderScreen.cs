@@ -9,9 +9,14 @@ namespace Korvath.Game.Services;
 /// <summary>The loader scene: the persistent <see cref="GameLoader"/> with its full-screen loading panel and tips.</summary>
 public static class LoaderScreen
 {
-    /// <summary>The tips; the first is for beginners.</summary>
+    /// <summary>
+    /// The tips. The first is shown only to a player who has just opened survival mode (survival
+    /// level 4 or lower, sixth campaign level unlocked), so it invites them there; the others are
+    /// drawn at random, and they hold the first-contact advice a brand-new player needs.
+    /// </summary>
     public static readonly string[] Tips =
     {
+        "Survival mode is open: endless waves, bigger rewards every level. Give it a try!",
         "Press anywhere, drag away from your enemy and let go: the longer the pull, the stronger the throw.",
         "A hit on the head deals the most damage, and headshot kills count for missions too.",
         "Watch the dotted arc while you aim: it shows where your weapon will fly.",

@@ -108,6 +108,102 @@ public sealed class ClockAndRoutineTests : IDisposable
         Assert.False(self.IsRunning);
     }
 
+    public enum StopWay { StopRoutine, StopAllOfOwner, OwnerRemoved, OwnerDisabled, HostDisposed, InnerRoutineThrows }
+
+    [Theory]
+    [InlineData(StopWay.StopRoutine)]
+    [InlineData(StopWay.StopAllOfOwner)]
+    [InlineData(StopWay.OwnerRemoved)]
+    [InlineData(StopWay.OwnerDisabled)]
+    [InlineData(StopWay.HostDisposed)]
+    [InlineData(StopWay.InnerRoutineThrows)]
+    public void A_stopped_routine_runs_its_finally_blocks_innermost_first(StopWay way)
+    {
+        var owner = new GameObject("slow-motion").AddComponent<Owner>();
+        var log = new List<string>();
+        bool fail = false;
+        IEnumerator<object?> Inner()
+        {
+            try
+            {
+                while (!fail) yield return Wait.Seconds(0.1f);
+                throw new InvalidOperationException("inner broke");
+            }
+            finally { log.Add("inner"); }
+        }
+        IEnumerator<object?> Outer()
+        {
+            try { yield return Inner(); log.Add("never"); }
+            finally { log.Add("outer"); }
+        }
+        var r = owner.StartRoutine(Outer());
+        host.RunFrames(3);
+        Assert.Empty(log);
+
+        using var capture = Log.Capture();
+        switch (way)
+        {
+            case StopWay.StopRoutine: owner.StopRoutine(r); break;
+            case StopWay.StopAllOfOwner: host.Routines.StopAll(owner); break;
+            case StopWay.OwnerRemoved: GameObject.Destroy(owner.GameObject); break;
+            case StopWay.OwnerDisabled: owner.Enabled = false; break;
+            case StopWay.HostDisposed: host.Dispose(); break;
+            case StopWay.InnerRoutineThrows: fail = true; break;
+        }
+        if (way != StopWay.HostDisposed) host.RunSeconds(0.5f);
+
+        Assert.Equal(new[] { "inner", "outer" }, log);
+        Assert.False(r.IsRunning);
+        Assert.Equal(way == StopWay.InnerRoutineThrows, capture.Contains("inner broke"));
+    }
+
+    [Fact]
+    public void A_routine_that_stops_itself_runs_its_finally_after_its_step_returns()
+    {
+        var owner = new GameObject("busy").AddComponent<Owner>();
+        var log = new List<string>();
+        Routine? self = null;
+        IEnumerator<object?> Busy()
+        {
+            try
+            {
+                yield return null;
+                owner.StopRoutine(self);
+                log.Add("rest of the step");
+                yield return null;
+                log.Add("never");
+            }
+            finally { log.Add("finally"); }
+        }
+        self = owner.StartRoutine(Busy());
+        host.RunFrames(3);
+        Assert.Equal(new[] { "rest of the step", "finally" }, log);
+    }
+
+    [Fact]
+    public void A_finally_that_fails_is_logged_and_the_outer_one_still_runs()
+    {
+        var owner = new GameObject("reserve").AddComponent<Owner>();
+        bool outerRan = false;
+        IEnumerator<object?> Inner()
+        {
+            try { yield return Wait.Seconds(5f); }
+            finally { throw new InvalidOperationException("release broke"); }
+        }
+        IEnumerator<object?> Outer()
+        {
+            try { yield return Inner(); }
+            finally { outerRan = true; }
+        }
+        var r = owner.StartRoutine(Outer());
+        host.RunFrames(2);
+        using var capture = Log.Capture();
+        owner.StopRoutine(r);
+        host.RunFrames(2);
+        Assert.True(outerRan);
+        Assert.True(capture.Contains("release broke"));
+    }
+
     [Fact]
     public void A_routine_waiting_for_physics_steps_resumes_once_per_step()
     {

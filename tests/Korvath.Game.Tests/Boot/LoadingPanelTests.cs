@@ -66,6 +66,45 @@ public sealed class LoadingPanelTests : IDisposable
         for (int i = 0; i < 100; i++) Assert.NotEqual(LoaderScreen.Tips[0], loader.ChooseTip());
     }
 
+    private sealed class ShopScreen : Component;
+
+    private static IEnumerable<float> BrokenBuilder(Scene s)
+    {
+        new GameObject("half-built");
+        yield return 0.3f;
+        throw new InvalidOperationException("arena layout unreadable");
+    }
+
+    [Theory]
+    [InlineData("duel", "duel", "")]
+    [InlineData("nowhere", "shop", "Cannot load scene \"nowhere\": no scene has that name")]
+    [InlineData("broken", "shop", "Scene \"broken\" could not be built")]
+    public void A_load_started_by_a_screen_the_load_removes_ends_with_the_panel_hidden(string target, string activeAfter, string logged)
+    {
+        host.Scenes.Register(Game.Services.Boot.MenuScene, _ => { });
+        host.Scenes.Register("shop", s => new GameObject("shop-screen").AddComponent<ShopScreen>());
+        host.Scenes.Register("duel", _ => new GameObject("arena"));
+        host.Scenes.Register("broken", BrokenBuilder);
+        var loader = Loader("beginner", "a", "b");
+        loader.LoadPanel = new GameObject(host, "LoadPanel");
+        GameObject.DontDestroyOnLoad(loader.LoadPanel);
+        loader.GameObject.SetActive(true);
+        Assert.True(host.RunUntil(() => host.Scenes.Active.Name == Game.Services.Boot.MenuScene && !loader.IsLoading, maxSeconds: 2f));
+        host.Scenes.Load("shop");
+        var screen = host.Scenes.Active.FindObjectsOfType<ShopScreen>().Single();
+
+        using var capture = Log.Capture();
+        var waiter = screen.StartRoutine(loader.LoadRoutine(target));
+        Assert.Equal(target != "nowhere", loader.LoadPanel.ActiveSelf);
+        host.RunSeconds(2f);
+
+        Assert.Equal(activeAfter, host.Scenes.Active.Name);
+        Assert.False(loader.IsLoading);
+        Assert.False(loader.LoadPanel.ActiveSelf);
+        Assert.False(waiter.IsRunning);
+        if (logged != "") Assert.True(capture.Contains(logged), string.Join("\n", capture.Lines));
+    }
+
     [Theory]
     [InlineData(new string[0], "")]
     [InlineData(new[] { "only" }, "only")]

@@ -126,15 +126,25 @@ public class CatalogueContentTests
     }
 
     /// <summary>
-    /// The summed cost-reduction amount is the share of each cost that remains: two pieces with it
-    /// would add up past 100 and make skills dearer. No possible loadout may reach 100.
+    /// A fighter sums each effect kind over its outfit, weapon and charm. For these kinds a sum of
+    /// 100 or more breaks the game: a cost reduction (the share of each cost that remains) would
+    /// make skills dearer, a resistance would turn burns and poison into healing, a damage reduction
+    /// or a dodge chance would make the wearer untouchable. Every loadout of every model is summed.
     /// </summary>
-    [Fact]
-    public void No_loadout_sums_a_cost_reduction_to_a_cost_increase()
+    [Theory]
+    [InlineData(T.Mana_Cost_Reduce)]
+    [InlineData(T.Damage_Reduce)]
+    [InlineData(T.Resist_Fire)]
+    [InlineData(T.Resist_Poison)]
+    [InlineData(T.Dodge)]
+    public void No_loadout_sums_an_effect_to_100(T type)
     {
-        int Max(IEnumerable<EquipmentModel> ms) => ms.SelectMany(m => m.Effects).Where(e => e.eType == T.Mana_Cost_Reduce).Select(e => e.Effect_Amount).DefaultIfEmpty(0).Max();
-        int total = Max(EquipmentCatalogue.Outfits) + Max(EquipmentCatalogue.Weapons) + Max(EquipmentCatalogue.Charms);
-        Assert.InRange(total, 1, 99);
+        int[] Sums(IEnumerable<EquipmentModel> ms) => ms.Select(m => m.Effects.Where(e => e.eType == type).Sum(e => e.Effect_Amount)).Distinct().ToArray();
+        var outfits = Sums(EquipmentCatalogue.Outfits);
+        var weapons = Sums(EquipmentCatalogue.Weapons);
+        var charms = Sums(EquipmentCatalogue.Charms);
+        int worst = (from o in outfits from w in weapons from c in charms select o + w + c).Max();
+        Assert.InRange(worst, 1, 99);
     }
 
     [Fact]
@@ -173,5 +183,58 @@ public class CatalogueContentTests
         a.eEffects[0].Effect_Amount += 500;
         Assert.Equal(model.Effects[0].Effect_Amount, b.eEffects[0].Effect_Amount);
         Assert.Equal(model.Effects[0].Effect_Amount, EquipmentCatalogue.Weapon(34).NewEffects()[0].Effect_Amount);
+    }
+}
+
+/// <summary>The data hub's equipment data: what the armory, forge and shop screens read stats from.</summary>
+public class EquipmentDataTests
+{
+    [Theory]
+    [InlineData(ItemType.Outfit, EquipmentKind.Outfit, 38)]
+    [InlineData(ItemType.Bow, EquipmentKind.Weapon, 13)]
+    [InlineData(ItemType.Jewel, EquipmentKind.Charm, 7)]
+    public void Each_model_has_one_data_object_whose_stats_follow_the_level_written_into_it(ItemType type, EquipmentKind kind, int id)
+    {
+        var model = EquipmentCatalogue.Find(kind, id);
+        var data = GameData.GetEquipmentData(type, id)!;
+        Assert.Same(data, GameData.GetEquipmentData(type, id));
+        Assert.Same(model.Data, data);
+        Assert.Equal((model.Name, id, model.Rank), (data.EquipmentName, data.ID, data.Rank));
+        Assert.Equal(model.Effects.Select(e => e.ToString()), data.EffectTexts());
+
+        data.Level = 10;
+        Assert.Equal((long)(MathF.Pow(1.05f, 10) * model.BasePrice), data.Price);
+        Assert.Equal(model.BaseHealth * MathF.Pow(1.05f, 10), data.Health, 3);
+        Assert.Equal(model.BaseDamage * MathF.Pow(1.05f, 10), data.Damage, 3);
+        Assert.Equal(model.BaseMana, data.Mana);
+        data.Level = 0;
+        Assert.Equal(model.BasePrice, data.Price);
+    }
+
+    [Fact]
+    public void Changing_the_data_objects_effects_leaves_the_catalogue_alone()
+    {
+        var data = GameData.GetEquipmentData(ItemType.Outfit, 38)!;
+        int authored = EquipmentCatalogue.Outfit(38).Effects[0].Effect_Amount;
+        data.eEffects[0].Effect_Amount += 500;
+        try
+        {
+            Assert.Equal(authored, EquipmentCatalogue.Outfit(38).Effects[0].Effect_Amount);
+            Assert.Equal(authored, EquipmentCatalogue.Outfit(38).NewEffects()[0].Effect_Amount);
+        }
+        finally { data.eEffects[0].Effect_Amount -= 500; }
+    }
+
+    [Theory]
+    [InlineData(ItemType.Outfit, 70011)]
+    [InlineData(ItemType.Bow, -3)]
+    [InlineData(ItemType.Jewel, 70012)]
+    [InlineData(ItemType.Gold, 0)]
+    [InlineData(ItemType.ManaPotion, 1)]
+    public void No_data_for_an_unknown_model_or_a_kind_that_is_not_equipment(ItemType type, int id)
+    {
+        using var log = Log.Capture();
+        Assert.Null(GameData.GetEquipmentData(type, id));
+        Assert.True(log.Contains($"id {id}"));
     }
 }

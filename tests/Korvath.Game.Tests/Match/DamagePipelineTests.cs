@@ -134,6 +134,7 @@ public class DamagePipelineTests
     [InlineData(T.Burn, T.Resist_Fire, 50, 5f, "5")]
     [InlineData(T.Poison, T.Resist_Poison, 0, 10f, "10")]
     [InlineData(T.Poison, T.Resist_Poison, 50, 5f, "10")]
+    [InlineData(T.Poison, T.Resist_Poison, 120, 0f, "10")]
     public void Damage_over_time_ticks_twenty_times_in_four_seconds(T kind, T resist, int resistAmount, float perTick, string shown)
     {
         var (f, a, v) = Duel(Fx((kind, 50)), resistAmount > 0 ? Fx((resist, resistAmount)) : Fx());
