@@ -24,11 +24,15 @@ public static class WorldPainters
     public static void Arena(IDraw d, Rect r, Color tint, Color skyBottom, Color skyTop, Color far, Color mid, Color near)
     {
         d.FillGradientRect(r, Tinted(skyBottom, tint), Tinted(skyTop, tint));
-        var sun = new Vector2(r.X + r.Width * 0.72f, r.Y + r.Height * 0.62f);
+        // High in the right-hand sky, placed by the height so it sits in the same spot of the view
+        // whether the backdrop is a window-sized screen or the wider world strip, and right of a
+        // centred title.
         float s = r.Height;
-        const int Glow = 10;
+        var sun = new Vector2(MathF.Min(r.Center.X + s * 0.66f, r.XMax - s * 0.16f), r.Y + s * 0.84f);
+        // Many faint rings rather than a few strong ones: the halo fades without visible bands.
+        const int Glow = 28;
         for (int i = 0; i < Glow; i++)
-            d.FillCircle(sun, s * (0.2f - 0.01f * i), Tinted(Rgb(0xFFE8A8, 0.05f), tint));
+            d.FillCircle(sun, s * (0.2f - 0.11f * i / Glow), Tinted(Rgb(0xFFE8A8, 0.018f), tint));
         d.FillCircle(sun, s * 0.085f, Tinted(Rgb(0xFFF1C4), tint));
         Hills(d, r, r.Y + r.Height * 0.42f, r.Height * 0.12f, 3, 0.3f, Tinted(far, tint));
         Hills(d, r, r.Y + r.Height * 0.33f, r.Height * 0.1f, 5, 1.7f, Tinted(mid, tint));

@@ -24,6 +24,9 @@ public class UISprite : Widget
     public string? SpriteName;
     public FillMode Fill = FillMode.None;
     public bool FillInvert;
+
+    /// <summary>A radial fill stays inside the rectangle's inscribed circle instead of filling its corners (round overlays).</summary>
+    public bool FillRound;
     public SpriteFlip Flip;
 
     /// <summary>The filled part, 0..1 (values outside are clamped; NaN counts as 0).</summary>
@@ -74,7 +77,7 @@ public class UISprite : Widget
             }
             case FillMode.Radial:
             {
-                float radius = r.Size.Length() * 0.5f;
+                float radius = FillRound ? MathF.Min(r.Width, r.Height) * 0.5f : r.Size.Length() * 0.5f;
                 float sweep = 360f * f;
                 draw.PushClip(r);
                 if (FillInvert) draw.FillRing(r.Center, 0f, radius, 90f, 90f + sweep, Color);

@@ -12,15 +12,15 @@ namespace Korvath.Game.Gallery;
 
 /// <summary>
 /// Gallery scene "catalogue": every outfit, weapon and charm as its framed armory icon with its
-/// id, its name in the rarity colour, its stars and a short note (weapon type and shots,
-/// "starting gear" or "pack only" for models no chest can drop), then every weapon as held and
-/// in flight. One vertical scroll view on the canvas: drag it, or hold an arrow key.
+/// id, its name in the rarity colour, its stars, a short note (weapon type and shots,
+/// "starting gear" or "pack only" for models no chest can drop), its first-level damage, health
+/// and mana and its effect lines, then every weapon as held and in flight. One vertical scroll view on the canvas: drag it, or hold an arrow key.
 /// </summary>
 public static class CatalogueGallery
 {
     public const int Columns = 9;
     public const float CellWidth = 200f;
-    public const float RowHeight = 250f;
+    public const float RowHeight = 330f;
     public const float IconSize = 150f;
     public const float ViewWidth = Columns * CellWidth + 40f;
     public const float ViewHeight = 900f;
@@ -98,6 +98,11 @@ public static class CatalogueGallery
             note = note.Length > 0 ? note + ", " + source : source;
         }
         if (note.Length > 0) Label(content, note, new Vector2(at.X, at.Y - 104f), new Vector2(CellWidth - 8f, 24f), 19f, Muted);
+        string stats = "DMG " + m.BaseDamage.ToString(CultureInfo.InvariantCulture) + "  HP " + m.BaseHealth.ToString(CultureInfo.InvariantCulture)
+            + "  MP " + m.BaseMana.ToString(CultureInfo.InvariantCulture);
+        Label(content, stats, new Vector2(at.X, at.Y - 128f), new Vector2(CellWidth - 8f, 22f), 18f, Color.White);
+        for (int e = 0; e < m.Effects.Count; e++)
+            Label(content, m.Effects[e].ToString(), new Vector2(at.X, at.Y - 150f - e * 21f), new Vector2(CellWidth - 8f, 20f), 16f, Muted);
     }
 
     /// <summary>Every weapon as the fighters hold it and, below it, its projectile in flight.</summary>

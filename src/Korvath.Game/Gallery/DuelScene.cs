@@ -249,8 +249,15 @@ public sealed class DuelScene : Component, IUpdate
                 shownMaxMana = max;
                 manaLabel = "Mana " + mana.ToString(CultureInfo.InvariantCulture) + " / " + max.ToString(CultureInfo.InvariantCulture);
             }
-            float mx = w * 0.5f - (bw * 5 + gap * 4) * 0.5f;
-            GuiButton.Draw(new Rect(mx, y - bh * 0.8f - 8f, bw * 1.6f, bh * 0.7f), "button-blue", manaLabel);
+            // A gauge, not a button: a dark track, the blue fill for the share of mana left, and the
+            // count written over both (drawn in a taller box so the text is as large as the skills').
+            float mx = w * 0.5f - (bw * 5 + gap * 4) * 0.5f, gw = bw * 1.6f, gh = bh * 0.7f, gy = y - gh - 10f;
+            GuiButton.Draw(new Rect(mx, gy, gw, gh), "bar-bg");
+            float share = p.PlayerMaxMana > 0f ? Math.Clamp(p.PlayerCurrentMana / p.PlayerMaxMana, 0f, 1f) : 0f;
+            float inset = MathF.Max(3f, gh * 0.12f), innerH = gh - inset * 2f, innerW = gw - inset * 2f;
+            if (share > 0f)
+                GuiButton.Draw(new Rect(mx + inset, gy + inset, MathF.Max(innerH, innerW * share), innerH), "bar-fill-blue");
+            GuiButton.Draw(new Rect(mx, gy + gh * 0.5f - bh * 0.5f, gw, bh), null, manaLabel);
         }
         if (shownLevel != EnemyLevel)
         {

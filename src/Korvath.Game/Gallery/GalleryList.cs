@@ -106,7 +106,9 @@ public sealed class GalleryReturn : Component
     protected override void Awake()
     {
         if (!ClaimInstance(ref instance, this, surviveSceneLoads: true)) return;
-        var canvas = ScreenKit.Canvas(Host, "GalleryReturnCanvas", 900, Transform);
+        // Above every gallery screen and its dialogs, but under the platform's ads and forms: a
+        // full-screen ad or a purchase confirmation covers the way out, as it would in the game.
+        var canvas = ScreenKit.Canvas(Host, "GalleryReturnCanvas", Services.Overlays.PlatformOverlays.CanvasOrder - 10, Transform);
         var button = ScreenKit.Button(canvas.Transform, "icon-back", "", Vector2.Zero, new Vector2(96, 96), ReturnToList);
         button.GameObject.Name = "GalleryBack";
         var anchor = button.GameObject.AddComponent<UIAnchor>();

@@ -22,7 +22,7 @@ public static class ParticlesScene
     {
         var host = scene.Host;
         if (!Sprites.Has(ConfettiSprite)) Sprites.Register(ConfettiSprite, static (d, area, color) => d.FillRect(area, color));
-        if (host.MainCamera == null) new GameObject(host, "Main Camera").AddComponent<Camera>();
+        FitWidth.On(host.MainCamera ?? new GameObject(host, "Main Camera").AddComponent<Camera>());
 
         float[] xs = { -40f, -20f, 0f, 20f, 40f };
         Spawn(host, "blood burst", new Vector2(xs[0], -4f), BloodBurst);

@@ -20,12 +20,12 @@ public static class TweensScene
 
     public static void Build(Scene scene)
     {
-        BootVisuals.Camera(scene);
+        FitWidth.On(BootVisuals.Camera(scene));
         var curve = new AnimationCurve(new Keyframe(0, 0), new Keyframe(0.6f, 0.8f, 0.5f, 0.5f), new Keyframe(1, 1));
         for (int i = 0; i < Eases.Length; i++)
         {
             var ease = Eases[i];
-            float y = 26f - i * 7.2f;
+            float y = 27.5f - i * 7f;
             Label(scene, ease.ToString(), new Vector2(-50f, y));
             var slider = Square(scene, "slider", new Vector2(-38f, y), Color.FromBytes(90, 170, 255));
             var move = slider.AddComponent<TweenPosition>();

@@ -117,7 +117,11 @@ public static class UiScene
         for (int i = 0; i < 8; i++)
         {
             var icon = Sprite(g.Transform, "icon" + i, icons[i % 3], Vector2.Zero, new Vector2(96, 96));
-            Label(icon.Transform, "Count", "x" + (i + 1) * 5, new Vector2(24, -34), new Vector2(80, 36), 30f).Effect = LabelEffect.Outline;
+            var count = Label(icon.Transform, "Count", "x" + (i + 1) * 5, new Vector2(30, -36), new Vector2(80, 36), 30f);
+            count.Color = Color.White;
+            count.Bold = true;
+            count.Effect = LabelEffect.Outline;
+            count.EffectColor = Color.FromBytes(60, 40, 20);
         }
     }
 
@@ -131,11 +135,14 @@ public static class UiScene
         fill.Style = TweenStyle.PingPong;
         fill.Ease = Ease.EaseInOut;
         bar.AddComponent<PercentLabel>();
+        bar.Label.Color = Color.White;
+        bar.Label.Bold = true;
 
         var cooldown = Sprite(root, "Cooldown", "circle", new Vector2(640, -200), new Vector2(120, 120));
         cooldown.Color = Color.FromBytes(80, 80, 80);
         var shade = Sprite(cooldown.Transform, "Shade", "circle", Vector2.Zero, new Vector2(120, 120));
         shade.Fill = FillMode.Radial;
+        shade.FillRound = true;
         shade.Color = new Color(0.3f, 0.7f, 1f, 0.9f);
         var spin = shade.AddComponent<TweenFill>();
         spin.From = 0f;

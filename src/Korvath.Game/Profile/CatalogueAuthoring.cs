@@ -60,8 +60,11 @@ public static partial class EquipmentCatalogue
 
     /// <summary>
     /// A weapon. Damage is per projectile: spears hit harder than bows, and a weapon that throws
-    /// several projectiles per attack splits its damage so that a full volley lands somewhat more
-    /// than one shot but a single stray hit does less.
+    /// several projectiles per attack splits its own damage so that a full volley of the weapon's
+    /// share lands somewhat more than one shot but a single stray hit does less. The split covers
+    /// the weapon only: every projectile also carries the outfit's and the charm's damage, so with
+    /// damage-heavy gear a volley that lands whole is worth up to about twice a single shot; the
+    /// spread of the shoot points keeps most volleys at range from landing whole.
     /// </summary>
     private static WeaponModel Weapon(int id, string name, int rank, WeaponType type, bool chest, float[] angles, int repeat, WeaponLook look, params Equipment_Effect[] fx)
     {

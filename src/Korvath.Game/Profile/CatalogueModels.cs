@@ -89,10 +89,11 @@ public abstract class EquipmentModel
     /// <see cref="Equipment.Level"/> and then reads <see cref="Equipment.Price"/>,
     /// <see cref="Equipment.Health"/>, <see cref="Equipment.Damage"/>, <see cref="Equipment.Mana"/>
     /// and the effect texts, so the growth formula lives in one place. The object belongs to no
-    /// scene and has no behaviour; the screens share it from the main thread, and a fighter is
-    /// never built from it (fighters come from the spawn templates).
+    /// scene and has no behaviour; it is made once even when first asked for from two threads,
+    /// the screens share it, and a fighter is never built from it (fighters come from the spawn
+    /// templates).
     /// </summary>
-    public Equipment Data => data ??= NewData();
+    public Equipment Data => LazyInitializer.EnsureInitialized(ref data, NewData);
 
     private Equipment NewData()
     {

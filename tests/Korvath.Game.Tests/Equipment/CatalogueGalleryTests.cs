@@ -23,6 +23,9 @@ public class CatalogueGalleryTests
         var names = scene.FindObjectsOfType<UILabel>().Select(l => l.Text).ToHashSet();
         Assert.Contains("Seraph Guardian", names);
         Assert.Contains("Crystal Tempest", names);
+        var dragon = EquipmentCatalogue.Outfit(38);
+        Assert.Contains($"DMG {dragon.BaseDamage}  HP {dragon.BaseHealth}  MP {dragon.BaseMana}", names);
+        Assert.All(dragon.Effects, e => Assert.Contains(e.ToString(), names));
 
         var view = scene.FindObjectOfType<UIScrollView>()!;
         var last = scene.FindObjectsOfType<UISprite>().MinBy(s => s.CanvasRect.Y)!;

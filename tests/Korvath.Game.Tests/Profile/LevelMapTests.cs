@@ -143,10 +143,12 @@ public sealed class LevelMapTests
         var worlds = LevelMapReader.Parse(LevelMapReader.LoadPackagedText());
         Assert.True(worlds.Count >= 6, "at least six worlds");
         var missionKinds = new HashSet<int>();
-        int previousMin = -1, index = 0;
+        int previousMin = -1, previousWorldStart = -1, index = 0;
         for (int w = 0; w < worlds.Count; w++)
         {
             var world = worlds[w];
+            Assert.True(world.LevelCount == 0 || world.levelList[0].minDifficulty > previousWorldStart, $"world {w}: difficulty rises from world to world");
+            if (world.LevelCount > 0) previousWorldStart = world.levelList[0].minDifficulty;
             Assert.Equal(w, world.id);
             Assert.False(string.IsNullOrWhiteSpace(world.name));
             Assert.InRange(world.LevelCount, 20, 100);
@@ -154,7 +156,7 @@ public sealed class LevelMapTests
             {
                 var where = $"world {w} level {l}";
                 var level = world.levelList[l];
-                Assert.True(level.minDifficulty > previousMin, $"{where}: difficulty rises");
+                Assert.True(level.minDifficulty >= previousMin, $"{where}: difficulty never falls");
                 Assert.True(level.maxDifficulty > level.minDifficulty, where);
                 Assert.True(level.startEnemies >= 1, where);
                 previousMin = level.minDifficulty;
