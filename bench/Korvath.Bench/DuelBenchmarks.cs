@@ -18,8 +18,11 @@ namespace Korvath.Bench;
 /// rain, a burn, particles and floating numbers at 1280x720; per frame the update plus the draw
 /// calls into a surface that only counts them (target: 2 ms at the 99th percentile; the window's
 /// own rasteriser time is measured by the desktop build, not here) and the bytes our code
-/// allocates per steady frame (frames that spawn nothing; target 0). KORVATH_DUEL_FRAMES=1 prints
-/// the duel's frame-time distribution, KORVATH_ALLOC_SCAN=1 the allocations by type (both benchmarks).
+/// allocates per steady frame (frames that make or remove no object; target 0). Both first run the
+/// same scene for KORVATH_DUEL_WARMUP seconds (3 by default) so the JIT has optimised the hot code.
+/// KORVATH_DUEL_FRAMES=1 prints the duel's frame-time distribution; KORVATH_DUEL_PROFILE=1 the time
+/// and bytes by frame phase and the time by component callback; KORVATH_ALLOC_SCAN=1 the
+/// allocations by type (the last two for both benchmarks).
 /// </summary>
 public static class DuelBenchmarks
 {
