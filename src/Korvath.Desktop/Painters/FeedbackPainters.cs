@@ -59,8 +59,11 @@ public static class FeedbackPainters
         {
             var rad = r.Size * 0.5f;
             d.FillEllipse(r.Center, rad, Tinted(new Color(0.45f, 0.75f, 1f, 0.18f), c));
-            d.FillRing(r.Center, MathF.Min(rad.X, rad.Y) * 0.9f, MathF.Min(rad.X, rad.Y), 0f, 360f, Tinted(new Color(0.6f, 0.85f, 1f, 0.75f), c));
-            d.FillRing(r.Center, MathF.Min(rad.X, rad.Y) * 0.55f, MathF.Min(rad.X, rad.Y) * 0.62f, 30f, 150f, Tinted(new Color(1f, 1f, 1f, 0.35f), c));
+            // The rim and the glint follow the bubble's own oval, so the rim encloses the whole
+            // fighter the fill covers instead of cutting across the head.
+            float rim = MathF.Min(rad.X, rad.Y) * 0.1f;
+            EllipseBand(d, r.Center, rad, rim, 0f, 360f, Tinted(new Color(0.6f, 0.85f, 1f, 0.75f), c));
+            EllipseBand(d, r.Center, rad * 0.62f, rim * 0.7f, 30f, 150f, Tinted(new Color(1f, 1f, 1f, 0.35f), c));
         });
         Sprites.Register("fx-ice", (d, r, c) =>
         {
@@ -89,5 +92,27 @@ public static class FeedbackPainters
             for (float y = r.Y + 1.2f; y < r.YMax - 0.5f; y += 2.4f)
                 d.Line(new Vector2(r.X + 0.1f, y), new Vector2(r.XMax - 0.1f, y + 0.4f), 0.12f, Tinted(Rgb(0x3F2F24, 0.7f), c));
         });
+    }
+
+    /// <summary>A band of <paramref name="thickness"/> inside the oval of <paramref name="radii"/>, between two angles (degrees, 0 = right, counter-clockwise).</summary>
+    private static void EllipseBand(IDraw d, Vector2 center, Vector2 radii, float thickness, float fromDegrees, float toDegrees, Color color)
+    {
+        const int Segments = 64;
+        var inner = new Vector2(MathF.Max(0f, radii.X - thickness), MathF.Max(0f, radii.Y - thickness));
+        int steps = Math.Max(2, (int)MathF.Ceiling(Segments * MathF.Abs(toDegrees - fromDegrees) / 360f));
+        Span<Vector2> quad = stackalloc Vector2[4];
+        float a0 = fromDegrees * MathF.PI / 180f, span = (toDegrees - fromDegrees) * MathF.PI / 180f;
+        var dir0 = new Vector2(MathF.Cos(a0), MathF.Sin(a0));
+        for (int i = 1; i <= steps; i++)
+        {
+            float a1 = a0 + span * i / steps;
+            var dir1 = new Vector2(MathF.Cos(a1), MathF.Sin(a1));
+            quad[0] = center + dir0 * inner;
+            quad[1] = center + dir0 * radii;
+            quad[2] = center + dir1 * radii;
+            quad[3] = center + dir1 * inner;
+            d.FillConvex(quad, color);
+            dir0 = dir1;
+        }
     }
 }

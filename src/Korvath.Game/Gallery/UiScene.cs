@@ -42,7 +42,9 @@ public static class UiScene
         int guiClicks = 0;
         canvas.Gui += () =>
         {
-            if (GuiButton.Draw(new Rect(20, 20, 180, 70), "button-blue", "GUI"))
+            // Window pixels, sized from the canvas scale so the button keeps its place beside the title at any window size.
+            float k = canvas.Scale;
+            if (GuiButton.Draw(new Rect(30f * k, 30f * k, 270f * k, 105f * k), "button-blue", "GUI"))
                 status.Text = "Immediate-mode button x" + ++guiClicks;
         };
     }
@@ -156,7 +158,9 @@ public static class UiScene
         var dialog = Sprite<UIDialog>(canvas.Transform, "Dialog", Vector2.Zero, new Vector2(800, 500));
         dialog.BackgroundSprite = "panel";
         dialog.CloseOnBackdrop = true;
-        Label(dialog.Transform, "Text", "A dialog above the screen.\nOnly it takes input; Esc or a tap outside closes it.", new Vector2(0, 60), new Vector2(700, 200), 40f).Overflow = LabelOverflow.Wrap;
+        var text = Label(dialog.Transform, "Text", "A dialog above the screen.\nOnly it takes input; Esc or a tap outside closes it.", new Vector2(0, 60), new Vector2(700, 200), 40f);
+        text.Overflow = LabelOverflow.Wrap;
+        text.Color = Color.FromBytes(52, 58, 72);
         var close = Button(dialog.Transform, "Close", "button-red", "Close", new Vector2(0, -160));
         close.Clicked += dialog.Close;
         dialog.Closed += () => status.Text = "Dialog closed";
