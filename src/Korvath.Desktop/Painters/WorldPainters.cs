@@ -30,9 +30,12 @@ public static class WorldPainters
         float s = r.Height;
         var sun = new Vector2(MathF.Min(r.Center.X + s * 0.66f, r.XMax - s * 0.16f), r.Y + s * 0.84f);
         // Many faint rings rather than a few strong ones: the halo fades without visible bands.
-        const int Glow = 28;
+        // Each ring has the opacity of two of 1.8 %, which keeps the halo's strength at half the
+        // rings (every ring is a large blended disc for the window's rasteriser).
+        const int Glow = 14;
+        const float RingAlpha = 1f - (1f - 0.018f) * (1f - 0.018f);
         for (int i = 0; i < Glow; i++)
-            d.FillCircle(sun, s * (0.2f - 0.11f * i / Glow), Tinted(Rgb(0xFFE8A8, 0.018f), tint));
+            d.FillCircle(sun, s * (0.2f - 0.11f * i / Glow), Tinted(Rgb(0xFFE8A8, RingAlpha), tint));
         d.FillCircle(sun, s * 0.085f, Tinted(Rgb(0xFFF1C4), tint));
         Hills(d, r, r.Y + r.Height * 0.42f, r.Height * 0.12f, 3, 0.3f, Tinted(far, tint));
         Hills(d, r, r.Y + r.Height * 0.33f, r.Height * 0.1f, 5, 1.7f, Tinted(mid, tint));
