@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Korvath.Engine.Core;
 using Korvath.Engine.Mathematics;
 using Korvath.Engine.Rendering;
@@ -17,8 +18,11 @@ namespace Korvath.Bench;
 /// rain, a burn, particles and floating numbers at 1280x720; per frame the update plus the draw
 /// calls into a surface that only counts them (target: 2 ms at the 99th percentile; the window's
 /// own rasteriser time is measured by the desktop build, not here) and the bytes our code
-/// allocates per steady frame (frames that spawn nothing; target 0). KORVATH_DUEL_FRAMES=1 prints
-/// the duel's frame-time distribution, KORVATH_ALLOC_SCAN=1 the combat frame's allocations by type.
+/// allocates per steady frame (frames that make or remove no object; target 0). Both first run the
+/// same scene for KORVATH_DUEL_WARMUP seconds (3 by default) so the JIT has optimised the hot code.
+/// KORVATH_DUEL_FRAMES=1 prints the duel's frame-time distribution; KORVATH_DUEL_PROFILE=1 the time
+/// and bytes by frame phase and the time by component callback; KORVATH_ALLOC_SCAN=1 the
+/// allocations by type (the last two for both benchmarks).
 /// </summary>
 public static class DuelBenchmarks
 {
@@ -78,6 +82,12 @@ public static class DuelBenchmarks
             Simulate(2, GameSeconds, 1, phases);
             foreach (var line in phases.Report()) Console.WriteLine("  " + line);
         }
+        if (Environment.GetEnvironmentVariable("KORVATH_ALLOC_SCAN") == "1")
+        {
+            using var scan = new AllocScan { On = true };
+            Simulate(2, GameSeconds);
+            foreach (var kv in scan.Types.OrderByDescending(k => k.Value).Take(20)) Console.WriteLine($"  {kv.Value,5} x100KB {kv.Key}");
+        }
         return ratio >= 1000 ? 0 : 1;
     }
 
@@ -126,15 +136,34 @@ public static class DuelBenchmarks
     public static int RunCombatFrame()
     {
         using var profile = new QuietProfile();
-        using var h = new MatchHarness(5, 1280, 720);
+        // As in the duel: the figure is for code the JIT has finished optimising, so a few rounds
+        // of the same scene run first in harnesses of their own.
+        double warmSeconds = double.TryParse(Environment.GetEnvironmentVariable("KORVATH_DUEL_WARMUP"), out var ws) ? ws : 3.0;
+        var warm = Stopwatch.StartNew();
+        while (warm.Elapsed.TotalSeconds < warmSeconds)
+        {
+            var (wh, wp) = CombatScene();
+            using (wh)
+            {
+                var warmOrder = new List<Renderer>();
+                var warmDraw = new CountingDraw();
+                for (int cycle = 0; cycle < 12 && warm.Elapsed.TotalSeconds < warmSeconds; cycle++)
+                {
+                    wp.PlayerCurrentMana = wp.PlayerMaxMana;
+                    wp.ArrowShower();
+                    for (int f = 0; f < 90; f++)
+                    {
+                        wh.Host.Tick(1f / 60f);
+                        wh.Host.Renderers.GetDrawOrder(warmOrder);
+                        foreach (var r in warmOrder) r.Draw(warmDraw);
+                    }
+                }
+            }
+        }
+        var (h, p) = CombatScene();
+        using var harness = h;
         var draw = new CountingDraw();
         var order = new List<Renderer>();
-        var burn = EquipmentCatalogue.Weapons.FirstOrDefault(w => w.HasEffect(Equipment_Effect_Type.Burn) && w.NumArrow == 1)?.Id ?? 0;
-        var p = h.Spawn(Player_Side.Left, new Loadout(Weapon: burn), new Vector3(-35, 0, 0));
-        var e = h.Spawn(Player_Side.Right, new Loadout(Outfit: 3), new Vector3(35, 0, 0));
-        p.PlayerMaxHealth = p.PlayerCurrentHealth = 1e9f;
-        e.PlayerMaxHealth = e.PlayerCurrentHealth = 1e9f;
-        p.PlayerMaxMana = 1e9f;
 
         var phases = Environment.GetEnvironmentVariable("KORVATH_DUEL_PROFILE") == "1" ? new FrameProfile() : null;
         h.Host.Profile = phases;
@@ -160,17 +189,18 @@ public static class DuelBenchmarks
             p.ArrowShower();
             for (int f = 0; f < 90; f++)
             {
-                int objectsBefore = CountObjects(h.Host);
+                long objectsBefore = ObjectSet(h.Host);
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 sw.Restart();
                 Frame();
                 sw.Stop();
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (phases != null && f == 45 && cycle % 4 == 0) Console.WriteLine("  " + h.Host.Physics.DescribeSolver());
                 if (cycle < 2) continue;
                 if (scan != null) scan.On = f > 30;
                 times.Add(sw.Elapsed.TotalMilliseconds);
                 // A frame that made or removed objects is not a steady frame.
-                if (CountObjects(h.Host) == objectsBefore && f > 30) steadyBytes.Add(bytes);
+                if (ObjectSet(h.Host) == objectsBefore && f > 30) steadyBytes.Add(bytes);
             }
         }
         if (phases != null)
@@ -190,18 +220,36 @@ public static class DuelBenchmarks
         return p99 <= 2.0 ? 0 : 1;
     }
 
-    private static int CountObjects(GameHost host)
+    /// <summary>Two unkillable fighters 70 units apart, the left one with a burning single-arrow weapon and endless mana.</summary>
+    private static (MatchHarness h, Stickman p) CombatScene()
     {
-        int n = 0;
-        foreach (var r in host.Scenes.Active.Roots) n += Count(r.Transform);
-        return n;
+        var h = new MatchHarness(5, 1280, 720);
+        var burn = EquipmentCatalogue.Weapons.FirstOrDefault(w => w.HasEffect(Equipment_Effect_Type.Burn) && w.NumArrow == 1)?.Id ?? 0;
+        var p = h.Spawn(Player_Side.Left, new Loadout(Weapon: burn), new Vector3(-35, 0, 0));
+        var e = h.Spawn(Player_Side.Right, new Loadout(Outfit: 3), new Vector3(35, 0, 0));
+        p.PlayerMaxHealth = p.PlayerCurrentHealth = 1e9f;
+        e.PlayerMaxHealth = e.PlayerCurrentHealth = 1e9f;
+        p.PlayerMaxMana = 1e9f;
+        return (h, p);
     }
 
-    private static int Count(Transform t)
+    /// <summary>
+    /// A fingerprint of which objects the scene holds (their count and identities), so a frame in
+    /// which one object went and another came (a number expiring as the next one pops up) does
+    /// not pass for a frame that made nothing.
+    /// </summary>
+    private static long ObjectSet(GameHost host)
     {
-        int n = 1;
-        for (int i = 0; i < t.ChildCount; i++) n += Count(t.GetChild(i));
-        return n;
+        long n = 0, ids = 0;
+        foreach (var r in host.Scenes.Active.Roots) Fingerprint(r.Transform, ref n, ref ids);
+        return (n << 40) ^ ids;
+    }
+
+    private static void Fingerprint(Transform t, ref long n, ref long ids)
+    {
+        n++;
+        ids += (uint)RuntimeHelpers.GetHashCode(t.GameObject) * 2654435761L;
+        for (int i = 0; i < t.ChildCount; i++) Fingerprint(t.GetChild(i), ref n, ref ids);
     }
 
     /// <summary>A drawing surface that only counts calls, so the figure is our update and draw-call cost.</summary>

@@ -10,21 +10,27 @@ namespace Korvath.Engine.Core;
 public sealed class FrameProfile
 {
     private readonly Dictionary<string, long> phases = new();
+    private readonly Dictionary<string, long> phaseBytes = new();
     private readonly Dictionary<(string list, Type type), (long ticks, long calls)> callbacks = new();
     private long mark;
+    private long bytesMark;
 
     public long Frames { get; private set; }
 
     internal void Begin()
     {
         Frames++;
+        bytesMark = GC.GetAllocatedBytesForCurrentThread();
         mark = Stopwatch.GetTimestamp();
     }
 
     internal void Mark(string phase)
     {
         long now = Stopwatch.GetTimestamp();
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
         phases[phase] = phases.GetValueOrDefault(phase) + (now - mark);
+        phaseBytes[phase] = phaseBytes.GetValueOrDefault(phase) + (bytes - bytesMark);
+        bytesMark = GC.GetAllocatedBytesForCurrentThread();
         mark = Stopwatch.GetTimestamp();
     }
 
@@ -38,12 +44,12 @@ public sealed class FrameProfile
         callbacks[(list, type)] = (t + ticks, n + 1);
     }
 
-    /// <summary>One line per phase and per callback type: microseconds per frame, slowest first.</summary>
+    /// <summary>One line per phase (microseconds and bytes allocated per frame) and per callback type (microseconds per frame), slowest first.</summary>
     public IEnumerable<string> Report()
     {
         double us = 1e6 / Stopwatch.Frequency / Math.Max(1, Frames);
         foreach (var (name, ticks) in phases.OrderByDescending(p => p.Value))
-            yield return $"{name,-24} {ticks * us,8:F2} us/frame";
+            yield return $"{name,-24} {ticks * us,8:F2} us/frame, {(double)phaseBytes.GetValueOrDefault(name) / Math.Max(1, Frames),8:F1} bytes/frame";
         foreach (var ((list, type), (ticks, calls)) in callbacks.OrderByDescending(p => p.Value.ticks))
             yield return $"  {list + " " + type.Name,-22} {ticks * us,8:F2} us/frame ({(double)calls / Math.Max(1, Frames):F1} calls)";
     }

@@ -109,7 +109,14 @@ public sealed class PhysicsWorld
         }
         int contacts = 0, touching = 0;
         foreach (var c in world.ContactList) { contacts++; if (c.IsTouching) touching++; }
-        return $"dynamic {dyn} ({dynAwake} awake), kinematic {kin} ({kinAwake} awake), static {stat}, fixtures {fixtures} ({sensors} sensors), contacts {contacts} ({touching} touching), joints {world.JointList.Count}";
+        var bare = new Dictionary<string, int>();
+        foreach (var h in bodies)
+            if (h.Body.BodyType == ABodyType.Dynamic && h.Body.FixtureList.Count == 0)
+            {
+                string n = h.Transform.GameObject.Name + (h.Owner?.Enabled == false ? " (off)" : "");
+                bare[n] = bare.GetValueOrDefault(n) + 1;
+            }
+        return string.Join(", ", bare.Select(kv => kv.Key + " x" + kv.Value)) + $" | dynamic {dyn} ({dynAwake} awake), kinematic {kin} ({kinAwake} awake), static {stat}, fixtures {fixtures} ({sensors} sensors), contacts {contacts} ({touching} touching), joints {world.JointList.Count}";
     }
 
     /// <summary>Number of bodies in the world, the carriers of body-less colliders included.</summary>

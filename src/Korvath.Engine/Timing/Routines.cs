@@ -47,7 +47,9 @@ public static class Wait
 /// <summary>Handle of a running routine. <see cref="IsRunning"/> turns false when it ends or is stopped.</summary>
 public sealed class Routine
 {
-    internal readonly Stack<IEnumerator<object?>> Stack = new();
+    // The running enumerator, and the ones waiting for a nested routine to end (made on first nesting).
+    internal IEnumerator<object?>? Top;
+    internal Stack<IEnumerator<object?>>? Outer;
     internal Component? Owner;
     internal WaitKind Kind;
     internal double ResumeAt;
@@ -85,7 +87,7 @@ public sealed class RoutineRunner
     public Routine Start(Component? owner, IEnumerator<object?> routine)
     {
         var r = new Routine { Owner = owner };
-        r.Stack.Push(routine);
+        r.Top = routine;
         if (owner != null && (owner.IsDestroyed || !owner.IsLive))
         {
             // Like a disabled behaviour, a component that is not live cannot run routines.
@@ -181,8 +183,8 @@ public sealed class RoutineRunner
         while (true)
         {
             if (r.Stopped) return;
-            if (r.Stack.Count == 0) { r.Stopped = true; return; }
-            var top = r.Stack.Peek();
+            var top = r.Top;
+            if (top == null) { r.Stopped = true; return; }
             bool more;
             r.Stepping = true;
             try
@@ -207,8 +209,14 @@ public sealed class RoutineRunner
             }
             if (!more)
             {
-                r.Stack.Pop().Dispose();
-                if (r.Stack.Count == 0) { r.Stopped = true; return; }
+                top.Dispose();
+                if (r.Outer == null || r.Outer.Count == 0)
+                {
+                    r.Top = null;
+                    r.Stopped = true;
+                    return;
+                }
+                r.Top = r.Outer.Pop();
                 continue;
             }
             switch (top.Current)
@@ -235,7 +243,8 @@ public sealed class RoutineRunner
                     r.Awaited = other;
                     return;
                 case IEnumerator<object?> nested:
-                    r.Stack.Push(nested);
+                    (r.Outer ??= new Stack<IEnumerator<object?>>()).Push(top);
+                    r.Top = nested;
                     continue;
                 default:
                     r.Kind = WaitKind.Frame;
@@ -247,17 +256,21 @@ public sealed class RoutineRunner
     /// <summary>Disposes what is left of a stopped routine, innermost enumerator first; a failing disposal is logged and the rest still run.</summary>
     private static void DisposeStack(Routine r)
     {
-        while (r.Stack.Count > 0)
+        var top = r.Top;
+        r.Top = null;
+        if (top != null) DisposeOne(r, top);
+        while (r.Outer is { Count: > 0 }) DisposeOne(r, r.Outer.Pop());
+    }
+
+    private static void DisposeOne(Routine r, IEnumerator<object?> e)
+    {
+        try
         {
-            var e = r.Stack.Pop();
-            try
-            {
-                e.Dispose();
-            }
-            catch (Exception ex)
-            {
-                Log.Error($"Routine of {r.Owner?.GameObject.Name ?? "(none)"} failed while stopping: {ex}");
-            }
+            e.Dispose();
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"Routine of {r.Owner?.GameObject.Name ?? "(none)"} failed while stopping: {ex}");
         }
     }
 
