@@ -2,6 +2,8 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Korvath.Desktop.Painters;
 using Korvath.Engine.Core;
+using Korvath.Engine.Preferences;
+using Korvath.Platform;
 using Korvath.Game.Services;
 using Raylib_cs;
 using KColor = Korvath.Engine.Mathematics.Color;
@@ -16,12 +18,14 @@ namespace Korvath.Desktop;
 public sealed class DesktopApp
 {
     private readonly LaunchOptions options;
+    private readonly IReadOnlyList<string> args;
     private readonly Stopwatch sinceStart;
     private volatile bool signalledQuit;
 
-    public DesktopApp(LaunchOptions options, Stopwatch sinceStart)
+    public DesktopApp(LaunchOptions options, IReadOnlyList<string> args, Stopwatch sinceStart)
     {
         this.options = options;
+        this.args = args;
         this.sinceStart = sinceStart;
     }
 
@@ -53,9 +57,10 @@ public sealed class DesktopApp
         using var host = new GameHost(options.Seed ?? Environment.TickCount);
         host.Audio.Backend = audio;
         host.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (options.ProfileDirectory != null) ProfileFolder.Override = options.ProfileDirectory;
+        using var services = PlatformServices.CreateSimulated(ProfileFolder.Ensure(), args).AttachTo(host);
         PainterSet.RegisterAll();
-        AppLifetime.Reset();
-        Boot.Start(host, new BootOptions(options.SkipSplash, options.Gallery, options.ProfileDirectory));
+        Boot.Start(host, new BootOptions(options.SkipSplash, options.Gallery));
 
         int frames = 0;
         while (!Raylib.WindowShouldClose() && !signalledQuit && !AppLifetime.QuitRequested)
@@ -69,7 +74,7 @@ public sealed class DesktopApp
             Raylib.ClearBackground(ToRaylib(drawer.Background(host)));
             draw.BeginFrame();
             drawer.DrawWorld(host, draw);
-            drawer.DrawUi(host, draw);
+            SceneDrawer.DrawUi(host, draw);
             frames++;
             bool last = options.Frames > 0 && frames >= options.Frames;
             if (last && options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath);

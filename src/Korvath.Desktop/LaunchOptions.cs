@@ -5,8 +5,8 @@ namespace Korvath.Desktop;
 /// <summary>
 /// The command line of the executable. Unknown or malformed flags are reported in
 /// <see cref="Problems"/> and otherwise ignored, so a typo never stops the game from starting.
-/// The profile folder comes from --profile-dir, else KORVATH_PROFILE_DIR, else the platform's
-/// data folder ($XDG_DATA_HOME/korvath or ~/.local/share/korvath).
+/// --profile-dir only names the folder; the environment variable and the platform's default
+/// are resolved by the engine's profile folder when the flag is absent.
 /// </summary>
 public sealed class LaunchOptions
 {
@@ -33,9 +33,8 @@ public sealed class LaunchOptions
 
     public List<string> Problems { get; } = new();
 
-    public static LaunchOptions Parse(IReadOnlyList<string> args, Func<string, string?>? environment = null)
+    public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
-        environment ??= Environment.GetEnvironmentVariable;
         var o = new LaunchOptions();
         for (int i = 0; i < args.Count; i++)
         {
@@ -46,7 +45,12 @@ public sealed class LaunchOptions
                 case "--gallery": o.Gallery = true; break;
                 case "--exit-after-first-frame": o.ExitAfterFirstFrame = true; break;
                 case "--profile-dir":
-                    if (i + 1 < args.Count && !string.IsNullOrWhiteSpace(args[i + 1])) o.ProfileDirectory = args[++i];
+                    if (i + 1 < args.Count && !string.IsNullOrWhiteSpace(args[i + 1]) && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) o.ProfileDirectory = args[++i];
+                    else o.Problems.Add("--profile-dir needs a folder");
+                    break;
+                case var _ when a.StartsWith("--profile-dir=", StringComparison.Ordinal):
+                    var dir = a["--profile-dir=".Length..];
+                    if (!string.IsNullOrWhiteSpace(dir)) o.ProfileDirectory = dir;
                     else o.Problems.Add("--profile-dir needs a folder");
                     break;
                 case "--windowed":
@@ -83,22 +87,7 @@ public sealed class LaunchOptions
                     break;
             }
         }
-        if (o.ProfileDirectory == null)
-        {
-            var env = environment("KORVATH_PROFILE_DIR");
-            if (!string.IsNullOrWhiteSpace(env)) o.ProfileDirectory = env;
-        }
-        o.ProfileDirectory ??= DefaultProfileDirectory(environment);
         return o;
-    }
-
-    public static string DefaultProfileDirectory(Func<string, string?> environment)
-    {
-        var xdg = environment("XDG_DATA_HOME");
-        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "korvath");
-        var home = environment("HOME");
-        if (string.IsNullOrWhiteSpace(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(home, ".local", "share", "korvath");
     }
 
     private static bool TryDimension(string s, out int v) =>

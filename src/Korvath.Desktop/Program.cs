@@ -11,7 +11,7 @@ public static class Program
         var options = LaunchOptions.Parse(args);
         try
         {
-            return new DesktopApp(options, clock).Run();
+            return new DesktopApp(options, args, clock).Run();
         }
         catch (Exception e)
         {

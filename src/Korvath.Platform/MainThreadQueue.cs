@@ -17,6 +17,7 @@ public sealed class MainThreadQueue
     private long sequence;
     private int inFlight;
     private GameHost? attached;
+    private Action? pump;
 
     private readonly record struct Scheduled(double At, long Seq, Action Action);
 
@@ -36,7 +37,16 @@ public sealed class MainThreadQueue
         if (attached != null) throw new InvalidOperationException("The service queue is already pumped by another host.");
         attached = host;
         Now = host.Time.UnscaledTimeAsDouble;
-        host.FrameEnded += () => Pump(host.Time.UnscaledTimeAsDouble);
+        pump = () => Pump(host.Time.UnscaledTimeAsDouble);
+        host.FrameEnded += pump;
+    }
+
+    /// <summary>Stops pumping from the attached host.</summary>
+    public void Detach()
+    {
+        if (attached != null && pump != null) attached.FrameEnded -= pump;
+        attached = null;
+        pump = null;
     }
 
     /// <summary>Queues <paramref name="action"/> for the next pump. Safe from any thread.</summary>

@@ -38,6 +38,9 @@ public sealed class PlatformServices : IDisposable
 
     public static PlatformServices? CurrentOrNull => current;
 
+    /// <summary>Installs <paramref name="services"/> (or none) as <see cref="Current"/>.</summary>
+    public static void Install(PlatformServices? services) => current = services;
+
     /// <summary>The simulated services over <paramref name="profileFolder"/>, with settings read from it and <paramref name="args"/>.</summary>
     public static PlatformServices CreateSimulated(string profileFolder, IReadOnlyList<string>? args = null, PlatformSettings? settings = null, IUrlOpener? urlOpener = null)
     {

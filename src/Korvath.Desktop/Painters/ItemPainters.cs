@@ -172,9 +172,10 @@ public static partial class ItemPainters
         float s = MathF.Min(a.Width, a.Height);
         // Diagonal, pointing up and right, as weapons are shown on racks.
         d.PushTransform(Matrix3x2.CreateRotation(MathF.PI / 4f, c));
+        float len = Math.Clamp(m.Look.Length, 0.3f, 1f);
         var area = m.Type == WeaponType.Spear
-            ? Rect.FromCenter(c, new Vector2(s * 1.25f, s * 0.28f))
-            : Rect.FromCenter(c, new Vector2(s * 0.45f, s * 1f));
+            ? Rect.FromCenter(c, new Vector2(s * 1.25f * len, s * 0.28f))
+            : Rect.FromCenter(c, new Vector2(s * 0.45f, s * len));
         PaintWeapon(d, area, tint, m, m.Look.Frame);
         d.PopTransform();
     }

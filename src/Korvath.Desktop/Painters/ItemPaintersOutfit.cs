@@ -321,8 +321,8 @@ public static partial class ItemPainters
                     float k = 1f - i * 0.2f;
                     d.FillTriangle(root, new Vector2(root.X - h * 1.3f * k, root.Y + h * (0.6f - i * 0.25f)), new Vector2(root.X - h * 0.9f * k, root.Y - h * (0.1f + i * 0.2f)), i % 2 == 0 ? main : trim);
                 }
+                d.FillRoundedRect(new Rect(a.X + w * 0.15f, a.Y + h * 0.05f, w * 0.7f, h * 0.9f), s * 0.2f, trim.WithAlpha(trim.A * 0.9f));
                 d.FillCircle(root, s * 0.2f, acc);
-                d.FillRoundedRect(new Rect(a.X - w * 0.05f, a.Y, w * 1.1f, h * 0.95f), s * 0.2f, trim.WithAlpha(trim.A * 0.9f));
                 break;
             }
             case BodyStyle.Coat:

@@ -10,8 +10,9 @@ public static partial class ItemPainters
     private static readonly Color ArrowWood = Color.FromBytes(161, 136, 107);
 
     /// <summary>
-    /// The weapon as held in <paramref name="a"/>: a spear lies along +x with its head at the right
-    /// edge; a bow stands upright with the grip towards +x and the string on the left.
+    /// The weapon as held, filling <paramref name="a"/>: a spear lies along +x with its head at the
+    /// right edge; a bow stands upright with the grip towards +x and the string on the left. The
+    /// caller sizes the rectangle (by <see cref="WeaponLook.Length"/> for a weapon's own length).
     /// <paramref name="frame"/> replaces the authored limb or shaft colour (the team skins).
     /// </summary>
     public static void PaintWeapon(IDraw d, Rect a, Color tint, WeaponModel m, Color frame)
@@ -83,7 +84,7 @@ public static partial class ItemPainters
 
     private static void PaintBow(IDraw d, Rect a, Color tint, WeaponLook look, Color frame)
     {
-        float w = a.Width, h = a.Height * Math.Clamp(look.Length, 0.3f, 1f);
+        float w = a.Width, h = a.Height;
         var c = a.Center;
         float gripX = a.X + w * 0.75f;
         float depth = w * (0.3f + 0.4f * Math.Clamp(look.Curve, 0f, 1f));
@@ -164,7 +165,7 @@ public static partial class ItemPainters
     private static void PaintSpear(IDraw d, Rect a, Color tint, WeaponLook look, Color frame)
     {
         var c = a.Center;
-        float len = a.Width * Math.Clamp(look.Length, 0.3f, 1f);
+        float len = a.Width;
         float x0 = c.X - len * 0.5f, x1 = c.X + len * 0.5f;
         float h = a.Height;
         float th = MathF.Max(h * 0.16f, 0.01f);

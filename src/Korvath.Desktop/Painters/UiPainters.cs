@@ -340,12 +340,13 @@ public static class UiPainters
 
     private static void LoadingBackground(IDraw d, Rect r, Color tint)
     {
-        d.FillGradientRect(r, Tinted(Rgb(0x141824), tint), Tinted(Rgb(0x2E3A55), tint));
-        var c = r.Center;
+        d.FillGradientRect(r, Tinted(Rgb(0x11141D), tint), Tinted(Rgb(0x2E3A55), tint));
+        var c = r.Center + new Vector2(0, r.Height * 0.08f);
         float s = MathF.Max(r.Width, r.Height);
-        d.FillEllipse(c + new Vector2(0, r.Height * 0.1f), new Vector2(s * 0.45f, s * 0.3f), new Color(1, 1, 1, 0.035f * tint.A));
-        d.FillEllipse(c + new Vector2(0, r.Height * 0.1f), new Vector2(s * 0.28f, s * 0.18f), new Color(1, 1, 1, 0.035f * tint.A));
-        var ground = new Rect(r.X, r.Y, r.Width, r.Height * 0.16f);
-        d.FillGradientRect(ground, Tinted(Rgb(0x0C0F17), tint), Tinted(Rgb(0x1A2030), tint));
+        for (int i = 0; i < 8; i++)
+        {
+            float k = 1f - i / 8f;
+            d.FillEllipse(c, new Vector2(s * 0.5f * k, s * 0.32f * k), new Color(0.55f, 0.65f, 0.9f, 0.022f * tint.A));
+        }
     }
 }

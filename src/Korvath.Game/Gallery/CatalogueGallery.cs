@@ -4,6 +4,7 @@ using Korvath.Engine.Core;
 using Korvath.Engine.Input;
 using Korvath.Engine.Mathematics;
 using Korvath.Engine.Rendering;
+using Korvath.Engine.UI;
 using Korvath.Engine.Visuals;
 using Korvath.Game.Profile;
 
@@ -11,55 +12,99 @@ namespace Korvath.Game.Gallery;
 
 /// <summary>
 /// Gallery scene "catalogue": every outfit, weapon and charm as its framed armory icon with its
-/// name in the rarity colour, its stars, and a short note (weapon type and shots, "pack only" for
-/// models no chest can drop). Scroll with a drag or the arrow keys.
+/// id, its name in the rarity colour, its stars and a short note (weapon type and shots,
+/// "starting gear" or "pack only" for models no chest can drop), then every weapon as held and
+/// in flight. One vertical scroll view on the canvas: drag it, or hold an arrow key.
 /// </summary>
 public static class CatalogueGallery
 {
     public const int Columns = 9;
-    public const float CellWidth = 12f;
-    public const float RowHeight = 13f;
-    public const float IconSize = 7.6f;
-    private const float Top = 26f;
+    public const float CellWidth = 200f;
+    public const float RowHeight = 250f;
+    public const float IconSize = 150f;
+    public const float ViewWidth = Columns * CellWidth + 40f;
+    public const float ViewHeight = 900f;
 
     public static void Build(Scene scene)
     {
-        var camGo = new GameObject(scene.Host, "Main Camera") { Tag = "MainCamera" };
+        var host = scene.Host;
+        var camGo = new GameObject(host, "Main Camera") { Tag = "MainCamera" };
         camGo.Transform.Position = new Vector3(0, 0, -10);
-        var cam = camGo.AddComponent<Camera>();
-        cam.BackgroundColor = Color.FromBytes(24, 26, 33);
+        camGo.AddComponent<Camera>().BackgroundColor = Color.FromBytes(24, 26, 33);
 
-        float y = Top;
-        y = Section(scene, "Outfits", EquipmentCatalogue.Outfits, y);
-        y = Section(scene, "Weapons", EquipmentCatalogue.Weapons, y);
-        y = Section(scene, "Charms", EquipmentCatalogue.Charms, y);
-        y = InHand(scene, y);
+        var canvas = new GameObject(host, "CatalogueCanvas").AddComponent<UICanvas>();
+        var root = canvas.Transform;
+        int total = EquipmentCatalogue.Outfits.Count + EquipmentCatalogue.Weapons.Count + EquipmentCatalogue.Charms.Count;
+        Label(root, "Catalogue", new Vector2(0, 490), new Vector2(1200, 80), 60f, Color.White, bold: true);
+        Label(root, $"{total.ToString(CultureInfo.InvariantCulture)} items, drag or hold an arrow key to scroll", new Vector2(0, 440), new Vector2(1400, 40), 28f, Muted);
 
-        var scroller = camGo.AddComponent<CatalogueScroller>();
-        scroller.Top = 0f;
-        scroller.Bottom = MathF.Min(0f, y + 32f - 4f);
+        var viewGo = new GameObject(host, "List", root);
+        viewGo.Transform.LocalPosition = new Vector3(0, -40, 0);
+        var view = viewGo.AddComponent<UIScrollView>();
+        view.Axis = ScrollAxis.Vertical;
+        view.Size = new Vector2(ViewWidth, ViewHeight);
+        view.ShowScrollBar = true;
+        viewGo.AddComponent<CatalogueKeyScroll>().View = view;
+
+        var content = view.Content;
+        float y = ViewHeight * 0.5f - 40f;
+        y = Group(content, "Outfits", EquipmentCatalogue.Outfits, y);
+        y = Group(content, "Weapons", EquipmentCatalogue.Weapons, y);
+        y = Group(content, "Charms", EquipmentCatalogue.Charms, y);
+        InHand(content, y);
     }
 
-    private static float Section(Scene scene, string title, IEnumerable<EquipmentModel> models, float y)
+    private static readonly Color Muted = Color.FromBytes(170, 176, 190);
+
+    private static float Group(Transform content, string title, IEnumerable<EquipmentModel> models, float y)
     {
         var list = models.ToList();
-        Text(scene, $"{title} ({list.Count.ToString(CultureInfo.InvariantCulture)})", new Vector2(-Columns * CellWidth * 0.5f, y), 2.4f, Color.White, TextAnchor.MiddleLeft, bold: true);
-        y -= 4f + RowHeight * 0.5f - 1f;
+        Header(content, $"{title} ({list.Count.ToString(CultureInfo.InvariantCulture)})", y);
+        y -= 50f + RowHeight * 0.5f;
         for (int i = 0; i < list.Count; i++)
         {
             int col = i % Columns;
             if (i > 0 && col == 0) y -= RowHeight;
-            float x = (col - (Columns - 1) * 0.5f) * CellWidth;
-            Cell(scene, list[i], new Vector2(x, y));
+            Cell(content, list[i], new Vector2((col - (Columns - 1) * 0.5f) * CellWidth, y));
         }
-        return y - RowHeight * 0.5f - 3f;
+        return y - RowHeight * 0.5f - 40f;
+    }
+
+    private static void Header(Transform content, string text, float y)
+    {
+        var l = Label(content, text, new Vector2(-Columns * CellWidth * 0.5f, y), new Vector2(900, 56), 42f, Color.White, bold: true, align: TextAnchor.MiddleLeft);
+        l.Pivot = new Vector2(0f, 0.5f);
+    }
+
+    private static void Cell(Transform content, EquipmentModel m, Vector2 at)
+    {
+        string kind = m.Kind switch { EquipmentKind.Outfit => "outfit", EquipmentKind.Weapon => "weapon", _ => "charm" };
+        string id = m.Id.ToString(CultureInfo.InvariantCulture);
+        var icon = Sprite(content, $"icon-{kind}-{id}", new Vector2(at.X, at.Y + 40f), new Vector2(IconSize, IconSize));
+        icon.GameObject.Name = $"{kind} {id}";
+        var idLabel = Label(icon.Transform, id, new Vector2(-IconSize * 0.5f + 14f, IconSize * 0.5f - 18f), new Vector2(60, 26), 22f, Color.White.WithAlpha(0.85f), align: TextAnchor.MiddleLeft);
+        idLabel.Pivot = new Vector2(0f, 0.5f);
+        Label(content, m.Name, new Vector2(at.X, at.Y - 54f), new Vector2(CellWidth - 8f, 30f), 24f, Lift(EquipmentRank.RankColor(m.Rank)), bold: true);
+        for (int s = 0; s < m.Rank; s++)
+            Sprite(content, "icon-star", new Vector2(at.X + (s - (m.Rank - 1) * 0.5f) * 22f, at.Y - 80f), new Vector2(20f, 20f));
+        string note = m switch
+        {
+            WeaponModel w => (w.Type == WeaponType.Bow ? "Bow" : "Spear") + (w.IsMultiProjectile ? " x" + (w.NumArrow * w.RepeatArrow).ToString(CultureInfo.InvariantCulture) : ""),
+            _ => "",
+        };
+        if (!m.AvailableInChest)
+        {
+            string source = m.Id == EquipmentCatalogue.DefaultId ? "starting gear" : "pack only";
+            note = note.Length > 0 ? note + ", " + source : source;
+        }
+        if (note.Length > 0) Label(content, note, new Vector2(at.X, at.Y - 104f), new Vector2(CellWidth - 8f, 24f), 19f, Muted);
     }
 
     /// <summary>Every weapon as the fighters hold it and, below it, its projectile in flight.</summary>
-    private static float InHand(Scene scene, float y)
+    private static void InHand(Transform content, float y)
     {
-        Text(scene, "Weapons in hand and in flight", new Vector2(-Columns * CellWidth * 0.5f, y), 2.4f, Color.White, TextAnchor.MiddleLeft, bold: true);
-        y -= 4f + RowHeight * 0.5f - 1f;
+        Header(content, "Weapons in hand and in flight", y);
+        y -= 50f + RowHeight * 0.5f;
         var weapons = EquipmentCatalogue.Weapons;
         for (int i = 0; i < weapons.Count; i++)
         {
@@ -68,100 +113,57 @@ public static class CatalogueGallery
             float x = (col - (Columns - 1) * 0.5f) * CellWidth;
             var w = weapons[i];
             string id = w.Id.ToString(CultureInfo.InvariantCulture);
-            var held = new GameObject(scene.Host, "weapon " + id);
-            held.Transform.Position = new Vector3(x, y + 1.8f, 0);
-            var hs = held.AddComponent<SpriteRenderer>();
-            hs.Sprite = "weapon-" + id;
-            hs.Size = w.Type == WeaponType.Spear ? new Vector2(10f, 1.1f) : new Vector2(2.4f, 7.5f);
-            var flying = new GameObject(scene.Host, "projectile " + id);
-            flying.Transform.Position = new Vector3(x, y - 3.2f, 0);
-            var fs = flying.AddComponent<SpriteRenderer>();
-            fs.Sprite = "projectile-" + id;
-            fs.Size = w.Type == WeaponType.Spear ? new Vector2(9f, 0.9f) : new Vector2(6f, 0.7f);
-            Text(scene, id, new Vector2(x - CellWidth * 0.5f + 0.6f, y + 5f), 0.9f, Color.White.WithAlpha(0.8f), TextAnchor.MiddleLeft);
+            bool spear = w.Type == WeaponType.Spear;
+            float len = Math.Clamp(w.Look.Length, 0.3f, 1f);
+            Sprite(content, "weapon-" + id, new Vector2(x, y + 30f), spear ? new Vector2(180f * len, 20f) : new Vector2(44f, 140f * len));
+            Sprite(content, "projectile-" + id, new Vector2(x, y - 70f), spear ? new Vector2(170f, 17f) : new Vector2(120f, 14f));
+            var l = Label(content, id, new Vector2(x - CellWidth * 0.5f + 12f, y + 100f), new Vector2(60, 26), 22f, Muted, align: TextAnchor.MiddleLeft);
+            l.Pivot = new Vector2(0f, 0.5f);
         }
-        return y - RowHeight * 0.5f - 3f;
-    }
-
-    private static void Cell(Scene scene, EquipmentModel m, Vector2 at)
-    {
-        string kind = m.Kind switch { EquipmentKind.Outfit => "outfit", EquipmentKind.Weapon => "weapon", _ => "charm" };
-        var icon = new GameObject(scene.Host, $"{kind} {m.Id}");
-        icon.Transform.Position = new Vector3(at.X, at.Y + 2f, 0);
-        var sr = icon.AddComponent<SpriteRenderer>();
-        sr.Sprite = $"icon-{kind}-{m.Id.ToString(CultureInfo.InvariantCulture)}";
-        sr.Size = new Vector2(IconSize, IconSize);
-
-        Text(scene, m.Id.ToString(CultureInfo.InvariantCulture), new Vector2(at.X - IconSize * 0.5f + 0.4f, at.Y + 2f + IconSize * 0.5f - 0.7f), 0.9f, Color.White.WithAlpha(0.8f), TextAnchor.MiddleLeft);
-        Text(scene, m.Name, new Vector2(at.X, at.Y - 2.7f), 0.95f, Lift(EquipmentRank.RankColor(m.Rank)), TextAnchor.MiddleCenter, bold: true);
-        for (int s = 0; s < m.Rank; s++)
-        {
-            var star = new GameObject(scene.Host, "star");
-            star.Transform.Position = new Vector3(at.X + (s - (m.Rank - 1) * 0.5f) * 0.95f, at.Y - 3.9f, 0);
-            var ss = star.AddComponent<SpriteRenderer>();
-            ss.Sprite = "icon-star";
-            ss.Size = new Vector2(0.85f, 0.85f);
-        }
-        string note = m switch
-        {
-            WeaponModel w => (w.Type == WeaponType.Bow ? "Bow" : "Spear") + (w.NumArrow * w.RepeatArrow > 1 ? " x" + (w.NumArrow * w.RepeatArrow).ToString(CultureInfo.InvariantCulture) : ""),
-            _ => "",
-        };
-        if (!m.AvailableInChest) note = note.Length > 0 ? note + ", pack only" : "pack only";
-        if (note.Length > 0) Text(scene, note, new Vector2(at.X, at.Y - 4.9f), 0.75f, Color.FromBytes(170, 176, 190), TextAnchor.MiddleCenter);
     }
 
     /// <summary>Rarity colours lifted a little so the names stay readable on the dark backdrop.</summary>
     private static Color Lift(Color c) => Color.Lerp(c, Color.White, 0.25f);
 
-    private static void Text(Scene scene, string text, Vector2 at, float size, Color color, TextAnchor anchor, bool bold = false)
+    private static UISprite Sprite(Transform parent, string sprite, Vector2 at, Vector2 size)
     {
-        var go = new GameObject(scene.Host, "label");
-        go.Transform.Position = new Vector3(at, 0);
-        var t = go.AddComponent<TextMesh>();
-        t.Text = text;
-        t.CharacterSize = size;
-        t.Anchor = anchor;
-        t.Bold = bold;
-        t.Color = color;
-        t.SortingOrder = 2;
+        var go = new GameObject(parent.GameObject.Host, sprite, parent);
+        go.Transform.LocalPosition = new Vector3(at, 0);
+        var s = go.AddComponent<UISprite>();
+        s.SpriteName = sprite;
+        s.Size = size;
+        return s;
+    }
+
+    private static UILabel Label(Transform parent, string text, Vector2 at, Vector2 size, float fontSize, Color color, bool bold = false, TextAnchor align = TextAnchor.MiddleCenter)
+    {
+        var go = new GameObject(parent.GameObject.Host, "label", parent);
+        go.Transform.LocalPosition = new Vector3(at, 0);
+        var l = go.AddComponent<UILabel>();
+        l.Size = size;
+        l.FontSize = fontSize;
+        l.Text = text;
+        l.Bold = bold;
+        l.Alignment = align;
+        l.Overflow = LabelOverflow.Shrink;
+        l.Color = color;
+        return l;
     }
 }
 
-/// <summary>
-/// Scrolls the gallery camera between <see cref="Top"/> and <see cref="Bottom"/> (camera y):
-/// a pointer drag moves the content with the pointer, a held arrow key glides, a tap of one moves a row.
-/// </summary>
-public sealed class CatalogueScroller : Component, IUpdate
+/// <summary>Scrolls the catalogue's view while an arrow key is held, at <see cref="Speed"/> canvas units per second.</summary>
+public sealed class CatalogueKeyScroll : Component, IUpdate
 {
-    public float Top;
-    public float Bottom;
-    /// <summary>World units per second while an arrow key is held.</summary>
-    public float KeySpeed = 60f;
-
-    private Vector2 lastPointer;
-    private bool wasPressed;
+    public UIScrollView? View;
+    public float Speed = 1400f;
 
     public void Update()
     {
+        if (View == null || !View.IsLive) return;
         var input = Host.Input;
-        var cam = GetComponent<Camera>();
-        float y = Transform.Position.Y;
-        if (input.IsPressed)
-        {
-            if (wasPressed && cam != null) y += (input.Position.Y - lastPointer.Y) * cam.UnitsPerPixel;
-            lastPointer = input.Position;
-        }
-        wasPressed = input.IsPressed;
-        float dt = Time.UnscaledDeltaTime;
-        if (input.IsHeld(Key.Down)) y -= KeySpeed * dt;
-        if (input.IsHeld(Key.Up)) y += KeySpeed * dt;
-        if (input.WasPressed(Key.Down) && !input.IsHeld(Key.Down)) y -= RowHeightStep;
-        if (input.WasPressed(Key.Up) && !input.IsHeld(Key.Up)) y += RowHeightStep;
-        y = Math.Clamp(y, Bottom, Top);
-        var p = Transform.Position;
-        if (y != p.Y) Transform.Position = new Vector3(p.X, y, p.Z);
+        float dir = (input.IsHeld(Key.Down) ? 1f : 0f) - (input.IsHeld(Key.Up) ? 1f : 0f);
+        if (dir == 0f) return;
+        var (lo, hi) = View.Range();
+        View.Offset = Math.Clamp(View.Offset + dir * Speed * Time.UnscaledDeltaTime, lo, hi);
     }
-
-    private const float RowHeightStep = CatalogueGallery.RowHeight;
 }

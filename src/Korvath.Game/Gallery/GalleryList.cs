@@ -1,16 +1,133 @@
+using System.Numerics;
 using Korvath.Engine.Core;
+using Korvath.Engine.Mathematics;
+using Korvath.Engine.UI;
+using Korvath.Engine.Visuals;
 using Korvath.Game.Services;
 
 namespace Korvath.Game.Gallery;
 
-/// <summary>The development gallery's list of scenes (the executable's --gallery).</summary>
-public static class GalleryList
+/// <summary>
+/// The development gallery's list (the executable's --gallery, or the menu's Gallery button): a
+/// scrolling list of every gallery scene with its description; a click opens the scene. While a
+/// gallery scene is open, a back button in the corner and Esc return to the list; Back on the
+/// list returns to <see cref="ReturnScene"/> when the list was opened from a screen.
+/// </summary>
+public sealed class GalleryList : Component
 {
     public const string SceneName = "gallery";
+    public const string ScenePrefix = "gallery/";
+    public const float RowHeight = 150f;
+    public const float RowWidth = 1500f;
+
+    /// <summary>Where Back on the list goes (the menu when opened from it); null: nowhere.</summary>
+    public static string? ReturnScene;
+
+    private UIScrollView? list;
+
+    public static string SceneNameFor(string galleryName) => ScenePrefix + galleryName;
+
+    /// <summary>The scroll view of the list (tests scroll and click through it).</summary>
+    public UIScrollView? List => list;
 
     public static void Build(Scene scene)
     {
-        BootVisuals.Camera(scene);
-        BootVisuals.Backdrop(scene, "loading-bg");
+        var host = scene.Host;
+        GalleryReturn.Ensure(host);
+        ScreenKit.Camera(host, Color.FromBytes(20, 24, 36));
+        var canvas = ScreenKit.Canvas(host, "GalleryCanvas");
+        var screen = canvas.GameObject.AddComponent<GalleryList>();
+        var t = canvas.Transform;
+        ScreenKit.Backdrop(t, "loading-bg");
+        ScreenKit.Label(t, "Gallery", new Vector2(0, 455), new Vector2(1200, 110), 84, ScreenKit.TextLight, bold: true);
+        var all = GalleryScenes.All;
+        ScreenKit.Label(t, all.Count == 1 ? "1 scene" : $"{all.Count} scenes", new Vector2(0, 385), new Vector2(1200, 50), 36, ScreenKit.TextMuted);
+
+        var viewGo = new GameObject(host, "List", t);
+        viewGo.Transform.LocalPosition = new Vector3(0, -70, 0);
+        var view = viewGo.AddComponent<UIScrollView>();
+        view.Axis = ScrollAxis.Vertical;
+        view.Size = new Vector2(RowWidth + 40, 800);
+        view.ShowScrollBar = true;
+        screen.list = view;
+        if (all.Count == 0)
+            ScreenKit.Label(view.Content, "No gallery scenes yet.", new Vector2(0, 300), new Vector2(1200, 80), 48, ScreenKit.TextMuted);
+        for (int i = 0; i < all.Count; i++)
+        {
+            var entry = all[i];
+            float y = 400 - RowHeight * 0.5f - 10 - i * (RowHeight + 16);
+            var row = ScreenKit.Button(view.Content, "panel-dark", "", new Vector2(0, y), new Vector2(RowWidth, RowHeight), () => screen.Open(entry.Name));
+            row.GameObject.Name = entry.Name;
+            row.PressScale = 0.98f;
+            row.GameObject.AddComponent<UIDragScrollView>();
+            ScreenKit.Label(row.Transform, entry.Name, new Vector2(-RowWidth / 2 + 60, 28), new Vector2(RowWidth - 120, 60), 50, ScreenKit.TextLight,
+                bold: true, alignment: TextAnchor.MiddleLeft, overflow: LabelOverflow.None).Pivot = new Vector2(0, 0.5f);
+            ScreenKit.Label(row.Transform, entry.Description, new Vector2(-RowWidth / 2 + 60, -30), new Vector2(RowWidth - 120, 50), 34, ScreenKit.TextMuted,
+                alignment: TextAnchor.MiddleLeft).Pivot = new Vector2(0, 0.5f);
+        }
+        canvas.Dialogs.UnhandledBack += screen.Back;
     }
+
+    public void Open(string galleryName) => ScreenKit.GoTo(Host, SceneNameFor(galleryName));
+
+    private void Back()
+    {
+        if (ReturnScene != null) ScreenKit.GoTo(Host, ReturnScene);
+    }
+}
+
+/// <summary>
+/// Lives across scene loads once the gallery list has been shown: while a gallery scene is
+/// active it shows a back button in the top-left corner, and the button or Esc returns to the list.
+/// </summary>
+public sealed class GalleryReturn : Component
+{
+    public static GalleryReturn? instance;
+
+    private GameObject? overlay;
+    private Action? onBack;
+    private Action<Scene>? onLoaded;
+
+    public static void Ensure(GameHost host)
+    {
+        if (instance != null && !instance.IsDestroyed && instance.GameObject.Host == host) return;
+        var go = new GameObject(host, "GalleryReturn");
+        go.AddComponent<GalleryReturn>();
+    }
+
+    protected override void Awake()
+    {
+        if (!ClaimInstance(ref instance, this, surviveSceneLoads: true)) return;
+        var canvas = ScreenKit.Canvas(Host, "GalleryReturnCanvas", 900, Transform);
+        var button = ScreenKit.Button(canvas.Transform, "icon-back", "", Vector2.Zero, new Vector2(110, 110), ReturnToList);
+        button.GameObject.Name = "GalleryBack";
+        var anchor = button.GameObject.AddComponent<UIAnchor>();
+        anchor.Side = AnchorSide.TopLeft;
+        anchor.Offset = new Vector2(90, -90);
+        overlay = canvas.GameObject;
+        onBack = OnBack;
+        onLoaded = OnSceneLoaded;
+        Host.Input.Back += onBack;
+        Host.Scenes.SceneLoaded += onLoaded;
+        overlay.SetActive(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance != this) return;
+        if (onBack != null) Host.Input.Back -= onBack;
+        if (onLoaded != null) Host.Scenes.SceneLoaded -= onLoaded;
+        instance = null;
+    }
+
+    private bool InGalleryScene => Host.Scenes.Active.Name.StartsWith(GalleryList.ScenePrefix, StringComparison.Ordinal);
+
+    private void OnSceneLoaded(Scene scene) => overlay?.SetActive(InGalleryScene);
+
+    private void OnBack()
+    {
+        if (InGalleryScene) ReturnToList();
+    }
+
+    private void ReturnToList() => ScreenKit.GoTo(Host, GalleryList.SceneName);
 }

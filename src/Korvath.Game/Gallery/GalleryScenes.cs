@@ -39,5 +39,6 @@ public static class GalleryScenes
         all.Add(new GalleryScene("particles", "blood burst, fire, sparks, smoke and confetti emitters, looping", ParticlesScene.Build));
         all.Add(new GalleryScene("catalogue", "every outfit, weapon and charm icon with its name and rank", CatalogueGallery.Build));
         all.Add(new GalleryScene("ui", "Widgets: buttons, cards that snap to the centre, a grid, bars, a dialog", UiScene.Build));
+        all.Add(new GalleryScene(Services.Overlays.PlatformOverlaysScene.Name, "ads, banner, consent form, store dialog and no-internet panel of the simulated services", Services.Overlays.PlatformOverlaysScene.Build));
     }
 }

@@ -1,30 +1,106 @@
 using System.Numerics;
 using Korvath.Engine.Core;
+using Korvath.Engine.Mathematics;
+using Korvath.Engine.UI;
+using Korvath.Game.Gallery;
 using Korvath.Game.Services;
 
 namespace Korvath.Game.Menus;
 
-/// <summary>The stand-in main menu until the real one arrives: the title over the arena backdrop.</summary>
-public static class PlaceholderMenu
+/// <summary>
+/// The stand-in main menu until the real one arrives: the title over the arena backdrop and
+/// three buttons. Play opens the gallery's duel when there is one (else says it is coming soon),
+/// Gallery opens the development gallery, Quit (or Esc) asks for a confirmation and closes the game.
+/// </summary>
+public sealed class PlaceholderMenu : Component
 {
+    public const string DuelGalleryScene = "duel";
+
+    private Toast? toast;
+    private UIDialog? quitDialog;
+
     public static IEnumerable<float> Build(Scene scene)
     {
-        BootVisuals.Camera(scene);
-        yield return 0.3f;
-        BootVisuals.Backdrop(scene, "arena-bg");
-        yield return 0.6f;
-        BootVisuals.Sprite(scene, "logo", new Vector2(0, 14), new Vector2(70, 20), order: 5);
-        yield return 0.9f;
+        var host = scene.Host;
+        ScreenKit.Camera(host, Color.FromBytes(91, 143, 214));
+        yield return 0.25f;
+        var canvas = ScreenKit.Canvas(host, "MenuCanvas");
+        var menu = canvas.GameObject.AddComponent<PlaceholderMenu>();
+        var t = canvas.Transform;
+        ScreenKit.Backdrop(t, "arena-bg");
+        ScreenKit.Sprite(t, "logo", new Vector2(0, 250), new Vector2(1100, 310));
+        yield return 0.5f;
+        ScreenKit.Button(t, "button-green", "Play", new Vector2(0, -20), new Vector2(520, 130), menu.Play, 64);
+        ScreenKit.Button(t, "button-blue", "Gallery", new Vector2(0, -180), new Vector2(520, 130), menu.OpenGallery, 60);
+        ScreenKit.Button(t, "button-red", "Quit", new Vector2(0, -340), new Vector2(520, 130), menu.AskQuit, 60);
+        yield return 0.75f;
+        menu.toast = canvas.GameObject.AddComponent<Toast>();
+        menu.quitDialog = BuildQuitDialog(canvas);
+        canvas.Dialogs.UnhandledBack += menu.AskQuit;
+    }
+
+    public void Play()
+    {
+        if (GalleryScenes.Find(DuelGalleryScene) != null) ScreenKit.GoTo(Host, GalleryList.SceneNameFor(DuelGalleryScene));
+        else toast?.Show("Coming soon");
+    }
+
+    public void OpenGallery()
+    {
+        GalleryList.ReturnScene = Boot.MenuScene;
+        ScreenKit.GoTo(Host, GalleryList.SceneName);
+    }
+
+    public void AskQuit()
+    {
+        var canvas = GetComponent<UICanvas>();
+        if (canvas == null || quitDialog == null || quitDialog.IsOpen) return;
+        canvas.Dialogs.Push(quitDialog);
+    }
+
+    private static UIDialog BuildQuitDialog(UICanvas canvas)
+    {
+        var go = new GameObject(canvas.Host, "QuitDialog", canvas.Transform);
+        var dialog = go.AddComponent<UIDialog>();
+        dialog.BackgroundSprite = "panel";
+        dialog.Size = new Vector2(900, 460);
+        dialog.RaycastTarget = true;
+        dialog.CloseOnBackdrop = true;
+        ScreenKit.Label(go.Transform, "Leave the arena?", new Vector2(0, 110), new Vector2(800, 100), 64, Color.FromBytes(42, 47, 58), bold: true);
+        ScreenKit.Button(go.Transform, "button-red", "Quit", new Vector2(-200, -100), new Vector2(330, 120), AppLifetime.RequestQuit, 56);
+        ScreenKit.Button(go.Transform, "button-grey", "Stay", new Vector2(200, -100), new Vector2(330, 120), () => dialog.Close(), 56);
+        go.SetActive(false);
+        return dialog;
     }
 }
 
-/// <summary>A stand-in gameplay scene for a mode whose match is not built yet.</summary>
-public static class PlaceholderGameplay
+/// <summary>A stand-in gameplay scene for a mode whose match is not built yet: says so and offers the way back.</summary>
+public sealed class PlaceholderGameplay : Component
 {
+    private Action? onBack;
+
     public static void Build(Scene scene, string mode)
     {
-        BootVisuals.Camera(scene);
-        BootVisuals.Backdrop(scene, "arena-bg");
-        _ = mode;
+        var host = scene.Host;
+        ScreenKit.Camera(host, Color.FromBytes(91, 143, 214));
+        var canvas = ScreenKit.Canvas(host, "PlaceholderGameplayCanvas");
+        canvas.GameObject.AddComponent<PlaceholderGameplay>();
+        var t = canvas.Transform;
+        ScreenKit.Backdrop(t, "arena-bg");
+        var panel = ScreenKit.Sprite(t, "panel", new Vector2(0, 20), new Vector2(1000, 420));
+        ScreenKit.Label(panel.Transform, mode, new Vector2(0, 110), new Vector2(900, 100), 72, Color.FromBytes(42, 47, 58), bold: true);
+        ScreenKit.Label(panel.Transform, "This mode is coming soon.", new Vector2(0, 10), new Vector2(900, 70), 46, Color.FromBytes(90, 96, 110));
+        ScreenKit.Button(panel.Transform, "button-blue", "Menu", new Vector2(0, -120), new Vector2(360, 120), () => ScreenKit.GoTo(host, Boot.MenuScene), 56);
+    }
+
+    protected override void OnEnable()
+    {
+        onBack ??= () => ScreenKit.GoTo(Host, Boot.MenuScene);
+        Host.Input.Back += onBack;
+    }
+
+    protected override void OnDisable()
+    {
+        if (onBack != null) Host.Input.Back -= onBack;
     }
 }

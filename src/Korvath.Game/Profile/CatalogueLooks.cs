@@ -32,8 +32,9 @@ public enum ArrowTip { Bodkin, Broadhead, Barbed, Crystal, Flame, Orb }
 /// The look of a weapon. Bows use <see cref="Bow"/>, <see cref="Curve"/> (0 straight limbs to 1
 /// deeply recurved), <see cref="Frame"/> (limbs), <see cref="Detail"/> (grip) and
 /// <see cref="String"/>; spears use <see cref="Head"/>, <see cref="Frame"/> (shaft) and
-/// <see cref="Detail"/> (head metal). <see cref="Length"/> scales the drawing inside its rectangle
-/// (1 fills it). The projectile is drawn with <see cref="Tip"/>, <see cref="Fletch"/> and, when
+/// <see cref="Detail"/> (head metal). <see cref="Length"/> is the weapon's length relative to the
+/// longest of its type (1): painters fill the rectangle they are given, so whoever places the
+/// weapon sizes that rectangle by it. The projectile is drawn with <see cref="Tip"/>, <see cref="Fletch"/> and, when
 /// not clear, the <see cref="Glow"/> of a magical shot.
 /// </summary>
 public sealed record WeaponLook(

@@ -52,7 +52,7 @@ public sealed partial class GameData : Component
     /// <summary>The shop's energy entry point; without one a start short of energy does nothing (logged).</summary>
     public static IEnergyShop? EnergyShop;
 
-    /// <summary>The level map text; the packaged map unless a scene or test sets another before Awake.</summary>
+    /// <summary>The level map text; null (the default) reads the packaged map. A scene or test may set another before Awake.</summary>
     public string? LevelMap;
 
     public List<World> worldList = new();
@@ -108,7 +108,7 @@ public sealed partial class GameData : Component
     }
 
     /// <summary>Parses the level map into <see cref="worldList"/>.</summary>
-    public void LoadGameData() => worldList = LevelMapReader.Parse(LevelMap ??= LevelMapReader.LoadPackagedText());
+    public void LoadGameData() => worldList = LevelMap != null ? LevelMapReader.Parse(LevelMap) : LevelMapReader.Parse(LevelMapReader.LoadPackagedBytes());
 
     public int GetWorldCount() => worldList.Count;
 

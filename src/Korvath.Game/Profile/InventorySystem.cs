@@ -106,40 +106,53 @@ public static partial class InventorySystem
     internal static bool Parse(string text, List<InventoryItem> items, out int next)
     {
         bool clean = true;
-        var fields = text.Split('-');
-        if (!int.TryParse(fields[0], NumberStyles.None, CultureInfo.InvariantCulture, out next))
+        var rest = text.AsSpan();
+        int dash = rest.IndexOf('-');
+        var head = dash < 0 ? rest : rest[..dash];
+        if (!int.TryParse(head, NumberStyles.None, CultureInfo.InvariantCulture, out next))
         {
-            Log.Warning($"Inventory: the next id \"{fields[0]}\" cannot be read; it is worked out from the items");
+            Log.Warning($"Inventory: the next id \"{head}\" cannot be read; it is worked out from the items");
             next = 0;
             clean = false;
         }
-        var ids = new HashSet<int>();
-        for (int i = 1; i < fields.Length; i++)
+        while (dash >= 0)
         {
-            if (TryParseItem(fields[i], out var item))
+            rest = rest[(dash + 1)..];
+            dash = rest.IndexOf('-');
+            var field = dash < 0 ? rest : rest[..dash];
+            if (TryParseItem(field, out var item))
             {
                 items.Add(item);
-                ids.Add(item.uniqueID);
                 if (item.uniqueID >= next) next = item.uniqueID + 1;
             }
             else
             {
-                Log.Warning($"Inventory: entry \"{fields[i]}\" cannot be read and is skipped");
+                Log.Warning($"Inventory: entry \"{field}\" cannot be read and is skipped");
                 clean = false;
             }
         }
         return clean;
     }
 
-    private static bool TryParseItem(string field, out InventoryItem item)
+    /// <summary>"uniqueID:kind code:itemID:level", four plain decimal numbers.</summary>
+    private static bool TryParseItem(ReadOnlySpan<char> field, out InventoryItem item)
     {
         item = null!;
-        var p = field.Split(':');
-        if (p.Length != 4) return false;
-        Span<int> v = stackalloc int[4];
-        for (int i = 0; i < 4; i++)
-            if (!int.TryParse(p[i], NumberStyles.None, CultureInfo.InvariantCulture, out v[i])) return false;
-        item = new InventoryItem(v[0], InventoryItem.TypeOfCode(v[1]), v[2], v[3]);
+        if (!NextNumber(ref field, false, out int id) || !NextNumber(ref field, false, out int code)
+            || !NextNumber(ref field, false, out int model) || !NextNumber(ref field, true, out int level)) return false;
+        item = new InventoryItem(id, InventoryItem.TypeOfCode(code), model, level);
+        return true;
+    }
+
+    /// <summary>Reads the number before the next ":" (or, for the <paramref name="last"/> one, the rest).</summary>
+    private static bool NextNumber(ref ReadOnlySpan<char> field, bool last, out int value)
+    {
+        int colon = field.IndexOf(':');
+        value = 0;
+        if ((colon < 0) != last) return false;
+        var part = last ? field : field[..colon];
+        if (!int.TryParse(part, NumberStyles.None, CultureInfo.InvariantCulture, out value)) return false;
+        if (!last) field = field[(colon + 1)..];
         return true;
     }
 

@@ -1,4 +1,5 @@
-using System.Globalization;
+using System.Buffers.Text;
+using System.Text;
 using System.Text.Json;
 using Korvath.Engine.Core;
 using Korvath.Game.Core;
@@ -66,128 +67,250 @@ public sealed partial class CampaignMission
 /// <para>
 /// The packaged map is checked by tests, so damage here means an edited or broken file: a value
 /// that cannot be read is logged and read as 0, keeping every level at its position (indices are
-/// campaign ids stored in the profile); text that is not a JSON array of worlds gives no worlds.
+/// campaign ids stored in the profile); text that is not a JSON array of worlds gives no worlds,
+/// and JSON broken part-way keeps the worlds read before the break.
 /// </para>
+/// The reader streams over the UTF-8 text once, without building a document, as it runs on the
+/// start-up path.
 /// </summary>
 public static class LevelMapReader
 {
     public const string ResourceName = "levelmap.json";
+    private const string ResourcePath = "Korvath.Game.Content." + ResourceName;
 
-    /// <summary>The map packaged with the game.</summary>
-    public static string LoadPackagedText()
+    // Scratch for the numbers of one dash text. A stack buffer would keep the looping readers from
+    // starting in quick, unoptimised code, which costs several milliseconds of compilation at start-up.
+    private static readonly int[] scratch = new int[4];
+
+    private static readonly JsonReaderOptions options = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
+
+    /// <summary>The map packaged with the game, as UTF-8 bytes.</summary>
+    public static byte[] LoadPackagedBytes()
     {
-        var asm = typeof(LevelMapReader).Assembly;
-        var name = Array.Find(asm.GetManifestResourceNames(), n => n.EndsWith("." + ResourceName, StringComparison.Ordinal))
+        using var stream = typeof(LevelMapReader).Assembly.GetManifestResourceStream(ResourcePath)
             ?? throw new InvalidOperationException("The level map is not packaged with the game.");
-        using var stream = asm.GetManifestResourceStream(name)!;
-        using var reader = new StreamReader(stream);
-        return reader.ReadToEnd();
+        var bytes = new byte[stream.Length];
+        stream.ReadExactly(bytes);
+        return bytes;
     }
 
-    public static List<World> Parse(string json)
+    /// <summary>The map packaged with the game, as text.</summary>
+    public static string LoadPackagedText() => Encoding.UTF8.GetString(LoadPackagedBytes());
+
+    public static List<World> Parse(string json) => Parse(Encoding.UTF8.GetBytes(json));
+
+    public static List<World> Parse(ReadOnlySpan<byte> utf8)
     {
         var worlds = new List<World>();
-        JsonDocument doc;
+        if (utf8.StartsWith(Encoding.UTF8.Preamble)) utf8 = utf8[Encoding.UTF8.Preamble.Length..];
+        var reader = new Utf8JsonReader(utf8, options);
         try
         {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-        }
-        catch (JsonException e)
-        {
-            Log.Error($"The level map is not valid JSON ({e.Message}); no worlds were read");
-            return worlds;
-        }
-        using (doc)
-        {
-            if (doc.RootElement.ValueKind != JsonValueKind.Array)
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartArray)
             {
                 Log.Error("The level map is not a list of worlds; no worlds were read");
                 return worlds;
             }
-            int wi = 0;
-            foreach (var w in doc.RootElement.EnumerateArray())
+            while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
             {
-                var where = $"world {wi}";
-                var world = new World
+                if (reader.TokenType != JsonTokenType.StartObject)
                 {
-                    id = ReadInt(w, "id", where),
-                    name = ReadText(w, "ten"),
-                    price = ReadInt(w, "gia", where),
-                };
-                int li = 0;
-                foreach (var l in Elements(w, "levels"))
-                {
-                    world.levelList.Add(ReadLevel(l, $"world {wi} level {li}"));
-                    li++;
+                    reader.Skip();
+                    continue;
                 }
-                worlds.Add(world);
-                wi++;
+                worlds.Add(ReadWorld(ref reader, worlds.Count));
             }
+        }
+        catch (JsonException e)
+        {
+            Log.Error($"The level map is not valid JSON ({e.Message}); {worlds.Count} worlds were read");
         }
         return worlds;
     }
 
-    private static Level ReadLevel(JsonElement l, string where)
+    private static World ReadWorld(ref Utf8JsonReader reader, int wi)
+    {
+        var world = new World();
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            if (reader.ValueTextEquals("id"u8)) world.id = ReadInt(ref reader, wi, -1, "id");
+            else if (reader.ValueTextEquals("ten"u8)) world.name = ReadText(ref reader);
+            else if (reader.ValueTextEquals("gia"u8)) world.price = ReadInt(ref reader, wi, -1, "gia");
+            else if (reader.ValueTextEquals("levels"u8) && NextIsArray(ref reader))
+            {
+                while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+                {
+                    if (reader.TokenType == JsonTokenType.StartObject) world.levelList.Add(ReadLevel(ref reader, wi, world.levelList.Count));
+                    else reader.Skip();
+                }
+            }
+            else SkipValue(ref reader);
+        }
+        return world;
+    }
+
+    private static Level ReadLevel(ref Utf8JsonReader reader, int wi, int li)
     {
         var level = new Level();
-        var difficulty = Numbers(ReadText(l, "do_kho"), 2, where + " \"do_kho\"");
-        level.minDifficulty = difficulty[0];
-        level.maxDifficulty = difficulty[1];
-        level.startEnemies = ReadInt(l, "bat_dau", where);
-        var boss = Numbers(ReadText(l, "boss"), 4, where + " \"boss\"");
-        level.hasBoss = boss[0] == 1;
-        level.bossBow = boss[1];
-        level.bossOutfit = boss[2];
-        level.bossJewel = boss[3];
-        var missions = new List<CampaignMission>();
-        int mi = 0;
-        foreach (var m in Elements(l, "nhiem_vu"))
+        var n = scratch;
+        bool difficulty = false, boss = false;
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
-            var mw = $"{where} mission {mi}";
-            var condition = Numbers(ReadText(m, "noi_dung"), 2, mw + " \"noi_dung\"");
-            var reward = Numbers(ReadText(m, "phan_thuong"), 2, mw + " \"phan_thuong\"");
-            missions.Add(new CampaignMission { cType = condition[0], mAmount = condition[1], rType = reward[0], rAmount = reward[1] });
-            mi++;
+            if (reader.ValueTextEquals("do_kho"u8))
+            {
+                difficulty = true;
+                ReadNumbers(ref reader, n.AsSpan(0, 2), wi, li, -1, "do_kho");
+                level.minDifficulty = n[0];
+                level.maxDifficulty = n[1];
+            }
+            else if (reader.ValueTextEquals("bat_dau"u8)) level.startEnemies = ReadInt(ref reader, wi, li, "bat_dau");
+            else if (reader.ValueTextEquals("boss"u8))
+            {
+                boss = true;
+                ReadNumbers(ref reader, n, wi, li, -1, "boss");
+                level.hasBoss = n[0] == 1;
+                level.bossBow = n[1];
+                level.bossOutfit = n[2];
+                level.bossJewel = n[3];
+            }
+            else if (reader.ValueTextEquals("nhiem_vu"u8) && NextIsArray(ref reader))
+            {
+                var missions = new List<CampaignMission>(3);
+                while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+                {
+                    if (reader.TokenType == JsonTokenType.StartObject) missions.Add(ReadMission(ref reader, wi, li, missions.Count));
+                    else reader.Skip();
+                }
+                level.missionList = missions.ToArray();
+            }
+            else SkipValue(ref reader);
         }
-        level.missionList = missions.ToArray();
+        if (!difficulty) ReportMissing(wi, li, -1, "do_kho");
+        if (!boss) ReportMissing(wi, li, -1, "boss");
         return level;
     }
 
-    private static IEnumerable<JsonElement> Elements(JsonElement obj, string key)
+    private static CampaignMission ReadMission(ref Utf8JsonReader reader, int wi, int li, int mi)
     {
-        if (obj.ValueKind == JsonValueKind.Object && obj.TryGetProperty(key, out var a) && a.ValueKind == JsonValueKind.Array)
-            return a.EnumerateArray();
-        return Array.Empty<JsonElement>();
+        var m = new CampaignMission();
+        var n = scratch.AsSpan(0, 2);
+        bool condition = false, reward = false;
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            if (reader.ValueTextEquals("noi_dung"u8))
+            {
+                condition = true;
+                ReadNumbers(ref reader, n, wi, li, mi, "noi_dung");
+                m.cType = n[0];
+                m.mAmount = n[1];
+            }
+            else if (reader.ValueTextEquals("phan_thuong"u8))
+            {
+                reward = true;
+                ReadNumbers(ref reader, n, wi, li, mi, "phan_thuong");
+                m.rType = n[0];
+                m.rAmount = n[1];
+            }
+            else SkipValue(ref reader);
+        }
+        if (!condition) ReportMissing(wi, li, mi, "noi_dung");
+        if (!reward) ReportMissing(wi, li, mi, "phan_thuong");
+        return m;
     }
 
-    private static int ReadInt(JsonElement obj, string key, string where)
+    private static bool NextIsArray(ref Utf8JsonReader reader)
     {
-        if (obj.ValueKind != JsonValueKind.Object || !obj.TryGetProperty(key, out var v)) return 0;
-        if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int n)) return n;
-        Log.Warning($"Level map {where}: \"{key}\" is not a whole number; 0 is used");
+        reader.Read();
+        if (reader.TokenType == JsonTokenType.StartArray) return true;
+        reader.Skip();
+        return false;
+    }
+
+    private static void SkipValue(ref Utf8JsonReader reader)
+    {
+        reader.Read();
+        reader.Skip();
+    }
+
+    private static int ReadInt(ref Utf8JsonReader reader, int wi, int li, string key)
+    {
+        reader.Read();
+        if (reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out int v)) return v;
+        reader.Skip();
+        Log.Warning($"Level map {Where(wi, li, -1)}: \"{key}\" is not a whole number; 0 is used");
         return 0;
     }
 
-    private static string ReadText(JsonElement obj, string key)
+    private static string ReadText(ref Utf8JsonReader reader)
     {
-        if (obj.ValueKind != JsonValueKind.Object || !obj.TryGetProperty(key, out var v)) return "";
-        return v.ValueKind == JsonValueKind.String ? v.GetString()! : v.ToString();
+        reader.Read();
+        switch (reader.TokenType)
+        {
+            case JsonTokenType.String:
+                return reader.GetString()!;
+            case JsonTokenType.Number:
+                return Encoding.UTF8.GetString(reader.ValueSpan);
+            default:
+                reader.Skip();
+                return "";
+        }
     }
 
-    /// <summary>The first <paramref name="count"/> "-"-separated plain decimal numbers of <paramref name="text"/>; unreadable or missing ones are 0 (logged).</summary>
-    internal static int[] Numbers(string text, int count, string where)
+    /// <summary>Reads a "-"-joined text of plain decimal numbers into <paramref name="into"/>; unreadable or missing ones are 0 (logged).</summary>
+    private static void ReadNumbers(ref Utf8JsonReader reader, scoped Span<int> into, int wi, int li, int mi, string key)
     {
-        var result = new int[count];
-        var parts = text.Split('-');
-        bool bad = parts.Length < count;
-        for (int i = 0; i < count && i < parts.Length; i++)
+        reader.Read();
+        into.Clear();
+        bool ok;
+        if (reader.TokenType == JsonTokenType.String && !reader.ValueIsEscaped && !reader.HasValueSequence)
         {
-            if (int.TryParse(parts[i].Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out int n)) result[i] = n;
-            else bad = true;
+            ok = SplitNumbers(reader.ValueSpan, into);
         }
-        if (bad) Log.Warning($"Level map {where}: \"{text}\" is not {count} numbers joined by \"-\"; the unreadable ones are 0");
-        return result;
+        else if (reader.TokenType is JsonTokenType.String or JsonTokenType.Number)
+        {
+            var text = reader.TokenType == JsonTokenType.String ? reader.GetString()! : Encoding.UTF8.GetString(reader.ValueSpan);
+            ok = SplitNumbers(Encoding.UTF8.GetBytes(text), into);
+        }
+        else
+        {
+            reader.Skip();
+            ok = false;
+        }
+        if (!ok)
+        {
+            var what = reader.TokenType is JsonTokenType.String or JsonTokenType.Number
+                ? (reader.TokenType == JsonTokenType.String ? reader.GetString() : Encoding.UTF8.GetString(reader.ValueSpan))
+                : "a non-text value";
+            Log.Warning($"Level map {Where(wi, li, mi)} \"{key}\": \"{what}\" is not {into.Length} numbers joined by \"-\"; the unreadable ones are 0");
+        }
     }
+
+    private static bool SplitNumbers(ReadOnlySpan<byte> text, Span<int> into)
+    {
+        bool ok = true;
+        int i = 0;
+        for (; i < into.Length; i++)
+        {
+            int dash = text.IndexOf((byte)'-');
+            var part = (dash < 0 ? text : text[..dash]).Trim((byte)' ');
+            if (part.Length > 0 && part[0] >= (byte)'0' && part[0] <= (byte)'9'
+                && Utf8Parser.TryParse(part, out int v, out int used) && used == part.Length) into[i] = v;
+            else ok = false;
+            if (dash < 0)
+            {
+                i++;
+                break;
+            }
+            text = text[(dash + 1)..];
+        }
+        return ok && i == into.Length;
+    }
+
+    private static void ReportMissing(int wi, int li, int mi, string key)
+        => Log.Warning($"Level map {Where(wi, li, mi)} \"{key}\": missing; its numbers are 0");
+
+    private static string Where(int wi, int li, int mi)
+        => li < 0 ? $"world {wi}" : mi < 0 ? $"world {wi} level {li}" : $"world {wi} level {li} mission {mi}";
 
     /// <summary>
     /// Steps to the next level of the map: the next level of the same world, else level 0 of the

@@ -5,7 +5,7 @@ using Korvath.Game.Menus;
 namespace Korvath.Game.Services;
 
 /// <summary>How the executable was asked to start.</summary>
-public sealed record BootOptions(bool SkipSplash = false, bool Gallery = false, string? ProfileDirectory = null);
+public sealed record BootOptions(bool SkipSplash = false, bool Gallery = false);
 
 /// <summary>
 /// Registers the game's scenes with a host and starts the first one: the splash (which moves on
@@ -34,9 +34,22 @@ public static class Boot
         GalleryScenes.RegisterAll(scenes);
     }
 
+    /// <summary>
+    /// The persistent service objects (ads, platform bridge, analytics, purchases, consent,
+    /// network check), made with the first boot scene when platform services are installed;
+    /// copies made by a later boot scene remove themselves.
+    /// </summary>
+    public static void CreateServiceObjects(GameHost host)
+    {
+        if (Platform.PlatformServices.CurrentOrNull == null) return;
+        if (ZandorBridge.instance != null && !ZandorBridge.instance.IsDestroyed && ZandorBridge.instance.GameObject.Host == host) return;
+        ServiceObjects.Create(host);
+    }
+
     public static void Start(GameHost host, BootOptions options)
     {
         RegisterScenes(host);
+        AppLifetime.Reset();
         string first = options.Gallery ? GalleryList.SceneName : options.SkipSplash ? LoaderScene : SplashScene;
         host.Scenes.LoadAsync(first);
     }

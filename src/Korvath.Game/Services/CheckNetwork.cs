@@ -13,7 +13,7 @@ public sealed class CheckNetwork : Component
 {
     public static CheckNetwork? instance;
 
-    /// <summary>The no-internet panel (made by <see cref="Overlays.NoInternetPanel"/> or the scene).</summary>
+    /// <summary>The no-internet panel set by the scene; without one the overlays' panel is used.</summary>
     public GameObject? internetPanel;
     public bool isConnected;
 
@@ -39,7 +39,11 @@ public sealed class CheckNetwork : Component
 
     public void InternetCheck() => IsConnected();
 
-    public void ActiveInternet(bool active) => internetPanel?.SetActive(active);
+    public void ActiveInternet(bool active)
+    {
+        if (internetPanel != null) internetPanel.SetActive(active);
+        else Overlays.PlatformOverlays.Current?.ShowNoInternet(active);
+    }
 
     public void HiddenInternetCheckPanel() => ActiveInternet(false);
 

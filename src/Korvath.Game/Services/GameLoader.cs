@@ -1,19 +1,22 @@
 using System.Globalization;
 using Korvath.Engine.Core;
 using Korvath.Engine.Mathematics;
+using Korvath.Engine.UI;
+using Korvath.Game.Profile;
 
 namespace Korvath.Game.Services;
 
 /// <summary>
 /// The persistent loader every scene change goes through. The first copy registers as
 /// <see cref="instance"/> and survives scene loads (a later copy removes its own object); on its
-/// first frame it loads the menu. <see cref="LoadScene"/> shows the full-screen loading panel,
+/// first frame it loads the menu, and so it does whenever the loader scene is entered again (a
+/// return to the splash), so that path never ends on an empty screen. <see cref="LoadScene"/> shows the full-screen loading panel,
 /// loads the scene asynchronously while the bar and percentage follow the progress, shows one
 /// tip, and hides the panel when the load is done. Several loads may overlap: each runs its own
 /// routine, and the panel stays up until the last of them is done. A scene name nobody
 /// registered is logged and ignored (the current screen stays).
 /// </summary>
-public sealed class GameLoader : Component
+public sealed class GameLoader : Component, ISceneLoader
 {
     public static GameLoader? instance;
 
@@ -30,13 +33,23 @@ public sealed class GameLoader : Component
     /// <summary>The full-screen panel object, shown while a load runs.</summary>
     public GameObject? LoadPanel;
 
-    /// <summary>The player's survival level; a fresh profile until the profile is wired in.</summary>
-    public static Func<int> SurvivalLevel = static () => 0;
+    /// <summary>The bar: its width is set in canvas pixels (0 to <see cref="BarFullWidth"/>).</summary>
+    public UISprite? sprLoad;
 
-    /// <summary>Whether a campaign level (by campaign id) is unlocked; only the first one until the profile is wired in.</summary>
-    public static Func<int, bool> IsCampaignUnlocked = static id => id == 0;
+    /// <summary>The percentage.</summary>
+    public UILabel? lbLoad;
+
+    public UILabel? lbTip;
+
+    /// <summary>The player's survival level, read when a tip is chosen (the profile's by default).</summary>
+    public static Func<int> SurvivalLevel = static () => PlayerData.LevelSurvival;
+
+    /// <summary>Whether a campaign level (by campaign id) is unlocked, read when a tip is chosen (the profile's by default).</summary>
+    public static Func<int, bool> IsCampaignUnlocked = static id => PlayerData.IsCampaignUnlocked(id / 100, id % 100);
 
     private int loadsRunning;
+    private bool startedOnce;
+    private Action<Scene>? onSceneLoaded;
     private float shownProgress = -1f;
 
     /// <summary>The bar's width in canvas pixels for the current load.</summary>
@@ -46,24 +59,33 @@ public sealed class GameLoader : Component
     public string TipText { get; private set; } = "";
     public bool IsLoading => loadsRunning > 0;
 
-    /// <summary>Raised whenever the bar, percentage, tip or panel visibility changed (the panel's view redraws from the properties).</summary>
-    public event Action? Changed;
-
     protected override void Awake()
     {
         if (!ClaimInstance(ref instance, this, surviveSceneLoads: true)) return;
+        GameData.SceneLoader = this;
         LoadPanel?.SetActive(false);
+        onSceneLoaded = OnSceneLoaded;
+        Host.Scenes.SceneLoaded += onSceneLoaded;
     }
 
     protected override void Start()
     {
         if (instance != this) return;
+        startedOnce = true;
         LoadScene(Boot.MenuScene);
+    }
+
+    private void OnSceneLoaded(Scene scene)
+    {
+        if (startedOnce && scene.Name == Boot.LoaderScene) LoadScene(Boot.MenuScene);
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (onSceneLoaded != null) Host.Scenes.SceneLoaded -= onSceneLoaded;
+        if (instance != this) return;
+        instance = null;
+        if (GameData.SceneLoader == this) GameData.SceneLoader = null;
     }
 
     /// <summary>Loads <paramref name="sceneName"/> behind the loading panel.</summary>
@@ -84,6 +106,7 @@ public sealed class GameLoader : Component
         LoadPanel?.SetActive(true);
         var load = Host.Scenes.LoadAsync(sceneName);
         TipText = "TIP: " + ChooseTip();
+        if (lbTip != null) lbTip.Text = TipText;
         shownProgress = -1f;
         ShowProgress(0f);
         try
@@ -99,7 +122,6 @@ public sealed class GameLoader : Component
             loadsRunning--;
         }
         if (loadsRunning == 0) LoadPanel?.SetActive(false);
-        Changed?.Invoke();
     }
 
     /// <summary>
@@ -121,7 +143,8 @@ public sealed class GameLoader : Component
         shownProgress = progress;
         BarWidth = BarWidthFor(progress);
         PercentText = PercentFor(progress);
-        Changed?.Invoke();
+        if (sprLoad != null) sprLoad.Width = BarWidth;
+        if (lbLoad != null) lbLoad.Text = PercentText;
     }
 
     public static int BarWidthFor(float progress) => Mathx.RoundToInt(Mathx.Clamp01(progress) * BarFullWidth);

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Korvath.Engine.Core;
-using Korvath.Engine.Rendering;
-using Korvath.Engine.Visuals;
+using Korvath.Engine.Mathematics;
 
 namespace Korvath.Game.Services;
 
@@ -10,36 +9,13 @@ public static class SplashScreen
 {
     public static void Build(Scene scene)
     {
-        BootVisuals.Camera(scene);
-        BootVisuals.Backdrop(scene, "loading-bg");
-        BootVisuals.Sprite(scene, "logo", new Vector2(0, 4), new Vector2(80, 24), order: 5);
-        new GameObject(scene.Host, "GameLoaderStart").AddComponent<GameLoaderStart>();
-    }
-}
-
-/// <summary>World-space pieces the boot screens share: a camera and full-view or placed sprites.</summary>
-public static class BootVisuals
-{
-    public static Camera Camera(Scene scene)
-    {
-        var go = new GameObject(scene.Host, "Main Camera") { Tag = "MainCamera" };
-        go.Transform.Position = new Vector3(0, 0, -10);
-        return go.AddComponent<Camera>();
-    }
-
-    /// <summary>A sprite covering the whole camera view at any aspect (sized for 21:9 and taller).</summary>
-    public static SpriteRenderer Backdrop(Scene scene, string sprite) =>
-        Sprite(scene, sprite, Vector2.Zero, new Vector2(32f * 2f * 21f / 9f, 64f), layer: "Background");
-
-    public static SpriteRenderer Sprite(Scene scene, string sprite, Vector2 position, Vector2 size, string layer = "Default", int order = 0)
-    {
-        var go = new GameObject(scene.Host, sprite);
-        go.Transform.Position = new Vector3(position, 0);
-        var r = go.AddComponent<SpriteRenderer>();
-        r.Sprite = sprite;
-        r.Size = size;
-        r.SortingLayer = layer;
-        r.SortingOrder = order;
-        return r;
+        var host = scene.Host;
+        Boot.CreateServiceObjects(host);
+        ScreenKit.Camera(host, Color.FromBytes(20, 24, 36));
+        var canvas = ScreenKit.Canvas(host, "SplashCanvas");
+        ScreenKit.Backdrop(canvas.Transform, "loading-bg");
+        ScreenKit.Sprite(canvas.Transform, "logo", new Vector2(0, 60), new Vector2(1200, 340));
+        ScreenKit.Label(canvas.Transform, "A duel of spears and arrows", new Vector2(0, -170), new Vector2(1200, 70), 46, ScreenKit.TextMuted);
+        new GameObject(host, "GameLoaderStart").AddComponent<GameLoaderStart>();
     }
 }

@@ -103,6 +103,15 @@ public sealed class SimulatedConsent : IConsentService
         FormChanged?.Invoke();
     }
 
+    /// <summary>Forgets the stored answer, so the next update asks again (development scenes).</summary>
+    public void ForgetAnswer()
+    {
+        stored = new Stored();
+        required = null;
+        try { File.Delete(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Log.Warning($"Could not forget the consent answer: {ex.Message}"); }
+    }
+
     /// <summary>The user answers the form (the dialog's buttons).</summary>
     public void Dismiss(bool consent)
     {

@@ -149,9 +149,9 @@ public class CatalogueContentTests
     }
 
     [Theory]
-    [InlineData(EquipmentKind.Outfit, 999)]
-    [InlineData(EquipmentKind.Weapon, -3)]
-    [InlineData(EquipmentKind.Charm, 4000)]
+    [InlineData(EquipmentKind.Outfit, 70001)]
+    [InlineData(EquipmentKind.Weapon, -70002)]
+    [InlineData(EquipmentKind.Charm, 70003)]
     public void An_unknown_id_falls_back_to_the_default_model_and_is_logged(EquipmentKind kind, int id)
     {
         using var log = Log.Capture();

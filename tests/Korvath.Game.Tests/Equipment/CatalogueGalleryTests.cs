@@ -1,6 +1,6 @@
 using Korvath.Engine.Core;
-using Korvath.Engine.Testing;
-using Korvath.Engine.Visuals;
+using Korvath.Engine.Input;
+using Korvath.Engine.UI;
 using Korvath.Game.Gallery;
 using Korvath.Game.Profile;
 
@@ -14,27 +14,24 @@ public class CatalogueGalleryTests
         using var host = new GameHost();
         host.Scenes.Register("gallery/catalogue", GalleryScenes.Find("catalogue")!.Build);
         var scene = host.Scenes.Load("gallery/catalogue");
-        host.RunFrames(1);
+        host.RunFrames(2);
 
-        var sprites = scene.FindObjectsOfType<SpriteRenderer>().Select(s => s.Sprite).ToHashSet();
+        var sprites = scene.FindObjectsOfType<UISprite>().Select(s => s.SpriteName).ToHashSet();
         foreach (var m in EquipmentCatalogue.Outfits) Assert.Contains($"icon-outfit-{m.Id}", sprites);
         foreach (var m in EquipmentCatalogue.Weapons) Assert.Contains($"icon-weapon-{m.Id}", sprites);
         foreach (var m in EquipmentCatalogue.Charms) Assert.Contains($"icon-charm-{m.Id}", sprites);
+        var names = scene.FindObjectsOfType<UILabel>().Select(l => l.Text).ToHashSet();
+        Assert.Contains("Seraph Guardian", names);
+        Assert.Contains("Crystal Tempest", names);
 
-        var draw = new RecordingDraw();
-        foreach (var t in scene.FindObjectsOfType<TextMesh>()) t.Draw(draw);
-        var texts = draw.OfKind(DrawKind.Text).Select(c => c.Text).ToHashSet();
-        Assert.Contains("Seraph Guardian", texts);
-        Assert.Contains("Crystal Tempest", texts);
-
-        // Holding the down key long enough reaches the bottom limit and stops there.
-        var camera = host.MainCamera!;
-        float lowest = scene.FindObjectsOfType<SpriteRenderer>().Min(s => s.Transform.Position.Y);
-        host.Input.SetKeyHeld(Engine.Input.Key.Down, true);
+        var view = scene.FindObjectOfType<UIScrollView>()!;
+        var last = scene.FindObjectsOfType<UISprite>().MinBy(s => s.CanvasRect.Y)!;
+        Assert.False(view.CanvasRect.Contains(last.CanvasRect.Center), "the last row starts out of sight");
+        host.Input.SetKeyHeld(Key.Down, true);
         host.RunSeconds(10f);
-        float y = camera.Transform.Position.Y;
-        Assert.True(y - camera.HalfHeight < lowest, $"camera stops at {y}, last icon at {lowest}");
+        Assert.True(view.CanvasRect.Contains(last.CanvasRect.Center), "holding the key brings the last row into view");
+        float offset = view.Offset;
         host.RunSeconds(1f);
-        Assert.Equal(y, camera.Transform.Position.Y);
+        Assert.Equal(offset, view.Offset);
     }
 }

@@ -99,3 +99,44 @@ public class ItemPainterTests
         Assert.True(limb.Points.Max(p => p.Y) - limb.Points.Min(p => p.Y) > 2.5f, "bow stands upright");
     }
 }
+
+/// <summary>The window paints item sprites every frame; painting must not feed the garbage collector.</summary>
+public class ItemPainterAllocationTests
+{
+    [Fact]
+    public void Painting_every_item_sprite_allocates_nothing_after_the_first_pass()
+    {
+        ItemPainters.RegisterAll();
+        var d = new NullDraw();
+        var names = ItemPainters.Names().ToArray();
+        var area = new Rect(0, 0, 3, 3);
+        foreach (var n in names) Sprites.Paint(d, n, area, Color.White);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int pass = 0; pass < 3; pass++)
+            foreach (var n in names) Sprites.Paint(d, n, area, Color.White);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    private sealed class NullDraw : IDraw
+    {
+        public Color Tint { get; set; } = Color.White;
+        public void PushTransform(Matrix3x2 localToParent) { }
+        public void PopTransform() { }
+        public void PushClip(Rect area) { }
+        public void PopClip() { }
+        public void FillRect(Rect r, Color color) { }
+        public void FillRoundedRect(Rect r, float radius, Color color) { }
+        public void FillGradientRect(Rect r, Color bottom, Color top) { }
+        public void StrokeRoundedRect(Rect r, float radius, float thickness, Color color) { }
+        public void FillCircle(Vector2 center, float radius, Color color) { }
+        public void FillEllipse(Vector2 center, Vector2 radii, Color color) { }
+        public void StrokeCircle(Vector2 center, float radius, float thickness, Color color) { }
+        public void FillRing(Vector2 center, float innerRadius, float outerRadius, float startDegrees, float endDegrees, Color color) { }
+        public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) { }
+        public void FillConvex(ReadOnlySpan<Vector2> points, Color color) { }
+        public void Line(Vector2 a, Vector2 b, float width, Color color) { }
+        public void Polyline(ReadOnlySpan<Vector2> points, float width, Color color) { }
+        public void Text(ReadOnlySpan<char> text, Vector2 position, float size, Color color, Korvath.Engine.Visuals.TextAnchor anchor = Korvath.Engine.Visuals.TextAnchor.MiddleCenter, bool bold = false) { }
+        public Vector2 MeasureText(ReadOnlySpan<char> text, float size, bool bold = false) => Vector2.Zero;
+    }
+}

@@ -1,0 +1,239 @@
+using System.Diagnostics;
+
+namespace Korvath.Window.Tests;
+
+/// <summary>
+/// The built game started as a real process on the test display, with a fresh profile folder,
+/// and the few ways the tests look at and touch it: find its window, photograph it, click at a
+/// point of the 1920x1080 reference canvas, press keys.
+/// </summary>
+public sealed class GameWindow : IDisposable
+{
+    public const int Width = 1280;
+    public const int Height = 720;
+
+    private readonly Process process;
+    private readonly string profileDir;
+    private readonly System.Text.StringBuilder log = new();
+
+    public string? WindowId { get; private set; }
+
+    private GameWindow(Process process, string profileDir)
+    {
+        this.process = process;
+        this.profileDir = profileDir;
+    }
+
+    public static string RepositoryRoot
+    {
+        get
+        {
+            for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+                if (File.Exists(Path.Combine(d.FullName, "Korvath.slnx"))) return d.FullName;
+            throw new InvalidOperationException("The repository root (Korvath.slnx) was not found above the test folder");
+        }
+    }
+
+    /// <summary>The game built with the tests' own configuration (the test project references it).</summary>
+    public static string GameAssembly
+    {
+        get
+        {
+#if DEBUG
+            const string config = "Debug";
+#else
+            const string config = "Release";
+#endif
+            var path = Path.Combine(RepositoryRoot, "src", "Korvath.Desktop", "bin", config, "net10.0", "Korvath.dll");
+            if (!File.Exists(path)) throw new InvalidOperationException($"The game is not built at {path}");
+            return path;
+        }
+    }
+
+    public static GameWindow Start(params string[] extraArgs)
+    {
+        string profile = Path.Combine(Path.GetTempPath(), "korvath-window-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(profile);
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = Path.GetDirectoryName(GameAssembly)!,
+        };
+        psi.ArgumentList.Add(GameAssembly);
+        foreach (var a in new[] { "--skip-splash", "--profile-dir", profile, "--windowed", $"{Width}", $"{Height}", "--seed", "7" }) psi.ArgumentList.Add(a);
+        foreach (var a in extraArgs) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = Display.Name;
+        psi.Environment.Remove("KORVATH_PROFILE_DIR");
+        var p = Process.Start(psi)!;
+        var w = new GameWindow(p, profile);
+        p.OutputDataReceived += (_, e) => { lock (w.log) w.log.AppendLine(e.Data); };
+        p.ErrorDataReceived += (_, e) => { lock (w.log) w.log.AppendLine(e.Data); };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return w;
+    }
+
+    public string Output
+    {
+        get { lock (log) return log.ToString(); }
+    }
+
+    public bool HasExited => process.HasExited;
+    public int ExitCode => process.ExitCode;
+    public int ProcessId => process.Id;
+
+    /// <summary>Waits for the window titled "Korvath" to be mapped; false on timeout or an early exit.</summary>
+    public bool WaitForWindow(TimeSpan timeout)
+    {
+        var until = DateTime.UtcNow + timeout;
+        while (DateTime.UtcNow < until && !process.HasExited)
+        {
+            var (code, output) = Tools.Run("xdotool", "search", "--onlyvisible", "--name", "^Korvath$");
+            var id = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).LastOrDefault();
+            if (code == 0 && id != null)
+            {
+                WindowId = id;
+                return true;
+            }
+            Thread.Sleep(100);
+        }
+        return false;
+    }
+
+    /// <summary>Photographs the window's contents.</summary>
+    public Screenshot Capture(string? keepAs = null)
+    {
+        string raw = Path.Combine(profileDir, $"shot-{Guid.NewGuid():N}.rgb");
+        var (code, output) = Tools.Run("import", "-window", WindowId ?? "root", "-depth", "8", "rgb:" + raw);
+        if (code != 0) throw new InvalidOperationException($"import failed: {output}");
+        var bytes = File.ReadAllBytes(raw);
+        File.Delete(raw);
+        var shot = new Screenshot(Width, bytes.Length / 3 / Width, bytes);
+        if (keepAs != null) Tools.Run("import", "-window", WindowId ?? "root", keepAs);
+        return shot;
+    }
+
+    /// <summary>Polls photographs until <paramref name="condition"/> holds; returns the last one.</summary>
+    public Screenshot WaitFor(Func<Screenshot, bool> condition, TimeSpan timeout, string what)
+    {
+        var until = DateTime.UtcNow + timeout;
+        Screenshot shot;
+        do
+        {
+            if (process.HasExited) throw new Xunit.Sdk.XunitException($"The game exited ({process.ExitCode}) while waiting for {what}:\n{Output}");
+            shot = Capture();
+            if (condition(shot)) return shot;
+            Thread.Sleep(150);
+        } while (DateTime.UtcNow < until);
+        throw new Xunit.Sdk.XunitException($"Timed out waiting for {what}:\n{Output}");
+    }
+
+    /// <summary>Window pixel of a point of the 1920x1080 canvas (origin at the centre, y up).</summary>
+    public static (int x, int y) CanvasToWindow(float cx, float cy)
+    {
+        float s = Math.Min(Width / 1920f, Height / 1080f);
+        return ((int)MathF.Round(Width / 2f + cx * s), (int)MathF.Round(Height / 2f - cy * s));
+    }
+
+    public void ClickCanvas(float cx, float cy)
+    {
+        var (x, y) = CanvasToWindow(cx, cy);
+        Tools.Run("xdotool", "mousemove", "--window", WindowId!, $"{x}", $"{y}");
+        Thread.Sleep(80);
+        Tools.Run("xdotool", "mousedown", "1");
+        Thread.Sleep(80);
+        Tools.Run("xdotool", "mouseup", "1");
+    }
+
+    public void PressKey(string key)
+    {
+        Tools.Run("xdotool", "windowfocus", "--sync", WindowId!);
+        Tools.Run("xdotool", "key", "--clearmodifiers", key);
+    }
+
+    public void Terminate() => Tools.Run("kill", "-TERM", $"{process.Id}");
+
+    public bool WaitForExit(TimeSpan timeout) => process.WaitForExit((int)timeout.TotalMilliseconds);
+
+    public void Dispose()
+    {
+        try
+        {
+            if (!process.HasExited)
+            {
+                process.Kill(entireProcessTree: true);
+                process.WaitForExit(5000);
+            }
+        }
+        catch (InvalidOperationException)
+        {
+        }
+        process.Dispose();
+        try
+        {
+            Directory.Delete(profileDir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
+
+/// <summary>An RGB photograph of the window with the pixel tests the window tests use.</summary>
+public sealed class Screenshot
+{
+    private readonly byte[] rgb;
+
+    public Screenshot(int width, int height, byte[] rgb)
+    {
+        Width = width;
+        Height = height;
+        this.rgb = rgb;
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+
+    public (int r, int g, int b) At(int x, int y)
+    {
+        int i = (y * Width + x) * 3;
+        return (rgb[i], rgb[i + 1], rgb[i + 2]);
+    }
+
+    /// <summary>How many different colours appear on a coarse grid (a blank or cleared window has one or two).</summary>
+    public int DistinctColours()
+    {
+        var seen = new HashSet<int>();
+        for (int y = 0; y < Height; y += 7)
+            for (int x = 0; x < Width; x += 7)
+            {
+                var (r, g, b) = At(x, y);
+                seen.Add(r << 16 | g << 8 | b);
+            }
+        return seen.Count;
+    }
+
+    /// <summary>The share (0..1) of pixels in a rectangle of the window that pass <paramref name="test"/>.</summary>
+    public float Share(int x0, int y0, int x1, int y1, Func<int, int, int, bool> test)
+    {
+        int hits = 0, all = 0;
+        for (int y = Math.Max(0, y0); y < Math.Min(Height, y1); y++)
+            for (int x = Math.Max(0, x0); x < Math.Min(Width, x1); x++)
+            {
+                var (r, g, b) = At(x, y);
+                all++;
+                if (test(r, g, b)) hits++;
+            }
+        return all == 0 ? 0 : hits / (float)all;
+    }
+
+    /// <summary>Share of pixels around a canvas point (a box of <paramref name="halfW"/> x <paramref name="halfH"/> canvas units) passing the test.</summary>
+    public float ShareAroundCanvas(float cx, float cy, float halfW, float halfH, Func<int, int, int, bool> test)
+    {
+        var (x0, y0) = GameWindow.CanvasToWindow(cx - halfW, cy + halfH);
+        var (x1, y1) = GameWindow.CanvasToWindow(cx + halfW, cy - halfH);
+        return Share(x0, y0, x1, y1, test);
+    }
+}

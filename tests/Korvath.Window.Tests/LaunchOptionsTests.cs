@@ -1,0 +1,58 @@
+using Korvath.Desktop;
+
+namespace Korvath.Window.Tests;
+
+public sealed class LaunchOptionsTests
+{
+    [Fact]
+    public void Every_flag_is_read()
+    {
+        var o = LaunchOptions.Parse(new[]
+        {
+            "--skip-splash", "--gallery", "--profile-dir", "/tmp/p", "--windowed", "800", "600",
+            "--frames", "30", "--screenshot", "/tmp/s.png", "--seed", "-4", "--exit-after-first-frame",
+        });
+        Assert.True(o.SkipSplash);
+        Assert.True(o.Gallery);
+        Assert.Equal("/tmp/p", o.ProfileDirectory);
+        Assert.Equal((800, 600), (o.Width, o.Height));
+        Assert.Equal(30, o.Frames);
+        Assert.Equal("/tmp/s.png", o.ScreenshotPath);
+        Assert.Equal(-4, o.Seed);
+        Assert.True(o.ExitAfterFirstFrame);
+        Assert.Empty(o.Problems);
+    }
+
+    [Theory]
+    [InlineData("--windowed 800", "--windowed needs")]
+    [InlineData("--windowed 0 600", "--windowed needs")]
+    [InlineData("--windowed wide 600", "--windowed needs")]
+    [InlineData("--frames -3", "--frames needs")]
+    [InlineData("--profile-dir", "--profile-dir needs")]
+    [InlineData("--profile-dir --skip-splash", "--profile-dir needs")]
+    [InlineData("--profile-dir=", "--profile-dir needs")]
+    [InlineData("--seed x", "--seed needs")]
+    [InlineData("--fullscreen", "Unknown flag \"--fullscreen\"")]
+    public void A_malformed_flag_is_reported_and_the_defaults_stay(string line, string problem)
+    {
+        var o = LaunchOptions.Parse(line.Split(' '));
+        Assert.Contains(o.Problems, p => p.StartsWith(problem, StringComparison.Ordinal));
+        Assert.Equal((LaunchOptions.DefaultWidth, LaunchOptions.DefaultHeight), (o.Width, o.Height));
+        Assert.Equal(0, o.Frames);
+        Assert.Null(o.ProfileDirectory);
+    }
+
+    [Fact]
+    public void A_flag_whose_value_is_missing_does_not_swallow_the_next_flag()
+    {
+        var o = LaunchOptions.Parse(new[] { "--profile-dir", "--gallery" });
+        Assert.True(o.Gallery);
+        Assert.Null(o.ProfileDirectory);
+    }
+
+    [Fact]
+    public void The_profile_folder_may_be_given_with_an_equals_sign()
+    {
+        Assert.Equal("/data/k", LaunchOptions.Parse(new[] { "--profile-dir=/data/k" }).ProfileDirectory);
+    }
+}
