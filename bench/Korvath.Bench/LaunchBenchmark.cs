@@ -95,7 +95,7 @@ public static class LaunchBenchmark
         return false;
     }
 
-    private static bool Build(string root)
+    internal static bool Build(string root)
     {
         var psi = new ProcessStartInfo("dotnet", "build src/Korvath.Desktop -c Release -v q -nologo")
         {
@@ -111,7 +111,7 @@ public static class LaunchBenchmark
         return false;
     }
 
-    private static (Process?, string?) StartXvfb()
+    internal static (Process?, string?) StartXvfb()
     {
         for (int n = 150; n < 200; n++)
         {
@@ -137,7 +137,7 @@ public static class LaunchBenchmark
         return (null, null);
     }
 
-    private static string? RepositoryRoot()
+    internal static string? RepositoryRoot()
     {
         foreach (var start in new[] { Environment.CurrentDirectory, AppContext.BaseDirectory })
             for (var d = new DirectoryInfo(start); d != null; d = d.Parent)

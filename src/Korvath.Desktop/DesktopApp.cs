@@ -51,7 +51,7 @@ public sealed class DesktopApp
         using var fonts = new FontSet(Path.Combine(AssetsDirectory, "Fonts"));
         if (options.ProfileDirectory != null) ProfileFolder.Override = options.ProfileDirectory;
         // One off-screen duel compiles the fight and death paths before the first real match.
-        _ = Task.Run(Korvath.Game.Core.MatchWarmUp.Run);
+        var warmUp = Task.Run(Korvath.Game.Core.MatchWarmUp.Run);
         var servicesReady = Task.Run(() =>
         {
             var opened = OpenProfile(args);
@@ -74,7 +74,11 @@ public sealed class DesktopApp
         }
         Raylib.SetWindowMinSize(480, 270);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
+        // With frame statistics the loop paces itself, so that EndDrawing is timed without
+        // raylib's wait for the next frame inside it.
+        var stats = options.FrameStatsPath != null ? new FrameStats() : null;
+        stats?.WatchLog();
+        Raylib.SetTargetFPS(stats == null ? 60 : 0);
 
         var draw = new RaylibDraw(fonts);
         var drawer = new SceneDrawer();
@@ -94,25 +98,40 @@ public sealed class DesktopApp
         LaunchTrace.Mark("boot");
 
         int frames = 0;
+        long frameStart = Stopwatch.GetTimestamp();
         while (!Raylib.WindowShouldClose() && !signalledQuit && !AppLifetime.QuitRequested)
         {
             input.Poll(host);
             if (input.FullscreenToggleRequested) Raylib.ToggleBorderlessWindowed();
+            long tickStart = Stopwatch.GetTimestamp();
             host.Tick(frames == 0 ? 1f / 60f : Raylib.GetFrameTime());
+            long tickEnd = Stopwatch.GetTimestamp();
             if (frames == 0) LaunchTrace.Mark("first tick");
             audio?.Update();
 
+            long drawStart = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(ToRaylib(drawer.Background(host)));
             draw.BeginFrame();
             drawer.DrawWorld(host, draw);
             SceneDrawer.DrawUi(host, draw);
+            long drawEnd = Stopwatch.GetTimestamp();
             if (frames == 0) LaunchTrace.Mark("first frame drawn");
             frames++;
             bool last = options.Frames > 0 && frames >= options.Frames;
             if (last && options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath);
+            long endStart = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
+            long endEnd = Stopwatch.GetTimestamp();
             if (frames == 1) LaunchTrace.Mark("first frame presented");
+            if (stats != null)
+            {
+                WaitForNextFrame(frameStart);
+                long next = Stopwatch.GetTimestamp();
+                stats.Add(sinceStart.Elapsed.TotalMilliseconds, FrameStats.Ms(tickStart, tickEnd), FrameStats.Ms(drawStart, drawEnd),
+                    FrameStats.Ms(endStart, endEnd), FrameStats.Ms(frameStart, next), warmUp.IsCompleted);
+                frameStart = next;
+            }
 
             if (frames == 1 && options.ExitAfterFirstFrame)
             {
@@ -121,6 +140,7 @@ public sealed class DesktopApp
             }
             if (last) break;
         }
+        if (stats != null) stats.Write(options.FrameStatsPath!);
 
         host.Dispose();
         if (Prefs.IsOpen) Prefs.Store.Save();
@@ -151,6 +171,15 @@ public sealed class DesktopApp
             _ = Prefs.Store;
             return PlatformServices.CreateSimulated(folder, args);
         }
+    }
+
+    /// <summary>Holds the loop to 60 frames a second: sleeps most of what is left, then spins the last stretch.</summary>
+    private static void WaitForNextFrame(long frameStart)
+    {
+        long due = frameStart + Stopwatch.Frequency / 60;
+        long left = due - Stopwatch.GetTimestamp();
+        if (left > Stopwatch.Frequency / 500) Thread.Sleep((int)((left - Stopwatch.Frequency / 500) * 1000 / Stopwatch.Frequency));
+        while (Stopwatch.GetTimestamp() < due) Thread.SpinWait(20);
     }
 
     private void OnSignal(PosixSignalContext context)

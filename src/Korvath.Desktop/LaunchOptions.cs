@@ -34,6 +34,11 @@ public sealed class LaunchOptions
     /// <summary>Seed of the host's random source (--seed N); fixed runs for tests and screenshots.</summary>
     public int? Seed { get; private set; }
 
+    /// <summary>
+    /// Where to write per-frame timings as CSV when the window closes (--frame-stats PATH); null: none kept.
+    /// </summary>
+    public string? FrameStatsPath { get; private set; }
+
     public List<string> Problems { get; } = new();
 
     public static LaunchOptions Parse(IReadOnlyList<string> args)
@@ -79,6 +84,10 @@ public sealed class LaunchOptions
                 case "--screenshot":
                     if (i + 1 < args.Count && !string.IsNullOrWhiteSpace(args[i + 1])) o.ScreenshotPath = args[++i];
                     else o.Problems.Add("--screenshot needs a file path");
+                    break;
+                case "--frame-stats":
+                    if (i + 1 < args.Count && !string.IsNullOrWhiteSpace(args[i + 1]) && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) o.FrameStatsPath = args[++i];
+                    else o.Problems.Add("--frame-stats needs a file path");
                     break;
                 case "--seed":
                     if (i + 1 < args.Count && int.TryParse(args[i + 1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int s))

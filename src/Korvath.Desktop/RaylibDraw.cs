@@ -15,6 +15,9 @@ namespace Korvath.Desktop;
 /// sees them. The base space is window pixels; the caller pushes the camera or canvas mapping.
 /// Text is drawn with the bundled fonts, kept upright and unmirrored whatever the transform.
 /// Nothing here allocates per frame once the codepoint buffer has grown to the longest text.
+/// Every shape goes out as quads (rlgl splits a quad a-b-c-d into a-b-c and a-c-d): a fan or a
+/// strip then costs two vertices per segment instead of three, text (drawn as quads too) never
+/// forces a change of primitive, and the vertex count is what the frame's CPU time follows.
 /// </summary>
 public sealed unsafe class RaylibDraw : IDraw
 {
@@ -45,6 +48,7 @@ public sealed unsafe class RaylibDraw : IDraw
         if (clipDepth > 0) Raylib.EndScissorMode();
         clipDepth = 0;
         Tint = KColor.White;
+        ForgetRlglState();
         Rlgl.DisableBackfaceCulling();
     }
 
@@ -104,7 +108,7 @@ public sealed unsafe class RaylibDraw : IDraw
     {
         var c = ToRaylib(color);
         if (c.A == 0) return;
-        Begin(6);
+        Begin(4);
         Quad(new Vector2(r.X, r.Y), new Vector2(r.XMax, r.Y), new Vector2(r.XMax, r.YMax), new Vector2(r.X, r.YMax), c, c, c, c);
         Rlgl.End();
     }
@@ -114,7 +118,7 @@ public sealed unsafe class RaylibDraw : IDraw
         var b = ToRaylib(bottom);
         var t = ToRaylib(top);
         if (b.A == 0 && t.A == 0) return;
-        Begin(6);
+        Begin(4);
         Quad(new Vector2(r.X, r.Y), new Vector2(r.XMax, r.Y), new Vector2(r.XMax, r.YMax), new Vector2(r.X, r.YMax), b, b, t, t);
         Rlgl.End();
     }
@@ -202,11 +206,13 @@ public sealed unsafe class RaylibDraw : IDraw
     {
         var k = ToRaylib(color);
         if (k.A == 0) return;
-        Begin(3);
+        Begin(4);
         var m = Current;
+        var pc = Vector2.Transform(c, m);
         Vertex(Vector2.Transform(a, m), k);
         Vertex(Vector2.Transform(b, m), k);
-        Vertex(Vector2.Transform(c, m), k);
+        Vertex(pc, k);
+        Vertex(pc, k);
         Rlgl.End();
     }
 
@@ -217,12 +223,18 @@ public sealed unsafe class RaylibDraw : IDraw
         if (c.A == 0) return;
         var m = Current;
         var p0 = Vector2.Transform(points[0], m);
-        Begin(3 * (points.Length - 2));
-        for (int i = 1; i < points.Length - 1; i++)
+        int triangles = points.Length - 2;
+        Begin(4 * ((triangles + 1) / 2));
+        // Two triangles of the fan around the first point per quad: p0, p[i], p[i+1], p[i+2].
+        for (int i = 1; i < points.Length - 1; i += 2)
         {
+            var p1 = Vector2.Transform(points[i], m);
+            var p2 = Vector2.Transform(points[i + 1], m);
+            var p3 = i + 2 < points.Length ? Vector2.Transform(points[i + 2], m) : p2;
             Vertex(p0, c);
-            Vertex(Vector2.Transform(points[i], m), c);
-            Vertex(Vector2.Transform(points[i + 1], m), c);
+            Vertex(p1, c);
+            Vertex(p2, c);
+            Vertex(p3, c);
         }
         Rlgl.End();
     }
@@ -235,7 +247,7 @@ public sealed unsafe class RaylibDraw : IDraw
         float len = d.Length();
         if (len < 1e-6f) return;
         var n = new Vector2(-d.Y, d.X) * (width * 0.5f / len);
-        Begin(6);
+        Begin(4);
         Quad(a - n, b - n, b + n, a + n, c, c, c, c);
         Rlgl.End();
     }
@@ -301,6 +313,7 @@ public sealed unsafe class RaylibDraw : IDraw
                 var local = new Vector2(-w * ax, y + px * FontSet.VerticalNudge);
                 var at = rotated ? local : anchorScreen + local.X * ux + local.Y * down;
                 fixed (int* cp = codepoints) Raylib.DrawTextCodepoints(font, cp, n, Snap(at, rotated), px, 0f, c);
+                ForgetRlglState();
             }
             y += px;
         }
@@ -393,7 +406,16 @@ public sealed unsafe class RaylibDraw : IDraw
         }
     }
 
-    private int CircleSegments(float radius) => Math.Clamp((int)MathF.Ceiling(radius * ScreenScale * 0.6f) + 8, 12, 128);
+    /// <summary>
+    /// Segments for a full circle: as many as keep the chords within a quarter pixel of the true
+    /// edge (n = pi * sqrt(2r) for a radius of r pixels), rounded up to an even count so the fan
+    /// fills whole quads.
+    /// </summary>
+    private int CircleSegments(float radius)
+    {
+        int n = Math.Clamp((int)MathF.Ceiling(MathF.PI * MathF.Sqrt(2f * MathF.Max(0f, radius * ScreenScale))), 8, 128);
+        return (n + 1) & ~1;
+    }
 
     private int CornerSegments(float radius) => Math.Clamp((int)MathF.Ceiling(radius * ScreenScale * 0.25f) + 2, 3, 24);
 
@@ -422,15 +444,19 @@ public sealed unsafe class RaylibDraw : IDraw
         var m = Current;
         var pc = Vector2.Transform(centre, m);
         int n = ring.Length;
-        Begin(3 * n);
+        // The closed ring as the open run ring[n-1], ring[0], ..., ring[n-1]; each quad covers two
+        // of its n segments (the centre and three consecutive points), an odd last one repeats a point.
+        Begin(4 * ((n + 1) / 2));
         var prev = Vector2.Transform(ring[n - 1], m);
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < n; i += 2)
         {
-            var p = Vector2.Transform(ring[i], m);
+            var p1 = Vector2.Transform(ring[i], m);
+            var p2 = i + 1 < n ? Vector2.Transform(ring[i + 1], m) : p1;
             Vertex(pc, c);
             Vertex(prev, c);
-            Vertex(p, c);
-            prev = p;
+            Vertex(p1, c);
+            Vertex(p2, c);
+            prev = p2;
         }
         Rlgl.End();
     }
@@ -440,7 +466,7 @@ public sealed unsafe class RaylibDraw : IDraw
         var m = Current;
         int n = outer.Length;
         int segments = closed ? n : n - 1;
-        Begin(6 * segments);
+        Begin(4 * segments);
         for (int i = 0; i < segments; i++)
         {
             int j = (i + 1) % n;
@@ -448,8 +474,7 @@ public sealed unsafe class RaylibDraw : IDraw
             var o1 = Vector2.Transform(outer[j], m);
             var i0 = Vector2.Transform(inner[i], m);
             var i1 = Vector2.Transform(inner[j], m);
-            Vertex(o0, c); Vertex(o1, c); Vertex(i1, c);
-            Vertex(o0, c); Vertex(i1, c); Vertex(i0, c);
+            Vertex(o0, c); Vertex(o1, c); Vertex(i1, c); Vertex(i0, c);
         }
         Rlgl.End();
     }
@@ -478,6 +503,7 @@ public sealed unsafe class RaylibDraw : IDraw
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        ForgetRlglState();
         Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(ul.X, ul.Y);
         Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(ll.X, ll.Y);
         Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(lr.X, lr.Y);
@@ -508,7 +534,7 @@ public sealed unsafe class RaylibDraw : IDraw
         return tex;
     }
 
-    /// <summary>Two triangles a-b-c and a-c-d, given in local space.</summary>
+    /// <summary>One quad a-b-c-d (the triangles a-b-c and a-c-d), given in local space.</summary>
     private void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, RColor ca, RColor cb, RColor cc, RColor cd)
     {
         var m = Current;
@@ -516,20 +542,45 @@ public sealed unsafe class RaylibDraw : IDraw
         var pb = Vector2.Transform(b, m);
         var pc = Vector2.Transform(c, m);
         var pd = Vector2.Transform(d, m);
-        Vertex(pa, ca); Vertex(pb, cb); Vertex(pc, cc);
-        Vertex(pa, ca); Vertex(pc, cc); Vertex(pd, cd);
+        Vertex(pa, ca); Vertex(pb, cb); Vertex(pc, cc); Vertex(pd, cd);
     }
 
     private static void Begin(int vertices)
     {
         Rlgl.CheckRenderBatchLimit(vertices);
-        Rlgl.Begin(DrawMode.Triangles);
+        if (!plainTexture)
+        {
+            Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+            plainTexture = true;
+        }
+        Rlgl.Begin(DrawMode.Quads);
+    }
+
+    // The colour last handed to rlgl, which keeps it for the vertices that follow; -1 when
+    // unknown (the start of a frame, and after raylib's own text and picture calls set theirs).
+    private static long currentColour = -1;
+
+    // Whether rlgl's current draw call samples the blank default texture. Text and pictures are
+    // quads too, so after them a shape would carry on in their draw call, textured by the font
+    // atlas; the default texture is set again before the next shape.
+    private static bool plainTexture;
+
+    /// <summary>Forgets the colour and texture rlgl holds, after calls of raylib's own that change them.</summary>
+    private static void ForgetRlglState()
+    {
+        currentColour = -1;
+        plainTexture = false;
     }
 
     private static void Vertex(Vector2 p, RColor c)
     {
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.Vertex2f(p.X, p.Y);
+        long packed = (uint)(c.R | (c.G << 8) | (c.B << 16) | (c.A << 24));
+        if (packed != currentColour)
+        {
+            RlglVertices.Color4ub(c.R, c.G, c.B, c.A);
+            currentColour = packed;
+        }
+        RlglVertices.Vertex2f(p.X, p.Y);
     }
 
     private RColor ToRaylib(KColor c)

@@ -11,6 +11,7 @@ public sealed class LaunchOptionsTests
         {
             "--skip-splash", "--gallery", "--profile-dir", "/tmp/p", "--windowed", "800", "600",
             "--frames", "30", "--screenshot", "/tmp/s.png", "--seed", "-4", "--exit-after-first-frame",
+            "--frame-stats", "/tmp/f.csv",
         });
         Assert.True(o.SkipSplash);
         Assert.True(o.Gallery);
@@ -20,6 +21,7 @@ public sealed class LaunchOptionsTests
         Assert.Equal("/tmp/s.png", o.ScreenshotPath);
         Assert.Equal(-4, o.Seed);
         Assert.True(o.ExitAfterFirstFrame);
+        Assert.Equal("/tmp/f.csv", o.FrameStatsPath);
         Assert.Empty(o.Problems);
     }
 
@@ -32,6 +34,7 @@ public sealed class LaunchOptionsTests
     [InlineData("--profile-dir --skip-splash", "--profile-dir needs")]
     [InlineData("--profile-dir=", "--profile-dir needs")]
     [InlineData("--seed x", "--seed needs")]
+    [InlineData("--frame-stats --skip-splash", "--frame-stats needs")]
     [InlineData("--fullscreen", "Unknown flag \"--fullscreen\"")]
     public void A_malformed_flag_is_reported_and_the_defaults_stay(string line, string problem)
     {

@@ -37,6 +37,12 @@ public sealed class DuelScene : Component, IUpdate
     /// <summary>In the arrow-rain showcase the player rains every few seconds by itself.</summary>
     public bool AutoRain;
 
+    /// <summary>
+    /// Health every fighter of the scene starts with, in place of its loadout's (0: the loadout's).
+    /// The arrow-rain showcase sets it low so that its rains keep killing and respawning fighters.
+    /// </summary>
+    public float FighterHealth;
+
     private float respawnAt = -1f;
     private float nextRain = 1f;
     private readonly Dictionary<int, string> labelCache = new();
@@ -83,7 +89,8 @@ public sealed class DuelScene : Component, IUpdate
         if (rain)
         {
             director.EnemyLoadout = new Loadout(Outfit: 1, Weapon: 1);
-            director.EnemyLevel = 20;
+            director.EnemyLevel = 400;
+            director.FighterHealth = 40f;
         }
         var canvas = new GameObject(host, "DuelHud").AddComponent<UICanvas>();
         canvas.Gui += director.Hud;
@@ -116,6 +123,7 @@ public sealed class DuelScene : Component, IUpdate
         var p = Arena.Spawn(Player_Side.Left, PlayerLoadout, move: Bobbing);
         Arena.Controller.archer = p;
         if (AutoRain) p.PlayerMaxMana = p.PlayerCurrentMana = 1000f;
+        ApplyHealth(p);
         p.OnDie += Fallen;
         Announce("player", p);
         return p;
@@ -125,11 +133,17 @@ public sealed class DuelScene : Component, IUpdate
     {
         var e = Arena.Spawn(Player_Side.Right, EnemyLoadout, computer: true, aiLevel: EnemyLevel, move: Bobbing);
         e.brain!.enemy = Player;
+        ApplyHealth(e);
         ParticlesController.instance?.PlayParticle(ParticleKind.Creep_Appear, e.groundPos, 5f);
         e.PlayShowAudio();
         e.OnDie += Fallen;
         Announce("enemy", e);
         return e;
+    }
+
+    private void ApplyHealth(Stickman s)
+    {
+        if (FighterHealth > 0f) s.PlayerMaxHealth = s.PlayerCurrentHealth = FighterHealth;
     }
 
     public void Update()
