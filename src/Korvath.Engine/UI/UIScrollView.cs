@@ -32,6 +32,8 @@ public class UIScrollView : UIPanel, IUpdate
     private float springTarget;
     private Action? springDone;
     private bool resetPending;
+    private bool movedThisPress;
+    private bool wasMovingAtPress;
 
     public ScrollAxis Axis = ScrollAxis.Horizontal;
 
@@ -225,10 +227,13 @@ public class UIScrollView : UIPanel, IUpdate
         }
         Offset = target;
         frameDrag += target - off;
+        if (target != off) movedThisPress = true;
     }
 
     internal void BeginDrag()
     {
+        wasMovingAtPress = springing || velocity != 0f;
+        movedThisPress = false;
         springing = false;
         springDone = null;
         velocity = 0f;
@@ -256,6 +261,8 @@ public class UIScrollView : UIPanel, IUpdate
         dragging = false;
         DragFinished?.Invoke();
         if (springing) return;
+        // A tap on a list at rest (on a tile's button, say) leaves it where it is.
+        if (!movedThisPress && !wasMovingAtPress) return;
         if (Centerer != null && Centerer.IsLive)
         {
             Centerer.Recenter();

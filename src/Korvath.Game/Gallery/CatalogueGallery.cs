@@ -97,12 +97,12 @@ public static class CatalogueGallery
             string source = m.Id == EquipmentCatalogue.DefaultId ? "starting gear" : "pack only";
             note = note.Length > 0 ? note + ", " + source : source;
         }
-        if (note.Length > 0) Label(content, note, new Vector2(at.X, at.Y - 104f), new Vector2(CellWidth - 8f, 24f), 19f, Muted);
+        if (note.Length > 0) Label(content, note, new Vector2(at.X, at.Y - 104f), new Vector2(CellWidth - 8f, 26f), 21f, Muted);
         string stats = "DMG " + m.BaseDamage.ToString(CultureInfo.InvariantCulture) + "  HP " + m.BaseHealth.ToString(CultureInfo.InvariantCulture)
             + "  MP " + m.BaseMana.ToString(CultureInfo.InvariantCulture);
-        Label(content, stats, new Vector2(at.X, at.Y - 128f), new Vector2(CellWidth - 8f, 22f), 18f, Color.White);
+        Label(content, stats, new Vector2(at.X, at.Y - 131f), new Vector2(CellWidth - 8f, 26f), 21f, Color.White);
         for (int e = 0; e < m.Effects.Count; e++)
-            Label(content, m.Effects[e].ToString(), new Vector2(at.X, at.Y - 150f - e * 21f), new Vector2(CellWidth - 8f, 20f), 16f, Muted);
+            Label(content, m.Effects[e].ToString(), new Vector2(at.X, at.Y - 157f - e * 23f), new Vector2(CellWidth - 8f, 24f), 19f, Muted);
     }
 
     /// <summary>Every weapon as the fighters hold it and, below it, its projectile in flight.</summary>

@@ -29,7 +29,7 @@ public static class ParticlesScene
         Spawn(host, "fire", new Vector2(xs[1], -8f), Fire);
         Spawn(host, "sparks", new Vector2(xs[2], -4f), Sparks);
         Spawn(host, "smoke", new Vector2(xs[3], -8f), Smoke);
-        Spawn(host, "confetti", new Vector2(xs[4], 18f), Confetti);
+        Spawn(host, "confetti", new Vector2(xs[4], -6f), Confetti);
 
         for (int i = 0; i < EffectNames.Length; i++)
         {

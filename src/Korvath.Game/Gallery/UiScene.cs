@@ -95,7 +95,12 @@ public static class UiScene
             card.AddComponent<UIButton>();
         }
         var centre = strip.AddComponent<UICenterOnChild>();
-        centre.Centered += g => status.Text = g.Name + " centred";
+        // Open on the second card so the strip is filled on both sides; the status line follows
+        // the player's own centring from then on.
+        var opening = strip.AddComponent<OpenOnCard>();
+        opening.Centre = centre;
+        opening.Card = strip.Transform.Children[1];
+        opening.Then = g => status.Text = g.Name + " centred";
         foreach (var button in strip.GetComponentsInChildren<UIButton>())
         {
             var card = button.GameObject;
@@ -201,6 +206,24 @@ public static class UiScene
         l.FontSize = fontSize;
         l.Text = text;
         return l;
+    }
+
+    /// <summary>Centres a card once the strip's grid has laid the cards out, then hands the centring events on.</summary>
+    private sealed class OpenOnCard : Component
+    {
+        public UICenterOnChild? Centre;
+        public Transform? Card;
+        public Action<GameObject>? Then;
+
+        protected override void Start() => StartRoutine(AfterLayout());
+
+        private IEnumerator<object?> AfterLayout()
+        {
+            yield return null;
+            if (Centre == null) yield break;
+            if (Card != null && !Card.GameObject.IsDestroyed) Centre.CenterOn(Card, instant: true);
+            if (Then != null) Centre.Centered += Then;
+        }
     }
 
     /// <summary>Shows the bar's value as a whole percentage; the text changes only when the number does.</summary>

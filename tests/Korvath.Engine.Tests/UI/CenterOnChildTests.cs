@@ -74,6 +74,21 @@ public sealed class CenterOnChildTests : UiFixture
     }
 
     [Fact]
+    public void A_tap_on_a_resting_page_does_not_centre_again_but_a_tap_during_the_spring_resumes_it()
+    {
+        Tap(new Vector2(0, 0));
+        host.RunFrames(30);
+        Assert.Empty(events);
+
+        centerer.CenterOn(centerer.Transform.GetChild(1));
+        host.RunFrames(2);
+        Tap(new Vector2(0, 0)); // stops the spring mid-way; letting go must still settle on a page
+        Settle();
+        Assert.Equal("finished", events[^1]);
+        Assert.Equal(0f, CenterXOf(int.Parse(centerer.CenteredObject!.Name[4..])), 1);
+    }
+
+    [Fact]
     public void An_instant_centring_lands_at_once_and_raises_both_events()
     {
         centerer.CenterOn(centerer.Transform.GetChild(3), instant: true);

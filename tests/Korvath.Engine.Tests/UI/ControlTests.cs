@@ -200,4 +200,24 @@ public sealed class ControlTests : UiFixture
         Assert.InRange(s.FillAmount, 0f, 1f);
         if (calls == 1) Assert.Equal(360f * s.FillAmount, draw.Calls[0].Size, 2);
     }
+
+    [Theory]
+    // size, round, radius the pie reaches: a corner-filling pie reaches the corners (clipped to the
+    // rectangle), a round one stops at the inscribed circle so a round sprite shows no square wedge.
+    [InlineData(80f, 80f, false, 56.57f)]
+    [InlineData(80f, 80f, true, 40f)]
+    [InlineData(120f, 60f, true, 30f)]
+    public void Radial_fills_reach_the_corners_unless_kept_round(float width, float height, bool round, float radius)
+    {
+        var s = Add<UISprite>("cooldown", Vector2.Zero, new Vector2(width, height));
+        s.Fill = FillMode.Radial;
+        s.FillRound = round;
+        s.FillAmount = 0.3f;
+        host.RunFrames(1);
+        Redraw();
+        var pie = draw.Calls.Single();
+        Assert.Equal("FillRing", pie.Kind);
+        Assert.Equal(radius * 2f, pie.Bounds.Width, 1);
+        Assert.Equal(new Rect(-width / 2f, -height / 2f, width, height), pie.Clip);
+    }
 }
