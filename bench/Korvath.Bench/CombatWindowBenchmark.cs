@@ -22,7 +22,7 @@ public static class CombatWindowBenchmark
     /// <summary>Slack on the frame interval for the timer's granularity: a 16.9 ms interval is a held frame, not a missed one.</summary>
     public const double IntervalSlackMs = 0.5;
 
-    private sealed record Frame(int Index, double SinceStart, double Tick, double Draw, double End, double Interval, bool Warm, int Deaths);
+    private sealed record Frame(int Index, double SinceStart, double Tick, double Draw, double End, double Interval, bool Warm, int Deaths, int Gcs);
 
     public static int Run()
     {
@@ -101,7 +101,7 @@ public static class CombatWindowBenchmark
         {
             var f = line.Split(',');
             frames.Add(new Frame(int.Parse(f[0], c), double.Parse(f[1], c), double.Parse(f[2], c), double.Parse(f[3], c),
-                double.Parse(f[4], c), double.Parse(f[5], c), f[6] == "1", int.Parse(f[7], c)));
+                double.Parse(f[4], c), double.Parse(f[5], c), f[6] == "1", int.Parse(f[7], c), f.Length > 8 ? int.Parse(f[8], c) : 0));
         }
         return frames;
     }
@@ -138,9 +138,14 @@ public static class CombatWindowBenchmark
         double worstNearDeath = run.Where(f => deathFrames.Any(d => f.Index >= d && f.Index <= d + 3)).Select(f => f.Interval).DefaultIfEmpty(0).Max();
         int over = run.Count(f => f.Interval > LongestFrameMs + IntervalSlackMs);
         var worstCpu = run.MaxBy(f => f.Tick + f.Draw)!;
+        // The slowest hundredth of update + draw, and how many of those frames had a collection in them.
+        double p99 = P(cpu, 0.99);
+        var slow = run.Where(f => f.Tick + f.Draw >= p99).ToList();
+        int slowWithGc = slow.Count(f => f.Gcs > 0);
 
         Console.WriteLine($"combat-window: {run.Count} frames over {seconds:0.0} s at 1280x720, {deaths} deaths; {skipped}");
         Console.WriteLine($"  update + draw calls: p50 {P(cpu, 0.5):0.00} ms, p99 {P(cpu, 0.99):0.00} ms, max {cpu[^1]:0.00} ms (frame {worstCpu.Index}: update {worstCpu.Tick:0.00}, draw {worstCpu.Draw:0.00}) (target p99 {TargetP99Ms} ms)");
+        Console.WriteLine($"  collections: {run.Sum(f => f.Gcs)} during the run, in {slowWithGc} of the {slow.Count} frames at or over the p99");
         Console.WriteLine($"  EndDrawing (rasteriser and present): p50 {P(end, 0.5):0.00} ms, p99 {P(end, 0.99):0.00} ms, max {end[^1]:0.00} ms");
         Console.WriteLine($"  frame rate: {fps:0.0} fps (target {TargetFps:0})");
         Console.WriteLine($"  longest frame: {longest.Interval:0.00} ms at frame {longest.Index} (update {longest.Tick:0.00}, draw {longest.Draw:0.00}, EndDrawing {longest.End:0.00}); {over} frames over {LongestFrameMs:0.0} ms; worst within 3 frames of a death {worstNearDeath:0.00} ms (target none over {LongestFrameMs:0.0} ms)");

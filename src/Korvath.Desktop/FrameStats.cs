@@ -11,7 +11,7 @@ namespace Korvath.Desktop;
 /// end (EndDrawing: the GL rasteriser and the buffer swap, without the frame pacing wait);
 /// interval (from the start of this frame to the start of the next, pacing wait included); warm (1 once the
 /// off-screen warm-up duel has finished); deaths (fighters that fell during the frame, counted
-/// from the log's "fell to" lines). Frames beyond the capacity are dropped, not grown into.
+/// from the log's "fell to" lines); gcs (garbage collections of any generation during the frame). Frames beyond the capacity are dropped, not grown into.
 /// </summary>
 public sealed class FrameStats
 {
@@ -24,6 +24,8 @@ public sealed class FrameStats
     private readonly float[] interval = new float[Capacity];
     private readonly bool[] warm = new bool[Capacity];
     private readonly byte[] deaths = new byte[Capacity];
+    private readonly byte[] gcs = new byte[Capacity];
+    private int lastGcCount = GC.CollectionCount(0);
     private int count;
     private int deathsThisFrame;
 
@@ -44,6 +46,9 @@ public sealed class FrameStats
     public void Add(double msSinceStart, double tickMs, double drawMs, double endMs, double intervalMs, bool warmedUp)
     {
         int died = Interlocked.Exchange(ref deathsThisFrame, 0);
+        int gcCount = GC.CollectionCount(0);
+        int collected = gcCount - lastGcCount;
+        lastGcCount = gcCount;
         if (count >= Capacity) return;
         sinceStart[count] = msSinceStart;
         tick[count] = (float)tickMs;
@@ -52,6 +57,7 @@ public sealed class FrameStats
         interval[count] = (float)intervalMs;
         warm[count] = warmedUp;
         deaths[count] = (byte)Math.Min(died, 255);
+        gcs[count] = (byte)Math.Min(collected, 255);
         count++;
     }
 
@@ -63,10 +69,10 @@ public sealed class FrameStats
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             using var w = new StreamWriter(path);
-            w.WriteLine("frame,since_start_ms,tick_ms,draw_ms,end_ms,interval_ms,warm,deaths");
+            w.WriteLine("frame,since_start_ms,tick_ms,draw_ms,end_ms,interval_ms,warm,deaths,gcs");
             var c = CultureInfo.InvariantCulture;
             for (int i = 0; i < count; i++)
-                w.WriteLine(string.Create(c, $"{i},{sinceStart[i]:0.###},{tick[i]:0.####},{draw[i]:0.####},{end[i]:0.####},{interval[i]:0.####},{(warm[i] ? 1 : 0)},{deaths[i]}"));
+                w.WriteLine(string.Create(c, $"{i},{sinceStart[i]:0.###},{tick[i]:0.####},{draw[i]:0.####},{end[i]:0.####},{interval[i]:0.####},{(warm[i] ? 1 : 0)},{deaths[i]},{gcs[i]}"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
