@@ -11,30 +11,7 @@ public static class FeedbackTemplates
 {
     private static Template Burst(string name, Color a, Color b, int burst, float speedMin, float speedMax, float life, float size,
         float gravity = 0f, string? sprite = null, float cone = 180f, float dir = 90f, bool loop = false, float rate = 0f)
-        => new(name, go =>
-        {
-            var p = go.AddComponent<ParticleSystem>();
-            p.Sprite = sprite;
-            p.Burst = burst;
-            p.Looping = loop;
-            p.RateOverTime = rate;
-            p.Duration = loop ? 1f : life;
-            p.MaxParticles = Math.Max(burst, (int)(rate * life) + 8);
-            p.SpeedMin = speedMin;
-            p.SpeedMax = speedMax;
-            p.LifetimeMin = life * 0.6f;
-            p.LifetimeMax = life;
-            p.SizeMin = size * 0.6f;
-            p.SizeMax = size;
-            p.Gravity = GravityFactor(gravity);
-            p.ColorA = a;
-            p.ColorB = b;
-            p.Shape = EmitterShape.Cone;
-            p.ConeDirection = dir;
-            p.ConeAngle = cone;
-            p.ShapeRadius = 0.4f;
-            p.SortingLayer = "Effects";
-        });
+        => new(name, go => BurstInto(go, a, b, burst, speedMin, speedMax, life, size, gravity, cone, loop, rate, sprite, dir, shapeRadius: 0.4f));
 
     /// <summary>
     /// The effects below are authored with a vertical acceleration in world units a second squared,
@@ -114,10 +91,15 @@ public static class FeedbackTemplates
         c.Shield_Break = Burst("Shield_Break", Color.FromBytes(140, 210, 255), Color.White, 30, 6, 16, 0.6f, 0.8f, -20f);
     }
 
+    /// <summary>
+    /// Adds a cone emitter to <paramref name="go"/>: lifetimes and sizes are drawn between 60% and 100%
+    /// of the given values. A null <paramref name="shapeRadius"/> keeps the emitter's own default.
+    /// </summary>
     private static void BurstInto(GameObject go, Color a, Color b, int burst, float speedMin, float speedMax, float life, float size,
-        float gravity, float cone = 180f, bool loop = false, float rate = 0f)
+        float gravity, float cone = 180f, bool loop = false, float rate = 0f, string? sprite = null, float dir = 90f, float? shapeRadius = null)
     {
         var p = go.AddComponent<ParticleSystem>();
+        p.Sprite = sprite;
         p.Burst = burst;
         p.Looping = loop;
         p.RateOverTime = rate;
@@ -133,8 +115,9 @@ public static class FeedbackTemplates
         p.ColorA = a;
         p.ColorB = b;
         p.Shape = EmitterShape.Cone;
-        p.ConeDirection = 90f;
+        p.ConeDirection = dir;
         p.ConeAngle = cone;
+        if (shapeRadius is float r) p.ShapeRadius = r;
         p.SortingLayer = "Effects";
     }
 
