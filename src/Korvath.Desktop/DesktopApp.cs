@@ -99,28 +99,47 @@ public sealed class DesktopApp
 
         int frames = 0;
         long frameStart = Stopwatch.GetTimestamp();
+        var clear = new BackBufferClear();
+        using var runDelay = stats != null ? new RunQueueDelay() : null;
+        long lastRunDelay = runDelay?.Nanoseconds() ?? 0;
         while (!Raylib.WindowShouldClose() && !signalledQuit && !AppLifetime.QuitRequested)
         {
             input.Poll(host);
             if (input.FullscreenToggleRequested) Raylib.ToggleBorderlessWindowed();
+            // The back buffer is cleared before the update, with the last frame's background:
+            // a software GL can hold the clear until the rasteriser and the display have let go
+            // of the buffer, and that wait is the GL's, timed apart from the update and draw.
+            long clearStart = Stopwatch.GetTimestamp();
+            clear.Clear(ToRaylib(drawer.Background(host)));
+            long clearEnd = Stopwatch.GetTimestamp();
             long tickStart = Stopwatch.GetTimestamp();
+            long tickCpu = ThreadClock.Nanoseconds();
             host.Tick(frames == 0 ? 1f / 60f : Raylib.GetFrameTime());
             long tickEnd = Stopwatch.GetTimestamp();
+            long tickCpuEnd = ThreadClock.Nanoseconds();
             if (frames == 0) LaunchTrace.Mark("first tick");
             audio?.Update();
 
             long drawStart = Stopwatch.GetTimestamp();
+            long drawCpu = ThreadClock.Nanoseconds();
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(ToRaylib(drawer.Background(host)));
+            var background = ToRaylib(drawer.Background(host));
+            clear.EnsureCleared(background);
             draw.BeginFrame();
             drawer.DrawWorld(host, draw);
             SceneDrawer.DrawUi(host, draw);
             long drawEnd = Stopwatch.GetTimestamp();
+            long drawCpuEnd = ThreadClock.Nanoseconds();
             if (frames == 0) LaunchTrace.Mark("first frame drawn");
             frames++;
             bool last = options.Frames > 0 && frames >= options.Frames;
-            if (last && options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath);
+            // The frame's geometry goes to the GL here, as raylib's own batch would inside
+            // EndDrawing: under a software GL this is where the vertices are processed.
             long endStart = Stopwatch.GetTimestamp();
+            draw.EndFrame();
+            long submitEnd = Stopwatch.GetTimestamp();
+            if (last && options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath);
+            long swapStart = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             long endEnd = Stopwatch.GetTimestamp();
             if (frames == 1) LaunchTrace.Mark("first frame presented");
@@ -128,8 +147,12 @@ public sealed class DesktopApp
             {
                 WaitForNextFrame(frameStart);
                 long next = Stopwatch.GetTimestamp();
-                stats.Add(sinceStart.Elapsed.TotalMilliseconds, FrameStats.Ms(tickStart, tickEnd), FrameStats.Ms(drawStart, drawEnd),
-                    FrameStats.Ms(endStart, endEnd), FrameStats.Ms(frameStart, next), warmUp.IsCompleted);
+                long delay = runDelay!.Nanoseconds();
+                stats.Add(new FrameStats.Sample(sinceStart.Elapsed.TotalMilliseconds, FrameStats.Ms(tickStart, tickEnd), FrameStats.Ms(drawStart, drawEnd),
+                    FrameStats.Ms(endStart, submitEnd) + FrameStats.Ms(swapStart, endEnd), FrameStats.Ms(endStart, submitEnd),
+                    FrameStats.Ms(clearStart, clearEnd), FrameStats.Ms(frameStart, next),
+                    (tickCpuEnd - tickCpu) / 1e6, (drawCpuEnd - drawCpu) / 1e6, draw.VerticesThisFrame, (delay - lastRunDelay) / 1e6, warmUp.IsCompleted));
+                lastRunDelay = delay;
                 frameStart = next;
             }
 
@@ -146,6 +169,7 @@ public sealed class DesktopApp
         if (Prefs.IsOpen) Prefs.Store.Save();
         audio?.Dispose();
         fonts.Dispose();
+        draw.Dispose();
         Raylib.CloseWindow();
         return 0;
     }
@@ -173,12 +197,16 @@ public sealed class DesktopApp
         }
     }
 
-    /// <summary>Holds the loop to 60 frames a second: sleeps most of what is left, then spins the last stretch.</summary>
+    /// <summary>
+    /// Holds the loop to 60 frames a second: sleeps most of what is left, then spins the last
+    /// millisecond (a sleep here wakes 0.1-0.2 ms late, now and then up to a millisecond).
+    /// </summary>
     private static void WaitForNextFrame(long frameStart)
     {
         long due = frameStart + Stopwatch.Frequency / 60;
         long left = due - Stopwatch.GetTimestamp();
-        if (left > Stopwatch.Frequency / 500) Thread.Sleep((int)((left - Stopwatch.Frequency / 500) * 1000 / Stopwatch.Frequency));
+        long spin = Stopwatch.Frequency / 1000;
+        if (left > spin) Thread.Sleep((int)((left - spin) * 1000 / Stopwatch.Frequency));
         while (Stopwatch.GetTimestamp() < due) Thread.SpinWait(20);
     }
 
@@ -188,6 +216,7 @@ public sealed class DesktopApp
         signalledQuit = true;
     }
 
+    /// <summary>Reads the back buffer into a PNG; the frame's drawing must have been submitted.</summary>
     private static void SaveScreenshot(string path)
     {
         Rlgl.DrawRenderBatchActive();

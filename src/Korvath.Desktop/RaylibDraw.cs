@@ -10,16 +10,16 @@ namespace Korvath.Desktop;
 
 /// <summary>
 /// The window's drawing surface. Every shape is transformed on the CPU by the top of the
-/// transform stack (local space -> window pixels, y down) and sent to raylib as coloured
-/// triangles, so rotated, scaled and mirrored painters draw exactly as the recorder in tests
-/// sees them. The base space is window pixels; the caller pushes the camera or canvas mapping.
-/// Text is drawn with the bundled fonts, kept upright and unmirrored whatever the transform.
+/// transform stack (local space -> window pixels, y down) and written as coloured quads into the
+/// frame's <see cref="QuadBatch"/>, so rotated, scaled and mirrored painters draw exactly as the
+/// recorder in tests sees them. The base space is window pixels; the caller pushes the camera or
+/// canvas mapping. Text is laid out here from the bundled fonts' glyph tables and goes into the
+/// same batch (kept upright and unmirrored whatever the transform), as do downloaded pictures.
+/// A quad a-b-c-d is the triangles a-b-c and a-c-d: a fan or a strip costs two vertices per
+/// segment. The caller ends the frame with <see cref="EndFrame"/>, which hands the batch to the GL.
 /// Nothing here allocates per frame once the codepoint buffer has grown to the longest text.
-/// Every shape goes out as quads (rlgl splits a quad a-b-c-d into a-b-c and a-c-d): a fan or a
-/// strip then costs two vertices per segment instead of three, text (drawn as quads too) never
-/// forces a change of primitive, and the vertex count is what the frame's CPU time follows.
 /// </summary>
-public sealed unsafe class RaylibDraw : IDraw
+public sealed unsafe class RaylibDraw : IDraw, IDisposable
 {
     private const int MaxStack = 64;
     private readonly Matrix3x2[] stack = new Matrix3x2[MaxStack];
@@ -28,28 +28,51 @@ public sealed unsafe class RaylibDraw : IDraw
     private int clipDepth;
     private readonly FontSet fonts;
     private int[] codepoints = new int[256];
+    private readonly QuadBatch batch = new();
+    private readonly uint blank = Rlgl.GetTextureIdDefault();
+    private readonly GlyphIndex regularGlyphs = new(), boldGlyphs = new();
 
+    /// <summary>Needs the window's GL context: create it after the window has opened.</summary>
     public RaylibDraw(FontSet fonts)
     {
         this.fonts = fonts;
         stack[0] = Matrix3x2.Identity;
     }
 
+    public void Dispose() => batch.Dispose();
+
     public KColor Tint { get; set; } = KColor.White;
 
     /// <summary>The current local-to-window matrix.</summary>
     public Matrix3x2 Current => stack[depth];
 
+    /// <summary>Shape vertices drawn since the start of the frame (text and pictures not counted).</summary>
+    public int VerticesThisFrame => vertexCount;
+
+    private int vertexCount;
+
     /// <summary>Resets transforms, clips and tint at the start of a frame.</summary>
     public void BeginFrame()
     {
+        vertexCount = 0;
         depth = 0;
         stack[0] = Matrix3x2.Identity;
         if (clipDepth > 0) Raylib.EndScissorMode();
         clipDepth = 0;
         Tint = KColor.White;
-        ForgetRlglState();
         Rlgl.DisableBackfaceCulling();
+    }
+
+    /// <summary>Sends what the frame drew to the GL; call before EndDrawing or reading the screen back.</summary>
+    public void EndFrame()
+    {
+        if (clipDepth > 0)
+        {
+            batch.Submit();
+            Raylib.EndScissorMode();
+            clipDepth = 0;
+        }
+        batch.Submit();
     }
 
     public void PushTransform(Matrix3x2 localToParent)
@@ -86,12 +109,15 @@ public sealed unsafe class RaylibDraw : IDraw
         }
         var r = (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
         clips[clipDepth++] = r;
+        // What was drawn before the clip must reach the GL under the old scissor.
+        batch.Submit();
         Raylib.BeginScissorMode(r.Item1, r.Item2, r.Item3, r.Item4);
     }
 
     public void PopClip()
     {
         if (clipDepth == 0) return;
+        batch.Submit();
         clipDepth--;
         if (clipDepth == 0)
         {
@@ -110,7 +136,6 @@ public sealed unsafe class RaylibDraw : IDraw
         if (c.A == 0) return;
         Begin(4);
         Quad(new Vector2(r.X, r.Y), new Vector2(r.XMax, r.Y), new Vector2(r.XMax, r.YMax), new Vector2(r.X, r.YMax), c, c, c, c);
-        Rlgl.End();
     }
 
     public void FillGradientRect(Rect r, KColor bottom, KColor top)
@@ -120,7 +145,6 @@ public sealed unsafe class RaylibDraw : IDraw
         if (b.A == 0 && t.A == 0) return;
         Begin(4);
         Quad(new Vector2(r.X, r.Y), new Vector2(r.XMax, r.Y), new Vector2(r.XMax, r.YMax), new Vector2(r.X, r.YMax), b, b, t, t);
-        Rlgl.End();
     }
 
     public void FillRoundedRect(Rect r, float radius, KColor color)
@@ -213,7 +237,6 @@ public sealed unsafe class RaylibDraw : IDraw
         Vertex(Vector2.Transform(b, m), k);
         Vertex(pc, k);
         Vertex(pc, k);
-        Rlgl.End();
     }
 
     public void FillConvex(ReadOnlySpan<Vector2> points, KColor color)
@@ -236,7 +259,6 @@ public sealed unsafe class RaylibDraw : IDraw
             Vertex(p2, c);
             Vertex(p3, c);
         }
-        Rlgl.End();
     }
 
     public void Line(Vector2 a, Vector2 b, float width, KColor color)
@@ -249,7 +271,6 @@ public sealed unsafe class RaylibDraw : IDraw
         var n = new Vector2(-d.Y, d.X) * (width * 0.5f / len);
         Begin(4);
         Quad(a - n, b - n, b + n, a + n, c, c, c, c);
-        Rlgl.End();
     }
 
     public void Polyline(ReadOnlySpan<Vector2> points, float width, KColor color)
@@ -292,13 +313,13 @@ public sealed unsafe class RaylibDraw : IDraw
             _ => 0.5f,
         };
 
-        if (rotated)
+        if (!rotated)
         {
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.PushMatrix();
-            Rlgl.Translatef(anchorScreen.X, anchorScreen.Y, 0);
-            Rlgl.Rotatef(angle, 0, 0, 1);
+            ux = Vector2.UnitX;
+            down = Vector2.UnitY;
         }
+        var glyphs = bold ? boldGlyphs : regularGlyphs;
+        uint rgba = Pack(c);
         float y = -totalH * ay;
         int start = 0;
         for (int i = 0; i <= text.Length; i++)
@@ -309,15 +330,57 @@ public sealed unsafe class RaylibDraw : IDraw
             int n = ToCodepoints(line);
             if (n > 0)
             {
-                float w = MeasureCodepoints(font, n, px);
+                float w = MeasureCodepoints(font, glyphs, n, px);
                 var local = new Vector2(-w * ax, y + px * FontSet.VerticalNudge);
-                var at = rotated ? local : anchorScreen + local.X * ux + local.Y * down;
-                fixed (int* cp = codepoints) Raylib.DrawTextCodepoints(font, cp, n, Snap(at, rotated), px, 0f, c);
-                ForgetRlglState();
+                var origin = anchorScreen + local.X * ux + local.Y * down;
+                GlyphRun(font, glyphs, n, rotated ? origin : new Vector2(MathF.Round(origin.X), MathF.Round(origin.Y)), ux, down, px, rgba);
             }
             y += px;
         }
-        if (rotated) Rlgl.PopMatrix();
+    }
+
+    /// <summary>
+    /// One line of glyphs from <paramref name="origin"/> (the line's top left) along <paramref name="right"/>,
+    /// each glyph's quad cut from the font atlas with the atlas padding around it, as raylib lays out text.
+    /// </summary>
+    private void GlyphRun(Font font, GlyphIndex glyphs, int n, Vector2 origin, Vector2 right, Vector2 down, float px, uint rgba)
+    {
+        if (font.BaseSize == 0 || font.Texture.Id == 0) return;
+        float k = px / font.BaseSize;
+        float pad = font.GlyphPadding;
+        float tw = font.Texture.Width, th = font.Texture.Height;
+        batch.Begin(font.Texture.Id, n);
+        float pen = 0;
+        for (int i = 0; i < n; i++)
+        {
+            int cp = codepoints[i];
+            int gi = glyphs.Of(font, cp);
+            var g = font.Glyphs[gi];
+            var rec = font.Recs[gi];
+            if (cp != ' ' && cp != '\t')
+            {
+                float x0 = pen + (g.OffsetX - pad) * k, y0 = (g.OffsetY - pad) * k;
+                float w = (rec.Width + 2 * pad) * k, h = (rec.Height + 2 * pad) * k;
+                float u0 = (rec.X - pad) / tw, v0 = (rec.Y - pad) / th;
+                float u1 = (rec.X + rec.Width + pad) / tw, v1 = (rec.Y + rec.Height + pad) / th;
+                var tl = origin + x0 * right + y0 * down;
+                var across = w * right;
+                var below = h * down;
+                batch.Vertex(tl, u0, v0, rgba);
+                batch.Vertex(tl + below, u0, v1, rgba);
+                batch.Vertex(tl + below + across, u1, v1, rgba);
+                batch.Vertex(tl + across, u1, v0, rgba);
+            }
+            else
+            {
+                // A blank glyph draws nothing; its quad is left empty.
+                batch.Vertex(origin, 0, 0, 0);
+                batch.Vertex(origin, 0, 0, 0);
+                batch.Vertex(origin, 0, 0, 0);
+                batch.Vertex(origin, 0, 0, 0);
+            }
+            pen += (g.AdvanceX != 0 ? g.AdvanceX : rec.Width) * k;
+        }
     }
 
     /// <summary>
@@ -346,20 +409,19 @@ public sealed unsafe class RaylibDraw : IDraw
     {
         if (text.IsEmpty) return Vector2.Zero;
         var font = fonts.Get(bold);
+        var glyphs = bold ? boldGlyphs : regularGlyphs;
         float best = 0;
         int lines = 1, start = 0;
         for (int i = 0; i <= text.Length; i++)
         {
             if (i < text.Length && text[i] != '\n') continue;
             int n = ToCodepoints(text[start..i]);
-            best = MathF.Max(best, MeasureCodepoints(font, n, size));
+            best = MathF.Max(best, MeasureCodepoints(font, glyphs, n, size));
             if (i < text.Length) lines++;
             start = i + 1;
         }
         return new Vector2(best, lines * size);
     }
-
-    private static Vector2 Snap(Vector2 p, bool rotated) => rotated ? p : new Vector2(MathF.Round(p.X), MathF.Round(p.Y));
 
     private int ToCodepoints(ReadOnlySpan<char> s)
     {
@@ -381,13 +443,13 @@ public sealed unsafe class RaylibDraw : IDraw
         return n;
     }
 
-    private float MeasureCodepoints(Font font, int n, float size)
+    private float MeasureCodepoints(Font font, GlyphIndex glyphs, int n, float size)
     {
         if (n == 0 || font.BaseSize == 0) return 0;
         float sum = 0;
         for (int i = 0; i < n; i++)
         {
-            int gi = Raylib.GetGlyphIndex(font, codepoints[i]);
+            int gi = glyphs.Of(font, codepoints[i]);
             var g = font.Glyphs[gi];
             sum += g.AdvanceX != 0 ? g.AdvanceX : font.Recs[gi].Width + g.OffsetX;
         }
@@ -458,7 +520,6 @@ public sealed unsafe class RaylibDraw : IDraw
             Vertex(p2, c);
             prev = p2;
         }
-        Rlgl.End();
     }
 
     private void Strip(ReadOnlySpan<Vector2> outer, ReadOnlySpan<Vector2> inner, RColor c, bool closed)
@@ -476,7 +537,6 @@ public sealed unsafe class RaylibDraw : IDraw
             var i1 = Vector2.Transform(inner[j], m);
             Vertex(o0, c); Vertex(o1, c); Vertex(i1, c); Vertex(i0, c);
         }
-        Rlgl.End();
     }
 
     // ---- downloaded pictures -----------------------------------------------------------------
@@ -499,17 +559,12 @@ public sealed unsafe class RaylibDraw : IDraw
         var ll = Vector2.Transform(new Vector2(r.X, r.Y), m);
         var lr = Vector2.Transform(new Vector2(r.XMax, r.Y), m);
         var ur = Vector2.Transform(new Vector2(r.XMax, r.YMax), m);
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(tex.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        ForgetRlglState();
-        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(ul.X, ul.Y);
-        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(ll.X, ll.Y);
-        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(lr.X, lr.Y);
-        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(ur.X, ur.Y);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        uint rgba = Pack(c);
+        batch.Begin(tex.Id, 1);
+        batch.Vertex(ul, 0, 0, rgba);
+        batch.Vertex(ll, 0, 1, rgba);
+        batch.Vertex(lr, 1, 1, rgba);
+        batch.Vertex(ur, 1, 0, rgba);
     }
 
     private Texture2D Decode(byte[] encoded, string format)
@@ -525,6 +580,8 @@ public sealed unsafe class RaylibDraw : IDraw
         if (tex.Id == 0) Korvath.Engine.Core.Log.Warning($"A downloaded {format} picture of {encoded.Length} bytes could not be decoded; it is not drawn.");
         if (pictureOrder.Count >= MaxPictures)
         {
+            // A picture drawn earlier in this frame must reach the GL before its texture goes.
+            batch.Submit();
             var oldest = pictureOrder[0];
             pictureOrder.RemoveAt(0);
             if (pictures.Remove(oldest, out var old) && old.Id != 0) Raylib.UnloadTexture(old);
@@ -545,43 +602,16 @@ public sealed unsafe class RaylibDraw : IDraw
         Vertex(pa, ca); Vertex(pb, cb); Vertex(pc, cc); Vertex(pd, cd);
     }
 
-    private static void Begin(int vertices)
+    /// <summary>Room for <paramref name="vertices"/> (a multiple of 4) untextured vertices.</summary>
+    private void Begin(int vertices) => batch.Begin(blank, vertices / 4);
+
+    private void Vertex(Vector2 p, RColor c)
     {
-        Rlgl.CheckRenderBatchLimit(vertices);
-        if (!plainTexture)
-        {
-            Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-            plainTexture = true;
-        }
-        Rlgl.Begin(DrawMode.Quads);
+        batch.Vertex(p, 0, 0, Pack(c));
+        vertexCount++;
     }
 
-    // The colour last handed to rlgl, which keeps it for the vertices that follow; -1 when
-    // unknown (the start of a frame, and after raylib's own text and picture calls set theirs).
-    private static long currentColour = -1;
-
-    // Whether rlgl's current draw call samples the blank default texture. Text and pictures are
-    // quads too, so after them a shape would carry on in their draw call, textured by the font
-    // atlas; the default texture is set again before the next shape.
-    private static bool plainTexture;
-
-    /// <summary>Forgets the colour and texture rlgl holds, after calls of raylib's own that change them.</summary>
-    private static void ForgetRlglState()
-    {
-        currentColour = -1;
-        plainTexture = false;
-    }
-
-    private static void Vertex(Vector2 p, RColor c)
-    {
-        long packed = (uint)(c.R | (c.G << 8) | (c.B << 16) | (c.A << 24));
-        if (packed != currentColour)
-        {
-            RlglVertices.Color4ub(c.R, c.G, c.B, c.A);
-            currentColour = packed;
-        }
-        RlglVertices.Vertex2f(p.X, p.Y);
-    }
+    private static uint Pack(RColor c) => (uint)(c.R | (c.G << 8) | (c.B << 16) | (c.A << 24));
 
     private RColor ToRaylib(KColor c)
     {
@@ -590,4 +620,41 @@ public sealed unsafe class RaylibDraw : IDraw
     }
 
     private static byte Byte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+}
+
+/// <summary>
+/// A font's glyph lookup by codepoint: a table for the codepoints the game's fonts hold (built on
+/// first use, rebuilt when the font's atlas changes), and the font's own order beyond it. A
+/// codepoint the font lacks draws as its '?' glyph, or its first glyph, as raylib does.
+/// </summary>
+public sealed unsafe class GlyphIndex
+{
+    private const int TableSize = 0x2800;
+    private readonly int[] table = new int[TableSize];
+    private uint texture = uint.MaxValue;
+    private int fallback;
+
+    public int Of(Font font, int codepoint)
+    {
+        if (font.Texture.Id != texture) Build(font);
+        if ((uint)codepoint < TableSize) return table[codepoint];
+        for (int i = 0; i < font.GlyphCount; i++)
+            if (font.Glyphs[i].Value == codepoint) return i;
+        return fallback;
+    }
+
+    private void Build(Font font)
+    {
+        texture = font.Texture.Id;
+        fallback = 0;
+        for (int i = 0; i < font.GlyphCount; i++)
+            if (font.Glyphs[i].Value == '?') { fallback = i; break; }
+        Array.Fill(table, fallback);
+        // The first of repeated codepoints wins, as in a search from the start.
+        for (int i = font.GlyphCount - 1; i >= 0; i--)
+        {
+            int v = font.Glyphs[i].Value;
+            if ((uint)v < TableSize) table[v] = i;
+        }
+    }
 }

@@ -1,0 +1,145 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Korvath.Desktop;
+
+/// <summary>
+/// The frame's geometry on its way to the GL: textured, coloured quads written straight into one
+/// native vertex array, in draw order, and sent as a single upload with one indexed draw call per
+/// run of quads that share a texture. raylib's immediate-mode calls cost some 50 ns a vertex (a
+/// frame of the duel has 15,000 or more); writing the vertex here costs a few. The quads are drawn
+/// with raylib's default shader and its current projection, so they blend and sit on the window
+/// exactly as raylib's own shapes would. A frame larger than the array is submitted in parts; the
+/// caller submits before anything else touches the GL state the quads depend on (a scissor
+/// change, raylib's own drawing, the end of the frame).
+/// </summary>
+public sealed unsafe class QuadBatch : IDisposable
+{
+    /// <summary>Quads the array holds: the indices are 16-bit, so 65,536 vertices at most.</summary>
+    public const int Capacity = 16384;
+
+    [StructLayout(LayoutKind.Sequential, Pack = 1)]
+    private struct QuadVertex
+    {
+        public float X, Y, U, V;
+        public uint Rgba;
+    }
+
+    private const int Stride = 20;
+    private const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
+    private const int UniformVec4 = 3, UniformInt = 4;
+
+    private readonly QuadVertex* vertices;
+    private readonly ushort* indices;
+    private readonly uint vao, vbo, ebo;
+    private readonly (uint Texture, int First, int Count)[] runs = new (uint, int, int)[Capacity];
+    private int runCount;
+    private int vertexCount;
+    private bool disposed;
+
+    public QuadBatch()
+    {
+        vertices = (QuadVertex*)NativeMemory.AllocZeroed((nuint)(Capacity * 4 * sizeof(QuadVertex)));
+        indices = (ushort*)NativeMemory.Alloc((nuint)(Capacity * 6 * sizeof(ushort)));
+        for (int q = 0; q < Capacity; q++)
+        {
+            // Quad a-b-c-d as the triangles a-b-c and a-c-d.
+            int v = q * 4;
+            ushort* i = indices + q * 6;
+            i[0] = (ushort)v; i[1] = (ushort)(v + 1); i[2] = (ushort)(v + 2);
+            i[3] = (ushort)v; i[4] = (ushort)(v + 2); i[5] = (ushort)(v + 3);
+        }
+        int* locs = Rlgl.GetShaderLocsDefault();
+        vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(vao);
+        vbo = Rlgl.LoadVertexBuffer(vertices, Capacity * 4 * Stride, true);
+        Attribute(locs[(int)ShaderLocationIndex.VertexPosition], 2, GlFloat, false, 0);
+        Attribute(locs[(int)ShaderLocationIndex.VertexTexcoord01], 2, GlFloat, false, 8);
+        Attribute(locs[(int)ShaderLocationIndex.VertexColor], 4, GlUnsignedByte, true, 16);
+        ebo = Rlgl.LoadVertexBufferElement(indices, Capacity * 6 * sizeof(ushort), false);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexBufferElement();
+    }
+
+    private static void Attribute(int location, int components, int type, bool normalized, int offset)
+    {
+        if (location < 0) return;
+        Rlgl.SetVertexAttribute((uint)location, components, type, normalized, Stride, offset);
+        Rlgl.EnableVertexAttribute((uint)location);
+    }
+
+    /// <summary>Vertices written since the last submit.</summary>
+    public int PendingVertices => vertexCount;
+
+    /// <summary>Makes room for <paramref name="quads"/> quads drawn with <paramref name="texture"/>; the caller then writes 4 vertices per quad.</summary>
+    public void Begin(uint texture, int quads)
+    {
+        if (vertexCount + quads * 4 > Capacity * 4) Submit();
+        if (runCount > 0 && runs[runCount - 1].Texture == texture) return;
+        if (runCount == runs.Length) Submit();
+        runs[runCount++] = (texture, vertexCount / 4, 0);
+    }
+
+    /// <summary>One vertex of the current quad, in window pixels.</summary>
+    public void Vertex(Vector2 p, float u, float v, uint rgba)
+    {
+        var q = vertices + vertexCount++;
+        q->X = p.X;
+        q->Y = p.Y;
+        q->U = u;
+        q->V = v;
+        q->Rgba = rgba;
+    }
+
+    /// <summary>Sends the quads written so far to the GL and empties the batch.</summary>
+    public void Submit()
+    {
+        if (vertexCount == 0)
+        {
+            runCount = 0;
+            return;
+        }
+        // Anything raylib has queued itself goes first, to keep the order of drawing.
+        Rlgl.DrawRenderBatchActive();
+        int quads = vertexCount / 4;
+        runs[runCount - 1].Count = quads - runs[runCount - 1].First;
+        for (int r = 0; r < runCount - 1; r++) runs[r].Count = runs[r + 1].First - runs[r].First;
+
+        uint shader = Rlgl.GetShaderIdDefault();
+        int* locs = Rlgl.GetShaderLocsDefault();
+        Rlgl.EnableShader(shader);
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview());
+        var white = Vector4.One;
+        if (locs[(int)ShaderLocationIndex.ColorDiffuse] >= 0) Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], &white, UniformVec4, 1);
+        int unit = 0;
+        if (locs[(int)ShaderLocationIndex.MapDiffuse] >= 0) Rlgl.SetUniform(locs[(int)ShaderLocationIndex.MapDiffuse], &unit, UniformInt, 1);
+        Rlgl.EnableVertexArray(vao);
+        Rlgl.UpdateVertexBuffer(vbo, vertices, vertexCount * Stride, 0);
+        Rlgl.ActiveTextureSlot(0);
+        for (int r = 0; r < runCount; r++)
+        {
+            var run = runs[r];
+            if (run.Count == 0) continue;
+            Rlgl.EnableTexture(run.Texture);
+            Rlgl.DrawVertexArrayElements(run.First * 6, run.Count * 6, null);
+        }
+        Rlgl.DisableTexture();
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        vertexCount = 0;
+        runCount = 0;
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        Rlgl.UnloadVertexArray(vao);
+        Rlgl.UnloadVertexBuffer(vbo);
+        Rlgl.UnloadVertexBuffer(ebo);
+        NativeMemory.Free(vertices);
+        NativeMemory.Free(indices);
+    }
+}
