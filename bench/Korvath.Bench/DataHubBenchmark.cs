@@ -12,8 +12,9 @@ namespace Korvath.Bench;
 /// Start-up cost of the data hub with a 1,000-item inventory: level map parse, inventory load and
 /// the daily missions, the work the hub does on the start-up path. The figure held to the target
 /// is the cold cost, the first run in a fresh process right after the engine has run a couple of
-/// frames (compilation of the code on first call included), as the median of five processes so
-/// that a busy machine does not decide the result. Also shown: the warm median of the same work,
+/// frames (first-call costs included: type loading, and compilation of whatever the precompiled
+/// Release build, like the game's, leaves to the JIT), as the median of five processes so that a
+/// busy machine does not decide the result. Also shown: the warm median of the same work,
 /// and of the whole hub creation, which adds offline energy, today's free try and the equipment
 /// catalogue's first use.
 /// </summary>
