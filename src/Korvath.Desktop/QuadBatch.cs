@@ -33,7 +33,8 @@ public sealed unsafe class QuadBatch : IDisposable
     private readonly QuadVertex* vertices;
     private readonly ushort* indices;
     private readonly uint vao, vbo, ebo;
-    private readonly (uint Texture, int First, int Count)[] runs = new (uint, int, int)[Capacity];
+    private readonly (uint Texture, int First, int Count)[] runs = new (uint, int, int)[Capacity + 1];
+    private uint currentTexture;
     private int runCount;
     private int vertexCount;
     private bool disposed;
@@ -73,18 +74,38 @@ public sealed unsafe class QuadBatch : IDisposable
     /// <summary>Vertices written since the last submit.</summary>
     public int PendingVertices => vertexCount;
 
-    /// <summary>Makes room for <paramref name="quads"/> quads drawn with <paramref name="texture"/>; the caller then writes 4 vertices per quad.</summary>
+    /// <summary>
+    /// Makes room for <paramref name="quads"/> quads drawn with <paramref name="texture"/>; the
+    /// caller then writes 4 vertices per quad. A shape of more quads than the array holds is sent
+    /// in parts as it is written.
+    /// </summary>
     public void Begin(uint texture, int quads)
     {
         if (vertexCount + quads * 4 > Capacity * 4) Submit();
-        if (runCount > 0 && runs[runCount - 1].Texture == texture) return;
-        if (runCount == runs.Length) Submit();
+        currentTexture = texture;
+        if (runCount > 0)
+        {
+            ref var last = ref runs[runCount - 1];
+            if (last.Texture == texture) return;
+            // A run nothing was written into takes the new texture (so runs never outnumber quads).
+            if (last.First == vertexCount / 4)
+            {
+                last.Texture = texture;
+                return;
+            }
+        }
         runs[runCount++] = (texture, vertexCount / 4, 0);
     }
 
     /// <summary>One vertex of the current quad, in window pixels.</summary>
     public void Vertex(Vector2 p, float u, float v, uint rgba)
     {
+        if (vertexCount == Capacity * 4)
+        {
+            // Full at a quad's start (quads are written whole): send it and carry on.
+            Submit();
+            runs[runCount++] = (currentTexture, 0, 0);
+        }
         var q = vertices + vertexCount++;
         q->X = p.X;
         q->Y = p.Y;

@@ -1,0 +1,96 @@
+using System.Numerics;
+using Korvath.Desktop;
+using Raylib_cs;
+
+namespace Korvath.Window.Tests;
+
+/// <summary>
+/// The window's quad batch in a real GL context (a small hidden window in this process): a frame
+/// of more quads than the vertex array holds must still draw every quad, those at the seams
+/// between the parts it is sent in included, and texture changes must not drop any.
+/// </summary>
+public sealed class QuadBatchTests
+{
+    private const int Size = 16;
+
+    [InProcessWindowFact]
+    public void Every_quad_is_drawn_when_a_frame_overflows_the_array()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(256, 64, "quad batch test");
+        try
+        {
+            Assert.True(Raylib.IsWindowReady());
+            using var batch = new QuadBatch();
+            uint blank = Rlgl.GetTextureIdDefault();
+            var whiteImage = Raylib.GenImageColor(1, 1, Color.White);
+            var white = Raylib.LoadTextureFromImage(whiteImage);
+            Raylib.UnloadImage(whiteImage);
+            // Quads that are points draw nothing; the squares sit at the seams of the array.
+            int total = QuadBatch.Capacity * 2 + 10;
+            int[] seams = { 0, QuadBatch.Capacity - 1, QuadBatch.Capacity, 2 * QuadBatch.Capacity - 1, 2 * QuadBatch.Capacity, total - 1 };
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.Black);
+            // One shape of more quads than fit (sent in parts as it is written), then single quads
+            // that alternate between two textures.
+            batch.Begin(blank, 2 * QuadBatch.Capacity);
+            int q = 0;
+            for (; q < 2 * QuadBatch.Capacity; q++) Quad(batch, q, seams);
+            for (; q < total; q++)
+            {
+                batch.Begin(q % 2 == 0 ? blank : white.Id, 1);
+                Quad(batch, q, seams);
+            }
+            batch.Submit();
+            var image = Raylib.LoadImageFromScreen();
+            try
+            {
+                for (int i = 0; i < seams.Length; i++)
+                {
+                    var c = Raylib.GetImageColor(image, i * (Size + 4) + Size / 2, Size / 2);
+                    Assert.True(c.R > 200 && c.G > 200 && c.B > 200, $"the square of quad {seams[i]} is missing ({c.R},{c.G},{c.B})");
+                }
+                var gap = Raylib.GetImageColor(image, seams.Length * (Size + 4) + Size, Size / 2);
+                Assert.True(gap.R < 30 && gap.G < 30 && gap.B < 30, "the background was drawn over");
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+            Raylib.EndDrawing();
+            Raylib.UnloadTexture(white);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static void Quad(QuadBatch batch, int q, int[] seams)
+    {
+        int slot = Array.IndexOf(seams, q);
+        const uint White = 0xFFFFFFFF;
+        if (slot < 0)
+        {
+            for (int k = 0; k < 4; k++) batch.Vertex(Vector2.Zero, 0, 0, White);
+            return;
+        }
+        float x = slot * (Size + 4);
+        batch.Vertex(new Vector2(x, 0), 0, 0, White);
+        batch.Vertex(new Vector2(x, Size), 0, 0, White);
+        batch.Vertex(new Vector2(x + Size, Size), 0, 0, White);
+        batch.Vertex(new Vector2(x + Size, 0), 0, 0, White);
+    }
+}
+
+/// <summary>A fact that opens a GL window in the test process itself: it needs DISPLAY set (as under xvfb-run).</summary>
+public sealed class InProcessWindowFactAttribute : FactAttribute
+{
+    public InProcessWindowFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "In-process window tests run on Linux only";
+        else if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Skip = "In-process window test skipped: DISPLAY is unset (run under xvfb-run -a)";
+    }
+}
