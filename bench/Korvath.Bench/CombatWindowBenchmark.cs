@@ -14,7 +14,8 @@ namespace Korvath.Bench;
 /// (the software GL processes the vertices, rasterises and swaps there), and the clear at the
 /// start of the frame (where the GL waits for the buffer to come back from the display). The
 /// update and draw figure is wall time; the main thread's CPU time over the same stretch is
-/// printed beside it, so a frame the system kept the thread waiting in shows as such.
+/// printed beside it. Each frame over 16.7 ms is listed with where its time went, including how
+/// long the ready main thread waited for a CPU.
 /// Needs a display; without DISPLAY it starts a private Xvfb. KORVATH_COMBAT_SECONDS changes
 /// the length of the run.
 /// </summary>
@@ -151,7 +152,6 @@ public static class CombatWindowBenchmark
         // A frame that overran only by the time the system kept the ready thread off the CPU
         // (waking it late from the pacing sleep, or after the GL's wait) overran on the
         // system's account; the target is on the frames that would have overrun regardless.
-        var lateOwn = late.Where(f => f.Interval - f.RunDelay > LongestFrameMs + IntervalSlackMs).ToList();
         var worstCpu = run.MaxBy(f => f.Tick + f.Draw)!;
         // The slowest hundredth of update + draw, and how many of those frames had a collection in them.
         double p99 = P(cpu, 0.99);
@@ -165,15 +165,18 @@ public static class CombatWindowBenchmark
         Console.WriteLine($"  GL, apart: vertex hand-over and EndDrawing (vertex processing, rasteriser, present) p50 {P(end, 0.5):0.00} ms, p99 {P(end, 0.99):0.00} ms, max {end[^1]:0.00} ms"
             + $" (the hand-over alone p50 {P(submit, 0.5):0.00} ms); clear at the frame's start p50 {P(clear, 0.5):0.00} ms, p99 {P(clear, 0.99):0.00} ms, max {clear[^1]:0.00} ms");
         Console.WriteLine($"  frame rate: {fps:0.0} fps (target {TargetFps:0})");
-        Console.WriteLine($"  longest frame: {longest.Interval:0.00} ms at frame {longest.Index} (update {longest.Tick:0.00}, draw {longest.Draw:0.00}, GL {longest.End + longest.Clear:0.00}, main thread's CPU {longest.Cpu:0.00}); {late.Count} frames over {LongestFrameMs:0.0} ms; worst within 3 frames of a death {worstNearDeath:0.00} ms");
+        Console.WriteLine($"  longest frame: {longest.Interval:0.00} ms at frame {longest.Index} (update {longest.Tick:0.00}, draw {longest.Draw:0.00}, GL {longest.End + longest.Clear:0.00}, main thread's CPU {longest.Cpu:0.00}); {late.Count} frames over {LongestFrameMs:0.0} ms; worst within 3 frames of a death {worstNearDeath:0.00} ms (target none over {LongestFrameMs:0.0} ms)");
+        // Where a late frame's time went: the work, the GL, and how long the ready main thread
+        // waited for a CPU (the run-queue delay; other threads of this process count in it too).
         foreach (var f in late)
-            Console.WriteLine($"    frame {f.Index}: {f.Interval:0.00} ms; the system kept the ready thread waiting for a CPU {f.RunDelay:0.00} ms of it (update {f.Tick:0.00}, draw {f.Draw:0.00}, GL {f.End + f.Clear:0.00})");
-        Console.WriteLine($"  frames over {LongestFrameMs:0.0} ms beyond the system's run-queue delay: {lateOwn.Count} (target none)");
+            Console.WriteLine($"    frame {f.Index}: {f.Interval:0.00} ms: update {f.Tick:0.00}, draw {f.Draw:0.00}, GL {f.End + f.Clear:0.00}, main thread ready but waiting for a CPU {f.RunDelay:0.00}");
+        var delays = run.Select(f => f.RunDelay).OrderBy(x => x).ToArray();
+        Console.WriteLine($"  main thread's run-queue delay per frame: p50 {P(delays, 0.5):0.00} ms, p99 {P(delays, 0.99):0.00} ms, max {delays[^1]:0.00} ms");
 
         int result = 0;
         if (P(cpu, 0.99) > TargetP99Ms) { Console.WriteLine("  MISSED: update + draw calls p99"); result = 1; }
         if (fps < TargetFps - 0.5) { Console.WriteLine("  MISSED: frame rate"); result = 1; }
-        if (lateOwn.Count > 0) { Console.WriteLine("  MISSED: longest frame"); result = 1; }
+        if (late.Count > 0) { Console.WriteLine("  MISSED: longest frame"); result = 1; }
         if (deaths == 0) { Console.WriteLine("  MISSED: nobody died during the run, so the death path was not measured"); result = 1; }
         return result;
     }

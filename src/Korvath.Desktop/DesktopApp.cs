@@ -113,15 +113,15 @@ public sealed class DesktopApp
             clear.Clear(ToRaylib(drawer.Background(host)));
             long clearEnd = Stopwatch.GetTimestamp();
             long tickStart = Stopwatch.GetTimestamp();
-            long tickCpu = ThreadClock.Nanoseconds();
+            long tickCpu = stats != null ? ThreadClock.Nanoseconds() : 0;
             host.Tick(frames == 0 ? 1f / 60f : Raylib.GetFrameTime());
             long tickEnd = Stopwatch.GetTimestamp();
-            long tickCpuEnd = ThreadClock.Nanoseconds();
+            long tickCpuEnd = stats != null ? ThreadClock.Nanoseconds() : 0;
             if (frames == 0) LaunchTrace.Mark("first tick");
             audio?.Update();
 
             long drawStart = Stopwatch.GetTimestamp();
-            long drawCpu = ThreadClock.Nanoseconds();
+            long drawCpu = stats != null ? ThreadClock.Nanoseconds() : 0;
             Raylib.BeginDrawing();
             var background = ToRaylib(drawer.Background(host));
             clear.EnsureCleared(background);
@@ -129,7 +129,7 @@ public sealed class DesktopApp
             drawer.DrawWorld(host, draw);
             SceneDrawer.DrawUi(host, draw);
             long drawEnd = Stopwatch.GetTimestamp();
-            long drawCpuEnd = ThreadClock.Nanoseconds();
+            long drawCpuEnd = stats != null ? ThreadClock.Nanoseconds() : 0;
             if (frames == 0) LaunchTrace.Mark("first frame drawn");
             frames++;
             bool last = options.Frames > 0 && frames >= options.Frames;

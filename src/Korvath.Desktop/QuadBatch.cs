@@ -10,9 +10,10 @@ namespace Korvath.Desktop;
 /// run of quads that share a texture. raylib's immediate-mode calls cost some 50 ns a vertex (a
 /// frame of the duel has 15,000 or more); writing the vertex here costs a few. The quads are drawn
 /// with raylib's default shader and its current projection, so they blend and sit on the window
-/// exactly as raylib's own shapes would. A frame larger than the array is submitted in parts; the
-/// caller submits before anything else touches the GL state the quads depend on (a scissor
-/// change, raylib's own drawing, the end of the frame).
+/// exactly as raylib's own shapes would. The caller submits before anything else touches the GL
+/// state the quads depend on (a scissor change, raylib's own drawing) and ends the frame with
+/// <see cref="EndFrame"/>. Submits within a frame append to the GL buffer rather than rewrite
+/// what the GL may still be drawing from; a frame larger than the array starts it over in parts.
 /// </summary>
 public sealed unsafe class QuadBatch : IDisposable
 {
@@ -37,6 +38,8 @@ public sealed unsafe class QuadBatch : IDisposable
     private uint currentTexture;
     private int runCount;
     private int vertexCount;
+    // Vertices before this one have been sent to the GL this frame.
+    private int sent;
     private bool disposed;
 
     public QuadBatch()
@@ -51,17 +54,23 @@ public sealed unsafe class QuadBatch : IDisposable
             i[0] = (ushort)v; i[1] = (ushort)(v + 1); i[2] = (ushort)(v + 2);
             i[3] = (ushort)v; i[4] = (ushort)(v + 2); i[5] = (ushort)(v + 3);
         }
-        int* locs = Rlgl.GetShaderLocsDefault();
+        // A GL without vertex array objects (0 here) gets the buffers and attributes bound at each submit.
         vao = Rlgl.LoadVertexArray();
-        Rlgl.EnableVertexArray(vao);
+        if (vao != 0) Rlgl.EnableVertexArray(vao);
         vbo = Rlgl.LoadVertexBuffer(vertices, Capacity * 4 * Stride, true);
-        Attribute(locs[(int)ShaderLocationIndex.VertexPosition], 2, GlFloat, false, 0);
-        Attribute(locs[(int)ShaderLocationIndex.VertexTexcoord01], 2, GlFloat, false, 8);
-        Attribute(locs[(int)ShaderLocationIndex.VertexColor], 4, GlUnsignedByte, true, 16);
+        BindAttributes();
         ebo = Rlgl.LoadVertexBufferElement(indices, Capacity * 6 * sizeof(ushort), false);
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
         Rlgl.DisableVertexBufferElement();
+    }
+
+    private static void BindAttributes()
+    {
+        int* locs = Rlgl.GetShaderLocsDefault();
+        Attribute(locs[(int)ShaderLocationIndex.VertexPosition], 2, GlFloat, false, 0);
+        Attribute(locs[(int)ShaderLocationIndex.VertexTexcoord01], 2, GlFloat, false, 8);
+        Attribute(locs[(int)ShaderLocationIndex.VertexColor], 4, GlUnsignedByte, true, 16);
     }
 
     private static void Attribute(int location, int components, int type, bool normalized, int offset)
@@ -72,7 +81,7 @@ public sealed unsafe class QuadBatch : IDisposable
     }
 
     /// <summary>Vertices written since the last submit.</summary>
-    public int PendingVertices => vertexCount;
+    public int PendingVertices => vertexCount - sent;
 
     /// <summary>
     /// Makes room for <paramref name="quads"/> quads drawn with <paramref name="texture"/>; the
@@ -81,7 +90,11 @@ public sealed unsafe class QuadBatch : IDisposable
     /// </summary>
     public void Begin(uint texture, int quads)
     {
-        if (vertexCount + quads * 4 > Capacity * 4) Submit();
+        if (vertexCount + quads * 4 > Capacity * 4)
+        {
+            Submit();
+            vertexCount = sent = 0;
+        }
         currentTexture = texture;
         if (runCount > 0)
         {
@@ -102,8 +115,9 @@ public sealed unsafe class QuadBatch : IDisposable
     {
         if (vertexCount == Capacity * 4)
         {
-            // Full at a quad's start (quads are written whole): send it and carry on.
+            // Full at a quad's start (quads are written whole): send it, start the array over and carry on.
             Submit();
+            vertexCount = sent = 0;
             runs[runCount++] = (currentTexture, 0, 0);
         }
         var q = vertices + vertexCount++;
@@ -114,10 +128,17 @@ public sealed unsafe class QuadBatch : IDisposable
         q->Rgba = rgba;
     }
 
-    /// <summary>Sends the quads written so far to the GL and empties the batch.</summary>
+    /// <summary>Sends what the frame has drawn to the GL and starts the array over for the next frame.</summary>
+    public void EndFrame()
+    {
+        Submit();
+        vertexCount = sent = 0;
+    }
+
+    /// <summary>Sends the quads written since the last submit to the GL.</summary>
     public void Submit()
     {
-        if (vertexCount == 0)
+        if (vertexCount == sent)
         {
             runCount = 0;
             return;
@@ -136,8 +157,14 @@ public sealed unsafe class QuadBatch : IDisposable
         if (locs[(int)ShaderLocationIndex.ColorDiffuse] >= 0) Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], &white, UniformVec4, 1);
         int unit = 0;
         if (locs[(int)ShaderLocationIndex.MapDiffuse] >= 0) Rlgl.SetUniform(locs[(int)ShaderLocationIndex.MapDiffuse], &unit, UniformInt, 1);
-        Rlgl.EnableVertexArray(vao);
-        Rlgl.UpdateVertexBuffer(vbo, vertices, vertexCount * Stride, 0);
+        if (vao != 0) Rlgl.EnableVertexArray(vao);
+        else
+        {
+            Rlgl.EnableVertexBuffer(vbo);
+            BindAttributes();
+            Rlgl.EnableVertexBufferElement(ebo);
+        }
+        Rlgl.UpdateVertexBuffer(vbo, vertices + sent, (vertexCount - sent) * Stride, sent * Stride);
         Rlgl.ActiveTextureSlot(0);
         for (int r = 0; r < runCount; r++)
         {
@@ -147,9 +174,14 @@ public sealed unsafe class QuadBatch : IDisposable
             Rlgl.DrawVertexArrayElements(run.First * 6, run.Count * 6, null);
         }
         Rlgl.DisableTexture();
-        Rlgl.DisableVertexArray();
+        if (vao != 0) Rlgl.DisableVertexArray();
+        else
+        {
+            Rlgl.DisableVertexBuffer();
+            Rlgl.DisableVertexBufferElement();
+        }
         Rlgl.DisableShader();
-        vertexCount = 0;
+        sent = vertexCount;
         runCount = 0;
     }
 
@@ -157,7 +189,7 @@ public sealed unsafe class QuadBatch : IDisposable
     {
         if (disposed) return;
         disposed = true;
-        Rlgl.UnloadVertexArray(vao);
+        if (vao != 0) Rlgl.UnloadVertexArray(vao);
         Rlgl.UnloadVertexBuffer(vbo);
         Rlgl.UnloadVertexBuffer(ebo);
         NativeMemory.Free(vertices);

@@ -72,7 +72,7 @@ public sealed unsafe class RaylibDraw : IDraw, IDisposable
             Raylib.EndScissorMode();
             clipDepth = 0;
         }
-        batch.Submit();
+        batch.EndFrame();
     }
 
     public void PushTransform(Matrix3x2 localToParent)
@@ -647,8 +647,9 @@ public sealed unsafe class GlyphIndex
     {
         texture = font.Texture.Id;
         fallback = 0;
+        // raylib's search keeps the last '?' it passes.
         for (int i = 0; i < font.GlyphCount; i++)
-            if (font.Glyphs[i].Value == '?') { fallback = i; break; }
+            if (font.Glyphs[i].Value == '?') fallback = i;
         Array.Fill(table, fallback);
         // The first of repeated codepoints wins, as in a search from the start.
         for (int i = font.GlyphCount - 1; i >= 0; i--)

@@ -21,11 +21,20 @@ internal static partial class ThreadClock
     [LibraryImport("libc", EntryPoint = "clock_gettime")]
     private static partial int ClockGetTime(int clock, out TimeSpec time);
 
-    private static readonly bool available = OperatingSystem.IsLinux();
+    private static bool available = OperatingSystem.IsLinux();
 
     public static long Nanoseconds()
     {
-        if (!available || ClockGetTime(ClockThreadCpuTime, out var t) != 0) return 0;
-        return t.Seconds * 1_000_000_000L + t.Nanoseconds;
+        if (!available) return 0;
+        try
+        {
+            if (ClockGetTime(ClockThreadCpuTime, out var t) != 0) return 0;
+            return t.Seconds * 1_000_000_000L + t.Nanoseconds;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            available = false;
+            return 0;
+        }
     }
 }

@@ -4,6 +4,7 @@ using Raylib_cs;
 namespace Korvath.Window.Tests;
 
 /// <summary>The window's own glyph lookup must pick the glyph raylib would for every codepoint, present or missing.</summary>
+[Collection(InProcessRaylib.Name)]
 public sealed unsafe class GlyphIndexTests
 {
     [Fact]

@@ -9,6 +9,7 @@ namespace Korvath.Window.Tests;
 /// of more quads than the vertex array holds must still draw every quad, those at the seams
 /// between the parts it is sent in included, and texture changes must not drop any.
 /// </summary>
+[Collection(InProcessRaylib.Name)]
 public sealed class QuadBatchTests
 {
     private const int Size = 16;
@@ -41,8 +42,10 @@ public sealed class QuadBatchTests
             {
                 batch.Begin(q % 2 == 0 ? blank : white.Id, 1);
                 Quad(batch, q, seams);
+                // Sends part way, as a clip does: what follows is appended, not written over it.
+                if (q == total - 3) batch.Submit();
             }
-            batch.Submit();
+            batch.EndFrame();
             var image = Raylib.LoadImageFromScreen();
             try
             {
@@ -82,6 +85,13 @@ public sealed class QuadBatchTests
         batch.Vertex(new Vector2(x + Size, Size), 0, 0, White);
         batch.Vertex(new Vector2(x + Size, 0), 0, 0, White);
     }
+}
+
+/// <summary>Tests that use raylib inside the test process: one at a time, as raylib keeps one global state.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class InProcessRaylib
+{
+    public const string Name = "raylib in the test process";
 }
 
 /// <summary>A fact that opens a GL window in the test process itself: it needs DISPLAY set (as under xvfb-run).</summary>
