@@ -39,7 +39,12 @@ public sealed unsafe class RaylibDraw : IDraw, IDisposable
         stack[0] = Matrix3x2.Identity;
     }
 
-    public void Dispose() => batch.Dispose();
+    public void Dispose()
+    {
+        foreach (var b in baked) Raylib.UnloadRenderTexture(b.Target);
+        baked.Clear();
+        batch.Dispose();
+    }
 
     public KColor Tint { get; set; } = KColor.White;
 
@@ -537,6 +542,110 @@ public sealed unsafe class RaylibDraw : IDraw, IDisposable
             var i1 = Vector2.Transform(inner[j], m);
             Vertex(o0, c); Vertex(o1, c); Vertex(i1, c); Vertex(i0, c);
         }
+    }
+
+    // ---- baked sprites ------------------------------------------------------------------------
+
+    // Backdrops painted once into a texture at the size they cover on the window, and drawn from
+    // it as one quad while that size holds. Few are live at once (the scene's backdrop, a menu's).
+    private const int MaxBaked = 4;
+    private readonly List<Baked> baked = new();
+
+    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
+    private sealed record Baked(SpritePainter Painter, Vector2 Area, int Width, int Height, RenderTexture2D Target);
+
+    /// <summary>Times a sprite was painted into its texture (for tests).</summary>
+    public int Bakes { get; private set; }
+
+    /// <summary>
+    /// Paints a static, opaque sprite through its baked texture: <paramref name="painter"/> runs
+    /// into the texture the first time, and again only when the sprite's size on the window (or
+    /// in its own space) changes; the colour tints the texture as it is drawn, so fades cost
+    /// nothing. Under a turning transform the sprite is painted directly.
+    /// </summary>
+    public void PaintBaked(SpritePainter painter, Rect area, KColor color)
+    {
+        var m = Current;
+        if (MathF.Abs(m.M12) > 1e-4f || MathF.Abs(m.M21) > 1e-4f || area.Width <= 0 || area.Height <= 0)
+        {
+            painter(this, area, color);
+            return;
+        }
+        int w = (int)MathF.Ceiling(MathF.Abs(area.Width * m.M11) - 0.01f);
+        int h = (int)MathF.Ceiling(MathF.Abs(area.Height * m.M22) - 0.01f);
+        if (w < 1 || h < 1 || w > 4096 || h > 4096)
+        {
+            painter(this, area, color);
+            return;
+        }
+        var c = ToRaylib(color);
+        if (c.A == 0) return;
+        var entry = baked.Find(b => b.Painter == painter && b.Width == w && b.Height == h && b.Area == area.Size);
+        if (entry == null) entry = Bake(painter, area, w, h);
+        else if (baked[^1] != entry)
+        {
+            baked.Remove(entry);
+            baked.Add(entry);
+        }
+        // The texture's first row is the picture's bottom (the GL's way round).
+        var ul = Vector2.Transform(new Vector2(area.X, area.YMax), m);
+        var ll = Vector2.Transform(new Vector2(area.X, area.Y), m);
+        var lr = Vector2.Transform(new Vector2(area.XMax, area.Y), m);
+        var ur = Vector2.Transform(new Vector2(area.XMax, area.YMax), m);
+        uint rgba = Pack(c);
+        batch.Begin(entry.Target.Texture.Id, 1);
+        batch.Vertex(ul, 0, 1, rgba);
+        batch.Vertex(ll, 0, 0, rgba);
+        batch.Vertex(lr, 1, 0, rgba);
+        batch.Vertex(ur, 1, 1, rgba);
+    }
+
+    private Baked Bake(SpritePainter painter, Rect area, int w, int h)
+    {
+        // What is queued goes to the window first; the oldest texture goes if there are too many.
+        batch.Submit();
+        if (baked.Count >= MaxBaked)
+        {
+            Raylib.UnloadRenderTexture(baked[0].Target);
+            baked.RemoveAt(0);
+        }
+        var target = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        bool clipped = clipDepth > 0;
+        if (clipped) Raylib.EndScissorMode();
+        var tint = Tint;
+        Tint = KColor.White;
+        int savedDepth = depth;
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(new RColor(0, 0, 0, 0));
+        // Colours blend as on the window; coverage adds up, so the painted picture stays opaque
+        // where translucent parts lie over opaque ones (plain alpha blending would thin it).
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        // The sprite's area onto the texture's pixels (y down).
+        stack[++depth] = Matrix3x2.CreateTranslation(-area.X, -area.YMax) * Matrix3x2.CreateScale(w / area.Width, -h / area.Height);
+        try
+        {
+            painter(this, area, KColor.White);
+        }
+        finally
+        {
+            depth = savedDepth;
+            Tint = tint;
+            batch.Submit();
+            Raylib.EndBlendMode();
+            Raylib.EndTextureMode();
+            if (clipped)
+            {
+                var p = clips[clipDepth - 1];
+                Raylib.BeginScissorMode(p.x, p.y, p.w, p.h);
+            }
+        }
+        Bakes++;
+        var entry = new Baked(painter, area.Size, w, h, target);
+        baked.Add(entry);
+        return entry;
     }
 
     // ---- downloaded pictures -----------------------------------------------------------------

@@ -18,6 +18,18 @@ public static class PainterKit
 
     public static Color Darken(Color c, float by) => new(c.R * (1 - by), c.G * (1 - by), c.B * (1 - by), c.A);
 
+    /// <summary>
+    /// A static, opaque sprite (a backdrop) that the window paints once into a texture at its
+    /// size on screen and then draws as one picture; on other surfaces it paints as usual.
+    /// Its tint multiplies the finished picture, which is what tinting every part amounts to
+    /// for an opaque painting.
+    /// </summary>
+    public static SpritePainter Baked(SpritePainter painter) => (d, r, c) =>
+    {
+        if (d is RaylibDraw window) window.PaintBaked(painter, r, c);
+        else painter(d, r, c);
+    };
+
     /// <summary>Multiplies a palette colour by the sprite's tint (white keeps the palette).</summary>
     public static Color Tinted(Color palette, Color tint) => palette * tint;
 

@@ -73,7 +73,7 @@ public static class ScreenPainters
         {
             var pal = WorldPalettes[w];
             SpritePainter arena = (d, r, c) => WorldPainters.Arena(d, r, c, Rgb(pal[0]), Rgb(pal[1]), Rgb(pal[2]), Rgb(pal[3]), Rgb(pal[4]));
-            Sprites.Register("arena-bg-" + N(w), arena);
+            Sprites.Register("arena-bg-" + N(w), Baked(arena));
             Sprites.Register("world-" + N(w), (d, r, c) =>
             {
                 float rad = MathF.Min(r.Width, r.Height) * 0.08f;

@@ -10,7 +10,7 @@ public static class WorldPainters
 {
     public static void Register()
     {
-        Sprites.Register("arena-bg", ArenaBackground);
+        Sprites.Register("arena-bg", Baked(ArenaBackground));
         Sprites.Register("ground", Ground);
         Sprites.Register("shadow", (d, r, c) => d.FillEllipse(r.Center, r.Size * 0.5f, Tinted(new Color(0, 0, 0, 0.28f), c)));
         Sprites.Register("cloud", Cloud);
