@@ -126,7 +126,27 @@ public sealed unsafe class QuadBatch : IDisposable
         q->U = u;
         q->V = v;
         q->Rgba = rgba;
+        if ((vertexCount & 3) == 0 && Outside(q - 3)) vertexCount -= 4;
     }
+
+    private float boundsWidth = float.PositiveInfinity, boundsHeight = float.PositiveInfinity;
+
+    /// <summary>
+    /// The target's size in pixels: a quad wholly to one side of it is dropped as it is written
+    /// (projectiles and trails above the view, ragdolls fallen below it), so the GL never
+    /// processes it. Infinite sizes keep everything.
+    /// </summary>
+    public void SetBounds(float width, float height)
+    {
+        boundsWidth = width;
+        boundsHeight = height;
+    }
+
+    private bool Outside(QuadVertex* v) =>
+        (v[0].X < 0 && v[1].X < 0 && v[2].X < 0 && v[3].X < 0)
+        || (v[0].Y < 0 && v[1].Y < 0 && v[2].Y < 0 && v[3].Y < 0)
+        || (v[0].X > boundsWidth && v[1].X > boundsWidth && v[2].X > boundsWidth && v[3].X > boundsWidth)
+        || (v[0].Y > boundsHeight && v[1].Y > boundsHeight && v[2].Y > boundsHeight && v[3].Y > boundsHeight);
 
     /// <summary>Sends what the frame has drawn to the GL and starts the array over for the next frame.</summary>
     public void EndFrame()

@@ -65,6 +65,7 @@ public sealed unsafe class RaylibDraw : IDraw, IDisposable
         if (clipDepth > 0) Raylib.EndScissorMode();
         clipDepth = 0;
         Tint = KColor.White;
+        batch.SetBounds(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Rlgl.DisableBackfaceCulling();
     }
 
@@ -618,6 +619,7 @@ public sealed unsafe class RaylibDraw : IDraw, IDisposable
         Tint = KColor.White;
         int savedDepth = depth;
         Raylib.BeginTextureMode(target);
+        batch.SetBounds(w, h);
         Raylib.ClearBackground(new RColor(0, 0, 0, 0));
         // Colours blend as on the window; coverage adds up, so the painted picture stays opaque
         // where translucent parts lie over opaque ones (plain alpha blending would thin it).
@@ -634,6 +636,7 @@ public sealed unsafe class RaylibDraw : IDraw, IDisposable
             depth = savedDepth;
             Tint = tint;
             batch.Submit();
+            batch.SetBounds(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             Raylib.EndBlendMode();
             Raylib.EndTextureMode();
             if (clipped)

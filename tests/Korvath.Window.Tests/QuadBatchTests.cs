@@ -70,6 +70,56 @@ public sealed class QuadBatchTests
         }
     }
 
+    [InProcessWindowFact]
+    public void Quads_wholly_outside_the_target_are_dropped_and_straddling_ones_drawn()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(256, 64, "quad batch culling test");
+        try
+        {
+            using var batch = new QuadBatch();
+            batch.SetBounds(256, 64);
+            uint blank = Rlgl.GetTextureIdDefault();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.Black);
+            batch.Begin(blank, 6);
+            // Above, below, left and right of the window: dropped.
+            foreach (var (x, y) in new[] { (100f, -40f), (100f, 80f), (-40f, 20f), (300f, 20f) })
+                Square(batch, x, y, 20);
+            Assert.Equal(0, batch.PendingVertices);
+            // Across the top edge and across the right edge: kept and drawn.
+            Square(batch, 20, -10, 20);
+            Square(batch, 246, 30, 20);
+            Assert.Equal(8, batch.PendingVertices);
+            batch.EndFrame();
+            var image = Raylib.LoadImageFromScreen();
+            try
+            {
+                Assert.True(Raylib.GetImageColor(image, 30, 5).R > 200, "the square across the top edge is missing");
+                Assert.True(Raylib.GetImageColor(image, 250, 40).R > 200, "the square across the right edge is missing");
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+            Raylib.EndDrawing();
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static void Square(QuadBatch batch, float x, float y, float size)
+    {
+        const uint White = 0xFFFFFFFF;
+        batch.Vertex(new Vector2(x, y), 0, 0, White);
+        batch.Vertex(new Vector2(x, y + size), 0, 0, White);
+        batch.Vertex(new Vector2(x + size, y + size), 0, 0, White);
+        batch.Vertex(new Vector2(x + size, y), 0, 0, White);
+    }
+
     private static void Quad(QuadBatch batch, int q, int[] seams)
     {
         int slot = Array.IndexOf(seams, q);
