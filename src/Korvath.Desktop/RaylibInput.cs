@@ -67,6 +67,8 @@ public sealed class RaylibInput
         if (pos != lastMouse && !pressed) input.PushMove(pos);
         if (pressed) input.PushDown(pos);
         if (released) input.PushUp(pos);
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0f) input.PushWheel(wheel);
         lastMouse = pos;
         if (released) releasesSeen++;
         if (buttons == null) return;

@@ -90,6 +90,14 @@ public sealed class PointerInput
     public void PushMove(Vector2 screen) => pending.Enqueue((PointerPhase.Drag, screen));
     public void PushUp(Vector2 screen) => pending.Enqueue((PointerPhase.Up, screen));
 
+    /// <summary>Mouse-wheel notches turned since the last frame (positive away from the user, "scroll up").</summary>
+    public void PushWheel(float notches) => pendingWheel += notches;
+
+    /// <summary>Wheel notches of this frame, at <see cref="Position"/>; the scroll view under the pointer takes them.</summary>
+    public float Wheel { get; private set; }
+
+    private float pendingWheel;
+
     /// <summary>A key went down this frame.</summary>
     public void PushKey(Key key) => pendingKeys.Enqueue(key);
 
@@ -115,6 +123,8 @@ public sealed class PointerInput
     internal void Dispatch()
     {
         keysThisFrame.Clear();
+        Wheel = float.IsFinite(pendingWheel) ? pendingWheel : 0f;
+        pendingWheel = 0f;
         while (pendingKeys.Count > 0)
         {
             var k = pendingKeys.Dequeue();
@@ -191,6 +201,8 @@ public sealed class PointerInput
     internal void Reset()
     {
         pending.Clear();
+        pendingWheel = 0f;
+        Wheel = 0f;
         IsPressed = false;
         captured = null;
         Hovered = null;

@@ -87,6 +87,25 @@ public class UICenterOnChild : Component
         return best;
     }
 
+    /// <summary>
+    /// Centres the child <paramref name="by"/> places after (positive) or before (negative) the
+    /// one centred last, or the one nearest the centre; stops at the first and last.
+    /// </summary>
+    public void Step(int by)
+    {
+        view ??= FindView();
+        if (view == null || by == 0) return;
+        var active = new List<Transform>();
+        for (int i = 0; i < Transform.ChildCount; i++)
+            if (Transform.GetChild(i).GameObject.ActiveInHierarchy) active.Add(Transform.GetChild(i));
+        if (active.Count == 0) return;
+        var from = centered != null && !centered.IsDestroyed && centered.ActiveInHierarchy && centered.Transform.Parent == Transform ? centered.Transform : Nearest(view, 0f);
+        int at = from != null ? active.IndexOf(from) : -1;
+        if (at < 0) at = 0;
+        int to = Math.Clamp(at + by, 0, active.Count - 1);
+        if (to != at || centered == null) CenterOn(active[to]);
+    }
+
     public void CenterOn(GameObject child) => CenterOn(child.Transform);
 
     /// <summary>Springs <paramref name="child"/> to the viewport's centre (at once with <paramref name="instant"/>).</summary>

@@ -65,6 +65,9 @@ public class UIScrollView : UIPanel, IUpdate
     /// <summary>Raised when the content comes to rest after moving on its own (momentum or spring).</summary>
     public event Action? Stopped;
 
+    /// <summary>How far one notch of the mouse wheel moves the content, in view units.</summary>
+    public float WheelStep = 160f;
+
     public UIScrollView() => Clipping = true;
 
     public bool IsDragging => dragging;
@@ -208,6 +211,42 @@ public class UIScrollView : UIPanel, IUpdate
         springDone = done;
     }
 
+    /// <summary>
+    /// Scrolls by mouse-wheel notches: towards the later items when the wheel turns towards the
+    /// user (down a list, on along a strip), by <see cref="WheelStep"/> a notch (by one child
+    /// where the view centres on children), easing there and stopping at the ends; notches in
+    /// quick succession add up.
+    /// </summary>
+    public void Wheel(float notches)
+    {
+        if (notches == 0f || !float.IsFinite(notches)) return;
+        if (Centerer != null && Centerer.IsLive)
+        {
+            // A view that rests on a child moves on by one child a notch.
+            int steps = Math.Max(1, (int)MathF.Round(MathF.Abs(notches)));
+            Centerer.Step(notches < 0f ? steps : -steps);
+            return;
+        }
+        var (lo, hi) = Range();
+        float from = springing ? springTarget : Offset;
+        // Later items: a list's offset grows, a strip's shrinks.
+        float delta = (Axis == ScrollAxis.Vertical ? -notches : notches) * WheelStep;
+        float target = Mathx.Clamp(from + delta, lo, hi);
+        if (MathF.Abs(target - Offset) < 0.01f) return;
+        SpringTo(target);
+    }
+
+    /// <summary>Whether this is the innermost scroll view under the pointer (nothing drawn over it there).</summary>
+    private bool UnderPointer()
+    {
+        for (var t = Host.Input.Hovered?.Transform; t != null; t = t.Parent)
+        {
+            var view = t.GameObject.GetComponent<UIScrollView>();
+            if (view != null && view.IsLive) return view == this;
+        }
+        return false;
+    }
+
     /// <summary>Moves the content by a drag (in view units along the axis); the part beyond an end moves half as far.</summary>
     public void Drag(float delta)
     {
@@ -288,6 +327,8 @@ public class UIScrollView : UIPanel, IUpdate
             resetPending = false;
             if (!dragging && !springing && velocity == 0f) ApplyReset();
         }
+        float wheel = Host.Input.Wheel;
+        if (wheel != 0f && !dragging && UnderPointer()) Wheel(wheel);
         float dt = Time.UnscaledDeltaTime;
         if (dt <= 0f) return;
         if (dragging)

@@ -51,6 +51,25 @@ public sealed class CenterOnChildTests : UiFixture
     }
 
     [Fact]
+    public void The_wheel_moves_one_page_a_notch_and_stops_at_the_last()
+    {
+        host.Input.PushMove(Screen(new Vector2(0, 0)));
+        host.Input.PushWheel(-1f);
+        Settle();
+        Assert.Equal("page1", centerer.CenteredObject!.Name);
+        Assert.Equal(0f, CenterXOf(1), 1);
+        host.Input.PushWheel(-2f);
+        host.Tick(1f / 60f);
+        host.Input.PushWheel(-9f);
+        Settle();
+        Assert.Equal("page4", centerer.CenteredObject!.Name);
+        host.Input.PushWheel(1f);
+        Settle();
+        Assert.Equal("page3", centerer.CenteredObject!.Name);
+        Assert.Equal(0f, CenterXOf(3), 1);
+    }
+
+    [Fact]
     public void A_fling_counts_where_it_would_coast_to()
     {
         DragAndRelease(new Vector2(300, 0), new Vector2(0, 0), 3);

@@ -81,6 +81,49 @@ public sealed class ScrollViewTests : UiFixture
         Assert.Equal(200f, list.Offset, 2);
     }
 
+    [Fact]
+    public void The_wheel_scrolls_the_view_under_the_pointer_towards_later_items_and_stops_at_the_ends()
+    {
+        var list = Add<UIScrollView>("list", new Vector2(0, 0), new Vector2(300, 400));
+        list.Axis = ScrollAxis.Vertical;
+        list.Depth = 5;
+        for (int i = 0; i < 6; i++)
+            Add<UISprite>("row" + i, new Vector2(0, 150 - i * 100), new Vector2(300, 100), list.Content).RaycastTarget = true;
+        var strip = view; // the horizontal strip of cards, behind the list
+        host.RunFrames(1);
+
+        // Over the list: towards the user (negative) goes down the list, 160 a notch, easing there.
+        host.Input.PushMove(Screen(new Vector2(0, 100)));
+        host.Input.PushWheel(-1f);
+        host.Tick(1f / 60f);
+        host.RunFrames(90);
+        Assert.Equal(160f, list.Offset, 1);
+        Assert.Equal(0f, strip.Offset, 3); // the strip behind it stays
+        // Two quick notches add up and stop at the last row (range 0..200).
+        host.Input.PushWheel(-1f);
+        host.Tick(1f / 60f);
+        host.Input.PushWheel(-1f);
+        host.RunFrames(90);
+        Assert.Equal(200f, list.Offset, 1);
+        host.Input.PushWheel(3f);
+        host.RunFrames(90);
+        Assert.Equal(0f, list.Offset, 1);
+
+        // Over a card of the strip, outside the list: the strip moves on towards its later cards.
+        host.Input.PushMove(Screen(new Vector2(-300, 0)));
+        host.Input.PushWheel(-2f);
+        host.RunFrames(90);
+        Assert.Equal(-320f, strip.Offset, 1);
+        Assert.Equal(0f, list.Offset, 1);
+
+        // Over nothing of either: nothing moves.
+        host.Input.PushMove(Screen(new Vector2(0, 480)));
+        host.Input.PushWheel(-1f);
+        host.RunFrames(90);
+        Assert.Equal(-320f, strip.Offset, 1);
+        Assert.Equal(0f, list.Offset, 1);
+    }
+
     [Theory]
     [InlineData(1920, 1080)]
     [InlineData(1280, 720)]  // a smaller window: screen pixels are not canvas units
