@@ -18,64 +18,37 @@ public sealed unsafe class BakedSpriteTests
     private const int W = 320, H = 180;
 
     [InProcessWindowFact]
-    public void A_baked_backdrop_matches_the_painted_one_and_is_painted_once_per_size()
+    public void A_baked_backdrop_matches_the_painted_one_and_is_painted_once_per_size() => HiddenWindow.Run(W, H, (draw, _) =>
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(W, H, "baked sprite test");
-        try
-        {
-            using var fonts = new FontSet(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts"));
-            var draw = new RaylibDraw(fonts);
-            try
-            {
-                SpritePainter backdrop = (d, r, c) => WorldPainters.Arena(d, r, c,
-                    PainterKit.Rgb(0xF6C78B), PainterKit.Rgb(0x5B8FD6), PainterKit.Rgb(0x8DA3C8), PainterKit.Rgb(0x6C8A73), PainterKit.Rgb(0x4F7356));
-                var area = new Rect(-8, -4.5f, 16, 9);
-                // A y-up space of 16 x 9 units over the window, as the camera maps the arena.
-                var view = Matrix3x2.CreateScale(W / 16f, -H / 9f) * Matrix3x2.CreateTranslation(W / 2f, H / 2f);
-                var painted = Render(draw, view, () => backdrop(draw, area, KColor.White));
-                var baked = Render(draw, view, () => draw.PaintBaked(backdrop, area, KColor.White));
-                Render(draw, view, () => draw.PaintBaked(backdrop, area, new KColor(1, 1, 1, 0.5f)));
-                Assert.Equal(1, draw.Bakes);
+        SpritePainter backdrop = (d, r, c) => WorldPainters.Arena(d, r, c,
+            PainterKit.Rgb(0xF6C78B), PainterKit.Rgb(0x5B8FD6), PainterKit.Rgb(0x8DA3C8), PainterKit.Rgb(0x6C8A73), PainterKit.Rgb(0x4F7356));
+        var area = new Rect(-8, -4.5f, 16, 9);
+        // A y-up space of 16 x 9 units over the window, as the camera maps the arena.
+        var view = Matrix3x2.CreateScale(W / 16f, -H / 9f) * Matrix3x2.CreateTranslation(W / 2f, H / 2f);
+        var painted = Render(draw, view, () => backdrop(draw, area, KColor.White));
+        var baked = Render(draw, view, () => draw.PaintBaked(backdrop, area, KColor.White));
+        Render(draw, view, () => draw.PaintBaked(backdrop, area, new KColor(1, 1, 1, 0.5f)));
+        Assert.Equal(1, draw.Bakes);
 
-                int differing = 0;
-                for (int i = 0; i < painted.Length; i += 4)
-                    for (int ch = 0; ch < 3; ch++)
-                        if (Math.Abs(painted[i + ch] - baked[i + ch]) > 6) { differing++; break; }
-                Assert.True(differing < painted.Length / 4 / 200, $"{differing} pixels of the baked backdrop differ from the painted one");
+        int differing = 0;
+        for (int i = 0; i < painted.Length; i += 4)
+            for (int ch = 0; ch < 3; ch++)
+                if (Math.Abs(painted[i + ch] - baked[i + ch]) > 6) { differing++; break; }
+        Assert.True(differing < painted.Length / 4 / 200, $"{differing} pixels of the baked backdrop differ from the painted one");
 
-                // Twice the size on the window: painted into a new texture once.
-                var zoomed = Matrix3x2.CreateScale(2f) * view;
-                Render(draw, zoomed, () => draw.PaintBaked(backdrop, area, KColor.White));
-                Render(draw, zoomed, () => draw.PaintBaked(backdrop, area, KColor.White));
-                Assert.Equal(2, draw.Bakes);
-            }
-            finally
-            {
-                draw.Dispose();
-            }
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
-    }
+        // Twice the size on the window: painted into a new texture once.
+        var zoomed = Matrix3x2.CreateScale(2f) * view;
+        Render(draw, zoomed, () => draw.PaintBaked(backdrop, area, KColor.White));
+        Render(draw, zoomed, () => draw.PaintBaked(backdrop, area, KColor.White));
+        Assert.Equal(2, draw.Bakes);
+    });
 
-    private static byte[] Render(RaylibDraw draw, Matrix3x2 view, Action paint)
+    private static byte[] Render(RaylibDraw draw, Matrix3x2 view, Action paint) => HiddenWindow.Frame(Color.Magenta, () =>
     {
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.Magenta);
         draw.BeginFrame();
         draw.PushTransform(view);
         paint();
         draw.PopTransform();
         draw.EndFrame();
-        var image = Raylib.LoadImageFromScreen();
-        var pixels = new byte[W * H * 4];
-        new ReadOnlySpan<byte>(image.Data, pixels.Length).CopyTo(pixels);
-        Raylib.UnloadImage(image);
-        Raylib.EndDrawing();
-        return pixels;
-    }
+    });
 }

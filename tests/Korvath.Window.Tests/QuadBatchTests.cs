@@ -12,27 +12,21 @@ namespace Korvath.Window.Tests;
 [Collection(InProcessRaylib.Name)]
 public sealed class QuadBatchTests
 {
-    private const int Size = 16;
+    private const int W = 256, H = 64, Size = 16;
 
     [InProcessWindowFact]
-    public void Every_quad_is_drawn_when_a_frame_overflows_the_array()
+    public void Every_quad_is_drawn_when_a_frame_overflows_the_array() => HiddenWindow.Run(W, H, (_, _) =>
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(256, 64, "quad batch test");
-        try
+        using var batch = new QuadBatch();
+        uint blank = Rlgl.GetTextureIdDefault();
+        var whiteImage = Raylib.GenImageColor(1, 1, Color.White);
+        var white = Raylib.LoadTextureFromImage(whiteImage);
+        Raylib.UnloadImage(whiteImage);
+        // Quads that are points draw nothing; the squares sit at the seams of the array.
+        int total = QuadBatch.Capacity * 2 + 10;
+        int[] seams = { 0, QuadBatch.Capacity - 1, QuadBatch.Capacity, 2 * QuadBatch.Capacity - 1, 2 * QuadBatch.Capacity, total - 1 };
+        var frame = HiddenWindow.Frame(Color.Black, () =>
         {
-            Assert.True(Raylib.IsWindowReady());
-            using var batch = new QuadBatch();
-            uint blank = Rlgl.GetTextureIdDefault();
-            var whiteImage = Raylib.GenImageColor(1, 1, Color.White);
-            var white = Raylib.LoadTextureFromImage(whiteImage);
-            Raylib.UnloadImage(whiteImage);
-            // Quads that are points draw nothing; the squares sit at the seams of the array.
-            int total = QuadBatch.Capacity * 2 + 10;
-            int[] seams = { 0, QuadBatch.Capacity - 1, QuadBatch.Capacity, 2 * QuadBatch.Capacity - 1, 2 * QuadBatch.Capacity, total - 1 };
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Color.Black);
             // One shape of more quads than fit (sent in parts as it is written), then single quads
             // that alternate between two textures.
             batch.Begin(blank, 2 * QuadBatch.Capacity);
@@ -46,44 +40,25 @@ public sealed class QuadBatchTests
                 if (q == total - 3) batch.Submit();
             }
             batch.EndFrame();
-            var image = Raylib.LoadImageFromScreen();
-            try
-            {
-                for (int i = 0; i < seams.Length; i++)
-                {
-                    var c = Raylib.GetImageColor(image, i * (Size + 4) + Size / 2, Size / 2);
-                    Assert.True(c.R > 200 && c.G > 200 && c.B > 200, $"the square of quad {seams[i]} is missing ({c.R},{c.G},{c.B})");
-                }
-                var gap = Raylib.GetImageColor(image, seams.Length * (Size + 4) + Size, Size / 2);
-                Assert.True(gap.R < 30 && gap.G < 30 && gap.B < 30, "the background was drawn over");
-            }
-            finally
-            {
-                Raylib.UnloadImage(image);
-            }
-            Raylib.EndDrawing();
-            Raylib.UnloadTexture(white);
-        }
-        finally
+        });
+        Raylib.UnloadTexture(white);
+        for (int i = 0; i < seams.Length; i++)
         {
-            Raylib.CloseWindow();
+            var c = HiddenWindow.Pixel(frame, W, i * (Size + 4) + Size / 2, Size / 2);
+            Assert.True(c.R > 200 && c.G > 200 && c.B > 200, $"the square of quad {seams[i]} is missing ({c.R},{c.G},{c.B})");
         }
-    }
+        var gap = HiddenWindow.Pixel(frame, W, seams.Length * (Size + 4) + Size, Size / 2);
+        Assert.True(gap.R < 30 && gap.G < 30 && gap.B < 30, "the background was drawn over");
+    });
 
     [InProcessWindowFact]
-    public void Quads_wholly_outside_the_target_are_dropped_and_straddling_ones_drawn()
+    public void Quads_wholly_outside_the_target_are_dropped_and_straddling_ones_drawn() => HiddenWindow.Run(W, H, (_, _) =>
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(256, 64, "quad batch culling test");
-        try
+        using var batch = new QuadBatch();
+        batch.SetBounds(W, H);
+        var frame = HiddenWindow.Frame(Color.Black, () =>
         {
-            using var batch = new QuadBatch();
-            batch.SetBounds(256, 64);
-            uint blank = Rlgl.GetTextureIdDefault();
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Color.Black);
-            batch.Begin(blank, 6);
+            batch.Begin(Rlgl.GetTextureIdDefault(), 6);
             // Above, below, left and right of the window: dropped.
             foreach (var (x, y) in new[] { (100f, -40f), (100f, 80f), (-40f, 20f), (300f, 20f) })
                 Square(batch, x, y, 20);
@@ -93,23 +68,10 @@ public sealed class QuadBatchTests
             Square(batch, 246, 30, 20);
             Assert.Equal(8, batch.PendingVertices);
             batch.EndFrame();
-            var image = Raylib.LoadImageFromScreen();
-            try
-            {
-                Assert.True(Raylib.GetImageColor(image, 30, 5).R > 200, "the square across the top edge is missing");
-                Assert.True(Raylib.GetImageColor(image, 250, 40).R > 200, "the square across the right edge is missing");
-            }
-            finally
-            {
-                Raylib.UnloadImage(image);
-            }
-            Raylib.EndDrawing();
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
-    }
+        });
+        Assert.True(HiddenWindow.Pixel(frame, W, 30, 5).R > 200, "the square across the top edge is missing");
+        Assert.True(HiddenWindow.Pixel(frame, W, 250, 40).R > 200, "the square across the right edge is missing");
+    });
 
     private static void Square(QuadBatch batch, float x, float y, float size)
     {

@@ -18,57 +18,37 @@ public sealed unsafe class WindowTextTests
     private const int W = 640, H = 200;
 
     [InProcessWindowFact]
-    public void Text_draws_as_raylib_draws_it()
+    public void Text_draws_as_raylib_draws_it() => HiddenWindow.Run(W, H, (draw, fonts) =>
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(W, H, "text test");
-        try
+        foreach (var (text, size, degrees, bold) in new (string, float, float, bool)[]
+                 {
+                     ("Korvath: 1,250 gold", 40f, 0f, false),
+                     ("Jäger gépjy x3 \u2605\t!", 33.5f, 0f, true),
+                     ("HEADSHOT \u4E00?", 28f, 0f, true),
+                     ("Turned 30 degrees", 30f, 30f, false),
+                     ("Upside down", 26f, 180f, false),
+                 })
         {
-            Assert.True(Raylib.IsWindowReady());
-            using var fonts = new FontSet(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts"));
-            var draw = new RaylibDraw(fonts);
-            try
+            var ours = HiddenWindow.Frame(Color.Black, () =>
             {
-                foreach (var (text, size, degrees, bold) in new (string, float, float, bool)[]
-                         {
-                             ("Korvath: 1,250 gold", 40f, 0f, false),
-                             ("Jäger gépjy x3 \u2605\t!", 33.5f, 0f, true),
-                             ("HEADSHOT \u4E00?", 28f, 0f, true),
-                             ("Turned 30 degrees", 30f, 30f, false),
-                             ("Upside down", 26f, 180f, false),
-                         })
-                {
-                    var ours = Render(() =>
-                    {
-                        draw.BeginFrame();
-                        // A y-up space turned anticlockwise by the angle, as the camera and canvas map onto the window.
-                        draw.PushTransform(Matrix3x2.CreateRotation(degrees * MathF.PI / 180f) * Matrix3x2.CreateScale(1f, -1f) * Matrix3x2.CreateTranslation(W / 2f, H / 2f));
-                        draw.Text(text, Vector2.Zero, size, KColor.White, TextAnchor.UpperLeft, bold);
-                        draw.PopTransform();
-                        draw.EndFrame();
-                    });
-                    var theirs = Render(() => Reference(fonts.Get(bold), text, size, degrees));
-                    int differing = 0, lit = 0;
-                    for (int i = 0; i < ours.Length; i += 4)
-                    {
-                        if (theirs[i] > 64) lit++;
-                        if (Math.Abs(ours[i] - theirs[i]) > 24) differing++;
-                    }
-                    Assert.True(lit > 200, $"\"{text}\": the reference drew nothing");
-                    Assert.True(differing <= lit / 100, $"\"{text}\" at {degrees} degrees: {differing} of {lit} lit pixels differ from raylib's drawing");
-                }
-            }
-            finally
+                draw.BeginFrame();
+                // A y-up space turned anticlockwise by the angle, as the camera and canvas map onto the window.
+                draw.PushTransform(Matrix3x2.CreateRotation(degrees * MathF.PI / 180f) * Matrix3x2.CreateScale(1f, -1f) * Matrix3x2.CreateTranslation(W / 2f, H / 2f));
+                draw.Text(text, Vector2.Zero, size, KColor.White, TextAnchor.UpperLeft, bold);
+                draw.PopTransform();
+                draw.EndFrame();
+            });
+            var theirs = HiddenWindow.Frame(Color.Black, () => Reference(fonts.Get(bold), text, size, degrees));
+            int differing = 0, lit = 0;
+            for (int i = 0; i < ours.Length; i += 4)
             {
-                draw.Dispose();
+                if (theirs[i] > 64) lit++;
+                if (Math.Abs(ours[i] - theirs[i]) > 24) differing++;
             }
+            Assert.True(lit > 200, $"\"{text}\": the reference drew nothing");
+            Assert.True(differing <= lit / 100, $"\"{text}\" at {degrees} degrees: {differing} of {lit} lit pixels differ from raylib's drawing");
         }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
-    }
+    });
 
     /// <summary>raylib's own drawing of the same line: the glyph run starts at the nudged top left, turned about the anchor.</summary>
     private static void Reference(Font font, string text, float size, float degrees)
@@ -83,19 +63,5 @@ public sealed unsafe class WindowTextTests
         else origin = new Vector2(MathF.Round(origin.X), MathF.Round(origin.Y));
         fixed (int* cp = cps) Raylib.DrawTextCodepoints(font, cp, cps.Length, origin, size, 0f, Color.White);
         Rlgl.PopMatrix();
-    }
-
-    private static byte[] Render(Action paint)
-    {
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.Black);
-        paint();
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        var pixels = new byte[W * H * 4];
-        new ReadOnlySpan<byte>(image.Data, pixels.Length).CopyTo(pixels);
-        Raylib.UnloadImage(image);
-        Raylib.EndDrawing();
-        return pixels;
     }
 }
