@@ -13,12 +13,12 @@ namespace Korvath.Window.Tests;
 /// translucent layers included, and be painted again only when its size on the window changes.
 /// </summary>
 [Collection(InProcessRaylib.Name)]
-public sealed unsafe class BakedSpriteTests
+public sealed class BakedSpriteTests(HiddenWindow window)
 {
     private const int W = 320, H = 180;
 
     [InProcessWindowFact]
-    public void A_baked_backdrop_matches_the_painted_one_and_is_painted_once_per_size() => HiddenWindow.Run(W, H, (draw, _) =>
+    public void A_baked_backdrop_matches_the_painted_one_and_is_painted_once_per_size() => window.Run((draw, _) =>
     {
         SpritePainter backdrop = (d, r, c) => WorldPainters.Arena(d, r, c,
             PainterKit.Rgb(0xF6C78B), PainterKit.Rgb(0x5B8FD6), PainterKit.Rgb(0x8DA3C8), PainterKit.Rgb(0x6C8A73), PainterKit.Rgb(0x4F7356));
@@ -31,10 +31,14 @@ public sealed unsafe class BakedSpriteTests
         Assert.Equal(1, draw.Bakes);
 
         int differing = 0;
-        for (int i = 0; i < painted.Length; i += 4)
-            for (int ch = 0; ch < 3; ch++)
-                if (Math.Abs(painted[i + ch] - baked[i + ch]) > 6) { differing++; break; }
-        Assert.True(differing < painted.Length / 4 / 200, $"{differing} pixels of the baked backdrop differ from the painted one");
+        for (int y = 0; y < H; y++)
+            for (int x = 0; x < W; x++)
+            {
+                var a = HiddenWindow.Pixel(painted, x, y);
+                var b = HiddenWindow.Pixel(baked, x, y);
+                if (Math.Abs(a.R - b.R) > 6 || Math.Abs(a.G - b.G) > 6 || Math.Abs(a.B - b.B) > 6) differing++;
+            }
+        Assert.True(differing < W * H / 200, $"{differing} pixels of the baked backdrop differ from the painted one");
 
         // Twice the size on the window: painted into a new texture once.
         var zoomed = Matrix3x2.CreateScale(2f) * view;

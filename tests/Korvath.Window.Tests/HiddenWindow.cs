@@ -1,38 +1,83 @@
+using System.Collections.Concurrent;
 using Korvath.Desktop;
 using Raylib_cs;
 
 namespace Korvath.Window.Tests;
 
 /// <summary>
-/// A small hidden raylib window in the test process, for tests of the window's drawing code
-/// against a real GL context: opened, handed to the test with the bundled fonts and a drawing
-/// surface, and closed again. Tests using it belong to the <see cref="InProcessRaylib"/> collection.
+/// One small hidden raylib window for the whole test run, for tests of the window's drawing code
+/// against a real GL context. It lives on a thread of its own (a GL context belongs to the thread
+/// that made it current, and test code runs on whichever thread the runner picks), is opened on
+/// first use and closed when the run ends; tests hand it their work with <see cref="Run"/>.
+/// Opening and closing a window per test brought the test host down now and then.
 /// </summary>
-public static unsafe class HiddenWindow
+public sealed class HiddenWindow : IDisposable
 {
-    public static void Run(int width, int height, Action<RaylibDraw, FontSet> test)
+    public const int Width = 640, Height = 200;
+
+    private readonly BlockingCollection<(Action<RaylibDraw, FontSet> Work, TaskCompletionSource Done)> queue = new();
+    private readonly TaskCompletionSource opened = new();
+    private readonly object gate = new();
+    private Thread? thread;
+    private RaylibDraw? draw;
+    private FontSet? fonts;
+
+    /// <summary>Runs <paramref name="test"/> on the window's thread and waits; its exceptions (failed asserts) come back here.</summary>
+    public void Run(Action<RaylibDraw, FontSet> test)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(width, height, "Korvath test window");
+        // Opened by the first test that draws, so a run without a display (those tests skipped) never tries.
+        lock (gate)
+        {
+            if (thread == null)
+            {
+                thread = new Thread(Loop) { IsBackground = true, Name = "hidden test window" };
+                thread.Start();
+            }
+        }
+        opened.Task.GetAwaiter().GetResult();
+        var done = new TaskCompletionSource();
+        queue.Add((test, done));
+        done.Task.GetAwaiter().GetResult();
+    }
+
+    private unsafe void Loop()
+    {
         try
         {
-            Assert.True(Raylib.IsWindowReady(), "the hidden test window did not open");
-            using var fonts = new FontSet(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts"));
-            var draw = new RaylibDraw(fonts);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+            Raylib.InitWindow(Width, Height, "Korvath test window");
+            if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the hidden test window did not open");
+            fonts = new FontSet(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts"));
+            draw = new RaylibDraw(fonts);
+            opened.SetResult();
+        }
+        catch (Exception e)
+        {
+            opened.SetException(e);
+            return;
+        }
+        foreach (var (work, done) in queue.GetConsumingEnumerable())
+        {
             try
             {
-                test(draw, fonts);
+                work(draw!, fonts!);
+                done.SetResult();
             }
-            finally
+            catch (Exception e)
             {
-                draw.Dispose();
+                done.SetException(e);
             }
         }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
+        draw!.Dispose();
+        fonts!.Dispose();
+        Raylib.CloseWindow();
+    }
+
+    public void Dispose()
+    {
+        queue.CompleteAdding();
+        if (thread != null && opened.Task.IsCompletedSuccessfully) thread.Join(TimeSpan.FromSeconds(10));
     }
 
     /// <summary>One frame cleared to <paramref name="background"/> and painted by <paramref name="paint"/>, read back as RGBA bytes, top row first.</summary>
@@ -44,16 +89,19 @@ public static unsafe class HiddenWindow
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         var pixels = new byte[image.Width * image.Height * 4];
-        new ReadOnlySpan<byte>(image.Data, pixels.Length).CopyTo(pixels);
+        unsafe
+        {
+            new ReadOnlySpan<byte>(image.Data, pixels.Length).CopyTo(pixels);
+        }
         Raylib.UnloadImage(image);
         Raylib.EndDrawing();
         return pixels;
     }
 
     /// <summary>The pixel at (x, y) of a frame read by <see cref="Frame"/>.</summary>
-    public static (byte R, byte G, byte B) Pixel(byte[] frame, int width, int x, int y)
+    public static (byte R, byte G, byte B) Pixel(byte[] frame, int x, int y)
     {
-        int i = (y * width + x) * 4;
+        int i = (y * Width + x) * 4;
         return (frame[i], frame[i + 1], frame[i + 2]);
     }
 }

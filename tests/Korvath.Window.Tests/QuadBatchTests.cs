@@ -10,12 +10,12 @@ namespace Korvath.Window.Tests;
 /// between the parts it is sent in included, and texture changes must not drop any.
 /// </summary>
 [Collection(InProcessRaylib.Name)]
-public sealed class QuadBatchTests
+public sealed class QuadBatchTests(HiddenWindow window)
 {
     private const int W = 256, H = 64, Size = 16;
 
     [InProcessWindowFact]
-    public void Every_quad_is_drawn_when_a_frame_overflows_the_array() => HiddenWindow.Run(W, H, (_, _) =>
+    public void Every_quad_is_drawn_when_a_frame_overflows_the_array() => window.Run((_, _) =>
     {
         using var batch = new QuadBatch();
         uint blank = Rlgl.GetTextureIdDefault();
@@ -44,15 +44,15 @@ public sealed class QuadBatchTests
         Raylib.UnloadTexture(white);
         for (int i = 0; i < seams.Length; i++)
         {
-            var c = HiddenWindow.Pixel(frame, W, i * (Size + 4) + Size / 2, Size / 2);
+            var c = HiddenWindow.Pixel(frame, i * (Size + 4) + Size / 2, Size / 2);
             Assert.True(c.R > 200 && c.G > 200 && c.B > 200, $"the square of quad {seams[i]} is missing ({c.R},{c.G},{c.B})");
         }
-        var gap = HiddenWindow.Pixel(frame, W, seams.Length * (Size + 4) + Size, Size / 2);
+        var gap = HiddenWindow.Pixel(frame, seams.Length * (Size + 4) + Size, Size / 2);
         Assert.True(gap.R < 30 && gap.G < 30 && gap.B < 30, "the background was drawn over");
     });
 
     [InProcessWindowFact]
-    public void Quads_wholly_outside_the_target_are_dropped_and_straddling_ones_drawn() => HiddenWindow.Run(W, H, (_, _) =>
+    public void Quads_wholly_outside_the_target_are_dropped_and_straddling_ones_drawn() => window.Run((_, _) =>
     {
         using var batch = new QuadBatch();
         batch.SetBounds(W, H);
@@ -69,8 +69,8 @@ public sealed class QuadBatchTests
             Assert.Equal(8, batch.PendingVertices);
             batch.EndFrame();
         });
-        Assert.True(HiddenWindow.Pixel(frame, W, 30, 5).R > 200, "the square across the top edge is missing");
-        Assert.True(HiddenWindow.Pixel(frame, W, 250, 40).R > 200, "the square across the right edge is missing");
+        Assert.True(HiddenWindow.Pixel(frame, 30, 5).R > 200, "the square across the top edge is missing");
+        Assert.True(HiddenWindow.Pixel(frame, 250, 40).R > 200, "the square across the right edge is missing");
     });
 
     private static void Square(QuadBatch batch, float x, float y, float size)
@@ -99,9 +99,9 @@ public sealed class QuadBatchTests
     }
 }
 
-/// <summary>Tests that use raylib inside the test process: one at a time, as raylib keeps one global state.</summary>
+/// <summary>Tests that use raylib inside the test process: one at a time, as raylib keeps one global state, sharing one hidden window.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class InProcessRaylib
+public sealed class InProcessRaylib : ICollectionFixture<HiddenWindow>
 {
     public const string Name = "raylib in the test process";
 }

@@ -13,12 +13,12 @@ namespace Korvath.Window.Tests;
 /// and the two pictures compared.
 /// </summary>
 [Collection(InProcessRaylib.Name)]
-public sealed unsafe class WindowTextTests
+public sealed unsafe class WindowTextTests(HiddenWindow window)
 {
-    private const int W = 640, H = 200;
+    private const int W = HiddenWindow.Width, H = HiddenWindow.Height;
 
     [InProcessWindowFact]
-    public void Text_draws_as_raylib_draws_it() => HiddenWindow.Run(W, H, (draw, fonts) =>
+    public void Text_draws_as_raylib_draws_it() => window.Run((draw, fonts) =>
     {
         foreach (var (text, size, degrees, bold) in new (string, float, float, bool)[]
                  {
