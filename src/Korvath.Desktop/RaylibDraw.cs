@@ -306,18 +306,8 @@ public sealed unsafe class RaylibDraw : IDraw, IDisposable
         int lines = 1;
         foreach (char ch in text) if (ch == '\n') lines++;
         float totalH = lines * px;
-        float ay = anchor switch
-        {
-            TextAnchor.UpperLeft or TextAnchor.UpperCenter or TextAnchor.UpperRight => 0f,
-            TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => 1f,
-            _ => 0.5f,
-        };
-        float ax = anchor switch
-        {
-            TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => 0f,
-            TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => 1f,
-            _ => 0.5f,
-        };
+        float ay = anchor.Down();
+        float ax = anchor.Across();
 
         if (!rotated)
         {

@@ -115,18 +115,8 @@ public sealed class CanvasRecordingDraw : IDraw
         CallCount++;
         if (!Record) return;
         var s = MeasureText(text, size, bold);
-        float x = anchor switch
-        {
-            TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => position.X,
-            TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => position.X - s.X,
-            _ => position.X - s.X * 0.5f,
-        };
-        float y = anchor switch
-        {
-            TextAnchor.UpperLeft or TextAnchor.UpperCenter or TextAnchor.UpperRight => position.Y - s.Y,
-            TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => position.Y,
-            _ => position.Y - s.Y * 0.5f,
-        };
+        float x = position.X - s.X * anchor.Across();
+        float y = position.Y - s.Y * (1f - anchor.Down());
         Calls.Add(new CanvasDrawCall("Text", ToBase(new Rect(x, y, s.X, s.Y)), color * Tint, text.ToString(), size, clips.Count > 0 ? clips.Peek() : null));
     }
 

@@ -267,22 +267,13 @@ public class UILabel : Widget
         float widest = 0f;
         for (int i = 0; i < lines.Count; i++) widest = MathF.Max(widest, lines[i].Width);
         PrintedSize = new Vector2(widest, blockHeight);
-        float top = alignment switch
-        {
-            TextAnchor.UpperLeft or TextAnchor.UpperCenter or TextAnchor.UpperRight => r.YMax,
-            TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => r.Y + blockHeight,
-            _ => r.Center.Y + blockHeight * 0.5f,
-        };
+        // The block's top: at the rectangle's top, its bottom on the rectangle's bottom, or centred.
+        float top = r.YMax - (r.Height - blockHeight) * alignment.Down();
         var t = plain.AsSpan();
         for (int li = 0; li < lines.Count; li++)
         {
             var line = lines[li];
-            float x0 = alignment switch
-            {
-                TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => r.X,
-                TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => r.XMax - line.Width,
-                _ => r.Center.X - line.Width * 0.5f,
-            };
+            float x0 = r.X + (r.Width - line.Width) * alignment.Across();
             float y = top - (li + 0.5f) * lineHeight;
             int lineEnd = line.Start + line.Length;
             for (int ri = 0; ri < runs.Count; ri++)

@@ -7,6 +7,25 @@ namespace Korvath.Engine.Visuals;
 
 public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
 
+public static class TextAnchors
+{
+    /// <summary>Where the anchor sits across the text: 0 at its left edge, 0.5 in the middle, 1 at its right edge.</summary>
+    public static float Across(this TextAnchor a) => a switch
+    {
+        TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => 0f,
+        TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => 1f,
+        _ => 0.5f,
+    };
+
+    /// <summary>Where the anchor sits down the text: 0 at its top, 0.5 in the middle, 1 at its bottom.</summary>
+    public static float Down(this TextAnchor a) => a switch
+    {
+        TextAnchor.UpperLeft or TextAnchor.UpperCenter or TextAnchor.UpperRight => 0f,
+        TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => 1f,
+        _ => 0.5f,
+    };
+}
+
 /// <summary>
 /// World-space text under the object's transform; <see cref="Text"/> may carry colour tags
 /// [RRGGBBAA]…[-]. Untagged text takes the renderer's <see cref="Renderer.Color"/>; tagged text takes
@@ -104,18 +123,8 @@ public sealed class TextMesh : Renderer
             start = end + 1;
         }
         float height = lines * size;
-        int column = Anchor switch
-        {
-            TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => 0,
-            TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => 2,
-            _ => 1,
-        };
-        float top = Anchor switch
-        {
-            TextAnchor.UpperLeft or TextAnchor.UpperCenter or TextAnchor.UpperRight => 0f,
-            TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => height,
-            _ => height * 0.5f,
-        };
+        float across = Anchor.Across();
+        float top = height * Anchor.Down();
 
         int runIndex = 0;
         int line = 0;
@@ -124,7 +133,7 @@ public sealed class TextMesh : Renderer
             int nl = text[start..].IndexOf('\n');
             int end = nl < 0 ? text.Length : start + nl;
             float w = draw.MeasureText(text[start..end], size, Bold).X;
-            float x = offset.X + (column == 0 ? 0f : column == 2 ? -w : -w * 0.5f);
+            float x = offset.X - w * across;
             float y = offset.Y + top - (line + 0.5f) * size;
             while (runIndex < runs.Count && runs[runIndex].Start + runs[runIndex].Length <= start) runIndex++;
             for (int r = runIndex; r < runs.Count && runs[r].Start < end; r++)
