@@ -1,3 +1,4 @@
+using Korvath.Tests.Support;
 using System.Diagnostics;
 using Korvath.Engine.Core;
 using Korvath.Engine.Preferences;

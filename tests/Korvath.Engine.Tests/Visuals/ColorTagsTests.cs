@@ -1,3 +1,4 @@
+using Korvath.Engine.Testing;
 using Korvath.Engine.Core;
 using Korvath.Engine.Mathematics;
 using Korvath.Engine.Rendering;

@@ -119,27 +119,4 @@ public class ItemPainterAllocationTests
             foreach (var n in names) Sprites.Paint(d, n, area, Color.White);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
-
-    private sealed class NullDraw : IDraw
-    {
-        public Color Tint { get; set; } = Color.White;
-        public void PushTransform(Matrix3x2 localToParent) { }
-        public void PopTransform() { }
-        public void PushClip(Rect area) { }
-        public void PopClip() { }
-        public void FillRect(Rect r, Color color) { }
-        public void FillRoundedRect(Rect r, float radius, Color color) { }
-        public void FillGradientRect(Rect r, Color bottom, Color top) { }
-        public void StrokeRoundedRect(Rect r, float radius, float thickness, Color color) { }
-        public void FillCircle(Vector2 center, float radius, Color color) { }
-        public void FillEllipse(Vector2 center, Vector2 radii, Color color) { }
-        public void StrokeCircle(Vector2 center, float radius, float thickness, Color color) { }
-        public void FillRing(Vector2 center, float innerRadius, float outerRadius, float startDegrees, float endDegrees, Color color) { }
-        public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) { }
-        public void FillConvex(ReadOnlySpan<Vector2> points, Color color) { }
-        public void Line(Vector2 a, Vector2 b, float width, Color color) { }
-        public void Polyline(ReadOnlySpan<Vector2> points, float width, Color color) { }
-        public void Text(ReadOnlySpan<char> text, Vector2 position, float size, Color color, Korvath.Engine.Visuals.TextAnchor anchor = Korvath.Engine.Visuals.TextAnchor.MiddleCenter, bool bold = false) { }
-        public Vector2 MeasureText(ReadOnlySpan<char> text, float size, bool bold = false) => Vector2.Zero;
-    }
 }

@@ -2,10 +2,10 @@ using Korvath.Engine.Mathematics;
 using Korvath.Engine.Rendering;
 using Korvath.Engine.Visuals;
 
-namespace Korvath.Engine.Tests.Visuals;
+namespace Korvath.Engine.Testing;
 
-/// <summary>A drawing surface that draws nothing and allocates nothing, for allocation checks.</summary>
-internal sealed class NullDraw : IDraw
+/// <summary>A drawing surface that draws nothing and allocates nothing, for allocation checks in tests and benchmarks.</summary>
+public sealed class NullDraw : IDraw
 {
     public Color Tint { get; set; } = Color.White;
     public void PushTransform(System.Numerics.Matrix3x2 localToParent) { }
