@@ -6,6 +6,7 @@ using Korvath.Engine.Mathematics;
 using Korvath.Engine.Rendering;
 using Korvath.Engine.UI;
 using Korvath.Engine.Visuals;
+using Korvath.Game.Services;
 using Korvath.Game.Profile;
 
 namespace Korvath.Game.Gallery;
@@ -35,8 +36,8 @@ public static class CatalogueGallery
         var canvas = new GameObject(host, "CatalogueCanvas").AddComponent<UICanvas>();
         var root = canvas.Transform;
         int total = EquipmentCatalogue.Outfits.Count + EquipmentCatalogue.Weapons.Count + EquipmentCatalogue.Charms.Count;
-        Label(root, "Catalogue", new Vector2(0, 490), new Vector2(1200, 80), 60f, Color.White, bold: true);
-        Label(root, $"{total.ToString(CultureInfo.InvariantCulture)} items, drag or hold an arrow key to scroll", new Vector2(0, 440), new Vector2(1400, 40), 28f, Muted);
+        ScreenKit.Label(root, "Catalogue", new Vector2(0, 490), new Vector2(1200, 80), 60f, Color.White, bold: true);
+        ScreenKit.Label(root, $"{total.ToString(CultureInfo.InvariantCulture)} items, drag or hold an arrow key to scroll", new Vector2(0, 440), new Vector2(1400, 40), 28f, Muted);
 
         var viewGo = new GameObject(host, "List", root);
         viewGo.Transform.LocalPosition = new Vector3(0, -40, 0);
@@ -72,7 +73,7 @@ public static class CatalogueGallery
 
     private static void Header(Transform content, string text, float y)
     {
-        var l = Label(content, text, new Vector2(-Columns * CellWidth * 0.5f, y), new Vector2(900, 56), 42f, Color.White, bold: true, align: TextAnchor.MiddleLeft);
+        var l = ScreenKit.Label(content, text, new Vector2(-Columns * CellWidth * 0.5f, y), new Vector2(900, 56), 42f, Color.White, bold: true, alignment: TextAnchor.MiddleLeft);
         l.Pivot = new Vector2(0f, 0.5f);
     }
 
@@ -80,13 +81,13 @@ public static class CatalogueGallery
     {
         string kind = m.Kind switch { EquipmentKind.Outfit => "outfit", EquipmentKind.Weapon => "weapon", _ => "charm" };
         string id = m.Id.ToString(CultureInfo.InvariantCulture);
-        var icon = Sprite(content, $"icon-{kind}-{id}", new Vector2(at.X, at.Y + 40f), new Vector2(IconSize, IconSize));
+        var icon = ScreenKit.Sprite(content, $"icon-{kind}-{id}", new Vector2(at.X, at.Y + 40f), new Vector2(IconSize, IconSize));
         icon.GameObject.Name = $"{kind} {id}";
-        var idLabel = Label(icon.Transform, id, new Vector2(-IconSize * 0.5f + 14f, IconSize * 0.5f - 18f), new Vector2(60, 26), 22f, Color.White.WithAlpha(0.85f), align: TextAnchor.MiddleLeft);
+        var idLabel = ScreenKit.Label(icon.Transform, id, new Vector2(-IconSize * 0.5f + 14f, IconSize * 0.5f - 18f), new Vector2(60, 26), 22f, Color.White.WithAlpha(0.85f), alignment: TextAnchor.MiddleLeft);
         idLabel.Pivot = new Vector2(0f, 0.5f);
-        Label(content, m.Name, new Vector2(at.X, at.Y - 54f), new Vector2(CellWidth - 8f, 30f), 24f, Lift(EquipmentRank.RankColor(m.Rank)), bold: true);
+        ScreenKit.Label(content, m.Name, new Vector2(at.X, at.Y - 54f), new Vector2(CellWidth - 8f, 30f), 24f, Lift(EquipmentRank.RankColor(m.Rank)), bold: true);
         for (int s = 0; s < m.Rank; s++)
-            Sprite(content, "icon-star", new Vector2(at.X + (s - (m.Rank - 1) * 0.5f) * 22f, at.Y - 80f), new Vector2(20f, 20f));
+            ScreenKit.Sprite(content, "icon-star", new Vector2(at.X + (s - (m.Rank - 1) * 0.5f) * 22f, at.Y - 80f), new Vector2(20f, 20f));
         string note = m switch
         {
             WeaponModel w => (w.Type == WeaponType.Bow ? "Bow" : "Spear") + (w.IsMultiProjectile ? " x" + (w.NumArrow * w.RepeatArrow).ToString(CultureInfo.InvariantCulture) : ""),
@@ -97,12 +98,12 @@ public static class CatalogueGallery
             string source = m.Id == EquipmentCatalogue.DefaultId ? "starting gear" : "pack only";
             note = note.Length > 0 ? note + ", " + source : source;
         }
-        if (note.Length > 0) Label(content, note, new Vector2(at.X, at.Y - 104f), new Vector2(CellWidth - 8f, 26f), 21f, Muted);
+        if (note.Length > 0) ScreenKit.Label(content, note, new Vector2(at.X, at.Y - 104f), new Vector2(CellWidth - 8f, 26f), 21f, Muted);
         string stats = "DMG " + m.BaseDamage.ToString(CultureInfo.InvariantCulture) + "  HP " + m.BaseHealth.ToString(CultureInfo.InvariantCulture)
             + "  MP " + m.BaseMana.ToString(CultureInfo.InvariantCulture);
-        Label(content, stats, new Vector2(at.X, at.Y - 131f), new Vector2(CellWidth - 8f, 26f), 21f, Color.White);
+        ScreenKit.Label(content, stats, new Vector2(at.X, at.Y - 131f), new Vector2(CellWidth - 8f, 26f), 21f, Color.White);
         for (int e = 0; e < m.Effects.Count; e++)
-            Label(content, m.Effects[e].ToString(), new Vector2(at.X, at.Y - 157f - e * 23f), new Vector2(CellWidth - 8f, 24f), 19f, Muted);
+            ScreenKit.Label(content, m.Effects[e].ToString(), new Vector2(at.X, at.Y - 157f - e * 23f), new Vector2(CellWidth - 8f, 24f), 19f, Muted);
     }
 
     /// <summary>Every weapon as the fighters hold it and, below it, its projectile in flight.</summary>
@@ -120,40 +121,15 @@ public static class CatalogueGallery
             string id = w.Id.ToString(CultureInfo.InvariantCulture);
             bool spear = w.Type == WeaponType.Spear;
             float len = Math.Clamp(w.Look.Length, 0.3f, 1f);
-            Sprite(content, "weapon-" + id, new Vector2(x, y + 30f), spear ? new Vector2(180f * len, 20f) : new Vector2(44f, 140f * len));
-            Sprite(content, "projectile-" + id, new Vector2(x, y - 70f), spear ? new Vector2(170f, 17f) : new Vector2(120f, 14f));
-            var l = Label(content, id, new Vector2(x - CellWidth * 0.5f + 12f, y + 100f), new Vector2(60, 26), 22f, Muted, align: TextAnchor.MiddleLeft);
+            ScreenKit.Sprite(content, "weapon-" + id, new Vector2(x, y + 30f), spear ? new Vector2(180f * len, 20f) : new Vector2(44f, 140f * len));
+            ScreenKit.Sprite(content, "projectile-" + id, new Vector2(x, y - 70f), spear ? new Vector2(170f, 17f) : new Vector2(120f, 14f));
+            var l = ScreenKit.Label(content, id, new Vector2(x - CellWidth * 0.5f + 12f, y + 100f), new Vector2(60, 26), 22f, Muted, alignment: TextAnchor.MiddleLeft);
             l.Pivot = new Vector2(0f, 0.5f);
         }
     }
 
     /// <summary>Rarity colours lifted a little so the names stay readable on the dark backdrop.</summary>
     private static Color Lift(Color c) => Color.Lerp(c, Color.White, 0.25f);
-
-    private static UISprite Sprite(Transform parent, string sprite, Vector2 at, Vector2 size)
-    {
-        var go = new GameObject(parent.GameObject.Host, sprite, parent);
-        go.Transform.LocalPosition = new Vector3(at, 0);
-        var s = go.AddComponent<UISprite>();
-        s.SpriteName = sprite;
-        s.Size = size;
-        return s;
-    }
-
-    private static UILabel Label(Transform parent, string text, Vector2 at, Vector2 size, float fontSize, Color color, bool bold = false, TextAnchor align = TextAnchor.MiddleCenter)
-    {
-        var go = new GameObject(parent.GameObject.Host, "label", parent);
-        go.Transform.LocalPosition = new Vector3(at, 0);
-        var l = go.AddComponent<UILabel>();
-        l.Size = size;
-        l.FontSize = fontSize;
-        l.Text = text;
-        l.Bold = bold;
-        l.Alignment = align;
-        l.Overflow = LabelOverflow.Shrink;
-        l.Color = color;
-        return l;
-    }
 }
 
 /// <summary>Scrolls the catalogue's view while an arrow key is held, at <see cref="Speed"/> canvas units per second.</summary>

@@ -30,16 +30,8 @@ internal static class OverlayKit
         return s;
     }
 
-    public static UILabel Label(Transform parent, string text, Vector2 at, Vector2 size, float fontSize, Color color, bool bold = false, TextAnchor align = TextAnchor.MiddleCenter)
-    {
-        var l = Widget<UILabel>(parent, "label", at, size);
-        l.Text = text;
-        l.FontSize = fontSize;
-        l.Color = color;
-        l.Bold = bold;
-        l.Alignment = align;
-        return l;
-    }
+    public static UILabel Label(Transform parent, string text, Vector2 at, Vector2 size, float fontSize, Color color, bool bold = false, TextAnchor align = TextAnchor.MiddleCenter) =>
+        ScreenKit.Label(parent, text, at, size, fontSize, color, bold, align);
 
     public static UIButton Button(Transform parent, string name, string sprite, string? text, Vector2 at, Vector2 size, Action onClick, float fontSize = 44f)
     {
