@@ -572,7 +572,13 @@ public sealed unsafe class RaylibDraw : IDraw, IDisposable
         }
         var c = ToRaylib(color);
         if (c.A == 0) return;
-        var entry = baked.Find(b => b.Painter == painter && b.Width == w && b.Height == h && b.Area == area.Size);
+        Baked? entry = null;
+        foreach (var b in baked)
+            if (b.Painter == painter && b.Width == w && b.Height == h && b.Area == area.Size)
+            {
+                entry = b;
+                break;
+            }
         if (entry == null) entry = Bake(painter, area, w, h);
         else if (baked[^1] != entry)
         {
