@@ -86,16 +86,17 @@ public sealed class TextMesh : Renderer
         draw.PushTransform(m);
         try
         {
+            Layout(draw);
             if (OutlineColor.A > 0f && OutlineWidth > 0f)
             {
                 float o = OutlineWidth * CharacterSize;
                 var oc = OutlineColor.WithAlpha(OutlineColor.A * Color.A);
-                DrawBlock(draw, new Vector2(-o, 0f), oc, true);
-                DrawBlock(draw, new Vector2(o, 0f), oc, true);
-                DrawBlock(draw, new Vector2(0f, -o), oc, true);
-                DrawBlock(draw, new Vector2(0f, o), oc, true);
+                DrawSegments(draw, new Vector2(-o, 0f), oc, true);
+                DrawSegments(draw, new Vector2(o, 0f), oc, true);
+                DrawSegments(draw, new Vector2(0f, -o), oc, true);
+                DrawSegments(draw, new Vector2(0f, o), oc, true);
             }
-            DrawBlock(draw, Vector2.Zero, Color, false);
+            DrawSegments(draw, Vector2.Zero, Color, false);
         }
         finally
         {
@@ -103,28 +104,24 @@ public sealed class TextMesh : Renderer
         }
     }
 
+    // One coloured piece of one line, placed once a frame and drawn for the outline and the fill.
+    private readonly record struct Segment(int From, int Length, Vector2 At, int Run);
+
+    private readonly List<Segment> segments = new();
+
     /// <summary>
-    /// Lays the lines out around the anchor: the block is as wide as its widest line and one
-    /// <see cref="CharacterSize"/> high per line; each line is aligned left, centre or right as the anchor says.
+    /// Lays the lines out around the anchor: the block is one <see cref="CharacterSize"/> high per
+    /// line; each line is aligned left, centre or right as the anchor says.
     /// </summary>
-    private void DrawBlock(IDraw draw, Vector2 offset, Color tint, bool outline)
+    private void Layout(IDraw draw)
     {
+        segments.Clear();
         float size = CharacterSize;
         var text = plain.AsSpan();
         int lines = 1;
-        float widest = 0f;
-        for (int start = 0; ;)
-        {
-            int nl = text[start..].IndexOf('\n');
-            int end = nl < 0 ? text.Length : start + nl;
-            widest = MathF.Max(widest, draw.MeasureText(text[start..end], size, Bold).X);
-            if (nl < 0) break;
-            lines++;
-            start = end + 1;
-        }
-        float height = lines * size;
+        foreach (char ch in text) if (ch == '\n') lines++;
         float across = Anchor.Across();
-        float top = height * Anchor.Down();
+        float top = lines * size * Anchor.Down();
 
         int runIndex = 0;
         int line = 0;
@@ -132,23 +129,30 @@ public sealed class TextMesh : Renderer
         {
             int nl = text[start..].IndexOf('\n');
             int end = nl < 0 ? text.Length : start + nl;
-            float w = draw.MeasureText(text[start..end], size, Bold).X;
-            float x = offset.X - w * across;
-            float y = offset.Y + top - (line + 0.5f) * size;
+            float x = -draw.MeasureText(text[start..end], size, Bold).X * across;
+            float y = top - (line + 0.5f) * size;
             while (runIndex < runs.Count && runs[runIndex].Start + runs[runIndex].Length <= start) runIndex++;
             for (int r = runIndex; r < runs.Count && runs[r].Start < end; r++)
             {
                 var run = runs[r];
                 int from = Math.Max(run.Start, start), to = Math.Min(run.Start + run.Length, end);
                 if (to <= from) continue;
-                var part = text[from..to];
-                Color c = outline ? tint : run.Tagged ? run.Color.WithAlpha(run.Color.A * tint.A) : tint;
-                draw.Text(part, new Vector2(x, y), size, c, TextAnchor.MiddleLeft, Bold);
-                x += draw.MeasureText(part, size, Bold).X;
+                segments.Add(new Segment(from, to - from, new Vector2(x, y), r));
+                x += draw.MeasureText(text[from..to], size, Bold).X;
             }
             if (nl < 0) break;
             line++;
             start = end + 1;
+        }
+    }
+
+    private void DrawSegments(IDraw draw, Vector2 offset, Color tint, bool outline)
+    {
+        foreach (var seg in segments)
+        {
+            var run = runs[seg.Run];
+            Color c = outline ? tint : run.Tagged ? run.Color.WithAlpha(run.Color.A * tint.A) : tint;
+            draw.Text(plain.AsSpan(seg.From, seg.Length), seg.At + offset, CharacterSize, c, TextAnchor.MiddleLeft, Bold);
         }
     }
 }
