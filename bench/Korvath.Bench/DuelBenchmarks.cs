@@ -145,7 +145,6 @@ public static class DuelBenchmarks
             var (wh, wp) = CombatScene();
             using (wh)
             {
-                var warmOrder = new List<Renderer>();
                 var warmDraw = new CountingDraw();
                 for (int cycle = 0; cycle < 12 && warm.Elapsed.TotalSeconds < warmSeconds; cycle++)
                 {
@@ -154,8 +153,7 @@ public static class DuelBenchmarks
                     for (int f = 0; f < 90; f++)
                     {
                         wh.Host.Tick(1f / 60f);
-                        wh.Host.Renderers.GetDrawOrder(warmOrder);
-                        foreach (var r in warmOrder) r.Draw(warmDraw);
+                        wh.Host.Renderers.DrawAll(warmDraw);
                     }
                 }
             }
@@ -163,7 +161,6 @@ public static class DuelBenchmarks
         var (h, p) = CombatScene();
         using var harness = h;
         var draw = new CountingDraw();
-        var order = new List<Renderer>();
 
         var phases = Environment.GetEnvironmentVariable("KORVATH_DUEL_PROFILE") == "1" ? new FrameProfile() : null;
         h.Host.Profile = phases;
@@ -173,8 +170,7 @@ public static class DuelBenchmarks
             h.Host.Tick(1f / 60f);
             drawClock.Start();
             draw.Calls = 0;
-            h.Host.Renderers.GetDrawOrder(order);
-            foreach (var r in order) r.Draw(draw);
+            h.Host.Renderers.DrawAll(draw);
             drawClock.Stop();
         }
 

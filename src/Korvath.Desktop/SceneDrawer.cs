@@ -12,8 +12,6 @@ namespace Korvath.Desktop;
 /// </summary>
 public sealed class SceneDrawer
 {
-    private readonly List<Renderer> order = new();
-
     /// <summary>The colour behind everything when no camera is live (between scenes).</summary>
     public static readonly Color EmptyBackground = Color.FromBytes(24, 28, 38);
 
@@ -32,9 +30,7 @@ public sealed class SceneDrawer
         if (cam == null) return;
         var p = cam.Transform.Position;
         draw.PushTransform(WorldToScreen(new Vector2(p.X, p.Y), cam.OrthographicSize, host.Screen.Width, host.Screen.Height));
-        host.Renderers.GetDrawOrder(order);
-        foreach (var r in order)
-            if (r.IsLive) r.Draw(draw);
+        host.Renderers.DrawAll(draw);
         draw.PopTransform();
     }
 

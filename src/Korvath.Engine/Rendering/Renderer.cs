@@ -10,7 +10,7 @@ namespace Korvath.Engine.Rendering;
 /// </summary>
 public abstract class Renderer : Component, IColorTarget
 {
-    internal int registryIndex = -1;
+    internal bool registered;
     internal long sequence;
 
     /// <summary>Name of the sorting layer; unknown names draw with "Default".</summary>
@@ -69,36 +69,51 @@ public static class SortingLayers
 /// <summary>The live renderers of a host, kept in a stable draw order without allocating per frame.</summary>
 public sealed class RenderList
 {
-    private readonly List<Renderer> items = new();
     // The draw order of the last call plus renderers added since (at the end): nearly sorted, so
     // bringing it up to date costs a pass over the list rather than a full sort each frame.
     private readonly List<Renderer> order = new();
+    // The frame's copy that DrawAll walks, so a renderer removed while drawing does not shift it.
+    private readonly List<Renderer> drawing = new();
     private long nextSequence;
-    private bool orderDirty;
 
-    public int Count => items.Count;
+    public int Count => order.Count;
 
     internal void Add(Renderer r)
     {
-        if (r.registryIndex >= 0) return;
-        r.registryIndex = items.Count;
+        if (r.registered) return;
+        r.registered = true;
         r.sequence = nextSequence++;
-        items.Add(r);
         order.Add(r);
-        orderDirty = true;
     }
 
     internal void Remove(Renderer r)
     {
-        int i = r.registryIndex;
-        if (i < 0) return;
-        int last = items.Count - 1;
-        items[i] = items[last];
-        items[i].registryIndex = i;
-        items.RemoveAt(last);
-        r.registryIndex = -1;
+        if (!r.registered) return;
+        r.registered = false;
         order.Remove(r);
-        orderDirty = true;
+    }
+
+    /// <summary>
+    /// Draws every live renderer in draw order. A renderer that throws is logged and switched
+    /// off, so one faulty visual costs its own drawing and not the frame (the world's twin of
+    /// the interface's guard on widgets).
+    /// </summary>
+    public void DrawAll(IDraw draw)
+    {
+        GetDrawOrder(drawing);
+        foreach (var r in drawing)
+        {
+            if (!r.IsLive) continue;
+            try
+            {
+                r.Draw(draw);
+            }
+            catch (Exception ex)
+            {
+                Core.Log.Error($"Renderer on \"{r.Name}\" ({r.GetType().Name}) failed to draw and was switched off: {ex.Message}");
+                r.Enabled = false;
+            }
+        }
     }
 
     /// <summary>
@@ -123,10 +138,7 @@ public sealed class RenderList
         }
         into.Clear();
         into.AddRange(order);
-        orderDirty = false;
     }
-
-    public bool OrderChanged => orderDirty;
 
     private static int Compare(Renderer a, Renderer b)
     {

@@ -71,6 +71,34 @@ public sealed class RendererDrawTests : IDisposable
         Assert.Equal(new Color(1, 0, 0, 0.5f), draw.Calls[0].Color);
     }
 
+    private sealed class Broken : Renderer
+    {
+        public int Draws;
+
+        public override void Draw(IDraw draw)
+        {
+            Draws++;
+            throw new InvalidOperationException("painter broke");
+        }
+    }
+
+    [Fact]
+    public void A_renderer_that_throws_is_logged_and_switched_off_and_the_others_still_draw()
+    {
+        using var capture = Log.Capture();
+        var broken = new GameObject("banner").AddComponent<Broken>();
+        broken.SortingOrder = -1; // drawn before the sprite
+        var sr = new GameObject("s").AddComponent<SpriteRenderer>();
+        sr.Sprite = Box;
+        var draw = new RecordingDraw();
+        host.Renderers.DrawAll(draw);
+        host.Renderers.DrawAll(draw);
+        Assert.Equal(1, broken.Draws);
+        Assert.False(broken.Enabled);
+        Assert.Equal(2, draw.OfKind(DrawKind.Rect).Count());
+        Assert.True(capture.Contains("Renderer on \"banner\" (Broken) failed to draw and was switched off: painter broke"), string.Join("\n", capture.Lines));
+    }
+
     [Fact]
     public void Sprite_without_a_painter_shows_the_placeholder_instead_of_nothing()
     {
@@ -180,15 +208,13 @@ public sealed class DrawAllocationTests : IDisposable
             ps.RotationMax = 90;
             ps.WorldSpace = false;
         }).Instantiate(fighter.Transform);
-        var order = new List<Renderer>();
         var draw = new NullDraw();
 
         void Frame()
         {
             host.Tick(1f / 60f);
             for (int i = 0; i < line.PositionCount; i++) line.SetPosition(i, fighter.Transform.Position + new Vector3(i, i * 0.5f, 0));
-            host.Renderers.GetDrawOrder(order);
-            foreach (var r in order) r.Draw(draw);
+            host.Renderers.DrawAll(draw);
         }
 
         for (int i = 0; i < 30; i++) Frame();
