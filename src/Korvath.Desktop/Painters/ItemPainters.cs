@@ -3,6 +3,7 @@ using System.Numerics;
 using Korvath.Engine.Mathematics;
 using Korvath.Engine.Rendering;
 using Korvath.Game.Profile;
+using static Korvath.Desktop.Painters.PainterKit;
 
 namespace Korvath.Desktop.Painters;
 
@@ -127,9 +128,9 @@ public static partial class ItemPainters
         var rc = EquipmentRank.RankColor(rank);
         float s = MathF.Min(a.Width, a.Height);
         float radius = s * 0.12f;
-        d.FillRoundedRect(a, radius, T(Darken(rc, 0.35f), tint));
+        d.FillRoundedRect(a, radius, T(Darken(rc, 0.65f), tint));
         var inner = Inset(a, 0.06f);
-        d.FillGradientRect(inner, T(Darken(rc, 0.22f), tint), T(Darken(rc, 0.55f), tint));
+        d.FillGradientRect(inner, T(Darken(rc, 0.78f), tint), T(Darken(rc, 0.45f), tint));
         d.StrokeRoundedRect(a, radius, s * 0.045f, T(rc, tint));
         if (rank >= 4)
         {
@@ -183,10 +184,6 @@ public static partial class ItemPainters
     private static string Num(int v) => v.ToString(CultureInfo.InvariantCulture);
 
     private static Color T(Color c, Color tint) => c * tint;
-
-    private static Color Darken(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
-
-    private static Color Lighten(Color c, float k) => Color.Lerp(c, Color.White.WithAlpha(c.A), k);
 
     private static Rect Inset(Rect a, float share)
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Korvath.Engine.Mathematics;
 using Korvath.Engine.Rendering;
 using Korvath.Game.Profile;
+using static Korvath.Desktop.Painters.PainterKit;
 
 namespace Korvath.Desktop.Painters;
 
@@ -15,7 +16,7 @@ public static partial class ItemPainters
         float r = s * 0.36f;
         var metal = T(look.Metal, tint);
         var gem = T(look.Gem, tint);
-        var dark = Darken(metal, 0.55f);
+        var dark = Darken(metal, 0.45f);
         var shine = T(Color.White.WithAlpha(0.75f), tint);
         d.StrokeCircle(new Vector2(c.X, c.Y + r * 1.22f), r * 0.16f, r * 0.07f, dark);
         switch (look.Shape)
@@ -61,7 +62,7 @@ public static partial class ItemPainters
                 for (int i = 0; i < 6; i++) hex[i] = new Vector2(c.X + MathF.Cos(i * MathF.PI / 3f + MathF.PI / 2f) * r * 0.6f, c.Y + MathF.Sin(i * MathF.PI / 3f + MathF.PI / 2f) * r * 1.05f);
                 d.FillConvex(hex, gem);
                 d.FillTriangle(hex[0], hex[1], c, Lighten(gem, 0.35f));
-                d.FillTriangle(hex[3], hex[4], c, Darken(gem, 0.75f));
+                d.FillTriangle(hex[3], hex[4], c, Darken(gem, 0.25f));
                 d.FillRect(new Rect(c.X - r * 0.3f, c.Y + r * 0.9f, r * 0.6f, r * 0.18f), metal);
                 break;
             }

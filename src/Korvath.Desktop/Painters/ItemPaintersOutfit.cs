@@ -2,6 +2,7 @@ using System.Numerics;
 using Korvath.Engine.Mathematics;
 using Korvath.Engine.Rendering;
 using Korvath.Game.Profile;
+using static Korvath.Desktop.Painters.PainterKit;
 
 namespace Korvath.Desktop.Painters;
 
@@ -33,7 +34,7 @@ public static partial class ItemPainters
             case HeadGear.Hood:
                 d.FillTriangle(Polar(c, r * 1.15f, 100), Polar(c, r * 1.15f, 175), Polar(c, r * 1.95f, 150), main);
                 d.FillCircle(new Vector2(c.X - r * 0.08f, c.Y + r * 0.05f), r * 1.22f, main);
-                d.FillEllipse(new Vector2(c.X + r * 0.38f, c.Y - r * 0.02f), new Vector2(r * 0.62f, r * 0.78f), T(Darken(Stick, 0.8f), tint));
+                d.FillEllipse(new Vector2(c.X + r * 0.38f, c.Y - r * 0.02f), new Vector2(r * 0.62f, r * 0.78f), T(Darken(Stick, 0.2f), tint));
                 d.FillRing(new Vector2(c.X - r * 0.08f, c.Y + r * 0.05f), r * 1.05f, r * 1.22f, 200, 330, trim);
                 break;
             case HeadGear.Helmet:
@@ -43,8 +44,8 @@ public static partial class ItemPainters
                 break;
             case HeadGear.KnightHelm:
                 d.FillCircle(c, r * 1.1f, main);
-                d.FillRect(new Rect(c.X + r * 0.1f, c.Y + r * 0.05f, r * 1f, r * 0.16f), Darken(main, 0.25f));
-                d.FillRect(new Rect(c.X + r * 0.35f, c.Y - r * 0.45f, r * 0.12f, r * 0.4f), Darken(main, 0.4f));
+                d.FillRect(new Rect(c.X + r * 0.1f, c.Y + r * 0.05f, r * 1f, r * 0.16f), Darken(main, 0.75f));
+                d.FillRect(new Rect(c.X + r * 0.35f, c.Y - r * 0.45f, r * 0.12f, r * 0.4f), Darken(main, 0.6f));
                 d.StrokeCircle(c, r * 1.1f, r * 0.12f, trim);
                 d.FillTriangle(Polar(c, r * 1.05f, 95), Polar(c, r * 1.05f, 140), Polar(c, r * 2f, 160), acc);
                 break;
@@ -159,7 +160,7 @@ public static partial class ItemPainters
             {
                 var orange = T(Color.FromBytes(245, 124, 0), tint);
                 d.FillEllipse(c, new Vector2(r * 1.3f, r * 1.15f), orange);
-                d.FillEllipse(c, new Vector2(r * 0.55f, r * 1.15f), Darken(orange, 0.85f));
+                d.FillEllipse(c, new Vector2(r * 0.55f, r * 1.15f), Darken(orange, 0.15f));
                 d.FillRect(new Rect(c.X - r * 0.1f, c.Y + r * 1.05f, r * 0.2f, r * 0.4f), T(Color.FromBytes(56, 142, 60), tint));
                 var glow = T(Color.FromBytes(255, 235, 59), tint);
                 d.FillTriangle(new Vector2(c.X + r * 0.2f, c.Y + r * 0.15f), new Vector2(c.X + r * 0.6f, c.Y + r * 0.15f), new Vector2(c.X + r * 0.4f, c.Y + r * 0.5f), glow);
@@ -275,7 +276,7 @@ public static partial class ItemPainters
                 d.FillRoundedRect(new Rect(a.X - w * 0.15f, a.Y - h * 0.1f, w * 1.3f, h * 1.05f), s * 0.2f, main);
                 for (int row = 0; row < 6; row++)
                     for (int col = 0; col < 3; col++)
-                        d.StrokeCircle(P(a, 0.12f + col * 0.38f, -0.02f + row * 0.17f), s * 0.08f, s * 0.03f, Darken(main, 0.7f));
+                        d.StrokeCircle(P(a, 0.12f + col * 0.38f, -0.02f + row * 0.17f), s * 0.08f, s * 0.03f, Darken(main, 0.3f));
                 d.FillRect(new Rect(a.X - w * 0.15f, a.Y + h * 0.1f, w * 1.3f, h * 0.08f), trim);
                 d.FillRect(new Rect(a.X + w * 0.3f, a.Y + h * 0.5f, w * 0.4f, h * 0.2f), acc);
                 break;

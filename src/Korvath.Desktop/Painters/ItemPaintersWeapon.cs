@@ -2,6 +2,7 @@ using System.Numerics;
 using Korvath.Engine.Mathematics;
 using Korvath.Engine.Rendering;
 using Korvath.Game.Profile;
+using static Korvath.Desktop.Painters.PainterKit;
 
 namespace Korvath.Desktop.Painters;
 
@@ -180,9 +181,9 @@ public static partial class ItemPainters
             d.FillCircle(new Vector2(hb + head * 0.55f, c.Y), MathF.Min(head * 0.5f, h * 0.5f), glow.WithAlpha(glow.A * 0.5f));
         }
         d.Line(new Vector2(x0, c.Y), new Vector2(hb + head * 0.1f, c.Y), th, shaft);
-        var band = Darken(metal, 0.75f);
+        var band = Darken(metal, 0.25f);
         d.FillRect(new Rect(x0, c.Y - th * 0.8f, len * 0.03f, th * 1.6f), band);
-        d.FillRect(new Rect(c.X - len * 0.08f, c.Y - th * 0.7f, len * 0.16f, th * 1.4f), Darken(shaft, 0.6f));
+        d.FillRect(new Rect(c.X - len * 0.08f, c.Y - th * 0.7f, len * 0.16f, th * 1.4f), Darken(shaft, 0.4f));
         d.FillRect(new Rect(hb - len * 0.02f, c.Y - th * 0.8f, len * 0.03f, th * 1.6f), band);
         var tip = new Vector2(x1, c.Y);
         switch (look.Head)
