@@ -45,14 +45,17 @@ public static partial class InventorySystem
             return null;
         }
 
+        // The inputs go and the result comes in one save, so no moment on disk holds the one without the other.
         int level = 0;
         foreach (var id in uniqIDs)
         {
             var input = GetInventoryItemByID(id);
             if (input == null) continue;
             if (input.level > level) level = input.level;
-            RemoveItem(id);
+            RemoveUnsaved(id);
         }
-        return AddItem(itype, model, level);
+        var made = AddUnsaved(itype, model, level);
+        Save();
+        return made;
     }
 }

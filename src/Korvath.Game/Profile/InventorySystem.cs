@@ -240,9 +240,9 @@ public static partial class InventorySystem
 
     private static void AddDefaultLoadout()
     {
-        AddItem((int)ItemType.Bow, 0, 0);
-        AddItem((int)ItemType.Outfit, 0, 0);
-        AddItem((int)ItemType.Jewel, 0, 0);
+        AddUnsaved((int)ItemType.Bow, 0, 0);
+        AddUnsaved((int)ItemType.Outfit, 0, 0);
+        AddUnsaved((int)ItemType.Jewel, 0, 0);
     }
 
     /// <summary>Puts back any of the default loadout items (ids 0, 1, 2) that the save lost; true when one was missing.</summary>
@@ -317,6 +317,14 @@ public static partial class InventorySystem
     /// </summary>
     public static InventoryItem? AddItem(int type, int itemID, int level)
     {
+        var item = AddUnsaved(type, itemID, level);
+        if (item != null) Save();
+        return item;
+    }
+
+    /// <summary><see cref="AddItem(int, int, int)"/> without the save, for changes that save once when whole.</summary>
+    private static InventoryItem? AddUnsaved(int type, int itemID, int level)
+    {
         if (level == -1 || itemID == -1) return null;
         if (InventoryItem.KindCode(type) < 0) return null;
         if (IsInventoryFull())
@@ -327,7 +335,6 @@ public static partial class InventorySystem
         var item = new InventoryItem(NextUniqueID, type, itemID, level);
         NextUniqueID++;
         inventory.Add(item);
-        Save();
         return item;
     }
 
@@ -345,15 +352,21 @@ public static partial class InventorySystem
     /// <summary>Removes the item with <paramref name="uniqueID"/> and saves; the default loadout (ids below 3) is refused with a log line.</summary>
     public static void RemoveItem(int uniqueID)
     {
+        if (RemoveUnsaved(uniqueID)) Save();
+    }
+
+    /// <summary><see cref="RemoveItem"/> without the save; true when an item went.</summary>
+    private static bool RemoveUnsaved(int uniqueID)
+    {
         if (uniqueID < 3)
         {
             Log.Warning(LoadoutRemovalRefused);
-            return;
+            return false;
         }
         int i = inventory.FindIndex(x => x.uniqueID == uniqueID);
-        if (i < 0) return;
+        if (i < 0) return false;
         inventory.RemoveAt(i);
-        Save();
+        return true;
     }
 
     /// <summary>Writes the whole list; an empty list writes nothing (the key keeps its value).</summary>

@@ -245,6 +245,11 @@ public sealed class InventoryTests : IDisposable
         Assert.Equal(4, InventorySystem.GetInventorySize());
         Assert.Null(InventorySystem.GetInventoryItemByID(a));
         Assert.Equal(rank, InventorySystem.BestRankWeapon());
+        // What was saved is the whole craft: read back, the inputs are gone and the result is there.
+        InventorySystem.Load();
+        Assert.Equal(4, InventorySystem.GetInventorySize());
+        Assert.Null(InventorySystem.GetInventoryItemByID(b));
+        Assert.Equal(result.itemID, InventorySystem.GetInventoryItemByID(result.uniqueID)!.itemID);
     }
 
     [Theory]
