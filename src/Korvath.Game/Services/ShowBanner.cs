@@ -28,7 +28,8 @@ public sealed class ShowBanner : Component
     {
         var bridge = AdsBridge.instance;
         if (bridge == null) return;
-        if (IsConnected(hostedURL) && bridge.availableBanner()) bridge.ShowBannerAds();
+        // The cheap question first: with no banner loaded the blocking probe of the network is not needed.
+        if (bridge.availableBanner() && IsConnected(hostedURL)) bridge.ShowBannerAds();
         else bridge.HidenBannerAds();
     }
 
