@@ -52,14 +52,7 @@ public static partial class GameUtils
     {
         var host = GameHost.CurrentOrNull;
         var camera = host?.MainCamera;
-        if (camera != null)
-        {
-            var s = host!.Screen;
-            var origin = camera.ScreenToWorld(Vector2.Zero);
-            float w = Vector3.Distance(origin, camera.ScreenToWorld(new Vector2(s.Width, 0))) * 0.5f;
-            float h = Vector3.Distance(origin, camera.ScreenToWorld(new Vector2(0, s.Height))) * 0.5f;
-            return new Vector2(w, h);
-        }
+        if (camera != null) return new Vector2(camera.HalfWidth, camera.HalfHeight);
         float aspect = host?.Screen.Aspect ?? 16f / 9f;
         return new Vector2(32f * aspect, 32f);
     }
