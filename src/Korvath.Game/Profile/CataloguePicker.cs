@@ -11,7 +11,10 @@ namespace Korvath.Game.Profile;
 /// </summary>
 public static class CataloguePicker
 {
-    private static readonly List<int> choice = new(64);
+    // One list a thread: matches run on their own threads (the launch's warm-up duel, tests side by side).
+    [ThreadStatic] private static List<int>? choiceOnThread;
+
+    private static List<int> choice => choiceOnThread ??= new List<int>(64);
 
     /// <summary>A model of <paramref name="kind"/> with exactly <paramref name="rank"/>.</summary>
     public static int ByRank(EquipmentKind kind, int rank)

@@ -89,7 +89,10 @@ public static class LevelMapReader
 
     // Scratch for the numbers of one dash text. A stack buffer would keep the looping readers from
     // starting in quick, unoptimised code, which costs several milliseconds of compilation at start-up.
-    private static readonly int[] scratch = new int[4];
+    // One buffer a thread: the map may be read on more than one thread at once (tests side by side).
+    [ThreadStatic] private static int[]? scratchOnThread;
+
+    private static int[] scratch => scratchOnThread ??= new int[4];
 
     private static readonly JsonReaderOptions options = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
 
