@@ -28,7 +28,6 @@ public partial class GameData
         var hub = instance;
         if (hub != null && !hub.IsDestroyed)
         {
-            hub.EnsureMatchSounds();
             var own = hub.audioFxClips;
             if (index >= 0 && index < own.Length && own[index] != null) return own[index];
         }
