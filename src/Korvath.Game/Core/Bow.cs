@@ -59,7 +59,7 @@ public class Bow : Equipment, IUpdate
             }
             else
             {
-                var team = holder.teamID != 0 ? GameUtils.RedTeam : GameUtils.BlueTeam;
+                var team = GameUtils.TeamColor(holder.teamID);
                 if (bowSprite != null) bowSprite.Sprite = holder.teamID != 0 ? bowRed : bowBlue;
                 bowString.StartColor = bowString.EndColor = team;
             }

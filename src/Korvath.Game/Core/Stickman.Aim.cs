@@ -76,7 +76,7 @@ public partial class Stickman
         var spos = bow.GetCurrenShootPositions();
         var bowPos = bow.GetBowPositionWhenShoot();
         arrows += 1;
-        var color = teamID != 0 ? GameUtils.RedTeam : GameUtils.BlueTeam;
+        var color = GameUtils.TeamColor(teamID);
         bow.Shoot(multiplier, color, Vector3.Zero);
         anima.PlayThrowAnimProVKL(bow, bow.ShowFakeArrowAgain);
         shootingarrow = false;

@@ -85,7 +85,7 @@ public partial class Stickman
         var c = chest.Position;
         var start = new Vector3(x, c.Y + size.Y * Random.Range(-1f, 1f), c.Z);
         var dir = new Vector3(Side >= 0 ? 1f : -1f, 0.5f, 0);
-        var color = teamID != 0 ? GameUtils.RedTeam : GameUtils.BlueTeam;
+        var color = GameUtils.TeamColor(teamID);
         holdingWeapon?.ShootArrowFromPosition(start, dir, color);
     }
 
