@@ -53,15 +53,7 @@ public class UICenterOnChild : Component
         if (view != null && view.Centerer == this) view.Centerer = null;
     }
 
-    private UIScrollView? FindView()
-    {
-        for (var t = Transform; t != null; t = t.Parent)
-        {
-            var v = t.GameObject.GetComponent<UIScrollView>();
-            if (v != null) return v;
-        }
-        return null;
-    }
+    private UIScrollView? FindView() => GameObject.GetComponentInParent<UIScrollView>();
 
     /// <summary>Centres the child nearest the centre (after the current fling); nothing without children.</summary>
     public void Recenter()

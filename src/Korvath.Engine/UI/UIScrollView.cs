@@ -406,15 +406,7 @@ public class UIDragScrollView : Component
         set => view = value;
     }
 
-    private UIScrollView? FindView()
-    {
-        for (var t = Transform.Parent; t != null; t = t.Parent)
-        {
-            var v = t.GameObject.GetComponent<UIScrollView>();
-            if (v != null) return v;
-        }
-        return null;
-    }
+    private UIScrollView? FindView() => Transform.Parent?.GameObject.GetComponentInParent<UIScrollView>();
 
     protected internal override void OnPointerDown(PointerEvent e)
     {
