@@ -96,20 +96,26 @@ public static class DuelBenchmarks
     {
         using var h = new MatchHarness(seed);
         h.Host.Profile = profile;
-        var a = h.Spawn(Player_Side.Left, new Loadout(Weapon: 3), computer: true, aiLevel: 250);
-        var b = h.Spawn(Player_Side.Right, new Loadout(Outfit: 2, Weapon: 4), computer: true, aiLevel: 250);
-        a.brain!.enemy = b;
-        b.brain!.enemy = a;
+        (Stickman, Stickman) Pair()
+        {
+            var left = h.Spawn(Player_Side.Left, new Loadout(Weapon: 3), computer: true, aiLevel: 250);
+            var right = h.Spawn(Player_Side.Right, new Loadout(Outfit: 2, Weapon: 4), computer: true, aiLevel: 250);
+            left.brain!.enemy = right;
+            right.brain!.enemy = left;
+            return (left, right);
+        }
+        var (a, b) = Pair();
         int kills = 0, arrows = 0;
         int frames = (int)(seconds * 60 / stepsPerFrame);
         float frameTime = stepsPerFrame / 60f;
-        var frameTimes = new List<double>(frames);
+        // Kept only when asked for, so the measured allocation is the duel's own.
+        var frameTimes = Environment.GetEnvironmentVariable("KORVATH_DUEL_FRAMES") == "1" ? new List<double>(frames) : null;
         var clock = new Stopwatch();
         for (int i = 0; i < frames; i++)
         {
             clock.Restart();
             h.Host.Tick(frameTime);
-            frameTimes.Add(clock.Elapsed.TotalMilliseconds);
+            frameTimes?.Add(clock.Elapsed.TotalMilliseconds);
             if (profile != null && i % 1200 == 0) Console.WriteLine("  " + h.Host.Physics.DescribeSolver());
             if (i % (60 / stepsPerFrame) != 0) continue;
             if (!a.IsAlive || !b.IsAlive)
@@ -118,13 +124,10 @@ public static class DuelBenchmarks
                 arrows += a.arrows + b.arrows;
                 foreach (var s in h.Game.sticks) GameObject.Destroy(s.GameObject);
                 h.Game.sticks.Clear();
-                a = h.Spawn(Player_Side.Left, new Loadout(Weapon: 3), computer: true, aiLevel: 250);
-                b = h.Spawn(Player_Side.Right, new Loadout(Outfit: 2, Weapon: 4), computer: true, aiLevel: 250);
-                a.brain!.enemy = b;
-                b.brain!.enemy = a;
+                (a, b) = Pair();
             }
         }
-        if (Environment.GetEnvironmentVariable("KORVATH_DUEL_FRAMES") == "1")
+        if (frameTimes != null)
         {
             frameTimes.Sort();
             double sum = frameTimes.Sum();
