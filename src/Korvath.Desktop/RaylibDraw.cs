@@ -59,6 +59,7 @@ public sealed unsafe class RaylibDraw : IDraw, IDisposable
     /// <summary>Resets transforms, clips and tint at the start of a frame.</summary>
     public void BeginFrame()
     {
+        frameNumber++;
         vertexCount = 0;
         depth = 0;
         stack[0] = Matrix3x2.Identity;
@@ -544,7 +545,14 @@ public sealed unsafe class RaylibDraw : IDraw, IDisposable
 
     private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
-    private sealed record Baked(SpritePainter Painter, Vector2 Area, int Width, int Height, RenderTexture2D Target);
+    private sealed record Baked(SpritePainter Painter, Vector2 Area, int Width, int Height, RenderTexture2D Target)
+    {
+        /// <summary>The frame it was last drawn in.</summary>
+        public int LastFrame;
+    }
+
+    // Counts frames, so that a texture still needed in this frame is never given up for another.
+    private int frameNumber;
 
     /// <summary>Times a sprite was painted into its texture (for tests).</summary>
     public int Bakes { get; private set; }
@@ -579,12 +587,23 @@ public sealed unsafe class RaylibDraw : IDraw, IDisposable
                 entry = b;
                 break;
             }
-        if (entry == null) entry = Bake(painter, area, w, h);
+        if (entry == null)
+        {
+            // More backdrops on screen at once than textures kept (a sheet of thumbnails): the
+            // ones beyond are painted as they are rather than baked anew every frame.
+            if (baked.Count >= MaxBaked && baked[0].LastFrame == frameNumber)
+            {
+                painter(this, area, color);
+                return;
+            }
+            entry = Bake(painter, area, w, h);
+        }
         else if (baked[^1] != entry)
         {
             baked.Remove(entry);
             baked.Add(entry);
         }
+        entry.LastFrame = frameNumber;
         // The texture's first row is the picture's bottom (the GL's way round).
         var ul = Vector2.Transform(new Vector2(area.X, area.YMax), m);
         var ll = Vector2.Transform(new Vector2(area.X, area.Y), m);

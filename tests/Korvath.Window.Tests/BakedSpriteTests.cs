@@ -47,6 +47,25 @@ public sealed class BakedSpriteTests(HiddenWindow window)
         Assert.Equal(2, draw.Bakes);
     });
 
+    [InProcessWindowFact]
+    public void More_backdrops_in_a_frame_than_textures_kept_are_not_baked_anew_every_frame() => window.Run((draw, _) =>
+    {
+        // Six thumbnails of six palettes in one frame, as a sheet of painters shows them.
+        var painters = Enumerable.Range(0, 6).Select(i => (SpritePainter)((d, r, c) => d.FillRect(r, new KColor(i / 6f, 0.5f, 0.5f)))).ToArray();
+        var view = Matrix3x2.CreateTranslation(0, H) * Matrix3x2.CreateScale(1f, -1f);
+        void Sheet() => Render(draw, view, () =>
+        {
+            for (int i = 0; i < painters.Length; i++) draw.PaintBaked(painters[i], new Rect(10 + i * 50, 10, 40, 40), KColor.White);
+        });
+        int before = draw.Bakes;
+        Sheet();
+        int first = draw.Bakes - before;
+        Sheet();
+        Sheet();
+        Assert.Equal(4, first);
+        Assert.Equal(first, draw.Bakes - before);
+    });
+
     private static byte[] Render(RaylibDraw draw, Matrix3x2 view, Action paint) => HiddenWindow.Frame(Color.Magenta, () =>
     {
         draw.BeginFrame();
