@@ -40,6 +40,9 @@ public sealed class PlaceholderMenu : Component
         canvas.GameObject.AddComponent<ShowBanner>();
         canvas.GameObject.AddComponent<CheckAOA>();
         canvas.GameObject.AddComponent<ShowCrossPromotion>();
+        var shop = Profile.Shop.ShopUI.Ensure(host);
+        shop.ShowCurrenncy(true);
+        shop.ShowEnergy(true);
     }
 
     public void Play()

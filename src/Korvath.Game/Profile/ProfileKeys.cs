@@ -68,6 +68,12 @@ public static class ProfileKeys
     /// </summary>
     public const string LegacyInventoryUnread = "LegacyInventoryUnread";
 
+    /// <summary>
+    /// Drawn rewards not yet collected (a chest whose panel is open, a won spin prize, opened
+    /// holiday boxes), kept until they are granted so that a close or a crash loses nothing.
+    /// </summary>
+    public const string PendingRewards = "PendingRewards";
+
     /// <summary>Daily mission slots; each has four keys suffixed with its index in decimal.</summary>
     public const int DailyMissionSlots = 3;
 
@@ -121,6 +127,7 @@ public static class ProfileKeys
             I(CanShowAd, 1), F(TimeShowAds, 45), F(TimeShowAOA, 10),
             I(MediationCanShowAd, 1), F(MediationTimeShowAds, 45),
             I(LegacyInventoryUnread, 0),
+            S(PendingRewards, ""),
         };
         for (int i = 0; i < DailyMissionSlots; i++)
         {
