@@ -16,8 +16,8 @@ public sealed class ZandorBridge : Component
 {
     public static ZandorBridge? instance;
 
-    /// <summary>Frame rate the bridge asks the window for.</summary>
-    public static int RequestedFrameRate { get; private set; }
+    /// <summary>Frames per second the bridge asks the engine for when it starts.</summary>
+    public const int FrameRate = 60;
 
     /// <summary>The game's app-store page, opened for rating.</summary>
     public string url = "";
@@ -40,7 +40,7 @@ public sealed class ZandorBridge : Component
     protected override void Start()
     {
         if (instance != this) return;
-        RequestedFrameRate = 60;
+        Host.TargetFrameRate = FrameRate;
         gdpr?.CallGDPR();
     }
 
