@@ -120,7 +120,7 @@ public class SkillTests
     public void A_bobbing_fighter_lands_its_flash_and_the_arrival_shows_where_it_lands()
     {
         using var f = new MatchFixture();
-        var e = f.H.Spawn(Player_Side.Right, Testing.Loadout.Default, new Vector3(35, 0, 0), move: true);
+        var e = f.H.Spawn(Player_Side.Right, Core.Loadout.Default, new Vector3(35, 0, 0), move: true);
         f.H.Step(2);
         e.PlayerCurrentMana = 1000;
         e.Flash();
@@ -234,8 +234,8 @@ public class SkillTests
         var model = EquipmentCatalogue.Outfits.First(o => o.Effects.Count > 0);
         var before = model.Effects.Select(e => e.Effect_Amount).ToArray();
         using var f = new MatchFixture();
-        var a = f.Player(new Testing.Loadout(Outfit: model.Id));
-        var b = f.Enemy(new Testing.Loadout(Outfit: model.Id));
+        var a = f.Player(new Core.Loadout(Outfit: model.Id));
+        var b = f.Enemy(new Core.Loadout(Outfit: model.Id));
         Assert.Equal(before, model.Effects.Select(e => e.Effect_Amount));
         Assert.Equal(a.playerEquipmentEffects.Select(e => e.Effect_Amount), b.playerEquipmentEffects.Select(e => e.Effect_Amount));
     }
@@ -322,7 +322,7 @@ public class SkillTests
     {
         using var f = new MatchFixture();
         var red = f.Enemy();
-        var other = f.Player(new Testing.Loadout(Weapon: EquipmentCatalogue.Weapons.First(w => w.Id != 0 && w.Type == WeaponType.Bow).Id));
+        var other = f.Player(new Core.Loadout(Weapon: EquipmentCatalogue.Weapons.First(w => w.Id != 0 && w.Type == WeaponType.Bow).Id));
         Assert.Equal("weapon-0-red", red.holdingWeapon.bowSprite!.Sprite);
         Assert.Equal(GameUtils.RedTeam, red.holdingWeapon.bowString!.StartColor);
         Assert.Equal(Engine.Mathematics.Color.Black, other.holdingWeapon.bowString!.StartColor);

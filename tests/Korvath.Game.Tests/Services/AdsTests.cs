@@ -376,7 +376,7 @@ public sealed class AdScreensTests : IDisposable
     {
         rig.StartAll();
         Game.Services.Boot.RegisterScenes(rig.Host);
-        Load(Game.Services.Boot.MenuScene);
+        Load(GameScene.Menu.Name());
         Assert.True(rig.Host.RunUntil(() => AdsBridge.instance!.adsManager.isAvailableAppOpen(), maxSeconds: 6), "no app-open ad loaded");
         rig.Seconds(2f);
         Assert.Null(rig.Ads.Current);
@@ -389,18 +389,18 @@ public sealed class AdScreensTests : IDisposable
         rig.StartAll();
         Assert.True(rig.Host.RunUntil(() => AdsBridge.instance!.adsManager.isAvailableAppOpen(), maxSeconds: 6), "no app-open ad loaded");
         Game.Services.Boot.RegisterScenes(rig.Host);
-        Load(Game.Services.Boot.MenuScene);
+        Load(GameScene.Menu.Name());
         Assert.Equal(AdFormat.AppOpen, rig.Ads.Current?.Format);
         rig.Seconds(3.5f);
         Assert.True(rig.Ads.CloseCurrent());
 
-        Load(Game.Services.Boot.CampaignScene);
-        Load(Game.Services.Boot.MenuScene);
+        Load(GameScene.Campaign.Name());
+        Load(GameScene.Menu.Name());
         rig.Seconds(3);
         Assert.Equal(rig.Settings.AdUnitBanner, rig.Ads.VisibleBanner);
         Assert.Null(rig.Ads.Current);
 
-        Load(Game.Services.Boot.SurvivalScene);
+        Load(GameScene.Survival.Name());
         Assert.Null(rig.Ads.VisibleBanner);
     }
 }
