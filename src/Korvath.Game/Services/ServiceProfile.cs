@@ -1,4 +1,6 @@
 using Korvath.Engine.Core;
+using Korvath.Engine.Preferences;
+using K = Korvath.Game.Profile.ProfileKeys;
 
 namespace Korvath.Game.Services;
 
@@ -6,7 +8,8 @@ namespace Korvath.Game.Services;
 /// What the service code reads and writes in the player's profile: preference keys, the three
 /// currencies, the energy cap and inventory items. The game installs the implementation backed by
 /// its profile store (<see cref="ProfileServiceProfile"/>, the default); tests install <see cref="MemoryServiceProfile"/>.
-/// Item kinds are the <c>ItemType</c> values (Outfit 3, Bow 4, Jewel 5).
+/// Item kinds are the <c>ItemType</c> values (Outfit 3, Bow 4, Jewel 5). Keys are those of
+/// <see cref="K"/>; the one-argument reads answer with the default declared there.
 /// </summary>
 public interface IServiceProfile
 {
@@ -38,6 +41,12 @@ public static class ServiceProfile
         get => current ??= new ProfileServiceProfile();
         set => current = value;
     }
+
+    /// <summary>Reads a declared int key, with its declared default.</summary>
+    public static int GetInt(this IServiceProfile profile, string key) => profile.GetInt(key, K.Declared(key, PreferenceKind.Int).IntDefault);
+
+    /// <summary>Reads a declared float key, with its declared default.</summary>
+    public static float GetFloat(this IServiceProfile profile, string key) => profile.GetFloat(key, K.Declared(key, PreferenceKind.Float).FloatDefault);
 }
 
 /// <summary>A profile kept in memory, with the same defaults and rules as the stored one.</summary>
@@ -53,19 +62,19 @@ public sealed class MemoryServiceProfile : IServiceProfile
     public float GetFloat(string key, float defaultValue) => Floats.TryGetValue(key, out var v) ? v : defaultValue;
     public void SetFloat(string key, float value) => Floats[key] = value;
 
-    public long Coin => (long)GetFloat("Coin", 0);
-    public long Diamond => (long)GetFloat("Diamond", 0);
-    public long ManaPotion => (long)GetFloat("ManaPotion", 0);
+    public long Coin => (long)this.GetFloat(K.Coin);
+    public long Diamond => (long)this.GetFloat(K.Diamond);
+    public long ManaPotion => (long)this.GetFloat(K.ManaPotion);
 
-    public void AddCoin(long amount) => SetFloat("Coin", Coin + amount);
-    public void AddDiamond(long amount) => SetFloat("Diamond", Diamond + amount);
-    public void AddManaPotion(long amount) => SetFloat("ManaPotion", ManaPotion + amount);
+    public void AddCoin(long amount) => SetFloat(K.Coin, Coin + amount);
+    public void AddDiamond(long amount) => SetFloat(K.Diamond, Diamond + amount);
+    public void AddManaPotion(long amount) => SetFloat(K.ManaPotion, ManaPotion + amount);
 
     public void SetMaxEnergy(int cap)
     {
-        if (GetInt("MaxEnergy", 60) == cap) return;
-        SetInt("MaxEnergy", cap);
-        if (GetInt("Energy", 60) > cap) SetInt("Energy", cap);
+        if (this.GetInt(K.MaxEnergy) == cap) return;
+        SetInt(K.MaxEnergy, cap);
+        if (this.GetInt(K.Energy) > cap) SetInt(K.Energy, cap);
     }
 
     public int FreeInventorySlots => Math.Max(0, InventoryCapacity - Items.Count);

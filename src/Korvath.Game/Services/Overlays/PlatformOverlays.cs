@@ -273,7 +273,8 @@ public sealed class PlatformOverlays : Component, IUpdate
                 adTitle.Text = current.Format switch
                 {
                     AdFormat.Rewarded => "Watch to the end to earn your reward",
-                    AdFormat.AppOpen => "Welcome back to Korvath",
+                    // Shown at start-up as well as on return, to first-time players too.
+                    AdFormat.AppOpen => "Continue to Korvath",
                     _ => "KORVATH: DUEL OF SPEARS",
                 };
             }
