@@ -154,14 +154,35 @@ public static class ProfileKeys
         return new PreferenceTable(list);
     }
 
-    /// <summary>The current store, with this table declared on it.</summary>
+    /// <summary>
+    /// The current store, with this table declared on it. The first failed write of each store is
+    /// shown to the player (<see cref="Services.PlayerNotices"/>); later ones are only logged.
+    /// </summary>
     internal static PreferenceStore Store
     {
         get
         {
             var s = Prefs.Store;
             if (s.Table != Table) s.Table = Table;
+            if (watched != s)
+            {
+                watched = s;
+                s.WriteFailed += OnWriteFailed;
+            }
             return s;
         }
+    }
+
+    private static PreferenceStore? watched;
+    private static PreferenceStore? reported;
+
+    public const string NotSavedTitle = "Progress not saved";
+    public const string NotSavedText = "The game could not save your progress on this computer (the disk may be full or the profile folder read-only). What changed since may be lost when the game closes.";
+
+    private static void OnWriteFailed(string what)
+    {
+        if (reported == watched) return;
+        reported = watched;
+        Services.PlayerNotices.Post(NotSavedTitle, NotSavedText);
     }
 }

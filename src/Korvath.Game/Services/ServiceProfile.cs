@@ -29,6 +29,22 @@ public interface IServiceProfile
 
     /// <summary>How many more items the inventory accepts.</summary>
     int FreeInventorySlots { get; }
+
+    /// <summary>
+    /// Grants the one-time reward <paramref name="id"/>: <paramref name="effects"/> (calls on this
+    /// profile) and the record that it was granted land together or not at all. A reward already
+    /// recorded is not granted again. See <see cref="GrantLedger"/>.
+    /// </summary>
+    GrantOutcome Grant(string id, string kind, string payload, Action effects);
+
+    /// <summary>The reward <paramref name="id"/> is recorded as granted.</summary>
+    bool IsGranted(string id);
+
+    /// <summary>Records <paramref name="id"/> as granted without effects (its grant was recorded elsewhere); false when not saved.</summary>
+    bool MarkGranted(string id, string kind, string payload);
+
+    /// <summary>Runs <paramref name="writes"/> so that they all land or none does; false when they could not be saved.</summary>
+    bool Atomic(Action writes);
 }
 
 public static class ServiceProfile
@@ -49,13 +65,57 @@ public static class ServiceProfile
     public static float GetFloat(this IServiceProfile profile, string key) => profile.GetFloat(key, K.Declared(key, PreferenceKind.Float).FloatDefault);
 }
 
-/// <summary>A profile kept in memory, with the same defaults and rules as the stored one.</summary>
+/// <summary>
+/// A profile kept in memory, with the same defaults and rules as the stored one. <see cref="FailNextGrants"/>
+/// makes the next grants fail to save, as a full disk would: their effects are undone.
+/// </summary>
 public sealed class MemoryServiceProfile : IServiceProfile
 {
     public readonly Dictionary<string, int> Ints = new();
     public readonly Dictionary<string, float> Floats = new();
     public readonly List<(int type, int id, int level)> Items = new();
+    public readonly HashSet<string> GrantedIds = new(StringComparer.Ordinal);
     public int InventoryCapacity = 1000;
+    private int failGrants;
+
+    /// <summary>The next <paramref name="count"/> grants are not saved (nothing changes, the outcome says so).</summary>
+    public void FailNextGrants(int count = 1) => failGrants += count;
+
+    public GrantOutcome Grant(string id, string kind, string payload, Action effects)
+    {
+        if (GrantedIds.Contains(id)) return GrantOutcome.AlreadyGranted;
+        var ints = new Dictionary<string, int>(Ints);
+        var floats = new Dictionary<string, float>(Floats);
+        var items = Items.ToArray();
+        effects();
+        if (failGrants > 0)
+        {
+            failGrants--;
+            Ints.Clear();
+            foreach (var kv in ints) Ints[kv.Key] = kv.Value;
+            Floats.Clear();
+            foreach (var kv in floats) Floats[kv.Key] = kv.Value;
+            Items.Clear();
+            Items.AddRange(items);
+            return GrantOutcome.NotSaved;
+        }
+        GrantedIds.Add(id);
+        return GrantOutcome.Granted;
+    }
+
+    public bool IsGranted(string id) => GrantedIds.Contains(id);
+
+    public bool Atomic(Action writes)
+    {
+        writes();
+        return true;
+    }
+
+    public bool MarkGranted(string id, string kind, string payload)
+    {
+        GrantedIds.Add(id);
+        return true;
+    }
 
     public int GetInt(string key, int defaultValue) => Ints.TryGetValue(key, out var v) ? v : defaultValue;
     public void SetInt(string key, int value) => Ints[key] = value;

@@ -62,5 +62,9 @@ public sealed class ServiceKeyTests : IDisposable
         public void SetMaxEnergy(int cap) { Used.Add((ProfileKeys.MaxEnergy, PreferenceKind.Int, null)); inner.SetMaxEnergy(cap); }
         public bool AddItem(int itemType, int itemId, int level) => inner.AddItem(itemType, itemId, level);
         public int FreeInventorySlots => inner.FreeInventorySlots;
+        public GrantOutcome Grant(string id, string kind, string payload, Action effects) => inner.Grant(id, kind, payload, effects);
+        public bool IsGranted(string id) => inner.IsGranted(id);
+        public bool MarkGranted(string id, string kind, string payload) => inner.MarkGranted(id, kind, payload);
+        public bool Atomic(Action writes) => inner.Atomic(writes);
     }
 }
