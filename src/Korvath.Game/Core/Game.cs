@@ -93,6 +93,11 @@ public class Game : Component
         GameState = Gameplay_State.PostGame;
     }
 
+    /// <summary>
+    /// Runs for every death of a fighter made by <see cref="SpawnStickman"/>. Empty here; modes
+    /// override it. <paramref name="k"/> may be null (no fighter caused the death) or a fighter whose
+    /// object is already removed, as for <see cref="Stickman.OnDie"/>.
+    /// </summary>
     public virtual void StickmanDie(Stickman s, Stickman? k, bool headshot) { }
 
     private void OnFighterDie(Stickman s, Stickman? k, bool headshot) => StickmanDie(s, k, headshot);

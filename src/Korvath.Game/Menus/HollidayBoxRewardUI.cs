@@ -177,7 +177,11 @@ public sealed class HollidayBoxRewardUI : Component
             pending = PendingRewards.Add(PendingRewards.Boxes, level, listRewards);
             ShopUI.instance?.MarkDrawnThisRun(pending);
         }
-        else PendingRewards.Replace(pending, listRewards, out pending);
+        else if (PendingRewards.Replace(pending, listRewards, out var both))
+        {
+            pending = both;
+            ShopUI.instance?.MarkDrawnThisRun(both);
+        }
         if (IsLive) StartRoutine(Reveal(canAgain));
     }
 

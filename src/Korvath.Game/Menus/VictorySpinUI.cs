@@ -247,7 +247,11 @@ public sealed class VictorySpinUI : Component, IUpdate
             prize2 = position;
             items[prize2].TickIt();
             status.Text = "You won!";
-            if (pending != null) PendingRewards.Replace(pending, [cRewards[prize1], cRewards[prize2]], out pending);
+            if (pending != null && PendingRewards.Replace(pending, [cRewards[prize1], cRewards[prize2]], out var both))
+            {
+                pending = both;
+                ShopUI.instance?.MarkDrawnThisRun(both);
+            }
             yield return Wait.RealSeconds(1f);
             Continue.Restart();
         }

@@ -2,6 +2,7 @@ using Korvath.Engine.Core;
 using Korvath.Game.Core;
 using Korvath.Game.Profile;
 using Korvath.Game.Profile.Shop;
+using Korvath.Game.Services;
 
 namespace Korvath.Game.Tests.Shop;
 
@@ -122,21 +123,21 @@ public sealed class ShopCallsTests : IDisposable
     public void A_start_short_of_energy_opens_the_energy_shop_and_a_purchase_there_starts_the_match()
     {
         var loads = new List<string>();
-        GameData.SceneLoader = new RecordingLoader(loads);
+        SceneLoading.Override = new RecordingLoader(loads);
         try
         {
             PlayerData.Energy = 2;
             PlayerData.Coin = 3000;
-            GameData.instance!.LoadGame(GameData.ModeCampaign, 0, 1);
+            GameData.instance!.LoadGame(GameMode.Campaign, 0, 1);
             Assert.True(rig.Shop.energyUI.dialog.IsOpen);
             Assert.Empty(loads);
             rig.Shop.energyUI.Buy6Energy();
-            Assert.Equal([GameData.CampaignScene], loads);
+            Assert.Equal([GameScene.Campaign.Name()], loads);
             Assert.Equal(8 - GameData.StartEnergyCost, PlayerData.Energy);
         }
         finally
         {
-            GameData.SceneLoader = null;
+            SceneLoading.Override = null;
         }
     }
 
@@ -166,7 +167,7 @@ public sealed class ShopCallsTests : IDisposable
     {
         rig.Shop.OpenShopDiamond();
         var offers = rig.Shop.purchaseUI.diamondItems;
-        Assert.Equal(Korvath.Game.Services.ProductCatalog.DiamondPacks, offers.Select(o => (o.sku, o.amount)));
+        Assert.Equal(ProductCatalog.DiamondPacks, offers.Select(o => (o.sku, o.amount)));
         Assert.All(offers, o => Assert.Equal(Purchase_Type.Diamond, o.pType));
         Assert.Equal("$0.99", offers[0].lbPrice.Text);
     }

@@ -68,12 +68,12 @@ public sealed class PurchaseEnergyUI : Component
     public void Buy6Energy()
     {
         if (PlayerData.Coin < GoldOfferPrice) return;
-        ProfileSteps.Together(() =>
+        bool saved = ProfileKeys.Store.Atomic(() =>
         {
             PlayerData.Coin -= GoldOfferPrice;
             PlayerData.Energy += GoldOfferEnergy;
         });
-        Purchased();
+        if (saved) Purchased();
     }
 
     public void Buy15Energy()
@@ -90,12 +90,12 @@ public sealed class PurchaseEnergyUI : Component
     public void Buy30Energy()
     {
         if (PlayerData.Diamond < DiamondOfferPrice) return;
-        ProfileSteps.Together(() =>
+        bool saved = ProfileKeys.Store.Atomic(() =>
         {
             PlayerData.Diamond -= DiamondOfferPrice;
             PlayerData.Energy += DiamondOfferEnergy;
         });
-        Purchased();
+        if (saved) Purchased();
     }
 
     private void Purchased()

@@ -106,7 +106,7 @@ public sealed class PurchaseItem : Component
         var shop = ShopUI.instance;
         bool enough = shop != null ? shop.CheckEnoughDiamond(intPrice) : PlayerData.Diamond >= intPrice;
         if (!enough) return;
-        ProfileSteps.Together(() =>
+        ProfileKeys.Store.Atomic(() =>
         {
             PlayerData.Diamond -= intPrice;
             PlayerData.Coin += amount;

@@ -281,7 +281,7 @@ public sealed class PurchasePanelUI : Component
         if (PlayerData.NumVideoCoinLeft <= 0) return;
         bool shown = ShopServices.RewardedVideo(() =>
         {
-            ProfileSteps.Together(() =>
+            ProfileKeys.Store.Atomic(() =>
             {
                 PlayerData.Coin += VideoGold;
                 PlayerData.NumVideoCoinLeft -= 1;
@@ -298,7 +298,7 @@ public sealed class PurchasePanelUI : Component
         if (PlayerData.NumVideoDiamondLeft <= 0) return;
         bool shown = ShopServices.RewardedVideo(() =>
         {
-            ProfileSteps.Together(() =>
+            ProfileKeys.Store.Atomic(() =>
             {
                 PlayerData.Diamond += VideoDiamonds;
                 PlayerData.NumVideoDiamondLeft -= 1;

@@ -53,7 +53,7 @@ public sealed class RateGameUI : Component
     public void RateNow()
     {
         bool pays = controller.RateGameType == 1;
-        ProfileSteps.Together(() =>
+        ProfileKeys.Store.Atomic(() =>
         {
             if (PlayerData.PlayerRateGame == 0 && pays) PlayerData.Coin += FiveStarReward;
             PlayerData.PlayerRateGame = 1;

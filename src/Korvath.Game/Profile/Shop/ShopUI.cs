@@ -46,7 +46,7 @@ public sealed partial class ShopUI : Component, IEnergyShop
 
     private UICanvas canvas = null!;
     private Action<int>? onRateType;
-    private readonly HashSet<int> drawnThisRun = new();
+    private readonly HashSet<string> drawnThisRun = new(StringComparer.Ordinal);
     private readonly Queue<(PendingGrant Grant, int ChestId)> chestQueue = new();
     private Routine? timers;
 
@@ -201,7 +201,12 @@ public sealed partial class ShopUI : Component, IEnergyShop
             return;
         }
         var grant = PendingRewards.Add(PendingRewards.Chest, id, rewards, alongside);
-        drawnThisRun.Add(grant.Serial);
+        if (grant == null)
+        {
+            Log.Error($"OpenChest: the chest of grade {id} could not be recorded; it stays closed and nothing was spent");
+            return;
+        }
+        drawnThisRun.Add(grant.Id);
         ShowChest(grant, id);
         string? ev = id switch
         {
@@ -235,7 +240,10 @@ public sealed partial class ShopUI : Component, IEnergyShop
     }
 
     /// <summary>Records a grant drawn in this run, so it is not mistaken for one owed from an earlier session.</summary>
-    internal void MarkDrawnThisRun(PendingGrant grant) => drawnThisRun.Add(grant.Serial);
+    internal void MarkDrawnThisRun(PendingGrant? grant)
+    {
+        if (grant != null) drawnThisRun.Add(grant.Id);
+    }
 
     internal void OnRewardsGranted() => RewardsGranted?.Invoke();
 
@@ -272,8 +280,7 @@ public sealed partial class ShopUI : Component, IEnergyShop
         if (chestPanel.dialog.IsOpen) return;
         foreach (var owed in PendingRewards.All())
         {
-            if (drawnThisRun.Contains(owed.Serial)) continue;
-            drawnThisRun.Add(owed.Serial);
+            if (!drawnThisRun.Add(owed.Id)) continue;
             Log.Info($"Rewards of a {owed.Origin} from an earlier session are shown again to be collected");
             ShowChest(owed, owed.Origin == PendingRewards.Chest ? owed.Grade : -1);
             return;
