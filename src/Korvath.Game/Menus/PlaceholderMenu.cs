@@ -87,7 +87,7 @@ public sealed class PlaceholderMenu : Component
     }
 }
 
-/// <summary>A stand-in gameplay scene for a mode whose match is not built yet: says so and offers the way back.</summary>
+/// <summary>A gameplay scene for a mode that has no match in this build: says so and offers the way back.</summary>
 public sealed class PlaceholderGameplay : Component
 {
     private Action? onBack;
