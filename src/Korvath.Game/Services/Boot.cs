@@ -26,7 +26,7 @@ public static class Boot
         var scenes = host.Scenes;
         scenes.Register(SplashScene, SplashScreen.Build);
         scenes.Register(LoaderScene, LoaderScreen.Build);
-        scenes.Register(MenuScene, PlaceholderMenu.Build);
+        scenes.Register(MenuScene, Menus.MenuScene.Build);
         scenes.Register(CampaignScene, s => PlaceholderGameplay.Build(s, "Campaign"));
         scenes.Register(SurvivalScene, s => PlaceholderGameplay.Build(s, "Survival"));
         scenes.Register(TwoPlayersScene, s => PlaceholderGameplay.Build(s, "Two players"));
