@@ -106,7 +106,7 @@ public static class MenuKit
     /// <summary>A soft light behind a button (hidden until the menu lights it); it breathes while shown.</summary>
     public static GameObject Glow(Transform button, float size)
     {
-        var s = ScreenKit.Sprite(button, "menu-glow", Vector2.Zero, new Vector2(size * 1.9f, size * 1.9f), depth: -5);
+        var s = ScreenKit.Sprite(button, "menu-glow", Vector2.Zero, new Vector2(size * 1.45f, size * 1.45f), depth: -5);
         s.GameObject.Name = "Glow";
         var spin = s.GameObject.AddComponent<TweenRotation>();
         spin.From = 0f;

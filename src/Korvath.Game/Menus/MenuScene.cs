@@ -2,7 +2,6 @@ using System.Numerics;
 using Korvath.Engine.Core;
 using Korvath.Engine.Mathematics;
 using Korvath.Engine.UI;
-using Korvath.Game.Core;
 using Korvath.Game.Modes;
 using Korvath.Game.Services;
 
@@ -19,10 +18,10 @@ public static class MenuScene
     public static IEnumerable<float> Build(Scene scene)
     {
         var host = scene.Host;
-        ScreenKit.Camera(host, Color.FromBytes(91, 143, 214));
+        // The arena's camera, walls and combat effects; no match, no backdrop (the scenery is behind).
+        Arena.Build(scene, new ArenaSetup { Match = false, Backdrop = null, Sky = Color.FromBytes(91, 143, 214) });
 //X         AnimatedBackgroundController.Ensure(host);
         ArenaStickBG.Ensure(host);
-        FeedbackTemplates.Install(Profile.GameData.Templates);
         yield return 0.2f;
 
         var canvas = ScreenKit.Canvas(host, "MenuCanvas");

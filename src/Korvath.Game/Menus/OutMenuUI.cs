@@ -177,17 +177,17 @@ public sealed class OutMenuUI : Component
     public void PlaySurvival()
     {
         if (!Online()) return;
-        StartMatch(GameData.ModeSurvival);
+        StartMatch(GameMode.Survival);
     }
 
-    public void PlayTwoPlayers() => StartMatch(GameData.ModeTwoPlayers);
+    public void PlayTwoPlayers() => StartMatch(GameMode.TwoPlayers);
 
     /// <summary>
     /// Starts a match through the data hub. The energy counter and arena go off only when the match
     /// really starts loading: short of energy the hub opens the energy shop over the menu instead,
     /// and closing that shop must leave the menu as it was.
     /// </summary>
-    private static void StartMatch(int mode)
+    private static void StartMatch(GameMode mode)
     {
         var hub = Hub;
         if (hub == null)
@@ -195,7 +195,7 @@ public sealed class OutMenuUI : Component
             Log.Warning($"No data hub to start mode {mode}");
             return;
         }
-        bool starts = mode == GameData.ModeTwoPlayers || PlayerData.Energy >= GameData.StartEnergyCost;
+        bool starts = mode == GameMode.TwoPlayers || PlayerData.Energy >= GameData.StartEnergyCost;
         hub.LoadGame(mode, 0, 0);
         if (starts) PanelsController.ShowEnergy(false);
     }

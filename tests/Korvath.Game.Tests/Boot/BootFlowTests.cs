@@ -142,7 +142,7 @@ public sealed class BootFlowTests : IDisposable
         using var gallery = new GameHost(seed: 3);
         Game.Services.Boot.Start(gallery, new BootOptions(Gallery: true));
         gallery.RunFrames(3);
-        Assert.Equal(GalleryList.SceneName, gallery.Scenes.Active.Name);
+        Assert.Equal(GameScene.Gallery.Name(), gallery.Scenes.Active.Name);
         var first = GalleryScenes.All.FirstOrDefault();
         if (first == null) return;
         var row = gallery.Scenes.Active.Find(first.Name)!.GetComponent<Widget>()!;
@@ -165,9 +165,9 @@ public sealed class BootFlowTests : IDisposable
         gallery.RunFrames(2);
         Assert.Equal("gallery/fixture", gallery.Scenes.Active.Name);
         gallery.Input.PushKey(Engine.Input.Key.Escape);
-        Assert.True(gallery.RunUntil(() => gallery.Scenes.Active.Name == GalleryList.SceneName, maxSeconds: 2f));
+        Assert.True(gallery.RunUntil(() => gallery.Scenes.Active.Name == GameScene.Gallery.Name(), maxSeconds: 2f));
         gallery.Input.PushKey(Engine.Input.Key.Escape);
         gallery.RunFrames(3);
-        Assert.Equal(GalleryList.SceneName, gallery.Scenes.Active.Name);
+        Assert.Equal(GameScene.Gallery.Name(), gallery.Scenes.Active.Name);
     }
 }

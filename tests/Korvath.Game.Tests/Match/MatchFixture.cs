@@ -15,14 +15,14 @@ public sealed class MatchFixture : IDisposable
     private readonly PreferenceStore store;
     private readonly string folder;
 
-    public MatchFixture(int seed = 1)
+    public MatchFixture(int seed = 1, int width = 1280, int height = 720)
     {
         folder = Path.Combine(Path.GetTempPath(), "korvath-match-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         store = new PreferenceStore(folder, ProfileKeys.Table);
         restoreStore = Prefs.Use(store);
         Engine.Core.Log.Console = false;
-        H = new MatchHarness(seed);
+        H = new MatchHarness(seed, width, height);
     }
 
     public MatchHarness H { get; }

@@ -26,7 +26,7 @@ public sealed class MenuRig : IDisposable
         Profile = new TestProfile(now ?? new DateTime(2026, 3, 14, 12, 0, 0));
         services = new ServiceRig(s => s.Reachability = "lan");
         Host.Screen.SetSize(1920, 1080);
-        GameData.SceneLoader = Loads;
+        SceneLoading.Override = Loads;
         GameData.EnergyShop = Shop;
         MenuShop.Current = Shop;
         Hub = new GameObject(Host, "GameData").AddComponent<GameData>();
@@ -35,7 +35,7 @@ public sealed class MenuRig : IDisposable
         NoInternet.SetActive(false);
         Network.internetPanel = NoInternet;
         Host.RunFrames(1);
-        Host.Scenes.Register(Game.Services.Boot.MenuScene, MenuScene.Build);
+        Host.Scenes.Register(GameScene.Menu.Name(), MenuScene.Build);
     }
 
     public TestProfile Profile { get; }
@@ -55,7 +55,7 @@ public sealed class MenuRig : IDisposable
     /// <summary>Builds the menu scene and fills the slots no screen took with plain panels; its first frame has not run.</summary>
     public MenuRig Open()
     {
-        Host.Scenes.Load(Game.Services.Boot.MenuScene);
+        Host.Scenes.Load(GameScene.Menu.Name());
         Panels = Host.Scenes.Active.FindObjectsOfType<PanelsController>(true).Single();
         Menu = Host.Scenes.Active.FindObjectsOfType<OutMenuUI>(true).Single();
         Canvas = Panels.GetComponent<UICanvas>()!;
@@ -125,7 +125,7 @@ public sealed class MenuRig : IDisposable
 
     public void Dispose()
     {
-        GameData.SceneLoader = null;
+        SceneLoading.Override = null;
         GameData.EnergyShop = null;
         MenuShop.Current = null;
         services.Dispose();
