@@ -243,9 +243,9 @@ public sealed class MatchTemplates
         plate.SortingOrder = -5;
         s.groundUnder = gBody;
 
-        var upper = bones[(int)Bone.Chest].GameObject.AddComponent<PoseAnimator>();
+        var upper = bones[(int)Bone.Chest].GameObject.AddComponent<Animator>();
         FighterPoses.AddUpperStates(upper, bones);
-        var legs = hip.AddComponent<PoseAnimator>();
+        var legs = hip.AddComponent<Animator>();
         FighterPoses.AddLegStates(legs, bones);
 
         var sway = headLook.GameObject.AddComponent<TweenRotation>();

@@ -22,9 +22,8 @@ public interface IEnergyShop
 /// open). Lifecycle: on Awake the first copy claims <see cref="instance"/> and survives scene loads,
 /// then parses the level map, loads the inventory, applies offline energy regeneration and sets up
 /// today's free try; a copy arriving with a reloaded scene removes its own object. The frame rate
-/// is not the hub's to ask for: the desktop window always runs at 60 frames per second. The
-/// developer wipe key of earlier builds is not part of this game: erasing a profile is not a
-/// player action.
+/// is not the hub's to ask for (the platform bridge asks the engine for it). The game carries no
+/// developer key that wipes the profile: erasing a profile is not a player action.
 /// </summary>
 public sealed partial class GameData : Component
 {

@@ -168,6 +168,19 @@ public sealed class OverlayTests : IDisposable
         Assert.False(overlays.NoInternetDialog.IsOpen);
     }
 
+    // The start-up app-open ad meets brand-new players too: nothing in it may greet them as returning.
+    [Fact]
+    public void The_app_open_ad_of_a_first_launch_says_nothing_untrue()
+    {
+        var bridge = rig.StartAds();
+        bridge.CheckOpenAds();
+        rig.Host.RunFrames(2);
+        Assert.True(overlays.AdShowing);
+        var texts = overlays.GameObject.GetComponentsInChildren<UILabel>().Where(l => l.GameObject.ActiveInHierarchy).Select(l => l.Text).ToList();
+        Assert.Contains("Continue to Korvath", texts);
+        Assert.DoesNotContain(texts, t => t.Contains("back", StringComparison.OrdinalIgnoreCase) || t.Contains("again", StringComparison.OrdinalIgnoreCase));
+    }
+
     [Fact]
     public void Ad_texts_are_not_rebuilt_while_the_countdown_second_is_unchanged()
     {
