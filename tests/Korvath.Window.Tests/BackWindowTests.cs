@@ -47,7 +47,9 @@ public sealed class BackWindowTests
     [WindowFact]
     public void Esc_during_the_start_up_ad_stays_with_the_ad_and_closes_it_once_it_may_close()
     {
-        using var game = GameWindow.Start("--platform", "ad_fill_rate=1", "--platform", "app_open_seconds=4");
+        // The ad is shown only if it is ready when the menu starts: every service answers at once here.
+        using var game = GameWindow.Start("--platform", "ad_fill_rate=1", "--platform", "app_open_seconds=4", "--platform", "consent_latency_seconds=0",
+            "--platform", "ad_init_latency_seconds=0", "--platform", "ad_load_latency_seconds=0");
         Assert.True(game.WaitForWindow(Boot), "No window titled Korvath appeared:\n" + game.Output);
         game.WaitFor(AdShown, Boot, "the start-up ad");
 

@@ -84,7 +84,7 @@ public sealed class PlaceholderMenu : Component
     }
 }
 
-/// <summary>A stand-in gameplay scene for a mode whose match is not built yet: says so and offers the way back (its button or Esc).</summary>
+/// <summary>The gameplay scene of a mode that has no match of its own: the mode's name and the way back to the menu (its button or Esc).</summary>
 public static class PlaceholderGameplay
 {
     public static void Build(Scene scene, string mode)
