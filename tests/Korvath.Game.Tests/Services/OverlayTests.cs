@@ -187,7 +187,7 @@ public sealed class OverlayTests : IDisposable
         rig.Profile.SetFloat("Mediation_TimeShowAds", 0);
         var bridge = rig.StartAds();
         Assert.True(bridge.ShowInterAds(null));
-        var draw = new CanvasRecordingDraw();
+        var draw = new RecordingDraw();
         var canvas = overlays.GetComponent<UICanvas>()!;
         rig.Host.RunFrames(2);
         canvas.Draw(draw);
@@ -220,9 +220,9 @@ public sealed class OverlayTests : IDisposable
         rig.Host.RunFrames(1);
         Assert.True(overlays.PromotionShowing);
 
-        var draw = new CanvasRecordingDraw();
+        var draw = new RecordingDraw();
         overlays.GetComponent<UICanvas>()!.Draw(draw);
-        var image = Assert.Single(draw.Calls, c => c.Kind == "Image");
+        var image = Assert.Single(draw.Calls, c => c.Kind == DrawKind.Image);
         Assert.Equal((".png", png.Length), (image.Text, (int)image.Size));
         Assert.Equal((-950f, -530f, 200f, 200f), (image.Bounds.X, image.Bounds.Y, image.Bounds.Width, image.Bounds.Height));
 
