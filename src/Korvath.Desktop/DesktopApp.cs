@@ -117,8 +117,8 @@ public sealed class DesktopApp
             long tickCpu = stats != null ? ThreadClock.Nanoseconds() : 0;
             host.Tick(frames == 0 ? 1f / pacing.Rate : Raylib.GetFrameTime());
             long tickEnd = Stopwatch.GetTimestamp();
-            pacing.Follow(host.TargetFrameRate);
             long tickCpuEnd = stats != null ? ThreadClock.Nanoseconds() : 0;
+            pacing.Follow(host.TargetFrameRate);
             if (frames == 0) LaunchTrace.Mark("first tick");
             audio?.Update();
 

@@ -31,9 +31,9 @@ public class Game : Component
     public Template? boxObject;
     public int HollidayBoxCount;
 
-    /// <summary>Shows or hides the shop's currency bar; wired by the shop screen when it exists.</summary>
+    /// <summary>Shows or hides the shop's currency bar; the shop screen wires it (unwired, nothing shows).</summary>
     public static Action<bool>? ShowCurrency;
-    /// <summary>Counts a played match for the rating prompt; wired by the shop screen when it exists.</summary>
+    /// <summary>Counts a played match for the rating prompt; the shop screen wires it (unwired, nothing is counted).</summary>
     public static Action? OpenRateGame;
     /// <summary>Whether the seasonal event is on; reads the profile unless a test or the event screen overrides it.</summary>
     public static Func<bool> IsHolidayActive = () => PlayerData.IsHollidayActive == 1;

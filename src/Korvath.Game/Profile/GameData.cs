@@ -20,10 +20,10 @@ public interface IEnergyShop
 /// carries what every scene needs (the level map, the equipment storages, base health and mana, the
 /// shared sounds, the daily missions, today's free try and the flags that tell the menu what to
 /// open). Lifecycle: on Awake the first copy claims <see cref="instance"/> and survives scene loads,
-/// then parses the level map, loads the inventory, applies offline energy regeneration and sets up
-/// today's free try; a copy arriving with a reloaded scene removes its own object. The frame rate
-/// is not the hub's to ask for (the platform bridge asks the engine for it). The game carries no
-/// developer key that wipes the profile: erasing a profile is not a player action.
+/// then parses the level map, loads the inventory, asks the engine for 60 frames per second,
+/// applies offline energy regeneration and sets up today's free try; a copy arriving with a
+/// reloaded scene removes its own object. The game carries no developer key that wipes the
+/// profile: erasing a profile is not a player action.
 /// </summary>
 public sealed partial class GameData : Component
 {
@@ -85,6 +85,7 @@ public sealed partial class GameData : Component
         SourceAudioFX.Volume = UnmutedVolume;
         LoadGameData();
         InventorySystem.Load();
+        Host.TargetFrameRate = FrameRate;
         CheckRestoreEnergyOffline();
         CheckAndSetupNewTodayTry();
         dmController.CheckNewDay();
@@ -94,6 +95,9 @@ public sealed partial class GameData : Component
     {
         if (instance == this) instance = null;
     }
+
+    /// <summary>Frames per second the hub asks the engine for when it is created.</summary>
+    public const int FrameRate = 60;
 
     /// <summary>Volume of both interface sources while no ad plays.</summary>
     public const float UnmutedVolume = 0.5f;

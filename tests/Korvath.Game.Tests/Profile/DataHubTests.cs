@@ -55,6 +55,7 @@ public sealed class DataHubTests : IDisposable
         Assert.Equal(60, PlayerData.Energy);
         Assert.All(hub.dmController.todayMissions, Assert.NotNull);
         Assert.StartsWith("2026:3:14:0:", hub.LastTryData);
+        Assert.Equal(60, host.TargetFrameRate);
 
         var copy = CreateHub("copy");
         host.RunFrames(1);
