@@ -30,8 +30,7 @@ public sealed class PanelsController : Component
     /// <summary>The armory screen on panel 4 (loadout and forge views).</summary>
     public IArmoryScreen? armory;
 
-    private UIDialogs? dialogs;
-    private Action? onBack;
+    private UICanvas? canvas;
 
     /// <summary>Raised by the back action on the main menu with no dialog open.</summary>
     public event Action? BackOnMainMenu;
@@ -45,20 +44,17 @@ public sealed class PanelsController : Component
     /// <summary>The panel object shown last.</summary>
     public GameObject? CurrentPanel { get; private set; }
 
+    /// <summary>The menu canvas's screen back (what Esc does when no dialog or cover takes it) is <see cref="HandleBack"/>.</summary>
     protected override void OnEnable()
     {
-        dialogs = GetComponentInParent<UICanvas>()?.Dialogs;
-        if (dialogs == null) return;
-        onBack ??= HandleBack;
-        dialogs.UnhandledBack += onBack;
+        canvas = GameObject.GetComponentInParent<UICanvas>();
+        if (canvas != null) canvas.OnBack = HandleBack;
     }
 
     protected override void OnDisable()
     {
-        if (dialogs != null && onBack != null) dialogs.UnhandledBack -= onBack;
+        if (canvas != null) canvas.OnBack = null;
     }
-
-    private T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
 
     protected override void Start()
     {

@@ -4,7 +4,6 @@ using Korvath.Engine.UI;
 using Korvath.Game.Gallery;
 using Korvath.Game.Menus;
 using Korvath.Game.Services;
-using Korvath.Game.Tests.Progression;
 
 namespace Korvath.Game.Tests.Boot;
 

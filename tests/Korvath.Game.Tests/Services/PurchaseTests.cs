@@ -283,7 +283,7 @@ public sealed class PurchaseTests : IDisposable
 /// <summary>The grants reach the stored profile: currencies with their events, items in the inventory.</summary>
 public sealed class StoredProfileGrantTests : IDisposable
 {
-    private readonly Korvath.Game.Tests.Progression.TestProfile profile = new();
+    private readonly TestProfile profile = new();
     private ServiceRig rig = new();
 
     public StoredProfileGrantTests()
