@@ -78,7 +78,8 @@ public sealed class DesktopApp
         // raylib's wait for the next frame inside it.
         var stats = options.FrameStatsPath != null ? new FrameStats() : null;
         stats?.WatchLog();
-        Raylib.SetTargetFPS(stats == null ? 60 : 0);
+        var pacing = new FramePacing(Raylib.SetTargetFPS, selfPaced: stats != null);
+        pacing.Follow(0);
 
         var draw = new RaylibDraw(fonts);
         var drawer = new SceneDrawer();
@@ -114,9 +115,10 @@ public sealed class DesktopApp
             long clearEnd = Stopwatch.GetTimestamp();
             long tickStart = Stopwatch.GetTimestamp();
             long tickCpu = stats != null ? ThreadClock.Nanoseconds() : 0;
-            host.Tick(frames == 0 ? 1f / 60f : Raylib.GetFrameTime());
+            host.Tick(frames == 0 ? 1f / pacing.Rate : Raylib.GetFrameTime());
             long tickEnd = Stopwatch.GetTimestamp();
             long tickCpuEnd = stats != null ? ThreadClock.Nanoseconds() : 0;
+            pacing.Follow(host.TargetFrameRate);
             if (frames == 0) LaunchTrace.Mark("first tick");
             audio?.Update();
 
@@ -145,7 +147,7 @@ public sealed class DesktopApp
             if (frames == 1) LaunchTrace.Mark("first frame presented");
             if (stats != null)
             {
-                WaitForNextFrame(frameStart);
+                pacing.WaitForNextFrame(frameStart);
                 long next = Stopwatch.GetTimestamp();
                 long delay = runDelay!.Nanoseconds();
                 stats.Add(new FrameStats.Sample(sinceStart.Elapsed.TotalMilliseconds, FrameStats.Ms(tickStart, tickEnd), FrameStats.Ms(drawStart, drawEnd),
@@ -195,19 +197,6 @@ public sealed class DesktopApp
             _ = Prefs.Store;
             return PlatformServices.CreateSimulated(folder, args);
         }
-    }
-
-    /// <summary>
-    /// Holds the loop to 60 frames a second: sleeps most of what is left, then spins the last
-    /// millisecond (a sleep here wakes 0.1-0.2 ms late, now and then up to a millisecond).
-    /// </summary>
-    private static void WaitForNextFrame(long frameStart)
-    {
-        long due = frameStart + Stopwatch.Frequency / 60;
-        long left = due - Stopwatch.GetTimestamp();
-        long spin = Stopwatch.Frequency / 1000;
-        if (left > spin) Thread.Sleep((int)((left - spin) * 1000 / Stopwatch.Frequency));
-        while (Stopwatch.GetTimestamp() < due) Thread.SpinWait(20);
     }
 
     private void OnSignal(PosixSignalContext context)

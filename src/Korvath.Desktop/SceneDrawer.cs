@@ -16,9 +16,9 @@ public sealed class SceneDrawer
     public static readonly Color EmptyBackground = Color.FromBytes(24, 28, 38);
 
     /// <summary>Maps world units (y up) around the camera to window pixels (y down).</summary>
-    public static Matrix3x2 WorldToScreen(Vector2 cameraPosition, float orthographicSize, int width, int height)
+    public static Matrix3x2 WorldToScreen(Vector2 cameraPosition, float halfHeight, int width, int height)
     {
-        float k = height / (orthographicSize * 2f);
+        float k = height / (halfHeight * 2f);
         return Matrix3x2.CreateTranslation(-cameraPosition) * Matrix3x2.CreateScale(k, -k) * Matrix3x2.CreateTranslation(width * 0.5f, height * 0.5f);
     }
 
@@ -29,7 +29,7 @@ public sealed class SceneDrawer
         var cam = host.MainCamera;
         if (cam == null) return;
         var p = cam.Transform.Position;
-        draw.PushTransform(WorldToScreen(new Vector2(p.X, p.Y), cam.OrthographicSize, host.Screen.Width, host.Screen.Height));
+        draw.PushTransform(WorldToScreen(new Vector2(p.X, p.Y), cam.HalfHeight, host.Screen.Width, host.Screen.Height));
         host.Renderers.DrawAll(draw);
         draw.PopTransform();
     }

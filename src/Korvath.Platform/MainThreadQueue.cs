@@ -27,6 +27,13 @@ public sealed class MainThreadQueue
     /// <summary>Background operations started through <see cref="RunInBackground{T}"/> that have not posted their answer yet.</summary>
     public int InFlight => Volatile.Read(ref inFlight);
 
+    /// <summary>
+    /// Whether a callback that makes a call the simulated services refuse (<see cref="UnexpectedServiceCallException"/>)
+    /// stops the pump by rethrowing it. Tests set it, so that such a call fails where it is made; the
+    /// game leaves it off: the call is logged as an error and the game keeps running.
+    /// </summary>
+    public bool RethrowUnexpectedCalls { get; set; }
+
     /// <summary>Scheduled callbacks not yet run.</summary>
     public int ScheduledCount => scheduled.Count;
 
@@ -112,11 +119,15 @@ public sealed class MainThreadQueue
         return InFlight == 0;
     }
 
-    private static void Run(Action a)
+    private void Run(Action a)
     {
         try
         {
             a();
+        }
+        catch (UnexpectedServiceCallException ex) when (!RethrowUnexpectedCalls)
+        {
+            Log.Error($"A platform service refused a call, which was dropped: {ex.Message}{Environment.NewLine}{ex.StackTrace}");
         }
         catch (UnexpectedServiceCallException)
         {

@@ -16,6 +16,7 @@ public static class FeedbackPainters
             d.FillCircle(r.Center, rad, Tinted(new Color(0, 0, 0, 0.35f), c));
             d.FillCircle(r.Center, rad * 0.72f, Tinted(Color.White, c));
         });
+        Sprites.Register("fx-confetti", (d, r, c) => d.FillRect(r, c));
         Sprites.Register("fx-drag-circle", (d, r, c) =>
         {
             float rad = MathF.Min(r.Width, r.Height) * 0.5f;

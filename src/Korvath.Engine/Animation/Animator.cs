@@ -30,8 +30,9 @@ public sealed class AnimationState
 /// and samples it at once: from its start, at a given normalized time, or (without one) where it is
 /// when that state already plays. Each frame the current state of every layer is advanced by
 /// scaled time times <see cref="Speed"/> times the state's speed and sampled. A one-shot state that
-/// reaches its end raises <see cref="Finished"/> once. A disabled animator leaves the pose as it is.
-/// Unknown state names are logged and ignored.
+/// reaches its end raises <see cref="Finished"/> once. A disabled animator leaves the pose as it is:
+/// <see cref="Play(string, int, float)"/> still switches the state, which is sampled once the
+/// animator is enabled again. Unknown state names are logged and ignored. Playing never allocates.
 /// </summary>
 public sealed class Animator : Component, IUpdate
 {
@@ -71,7 +72,7 @@ public sealed class Animator : Component, IUpdate
         if (float.IsFinite(normalizedTime)) l.Normalized = Math.Max(0f, normalizedTime);
         else if (!same) l.Normalized = 0f;
         if (!same || float.IsFinite(normalizedTime)) l.FinishedRaised = false;
-        SampleLayer(l);
+        if (Enabled) SampleLayer(l);
     }
 
     public string? CurrentState(int layer = 0) => layer >= 0 && layer < layers.Count ? layers[layer].State?.Name : null;

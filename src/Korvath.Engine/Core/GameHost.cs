@@ -70,6 +70,12 @@ public sealed class GameHost : IDisposable
     /// <summary>True while the application is in the background.</summary>
     public bool ApplicationPaused { get; private set; }
 
+    /// <summary>
+    /// Frames per second the game asks its window for; 0 (the default) leaves the pace to the
+    /// window. The window reads it every frame, so a change takes effect on the next frame.
+    /// </summary>
+    public int TargetFrameRate { get; set; }
+
     /// <summary>Raised at the end of every frame (after late updates and removals).</summary>
     public event Action? FrameEnded;
 

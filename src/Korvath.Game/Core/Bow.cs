@@ -48,8 +48,11 @@ public class Bow : Equipment, IUpdate
         var own = GetComponent<Collider2D>();
         if (own != null) own.Enabled = false;
         // Held, the weapon and its carried projectiles are pictures: their bodies join the
-        // simulation only when they drop (ThrowIt), so a fighter's aim moves no extra bodies.
+        // simulation only when they drop (ThrowIt), so a fighter's aim moves no extra bodies, and
+        // on the held layer their colliders (switched back on by a flash) touch nothing.
         SetLooseBodies(false);
+        MatchTemplates.KeepHeldLayerApart(Host.Physics);
+        SetLayer(MatchTemplates.HeldLayer);
         this.holder = holder;
         if (bowString != null)
         {
@@ -165,6 +168,7 @@ public class Bow : Equipment, IUpdate
     public void ThrowIt()
     {
         ResetString();
+        SetLayer(MatchTemplates.LooseLayer);
         SetLooseBodies(true);
         var own = GetComponent<Collider2D>();
         if (own != null) own.Enabled = true;
@@ -182,6 +186,12 @@ public class Bow : Equipment, IUpdate
         foreach (var d in drawer) d.HideShootLine();
     }
 
+    private void SetLayer(int layer)
+    {
+        GameObject.Layer = layer;
+        foreach (var f in fakeArrow) f.GameObject.Layer = layer;
+    }
+
     private void SetLooseBodies(bool on)
     {
         var body = GetComponent<Rigidbody2D>();
@@ -192,9 +202,6 @@ public class Bow : Equipment, IUpdate
             if (b != null) b.Enabled = on;
         }
     }
-
-    /// <summary>True once the weapon dropped from its holder's hand.</summary>
-    public bool IsLoose => GetComponent<Rigidbody2D>() is { Enabled: true, BodyType: BodyType.Dynamic };
 
     public void FixString()
     {

@@ -42,9 +42,9 @@ public sealed class DamageOverTime : Component
         {
             aliveTime += 0.2f;
             ticks++;
-            // A removed attacker no longer gets credit, but its fire keeps burning.
-            var from = attacker != null && !attacker.IsDestroyed ? attacker : null;
-            if (victim != null && !victim.IsDestroyed) victim.TakeDamageFromOtherResources(damage * 0.2f, from, type, fromComputer);
+            // The fighter whose gear set the fire keeps the credit (damage dealt, the kill) even
+            // after its object was removed; the killer then handed to OnDie is that removed fighter.
+            if (victim != null && !victim.IsDestroyed) victim.TakeDamageFromOtherResources(damage * 0.2f, attacker, type, fromComputer);
             if (aliveTime < duration - 1e-4f)
             {
                 yield return Wait.Seconds(0.2f);

@@ -23,10 +23,10 @@ public static class FighterPoses
     private static readonly LegPose High = new(6, -2, -22, 4);
 
     /// <summary>Adds the three upper-body states to <paramref name="anim"/>, posing the bones of <paramref name="bones"/>.</summary>
-    public static void AddUpperStates(PoseAnimator anim, Transform[] bones)
+    public static void AddUpperStates(Animator anim, Transform[] bones)
     {
-        // A draw that is scrubbed must not drift forward on its own: a very long state stays put.
-        anim.AddState(new AnimationState(StickmanAnim.ThrowRight, 1e6f, false, t => SetArms(bones, Lerp(AtGrip, Drawn, Ease(t)))));
+        // A draw that is scrubbed must not drift forward on its own: its state does not advance.
+        anim.AddState(new AnimationState(StickmanAnim.ThrowRight, 1f, false, t => SetArms(bones, Lerp(AtGrip, Drawn, Ease(t)))) { Speed = 0f });
         anim.AddState(new AnimationState(StickmanAnim.ThrowSpear, 0.175f, false, t =>
             SetArms(bones, t < 0.5f ? Lerp(Drawn, Released, t * 2f) : Lerp(Released, AtGrip, (t - 0.5f) * 2f))));
         // Idle poses hold still: the idle sway is the head's tween, and a pose that does not change
@@ -34,7 +34,7 @@ public static class FighterPoses
         anim.AddState(new AnimationState(StickmanAnim.Idle, 2.4f, true, _ => SetArms(bones, Relaxed)));
     }
 
-    public static void AddLegStates(PoseAnimator anim, Transform[] bones)
+    public static void AddLegStates(Animator anim, Transform[] bones)
     {
         anim.AddState(new AnimationState(StickmanAnim.LegIdle, 2.4f, true, _ => SetLegs(bones, Stand)));
         anim.AddState(new AnimationState(StickmanAnim.LegNormalToLow, 0.1f, false, t => SetLegs(bones, Lerp(Stand, Low, Ease(t)))));

@@ -31,9 +31,9 @@ public class Game : Component
     public Template? boxObject;
     public int HollidayBoxCount;
 
-    /// <summary>Shows or hides the shop's currency bar; wired by the shop screen when it exists.</summary>
+    /// <summary>Shows or hides the shop's currency bar; the shop screen wires it (unwired, nothing shows).</summary>
     public static Action<bool>? ShowCurrency;
-    /// <summary>Counts a played match for the rating prompt; wired by the shop screen when it exists.</summary>
+    /// <summary>Counts a played match for the rating prompt; the shop screen wires it (unwired, nothing is counted).</summary>
     public static Action? OpenRateGame;
     /// <summary>Whether the seasonal event is on; reads the profile unless a test or the event screen overrides it.</summary>
     public static Func<bool> IsHolidayActive = () => PlayerData.IsHollidayActive == 1;
@@ -93,6 +93,11 @@ public class Game : Component
         GameState = Gameplay_State.PostGame;
     }
 
+    /// <summary>
+    /// Runs for every death of a fighter made by <see cref="SpawnStickman"/>. Empty here; modes
+    /// override it. <paramref name="k"/> may be null (no fighter caused the death) or a fighter whose
+    /// object is already removed, as for <see cref="Stickman.OnDie"/>.
+    /// </summary>
     public virtual void StickmanDie(Stickman s, Stickman? k, bool headshot) { }
 
     private void OnFighterDie(Stickman s, Stickman? k, bool headshot) => StickmanDie(s, k, headshot);

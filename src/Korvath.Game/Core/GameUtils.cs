@@ -44,15 +44,15 @@ public static partial class GameUtils
     public static Color TeamColor(int teamID) => teamID == 0 ? BlueTeam : RedTeam;
 
     /// <summary>
-    /// Half-width and half-height of the visible screen in world units, through the main camera.
-    /// Without a camera (menus built headless) the engine's default orthographic half-height of 32
+    /// Half-width and half-height of the screen in world units, through the main camera: the arena
+    /// a fitted camera keeps whole (the same at every window shape), else the visible area. Without a camera (menus built headless) the engine's default orthographic half-height of 32
     /// and the host's screen aspect are used.
     /// </summary>
     public static Vector2 GetScreenWorldSize()
     {
         var host = GameHost.CurrentOrNull;
         var camera = host?.MainCamera;
-        if (camera != null) return new Vector2(camera.HalfWidth, camera.HalfHeight);
+        if (camera != null) return camera.FramedHalfSize;
         float aspect = host?.Screen.Aspect ?? 16f / 9f;
         return new Vector2(32f * aspect, 32f);
     }

@@ -1,4 +1,5 @@
 using Korvath.Engine.Audio;
+using Korvath.Game.Content;
 
 namespace Korvath.Game.Core;
 

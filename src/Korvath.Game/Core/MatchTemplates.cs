@@ -26,6 +26,19 @@ public sealed class MatchTemplates
     public const int BodyLayer = 8;
     /// <summary>Layer of dropped weapons and carried projectiles.</summary>
     public const int LooseLayer = 9;
+    /// <summary>
+    /// Layer of a weapon and its carried projectiles while a living fighter holds them: they touch
+    /// nothing, so a weapon swung by the aim never shoves ragdolls, dropped weapons or boxes. A
+    /// dropped weapon goes back to <see cref="LooseLayer"/>.
+    /// </summary>
+    public const int HeldLayer = 11;
+
+    /// <summary>Keeps <see cref="HeldLayer"/> apart from every layer of <paramref name="physics"/> (once per world).</summary>
+    public static void KeepHeldLayerApart(PhysicsWorld physics)
+    {
+        if (!physics.GetLayerCollision(HeldLayer, HeldLayer)) return;
+        for (int l = 0; l < 32; l++) physics.SetLayerCollision(HeldLayer, l, false);
+    }
 
     private readonly Dictionary<int, Template> outfits = new();
     private readonly Dictionary<int, Template> weapons = new();
@@ -230,9 +243,9 @@ public sealed class MatchTemplates
         plate.SortingOrder = -5;
         s.groundUnder = gBody;
 
-        var upper = bones[(int)Bone.Chest].GameObject.AddComponent<PoseAnimator>();
+        var upper = bones[(int)Bone.Chest].GameObject.AddComponent<Animator>();
         FighterPoses.AddUpperStates(upper, bones);
-        var legs = hip.AddComponent<PoseAnimator>();
+        var legs = hip.AddComponent<Animator>();
         FighterPoses.AddLegStates(legs, bones);
 
         var sway = headLook.GameObject.AddComponent<TweenRotation>();

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Korvath.Engine.Core;
-using Korvath.Game.Testing;
+using Korvath.Game.Modes;
 
 namespace Korvath.Game.Core;
 
@@ -30,11 +30,13 @@ public static class MatchWarmUp
         {
             // The shared sounds are synthesised here too, not at the first hit of a match.
             _ = Profile.GameData.SharedClips;
-            using var h = new MatchHarness(12345);
-            var a = h.Spawn(Player_Side.Left, Loadout.Default);
-            var b = h.Spawn(Player_Side.Right, new Loadout(Outfit: 1, Weapon: 1), computer: true, aiLevel: 100);
+            using var host = new GameHost(12345);
+            var arena = Arena.LoadInto(host);
+            host.RunFrames(1);
+            var a = arena.Spawn(Player_Side.Left, Loadout.Default);
+            var b = arena.Spawn(Player_Side.Right, new Loadout(Outfit: 1, Weapon: 1), computer: true, aiLevel: 100);
             b.brain!.enemy = a;
-            h.Step(5);
+            host.RunFrames(5);
             a.Aim(new Vector3(1, 0.3f, 0), 1f);
             a.Attack(1f);
             a.PlayerCurrentMana = a.PlayerMaxMana = 1000;
@@ -42,10 +44,10 @@ public static class MatchWarmUp
             a.ShieldUp();
             a.HealUp();
             a.Burn(b, 10);
-            h.Step(40);
+            host.RunFrames(40);
             b.parts[(int)Bone.Head].TakeDamage(1e6f, new Vector3(1, 0, 0), a, false);
             a.TakeDamageFromOtherResources(1e6f, b, 0);
-            h.Step(60);
+            host.RunFrames(60);
         }
         catch (Exception e)
         {

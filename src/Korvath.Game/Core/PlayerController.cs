@@ -29,7 +29,7 @@ public sealed class PlayerController : Component
 
     /// <summary>
     /// Raised when the player is short of gold for a potion. The shop's currency bar subscribes to
-    /// flash its gold counter; until that screen exists nothing listens.
+    /// flash its gold counter.
     /// </summary>
     public static event Action? GoldShort;
 

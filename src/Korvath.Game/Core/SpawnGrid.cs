@@ -26,12 +26,13 @@ public sealed class SpawnGrid : Component
         if (!gridCreated) CreateGrid(GameUtils.GetScreenWorldSize());
     }
 
-    /// <summary>Builds the candidate lists for a screen of half-size <paramref name="screenSize"/>.</summary>
+    /// <summary>Builds the candidate lists and <see cref="bestY"/> anew for a screen of half-size <paramref name="screenSize"/>.</summary>
     public void CreateGrid(Vector2 screenSize)
     {
         ScreenSize = screenSize;
         LeftSpawn.Clear();
         RightSpawn.Clear();
+        bestY = 0f;
         float w = screenSize.X, h = screenSize.Y;
         int nx = (int)(w / gridSize);
         int ny = (int)(h / gridSize);

@@ -16,8 +16,6 @@ public partial class Stickman
     /// <summary>Pays <paramref name="cost"/> mana; false (and nothing spent) when there is not enough.</summary>
     private bool Pay(int cost)
     {
-        // A fallen fighter casts nothing: a heal would lift its health and make a ragdoll count as alive.
-        if (dead) return false;
         if (PlayerCurrentMana < cost) return false;
         PlayerCurrentMana -= cost;
         return true;
@@ -142,13 +140,7 @@ public partial class Stickman
             GameObject.GetComponentsInChildren(colliderScratch, true);
             foreach (var p in parts)
                 if (p.Rig2D != null) p.Rig2D.Enabled = true;
-            foreach (var c in colliderScratch)
-            {
-                // A held weapon and its carried projectiles stay pictures: as solid shapes they
-                // would shove bodies around the fighter. They become solid when the weapon drops.
-                if (holdingWeapon != null && !holdingWeapon.IsLoose && c.GameObject.GetComponentInParent<Bow>() == holdingWeapon) continue;
-                c.Enabled = true;
-            }
+            foreach (var c in colliderScratch) c.Enabled = true;
         }
     }
 

@@ -56,7 +56,12 @@ public partial class Stickman : Equipment, IFixedUpdate
     public bool aimingYa;
     public bool raining;
 
-    /// <summary>Raised once at death with (victim, killer, headshot).</summary>
+    /// <summary>
+    /// Raised once at death with (victim, killer, headshot). The killer is the fighter whose throw or
+    /// gear caused the death, possibly one whose object was removed meanwhile (a burn or poison
+    /// outliving its thrower); it is null when no fighter caused it (a debug kill), so subscribers
+    /// must not count on one.
+    /// </summary>
     public event Action<Stickman, Stickman?, bool>? OnDie;
     /// <summary>Raised with current / maximum health after every health change (may be negative).</summary>
     public event Action<float>? OnHealthChange;
@@ -212,11 +217,14 @@ public partial class Stickman : Equipment, IFixedUpdate
 
     public bool HasEffect(Equipment_Effect_Type type) => FindEffect(type) != null;
 
-    /// <summary>Adds health (clamped to the maximum); a fallen fighter stays fallen, so late life steal or a heal does nothing.</summary>
+    /// <summary>
+    /// Adds health (clamped to the maximum), shows the effect when asked and raises
+    /// <see cref="OnHealthChange"/>. A fallen fighter stays fallen: its health does not rise (a heal
+    /// or a late life steal would make a ragdoll count as alive), though the effect and the event follow.
+    /// </summary>
     public void RegenerateHealth(float amount, bool showEffect)
     {
-        if (dead) return;
-        PlayerCurrentHealth = Math.Clamp(PlayerCurrentHealth + amount, 0f, PlayerMaxHealth);
+        if (!dead) PlayerCurrentHealth = Math.Clamp(PlayerCurrentHealth + amount, 0f, PlayerMaxHealth);
         if (showEffect)
         {
             ParticlesController.instance?.PlayParticle(ParticleKind.Heal, groundPos, 3f);
@@ -225,10 +233,9 @@ public partial class Stickman : Equipment, IFixedUpdate
         RaiseHealthChange();
     }
 
-    /// <summary>Adds mana (clamped to the maximum); nothing for a fallen fighter.</summary>
+    /// <summary>Adds mana (clamped to the maximum), shows the effect when asked and raises <see cref="OnManaChange"/>.</summary>
     public void RestoreMana(float amount, bool showEffect)
     {
-        if (dead) return;
         PlayerCurrentMana = Math.Clamp(PlayerCurrentMana + amount, 0f, PlayerMaxMana);
         if (showEffect)
         {

@@ -23,8 +23,8 @@ public sealed class StickmanAnim : Component
     public const string LegNormalToLow = "ArcherLegAnim_NormalToLow";
     public const string LegLowToHigh = "ArcherLegAnim_LowToHighThenNormal";
 
-    public PoseAnimator ArcherAnim = null!;
-    public PoseAnimator LegAnim = null!;
+    public Animator ArcherAnim = null!;
+    public Animator LegAnim = null!;
     public Transform Spine = null!;
     public Transform Chest = null!;
     public TweenPosition hipTween = null!;

@@ -9,7 +9,7 @@ using Korvath.Engine.UI;
 using Korvath.Engine.Visuals;
 using Korvath.Game.Core;
 using Korvath.Game.Profile;
-using Korvath.Game.Testing;
+using Korvath.Game.Modes;
 
 namespace Korvath.Game.Gallery;
 
@@ -25,7 +25,7 @@ namespace Korvath.Game.Gallery;
 /// </summary>
 public sealed class DuelScene : Component, IUpdate
 {
-    public MatchHarness Arena = null!;
+    public Arena Arena = null!;
     public Stickman? Player;
     public Stickman? Enemy;
     public int EnemyLevel = 60;
@@ -58,31 +58,7 @@ public sealed class DuelScene : Component, IUpdate
     private static void BuildScene(Scene scene, bool rain)
     {
         var host = scene.Host;
-        var arena = MatchHarness.BuildInto(host);
-        arena.Camera.BackgroundColor = Color.FromBytes(91, 143, 214);
-        var bg = new GameObject(host, "Backdrop");
-        var r = bg.AddComponent<SpriteRenderer>();
-        r.Sprite = "arena-bg";
-        r.Size = new Vector2(32f * 2f * 21f / 9f, 64f);
-        r.SortingLayer = "Background";
-
-        var obstacle = new GameObject(host, "Obstacle");
-        obstacle.Tag = "Ground";
-        var body = obstacle.AddComponent<Rigidbody2D>();
-        body.BodyType = BodyType.Kinematic;
-        obstacle.AddComponent<BoxCollider2D>().Size = new Vector2(2.2f, 16f);
-        var look = obstacle.AddComponent<SpriteRenderer>();
-        look.Sprite = "fx-obstacle";
-        look.Size = new Vector2(2.2f, 16f);
-        var move = obstacle.AddComponent<TweenPosition>();
-        var spin = obstacle.AddComponent<TweenRotation>();
-        spin.From = 0;
-        spin.To = 360;
-        spin.Style = TweenStyle.Loop;
-        spin.Enabled = false;
-        arena.Game.ThanhLenXuong = move;
-        obstacle.SetActive(false);
-
+        var arena = Arena.Build(scene);
         var director = new GameObject(host, "Duel").AddComponent<DuelScene>();
         director.Arena = arena;
         director.AutoRain = rain;
@@ -92,8 +68,7 @@ public sealed class DuelScene : Component, IUpdate
             director.EnemyLevel = 400;
             director.FighterHealth = 40f;
         }
-        var canvas = new GameObject(host, "DuelHud").AddComponent<UICanvas>();
-        canvas.Gui += director.Hud;
+        arena.Hud!.Gui += director.Hud;
     }
 
     /// <summary>The first single-shot weapon that sets fire (model 0 when the catalogue has none).</summary>

@@ -10,18 +10,18 @@ namespace Korvath.Game.Gallery;
 /// <summary>
 /// The development gallery's list (the executable's --gallery, or the menu's Gallery button): a
 /// scrolling list of every gallery scene with its description; a click opens the scene. While a
-/// gallery scene is open, a back button in the corner and Esc return to the list; Back on the
-/// list returns to <see cref="ReturnScene"/> when the list was opened from a screen.
+/// gallery scene is open, a back button in the corner and Esc return to the list. When the list
+/// was opened from a screen (the menu), its own back button and Esc return to <see cref="ReturnScene"/>;
+/// started with --gallery, the list is the first screen and has no way back.
 /// </summary>
 public sealed class GalleryList : Component
 {
-    public const string SceneName = "gallery";
     public const string ScenePrefix = "gallery/";
     public const float RowHeight = 150f;
     public const float RowWidth = 1500f;
 
     /// <summary>Where Back on the list goes (the menu when opened from it); null: nowhere.</summary>
-    public static string? ReturnScene;
+    public static GameScene? ReturnScene;
 
     private UIScrollView? list;
 
@@ -65,18 +65,19 @@ public sealed class GalleryList : Component
             ScreenKit.Label(row.Transform, entry.Description, new Vector2(-RowWidth / 2 + 60, -30), new Vector2(RowWidth - 120, 50), 34, ScreenKit.TextMuted,
                 alignment: TextAnchor.MiddleLeft).Pivot = new Vector2(0, 0.5f);
         }
+        if (ReturnScene != null) ScreenKit.BackButton(t, screen.Back).GameObject.Name = "GalleryListBack";
         canvas.Dialogs.UnhandledBack += screen.Back;
     }
 
     public void Open(string galleryName)
     {
-        GalleryReturn.BackTo = SceneName;
-        ScreenKit.GoTo(Host, SceneNameFor(galleryName));
+        GalleryReturn.BackTo = GameScene.Gallery;
+        SceneLoading.GoTo(Host, SceneNameFor(galleryName));
     }
 
     private void Back()
     {
-        if (ReturnScene != null) ScreenKit.GoTo(Host, ReturnScene);
+        if (ReturnScene is GameScene to) SceneLoading.GoTo(Host, to);
     }
 }
 
@@ -90,7 +91,7 @@ public sealed class GalleryReturn : Component
     public static GalleryReturn? instance;
 
     /// <summary>Where Back from a gallery scene leads.</summary>
-    public static string BackTo = GalleryList.SceneName;
+    public static GameScene BackTo = GameScene.Gallery;
 
     private GameObject? overlay;
     private Action? onBack;
@@ -109,11 +110,7 @@ public sealed class GalleryReturn : Component
         // Above every gallery screen and its dialogs, but under the platform's ads and forms: a
         // full-screen ad or a purchase confirmation covers the way out, as it would in the game.
         var canvas = ScreenKit.Canvas(Host, "GalleryReturnCanvas", Services.Overlays.PlatformOverlays.CanvasOrder - 10, Transform);
-        var button = ScreenKit.Button(canvas.Transform, "icon-back", "", Vector2.Zero, new Vector2(96, 96), ReturnToList);
-        button.GameObject.Name = "GalleryBack";
-        var anchor = button.GameObject.AddComponent<UIAnchor>();
-        anchor.Side = AnchorSide.BottomLeft;
-        anchor.Offset = new Vector2(76, 76);
+        ScreenKit.BackButton(canvas.Transform, ReturnToList).GameObject.Name = "GalleryBack";
         overlay = canvas.GameObject;
         onBack = OnBack;
         onLoaded = OnSceneLoaded;
@@ -139,5 +136,5 @@ public sealed class GalleryReturn : Component
         if (InGalleryScene) ReturnToList();
     }
 
-    private void ReturnToList() => ScreenKit.GoTo(Host, BackTo);
+    private void ReturnToList() => SceneLoading.GoTo(Host, BackTo);
 }

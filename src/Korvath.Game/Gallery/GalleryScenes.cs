@@ -28,7 +28,7 @@ public static class GalleryScenes
     /// <summary>Registers every gallery scene with a host's scene manager under "gallery/NAME".</summary>
     public static void RegisterAll(SceneManager scenes)
     {
-        foreach (var s in All) scenes.Register("gallery/" + s.Name, s.Build);
+        foreach (var s in All) scenes.Register(GalleryList.SceneNameFor(s.Name), s.Build);
     }
 
     private static void Fill()

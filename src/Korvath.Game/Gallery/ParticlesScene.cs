@@ -3,6 +3,7 @@ using Korvath.Engine.Core;
 using Korvath.Engine.Mathematics;
 using Korvath.Engine.Rendering;
 using Korvath.Engine.Visuals;
+using Korvath.Game.Services;
 
 namespace Korvath.Game.Gallery;
 
@@ -13,16 +14,16 @@ namespace Korvath.Game.Gallery;
 /// </summary>
 public static class ParticlesScene
 {
-    /// <summary>Sprite of a confetti piece; a plain rectangle unless the window paints it otherwise.</summary>
-    public const string ConfettiSprite = "fx/confetti";
+    /// <summary>Sprite of a confetti piece (painted by the window with the other effect sprites).</summary>
+    public const string ConfettiSprite = "fx-confetti";
 
     public static readonly string[] EffectNames = { "blood burst", "fire", "sparks", "smoke", "confetti" };
 
     public static void Build(Scene scene)
     {
         var host = scene.Host;
-        if (!Sprites.Has(ConfettiSprite)) Sprites.Register(ConfettiSprite, static (d, area, color) => d.FillRect(area, color));
-        FitWidth.On(host.MainCamera ?? new GameObject(host, "Main Camera").AddComponent<Camera>());
+        // The scene's own camera: the camera of the scene it replaces is still live while this one is built.
+        BootVisuals.Camera(scene).Fit = new Vector2(32f * 16f / 9f, 32f);
 
         float[] xs = { -40f, -20f, 0f, 20f, 40f };
         Spawn(host, "blood burst", new Vector2(xs[0], -4f), BloodBurst);

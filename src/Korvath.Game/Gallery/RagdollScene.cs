@@ -25,7 +25,7 @@ public static class RagdollScene
 
     public static void Build(Scene scene)
     {
-        FitWidth.On(BootVisuals.Camera(scene)).HalfWidth = HalfWidth;
+        BootVisuals.Camera(scene).Fit = new Vector2(HalfWidth, HalfHeight);
         var host = scene.Host;
         host.Physics.SetLayerCollision(PartLayer, PartLayer, false);
         Wall(scene, "floor", new Vector2(0, -HalfHeight + 1f), new Vector2(HalfWidth * 2f, 2f));

@@ -20,7 +20,7 @@ public static class TweensScene
 
     public static void Build(Scene scene)
     {
-        FitWidth.On(BootVisuals.Camera(scene));
+        BootVisuals.Camera(scene).Fit = new Vector2(32f * 16f / 9f, 32f);
         var curve = new AnimationCurve(new Keyframe(0, 0), new Keyframe(0.6f, 0.8f, 0.5f, 0.5f), new Keyframe(1, 1));
         for (int i = 0; i < Eases.Length; i++)
         {

@@ -50,14 +50,14 @@ public sealed class PlaceholderMenu : Component
             return;
         }
         GalleryReturn.Ensure(Host);
-        GalleryReturn.BackTo = Boot.MenuScene;
-        ScreenKit.GoTo(Host, GalleryList.SceneNameFor(DuelGalleryScene));
+        GalleryReturn.BackTo = GameScene.Menu;
+        SceneLoading.GoTo(Host, GalleryList.SceneNameFor(DuelGalleryScene));
     }
 
     public void OpenGallery()
     {
-        GalleryList.ReturnScene = Boot.MenuScene;
-        ScreenKit.GoTo(Host, GalleryList.SceneName);
+        GalleryList.ReturnScene = GameScene.Menu;
+        SceneLoading.GoTo(Host, GameScene.Gallery);
     }
 
     public void AskQuit()
@@ -101,12 +101,12 @@ public sealed class PlaceholderGameplay : Component
         var panel = ScreenKit.Sprite(t, "panel", new Vector2(0, 20), new Vector2(1000, 420));
         ScreenKit.Label(panel.Transform, mode, new Vector2(0, 110), new Vector2(900, 100), 72, Color.FromBytes(42, 47, 58), bold: true);
         ScreenKit.Label(panel.Transform, "This mode is coming soon.", new Vector2(0, 10), new Vector2(900, 70), 46, Color.FromBytes(90, 96, 110));
-        ScreenKit.Button(panel.Transform, "button-blue", "Menu", new Vector2(0, -120), new Vector2(360, 120), () => ScreenKit.GoTo(host, Boot.MenuScene), 56);
+        ScreenKit.Button(panel.Transform, "button-blue", "Menu", new Vector2(0, -120), new Vector2(360, 120), () => SceneLoading.GoTo(host, GameScene.Menu), 56);
     }
 
     protected override void OnEnable()
     {
-        onBack ??= () => ScreenKit.GoTo(Host, Boot.MenuScene);
+        onBack ??= () => SceneLoading.GoTo(Host, GameScene.Menu);
         Host.Input.Back += onBack;
     }
 

@@ -3,15 +3,10 @@ using Korvath.Engine.Audio;
 using Korvath.Engine.Core;
 using Korvath.Engine.Mathematics;
 using Korvath.Game.Core;
+using Korvath.Game.Services;
 using K = Korvath.Game.Profile.ProfileKeys;
 
 namespace Korvath.Game.Profile;
-
-/// <summary>Changes scenes behind the loading panel; the persistent loader registers itself in <see cref="GameData.SceneLoader"/>.</summary>
-public interface ISceneLoader
-{
-    void LoadScene(string sceneName);
-}
 
 /// <summary>The shop's energy entry point; the shop registers itself in <see cref="GameData.EnergyShop"/>.</summary>
 public interface IEnergyShop
@@ -25,35 +20,17 @@ public interface IEnergyShop
 /// carries what every scene needs (the level map, the equipment storages, base health and mana, the
 /// shared sounds, the daily missions, today's free try and the flags that tell the menu what to
 /// open). Lifecycle: on Awake the first copy claims <see cref="instance"/> and survives scene loads,
-/// then parses the level map, loads the inventory, applies offline energy regeneration and sets up
-/// today's free try; a copy arriving with a reloaded scene removes its own object. The frame rate
-/// is not the hub's to ask for: the desktop window always runs at 60 frames per second. The
-/// developer wipe key of earlier builds is not part of this game: erasing a profile is not a
-/// player action.
+/// then parses the level map, loads the inventory, asks the engine for 60 frames per second,
+/// applies offline energy regeneration and sets up today's free try; a copy arriving with a
+/// reloaded scene removes its own object. The game carries no developer key that wipes the
+/// profile: erasing a profile is not a player action.
 /// </summary>
 public sealed partial class GameData : Component
 {
-    public const int ModeCampaign = 0;
-    public const int ModeSurvival = 1;
-    public const int ModeTwoPlayers = 2;
-    public const int ModeFreeTry = 3;
-
-    public const string MenuScene = "menu";
-    public const string CampaignScene = "gameplay-campaign";
-    public const string SurvivalScene = "gameplay-survival";
-    public const string TwoPlayersScene = "gameplay-2players";
-
     /// <summary>Energy a campaign or survival start costs; a start needs more than <see cref="StartEnergyCost"/> − 1.</summary>
     public const int StartEnergyCost = 3;
 
     public static GameData? instance;
-
-    /// <summary>
-    /// Overrides the scene loader (tests, tools). Without it scenes go through the persistent
-    /// <see cref="Services.GameLoader"/> and its loading panel, or, when no loader runs (a bare
-    /// gallery scene), straight through the host's scene manager.
-    /// </summary>
-    public static ISceneLoader? SceneLoader;
 
     /// <summary>The shop's energy entry point; without one a start short of energy does nothing (logged).</summary>
     public static IEnergyShop? EnergyShop;
@@ -108,6 +85,7 @@ public sealed partial class GameData : Component
         SourceAudioFX.Volume = UnmutedVolume;
         LoadGameData();
         InventorySystem.Load();
+        Host.TargetFrameRate = FrameRate;
         CheckRestoreEnergyOffline();
         CheckAndSetupNewTodayTry();
         dmController.CheckNewDay();
@@ -117,6 +95,9 @@ public sealed partial class GameData : Component
     {
         if (instance == this) instance = null;
     }
+
+    /// <summary>Frames per second the hub asks the engine for when it is created.</summary>
+    public const int FrameRate = 60;
 
     /// <summary>Volume of both interface sources while no ad plays.</summary>
     public const float UnmutedVolume = 0.5f;
@@ -177,19 +158,19 @@ public sealed partial class GameData : Component
     /// and need more than 2, otherwise the energy shop opens and only a purchase there starts the
     /// match (the step re-checks the energy, so a purchase that still leaves too little starts nothing).
     /// </summary>
-    public void LoadGame(int mode, int world, int level)
+    public void LoadGame(GameMode mode, int world, int level)
     {
         switch (mode)
         {
-            case ModeFreeTry:
+            case GameMode.FreeTry:
                 IsFreeTrial = true;
-                LoadScene(SurvivalScene);
+                LoadScene(GameScene.Survival);
                 return;
-            case ModeTwoPlayers:
-                LoadScene(TwoPlayersScene);
+            case GameMode.TwoPlayers:
+                LoadScene(GameScene.TwoPlayers);
                 return;
-            case ModeCampaign:
-            case ModeSurvival:
+            case GameMode.Campaign:
+            case GameMode.Survival:
                 break;
             default:
                 Log.Warning($"LoadGame: unknown mode {mode}; nothing starts");
@@ -199,15 +180,15 @@ public sealed partial class GameData : Component
         void StartStep()
         {
             PlayerData.Energy -= StartEnergyCost;
-            if (mode == ModeSurvival)
+            if (mode == GameMode.Survival)
             {
                 IsFreeTrial = false;
-                LoadScene(SurvivalScene);
+                LoadScene(GameScene.Survival);
             }
             else
             {
                 PlayerData.LastPlayedCampaign = GameUtils.GetCampaignID(world, level);
-                LoadScene(CampaignScene);
+                LoadScene(GameScene.Campaign);
             }
         }
 
@@ -222,29 +203,10 @@ public sealed partial class GameData : Component
     public void LoadMenu()
     {
         fromGameplay = true;
-        LoadScene(MenuScene);
+        LoadScene(GameScene.Menu);
     }
 
-    private void LoadScene(string sceneName)
-    {
-        if (SceneLoader != null)
-        {
-            SceneLoader.LoadScene(sceneName);
-            return;
-        }
-        var loader = Services.GameLoader.instance;
-        if (loader != null && !loader.IsDestroyed && loader.Host == Host)
-        {
-            loader.LoadScene(sceneName);
-            return;
-        }
-        if (!Host.Scenes.IsRegistered(sceneName))
-        {
-            Log.Error($"Scene \"{sceneName}\" is not registered; staying here");
-            return;
-        }
-        Host.Scenes.LoadAsync(sceneName);
-    }
+    private void LoadScene(GameScene scene) => SceneLoading.GoTo(Host, scene);
 
     public void PlayClickButtonSound()
     {

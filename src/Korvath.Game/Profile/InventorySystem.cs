@@ -332,6 +332,7 @@ public static partial class InventorySystem
             Log.Warning($"Inventory full ({MaxInventorySize}); item {(ItemType)type}:{itemID} not added");
             return null;
         }
+        TrackForRollback();
         var item = new InventoryItem(NextUniqueID, type, itemID, level);
         NextUniqueID++;
         inventory.Add(item);
@@ -345,6 +346,7 @@ public static partial class InventorySystem
     {
         var item = GetInventoryItemByID(uniqueID);
         if (item == null) return;
+        TrackForRollback();
         item.level = level;
         Save();
     }
@@ -365,15 +367,50 @@ public static partial class InventorySystem
         }
         int i = inventory.FindIndex(x => x.uniqueID == uniqueID);
         if (i < 0) return false;
+        TrackForRollback();
         inventory.RemoveAt(i);
         return true;
     }
 
-    /// <summary>Writes the whole list; an empty list writes nothing (the key keeps its value).</summary>
-    public static void Save()
+    private static long trackedTransaction = -1;
+    private static PreferenceStore? trackedStore;
+
+    /// <summary>
+    /// Inside an atomic profile block (a reward granted with its record), the list as it was
+    /// before the block's first change is put back if the block is rolled back, so memory never
+    /// holds items the file does not.
+    /// </summary>
+    private static void TrackForRollback()
     {
-        if (inventory.Count == 0) return;
-        PlayerInventory = Serialize();
+        var store = ProfileKeys.Store;
+        if (!store.InTransaction || (trackedStore == store && trackedTransaction == store.TransactionSerial)) return;
+        trackedStore = store;
+        trackedTransaction = store.TransactionSerial;
+        var items = inventory.ToArray();
+        var levels = Array.ConvertAll(items, x => x.level);
+        var ids = Array.ConvertAll(items, x => x.uniqueID);
+        int next = NextUniqueID;
+        store.OnRollback(() =>
+        {
+            for (int k = 0; k < items.Length; k++)
+            {
+                items[k].level = levels[k];
+                items[k].uniqueID = ids[k];
+            }
+            inventory = new List<InventoryItem>(items);
+            NextUniqueID = next;
+            trackedTransaction = -1;
+        });
+    }
+
+    /// <summary>
+    /// Writes the whole list; an empty list writes nothing (the key keeps its value). False when
+    /// the write failed (the list stays in memory for the run; the store has logged and reported it).
+    /// </summary>
+    public static bool Save()
+    {
+        if (inventory.Count == 0) return true;
+        return ProfileKeys.Store.SetString(ProfileKeys.MyItemInventory, Serialize());
     }
 
     /// <summary>The save text of the current list.</summary>
@@ -393,6 +430,7 @@ public static partial class InventorySystem
     /// <summary>Empties the list and saves (which writes nothing); only for right after the whole store was erased.</summary>
     public static void DeleteInventory()
     {
+        TrackForRollback();
         inventory.Clear();
         Save();
     }

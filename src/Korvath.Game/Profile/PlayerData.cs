@@ -15,7 +15,9 @@ namespace Korvath.Game.Profile;
 /// Large counters (gold, diamonds, potions, lifetime totals) are stored as 32-bit floats and
 /// exposed as 64-bit integers: a read truncates toward zero, a write rounds to the nearest float, so
 /// above 16,777,216 precision is lost by design. Events pass the requested value and the delta
-/// from it, not the value read back after rounding.
+/// from it, not the value read back after rounding. A change made inside an atomic profile block
+/// (a reward granted with its record) raises its event once the block is committed, and never if
+/// it is rolled back, so no screen shows a balance that was not saved.
 /// </para>
 /// <para>
 /// Campaign progress ("UnlockedCampaign") is a "-"-joined list of campaignId:stars entries, in
@@ -53,7 +55,9 @@ public static class PlayerData
         {
             long old = Coin;
             SetLong(K.Coin, value);
-            OnCoinChange?.Invoke(value, value - old);
+            if (OnCoinChange == null) return;
+            if (Store.InTransaction) Store.AfterCommit(() => OnCoinChange?.Invoke(value, value - old));
+            else OnCoinChange.Invoke(value, value - old);
         }
     }
 
@@ -64,7 +68,9 @@ public static class PlayerData
         {
             long old = Diamond;
             SetLong(K.Diamond, value);
-            OnDiamondChange?.Invoke(value, value - old);
+            if (OnDiamondChange == null) return;
+            if (Store.InTransaction) Store.AfterCommit(() => OnDiamondChange?.Invoke(value, value - old));
+            else OnDiamondChange.Invoke(value, value - old);
         }
     }
 
@@ -96,7 +102,10 @@ public static class PlayerData
             int old = Energy;
             SetInt(K.Energy, value);
             LastTimeChangeEnergy = GameUtils.GetTimeInSecondsNow();
-            OnEnergyChange?.Invoke(value, value - old);
+            if (OnEnergyChange == null) return;
+            int delta = (int)Math.Clamp((long)value - old, int.MinValue, int.MaxValue);
+            if (Store.InTransaction) Store.AfterCommit(() => OnEnergyChange?.Invoke(value, delta));
+            else OnEnergyChange.Invoke(value, delta);
         }
     }
 

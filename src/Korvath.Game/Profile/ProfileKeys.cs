@@ -63,8 +63,16 @@ public static class ProfileKeys
     public const string MediationTimeShowAds = "Mediation_TimeShowAds";
 
     /// <summary>
+    /// The shop's rating mode fetched from remote configuration (0 plain dialog, 1 five-star dialog
+    /// that pays, 2 never ask). Kept in the store like every other fetched setting, so a launch
+    /// without a fetch (offline, throttled) keeps the last fetched mode instead of falling back to 0.
+    /// </summary>
+    public const string RateGameType = "RateGameType";
+
+    /// <summary>
     /// 1 while the legacy inventory file could not be read (locked, unreadable) and its items are
-    /// still owed to the player; the inventory retries the file on every start until it is merged.
+    /// still owed to the player; the inventory retries the file on every start until it is merged,
+    /// instead of losing those items for good.
     /// </summary>
     public const string LegacyInventoryUnread = "LegacyInventoryUnread";
 
@@ -93,6 +101,19 @@ public static class ProfileKeys
 
     public static readonly PreferenceTable Table = Build();
 
+    /// <summary>
+    /// The declaration of <paramref name="key"/>, which must be declared as <paramref name="kind"/>:
+    /// a key missing from the table, or read as another kind, is a programming error and throws.
+    /// </summary>
+    public static PreferenceDefinition Declared(string key, PreferenceKind kind)
+    {
+        if (!Table.TryGet(key, out var d))
+            throw new InvalidOperationException($"The preference \"{key}\" is not declared in the key table.");
+        if (d.Kind != kind)
+            throw new InvalidOperationException($"The preference \"{key}\" is declared as {d.Kind}, not {kind}.");
+        return d;
+    }
+
     private static PreferenceTable Build()
     {
         static PreferenceDefinition I(string k, int d) => PreferenceDefinition.Int(k, d);
@@ -120,6 +141,7 @@ public static class ProfileKeys
             S(LastDealDate, "2017:12:20:1:1:0"),
             I(CanShowAd, 1), F(TimeShowAds, 45), F(TimeShowAOA, 10),
             I(MediationCanShowAd, 1), F(MediationTimeShowAds, 45),
+            I(RateGameType, 0),
             I(LegacyInventoryUnread, 0),
         };
         for (int i = 0; i < DailyMissionSlots; i++)
@@ -132,14 +154,35 @@ public static class ProfileKeys
         return new PreferenceTable(list);
     }
 
-    /// <summary>The current store, with this table declared on it.</summary>
+    /// <summary>
+    /// The current store, with this table declared on it. The first failed write of each store is
+    /// shown to the player (<see cref="Services.PlayerNotices"/>); later ones are only logged.
+    /// </summary>
     internal static PreferenceStore Store
     {
         get
         {
             var s = Prefs.Store;
             if (s.Table != Table) s.Table = Table;
+            if (watched != s)
+            {
+                watched = s;
+                s.WriteFailed += OnWriteFailed;
+            }
             return s;
         }
+    }
+
+    private static PreferenceStore? watched;
+    private static PreferenceStore? reported;
+
+    public const string NotSavedTitle = "Progress not saved";
+    public const string NotSavedText = "The game could not save your progress on this computer (the disk may be full or the profile folder read-only). What changed since may be lost when the game closes.";
+
+    private static void OnWriteFailed(string what)
+    {
+        if (reported == watched) return;
+        reported = watched;
+        Services.PlayerNotices.Post(NotSavedTitle, NotSavedText);
     }
 }

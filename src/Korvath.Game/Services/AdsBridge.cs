@@ -1,4 +1,5 @@
 using Korvath.Engine.Core;
+using K = Korvath.Game.Profile.ProfileKeys;
 
 namespace Korvath.Game.Services;
 
@@ -30,15 +31,15 @@ public sealed class AdsBridge : Component
     /// <summary>"Mediation_CanShowAd": 1 lets interstitials and the banner show.</summary>
     public int CanShowAd
     {
-        get => ServiceProfile.Current.GetInt("Mediation_CanShowAd", 1);
-        set => ServiceProfile.Current.SetInt("Mediation_CanShowAd", value);
+        get => ServiceProfile.Current.GetInt(K.MediationCanShowAd);
+        set => ServiceProfile.Current.SetInt(K.MediationCanShowAd, value);
     }
 
     /// <summary>"Mediation_TimeShowAds": minimum game seconds between interstitials.</summary>
     public float TimeShowAds
     {
-        get => ServiceProfile.Current.GetFloat("Mediation_TimeShowAds", 45f);
-        set => ServiceProfile.Current.SetFloat("Mediation_TimeShowAds", value);
+        get => ServiceProfile.Current.GetFloat(K.MediationTimeShowAds);
+        set => ServiceProfile.Current.SetFloat(K.MediationTimeShowAds, value);
     }
 
     /// <summary>Starts the ad SDK; called once, when the consent step is over.</summary>

@@ -2,16 +2,19 @@ using System.Globalization;
 using Korvath.Engine.Core;
 using Korvath.Platform;
 using Korvath.Platform.Analytics;
+using K = Korvath.Game.Profile.ProfileKeys;
 
 namespace Korvath.Game.Services;
 
 /// <summary>
 /// Wraps analytics and remote configuration. When its object starts it checks the service,
 /// logs the app-open event and fetches the remote values once; the eight remote keys are then
-/// written into the stored settings (<see cref="RemoteKeys"/>). A value that is missing, not a
-/// whole number or out of its key's range leaves that setting unchanged (with a log line) and
-/// the keys after it are still applied. Game code logs events through <see cref="LogGameEvent"/>
-/// (usually via <see cref="ZandorBridge.LogEvent"/>).
+/// written into the stored settings (<see cref="RemoteKeys"/>). Every whole number is stored as
+/// it comes, whatever its size (a holiday switch of 2 is kept and reads as off). A value that is
+/// missing, not a whole number (or beyond 32 bits), or one that could only break the game (an
+/// energy cap of 0 or less, a negative pacing interval) leaves that setting unchanged with a log
+/// line, and the keys after it are still applied. Game code logs events through
+/// <see cref="LogGameEvent"/> (usually via <see cref="ZandorBridge.LogEvent"/>).
 /// </summary>
 public sealed class AnalyticsManager : Component
 {
@@ -19,33 +22,34 @@ public sealed class AnalyticsManager : Component
 
     /// <summary>
     /// The shop's rating mode from remote configuration (0 plain, 1 five-star paying dialog, 2 never
-    /// ask); the shop reads it. Stored as "RateGameType" like the other fetched settings, so an
-    /// offline launch keeps the last fetched mode.
+    /// ask); the shop reads it. Stored under <see cref="K.RateGameType"/> like the other fetched
+    /// settings, so an offline launch keeps the last fetched mode.
     /// </summary>
     public static int RateGameType
     {
-        get => ServiceProfile.Current.GetInt("RateGameType", 0);
-        set => ServiceProfile.Current.SetInt("RateGameType", value);
+        get => ServiceProfile.Current.GetInt(K.RateGameType);
+        set => ServiceProfile.Current.SetInt(K.RateGameType, value);
     }
 
     /// <summary>Raised after a fetch changed <see cref="RateGameType"/>.</summary>
     public static event Action<int>? RateGameTypeChanged;
 
-    /// <summary>One remote key, the range it must fall in and where a good value goes.</summary>
-    public sealed record RemoteKey(string Key, int Min, int Max, Action<int> Apply);
+    /// <summary>
+    /// One whole-number remote key, the smallest value that is not a fault (null: any whole number)
+    /// and where a good value goes.
+    /// </summary>
+    public sealed record RemoteKey(string Key, int? Min, Action<int> Apply);
 
-    /// <summary>The whole-number keys in the order they are applied, with their accepted ranges.</summary>
+    /// <summary>The whole-number keys after the pacing and the promotion addresses, in the order they are applied.</summary>
     public static readonly IReadOnlyList<RemoteKey> RemoteKeys =
     [
-        new("user_rate_gameplay", 0, 2, v => { RateGameType = v; RateGameTypeChanged?.Invoke(v); }),
-        new("show_iap_package", 0, 3, v => ServiceProfile.Current.SetInt("ShowIAPPackage", v)),
-        new("game_max_energy", 1, 9999, v => ServiceProfile.Current.SetMaxEnergy(v)),
-        new("game_holliday_active", 0, 1, v => ServiceProfile.Current.SetInt("IsHollidayActive", v)),
-        new("game_xmas_active", 0, 1, v => ServiceProfile.Current.SetInt("IsXmasActive", v)),
+        new("user_rate_gameplay", null, v => { RateGameType = v; RateGameTypeChanged?.Invoke(v); }),
+        new("show_iap_package", null, v => ServiceProfile.Current.SetInt(K.ShowIAPPackage, v)),
+        // A cap of 0 or less would leave no energy to start a match with, and cut every grant to it.
+        new("game_max_energy", 1, v => ServiceProfile.Current.SetMaxEnergy(v)),
+        new("game_holliday_active", null, v => ServiceProfile.Current.SetInt(K.IsHollidayActive, v)),
+        new("game_xmas_active", null, v => ServiceProfile.Current.SetInt(K.IsXmasActive, v)),
     ];
-
-    /// <summary>Longest accepted interstitial pacing, seconds (a day).</summary>
-    public const int MaxPacingSeconds = 86400;
 
     private bool started;
 
@@ -111,7 +115,8 @@ public sealed class AnalyticsManager : Component
 
     private void ApplyRemoteValues(IRemoteConfig rc)
     {
-        bool pacingOk = TryWhole(rc, "game_time_show_ad", 0, MaxPacingSeconds, out int pacing);
+        // A negative interval is a fault of the server's value, not a pacing.
+        bool pacingOk = TryWhole(rc, "game_time_show_ad", 0, out int pacing);
         string click = rc.GetValue("crosspromotion_url_game").StringValue;
         string image = rc.GetValue("image_url_game").StringValue;
         var promo = ZandorBridge.instance?.promo;
@@ -123,14 +128,14 @@ public sealed class AnalyticsManager : Component
         }
         if (pacingOk)
         {
-            ServiceProfile.Current.SetFloat("TimeShowAds", pacing);
-            ServiceProfile.Current.SetFloat("Mediation_TimeShowAds", pacing);
+            ServiceProfile.Current.SetFloat(K.TimeShowAds, pacing);
+            ServiceProfile.Current.SetFloat(K.MediationTimeShowAds, pacing);
         }
         foreach (var key in RemoteKeys)
-            if (TryWhole(rc, key.Key, key.Min, key.Max, out int v)) key.Apply(v);
+            if (TryWhole(rc, key.Key, key.Min, out int v)) key.Apply(v);
     }
 
-    private static bool TryWhole(IRemoteConfig rc, string key, int min, int max, out int value)
+    private static bool TryWhole(IRemoteConfig rc, string key, int? min, out int value)
     {
         value = 0;
         var raw = rc.GetValue(key);
@@ -139,14 +144,14 @@ public sealed class AnalyticsManager : Component
             Log.Info($"Remote value \"{key}\" is not set; keeping the stored setting.");
             return false;
         }
-        if (!raw.TryGetLong(out long l))
+        if (!raw.TryGetLong(out long l) || l < int.MinValue || l > int.MaxValue)
         {
-            Log.Warning($"Remote value \"{key}\" = \"{raw.StringValue}\" is not a whole number; keeping the stored setting.");
+            Log.Warning($"Remote value \"{key}\" = \"{raw.StringValue}\" is not a 32-bit whole number; keeping the stored setting.");
             return false;
         }
-        if (l < min || l > max)
+        if (l < min)
         {
-            Log.Warning($"Remote value \"{key}\" = {l} is outside {min} to {max}; keeping the stored setting.");
+            Log.Warning($"Remote value \"{key}\" = {l} is below {min}; keeping the stored setting.");
             return false;
         }
         value = (int)l;

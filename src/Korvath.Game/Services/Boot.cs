@@ -14,23 +14,16 @@ public sealed record BootOptions(bool SkipSplash = false, bool Gallery = false, 
 /// </summary>
 public static class Boot
 {
-    public const string SplashScene = "splash";
-    public const string LoaderScene = "loader";
-    public const string MenuScene = "menu";
-    public const string CampaignScene = "gameplay-campaign";
-    public const string SurvivalScene = "gameplay-survival";
-    public const string TwoPlayersScene = "gameplay-2players";
-
     public static void RegisterScenes(GameHost host)
     {
         var scenes = host.Scenes;
-        scenes.Register(SplashScene, SplashScreen.Build);
-        scenes.Register(LoaderScene, LoaderScreen.Build);
-        scenes.Register(MenuScene, PlaceholderMenu.Build);
-        scenes.Register(CampaignScene, s => PlaceholderGameplay.Build(s, "Campaign"));
-        scenes.Register(SurvivalScene, s => PlaceholderGameplay.Build(s, "Survival"));
-        scenes.Register(TwoPlayersScene, s => PlaceholderGameplay.Build(s, "Two players"));
-        scenes.Register(GalleryList.SceneName, GalleryList.Build);
+        scenes.Register(GameScene.Splash.Name(), SplashScreen.Build);
+        scenes.Register(GameScene.Loader.Name(), LoaderScreen.Build);
+        scenes.Register(GameScene.Menu.Name(), PlaceholderMenu.Build);
+        scenes.Register(GameScene.Campaign.Name(), s => PlaceholderGameplay.Build(s, "Campaign"));
+        scenes.Register(GameScene.Survival.Name(), s => PlaceholderGameplay.Build(s, "Survival"));
+        scenes.Register(GameScene.TwoPlayers.Name(), s => PlaceholderGameplay.Build(s, "Two players"));
+        scenes.Register(GameScene.Gallery.Name(), GalleryList.Build);
         GalleryScenes.RegisterAll(scenes);
     }
 
@@ -53,15 +46,15 @@ public static class Boot
     {
         RegisterScenes(host);
         AppLifetime.Reset();
-        GalleryReturn.BackTo = GalleryList.SceneName;
+        GalleryReturn.BackTo = GameScene.Gallery;
         GalleryList.ReturnScene = null;
-        string first = options.Gallery ? GalleryList.SceneName : options.SkipSplash ? LoaderScene : SplashScene;
+        string first = (options.Gallery ? GameScene.Gallery : options.SkipSplash ? GameScene.Loader : GameScene.Splash).Name();
         if (options.Gallery && options.GalleryScene != null)
         {
             if (GalleryScenes.Find(options.GalleryScene) != null)
             {
                 GalleryReturn.Ensure(host);
-                GalleryReturn.BackTo = GalleryList.SceneName;
+                GalleryReturn.BackTo = GameScene.Gallery;
                 first = GalleryList.SceneNameFor(options.GalleryScene);
             }
             else Log.Warning($"No gallery scene is called \"{options.GalleryScene}\"; showing the list");

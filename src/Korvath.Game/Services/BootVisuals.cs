@@ -15,9 +15,14 @@ public static class BootVisuals
         return go.AddComponent<Camera>();
     }
 
-    /// <summary>A sprite covering the whole camera view at any aspect (sized for 21:9 and taller).</summary>
-    public static SpriteRenderer Backdrop(Scene scene, string sprite) =>
-        Sprite(scene, sprite, Vector2.Zero, new Vector2(32f * 2f * 21f / 9f, 64f), layer: "Background");
+    /// <summary>A sprite covering the whole camera view at any window shape (21:9 at the least, larger when the view is).</summary>
+    public static SpriteRenderer Backdrop(Scene scene, string sprite)
+    {
+        var size = new Vector2(32f * 2f * 21f / 9f, 64f);
+        var r = Sprite(scene, sprite, Vector2.Zero, size, layer: "Background");
+        r.GameObject.AddComponent<CoverView>().DesignSize = size;
+        return r;
+    }
 
     public static SpriteRenderer Sprite(Scene scene, string sprite, Vector2 position, Vector2 size, string layer = "Default", int order = 0)
     {

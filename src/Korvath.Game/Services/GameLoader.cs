@@ -70,7 +70,6 @@ public sealed class GameLoader : Component, ISceneLoader
     protected override void Awake()
     {
         if (!ClaimInstance(ref instance, this, surviveSceneLoads: true)) return;
-        GameData.SceneLoader = this;
         LoadPanel?.SetActive(false);
         onSceneLoaded = OnSceneLoaded;
         Host.Scenes.SceneLoaded += onSceneLoaded;
@@ -80,12 +79,12 @@ public sealed class GameLoader : Component, ISceneLoader
     {
         if (instance != this) return;
         startedOnce = true;
-        LoadScene(Boot.MenuScene);
+        LoadScene(GameScene.Menu.Name());
     }
 
     private void OnSceneLoaded(Scene scene)
     {
-        if (startedOnce && scene.Name == Boot.LoaderScene) LoadScene(Boot.MenuScene);
+        if (startedOnce && GameScene.Loader.Is(scene.Name)) LoadScene(GameScene.Menu.Name());
     }
 
     protected override void OnDestroy()
@@ -93,7 +92,6 @@ public sealed class GameLoader : Component, ISceneLoader
         if (onSceneLoaded != null) Host.Scenes.SceneLoaded -= onSceneLoaded;
         if (instance != this) return;
         instance = null;
-        if (GameData.SceneLoader == this) GameData.SceneLoader = null;
     }
 
     /// <summary>Loads <paramref name="sceneName"/> behind the loading panel.</summary>

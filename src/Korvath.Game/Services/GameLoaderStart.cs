@@ -38,7 +38,7 @@ public sealed class GameLoaderStart : Component
 
     private void OnSceneLoaded(Scene scene)
     {
-        if (scene.Name == Boot.SplashScene && HasRun) Restart();
+        if (GameScene.Splash.Is(scene.Name) && HasRun) Restart();
     }
 
     private bool HasRun => running != null;
@@ -52,7 +52,7 @@ public sealed class GameLoaderStart : Component
     private IEnumerator<object?> SplashThenLoader()
     {
         yield return Wait.Seconds(SplashSeconds);
-        var load = Host.Scenes.LoadAsync(Boot.LoaderScene);
+        var load = Host.Scenes.LoadAsync(GameScene.Loader.Name());
         while (!load.IsDone) yield return null;
     }
 }

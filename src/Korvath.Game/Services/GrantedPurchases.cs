@@ -1,61 +1,73 @@
 using System.Text.Json;
 using Korvath.Engine.Core;
+using Korvath.Engine.Preferences;
 
 namespace Korvath.Game.Services;
 
 /// <summary>
-/// The transaction ids whose grant was already made, kept in "granted-purchases.json" in the
-/// profile folder. A purchase the store delivers again (replayed at start-up because the
-/// acknowledgement was lost, or restored) is recognised here and not granted a second time.
-/// The id is recorded just before the grant's profile writes and before the store is told the
-/// purchase is complete. A replay is therefore never granted twice; the risk chosen instead is a
-/// process killed in the few milliseconds between the record and the grant's last write, which
-/// loses (part of) that one grant. A double grant on every such crash would be the worse fault,
-/// since restores and lost acknowledgements replay far more often than the process dies there.
+/// "granted-purchases.json", a list of transaction ids whose grants were made, kept in the
+/// profile folder by earlier versions of the profile. It is read once and its ids are recorded as
+/// granted purchases in the profile's grant ledger, all in one transaction; the file is then
+/// renamed "granted-purchases.json.migrated" and never read again. An unreadable file is kept as a
+/// dated damaged copy and removed, its ids unknown: the store's own acknowledgements still stop
+/// those purchases from being granted twice. When the ids cannot be recorded (the profile cannot
+/// be written), the file stays for the next start and its ids are still honoured for this run.
 /// </summary>
-public sealed class GrantedPurchases
+public static class GrantedPurchases
 {
     public const string FileName = "granted-purchases.json";
-    private readonly string? path;
-    private readonly HashSet<string> ids;
+    public const string MigratedSuffix = ".migrated";
 
-    public GrantedPurchases(string? profileFolder)
+    /// <summary>The kind under which purchases are recorded in the grant ledger.</summary>
+    public const string GrantKind = "purchase";
+
+    /// <summary>Moves the file of <paramref name="profileFolder"/> (if any) into <paramref name="profile"/>; returns the ids that could not be moved, to be honoured in memory.</summary>
+    public static IReadOnlySet<string> MoveInto(IServiceProfile profile, string? profileFolder)
     {
-        path = profileFolder == null ? null : Path.Combine(profileFolder, FileName);
-        ids = Read(path);
-    }
-
-    public bool Contains(string transactionId) => ids.Contains(transactionId);
-
-    public void Add(string transactionId)
-    {
-        if (!ids.Add(transactionId) || path == null) return;
+        if (profileFolder == null) return Empty;
+        var path = Path.Combine(profileFolder, FileName);
+        if (!File.Exists(path)) return Empty;
+        string[] ids;
         try
         {
-            var tmp = path + ".tmp";
-            File.WriteAllText(tmp, JsonSerializer.Serialize(ids.Order(StringComparer.Ordinal).ToArray()));
-            File.Move(tmp, path, overwrite: true);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Could not record granted purchase {transactionId} in \"{path}\": {ex.Message}");
-        }
-    }
-
-    private static HashSet<string> Read(string? path)
-    {
-        if (path == null || !File.Exists(path)) return new(StringComparer.Ordinal);
-        try
-        {
-            var list = JsonSerializer.Deserialize<string[]>(File.ReadAllText(path)) ?? [];
-            return new HashSet<string>(list.Where(s => !string.IsNullOrEmpty(s)), StringComparer.Ordinal);
+            ids = (JsonSerializer.Deserialize<string[]>(File.ReadAllText(path)) ?? []).Where(s => !string.IsNullOrEmpty(s)).ToArray();
         }
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Granted-purchase record \"{path}\" is unreadable ({ex.Message}); kept as \"{FileName}.damaged\".");
-            try { File.Copy(path, path + ".damaged", overwrite: true); }
-            catch (Exception copy) when (copy is IOException or UnauthorizedAccessException) { Log.Error(copy.Message); }
-            return new(StringComparer.Ordinal);
+            var copy = DamagedCopy.Keep(path);
+            Log.Error($"The granted-purchase record \"{path}\" is unreadable ({ex.Message}); {(copy != null ? $"kept as \"{copy}\"" : "no copy could be kept")}. The store's own records still keep finished purchases from being granted again.");
+            if (copy != null) TryDelete(path);
+            return Empty;
         }
+        bool saved = true;
+        bool ok = profile.Atomic(() =>
+        {
+            foreach (var id in ids)
+                if (!profile.MarkGranted(id, GrantKind, "")) saved = false;
+        });
+        if (!ok || !saved)
+        {
+            Log.Error($"The granted-purchase record \"{path}\" could not be moved into the profile; it is kept and tried again at the next start");
+            return new HashSet<string>(ids, StringComparer.Ordinal);
+        }
+        try
+        {
+            File.Move(path, path + MigratedSuffix, overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The ids are in the profile: reading the file again at a later start only repeats that.
+            Log.Warning($"The granted-purchase record \"{path}\" was moved into the profile but could not be renamed: {ex.Message}");
+        }
+        Log.Info($"{ids.Length} granted purchases were moved from \"{path}\" into the profile");
+        return Empty;
+    }
+
+    private static readonly IReadOnlySet<string> Empty = new HashSet<string>();
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Log.Warning($"Could not remove \"{path}\": {ex.Message}"); }
     }
 }

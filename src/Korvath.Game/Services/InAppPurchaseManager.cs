@@ -1,4 +1,5 @@
 using Korvath.Engine.Core;
+using Korvath.Engine.Preferences;
 using Korvath.Platform;
 using Korvath.Platform.Store;
 
@@ -7,12 +8,24 @@ namespace Korvath.Game.Services;
 /// <summary>
 /// Declares the nine products to the store, starts purchases and restores, and grants each
 /// purchase the store reports through the bridge's <see cref="ZandorBridge.CheckCoinIap"/> and
-/// <see cref="ZandorBridge.CheckPackIap"/>, exactly once per transaction id (<see cref="GrantedPurchases"/>).
+/// <see cref="ZandorBridge.CheckPackIap"/>, exactly once per transaction id, whatever happens to
+/// the process:
+/// <list type="bullet">
+/// <item>The grant's profile writes and the record of its transaction id are one transaction of
+/// the profile store (<see cref="IServiceProfile.Grant"/>): killed at any moment, the profile
+/// holds both or neither. Only then is the store told the purchase is complete; a purchase
+/// whose grant did not land stays unacknowledged, and the store delivers it again at the next
+/// start.</item>
+/// <item>A purchase the store's ledger shows as acknowledged (a restore delivers those again) is
+/// never granted again, whatever else was lost; nor is one the profile records as granted.</item>
+/// <item>A grant that could not be saved (a full disk) changes nothing, stays pending for the next
+/// start, and the player is told (<see cref="PlayerNotices"/>).</item>
+/// </list>
 /// The store controller is kept at class level, so it outlives scene changes; it belongs to the
 /// store that made it, and a new set of platform services starts uninitialised.
 /// <para>The completion action given to <see cref="BuyProduct"/> runs once, after the grant of a
-/// new purchase of that product; it must not grant again (close a dialog, refresh a label).
-/// Replays and restores run no action.</para>
+/// new purchase of that product is saved; it must not grant again (close a dialog, refresh a
+/// label). Replays, restores and grants that could not be saved run no action.</para>
 /// </summary>
 public sealed class InAppPurchaseManager : Component, IStoreListener
 {
@@ -21,8 +34,11 @@ public sealed class InAppPurchaseManager : Component, IStoreListener
 
     public Action? onPurchaseCompleted;
     private string? awaitedProduct;
-    private GrantedPurchases? granted;
+    private IReadOnlySet<string>? legacyGranted;
     private static bool initializing;
+
+    public const string NotSavedTitle = "Purchase not saved";
+    public const string NotSavedText = "Your purchase went through, but the game could not save it on this computer (the disk may be full). It is kept by the store and given to you the next time the game starts.";
 
     protected override void Start()
     {
@@ -98,10 +114,17 @@ public sealed class InAppPurchaseManager : Component, IStoreListener
     public PurchaseProcessingResult ProcessPurchase(PurchaseEventArgs args)
     {
         string sku = args.PurchasedProduct.Id;
-        granted ??= new GrantedPurchases(PlatformServices.CurrentOrNull?.ProfileFolder);
-        if (granted.Contains(args.TransactionId))
+        string tx = args.TransactionId;
+        var profile = ServiceProfile.Current;
+        legacyGranted ??= GrantedPurchases.MoveInto(profile, PlatformServices.CurrentOrNull?.ProfileFolder);
+        if (args.Acknowledged)
         {
-            Log.Info($"Purchase {sku} ({args.TransactionId}) was already granted; completing it again without a grant.");
+            Log.Info($"Purchase {sku} ({tx}) is finished in the store's records; it is not granted again.");
+            return PurchaseProcessingResult.Complete;
+        }
+        if (profile.IsGranted(tx) || legacyGranted.Contains(tx))
+        {
+            Log.Info($"Purchase {sku} ({tx}) was already granted; completing it again without a grant.");
             return PurchaseProcessingResult.Complete;
         }
         var bridge = ZandorBridge.instance;
@@ -111,17 +134,30 @@ public sealed class InAppPurchaseManager : Component, IStoreListener
             Log.Error($"Purchase {sku} arrived with no platform bridge to grant it; left pending.");
             return PurchaseProcessingResult.Pending;
         }
-        if (ProductCatalog.Packs.FirstOrDefault(p => p.Sku == sku) is { } pack && pack.Items.Length > ServiceProfile.Current.FreeInventorySlots)
+        if (ProductCatalog.Packs.FirstOrDefault(p => p.Sku == sku) is { } pack && pack.Items.Length > profile.FreeInventorySlots)
         {
             // A paid pack is never granted in part: left unacknowledged, it is delivered again at
             // the next start, once the player has made room.
-            Log.Error($"Purchase {sku} ({args.TransactionId}) needs {pack.Items.Length} free inventory slots but only {ServiceProfile.Current.FreeInventorySlots} are free; left pending until there is room.");
+            Log.Error($"Purchase {sku} ({tx}) needs {pack.Items.Length} free inventory slots but only {profile.FreeInventorySlots} are free; left pending until there is room.");
             return PurchaseProcessingResult.Pending;
         }
-        granted.Add(args.TransactionId);
-        bridge.CheckCoinIap(sku);
-        bridge.CheckPackIap(sku);
-        if (awaitedProduct == sku)
+        var outcome = profile.Grant(tx, GrantedPurchases.GrantKind, sku, () =>
+        {
+            bridge.CheckCoinIap(sku);
+            bridge.CheckPackIap(sku);
+        });
+        if (outcome == GrantOutcome.NotSaved)
+        {
+            Log.Error($"Purchase {sku} ({tx}) could not be saved in the profile; nothing was granted and it stays pending for the next start.");
+            PlayerNotices.Post(NotSavedTitle, NotSavedText);
+            if (awaitedProduct == sku)
+            {
+                onPurchaseCompleted = null;
+                awaitedProduct = null;
+            }
+            return PurchaseProcessingResult.Pending;
+        }
+        if (outcome == GrantOutcome.Granted && awaitedProduct == sku)
         {
             var action = onPurchaseCompleted;
             onPurchaseCompleted = null;

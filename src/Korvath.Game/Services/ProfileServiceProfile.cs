@@ -1,3 +1,4 @@
+using Korvath.Engine.Preferences;
 using Korvath.Game.Profile;
 using K = Korvath.Game.Profile.ProfileKeys;
 
@@ -5,8 +6,8 @@ namespace Korvath.Game.Services;
 
 /// <summary>
 /// The service code's view of the real profile: keys through the profile store, currencies and
-/// the energy cap through <see cref="PlayerData"/> (so their change events fire) and items through
-/// <see cref="InventorySystem"/>.
+/// the energy cap through <see cref="PlayerData"/> (so their change events fire), items through
+/// <see cref="InventorySystem"/>, and one-time grants through the store's <see cref="GrantLedger"/>.
 /// </summary>
 public sealed class ProfileServiceProfile : IServiceProfile
 {
@@ -20,4 +21,8 @@ public sealed class ProfileServiceProfile : IServiceProfile
     public void SetMaxEnergy(int cap) => PlayerData.MaxEnergy = cap;
     public bool AddItem(int itemType, int itemId, int level) => InventorySystem.AddItem(itemType, itemId, level) != null;
     public int FreeInventorySlots => Math.Max(0, InventorySystem.MaxInventorySize - InventorySystem.inventory.Count);
+    public GrantOutcome Grant(string id, string kind, string payload, Action effects) => K.Store.Grants.Grant(id, kind, payload, effects);
+    public bool IsGranted(string id) => K.Store.Grants.IsGranted(id);
+    public bool MarkGranted(string id, string kind, string payload) => K.Store.Grants.MarkGranted(id, kind, payload);
+    public bool Atomic(Action writes) => K.Store.Atomic(writes);
 }

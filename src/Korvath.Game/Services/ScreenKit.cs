@@ -87,13 +87,15 @@ public static class ScreenKit
         return b;
     }
 
-    /// <summary>Changes scene through the persistent loader when there is one, directly otherwise (the gallery runs without it).</summary>
-    public static void GoTo(GameHost host, string sceneName)
+    /// <summary>The round back button in the bottom-left corner of the window, whatever its shape.</summary>
+    public static UIButton BackButton(Transform parent, Action onClick)
     {
-        var loader = GameLoader.instance;
-        if (loader != null && loader.IsLive && loader.GameObject.Host == host) loader.LoadScene(sceneName);
-        else if (host.Scenes.IsRegistered(sceneName)) host.Scenes.LoadAsync(sceneName);
-        else Log.Error($"Cannot load scene \"{sceneName}\": no scene has that name");
+        var button = Button(parent, "icon-back", "", Vector2.Zero, new Vector2(96, 96), onClick);
+        button.GameObject.Name = "Back";
+        var anchor = button.GameObject.AddComponent<UIAnchor>();
+        anchor.Side = AnchorSide.BottomLeft;
+        anchor.Offset = new Vector2(76, 76);
+        return button;
     }
 }
 

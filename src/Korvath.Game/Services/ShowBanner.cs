@@ -1,5 +1,4 @@
 using Korvath.Engine.Core;
-using Korvath.Engine.Timing;
 using Korvath.Platform;
 
 namespace Korvath.Game.Services;
@@ -63,24 +62,12 @@ public sealed class HiddenBanner : Component
 }
 
 /// <summary>
-/// Runs the start-up app-open check when its scene (the main menu) starts. The check may show an
-/// ad only once per launch, so on the first visit it waits, at most <see cref="MaxWaitSeconds"/>
-/// of real time, for the ad SDK to start and its app-open ad to load (consent and the SDK start
-/// run in parallel with the boot scenes, and a quick boot reaches the menu before them); then it
-/// checks whatever the state. Later visits check at once (they only ask for the next ad).
+/// Runs the start-up app-open check when its scene (the main menu) starts, and only then: an ad
+/// that is ready shows before the player has touched the menu; one that is not (the ad SDK still
+/// starting on a quick boot) is not shown later over a menu already in use. The check runs once
+/// per launch either way; later visits only ask for the next ad.
 /// </summary>
 public sealed class CheckAOA : Component
 {
-    public float MaxWaitSeconds = 4f;
-
-    protected override void Start() => StartRoutine(CheckWhenReady());
-
-    private IEnumerator<object?> CheckWhenReady()
-    {
-        float until = Time.UnscaledTime + MaxWaitSeconds;
-        while (AdsBridge.instance is { } b && !b.adsManager.isAppOpenAdsShowOnStartUp && !b.adsManager.isAvailableAppOpen()
-               && Time.UnscaledTime < until)
-            yield return Wait.Frame;
-        AdsBridge.instance?.CheckOpenAds();
-    }
+    protected override void Start() => AdsBridge.instance?.CheckOpenAds();
 }

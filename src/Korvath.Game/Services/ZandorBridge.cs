@@ -1,5 +1,6 @@
 using Korvath.Engine.Core;
 using Korvath.Platform;
+using K = Korvath.Game.Profile.ProfileKeys;
 
 namespace Korvath.Game.Services;
 
@@ -15,8 +16,8 @@ public sealed class ZandorBridge : Component
 {
     public static ZandorBridge? instance;
 
-    /// <summary>Frame rate the bridge asks the window for.</summary>
-    public static int RequestedFrameRate { get; private set; }
+    /// <summary>Frames per second the bridge asks the engine for when it starts.</summary>
+    public const int FrameRate = 60;
 
     /// <summary>The game's app-store page, opened for rating.</summary>
     public string url = "";
@@ -39,7 +40,7 @@ public sealed class ZandorBridge : Component
     protected override void Start()
     {
         if (instance != this) return;
-        RequestedFrameRate = 60;
+        Host.TargetFrameRate = FrameRate;
         gdpr?.CallGDPR();
     }
 
@@ -49,16 +50,16 @@ public sealed class ZandorBridge : Component
     }
 
     /// <summary>"CanShowAd": 1 lets interstitials, the banner and the start-up app-open ad show.</summary>
-    public int CanShowAd { get => CanShowAdSwitch; set => ServiceProfile.Current.SetInt("CanShowAd", value); }
+    public int CanShowAd { get => CanShowAdSwitch; set => ServiceProfile.Current.SetInt(K.CanShowAd, value); }
 
     /// <summary>"TimeShowAds": the remote pacing value, kept beside the ad layer's own copy.</summary>
-    public float TimeShowAds { get => ServiceProfile.Current.GetFloat("TimeShowAds", 45f); set => ServiceProfile.Current.SetFloat("TimeShowAds", value); }
+    public float TimeShowAds { get => ServiceProfile.Current.GetFloat(K.TimeShowAds); set => ServiceProfile.Current.SetFloat(K.TimeShowAds, value); }
 
     /// <summary>"TimeShowAOA": seconds in the background before a resume app-open ad.</summary>
-    public float TimeShowAOA { get => TimeShowAOASwitch; set => ServiceProfile.Current.SetFloat("TimeShowAOA", value); }
+    public float TimeShowAOA { get => TimeShowAOASwitch; set => ServiceProfile.Current.SetFloat(K.TimeShowAOA, value); }
 
-    internal static int CanShowAdSwitch => ServiceProfile.Current.GetInt("CanShowAd", 1);
-    internal static float TimeShowAOASwitch => ServiceProfile.Current.GetFloat("TimeShowAOA", 10f);
+    internal static int CanShowAdSwitch => ServiceProfile.Current.GetInt(K.CanShowAd);
+    internal static float TimeShowAOASwitch => ServiceProfile.Current.GetFloat(K.TimeShowAOA);
 
     public void LogEvent(string eventName)
     {

@@ -1,144 +1,38 @@
 using System.Numerics;
 using Korvath.Engine.Core;
 using Korvath.Engine.Rendering;
-using Korvath.Engine.Tweens;
-using Korvath.Engine.Visuals;
 using Korvath.Game.Core;
-
+using Korvath.Game.Modes;
 
 namespace Korvath.Game.Testing;
 
-/// <summary>What a fighter is built from: outfit, weapon and charm model ids with their levels, and the player level.</summary>
-public readonly record struct Loadout(int Outfit = 0, int Weapon = 0, int Charm = 0, int OutfitLevel = 0, int WeaponLevel = 0, int CharmLevel = 0, int PlayerLevel = 0)
-{
-    public static readonly Loadout Default = new();
-}
-
 /// <summary>
-/// A duel arena without a window, for tests, benchmarks and the gallery: camera, walls, spawn
-/// grid, match base, combat feedback and the human's drag area with its controller. Spawn
-/// fighters by loadout, push pointer events at screen points through the host's input, and step
-/// the clock. <see cref="Build"/> makes the same arena inside a scene being loaded.
+/// A duel arena in a host of its own, for tests and benchmarks: the production arena
+/// (<see cref="Arena.LoadInto"/>) plus what tests add, pointer events pushed at screen points
+/// through the host's input, scripted throws, and stepping the clock.
 /// </summary>
 public sealed class MatchHarness : IDisposable
 {
-    private readonly bool ownsHost;
-
     public MatchHarness(int seed = 1, int width = 1280, int height = 720)
     {
         Host = new GameHost(seed);
-        ownsHost = true;
         Host.Screen.SetSize(width, height);
-        Host.Scenes.Register("duel-arena", s => Build(this));
-        Host.Scenes.Load("duel-arena");
+        Arena = Arena.LoadInto(Host);
         Host.RunFrames(1);
     }
 
-    private MatchHarness(GameHost host)
-    {
-        Host = host;
-        ownsHost = false;
-    }
-
     public GameHost Host { get; }
-    public Core.Game Game { get; private set; } = null!;
-    public Camera Camera { get; private set; } = null!;
-    public DragScreen Drag { get; private set; } = null!;
-    public PlayerController Controller { get; private set; } = null!;
-    public SpawnGrid Grid { get; private set; } = null!;
+    public Arena Arena { get; }
+    public Core.Game Game => Arena.Game;
+    public Camera Camera => Arena.Camera;
+    public DragScreen Drag => Arena.Drag;
+    public PlayerController Controller => Arena.Controller;
+    public SpawnGrid Grid => Arena.Grid;
     public MatchTemplates Templates => Profile.GameData.Templates;
 
-    /// <summary>Builds the arena into the scene being loaded by <paramref name="host"/> and returns its handle.</summary>
-    public static MatchHarness BuildInto(GameHost host)
-    {
-        var h = new MatchHarness(host);
-        Build(h);
-        return h;
-    }
-
-    private static void Build(MatchHarness h)
-    {
-        var host = h.Host;
-        host.Physics.SetLayerCollision(MatchTemplates.BodyLayer, MatchTemplates.BodyLayer, false);
-        var camGo = new GameObject("Main Camera");
-        camGo.Tag = "MainCamera";
-        camGo.Transform.Position = new Vector3(0, 0, -10);
-        h.Camera = camGo.AddComponent<Camera>();
-        camGo.AddComponent<CameraShake>();
-
-        new GameObject("Bounder").AddComponent<GameBounder>();
-        h.Grid = new GameObject("SpawnGrid").AddComponent<SpawnGrid>();
-
-        var templates = Profile.GameData.Templates;
-        FeedbackTemplates.Install(templates);
-
-        var gameGo = new GameObject("Game");
-        var game = gameGo.AddComponent<Core.Game>();
-        game.spwnGrid = h.Grid;
-        game.lineDrawerPrefab = templates.LineDrawer;
-        game.hpBar = templates.HpBar;
-        game.boxObject = templates.HolidayBox;
-        h.Game = game;
-
-        var dragGo = new GameObject("DragArea");
-        dragGo.AddComponent<DragArea>();
-        h.Drag = dragGo.AddComponent<DragScreen>();
-        var lineGo = new GameObject("DragLine");
-        var line = lineGo.AddComponent<LineRenderer>();
-        line.StartWidth = 0.35f;
-        line.EndWidth = 0.12f;
-        line.StartColor = Engine.Mathematics.Color.White.WithAlpha(0.85f);
-        line.EndColor = Engine.Mathematics.Color.White.WithAlpha(0.35f);
-        line.SortingLayer = "Upper";
-        var start = Circle("StartCircle");
-        var end = Circle("EndCircle");
-        start.Transform.SetParent(lineGo.Transform, false);
-        end.Transform.SetParent(lineGo.Transform, false);
-        lineGo.SetActive(false);
-        var pc = dragGo.AddComponent<PlayerController>();
-        pc.dragger = h.Drag;
-        pc.line = line;
-        pc.startCircle = start.Transform;
-        pc.endCircle = end.Transform;
-        h.Controller = pc;
-    }
-
-    private static GameObject Circle(string name)
-    {
-        var go = new GameObject(name);
-        var r = go.AddComponent<SpriteRenderer>();
-        r.Sprite = "fx-drag-circle";
-        r.Size = new Vector2(2.2f, 2.2f);
-        r.SortingLayer = "Upper";
-        return go;
-    }
-
-    /// <summary>Spawns a fighter by loadout; the human player (team 0, left) also becomes the controller's archer.</summary>
-    public Stickman Spawn(Player_Side side, Loadout loadout, Vector3? at = null, int team = -1, bool computer = false, int aiLevel = 0, bool move = false, string? name = null)
-    {
-        if (team < 0) team = side == Player_Side.Left ? 0 : 1;
-        var pos = at ?? Game.GetSpawnPosition(side == Player_Side.Left, Vector2.Zero);
-        var s = Game.SpawnStickman(name ?? (side == Player_Side.Left ? "Player" : "Enemy"), pos, side, team, loadout.PlayerLevel,
-            loadout.Outfit, loadout.OutfitLevel, loadout.Weapon, loadout.WeaponLevel, loadout.Charm, loadout.CharmLevel, move);
-        if (computer)
-        {
-            s.brain!.Level = aiLevel;
-            s.brain.Enabled = true;
-        }
-        else if (team == 0 && Controller.archer == null) Controller.archer = s;
-        return s;
-    }
-
-    /// <summary>Points the brains of every computer fighter at <paramref name="target"/> of the other team.</summary>
-    public void SetTargets()
-    {
-        foreach (var s in Game.sticks)
-        {
-            if (s.brain == null || !s.brain.Enabled) continue;
-            foreach (var o in Game.sticks)
-                if (o.teamID != s.teamID && o.IsAlive) { s.brain.enemy = o; break; }
-        }
-    }
+    /// <summary>Spawns a fighter by loadout (<see cref="Arena.Spawn"/>).</summary>
+    public Stickman Spawn(Player_Side side, Loadout loadout, Vector3? at = null, int team = -1, bool computer = false, int aiLevel = 0, bool move = false, string? name = null) =>
+        Arena.Spawn(side, loadout, at, team, computer, aiLevel, move, name);
 
     public Vector2 ToScreen(Vector3 world) => Camera.WorldToScreen(world);
 
@@ -214,10 +108,7 @@ public sealed class MatchHarness : IDisposable
 
     public bool Until(Func<bool> condition, float maxSeconds = 10f) => Host.RunUntil(condition, maxSeconds);
 
-    public void Dispose()
-    {
-        if (ownsHost) Host.Dispose();
-    }
+    public void Dispose() => Host.Dispose();
 }
 
 /// <summary>Aiming help for scripted throws: the launch angle that lands a full-draw throw on a point.</summary>

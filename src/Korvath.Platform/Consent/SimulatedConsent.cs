@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Korvath.Engine.Core;
+using Korvath.Engine.Preferences;
 
 namespace Korvath.Platform.Consent;
 
@@ -87,7 +88,12 @@ public sealed class SimulatedConsent : IConsentService
     public void LoadAndShowConsentFormIfRequired(Action<string?> onDismissed)
     {
         if (required == null) throw new UnexpectedServiceCallException("The consent form was asked for before a successful consent update.");
-        if (pendingDismiss != null) throw new UnexpectedServiceCallException("The consent form is already on screen.");
+        if (pendingDismiss != null)
+        {
+            // As the real service does, a second request while the form is up is answered with an error.
+            queue.Schedule(0, () => onDismissed("The consent form is already on screen."));
+            return;
+        }
         if (failNextForm > 0 || settings.ConsentFormFails)
         {
             if (failNextForm > 0) failNextForm--;
@@ -158,7 +164,8 @@ public sealed class SimulatedConsent : IConsentService
         }
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Consent record \"{path}\" is unreadable ({ex.Message}); the user will be asked again.");
+            var copy = ex is JsonException ? DamagedCopy.Keep(path) : null;
+            Log.Error($"Consent record \"{path}\" is unreadable ({ex.Message}); the user will be asked again{(copy != null ? $" (the damaged record is kept as \"{copy}\")" : "")}.");
             return new Stored();
         }
     }

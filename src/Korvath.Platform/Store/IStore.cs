@@ -25,8 +25,12 @@ public sealed class Product(string id, ProductType type, string storeSpecificId,
     public string LocalizedPrice { get; } = localizedPrice;
 }
 
-/// <summary>One purchase the store reports: new, replayed at start-up, or restored.</summary>
-public sealed record PurchaseEventArgs(Product PurchasedProduct, string TransactionId);
+/// <summary>
+/// One purchase the store reports: new, replayed at start-up, or restored. <paramref name="Acknowledged"/>
+/// is the store's own record that the game already finished this transaction (answered "complete"
+/// or confirmed it): a restore delivers such purchases again, and they must not be granted again.
+/// </summary>
+public sealed record PurchaseEventArgs(Product PurchasedProduct, string TransactionId, bool Acknowledged = false);
 
 /// <summary>The store as the game's purchase manager sees it once initialised.</summary>
 public interface IStoreController

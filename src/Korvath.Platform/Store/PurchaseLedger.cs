@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Korvath.Engine.Core;
+using Korvath.Engine.Preferences;
 
 namespace Korvath.Platform.Store;
 
@@ -21,8 +22,9 @@ public sealed class LedgerEntry
 
 /// <summary>
 /// The store's record of purchases, "purchase-ledger.json" in the profile folder. Written after
-/// every change. A damaged file is moved aside to "purchase-ledger.json.damaged" (so nothing is
-/// lost) and the store starts from an empty ledger.
+/// every change (a new file, then renamed over the old one, so a crash leaves one or the other
+/// whole). A damaged file is copied to a dated "purchase-ledger.json.damaged-..." (every damaged
+/// copy is kept) and the store starts from an empty ledger.
 /// </summary>
 public sealed class PurchaseLedger
 {
@@ -37,17 +39,22 @@ public sealed class PurchaseLedger
 
     public List<LedgerEntry> Entries { get; }
 
-    public void Save()
+    /// <summary>Writes the ledger; false (logged) when it could not be written, the file then keeps its previous content.</summary>
+    public bool Save()
     {
+        var tmp = path + ".tmp";
         try
         {
-            var tmp = path + ".tmp";
             File.WriteAllText(tmp, JsonSerializer.Serialize(Entries, PlatformSettings.Json));
             File.Move(tmp, path, overwrite: true);
+            return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Could not write the purchase ledger \"{path}\": {ex.Message}");
+            try { File.Delete(tmp); }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
+            return false;
         }
     }
 
@@ -62,9 +69,8 @@ public sealed class PurchaseLedger
         }
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Purchase ledger \"{path}\" is unreadable ({ex.Message}); kept as \"{FileName}.damaged\", starting empty.");
-            try { File.Copy(path, path + ".damaged", overwrite: true); }
-            catch (Exception copy) when (copy is IOException or UnauthorizedAccessException) { Log.Error($"Could not keep the damaged ledger: {copy.Message}"); }
+            var copy = DamagedCopy.Keep(path);
+            Log.Error($"Purchase ledger \"{path}\" is unreadable ({ex.Message}); {(copy != null ? $"kept as \"{copy}\"" : "no copy could be kept")}, starting empty.");
             return new();
         }
     }

@@ -9,7 +9,9 @@ namespace Korvath.Platform.Store;
 /// and is handed to <see cref="IStoreListener.ProcessPurchase"/>; it is acknowledged when the game
 /// answers "complete" or confirms it later, and otherwise delivered again at the next
 /// initialisation. Owned non-consumables are delivered again by a restore with their original
-/// transaction ids. One-call switches make the next step fail or hold.
+/// transaction ids, marked as acknowledged when the game finished them before. A purchase whose
+/// ledger entry cannot be written is refused (failure reason Unknown) and never charged. One-call
+/// switches make the next step fail or hold.
 /// </summary>
 public sealed class SimulatedStore : IStore, IStoreController
 {
@@ -131,7 +133,13 @@ public sealed class SimulatedStore : IStore, IStoreController
             entry.Deferred = true;
         }
         ledger.Entries.Add(entry);
-        ledger.Save();
+        if (!ledger.Save())
+        {
+            // A payment the store cannot record is not taken, as a store whose servers fail would refuse it.
+            ledger.Entries.Remove(entry);
+            queue.Schedule(0, () => listener!.OnPurchaseFailed(product, PurchaseFailureReason.Unknown));
+            return;
+        }
         if (!entry.Deferred) queue.Schedule(0, () => Deliver(entry));
     }
 
@@ -180,7 +188,7 @@ public sealed class SimulatedStore : IStore, IStoreController
     private void Deliver(LedgerEntry e)
     {
         var product = WithId(e.ProductId) ?? new Product(e.ProductId, e.ProductType, "sim." + e.ProductId, false, "");
-        var result = listener!.ProcessPurchase(new PurchaseEventArgs(product, e.TransactionId));
+        var result = listener!.ProcessPurchase(new PurchaseEventArgs(product, e.TransactionId, e.Acknowledged));
         if (result == PurchaseProcessingResult.Complete && !e.Acknowledged)
         {
             e.Acknowledged = true;

@@ -80,6 +80,16 @@ public sealed class AnimatorTests : IDisposable
         int count = samples.Count;
         host.RunSeconds(1f);
         Assert.Equal(count, samples.Count);
+
+        // A fighter's animators are switched off at death: a late Play must not pose the ragdoll.
+        animator.Play("ArcherThrowRight", 0, 0.4f);
+        Assert.Equal(count, samples.Count);
+        Assert.Equal("ArcherThrowRight", animator.CurrentState());
+        animator.Enabled = true;
+        host.RunFrames(1);
+        Assert.Equal(("ArcherThrowRight", 0.4f), samples[^1]);
+
+        animator.Play("ArcherIdle02Right");
         using var log = Log.Capture();
         animator.Play("NoSuchState");
         Assert.True(log.Contains("NoSuchState"));

@@ -110,7 +110,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Throws<ArgumentException>(() => table.Add(PreferenceDefinition.Int("Energy", 1)));
     }
 
-    public static TheoryData<string> DamagedFiles => new() { "text instead of a database", "database with overwritten pages" };
+    public static TheoryData<string> DamagedFiles => new() { "text instead of a database", "database with overwritten pages", "tables of another shape" };
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
@@ -120,6 +120,14 @@ public sealed class PreferenceStoreTests : IDisposable
         if (damage.StartsWith("text", StringComparison.Ordinal))
         {
             File.WriteAllText(path, "Coin=100\nEnergy=60\n" + new string('x', 5000));
+        }
+        else if (damage.StartsWith("tables", StringComparison.Ordinal))
+        {
+            using var raw = new SqliteConnection($"Data Source={path};Pooling=False");
+            raw.Open();
+            using var cmd = raw.CreateCommand();
+            cmd.CommandText = "CREATE TABLE prefs (key TEXT); INSERT INTO prefs VALUES ('Coin');";
+            cmd.ExecuteNonQuery();
         }
         else
         {
@@ -140,31 +148,90 @@ public sealed class PreferenceStoreTests : IDisposable
 
         Assert.Equal(0, store.Count);
         Assert.NotNull(store.RecoveredFrom);
-        Assert.Equal(original, File.ReadAllBytes(store.RecoveredFrom!));
+        if (damage.StartsWith("tables", StringComparison.Ordinal))
+        {
+            // SQLite marks the file's header when it opens it; the table and its row are what is kept.
+            using var kept = new SqliteConnection($"Data Source={store.RecoveredFrom};Pooling=False");
+            kept.Open();
+            using var cmd = kept.CreateCommand();
+            cmd.CommandText = "SELECT key FROM prefs;";
+            Assert.Equal("Coin", cmd.ExecuteScalar());
+            original = File.ReadAllBytes(store.RecoveredFrom!);
+        }
+        else Assert.Equal(original, File.ReadAllBytes(store.RecoveredFrom!));
         Assert.True(log.Contains("is damaged"));
         store.SetInt("Energy", 12);
         store.Dispose();
-        using var again = Open();
-        Assert.Equal(12, again.GetInt("Energy", 0));
+        using (var again = Open()) Assert.Equal(12, again.GetInt("Energy", 0));
+
+        // Damaged again the same second: the first copy is kept, the second gets a name of its own.
+        File.WriteAllText(path, "damaged again");
+        using var third = Open();
+        Assert.NotEqual(store.RecoveredFrom, third.RecoveredFrom);
+        Assert.Equal(original, File.ReadAllBytes(store.RecoveredFrom!));
+        Assert.Equal("damaged again", File.ReadAllText(third.RecoveredFrom!));
     }
 
-    [Fact]
-    public void A_row_with_a_value_of_the_wrong_kind_is_skipped_not_fatal()
+    private const string HandMadeTable = "CREATE TABLE prefs (key, kind, value)";
+    private const string StoreTable = "CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID";
+
+    public static TheoryData<string, string> BadRows => new()
     {
-        using (var s = Open()) s.SetInt("Good", 1);
-        using (var raw = new SqliteConnection($"Data Source={folder.File(PreferenceStore.DefaultFileName)};Pooling=False"))
+        { StoreTable, "('Bad', 0, 'not a number')" },
+        { StoreTable, "('Bad', 9, 1)" },
+        { StoreTable, "('Bad', 'int', 1)" },
+        { StoreTable, "(x'00ff', 0, 1)" },
+        { StoreTable, "('Bad', 2, NULL)" },
+        { HandMadeTable, "(NULL, 0, 1)" },
+        { HandMadeTable, "('Bad', NULL, 1)" },
+        { HandMadeTable, "('Bad', 0, 'not a number')" },
+    };
+
+    /// <summary>
+    /// A row that cannot be read never stops a start and never costs the other values. In the
+    /// store's own table it is skipped and left in place; a table made by hand without the key and
+    /// NOT NULL rules (the only way a row without a key or kind gets in) is rebuilt once with its
+    /// readable rows, after a dated copy of the file is kept.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(BadRows))]
+    public void A_row_that_cannot_be_read_never_stops_a_start_nor_loses_the_good_rows(string table, string row)
+    {
+        var path = folder.File(PreferenceStore.DefaultFileName);
+        using (var raw = new SqliteConnection($"Data Source={path};Pooling=False"))
         {
             raw.Open();
             using var cmd = raw.CreateCommand();
-            cmd.CommandText = "INSERT INTO prefs (key, kind, value) VALUES ('Bad', 0, 'not a number'), ('Odd', 9, 1);";
+            cmd.CommandText = $"{table}; INSERT INTO prefs VALUES ('Good', 0, 1), {row};";
+            cmd.ExecuteNonQuery();
+        }
+        for (int start = 0; start < 2; start++)
+        {
+            using var store = Open();
+            Assert.Null(store.RecoveredFrom);
+            Assert.Equal(1, store.GetInt("Good", 0));
+            Assert.False(store.HasKey("Bad"));
+            Assert.Equal(start, store.GetInt("Written", 0));
+            Assert.True(store.SetInt("Written", start + 1));
+        }
+        Assert.Equal(table == HandMadeTable ? 1 : 0, Directory.GetFiles(folder.Path, "*.damaged-*").Length);
+    }
+
+    [Fact]
+    public void Thousands_of_bad_rows_log_a_summary_not_a_line_each()
+    {
+        var path = folder.File(PreferenceStore.DefaultFileName);
+        using (var raw = new SqliteConnection($"Data Source={path};Pooling=False"))
+        {
+            raw.Open();
+            using var cmd = raw.CreateCommand();
+            cmd.CommandText = $"{StoreTable}; WITH RECURSIVE n(i) AS (SELECT 1 UNION ALL SELECT i + 1 FROM n WHERE i < 5000) INSERT INTO prefs SELECT 'k' || i, 0, 'text' FROM n;";
             cmd.ExecuteNonQuery();
         }
         using var log = Log.Capture();
         using var store = Open();
-        Assert.Equal(1, store.GetInt("Good", 0));
-        Assert.False(store.HasKey("Bad"));
-        Assert.False(store.HasKey("Odd"));
-        Assert.True(log.Contains("\"Bad\" holds an unreadable value"));
+        Assert.True(log.Lines.Count < 20, $"{log.Lines.Count} lines logged");
+        Assert.True(log.Contains("5000 preference rows in all could not be read"));
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Numerics;
 using Korvath.Engine.Core;
 using Korvath.Engine.Input;
 using Korvath.Engine.Mathematics;
+using Korvath.Engine.Testing;
 using Korvath.Engine.UI;
 
 namespace Korvath.Engine.Tests.UI;
@@ -33,7 +34,7 @@ public sealed class ControlTests : UiFixture
         canvas.Gui += () => { if (GuiButton.Draw(rect, "test-box", "Play")) clicks++; };
 
         Redraw(); // the first pass makes the button known to the pointer
-        var fill = draw.Calls.Single(c => c.Kind == "FillRect");
+        var fill = draw.Calls.Single(c => c.Kind == DrawKind.Rect);
         var topLeft = canvas.ScreenToCanvas(new Vector2(10, 10));
         Assert.Equal(topLeft.X, fill.Bounds.X, 2);
         Assert.Equal(topLeft.Y, fill.Bounds.YMax, 2);
@@ -42,7 +43,7 @@ public sealed class ControlTests : UiFixture
         host.Input.PushDown(new Vector2(50, 50));
         host.Tick(1f / 60f);
         Redraw();
-        Assert.Equal(GuiButton.PressedTint, draw.Calls.Single(c => c.Kind == "FillRect").Color);
+        Assert.Equal(GuiButton.PressedTint, draw.Calls.Single(c => c.Kind == DrawKind.Rect).Color);
         host.Input.PushUp(new Vector2(60, 55));
         host.Tick(1f / 60f);
         Redraw();
@@ -216,7 +217,7 @@ public sealed class ControlTests : UiFixture
         host.RunFrames(1);
         Redraw();
         var pie = draw.Calls.Single();
-        Assert.Equal("FillRing", pie.Kind);
+        Assert.Equal(DrawKind.Ring, pie.Kind);
         Assert.Equal(radius * 2f, pie.Bounds.Width, 1);
         Assert.Equal(new Rect(-width / 2f, -height / 2f, width, height), pie.Clip);
     }

@@ -146,7 +146,7 @@ public sealed class LabelTests : UiFixture
         var icon = Add<UISprite>("icon", new Vector2(0, 200), new Vector2(64, 64));
         icon.Fill = FillMode.Radial;
         icon.FillAmount = 0.3f;
-        var counting = new CanvasRecordingDraw { Record = false };
+        var counting = new RecordingDraw { Record = false };
         host.RunFrames(2);
         canvas.Draw(counting);
         long before = GC.GetAllocatedBytesForCurrentThread();

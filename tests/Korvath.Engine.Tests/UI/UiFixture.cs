@@ -11,7 +11,7 @@ public abstract class UiFixture : IDisposable
 {
     protected readonly GameHost host = new(seed: 3);
     protected readonly UICanvas canvas;
-    protected readonly CanvasRecordingDraw draw = new();
+    protected readonly RecordingDraw draw = new() { CharWidth = 0.5f };
 
     static UiFixture()
     {

@@ -4,7 +4,6 @@ using Korvath.Engine.UI;
 using Korvath.Game.Gallery;
 using Korvath.Game.Menus;
 using Korvath.Game.Services;
-using Korvath.Game.Tests.Progression;
 
 namespace Korvath.Game.Tests.Boot;
 
@@ -122,7 +121,7 @@ public sealed class BootFlowTests : IDisposable
         }
 
         Click(0, -180);
-        Assert.True(host.RunUntil(() => Active == GalleryList.SceneName, maxSeconds: 2f));
+        Assert.True(host.RunUntil(() => Active == GameScene.Gallery.Name(), maxSeconds: 2f));
         host.Input.PushKey(Engine.Input.Key.Escape);
         Assert.True(host.RunUntil(() => Active == "menu", maxSeconds: 2f), "Back on the gallery list did not return to the menu");
 
@@ -148,7 +147,7 @@ public sealed class BootFlowTests : IDisposable
         using var gallery = new GameHost(seed: 3);
         Game.Services.Boot.Start(gallery, new BootOptions(Gallery: true));
         gallery.RunFrames(3);
-        Assert.Equal(GalleryList.SceneName, gallery.Scenes.Active.Name);
+        Assert.Equal(GameScene.Gallery.Name(), gallery.Scenes.Active.Name);
         var first = GalleryScenes.All.FirstOrDefault();
         if (first == null) return;
         var row = gallery.Scenes.Active.Find(first.Name)!.GetComponent<Widget>()!;
@@ -171,9 +170,9 @@ public sealed class BootFlowTests : IDisposable
         gallery.RunFrames(2);
         Assert.Equal("gallery/fixture", gallery.Scenes.Active.Name);
         gallery.Input.PushKey(Engine.Input.Key.Escape);
-        Assert.True(gallery.RunUntil(() => gallery.Scenes.Active.Name == GalleryList.SceneName, maxSeconds: 2f));
+        Assert.True(gallery.RunUntil(() => gallery.Scenes.Active.Name == GameScene.Gallery.Name(), maxSeconds: 2f));
         gallery.Input.PushKey(Engine.Input.Key.Escape);
         gallery.RunFrames(3);
-        Assert.Equal(GalleryList.SceneName, gallery.Scenes.Active.Name);
+        Assert.Equal(GameScene.Gallery.Name(), gallery.Scenes.Active.Name);
     }
 }

@@ -1,6 +1,5 @@
 using Korvath.Engine.Core;
 using Korvath.Game.Services;
-using Korvath.Game.Tests.Progression;
 
 namespace Korvath.Game.Tests.Boot;
 
@@ -81,7 +80,7 @@ public sealed class LoadingPanelTests : IDisposable
     [InlineData("broken", "shop", "Scene \"broken\" could not be built")]
     public void A_load_started_by_a_screen_the_load_removes_ends_with_the_panel_hidden(string target, string activeAfter, string logged)
     {
-        host.Scenes.Register(Game.Services.Boot.MenuScene, _ => { });
+        host.Scenes.Register(GameScene.Menu.Name(), _ => { });
         host.Scenes.Register("shop", s => new GameObject("shop-screen").AddComponent<ShopScreen>());
         host.Scenes.Register("duel", _ => new GameObject("arena"));
         host.Scenes.Register("broken", BrokenBuilder);
@@ -89,7 +88,7 @@ public sealed class LoadingPanelTests : IDisposable
         loader.LoadPanel = new GameObject(host, "LoadPanel");
         GameObject.DontDestroyOnLoad(loader.LoadPanel);
         loader.GameObject.SetActive(true);
-        Assert.True(host.RunUntil(() => host.Scenes.Active.Name == Game.Services.Boot.MenuScene && !loader.IsLoading, maxSeconds: 2f));
+        Assert.True(host.RunUntil(() => host.Scenes.Active.Name == GameScene.Menu.Name() && !loader.IsLoading, maxSeconds: 2f));
         host.Scenes.Load("shop");
         var screen = host.Scenes.Active.FindObjectsOfType<ShopScreen>().Single();
 

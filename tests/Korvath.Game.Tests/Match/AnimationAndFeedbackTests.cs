@@ -49,11 +49,11 @@ public class AnimationAndFeedbackTests
         var e = f.Enemy();
         f.H.Step(3);
         p.anima.PlayAim(20f, false, 0.5f);
-        Assert.Equal(StickmanAnim.LegNormalToLow, p.anima.LegAnim.CurrentState);
+        Assert.Equal(StickmanAnim.LegNormalToLow, p.anima.LegAnim.CurrentState());
         f.H.Step(10);
         p.anima.LegAnim.Play(StickmanAnim.LegIdle);
         p.anima.PlayAim(25f, false, 0.6f);
-        Assert.Equal(StickmanAnim.LegIdle, p.anima.LegAnim.CurrentState);
+        Assert.Equal(StickmanAnim.LegIdle, p.anima.LegAnim.CurrentState());
 
         p.TakeDamageFromOtherResources(1e6f, e, 0);
         float spine = p.anima.Spine.LocalRotation;

@@ -29,6 +29,18 @@ public class ArenaAndBrainTests
         Assert.All(g.LeftSpawn, p => Assert.Contains(new Vector3(-p.X, p.Y, 0), g.RightSpawn));
     }
 
+    // A grid built again for another screen size (for example after a resize) must not keep the
+    // larger screen's height, which moving fighters and the obstacle use as their amplitude.
+    [Fact]
+    public void A_grid_built_again_for_a_smaller_screen_starts_from_a_clean_state()
+    {
+        var g = Grid(50, 30);
+        g.CreateGrid(new Vector2(30, 15));
+        Assert.Equal(7f, g.bestY);
+        Assert.Equal(new[] { 21f }, g.RightSpawn.Select(p => p.X).Distinct());
+        Assert.Equal(new[] { 0f }, g.RightSpawn.Select(p => p.Y).Distinct());
+    }
+
     [Fact]
     public void A_fighter_blocks_its_column_band_and_every_point_within_two_cells()
     {

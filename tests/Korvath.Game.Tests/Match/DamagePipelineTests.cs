@@ -270,6 +270,36 @@ public class DamagePipelineTests
         Assert.Equal(20 * 10f * 0.7f, afterHit - v.PlayerCurrentHealth, 1);
     }
 
+    // Enemies are removed a few seconds after they fall; their burns may still finish the player.
+    [Fact]
+    public void A_burn_kill_after_its_thrower_was_removed_is_credited_to_that_thrower()
+    {
+        using var f = new MatchFixture();
+        var v = f.Player();
+        var a = f.Enemy(computer: true);
+        f.H.Step(2);
+        a.playerEquipmentEffects = Fx((T.Burn, 100));
+        v.playerEquipmentEffects = Fx();
+        v.PlayerMaxHealth = v.PlayerCurrentHealth = 100f;
+        Part(v, Bone.Chest).TakeDamage(50f, Vector3.UnitX, a, false);
+        Engine.Core.GameObject.Destroy(a.GameObject);
+        Stickman? killer = null;
+        int deaths = 0;
+        v.OnDie += (s, k, h) => { deaths++; killer = k; };
+        f.H.Seconds(6f);
+        Assert.Equal((1, 1), (deaths, a.kills));
+        Assert.Same(a, killer);
+
+        // With no fighter behind it (a debug kill) the death is raised with no killer.
+        var other = f.Enemy(at: new Vector3(20, 0, 0));
+        f.H.Step(1);
+        Stickman? noKiller = other;
+        other.OnDie += (s, k, h) => noKiller = k;
+        other.TakeDamageFromOtherResources(1e6f, null, 0);
+        Assert.Null(noKiller);
+        Assert.False(other.IsAlive);
+    }
+
     [Fact]
     public void Lethal_against_an_immune_fighter_still_uses_up_its_chance_draw()
     {

@@ -89,11 +89,38 @@ public class SkillTests
         Assert.True(e.parts[(int)Bone.UpperArmR].Col2D!.Enabled);
     }
 
+    // The flash turns every collider under the fighter back on, the held weapon's and its carried
+    // projectiles' too; in the hand they must not push loose bodies (ragdolls, dropped weapons, boxes).
+    [Fact]
+    public void After_a_flash_the_held_weapon_is_solid_again_and_shoves_no_loose_body()
+    {
+        using var f = new MatchFixture();
+        var p = f.Player();
+        f.H.Step(2);
+        p.PlayerCurrentMana = 1000;
+        p.Flash();
+        f.H.Seconds(1.3f);
+        Assert.False(p.shifting);
+        var weapon = p.holdingWeapon;
+        Assert.True(weapon.GetComponent<Collider2D>()!.Enabled);
+        Assert.All(weapon.fakeArrow, a => Assert.True(a.GameObject.GetComponent<Collider2D>()!.Enabled));
+        // A loose pebble inside the upper end of the bow, clear of the fighter's own body.
+        var pebble = new GameObject("Pebble") { Layer = MatchTemplates.LooseLayer };
+        pebble.Transform.Position = weapon.Transform.TransformPoint(new Vector3(0, 1.6f, 0));
+        var body = pebble.AddComponent<Rigidbody2D>();
+        body.GravityScale = 0f;
+        pebble.AddComponent<CircleCollider2D>().Radius = 0.1f;
+        f.H.Step(1);
+        var at = body.Position;
+        f.H.Step(20);
+        Assert.True(Vector2.Distance(at, body.Position) < 0.01f, $"the pebble moved from {at} to {body.Position}");
+    }
+
     [Fact]
     public void A_bobbing_fighter_lands_its_flash_and_the_arrival_shows_where_it_lands()
     {
         using var f = new MatchFixture();
-        var e = f.H.Spawn(Player_Side.Right, Testing.Loadout.Default, new Vector3(35, 0, 0), move: true);
+        var e = f.H.Spawn(Player_Side.Right, Core.Loadout.Default, new Vector3(35, 0, 0), move: true);
         f.H.Step(2);
         e.PlayerCurrentMana = 1000;
         e.Flash();
@@ -106,24 +133,49 @@ public class SkillTests
         Assert.Equal(landed, e.Transform.Position.X, 2);
     }
 
+    // A ragdoll must never count as alive again, but only its health is held down: mana, the
+    // potion and the skills behave for a fallen fighter as for a living one.
     [Fact]
-    public void A_fallen_fighter_gets_no_health_or_mana_back()
+    public void A_fallen_fighter_gets_no_health_back_but_mana_and_skills_work()
     {
         using var f = new MatchFixture();
         var p = f.Player();
         var e = f.Enemy();
         f.H.Step(2);
         e.playerEquipmentEffects = new List<Equipment_Effect> { new(T.Life_Steal, 100), new(T.Mana_Steal, 10) };
-        e.PlayerCurrentMana = 100;
         e.TakeDamageFromOtherResources(1e6f, p, 0);
-        float mana = e.PlayerCurrentMana;
+        float health = e.PlayerCurrentHealth;
+        var mana = new List<float>();
+        e.OnManaChange += mana.Add;
+
+        e.PlayerCurrentMana = e.healthManaCost;
         e.HealUp();
+        Assert.Equal((0f, 1, health), (e.PlayerCurrentMana, e.skill_use, e.PlayerCurrentHealth));
         e.ManaUp();
-        // A late projectile of the fallen fighter still lands and would steal life.
+        Assert.Equal(e.PlayerMaxMana, e.PlayerCurrentMana);
+        Assert.Contains(f.H.Host.Scenes.Active.FindObjectsOfType<Engine.Visuals.ParticleSystem>(), ps => ps.GameObject.Name == "Mana");
+        // A late projectile of the fallen fighter: the life steal lifts nothing, the mana steal adds its mana.
+        e.PlayerCurrentMana = 0;
         p.parts[(int)Bone.Chest].TakeDamage(20f, Vector3.UnitX, e, false);
+        Assert.Equal((10f, health), (e.PlayerCurrentMana, e.PlayerCurrentHealth));
+        Assert.Equal(new[] { 0f, 1f, 10f / e.PlayerMaxMana }, mana);
+        using (var log = Log.Capture())
+        {
+            e.PlayerCurrentMana = 1000;
+            e.Flash();
+            f.H.Seconds(1.3f);
+            Assert.Equal(2, e.skill_use);
+            Assert.DoesNotContain(log.Lines, l => l.Contains("Exception", StringComparison.Ordinal));
+        }
         Assert.False(e.IsAlive);
-        Assert.Equal(mana, e.PlayerCurrentMana);
-        Assert.True(p.PlayerCurrentHealth < p.PlayerMaxHealth);
+
+        // The potion is spent on a fallen player and refills its mana.
+        PlayerData.ManaPotion = 1;
+        p.TakeDamageFromOtherResources(1e6f, e, 0);
+        p.PlayerCurrentMana = 0;
+        f.H.Controller.RestoreMana();
+        Assert.Equal((0L, p.PlayerMaxMana), (PlayerData.ManaPotion, p.PlayerCurrentMana));
+        Assert.False(p.IsAlive);
     }
 
     [Fact]
@@ -248,8 +300,8 @@ public class SkillTests
         var model = EquipmentCatalogue.Outfits.First(o => o.Effects.Count > 0);
         var before = model.Effects.Select(e => e.Effect_Amount).ToArray();
         using var f = new MatchFixture();
-        var a = f.Player(new Testing.Loadout(Outfit: model.Id));
-        var b = f.Enemy(new Testing.Loadout(Outfit: model.Id));
+        var a = f.Player(new Core.Loadout(Outfit: model.Id));
+        var b = f.Enemy(new Core.Loadout(Outfit: model.Id));
         Assert.Equal(before, model.Effects.Select(e => e.Effect_Amount));
         Assert.Equal(a.playerEquipmentEffects.Select(e => e.Effect_Amount), b.playerEquipmentEffects.Select(e => e.Effect_Amount));
     }
@@ -345,7 +397,7 @@ public class SkillTests
     {
         using var f = new MatchFixture();
         var red = f.Enemy();
-        var other = f.Player(new Testing.Loadout(Weapon: EquipmentCatalogue.Weapons.First(w => w.Id != 0 && w.Type == WeaponType.Bow).Id));
+        var other = f.Player(new Core.Loadout(Weapon: EquipmentCatalogue.Weapons.First(w => w.Id != 0 && w.Type == WeaponType.Bow).Id));
         Assert.Equal("weapon-0-red", red.holdingWeapon.bowSprite!.Sprite);
         Assert.Equal(GameUtils.RedTeam, red.holdingWeapon.bowString!.StartColor);
         Assert.Equal(Engine.Mathematics.Color.Black, other.holdingWeapon.bowString!.StartColor);

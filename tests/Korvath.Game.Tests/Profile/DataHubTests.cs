@@ -1,3 +1,4 @@
+using Korvath.Game.Services;
 using Korvath.Engine.Core;
 using Korvath.Game.Profile;
 
@@ -12,13 +13,13 @@ public sealed class DataHubTests : IDisposable
 
     public DataHubTests()
     {
-        GameData.SceneLoader = loader;
+        SceneLoading.Override = loader;
         GameData.EnergyShop = shop;
     }
 
     public void Dispose()
     {
-        GameData.SceneLoader = null;
+        SceneLoading.Override = null;
         GameData.EnergyShop = null;
         host.Dispose();
         profile.Dispose();
@@ -54,6 +55,7 @@ public sealed class DataHubTests : IDisposable
         Assert.Equal(60, PlayerData.Energy);
         Assert.All(hub.dmController.todayMissions, Assert.NotNull);
         Assert.StartsWith("2026:3:14:0:", hub.LastTryData);
+        Assert.Equal(60, host.TargetFrameRate);
 
         var copy = CreateHub("copy");
         host.RunFrames(1);
@@ -113,11 +115,11 @@ public sealed class DataHubTests : IDisposable
     }
 
     [Theory]
-    [InlineData(GameData.ModeCampaign, 3, 0, "gameplay-campaign")]
-    [InlineData(GameData.ModeSurvival, 10, 7, "gameplay-survival")]
-    [InlineData(GameData.ModeTwoPlayers, 0, 0, "gameplay-2players")]
-    [InlineData(GameData.ModeFreeTry, 1, 1, "gameplay-survival")]
-    public void Starting_a_match_takes_energy_only_for_campaign_and_survival(int mode, int energy, int energyAfter, string scene)
+    [InlineData(GameMode.Campaign, 3, 0, "gameplay-campaign")]
+    [InlineData(GameMode.Survival, 10, 7, "gameplay-survival")]
+    [InlineData(GameMode.TwoPlayers, 0, 0, "gameplay-2players")]
+    [InlineData(GameMode.FreeTry, 1, 1, "gameplay-survival")]
+    public void Starting_a_match_takes_energy_only_for_campaign_and_survival(GameMode mode, int energy, int energyAfter, string scene)
     {
         var hub = CreateHub();
         PlayerData.Energy = energy;
@@ -125,8 +127,8 @@ public sealed class DataHubTests : IDisposable
         Assert.Equal(energyAfter, PlayerData.Energy);
         Assert.Equal(new[] { scene }, loader.Loaded);
         Assert.Equal(0, shop.Opened);
-        Assert.Equal(mode == GameData.ModeFreeTry, hub.IsFreeTrial);
-        Assert.Equal(mode == GameData.ModeCampaign ? 104 : 0, PlayerData.LastPlayedCampaign);
+        Assert.Equal(mode == GameMode.FreeTry, hub.IsFreeTrial);
+        Assert.Equal(mode == GameMode.Campaign ? 104 : 0, PlayerData.LastPlayedCampaign);
     }
 
     [Fact]
@@ -134,7 +136,7 @@ public sealed class DataHubTests : IDisposable
     {
         var hub = CreateHub();
         PlayerData.Energy = 2;
-        hub.LoadGame(GameData.ModeCampaign, 0, 3);
+        hub.LoadGame(GameMode.Campaign, 0, 3);
         Assert.Equal(2, PlayerData.Energy);
         Assert.Empty(loader.Loaded);
         Assert.Equal(1, shop.Opened);
@@ -153,7 +155,7 @@ public sealed class DataHubTests : IDisposable
         var hub = CreateHub();
         PlayerData.Energy = 1;
         using var log = Log.Capture();
-        hub.LoadGame(GameData.ModeSurvival, 0, 0);
+        hub.LoadGame(GameMode.Survival, 0, 0);
         Assert.Equal(1, PlayerData.Energy);
         Assert.Empty(loader.Loaded);
         Assert.True(log.Contains("not enough energy"));

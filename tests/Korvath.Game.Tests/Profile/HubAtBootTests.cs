@@ -25,14 +25,14 @@ public sealed class HubAtBootTests : IDisposable
     public void Booting_makes_one_hub_that_outlives_the_loader_and_a_return_to_it()
     {
         Game.Services.Boot.Start(host, new BootOptions(SkipSplash: true));
-        Assert.True(host.RunUntil(() => host.Scenes.Active.Name == Game.Services.Boot.MenuScene, maxSeconds: 10f));
+        Assert.True(host.RunUntil(() => host.Scenes.Active.Name == GameScene.Menu.Name(), maxSeconds: 10f));
         var hub = GameData.instance;
         Assert.NotNull(hub);
         Assert.Equal("3-0:0:0:0-1:1:0:0-2:2:0:0", InventorySystem.PlayerInventory);
 
-        host.Scenes.LoadAsync(Game.Services.Boot.LoaderScene);
-        Assert.True(host.RunUntil(() => host.Scenes.Active.Name == Game.Services.Boot.LoaderScene, maxSeconds: 10f));
-        Assert.True(host.RunUntil(() => host.Scenes.Active.Name == Game.Services.Boot.MenuScene, maxSeconds: 10f));
+        host.Scenes.LoadAsync(GameScene.Loader.Name());
+        Assert.True(host.RunUntil(() => host.Scenes.Active.Name == GameScene.Loader.Name(), maxSeconds: 10f));
+        Assert.True(host.RunUntil(() => host.Scenes.Active.Name == GameScene.Menu.Name(), maxSeconds: 10f));
         Assert.Same(hub, GameData.instance);
         Assert.Equal(1, LiveHubs());
     }

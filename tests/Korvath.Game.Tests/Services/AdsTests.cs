@@ -369,26 +369,38 @@ public sealed class AdScreensTests : IDisposable
         Assert.True(rig.Host.RunUntil(() => rig.Host.Scenes.Active.Name == scene, maxSeconds: 5));
     }
 
-    // A quick boot reaches the menu before consent and the ad SDK are done: the once-per-launch
-    // start-up ad must wait for them rather than be used up.
+    // A quick boot reaches the menu before consent and the ad SDK are done: the start-up ad it
+    // finds no ready ad for is not popped over the menu seconds later, while the player uses it.
     [Fact]
-    public void The_menu_waits_for_the_start_up_app_open_ad_shows_the_banner_and_gameplay_hides_it()
+    public void A_menu_reached_before_the_ad_sdk_is_ready_gets_no_start_up_ad_later()
     {
         rig.StartAll();
         Game.Services.Boot.RegisterScenes(rig.Host);
-        Load(Game.Services.Boot.MenuScene);
-        Assert.True(rig.Host.RunUntil(() => rig.Ads.Current != null, maxSeconds: 6), "no start-up ad");
-        Assert.Equal(AdFormat.AppOpen, rig.Ads.Current!.Format);
+        Load(GameScene.Menu.Name());
+        Assert.True(rig.Host.RunUntil(() => AdsBridge.instance!.adsManager.isAvailableAppOpen(), maxSeconds: 6), "no app-open ad loaded");
+        rig.Seconds(2f);
+        Assert.Null(rig.Ads.Current);
+        Assert.True(AdsBridge.instance!.adsManager.isAppOpenAdsShowOnStartUp);
+    }
+
+    [Fact]
+    public void A_ready_start_up_ad_shows_as_the_menu_starts_the_banner_follows_and_gameplay_hides_it()
+    {
+        rig.StartAll();
+        Assert.True(rig.Host.RunUntil(() => AdsBridge.instance!.adsManager.isAvailableAppOpen(), maxSeconds: 6), "no app-open ad loaded");
+        Game.Services.Boot.RegisterScenes(rig.Host);
+        Load(GameScene.Menu.Name());
+        Assert.Equal(AdFormat.AppOpen, rig.Ads.Current?.Format);
         rig.Seconds(3.5f);
         Assert.True(rig.Ads.CloseCurrent());
 
-        Load(Game.Services.Boot.CampaignScene);
-        Load(Game.Services.Boot.MenuScene);
+        Load(GameScene.Campaign.Name());
+        Load(GameScene.Menu.Name());
         rig.Seconds(3);
         Assert.Equal(rig.Settings.AdUnitBanner, rig.Ads.VisibleBanner);
         Assert.Null(rig.Ads.Current);
 
-        Load(Game.Services.Boot.SurvivalScene);
+        Load(GameScene.Survival.Name());
         Assert.Null(rig.Ads.VisibleBanner);
     }
 }

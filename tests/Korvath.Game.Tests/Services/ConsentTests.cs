@@ -12,6 +12,15 @@ public sealed class ConsentTests : IDisposable
 
     public void Dispose() => rig.Dispose();
 
+    // The request goes to the engine, whose window keeps that pace (the desktop's frame pacing).
+    [Fact]
+    public void The_platform_bridge_asks_the_engine_for_sixty_frames_a_second_as_it_starts()
+    {
+        Assert.Equal(0, rig.Host.TargetFrameRate);
+        rig.StartAll();
+        Assert.Equal(60, rig.Host.TargetFrameRate);
+    }
+
     [Fact]
     public void Update_error_still_starts_ads_one_frame_later()
     {

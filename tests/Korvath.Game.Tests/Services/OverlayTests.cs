@@ -120,13 +120,26 @@ public sealed class OverlayTests : IDisposable
         Assert.False(overlays.NoInternetDialog.IsOpen);
     }
 
+    // The start-up app-open ad meets brand-new players too: nothing in it may greet them as returning.
+    [Fact]
+    public void The_app_open_ad_of_a_first_launch_says_nothing_untrue()
+    {
+        var bridge = rig.StartAds();
+        bridge.CheckOpenAds();
+        rig.Host.RunFrames(2);
+        Assert.True(overlays.AdShowing);
+        var texts = overlays.GameObject.GetComponentsInChildren<UILabel>().Where(l => l.GameObject.ActiveInHierarchy).Select(l => l.Text).ToList();
+        Assert.Contains("Continue to Korvath", texts);
+        Assert.DoesNotContain(texts, t => t.Contains("back", StringComparison.OrdinalIgnoreCase) || t.Contains("again", StringComparison.OrdinalIgnoreCase));
+    }
+
     [Fact]
     public void Ad_texts_are_not_rebuilt_while_the_countdown_second_is_unchanged()
     {
         rig.Profile.SetFloat("Mediation_TimeShowAds", 0);
         var bridge = rig.StartAds();
         Assert.True(bridge.ShowInterAds(null));
-        var draw = new CanvasRecordingDraw();
+        var draw = new RecordingDraw();
         var canvas = overlays.GetComponent<UICanvas>()!;
         rig.Host.RunFrames(2);
         canvas.Draw(draw);
@@ -159,9 +172,9 @@ public sealed class OverlayTests : IDisposable
         rig.Host.RunFrames(1);
         Assert.True(overlays.PromotionShowing);
 
-        var draw = new CanvasRecordingDraw();
+        var draw = new RecordingDraw();
         overlays.GetComponent<UICanvas>()!.Draw(draw);
-        var image = Assert.Single(draw.Calls, c => c.Kind == "Image");
+        var image = Assert.Single(draw.Calls, c => c.Kind == DrawKind.Image);
         Assert.Equal((".png", png.Length), (image.Text, (int)image.Size));
         Assert.Equal((-950f, -530f, 200f, 200f), (image.Bounds.X, image.Bounds.Y, image.Bounds.Width, image.Bounds.Height));
 

@@ -11,6 +11,7 @@ public sealed class PurchaseTests : IDisposable
 
     public PurchaseTests()
     {
+        PlayerNotices.Clear();
         rig = new ServiceRig();
         bridge = rig.StartAll();
         rig.Seconds(1);
@@ -227,6 +228,62 @@ public sealed class PurchaseTests : IDisposable
         rig.Host.RunFrames(2);
         Assert.Equal(320, rig.Profile.Diamond);
         Assert.True(log.Contains("RestorePurchases continuing: True. If no further messages, no purchases available to restore."));
+
+        // The profile's own record lost: the store's acknowledgement alone still stops a second grant.
+        rig.Profile.GrantedIds.Clear();
+        bridge.RestorePurchase();
+        rig.Host.RunFrames(2);
+        Assert.Equal(320, rig.Profile.Diamond);
+        Assert.True(log.Contains("is finished in the store's records; it is not granted again."));
+    }
+
+    [Fact]
+    public void A_grant_that_cannot_be_saved_stays_pending_tells_the_player_and_lands_once_at_the_next_start()
+    {
+        int done = 0;
+        rig.Profile.FailNextGrants();
+        Buy("korvath_first_time_499", () => done++);
+        Assert.Equal((0, 0L, 0L, 0), (done, rig.Profile.Diamond, rig.Profile.Coin, rig.Profile.GetInt("IsBuyFirstTimePack", 0)));
+        Assert.False(rig.Store.Ledger.Single().Acknowledged);
+        var overlays = Korvath.Game.Services.Overlays.PlatformOverlays.Current!;
+        Assert.True(overlays.NoticeShowing);
+        Assert.Equal(InAppPurchaseManager.NotSavedText, overlays.NoticeText);
+
+        for (int launch = 0; launch < 2; launch++)
+        {
+            rig = rig.Restart();
+            bridge = rig.StartAll();
+            rig.Seconds(1);
+            var p = rig.Profile;
+            Assert.Equal((120L, 10000L, 15L, 1), (p.Diamond, p.Coin, p.ManaPotion, p.GetInt("IsBuyFirstTimePack", 0)));
+            Assert.True(rig.Store.Ledger.Single().Acknowledged);
+        }
+    }
+
+    public static TheoryData<string, int> LegacyRecords => new()
+    {
+        { "readable", 0 },
+        { "damaged", 1 },
+    };
+
+    /// <summary>
+    /// The record of earlier profiles is read once: its ids are moved into the profile (so their
+    /// purchases are not granted again) and the file is renamed; a damaged one is kept as a dated copy.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(LegacyRecords))]
+    public void The_old_granted_purchase_file_is_moved_into_the_profile_once(string record, int damagedCopies)
+    {
+        var product = rig.Store.WithId("korvath_diamond_099")!;
+        var path = rig.Folder.File(GrantedPurchases.FileName);
+        File.WriteAllText(path, record == "readable" ? "[\"OLD-1\",\"OLD-2\"]" : "[\"OLD-1\", garbage");
+
+        bridge.iap!.ProcessPurchase(new PurchaseEventArgs(product, "OLD-1"));
+        Assert.Equal(record == "readable" ? 0 : 20, rig.Profile.Diamond);
+        Assert.False(File.Exists(path));
+        Assert.Equal(record == "readable", File.Exists(path + GrantedPurchases.MigratedSuffix));
+        Assert.Equal(damagedCopies, Directory.GetFiles(rig.Folder.Path, GrantedPurchases.FileName + ".damaged-*").Length);
+        Assert.Equal(record == "readable", rig.Profile.IsGranted("OLD-2"));
     }
 
     [Fact]
@@ -269,8 +326,8 @@ public sealed class PurchaseTests : IDisposable
 /// <summary>The grants reach the stored profile: currencies with their events, items in the inventory.</summary>
 public sealed class StoredProfileGrantTests : IDisposable
 {
-    private readonly Korvath.Game.Tests.Progression.TestProfile profile = new();
-    private readonly ServiceRig rig = new();
+    private readonly TestProfile profile = new();
+    private ServiceRig rig = new();
 
     public StoredProfileGrantTests()
     {
@@ -308,6 +365,54 @@ public sealed class StoredProfileGrantTests : IDisposable
         finally
         {
             Korvath.Game.Profile.PlayerData.OnDiamondChange -= OnDiamond;
+        }
+    }
+
+    /// <summary>
+    /// The profile's disk fills up (through the store's write path): the purchase is not reported
+    /// complete, nothing of the pack shows in memory, no balance event fires, and the player is
+    /// told. The next start grants it whole, once.
+    /// </summary>
+    [Fact]
+    public void On_a_full_disk_a_pack_changes_nothing_stays_pending_and_lands_whole_at_the_next_start()
+    {
+        var bridge = rig.StartAll();
+        rig.Seconds(1);
+        int events = 0, done = 0;
+        void OnChange(long _, long __) => events++;
+        Korvath.Game.Profile.PlayerData.OnDiamondChange += OnChange;
+        Korvath.Game.Profile.PlayerData.OnCoinChange += OnChange;
+        try
+        {
+            int before = Korvath.Game.Profile.InventorySystem.GetInventorySize();
+            profile.Store.SimulateDiskFull = true;
+            bridge.PurchaseIAP("korvath_starterpack_499", () => done++);
+            rig.Host.RunFrames(1);
+            rig.Store.Confirm();
+            rig.Host.RunFrames(2);
+            Assert.Equal((0L, 0L, 0, before, 0, 0), (Korvath.Game.Profile.PlayerData.Diamond, Korvath.Game.Profile.PlayerData.Coin,
+                Korvath.Game.Profile.PlayerData.IsBuyStarterPack, Korvath.Game.Profile.InventorySystem.GetInventorySize(), events, done));
+            Assert.False(rig.Store.Ledger.Single().Acknowledged);
+            Assert.Equal(InAppPurchaseManager.NotSavedText, Korvath.Game.Services.Overlays.PlatformOverlays.Current!.NoticeText);
+
+            profile.Store.SimulateDiskFull = false;
+            for (int launch = 0; launch < 2; launch++)
+            {
+                profile.Restart();
+                Korvath.Game.Profile.InventorySystem.Load();
+                rig = rig.Restart();
+                ServiceProfile.Current = new ProfileServiceProfile();
+                rig.StartAll();
+                rig.Seconds(1);
+                Assert.Equal((50L, 2000L, 1, before + 3), (Korvath.Game.Profile.PlayerData.Diamond, Korvath.Game.Profile.PlayerData.Coin,
+                    Korvath.Game.Profile.PlayerData.IsBuyStarterPack, Korvath.Game.Profile.InventorySystem.GetInventorySize()));
+                Assert.True(rig.Store.Ledger.Single().Acknowledged);
+            }
+        }
+        finally
+        {
+            Korvath.Game.Profile.PlayerData.OnDiamondChange -= OnChange;
+            Korvath.Game.Profile.PlayerData.OnCoinChange -= OnChange;
         }
     }
 }

@@ -75,14 +75,17 @@ public sealed class RemoteConfigTests : IDisposable
         Assert.Equal(40, rig.Profile.GetInt("Energy", 60));
     }
 
-    // A bad value leaves its own setting alone; the keys after it still apply.
+    // A bad value leaves its own setting alone; the keys after it still apply. Bad means not a
+    // whole number of 32 bits, missing, or a value that would break the game (no energy cap, a
+    // negative pacing).
     [Theory]
     [InlineData("game_time_show_ad", "\"-5\"")]
     [InlineData("game_time_show_ad", "\"12.5\"")]
     [InlineData("game_time_show_ad", "\"soon\"")]
     [InlineData("game_max_energy", "-10")]
+    [InlineData("game_max_energy", "0")]
     [InlineData("game_max_energy", "\"\"")]
-    [InlineData("user_rate_gameplay", "\"7\"")]
+    [InlineData("user_rate_gameplay", "\"1.0\"")]
     [InlineData("game_holliday_active", "\"99999999999\"")]
     public void A_bad_remote_value_keeps_its_setting_and_later_keys_apply(string key, string badJson)
     {
@@ -98,6 +101,24 @@ public sealed class RemoteConfigTests : IDisposable
         Assert.Equal((rate, cap, holiday), (AnalyticsManager.RateGameType, p.GetInt("MaxEnergy", 60), p.GetInt("IsHollidayActive", 0)));
         Assert.Equal(1, p.GetInt("IsXmasActive", 0));
         Assert.True(log.Contains($"\"{key}\""));
+    }
+
+    // Any other whole number is stored as it comes, even one the game gives no meaning to: a
+    // holiday switch of 2 is kept (and reads as off), it does not leave an earlier 1 in place.
+    [Theory]
+    [InlineData("game_holliday_active", 2, "IsHollidayActive")]
+    [InlineData("game_xmas_active", -1, "IsXmasActive")]
+    [InlineData("show_iap_package", 9, "ShowIAPPackage")]
+    [InlineData("user_rate_gameplay", 7, "RateGameType")]
+    [InlineData("game_max_energy", 100000, "MaxEnergy")]
+    [InlineData("game_time_show_ad", 100000, "Mediation_TimeShowAds")]
+    public void Any_other_whole_number_is_stored_as_it_comes(string key, int value, string setting)
+    {
+        var json = System.Text.RegularExpressions.Regex.Replace(AllEight, $"\"{key}\": [^,\\n]+", $"\"{key}\": \"{value}\"");
+        Start(json);
+        var p = rig.Profile;
+        float stored = setting == "Mediation_TimeShowAds" ? p.GetFloat(setting, 45) : p.GetInt(setting, -99);
+        Assert.Equal(value, stored);
     }
 
     [Fact]

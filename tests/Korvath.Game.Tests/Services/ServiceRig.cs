@@ -20,8 +20,9 @@ public sealed class ServiceRig : IDisposable
 {
     private readonly TempFolder folder;
 
-    public ServiceRig(Action<PlatformSettings>? configure = null, TempFolder? sharedFolder = null)
+    public ServiceRig(Action<PlatformSettings>? configure = null, TempFolder? sharedFolder = null, MemoryServiceProfile? profile = null)
     {
+        Profile = profile ?? new MemoryServiceProfile();
         folder = sharedFolder ?? new TempFolder();
         OwnsFolder = sharedFolder == null;
         Settings = new PlatformSettings
@@ -33,6 +34,7 @@ public sealed class ServiceRig : IDisposable
         configure?.Invoke(Settings);
         Host = new GameHost();
         Services = PlatformServices.CreateSimulated(folder.Path, settings: Settings, urlOpener: new DesktopUrlOpener(psi => { Opened.Add(psi); return true; })).AttachTo(Host);
+        Services.Queue.RethrowUnexpectedCalls = true;
         ServiceProfile.Current = Profile;
     }
 
@@ -41,7 +43,7 @@ public sealed class ServiceRig : IDisposable
     public GameHost Host { get; }
     public PlatformSettings Settings { get; }
     public PlatformServices Services { get; }
-    public MemoryServiceProfile Profile { get; } = new();
+    public MemoryServiceProfile Profile { get; }
     public List<ProcessStartInfo> Opened { get; } = new();
 
     public SimulatedAdMediation Ads => (SimulatedAdMediation)Services.Ads;
@@ -71,10 +73,26 @@ public sealed class ServiceRig : IDisposable
 
     public void Seconds(float s) => Host.RunSeconds(s);
 
+    /// <summary>
+    /// The game closes and starts again over the same folder and profile: a new host and new
+    /// services (the store's ledger is read again), every service object made afresh.
+    /// The folder stays with the first rig's owner.
+    /// </summary>
+    public ServiceRig Restart(Action<PlatformSettings>? configure = null)
+    {
+        Host.Dispose();
+        Services.Dispose();
+        var next = new ServiceRig(configure, folder, Profile) { ownedBefore = OwnsFolder ? folder : ownedBefore };
+        return next;
+    }
+
+    private TempFolder? ownedBefore;
+
     public void Dispose()
     {
         Host.Dispose();
         Services.Dispose();
         if (OwnsFolder) folder.Dispose();
+        ownedBefore?.Dispose();
     }
 }

@@ -46,11 +46,21 @@ public sealed class MainThreadQueueTests
     }
 
     [Fact]
-    public void Calls_nobody_set_up_are_not_swallowed()
+    public void Calls_nobody_set_up_stop_a_strict_pump_and_are_logged_by_the_game_s_pump()
     {
-        var q = new MainThreadQueue();
-        q.Post(() => throw new UnexpectedServiceCallException("unexpected"));
-        Assert.Throws<UnexpectedServiceCallException>(() => q.Pump(0));
+        var strict = new MainThreadQueue { RethrowUnexpectedCalls = true };
+        strict.Post(() => throw new UnexpectedServiceCallException("unexpected"));
+        Assert.Throws<UnexpectedServiceCallException>(() => strict.Pump(0));
+
+        // The game's own pump must not let a refused call end the main loop: it logs and goes on.
+        var game = new MainThreadQueue();
+        int after = 0;
+        game.Post(() => throw new UnexpectedServiceCallException("unexpected"));
+        game.Post(() => after++);
+        using var log = Log.Capture();
+        game.Pump(0);
+        Assert.Equal(1, after);
+        Assert.True(log.Contains("A platform service refused a call, which was dropped: unexpected"));
     }
 
     [Fact]

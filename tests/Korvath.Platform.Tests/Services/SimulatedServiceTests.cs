@@ -215,13 +215,18 @@ public sealed class SimulatedStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_damaged_ledger_is_kept_aside_and_the_store_starts_empty()
+    public void Every_damaged_ledger_is_kept_aside_under_its_own_dated_name_and_the_store_starts_empty()
     {
-        File.WriteAllText(Path.Combine(dir.Path, PurchaseLedger.FileName), "[{ broken");
+        var path = Path.Combine(dir.Path, PurchaseLedger.FileName);
         using var log = Log.Capture();
-        var (store, _) = Launch();
-        Assert.Empty(store.Ledger);
-        Assert.True(File.Exists(Path.Combine(dir.Path, PurchaseLedger.FileName + ".damaged")));
+        foreach (var damage in new[] { "[{ broken", "[{ broken again" })
+        {
+            File.WriteAllText(path, damage);
+            var store = new SimulatedStore(settings, queue, dir.Path);
+            Assert.Empty(store.Ledger);
+        }
+        var copies = Directory.GetFiles(dir.Path, PurchaseLedger.FileName + ".damaged-*").Order().Select(File.ReadAllText);
+        Assert.Equal(["[{ broken", "[{ broken again"], copies);
         Assert.True(log.Contains("unreadable"));
     }
 

@@ -15,7 +15,8 @@ namespace Korvath.Game.Services.Overlays;
 /// <summary>
 /// What the simulated platform services look like in the window: the full-screen interstitial,
 /// rewarded and app-open ads with their countdown and close button, the banner strip at the
-/// bottom centre, the consent form and the store's purchase confirmation. It sits on its own
+/// bottom centre, the consent form, the store's purchase confirmation and the notices the player
+/// must read (<see cref="PlayerNotices"/>, one at a time until closed). It sits on its own
 /// canvas above every screen and follows the services' state each frame; texts are rebuilt only
 /// when what they show changes. Closing a rewarded video before its end is allowed and earns
 /// nothing (the overlay says so while the video plays). Services that are not the simulated ones
@@ -42,6 +43,8 @@ public sealed class PlatformOverlays : Component, IUpdate
     private UIDialog storeDialog = null!;
     private UILabel storeProduct = null!, storePrice = null!;
     private UIDialog internetDialog = null!;
+    private UIDialog noticeDialog = null!;
+    private UILabel noticeTitle = null!, noticeText = null!;
     private PromotionPicture promoPicture = null!;
 
     /// <summary>The live overlays (the network check shows its panel here when the scene gave it none).</summary>
@@ -69,6 +72,10 @@ public sealed class PlatformOverlays : Component, IUpdate
     public bool ConsentShowing => consentDialog.IsOpen;
     public bool StoreShowing => storeDialog.IsOpen;
     public bool PromotionShowing => promoPicture.GameObject.ActiveSelf;
+    public bool NoticeShowing => noticeDialog.IsOpen;
+
+    /// <summary>The text of the notice on screen ("" when none is).</summary>
+    public string NoticeText => noticeDialog.IsOpen ? noticeText.Text : "";
 
     protected override void Awake()
     {
@@ -83,6 +90,7 @@ public sealed class PlatformOverlays : Component, IUpdate
         consentDialog = BuildConsentDialog();
         storeDialog = BuildStoreDialog();
         internetDialog = BuildInternetDialog();
+        noticeDialog = BuildNoticeDialog();
         previous = Current;
         Current = this;
     }
@@ -105,6 +113,29 @@ public sealed class PlatformOverlays : Component, IUpdate
         Label(t, "This needs a connection. Check your network and try again.", new Vector2(0, -40), new Vector2(780, 110), 36, Muted);
         Button(t, "ok", "button-green", "OK", new Vector2(0, -180), new Vector2(320, 110), () => CheckNetwork.instance?.HiddenInternetCheckPanel());
         return d;
+    }
+
+    private UIDialog BuildNoticeDialog()
+    {
+        var d = Widget<UIDialog>(Transform, "notice", Vector2.Zero, new Vector2(1100, 620));
+        d.BackgroundSprite = "panel";
+        d.CloseOnBack = true;
+        d.RaycastTarget = true;
+        var t = d.Transform;
+        noticeTitle = Label(t, "", new Vector2(0, 240), new Vector2(1020, 70), 56, Ink, bold: true);
+        Sprite(t, "icon", "icon-shield", new Vector2(0, 125), new Vector2(100, 100));
+        noticeText = Label(t, "", new Vector2(0, -40), new Vector2(960, 230), 34, Muted);
+        Button(t, "notice-ok", "button-green", "OK", new Vector2(0, -220), new Vector2(320, 110), () => noticeDialog.Close());
+        d.GameObject.SetActive(false);
+        return d;
+    }
+
+    private void UpdateNotice()
+    {
+        if (noticeDialog.IsOpen || !PlayerNotices.TryTake(out var notice)) return;
+        noticeTitle.Text = notice.Title;
+        noticeText.Text = notice.Text;
+        canvas.Dialogs.Push(noticeDialog);
     }
 
     /// <summary>Opens or closes the no-internet panel.</summary>
@@ -241,6 +272,7 @@ public sealed class PlatformOverlays : Component, IUpdate
     {
         UpdateAd();
         UpdatePromotion();
+        UpdateNotice();
         banner.SetActive(ads?.VisibleBanner != null && ads.Current == null);
         Follow(consentDialog, consent?.FormShowing == true);
         bool confirming = store?.AwaitingConfirmation != null;
@@ -273,7 +305,8 @@ public sealed class PlatformOverlays : Component, IUpdate
                 adTitle.Text = current.Format switch
                 {
                     AdFormat.Rewarded => "Watch to the end to earn your reward",
-                    AdFormat.AppOpen => "Welcome back to Korvath",
+                    // Shown at start-up as well as on return, to first-time players too.
+                    AdFormat.AppOpen => "Continue to Korvath",
                     _ => "KORVATH: DUEL OF SPEARS",
                 };
             }

@@ -127,15 +127,23 @@ public static class PlatformOverlaysScene
             if (bannerOn) ads.ShowBanner(S.AdUnitBanner); else ads.HideBanner(S.AdUnitBanner);
         }
 
+        private bool consentAsked;
+
+        // One request at a time: a second tap while the update is on its way (the form not up yet) does nothing.
         public void ShowConsent()
         {
             var consent = (SimulatedConsent)Services.Consent;
-            if (consent.FormShowing) return;
+            if (consent.FormShowing || consentAsked) return;
+            consentAsked = true;
             consent.ForgetAnswer();
             consent.Update(new ConsentRequestParameters { DebugGeography = DebugGeography.Eea }, error =>
             {
-                if (error != null) { Say(error); return; }
-                consent.LoadAndShowConsentFormIfRequired(formError => Say(formError ?? (consent.Consented ? "Consent given." : "Consent refused.")));
+                if (error != null) { consentAsked = false; Say(error); return; }
+                consent.LoadAndShowConsentFormIfRequired(formError =>
+                {
+                    consentAsked = false;
+                    Say(formError ?? (consent.Consented ? "Consent given." : "Consent refused."));
+                });
             });
         }
 

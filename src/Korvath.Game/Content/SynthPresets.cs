@@ -1,8 +1,10 @@
-namespace Korvath.Engine.Audio;
+using Korvath.Engine.Audio;
+
+namespace Korvath.Game.Content;
 
 /// <summary>
-/// Ready-made combat and interface sounds, each a few lines of <see cref="Synth"/>. The game's
-/// sound table picks from these; they double as examples for new sounds.
+/// The game's ready-made combat, interface and music sounds, each a few lines of <see cref="Synth"/>.
+/// The match's sound table (<see cref="Core.MatchSounds"/>) and the screens pick from these.
 /// </summary>
 public static class SynthPresets
 {

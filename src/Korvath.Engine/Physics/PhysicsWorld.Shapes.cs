@@ -1,0 +1,202 @@
+using System.Numerics;
+using Korvath.Engine.Mathematics;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
+
+namespace Korvath.Engine.Physics;
+
+// Shape geometry: solver fixtures built from colliders and rebuilt when their transform or
+// parameters change, world bounds, and the world-space shapes of the trigger overlap test.
+public sealed partial class PhysicsWorld
+{
+    private void SyncColliders()
+    {
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.holder == null) continue;
+            if (c.fixture != null && c.GameObject.Layer != c.builtLayer) ApplyLayer(c, c.fixture);
+            if (c.Transform.Version == c.builtVersion && !ParamsChanged(c)) continue;
+            var rel = RelativeMatrix(c, c.holder);
+            c.builtVersion = c.Transform.Version;
+            if (!ParamsChanged(c) && Near(rel, c.builtRelative)) continue;
+            BuildFixture(c, c.holder);
+        }
+    }
+
+    private static bool ParamsChanged(Collider2D c) =>
+        c.Offset != c.builtOffset || c.ShapeSize != c.builtSize || c.IsTrigger != c.builtTrigger
+        || c.Friction != c.builtFriction || c.Restitution != c.builtRestitution || c.Density != c.builtDensity;
+
+    private static bool Near(in Matrix3x2 a, in Matrix3x2 b)
+    {
+        const float e = 1e-4f;
+        return MathF.Abs(a.M11 - b.M11) < e && MathF.Abs(a.M12 - b.M12) < e && MathF.Abs(a.M21 - b.M21) < e
+            && MathF.Abs(a.M22 - b.M22) < e && MathF.Abs(a.M31 - b.M31) < e && MathF.Abs(a.M32 - b.M32) < e;
+    }
+
+    private void BuildFixture(Collider2D c, BodyHandle h)
+    {
+        if (c.fixture != null)
+        {
+            if (c.fixture.Body != null) h.Body.Remove(c.fixture);
+            c.fixture = null;
+        }
+        var rel = RelativeMatrix(c, h);
+        c.builtRelative = rel;
+        c.builtVersion = c.Transform.Version;
+        c.builtOffset = c.Offset;
+        c.builtSize = c.ShapeSize;
+        c.builtTrigger = c.IsTrigger;
+        c.builtFriction = c.Friction;
+        c.builtRestitution = c.Restitution;
+        c.builtDensity = c.Density;
+        float density = c.Density > 0 ? c.Density : 1e-3f;
+        Shape shape;
+        if (c is CircleCollider2D circle)
+        {
+            float sx = MathF.Sqrt(rel.M11 * rel.M11 + rel.M12 * rel.M12);
+            float sy = MathF.Sqrt(rel.M21 * rel.M21 + rel.M22 * rel.M22);
+            float r = MathF.Max(circle.Radius * MathF.Max(sx, sy), 0.005f);
+            var center = Vector2.Transform(c.Offset, rel);
+            shape = new CircleShape(r, density) { Position = ToA(center) };
+            c.bodyLocalCenter = center;
+            c.shapeRadius = r;
+        }
+        else
+        {
+            var box = (BoxCollider2D)c;
+            float hx = MathF.Max(MathF.Abs(box.Size.X) * 0.5f, 0.005f);
+            float hy = MathF.Max(MathF.Abs(box.Size.Y) * 0.5f, 0.005f);
+            var verts = new nkast.Aether.Physics2D.Common.Vertices(4)
+            {
+                ToA(Vector2.Transform(c.Offset + new Vector2(-hx, -hy), rel)),
+                ToA(Vector2.Transform(c.Offset + new Vector2(hx, -hy), rel)),
+                ToA(Vector2.Transform(c.Offset + new Vector2(hx, hy), rel)),
+                ToA(Vector2.Transform(c.Offset + new Vector2(-hx, hy), rel)),
+            };
+            var ex = ToN(verts[1]) - ToN(verts[0]);
+            var ey = ToN(verts[3]) - ToN(verts[0]);
+            c.halfX = ex.Length() * 0.5f;
+            c.halfY = ey.Length() * 0.5f;
+            c.localAxisU = c.halfX > 0 ? ex / (2f * c.halfX) : Vector2.UnitX;
+            c.localAxisV = c.halfY > 0 ? ey / (2f * c.halfY) : Vector2.UnitY;
+            if (!verts.IsCounterClockWise()) verts.ForceCounterClockWise();
+            shape = new PolygonShape(verts, density);
+            c.bodyLocalCenter = Vector2.Transform(c.Offset, rel);
+        }
+        var f = h.Body.CreateFixture(shape);
+        f.IsSensor = c.IsTrigger;
+        f.Friction = c.Friction;
+        f.Restitution = c.Restitution;
+        f.Tag = c;
+        ApplyLayer(c, f);
+        c.fixture = f;
+        if (h.Owner != null) ApplyMass(h);
+    }
+
+    /// <summary>The collider's local-to-body matrix: its world matrix seen from the holder body's pose (position and world angle).</summary>
+    private static Matrix3x2 RelativeMatrix(Collider2D c, BodyHandle h)
+    {
+        var world = c.Transform.WorldMatrix;
+        var bt = h.Transform;
+        var p = bt.Position;
+        var inv = Matrix3x2.CreateTranslation(-p.X, -p.Y) * Matrix3x2.CreateRotation(-bt.Rotation * Mathx.Deg2Rad);
+        return world * inv;
+    }
+
+    internal (Vector2 min, Vector2 max) BoundsOf(Collider2D c)
+    {
+        var m = c.Transform.WorldMatrix;
+        if (c is CircleCollider2D circle)
+        {
+            float sx = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
+            float sy = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
+            float r = circle.Radius * MathF.Max(sx, sy);
+            var center = Vector2.Transform(c.Offset, m);
+            return (center - new Vector2(r), center + new Vector2(r));
+        }
+        var box = (BoxCollider2D)c;
+        var half = box.Size * 0.5f;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (int i = 0; i < 4; i++)
+        {
+            var corner = c.Offset + new Vector2((i & 1) == 0 ? -half.X : half.X, (i & 2) == 0 ? -half.Y : half.Y);
+            var w = Vector2.Transform(corner, m);
+            min = Vector2.Min(min, w);
+            max = Vector2.Max(max, w);
+        }
+        return (min, max);
+    }
+
+    /// <summary>The collider's shape in world space, from its body's pose after the step.</summary>
+    private static Shape2 WorldShape(Collider2D c)
+    {
+        var body = c.holder!.Body;
+        var p = ToN(body.Position);
+        float a = body.Rotation;
+        var center = p + Rotate(c.bodyLocalCenter, a);
+        if (c is CircleCollider2D) return Shape2.Circle(center, c.shapeRadius);
+        return Shape2.Box(center, Rotate(c.localAxisU, a), Rotate(c.localAxisV, a), c.halfX, c.halfY);
+    }
+
+    /// <summary>A circle or an oriented box in world space, for the trigger overlap test.</summary>
+    private readonly struct Shape2
+    {
+        private readonly Vector2 center, u, v;
+        private readonly float hx, hy, radius;
+        private readonly bool circle;
+
+        private Shape2(Vector2 center, Vector2 u, Vector2 v, float hx, float hy, float radius, bool circle)
+        {
+            this.center = center;
+            this.u = u;
+            this.v = v;
+            this.hx = hx;
+            this.hy = hy;
+            this.radius = radius;
+            this.circle = circle;
+        }
+
+        public static Shape2 Circle(Vector2 c, float r) => new(c, Vector2.UnitX, Vector2.UnitY, 0, 0, r, true);
+        public static Shape2 Box(Vector2 c, Vector2 u, Vector2 v, float hx, float hy) => new(c, u, v, hx, hy, 0, false);
+
+        public AABB Bounds()
+        {
+            Vector2 e = circle
+                ? new Vector2(radius)
+                : new Vector2(hx * MathF.Abs(u.X) + hy * MathF.Abs(v.X), hx * MathF.Abs(u.Y) + hy * MathF.Abs(v.Y));
+            return new AABB(ToA(center - e), ToA(center + e));
+        }
+
+        public bool Overlaps(in Shape2 o)
+        {
+            if (circle && o.circle)
+            {
+                float r = radius + o.radius;
+                return Vector2.DistanceSquared(center, o.center) <= r * r;
+            }
+            if (circle) return o.ContainsWithin(center, radius);
+            if (o.circle) return ContainsWithin(o.center, o.radius);
+            return !Separated(u, o) && !Separated(v, o) && !Separated(o.u, o) && !Separated(o.v, o);
+        }
+
+        /// <summary>Whether the disc at <paramref name="p"/> of radius <paramref name="r"/> touches this box.</summary>
+        private bool ContainsWithin(Vector2 p, float r)
+        {
+            var d = p - center;
+            float px = Math.Clamp(Vector2.Dot(d, u), -hx, hx);
+            float py = Math.Clamp(Vector2.Dot(d, v), -hy, hy);
+            var closest = center + u * px + v * py;
+            return Vector2.DistanceSquared(p, closest) <= r * r;
+        }
+
+        private bool Separated(Vector2 axis, in Shape2 o)
+        {
+            float ra = hx * MathF.Abs(Vector2.Dot(u, axis)) + hy * MathF.Abs(Vector2.Dot(v, axis));
+            float rb = o.hx * MathF.Abs(Vector2.Dot(o.u, axis)) + o.hy * MathF.Abs(Vector2.Dot(o.v, axis));
+            return MathF.Abs(Vector2.Dot(o.center - center, axis)) > ra + rb;
+        }
+    }
+}
