@@ -36,7 +36,7 @@ public sealed class PlaceholderMenu : Component
         yield return 0.75f;
         menu.toast = canvas.GameObject.AddComponent<Toast>();
         menu.quitDialog = BuildQuitDialog(canvas);
-        canvas.Dialogs.UnhandledBack += menu.AskQuit;
+        canvas.OnBack = menu.AskQuit;
         canvas.GameObject.AddComponent<ShowBanner>();
         canvas.GameObject.AddComponent<CheckAOA>();
         canvas.GameObject.AddComponent<ShowCrossPromotion>();
@@ -84,17 +84,15 @@ public sealed class PlaceholderMenu : Component
     }
 }
 
-/// <summary>A stand-in gameplay scene for a mode whose match is not built yet: says so and offers the way back.</summary>
-public sealed class PlaceholderGameplay : Component
+/// <summary>The gameplay scene of a mode that has no match of its own: the mode's name and the way back to the menu (its button or Esc).</summary>
+public static class PlaceholderGameplay
 {
-    private Action? onBack;
-
     public static void Build(Scene scene, string mode)
     {
         var host = scene.Host;
         ScreenKit.Camera(host, Color.FromBytes(91, 143, 214));
         var canvas = ScreenKit.Canvas(host, "PlaceholderGameplayCanvas");
-        canvas.GameObject.AddComponent<PlaceholderGameplay>();
+        canvas.OnBack = () => SceneLoading.GoTo(host, GameScene.Menu);
         canvas.GameObject.AddComponent<HiddenBanner>();
         var t = canvas.Transform;
         ScreenKit.Backdrop(t, "arena-bg");
@@ -102,16 +100,5 @@ public sealed class PlaceholderGameplay : Component
         ScreenKit.Label(panel.Transform, mode, new Vector2(0, 110), new Vector2(900, 100), 72, Color.FromBytes(42, 47, 58), bold: true);
         ScreenKit.Label(panel.Transform, "This mode is coming soon.", new Vector2(0, 10), new Vector2(900, 70), 46, Color.FromBytes(90, 96, 110));
         ScreenKit.Button(panel.Transform, "button-blue", "Menu", new Vector2(0, -120), new Vector2(360, 120), () => SceneLoading.GoTo(host, GameScene.Menu), 56);
-    }
-
-    protected override void OnEnable()
-    {
-        onBack ??= () => SceneLoading.GoTo(Host, GameScene.Menu);
-        Host.Input.Back += onBack;
-    }
-
-    protected override void OnDisable()
-    {
-        if (onBack != null) Host.Input.Back -= onBack;
     }
 }
