@@ -75,8 +75,11 @@ public sealed class PointerInput
     /// <summary>The object holding the current press, if any.</summary>
     public GameObject? Captured => captured;
 
-    /// <summary>The platform's back action (Esc on the desktop).</summary>
-    public event Action? Back;
+    /// <summary>
+    /// The platform's back action (Esc on the desktop). Only the UI toolkit's back rule listens
+    /// (<see cref="UI.UIBack"/>): screens and dialogs plug into the rule, never into this event.
+    /// </summary>
+    internal event Action? Back;
 
     public void AddRaycaster(IPointerRaycaster r)
     {

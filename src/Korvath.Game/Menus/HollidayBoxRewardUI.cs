@@ -47,6 +47,8 @@ public sealed class HollidayBoxRewardUI : Component
         dialog.Transform.LocalPosition = new Vector3(0, -70, 0);
         dialog.CloseOnBack = false;
         var ui = new HollidayBoxRewardUI { dialog = dialog };
+        // Back is Continue, once it is offered.
+        dialog.OnBack = () => { if (Offered(ui.ContinueButton)) ui.Close(); };
         var t = dialog.Transform;
         ui.gotNumber = ScreenKit.Label(t, "", new Vector2(0, 300), new Vector2(1300, 70), 52, ScreenKit.TextLight, bold: true, depth: 1);
         ui.boxes = new UISprite[MaxBoxes];

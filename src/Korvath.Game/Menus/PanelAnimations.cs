@@ -1,43 +1,56 @@
 using Korvath.Engine.Core;
-using Korvath.Engine.Timing;
 using Korvath.Engine.Tweens;
 
 namespace Korvath.Game.Menus;
 
 /// <summary>
-/// A panel's entrance: each time the panel is enabled, and on <see cref="Set"/>, every tween of
-/// <see cref="tweener"/> is rewound, then they are played forward one after another with
-/// <see cref="delayTime"/> seconds (unscaled) between starts.
+/// The entrance of a full-screen panel: each time the panel is enabled, and on <see cref="Set"/>,
+/// every tween of <see cref="tweener"/> is rewound to its start and then played forward one
+/// after another, <see cref="delayTime"/> seconds between starts (in unscaled time, so a panel
+/// opened over a paused match still animates). A tween whose object is gone is skipped.
 /// </summary>
-public sealed class PanelAnimations : Component
+public sealed class PanelAnimations : Component, IUpdate
 {
     public List<Tween> tweener = new();
-    public float delayTime = 0.06f;
+    public float delayTime = 0.08f;
 
-    private Routine? running;
+    private int next;
+    private float wait;
 
     protected override void OnEnable() => Set();
 
+    /// <summary>Rewinds every tween and plays the list again from the first.</summary>
     public void Set()
     {
-        if (!IsLive) return;
-        StopRoutine(running);
         foreach (var t in tweener)
         {
             if (t == null || t.IsDestroyed) continue;
-            t.Enabled = false;
             t.ResetToBeginning();
+            t.Enabled = false;
         }
-        running = StartRoutine(Play());
+        next = 0;
+        wait = 0f;
+        PlayDue();
     }
 
-    private IEnumerator<object?> Play()
+    /// <summary>True while some tween of the list has not started yet.</summary>
+    public bool IsPlaying => next < tweener.Count;
+
+    public void Update()
     {
-        for (int i = 0; i < tweener.Count; i++)
+        if (next >= tweener.Count) return;
+        wait -= Time.UnscaledDeltaTime;
+        PlayDue();
+    }
+
+    private void PlayDue()
+    {
+        while (next < tweener.Count && wait <= 0f)
         {
-            var t = tweener[i];
-            if (t != null && !t.IsDestroyed) t.PlayForward();
-            if (i + 1 < tweener.Count && delayTime > 0f) yield return Wait.RealSeconds(delayTime);
+            var t = tweener[next++];
+            if (t == null || t.IsDestroyed) continue;
+            t.PlayForward();
+            wait += delayTime;
         }
     }
 }

@@ -61,6 +61,8 @@ public sealed class VictorySpinUI : Component, IUpdate
         dialog.Transform.LocalPosition = new Vector3(0, -70, 0);
         dialog.CloseOnBack = false;
         var ui = new VictorySpinUI { dialog = dialog };
+        // Back is Continue, once it is offered.
+        dialog.OnBack = () => { if (ui.ContinueOffered) ui.CloseSpin(); };
         var t = dialog.Transform;
         var center = new Vector2(0, 0);
         ui.wheel = ScreenKit.Sprite(t, "wheel", center, new Vector2(176, 176), 1);

@@ -63,6 +63,8 @@ public sealed class CongratsPanelUI : Component
         dialog.BackgroundSprite = "fx-reveal-bg";
         dialog.Size = new Vector2(UICanvas.ReferenceWidth, UICanvas.ReferenceHeight);
         dialog.CloseOnBack = false;
+        // Back collects, once Continue is offered; before that it waits with the player.
+        dialog.OnBack = panel.Continue;
         panel.dialog = dialog;
         var t = go.Transform;
 

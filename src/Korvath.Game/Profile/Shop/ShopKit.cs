@@ -1,6 +1,7 @@
 using System.Numerics;
 using Korvath.Engine.Core;
 using Korvath.Engine.Mathematics;
+using Korvath.Engine.Tweens;
 using Korvath.Engine.UI;
 using Korvath.Engine.Visuals;
 using Korvath.Game.Menus;
@@ -46,9 +47,35 @@ public static class ShopKit
             close.GetComponent<UISprite>()!.Depth = 6;
             close.GetComponent<UISprite>()!.TouchPadding = 12f;
         }
-        DialogAnimations.PopIn(go);
+        PopIn(go);
         go.SetActive(false);
         return dialog;
+    }
+
+    /// <summary>
+    /// Gives <paramref name="dialog"/> the usual pop-in entrance: a scale from 85% with a slight
+    /// overshoot and a fade in, a quarter of a second on unscaled time (dialogs over a paused match
+    /// animate too), replayed each time it opens.
+    /// </summary>
+    public static DialogAnimations PopIn(GameObject dialog, float seconds = 0.25f)
+    {
+        var scale = dialog.AddComponent<TweenScale>();
+        scale.From = new Vector3(0.85f, 0.85f, 1f);
+        scale.To = Vector3.One;
+        scale.Duration = seconds;
+        scale.Ease = Ease.BackOut;
+        scale.IgnoreTimeScale = true;
+        scale.Enabled = false;
+        var alpha = dialog.AddComponent<TweenAlpha>();
+        alpha.From = 0f;
+        alpha.To = 1f;
+        alpha.Duration = seconds * 0.8f;
+        alpha.IgnoreTimeScale = true;
+        alpha.Enabled = false;
+        var anim = dialog.AddComponent<DialogAnimations>();
+        anim.tscl = scale;
+        anim.tapl = alpha;
+        return anim;
     }
 
     /// <summary>The title text of a dialog made by <see cref="Dialog"/>.</summary>

@@ -4,6 +4,7 @@ using Korvath.Engine.Core;
 using Korvath.Engine.Mathematics;
 using Korvath.Engine.Tweens;
 using Korvath.Engine.UI;
+using Korvath.Game.Modes;
 using Korvath.Game.Services;
 
 namespace Korvath.Game.Profile.Shop;
@@ -53,9 +54,7 @@ public sealed partial class ShopUI
     public void ShowEnergy(bool flag)
     {
         EnergyGroup.SetActive(flag);
-        if (ArenaStickBGAI == null || ArenaStickBGAI.IsDestroyed) return;
-        ArenaStickBGAI.SetActive(flag);
-        if (flag) ArenaStickBGAI.GetComponent<IMenuArena>()?.SetStart();
+        ArenaStickBG.Show(flag);
     }
 
     public void ShowCoin(long coin, long addorminus) => ShowBalance(lbCoin, lbCoinEff, coinAddEff, coin.ToString(CultureInfo.InvariantCulture), addorminus);

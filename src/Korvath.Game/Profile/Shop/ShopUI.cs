@@ -20,7 +20,7 @@ namespace Korvath.Game.Profile.Shop;
 /// <para>Every chest the game hands out goes through <see cref="OpenChest(int)"/>: the rewards are
 /// drawn and recorded as owed at once, and granted when the player taps Continue.</para>
 /// </summary>
-public sealed partial class ShopUI : Component, IEnergyShop
+public sealed partial class ShopUI : Component, IEnergyShop, IMenuShop
 {
     /// <summary>Canvas order of the shop: above the scenes' screens, under the platform's overlays.</summary>
     public const int CanvasOrder = 500;
@@ -40,9 +40,6 @@ public sealed partial class ShopUI : Component, IEnergyShop
 
     /// <summary>Rating mode from remote configuration: 0 plain ask, 1 paying five-star ask, 2 never ask.</summary>
     public int RateGameType;
-
-    /// <summary>The menu's background arena; shown and restarted with the energy counter.</summary>
-    public GameObject? ArenaStickBGAI;
 
     private UICanvas canvas = null!;
     private Action<int>? onRateType;
@@ -70,6 +67,7 @@ public sealed partial class ShopUI : Component, IEnergyShop
         canvas = GetComponent<UICanvas>()!;
         SubscribeBar();
         GameData.EnergyShop = this;
+        MenuShop.Current = this;
         RateGameType = AnalyticsManager.RateGameType;
         onRateType ??= v => RateGameType = v;
         AnalyticsManager.RateGameTypeChanged += onRateType;
@@ -92,6 +90,7 @@ public sealed partial class ShopUI : Component, IEnergyShop
         UnsubscribeBar();
         if (onRateType != null) AnalyticsManager.RateGameTypeChanged -= onRateType;
         if (GameData.EnergyShop == this) GameData.EnergyShop = null;
+        if (MenuShop.Current == this) MenuShop.Current = null;
         instance = null;
     }
 
