@@ -125,6 +125,15 @@ public sealed class BootFlowTests : IDisposable
         host.Input.PushKey(Engine.Input.Key.Escape);
         Assert.True(host.RunUntil(() => Active == "menu", maxSeconds: 2f), "Back on the gallery list did not return to the menu");
 
+        // The same way back for a player with only the mouse: the list's round back button.
+        Click(0, -180);
+        Assert.True(host.RunUntil(() => Active == GameScene.Gallery.Name(), maxSeconds: 2f));
+        var back = host.Scenes.Active.Find("GalleryListBack")!.GetComponent<Widget>()!;
+        var at = back.Canvas!.CanvasToScreen(back.CanvasRect.Center);
+        host.Input.PushDown(at);
+        host.Input.PushUp(at);
+        Assert.True(host.RunUntil(() => Active == "menu", maxSeconds: 2f), "The gallery list's back button did not return to the menu");
+
         Click(0, -340);
         var canvas = host.Scenes.Active.FindObjectOfType<UICanvas>()!;
         Assert.Equal(1, canvas.Dialogs.Count);
