@@ -23,8 +23,9 @@ public sealed class BackWindowTests
 
     // The simulated app-open ad: a dark layer over the whole window with a green install button.
     private static bool AdShown(Screenshot s) => s.ShareAroundCanvas(0, -300, 180, 40, Green) > 0.5f && s.ShareAroundCanvas(-900, 0, 40, 200, AdDark) > 0.8f;
-    private static bool MenuShown(Screenshot s) => s.ShareAroundCanvas(0, -20, 200, 40, Green) > 0.5f;
-    private static bool QuitQuestionShown(Screenshot s) => s.ShareAroundCanvas(-200, -100, 120, 30, Red) > 0.5f;
+    // The main menu's green Campaign button, and the quit question's red Quit button.
+    private static bool MenuShown(Screenshot s) => s.ShareAroundCanvas(0, -392, 200, 40, Green) > 0.5f;
+    private static bool QuitQuestionShown(Screenshot s) => s.ShareAroundCanvas(-200, -110, 120, 30, Red) > 0.5f;
 
     [WindowFact]
     public void Esc_over_a_dialog_of_a_gallery_scene_closes_the_dialog_and_the_scene_stays()
