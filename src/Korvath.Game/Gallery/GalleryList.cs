@@ -67,6 +67,13 @@ public sealed class GalleryList : Component
         }
         ScreenKit.BackButton(t).GameObject.Name = "GalleryListBack";
         canvas.OnBack = screen.Back;
+        // The list is a development screen: the shop's currency bar stays out of it.
+        var shop = Profile.Shop.ShopUI.instance;
+        if (shop != null && !shop.IsDestroyed && shop.Host == host)
+        {
+            shop.ShowCurrenncy(false);
+            shop.ShowEnergy(false);
+        }
     }
 
     public void Open(string galleryName)
