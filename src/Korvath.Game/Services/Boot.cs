@@ -47,7 +47,7 @@ public static class Boot
         RegisterScenes(host);
         AppLifetime.Reset();
         GalleryReturn.BackTo = GameScene.Gallery;
-        GalleryList.ReturnScene = null;
+        GalleryList.ReturnScene = GameScene.Loader;
         string first = (options.Gallery ? GameScene.Gallery : options.SkipSplash ? GameScene.Loader : GameScene.Splash).Name();
         if (options.Gallery && options.GalleryScene != null)
         {
