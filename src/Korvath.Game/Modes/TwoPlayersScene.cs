@@ -45,7 +45,7 @@ public sealed class TwoPlayersScene : Component
         mode.pregame = TwoPlayersPregameUI.Build(hud, mode);
         mode.pausegame = TwoPlayersPauseUI.Build(hud, mode);
         mode.postgame = TwoPlayersPostGameUI.Build(hud, mode);
-        hud.Dialogs.UnhandledBack += director.Back;
+        hud.OnBack = director.Back;
         return director;
     }
 

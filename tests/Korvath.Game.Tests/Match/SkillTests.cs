@@ -32,6 +32,94 @@ public class SkillTests
         Assert.Equal(1, p.skill_use);
     }
 
+    public static TheoryData<string> PaidSkills => new() { "heal", "shield", "rain", "flash" };
+
+    private static (Action cast, int cost, Func<bool> took) Skill(MatchFixture f, Stickman p, string name) => name switch
+    {
+        "heal" => (p.HealUp, p.healthManaCost, () => p.PlayerCurrentHealth == p.PlayerMaxHealth),
+        "shield" => (p.ShieldUp, p.shieldManaCost, () => f.H.Host.Scenes.Active.FindObjectsOfType<Collider2D>().Any(c => c.GameObject.CompareTag("Shield"))),
+        "rain" => (p.ArrowShower, p.arrowRainManaCost, () => Arrows(f).Count > 0),
+        _ => (p.Flash, p.flashManaCost, () => p.shifting),
+    };
+
+    [Theory]
+    [MemberData(nameof(PaidSkills))]
+    public void A_skill_one_mana_short_of_its_cost_does_nothing_and_at_its_cost_spends_it_all(string name)
+    {
+        using var f = new MatchFixture();
+        var p = f.Player();
+        f.H.Step(2);
+        p.playerEquipmentEffects = new List<Equipment_Effect>();
+        p.PlayerCurrentHealth = p.PlayerMaxHealth / 2;
+        var (cast, cost, took) = Skill(f, p, name);
+        int manaEvents = 0;
+        p.OnManaChange += _ => manaEvents++;
+        p.PlayerCurrentMana = cost - 1;
+        cast();
+        f.H.Step(2);
+        Assert.False(took(), $"{name} happened without its mana");
+        Assert.Equal((cost - 1f, 0, 0), (p.PlayerCurrentMana, p.skill_use, manaEvents));
+
+        p.PlayerCurrentMana = cost;
+        cast();
+        f.H.Step(2);
+        Assert.True(took(), $"{name} did not happen");
+        Assert.Equal((0f, 1, 1), (p.PlayerCurrentMana, p.skill_use, manaEvents));
+    }
+
+    [Theory]
+    // the fighter's half, the way it faces: the edge the rain starts beyond, the way it flies
+    [InlineData(Player_Side.Left, Player_Side.Left, -1f, 1f)]
+    [InlineData(Player_Side.Left, Player_Side.Right, -1f, -1f)]
+    [InlineData(Player_Side.Right, Player_Side.Right, 1f, -1f)]
+    [InlineData(Player_Side.Right, Player_Side.Left, 1f, 1f)]
+    public void A_rain_starts_beyond_the_fighters_own_edge_and_flies_rising_the_way_it_faces(Player_Side half, Player_Side facing, float edge, float way)
+    {
+        using var f = new MatchFixture();
+        var p = half == Player_Side.Left ? f.Player() : f.Enemy();
+        f.H.Step(2);
+        p.SetSide(facing);
+        p.PlayerCurrentMana = 1000;
+        var screen = GameUtils.GetScreenWorldSize();
+        p.ArrowShower();
+        var first = Arrows(f).Single();
+        Assert.Equal(edge * 1.25f * screen.X, first.Transform.Position.X, 2);
+        Assert.InRange(first.Transform.Position.Y, p.chest.Position.Y - screen.Y, p.chest.Position.Y + screen.Y);
+        var v = first.GetComponent<Rigidbody2D>()!.Velocity;
+        Assert.Equal(way, MathF.Sign(v.X));
+        Assert.Equal(0.5f, v.Y / MathF.Abs(v.X), 2);
+        // One every 0.02 s: six by 0.1 s, all 25 by half a second.
+        f.H.Seconds(0.1f);
+        Assert.InRange(Arrows(f).Count, 5, 7);
+        Assert.True(p.raining);
+        f.H.Seconds(0.5f);
+        Assert.Equal(Stickman.RainCount, Arrows(f).Count);
+        Assert.False(p.raining);
+    }
+
+    [Fact]
+    public void A_flash_hides_the_fighter_for_a_second_then_moves_it_and_shows_it_a_moment_later()
+    {
+        using var f = new MatchFixture();
+        var e = f.Enemy();
+        f.H.Step(2);
+        e.PlayerCurrentMana = 1000;
+        var from = e.Transform.Position;
+        bool Shown() => e.Transform.Children.All(c => c.GameObject.ActiveSelf);
+        e.Flash();
+        f.H.Seconds(0.9f);
+        Assert.Equal((true, false, from), (e.shifting, Shown(), e.Transform.Position));
+        f.H.Seconds(0.2f);
+        var to = e.Transform.Position;
+        Assert.NotEqual(from, to);
+        Assert.Equal((true, false), (e.shifting, Shown()));
+        f.H.Seconds(0.15f);
+        Assert.Equal((false, true), (e.shifting, Shown()));
+        // It lands on its own half, inside the preferred box around the middle.
+        Assert.InRange(to.X, 0.5f, 40.5f);
+        Assert.InRange(to.Y, -10.5f, 10.5f);
+    }
+
     [Fact]
     public void A_rain_by_a_left_fighter_facing_left_flies_out_to_the_left_and_a_second_rain_waits()
     {
@@ -229,6 +317,72 @@ public class SkillTests
     }
 
     [Fact]
+    public void Outfit_weapon_and_charm_each_add_their_health_mana_and_damage()
+    {
+        using var f = new MatchFixture();
+        var p = f.Player();
+        var (bow, charm) = (p.holdingWeapon, p.usingJewel!);
+        foreach (var piece in new Profile.Equipment[] { p, bow, charm }) (piece.baseHealth, piece.baseMana, piece.baseDamage) = (0, 0, 0);
+        p.EquipPlayer(bow, charm);
+        var (health, mana, damage) = (p.PlayerMaxHealth, p.PlayerMaxMana, p.PlayerDamage);
+        // One digit per piece, so a bonus that is lost, doubled or subtracted shows in its own place.
+        (p.baseHealth, p.baseMana, p.baseDamage) = (300, 4, 7);
+        (bow.baseHealth, bow.baseMana, bow.baseDamage) = (20, 50, 80);
+        (charm.baseHealth, charm.baseMana, charm.baseDamage) = (1, 600, 900);
+        p.EquipPlayer(bow, charm);
+        Assert.Equal(health + 321f, p.PlayerMaxHealth, 2);
+        Assert.Equal(mana + 654f, p.PlayerMaxMana, 2);
+        Assert.Equal(damage + 987f, p.PlayerDamage, 2);
+        Assert.Equal((p.PlayerMaxHealth, p.PlayerMaxMana), (p.PlayerCurrentHealth, p.PlayerCurrentMana));
+    }
+
+    [Theory]
+    // Bonus_Gold on the outfit and on the charm (0: none), the reward multiplier
+    [InlineData(0, 0, 1f)]
+    [InlineData(25, 0, 1.25f)]
+    [InlineData(0, 40, 1.4f)]
+    [InlineData(10, 15, 1.25f)]
+    public void Bonus_gold_multiplies_rewards_by_one_plus_the_summed_percent(int outfit, int charm, float multiplier)
+    {
+        using var f = new MatchFixture();
+        var p = f.Player();
+        static List<Equipment_Effect> Gold(int a) => a > 0 ? new() { new(T.Bonus_Gold, a) } : new() { new(T.Dodge, 5) };
+        p.eEffects = Gold(outfit);
+        p.holdingWeapon.eEffects = new List<Equipment_Effect>();
+        p.usingJewel!.eEffects = Gold(charm);
+        p.EquipPlayer(p.holdingWeapon, p.usingJewel);
+        Assert.Equal(multiplier, p.GetBonusGoldAmount(), 4);
+    }
+
+    [Fact]
+    public void Dummy_mode_shows_a_still_figure_on_the_top_layer_that_never_attacks()
+    {
+        using var f = new MatchFixture();
+        var p = f.Player();
+        var e = f.Enemy(computer: true, level: 400);
+        e.brain!.enemy = p;
+        f.H.Step(2);
+        e.PlayerCurrentMana = 1000;
+        e.ShieldUp();
+        // An effect carried by the body, as an equipment glow would be.
+        ParticlesController.instance!.PlayParticleAndFollow(ParticleKind.Heal, e.spine, e.spine.Position, false);
+        var sprites = e.GameObject.GetComponentsInChildren<Engine.Visuals.SpriteRenderer>(true);
+        var particles = e.GameObject.GetComponentsInChildren<Engine.Visuals.ParticleSystem>(true);
+        Assert.NotEmpty(particles);
+        var spriteOrders = sprites.Select(r => r.SortingOrder).ToList();
+        var particleOrders = particles.Select(r => r.SortingOrder).ToList();
+        e.SetDummyMode();
+        Assert.All(sprites, r => Assert.Equal(("UpOfUp", 10), (r.SortingLayer, r.GameObject.Layer)));
+        Assert.Equal(spriteOrders.Select(o => o + 50), sprites.Select(r => r.SortingOrder));
+        Assert.All(particles, r => Assert.Equal(("UpOfUp", 10), (r.SortingLayer, r.GameObject.Layer)));
+        Assert.Equal(particleOrders.Select(o => o + 101), particles.Select(r => r.SortingOrder));
+        Assert.False(e.groundUnder.GameObject.ActiveSelf);
+        Assert.Equal("UpOfUp", e.holdingWeapon.bowString!.SortingLayer);
+        f.H.Seconds(3f);
+        Assert.Equal(0, e.arrows);
+    }
+
+    [Fact]
     public void Spawning_never_changes_the_catalogue_and_each_fighter_is_summed_once()
     {
         var model = EquipmentCatalogue.Outfits.First(o => o.Effects.Count > 0);
@@ -240,19 +394,28 @@ public class SkillTests
         Assert.Equal(a.playerEquipmentEffects.Select(e => e.Effect_Amount), b.playerEquipmentEffects.Select(e => e.Effect_Amount));
     }
 
-    [Fact]
-    public void Life_regen_restores_its_share_per_second_and_stops_at_the_maximum()
+    [Theory]
+    // the fighter's effect; health (of 500, from 400) and mana (of 200, from 100) after one second and after thirteen
+    [InlineData(T.Life_Regen, 2, 410f, 100f, 500f, 100f)]
+    [InlineData(T.Mana_Regen, 5, 400f, 110f, 400f, 200f)]
+    [InlineData(T.Life_Steal, 50, 400f, 100f, 400f, 100f)]
+    [InlineData(T.Mana_Cost_Reduce, 50, 400f, 100f, 400f, 100f)]
+    public void Regen_restores_its_share_per_second_and_stops_at_the_maximum(T effect, int amount, float health1, float mana1, float health13, float mana13)
     {
         using var f = new MatchFixture();
         var p = f.Player();
         f.H.Step(2);
-        p.playerEquipmentEffects = new List<Equipment_Effect> { new(T.Life_Regen, 2) };
+        p.playerEquipmentEffects = new List<Equipment_Effect> { new(effect, amount) };
         p.PlayerMaxHealth = 500;
         p.PlayerCurrentHealth = 400;
+        p.PlayerMaxMana = 200;
+        p.PlayerCurrentMana = 100;
         f.H.Seconds(1f);
-        Assert.Equal(410f, p.PlayerCurrentHealth, 0);
+        Assert.Equal(health1, p.PlayerCurrentHealth, 0);
+        Assert.Equal(mana1, p.PlayerCurrentMana, 0);
         f.H.Seconds(12f);
-        Assert.Equal(500f, p.PlayerCurrentHealth);
+        Assert.Equal(health13, p.PlayerCurrentHealth);
+        Assert.Equal(mana13, p.PlayerCurrentMana);
     }
 
     [Fact]

@@ -5,7 +5,7 @@ using Korvath.Engine.UI;
 using Korvath.Game.Core;
 using Korvath.Game.Profile;
 using Korvath.Game.Services;
-using Korvath.Game.Tests.Progression;
+using Korvath.Game.Testing;
 
 namespace Korvath.Game.Tests.Modes;
 
