@@ -136,6 +136,9 @@ public sealed class PlatformSettings
     /// <summary>The analytics service's dependency check answers "available".</summary>
     public bool AnalyticsAvailable { get; set; } = true;
 
+    /// <summary>Seconds from the analytics dependency check to its answer.</summary>
+    public double AnalyticsLatencySeconds { get; set; }
+
     /// <summary>Seconds within which a second remote-config fetch is throttled (0 = never).</summary>
     public double RemoteConfigThrottleSeconds { get; set; }
 
