@@ -13,6 +13,14 @@ public sealed class LaunchOptions
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
 
+    /// <summary>
+    /// The largest window asked for with --windowed: an 8K screen. A larger one only costs memory
+    /// and frame time (its back buffer alone would take gigabytes); the window is also fitted into
+    /// the screen once it is open.
+    /// </summary>
+    public const int MaxWidth = 7680, MaxHeight = 4320;
+    public const int MinSize = 160;
+
     public bool SkipSplash { get; private set; }
     public bool Gallery { get; private set; }
 
@@ -65,13 +73,18 @@ public sealed class LaunchOptions
                     else o.Problems.Add("--profile-dir needs a folder");
                     break;
                 case "--windowed":
-                    if (i + 2 < args.Count && TryDimension(args[i + 1], out int w) && TryDimension(args[i + 2], out int h))
+                    if (i + 2 < args.Count && TryDimension(args[i + 1], MaxWidth, out int w) && TryDimension(args[i + 2], MaxHeight, out int h))
                     {
                         o.Width = w;
                         o.Height = h;
                         i += 2;
                     }
-                    else o.Problems.Add("--windowed needs a width and a height between 160 and 16384");
+                    else
+                    {
+                        o.Problems.Add($"--windowed needs a width from {MinSize} to {MaxWidth} and a height from {MinSize} to {MaxHeight}; the window opens at {DefaultWidth} x {DefaultHeight}");
+                        // The two numbers belong to the flag even when out of range: they are not flags of their own.
+                        for (int taken = 0; taken < 2 && i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal); taken++) i++;
+                    }
                     break;
                 case "--frames":
                     if (i + 1 < args.Count && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int f) && f > 0)
@@ -110,6 +123,6 @@ public sealed class LaunchOptions
         return o;
     }
 
-    private static bool TryDimension(string s, out int v) =>
-        int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out v) && v >= 160 && v <= 16384;
+    private static bool TryDimension(string s, int max, out int v) =>
+        int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out v) && v >= MinSize && v <= max;
 }
