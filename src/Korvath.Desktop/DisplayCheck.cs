@@ -6,7 +6,8 @@ namespace Korvath.Desktop;
 /// Whether the window can be opened at all, asked before raylib tries: raylib does not survive a
 /// failed window start (it crashes right after), so the game checks first and exits with its
 /// "no display" code and a plain message. On Linux the X server named by DISPLAY is connected to
-/// and let go at once; a Wayland session without DISPLAY is left to the window library.
+/// and let go at once (tried a few times over half a second, as a display that is just starting
+/// may not answer yet); a Wayland session without DISPLAY is left to the window library.
 /// </summary>
 public static class DisplayCheck
 {
@@ -26,7 +27,12 @@ public static class DisplayCheck
         }
         try
         {
-            nint dpy = XOpenDisplay(display);
+            nint dpy = 0;
+            for (int attempt = 0; attempt < 5 && dpy == 0; attempt++)
+            {
+                if (attempt > 0) Thread.Sleep(100);
+                dpy = XOpenDisplay(display);
+            }
             if (dpy == 0) return $"No display to open the window on: the X display \"{display}\" (DISPLAY) cannot be reached; check DISPLAY, or run the game under xvfb-run";
             XCloseDisplay(dpy);
             return null;

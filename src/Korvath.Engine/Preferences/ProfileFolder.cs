@@ -28,6 +28,7 @@ public static class ProfileFolder
     private const string OwnerFile = ".owner-pid";
 
     private static string? resolved;
+    private static string? checkedUsable;
     private static string? temporary;
     private static bool exitHooked;
 
@@ -73,6 +74,7 @@ public static class ProfileFolder
     public static string EnsureUsable()
     {
         if (IsTemporary) return temporary!;
+        if (resolved != null && resolved == checkedUsable) return resolved;
         string? refused = null;
         foreach (var (folder, source) in Candidates())
         {
@@ -80,7 +82,7 @@ public static class ProfileFolder
             var why = WhyUnusable(folder);
             if (why == null)
             {
-                resolved = folder;
+                resolved = checkedUsable = folder;
                 return folder;
             }
             refused = $"The profile folder \"{folder}\" ({source}) cannot be used: {why}";
@@ -111,7 +113,7 @@ public static class ProfileFolder
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            return e.Message;
+            return e.Message.TrimEnd('.');
         }
     }
 
