@@ -12,5 +12,7 @@ public static class PainterSet
         FighterPainters.Register();
         FeedbackPainters.Register();
         PlatformPainters.Register();
+        ShopPainters.Register();
+        MenuPainters.Register();
     }
 }

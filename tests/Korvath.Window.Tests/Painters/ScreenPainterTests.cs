@@ -9,20 +9,22 @@ public class ScreenPainterTests
 {
     private static readonly string[] Names = Registered();
 
-    /// <summary>The names the interface, world and screen painters add (item painters are checked on their own).</summary>
+    /// <summary>The names the interface, world, screen and menu painters add (item painters are checked on their own).</summary>
     private static string[] Registered()
     {
         var before = Sprites.Names.ToHashSet();
         UiPainters.Register();
         WorldPainters.Register();
         ScreenPainters.Register();
+        MenuPainters.Register();
         return Sprites.Names.Where(n => !n.StartsWith("icon-outfit-", StringComparison.Ordinal) && !n.StartsWith("icon-weapon-", StringComparison.Ordinal)
             && !n.StartsWith("icon-charm-", StringComparison.Ordinal)).Where(n => !before.Contains(n) || IsOurs(n)).ToArray();
     }
 
     private static bool IsOurs(string n) =>
         n.StartsWith("icon-", StringComparison.Ordinal) || n.StartsWith("button-", StringComparison.Ordinal) || n.StartsWith("bar-", StringComparison.Ordinal)
-        || n.StartsWith("panel", StringComparison.Ordinal) || n.StartsWith("arena-bg", StringComparison.Ordinal);
+        || n.StartsWith("panel", StringComparison.Ordinal) || n.StartsWith("arena-bg", StringComparison.Ordinal)
+        || n.StartsWith("menu-", StringComparison.Ordinal);
 
     [Theory]
     [InlineData("white-square")] [InlineData("circle")] [InlineData("panel")] [InlineData("panel-dark")]
@@ -44,6 +46,8 @@ public class ScreenPainterTests
     [InlineData("killlll")] [InlineData("arrwww")] [InlineData("winnnn")] [InlineData("damageee")] [InlineData("surr")] [InlineData("campp")] [InlineData("headshotttt")]
     [InlineData("chest-0")] [InlineData("chest-2")] [InlineData("wheel")] [InlineData("flag-blue")] [InlineData("flag-red")]
     [InlineData("arena-bg-0")] [InlineData("arena-bg-5")] [InlineData("world-3")]
+    [InlineData("menu-round-blue")] [InlineData("menu-round-grey")] [InlineData("menu-badge")] [InlineData("menu-glow")] [InlineData("menu-ribbon")]
+    [InlineData("menu-title-plate")] [InlineData("menu-icon-armory")] [InlineData("menu-icon-eternalwar")] [InlineData("menu-icon-trophy")]
     public void The_names_the_screens_use_have_painters(string sprite)
     {
         Assert.Contains(sprite, Names);
