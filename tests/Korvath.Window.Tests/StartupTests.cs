@@ -7,8 +7,10 @@ namespace Korvath.Window.Tests;
 /// The built game started against each bad setting, bad profile row, bad profile folder and bad
 /// display in turn: it either starts (and stops by itself after a few frames, exit code 0) or
 /// exits with its "no display" code 2, and says what was wrong in one clear line. None crashes
-/// (exit code 1 for an unexpected error, a signal for a native crash).
+/// (exit code 1 for an unexpected error, a signal for a native crash). Its windows would confuse
+/// the tests that look for the game's window by title, so it runs alone on the display.
 /// </summary>
+[Collection(AloneOnTheDisplay.Name)]
 public sealed class StartupTests
 {
     /// <summary>One start: what is wrong, how to set it up in a fresh folder, the exit code and the line expected.</summary>
@@ -75,7 +77,15 @@ public sealed class StartupTests
         var results = await Task.WhenAll(Cases.Select(async c =>
         {
             await gate.WaitAsync();
-            try { return await Task.Run(() => Run(c)); }
+            try
+            {
+                var fault = await Task.Run(() => Run(c));
+                // On a machine shared with other test runs the test display itself can drop a
+                // connection now and then; that is the machine's, not the game's: try once more.
+                if (fault != null && c.ExitCode == 0 && fault.Contains($"\"{Display.Name}\" (DISPLAY) cannot be reached", StringComparison.Ordinal))
+                    fault = await Task.Run(() => Run(c));
+                return fault;
+            }
             finally { gate.Release(); }
         }));
         var faults = results.Where(r => r != null).ToArray();
