@@ -82,7 +82,8 @@ public sealed class StartupTests
                 var fault = await Task.Run(() => Run(c));
                 // On a machine shared with other test runs the test display itself can drop a
                 // connection now and then; that is the machine's, not the game's: try once more.
-                if (fault != null && c.ExitCode == 0 && fault.Contains($"\"{Display.Name}\" (DISPLAY) cannot be reached", StringComparison.Ordinal))
+                if (fault != null && c.ExitCode == 0 && (fault.Contains($"\"{Display.Name}\" (DISPLAY) cannot be reached", StringComparison.Ordinal)
+                    || fault.Contains($"Failed to open display {Display.Name}", StringComparison.Ordinal)))
                     fault = await Task.Run(() => Run(c));
                 return fault;
             }
