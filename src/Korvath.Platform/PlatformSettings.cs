@@ -157,6 +157,10 @@ public sealed class PlatformSettings
     /// <summary>The analytics service's dependency check answers "available".</summary>
     public bool AnalyticsAvailable { get; set; } = true;
 
+    /// <summary>Seconds from the analytics dependency check to its answer.</summary>
+    [SettingRange(0, 120)]
+    public double AnalyticsLatencySeconds { get; set; }
+
     /// <summary>Seconds within which a second remote-config fetch is throttled (0 = never).</summary>
     [SettingRange(0, 604800)]
     public double RemoteConfigThrottleSeconds { get; set; }

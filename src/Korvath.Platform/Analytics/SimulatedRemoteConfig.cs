@@ -29,6 +29,7 @@ public sealed class SimulatedRemoteConfig : IRemoteConfig
     private DateTime? lastSuccessUtc;
     private TimeSpan? throttleNext;
     private int failNext;
+    private int cancelNext;
 
     public SimulatedRemoteConfig(PlatformSettings settings, MainThreadQueue queue, IWebClient web, string profileFolder)
     {
@@ -48,6 +49,12 @@ public sealed class SimulatedRemoteConfig : IRemoteConfig
     /// <summary>The next fetch fails as if the server answered an error.</summary>
     public void FailNextFetch() => failNext++;
 
+    /// <summary>
+    /// The next fetch is cancelled before any answer (the app went to the background, the SDK gave
+    /// up): the caller hears <see cref="FetchTaskOutcome.Canceled"/> and the status stays pending.
+    /// </summary>
+    public void CancelNextFetch() => cancelNext++;
+
     public void FetchAsync(TimeSpan cacheExpiration, Action<FetchTaskOutcome> onDone)
     {
         LastFetchStatus = LastFetchStatus.Pending;
@@ -65,6 +72,12 @@ public sealed class SimulatedRemoteConfig : IRemoteConfig
                 ThrottledEndTime = now + t;
                 onDone(FetchTaskOutcome.Faulted);
             });
+            return;
+        }
+        if (cancelNext > 0)
+        {
+            cancelNext--;
+            queue.Post(() => onDone(FetchTaskOutcome.Canceled));
             return;
         }
         if (failNext > 0)
