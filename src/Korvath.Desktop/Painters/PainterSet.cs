@@ -12,5 +12,6 @@ public static class PainterSet
         FighterPainters.Register();
         FeedbackPainters.Register();
         PlatformPainters.Register();
+        MatchPainters.Register();
     }
 }

@@ -1,0 +1,24 @@
+using Korvath.Engine.Core;
+
+namespace Korvath.Game.Modes;
+
+/// <summary>The campaign's pause screen (see <see cref="MatchPauseUI"/>), titled with the level being played.</summary>
+public sealed class CampaignPauseUI : MatchPauseUI
+{
+    public CampaignMode campaign = null!;
+
+    protected override Core.Game Match => campaign;
+
+    protected override string Title() => campaign.LevelTitle();
+
+    /// <summary>Builds the screen, inactive, under the match canvas.</summary>
+    public static CampaignPauseUI Build(Transform canvas, CampaignMode mode)
+    {
+        var root = MatchKit.Group(canvas, "CampaignPauseUI");
+        root.SetActive(false);
+        var ui = root.AddComponent<CampaignPauseUI>();
+        ui.campaign = mode;
+        ui.BuildWidgets(root.Transform);
+        return ui;
+    }
+}
