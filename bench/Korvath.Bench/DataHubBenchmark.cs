@@ -5,6 +5,7 @@ using Korvath.Engine.Core;
 using Korvath.Engine.Preferences;
 using Korvath.Engine.Rendering;
 using Korvath.Game.Profile;
+using Korvath.Game.Testing;
 
 namespace Korvath.Bench;
 
@@ -25,45 +26,35 @@ public static class DataHubBenchmark
     public static int Run()
     {
         Log.Console = false;
-        var folder = Path.Combine(Path.GetTempPath(), "korvath-bench-" + Guid.NewGuid().ToString("N"));
-        ProfileFolder.Override = folder;
-        try
+        using var profile = new TestProfile();
+        var store = profile.Store;
+        var inventory = ThousandItems();
+        using (var boot = new GameHost(seed: 1))
         {
-            using var store = new PreferenceStore(folder, ProfileKeys.Table);
-            using var use = Prefs.Use(store);
-            var inventory = ThousandItems();
-            using (var boot = new GameHost(seed: 1))
-            {
-                new GameObject(boot, "camera").AddComponent<Camera>();
-                boot.RunFrames(2);
-            }
-            if (Environment.GetEnvironmentVariable(FirstUseVariable) == "1")
-            {
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{StartUpReads(store, inventory):0.00}"));
-                return 0;
-            }
-            var fresh = new List<double>();
-            for (int i = 0; i < 5; i++) fresh.Add(FirstUseInFreshProcess());
-            double cold = Median(fresh);
+            new GameObject(boot, "camera").AddComponent<Camera>();
+            boot.RunFrames(2);
+        }
+        if (Environment.GetEnvironmentVariable(FirstUseVariable) == "1")
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{StartUpReads(store, inventory):0.00}"));
+            return 0;
+        }
+        var fresh = new List<double>();
+        for (int i = 0; i < 5; i++) fresh.Add(FirstUseInFreshProcess());
+        double cold = Median(fresh);
 
-            StartUpReads(store, inventory);
-            double hubCold = CreateHub(store, inventory);
-            var warm = new List<double>();
-            var hubWarm = new List<double>();
-            for (int i = 0; i < 30; i++)
-            {
-                warm.Add(StartUpReads(store, inventory));
-                hubWarm.Add(CreateHub(store, inventory));
-            }
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"data-hub: map + {InventorySystem.GetInventorySize()}-item inventory + daily missions: cold {cold:0.00} ms (median of 5 fresh processes, range {fresh[0]:0.00}-{fresh[^1]:0.00}; target < {TargetMilliseconds} ms), warm median {Median(warm):0.00} ms; whole hub creation after that: first {hubCold:0.00} ms, warm median {Median(hubWarm):0.00} ms"));
-            return cold < TargetMilliseconds ? 0 : 1;
-        }
-        finally
+        StartUpReads(store, inventory);
+        double hubCold = CreateHub(store, inventory);
+        var warm = new List<double>();
+        var hubWarm = new List<double>();
+        for (int i = 0; i < 30; i++)
         {
-            ProfileFolder.Override = null;
-            try { Directory.Delete(folder, true); } catch (IOException) { }
+            warm.Add(StartUpReads(store, inventory));
+            hubWarm.Add(CreateHub(store, inventory));
         }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"data-hub: map + {InventorySystem.GetInventorySize()}-item inventory + daily missions: cold {cold:0.00} ms (median of 5 fresh processes, range {fresh[0]:0.00}-{fresh[^1]:0.00}; target < {TargetMilliseconds} ms), warm median {Median(warm):0.00} ms; whole hub creation after that: first {hubCold:0.00} ms, warm median {Median(hubWarm):0.00} ms"));
+        return cold < TargetMilliseconds ? 0 : 1;
     }
 
     private const string FirstUseVariable = "KORVATH_BENCH_DATA_HUB_FIRST_USE";

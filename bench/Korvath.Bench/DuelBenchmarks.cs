@@ -5,7 +5,6 @@ using Korvath.Engine.Core;
 using Korvath.Engine.Mathematics;
 using Korvath.Engine.Rendering;
 using Korvath.Engine.Visuals;
-using Korvath.Engine.Preferences;
 using Korvath.Game.Core;
 using Korvath.Game.Profile;
 using Korvath.Game.Testing;
@@ -26,32 +25,10 @@ namespace Korvath.Bench;
 /// </summary>
 public static class DuelBenchmarks
 {
-    private sealed class QuietProfile : IDisposable
-    {
-        private readonly IDisposable restore;
-        private readonly PreferenceStore store;
-        private readonly string folder;
-
-        public QuietProfile()
-        {
-            folder = Path.Combine(Path.GetTempPath(), "korvath-bench-" + Guid.NewGuid().ToString("N"));
-            Directory.CreateDirectory(folder);
-            store = new PreferenceStore(folder, ProfileKeys.Table);
-            restore = Prefs.Use(store);
-            Log.Console = false;
-        }
-
-        public void Dispose()
-        {
-            restore.Dispose();
-            store.Dispose();
-            try { Directory.Delete(folder, true); } catch (IOException) { }
-        }
-    }
-
     public static int RunHeadless()
     {
-        using var profile = new QuietProfile();
+        using var profile = new TestProfile();
+        Log.Console = false;
         // Warm-up duels until the runtime has compiled the hot paths at full optimisation: the JIT
         // first runs every method unoptimised and recompiles it in the background only after it
         // has been called often and a while has passed, which a few game seconds do not cover. A
@@ -138,7 +115,8 @@ public static class DuelBenchmarks
 
     public static int RunCombatFrame()
     {
-        using var profile = new QuietProfile();
+        using var profile = new TestProfile();
+        Log.Console = false;
         // As in the duel: the figure is for code the JIT has finished optimising, so a few rounds
         // of the same scene run first in harnesses of their own.
         double warmSeconds = double.TryParse(Environment.GetEnvironmentVariable("KORVATH_DUEL_WARMUP"), out var ws) ? ws : 3.0;

@@ -13,20 +13,24 @@ namespace Korvath.Desktop;
 /// <summary>
 /// The native window around one game host. Each frame: poll input, advance the host by the
 /// real frame time, then draw the world and the UI. The window closes (exit code 0) on the close
-/// button, a quit request from the game, SIGTERM/SIGINT, or the frame limit of --frames.
+/// button, a quit request from the game, SIGTERM/SIGINT, or the frame limit of --frames (exit
+/// code 1 when the --screenshot of that last frame could not be written). The log goes to the
+/// profile folder's log file from the moment the folder is known.
 /// </summary>
 public sealed class DesktopApp
 {
     private readonly LaunchOptions options;
     private readonly IReadOnlyList<string> args;
     private readonly Stopwatch sinceStart;
+    private readonly LogFile logFile;
     private volatile bool signalledQuit;
 
-    public DesktopApp(LaunchOptions options, IReadOnlyList<string> args, Stopwatch sinceStart)
+    public DesktopApp(LaunchOptions options, IReadOnlyList<string> args, Stopwatch sinceStart, LogFile logFile)
     {
         this.options = options;
         this.args = args;
         this.sinceStart = sinceStart;
+        this.logFile = logFile;
     }
 
     public static string AssetsDirectory => Path.Combine(AppContext.BaseDirectory, "Assets");
@@ -72,7 +76,7 @@ public sealed class DesktopApp
             servicesReady.ContinueWith(t => t.Result.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion).Wait();
             return 2;
         }
-        Raylib.SetWindowMinSize(480, 270);
+        Raylib.SetWindowMinSize(LaunchOptions.MinWidth, LaunchOptions.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         // With frame statistics the loop paces itself, so that EndDrawing is timed without
         // raylib's wait for the next frame inside it.
@@ -92,6 +96,7 @@ public sealed class DesktopApp
         host.Audio.Backend = audio;
         host.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         using var services = servicesReady.GetAwaiter().GetResult().AttachTo(host);
+        logFile.Open(ProfileFolder.Path);
         LaunchTrace.Mark("services");
         PainterSet.RegisterAll();
         LaunchTrace.Mark("painters");
@@ -99,6 +104,7 @@ public sealed class DesktopApp
         LaunchTrace.Mark("boot");
 
         int frames = 0;
+        bool screenshotFailed = false;
         long frameStart = Stopwatch.GetTimestamp();
         var clear = new BackBufferClear();
         using var runDelay = stats != null ? new RunQueueDelay() : null;
@@ -140,7 +146,7 @@ public sealed class DesktopApp
             long endStart = Stopwatch.GetTimestamp();
             draw.EndFrame();
             long submitEnd = Stopwatch.GetTimestamp();
-            if (last && options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath);
+            if (last && options.ScreenshotPath != null) screenshotFailed = !SaveScreenshot(options.ScreenshotPath);
             long swapStart = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             long endEnd = Stopwatch.GetTimestamp();
@@ -173,7 +179,7 @@ public sealed class DesktopApp
         fonts.Dispose();
         draw.Dispose();
         Raylib.CloseWindow();
-        return 0;
+        return screenshotFailed ? 1 : 0;
     }
 
     /// <summary>
@@ -205,16 +211,33 @@ public sealed class DesktopApp
         signalledQuit = true;
     }
 
-    /// <summary>Reads the back buffer into a PNG; the frame's drawing must have been submitted.</summary>
-    private static void SaveScreenshot(string path)
+    /// <summary>
+    /// Reads the back buffer into a PNG; the frame's drawing must have been submitted. A path that
+    /// cannot be written (a missing drive, a read-only folder, a name that is a folder) is said
+    /// once, with the reason, and gives false.
+    /// </summary>
+    private static bool SaveScreenshot(string path)
     {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // Ask the file system first: raylib only says that it failed, and not why.
+            using (new FileStream(full, FileMode.Create, FileAccess.Write)) { }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Screenshot could not be written to \"{path}\": {e.Message}");
+            return false;
+        }
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         try
         {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            if (!Raylib.ExportImage(image, path)) Log.Error($"Screenshot could not be written to \"{path}\"");
+            if (Raylib.ExportImage(image, path)) return true;
+            Log.Error($"Screenshot could not be written to \"{path}\"");
+            return false;
         }
         finally
         {

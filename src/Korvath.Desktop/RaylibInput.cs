@@ -7,7 +7,7 @@ namespace Korvath.Desktop;
 
 /// <summary>
 /// Turns the window's mouse and keyboard into the host's pointer and key events once per frame:
-/// the left button is the finger (window pixels, y down), Esc is the platform's back action
+/// the left button is the finger (window pixels, y down), Esc and the mouse's back button are the platform's back action
 /// (the host raises Back for it), and the keys the game knows are both pushed when they go down
 /// and reported as held while down. Also reports focus changes as the application going to the
 /// background and back, and keeps the host's screen size in step with the window.
@@ -67,6 +67,8 @@ public sealed class RaylibInput
         if (pos != lastMouse && !pressed) input.PushMove(pos);
         if (pressed) input.PushDown(pos);
         if (released) input.PushUp(pos);
+        // The mouse's back button (the thumb button, X11 button 8, which raylib calls "side") is the back action, as Esc.
+        if (Raylib.IsMouseButtonPressed(MouseButton.Side) || Raylib.IsMouseButtonPressed(MouseButton.Back)) input.PushKey(Key.Escape);
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f) input.PushWheel(wheel);
         lastMouse = pos;

@@ -10,21 +10,26 @@ public sealed class MenuWindowTests
     private static readonly TimeSpan Boot = TimeSpan.FromSeconds(40);
     private static readonly TimeSpan Reaction = TimeSpan.FromSeconds(10);
 
-    // Canvas positions of the placeholder menu (1920x1080 reference, origin at the centre, y up).
-    private const float TitleY = 250, PlayY = -20, GalleryY = -180, QuitY = -340;
-    private const float DialogQuitX = -200, DialogQuitY = -100;
-    private const float GalleryTitleY = 455;
+    // Canvas positions on the main menu (1920x1080 reference, origin at the centre, y up): the
+    // title, the Campaign button, and the quit button in the top-left corner; the quit dialog's
+    // Quit and Stay buttons.
+    private const float TitleY = 286, PlayY = -392, QuitX = -876, QuitY = 460;
+    private const float DialogQuitX = -200, DialogStayX = 200, DialogButtonY = -110;
 
     private static bool ButtonGreen(int r, int g, int b) => g > 150 && g > r + 60 && g > b + 60;
     private static bool TitleGold(int r, int g, int b) => r > 220 && g > 140 && b < 110;
     private static bool ButtonRed(int r, int g, int b) => r > g + 60 && r > b + 60;
     private static bool NearWhite(int r, int g, int b) => r > 225 && g > 225 && b > 215;
+    private static bool PlateGrey(int r, int g, int b) => r is > 55 and < 150 && Math.Abs(r - g) < 25 && b >= g && b - r < 45;
 
     private static bool MenuShown(Screenshot s) =>
         s.ShareAroundCanvas(0, PlayY, 200, 40, ButtonGreen) > 0.5f && s.ShareAroundCanvas(0, TitleY, 420, 90, TitleGold) > 0.05f;
 
-    private static bool GalleryShown(Screenshot s) =>
-        s.ShareAroundCanvas(0, PlayY, 200, 40, ButtonGreen) < 0.02f && s.ShareAroundCanvas(0, GalleryTitleY, 200, 45, NearWhite) > 0.03f;
+    /// <summary>The menu with its quit button arrived in the corner (the last of the entrance).</summary>
+    private static bool QuitButtonShown(Screenshot s) => MenuShown(s) && s.ShareAroundCanvas(QuitX, QuitY, 45, 45, PlateGrey) > 0.3f;
+
+    private static bool QuitAsked(Screenshot s) =>
+        s.ShareAroundCanvas(DialogQuitX, DialogButtonY, 120, 30, ButtonRed) > 0.5f && s.ShareAroundCanvas(DialogStayX, DialogButtonY, 120, 30, ButtonGreen) > 0.5f;
 
     [WindowFact]
     public void Boots_to_the_menu_follows_clicks_and_keys_and_quits_cleanly()
@@ -32,20 +37,19 @@ public sealed class MenuWindowTests
         using var game = GameWindow.Start();
         Assert.True(game.WaitForWindow(Boot), "No window titled Korvath appeared:\n" + game.Output);
 
-        var menu = game.WaitFor(MenuShown, Boot, "the menu (gold title and green Play button)");
+        var menu = game.WaitFor(QuitButtonShown, Boot, "the menu (gold title, green Campaign button, quit button)");
         Assert.True(menu.DistinctColours() > 20, "The window looks blank");
 
-        game.ClickCanvas(0, GalleryY);
-        game.WaitFor(GalleryShown, Reaction, "the gallery list after clicking Gallery");
-
-        game.PressKey("Escape");
-        game.WaitFor(MenuShown, Reaction, "the menu again after Esc on the gallery list");
+        game.ClickCanvas(QuitX, QuitY);
+        game.WaitFor(QuitAsked, Reaction, "the quit question after clicking the quit button");
+        game.ClickCanvas(DialogStayX, DialogButtonY);
+        game.WaitFor(s => MenuShown(s) && !QuitAsked(s), Reaction, "the menu again after Stay");
 
         game.Resize(900, 700);
         game.WaitFor(MenuShown, Reaction, "the menu laid out again for a narrower window");
-        game.ClickCanvas(0, QuitY);
-        game.WaitFor(s => s.ShareAroundCanvas(DialogQuitX, DialogQuitY, 120, 30, ButtonRed) > 0.5f, Reaction, "the quit confirmation");
-        game.ClickCanvas(DialogQuitX, DialogQuitY);
+        game.PressKey("Escape");
+        game.WaitFor(QuitAsked, Reaction, "the quit question after Esc on the menu");
+        game.ClickCanvas(DialogQuitX, DialogButtonY);
 
         Assert.True(game.WaitForExit(Reaction), "The game did not close after Quit:\n" + game.Output);
         Assert.True(game.ExitCode == 0, $"Exit code {game.ExitCode}:\n{game.Output}");
@@ -61,13 +65,13 @@ public sealed class MenuWindowTests
     {
         using var game = GameWindow.Start();
         Assert.True(game.WaitForWindow(Boot), "No window titled Korvath appeared:\n" + game.Output);
-        game.WaitFor(MenuShown, Boot, "the menu");
+        game.WaitFor(QuitButtonShown, Boot, "the menu");
         for (int tap = 1; tap <= 3; tap++)
         {
-            game.TapCanvas(0, GalleryY);
-            game.WaitFor(GalleryShown, Reaction, $"the gallery list after quick tap {tap} on Gallery");
+            game.TapCanvas(QuitX, QuitY);
+            game.WaitFor(QuitAsked, Reaction, $"the quit question after quick tap {tap} on the quit button");
             game.PressKey("Escape");
-            game.WaitFor(MenuShown, Reaction, $"the menu again after Esc (tap {tap})");
+            game.WaitFor(s => MenuShown(s) && !QuitAsked(s), Reaction, $"the menu again after Esc (tap {tap})");
         }
     }
 
@@ -82,20 +86,20 @@ public sealed class MenuWindowTests
         Assert.True(game.WaitForWindow(Boot), "No window titled Korvath appeared:\n" + game.Output);
         game.MoveTo(0, 0);
         game.Resize(480, 270);
-        game.WaitFor(MenuShown, Boot, "the menu in a small window");
-        var (x, y) = GameWindow.CanvasToWindow(0, GalleryY);
+        game.WaitFor(QuitButtonShown, Boot, "the menu in a small window");
+        var (x, y) = GameWindow.CanvasToWindow(QuitX, QuitY);
         Tools.Run("xdotool", "mousemove", "--window", game.WindowId!, $"{x}", $"{y}");
         Thread.Sleep(200);
 
         var (screenW, screenH) = GameWindow.ScreenSize();
         GameWindow.TapScreen(screenW - 10, screenH - 10);
         Thread.Sleep(1500);
-        Assert.True(MenuShown(game.Capture()), "A tap outside the window opened the gallery:\n" + game.Output);
+        Assert.True(MenuShown(game.Capture()) && !QuitAsked(game.Capture()), "A tap outside the window pressed the quit button:\n" + game.Output);
 
         game.Resize(GameWindow.StartWidth, GameWindow.StartHeight);
-        game.WaitFor(MenuShown, Reaction, "the menu at the usual size");
-        game.TapCanvas(0, GalleryY);
-        game.WaitFor(GalleryShown, Reaction, "the gallery list after a tap on Gallery");
+        game.WaitFor(QuitButtonShown, Reaction, "the menu at the usual size");
+        game.TapCanvas(QuitX, QuitY);
+        game.WaitFor(QuitAsked, Reaction, "the quit question after a tap on the quit button");
     }
 
     [WindowFact]
@@ -156,6 +160,47 @@ public sealed class MenuWindowTests
         Assert.True(game.WaitForExit(Boot), "The game kept running without a display");
         Assert.Equal(2, game.ExitCode);
         Assert.Contains("No display", game.Output);
+    }
+
+    /// <summary>
+    /// A normal run prints only warnings and errors on the console and writes every log line to
+    /// the log file in the profile folder; --verbose puts them all on the console too.
+    /// </summary>
+    [WindowFact]
+    public void A_normal_run_keeps_its_log_in_the_profile_folder_and_the_console_for_warnings()
+    {
+        using (var quiet = GameWindow.Start("--frames", "150"))
+        {
+            Assert.True(quiet.WaitForExit(Boot), "The game did not stop after its frames:\n" + quiet.Output);
+            Assert.Equal(0, quiet.ExitCode);
+            var said = quiet.ConsoleOutput.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            Assert.True(said.All(l => l.StartsWith("[Warning] ", StringComparison.Ordinal) || l.StartsWith("[Error] ", StringComparison.Ordinal)),
+                "A normal run printed more than warnings and errors:\n" + quiet.ConsoleOutput);
+            Assert.Contains("Korvath started", quiet.LogFileText);
+            Assert.Contains("Init ads", quiet.LogFileText);
+        }
+        using var verbose = GameWindow.Start("--frames", "150", "--verbose");
+        Assert.True(verbose.WaitForExit(Boot), "The game did not stop after its frames:\n" + verbose.Output);
+        Assert.Contains("Init ads", verbose.ConsoleOutput);
+    }
+
+    [WindowFact]
+    public void A_screenshot_that_cannot_be_written_is_said_once_and_the_run_fails()
+    {
+        var blocker = Path.Combine(Path.GetTempPath(), "korvath-not-a-folder-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(blocker, "a file, not a folder");
+        try
+        {
+            using var run = GameWindow.Start("--frames", "5", "--screenshot", Path.Combine(blocker, "shot.png"));
+            Assert.True(run.WaitForExit(Boot), "The game did not stop after its frames:\n" + run.Output);
+            Assert.Equal(1, run.ExitCode);
+            int said = run.ConsoleOutput.Split("Screenshot could not be written").Length - 1;
+            Assert.True(said == 1, $"The failed screenshot was reported {said} times:\n{run.Output}");
+        }
+        finally
+        {
+            File.Delete(blocker);
+        }
     }
 
     [WindowFact]

@@ -12,6 +12,8 @@ public static class PainterSet
         FighterPainters.Register();
         FeedbackPainters.Register();
         PlatformPainters.Register();
+        ShopPainters.Register();
+        MenuPainters.Register();
         MatchPainters.Register();
     }
 }

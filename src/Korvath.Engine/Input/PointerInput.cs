@@ -61,6 +61,7 @@ public sealed class PointerInput
     private readonly PointerEvent evt = new();
     private readonly List<Component> scratch = new();
     private GameObject? captured;
+    private GameObject? restingOver;
     private Vector2 last;
 
     /// <summary>Distance in window pixels a press may move and still count as a click.</summary>
@@ -69,14 +70,20 @@ public sealed class PointerInput
     public Vector2 Position { get; private set; }
     public bool IsPressed { get; private set; }
 
-    /// <summary>The object under the pointer after the last dispatch (for hover looks).</summary>
+    /// <summary>
+    /// The object under the pointer after the last dispatch. The components of the object under a
+    /// pointer that holds no press hear <see cref="Component.OnPointerHover"/> when that changes.
+    /// </summary>
     public GameObject? Hovered { get; private set; }
 
     /// <summary>The object holding the current press, if any.</summary>
     public GameObject? Captured => captured;
 
-    /// <summary>The platform's back action (Esc on the desktop).</summary>
-    public event Action? Back;
+    /// <summary>
+    /// The platform's back action (Esc on the desktop). Only the UI toolkit's back rule listens
+    /// (<see cref="UI.UIBack"/>): screens and dialogs plug into the rule, never into this event.
+    /// </summary>
+    internal event Action? Back;
 
     public void AddRaycaster(IPointerRaycaster r)
     {
@@ -163,6 +170,13 @@ public sealed class PointerInput
             }
         }
         Hovered = Raycast(Position);
+        // Hover looks belong to the object under a pointer that holds no press; only a change is told.
+        var resting = IsPressed ? null : Hovered;
+        if (resting == restingOver) return;
+        var left = restingOver;
+        restingOver = resting;
+        if (left != null && !left.IsDestroyed) Deliver(left, Callback.HoverOff);
+        if (resting != null) Deliver(resting, Callback.HoverOn);
     }
 
     private void Send(PointerPhase phase, Vector2 pos)
@@ -172,28 +186,34 @@ public sealed class PointerInput
         evt.Position = pos;
         evt.Target = captured;
         if (captured == null || captured.IsDestroyed) return;
+        Deliver(captured, (Callback)phase);
+    }
+
+    /// <summary>The pointer callbacks of a component; the first three follow <see cref="PointerPhase"/>.</summary>
+    private enum Callback { Down, Drag, Up, HoverOn, HoverOff }
+
+    private static readonly string[] CallbackNames = { "OnPointerDown", "OnPointerDrag", "OnPointerUp", "OnPointerHover", "OnPointerHover" };
+
+    private void Deliver(GameObject target, Callback what)
+    {
         scratch.Clear();
-        foreach (var c in captured.Components) scratch.Add(c);
+        foreach (var c in target.Components) scratch.Add(c);
         foreach (var c in scratch)
         {
             if (!c.IsLive) continue;
             try
             {
-                switch (phase)
+                switch (what)
                 {
-                    case PointerPhase.Down: c.OnPointerDown(evt); break;
-                    case PointerPhase.Drag: c.OnPointerDrag(evt); break;
-                    case PointerPhase.Up: c.OnPointerUp(evt); break;
+                    case Callback.Down: c.OnPointerDown(evt); break;
+                    case Callback.Drag: c.OnPointerDrag(evt); break;
+                    case Callback.Up: c.OnPointerUp(evt); break;
+                    default: c.OnPointerHover(what == Callback.HoverOn); break;
                 }
             }
             catch (Exception ex)
             {
-                CallbackGuard.Report(c, phase switch
-                {
-                    PointerPhase.Down => "OnPointerDown",
-                    PointerPhase.Drag => "OnPointerDrag",
-                    _ => "OnPointerUp",
-                }, ex);
+                CallbackGuard.Report(c, CallbackNames[(int)what], ex);
             }
         }
     }
@@ -206,5 +226,6 @@ public sealed class PointerInput
         IsPressed = false;
         captured = null;
         Hovered = null;
+        restingOver = null;
     }
 }

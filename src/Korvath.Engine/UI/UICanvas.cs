@@ -36,10 +36,30 @@ public sealed class UICanvas : Component, IPointerRaycaster
     private UIDialogs? dialogs;
     private GuiInput? guiInput;
 
-    /// <summary>Order among canvases: higher draws later and takes the pointer first (set it before the canvas goes live).</summary>
-    public int SortOrder;
+    private int sortOrder;
+
+    /// <summary>Order among canvases: higher draws later, takes the pointer first and answers the back action first.</summary>
+    public int SortOrder
+    {
+        get => sortOrder;
+        set
+        {
+            if (value == sortOrder) return;
+            sortOrder = value;
+            if (!IsLive) return;
+            // The pointer asks raycasters in the order of their priority when they were added.
+            Host.Input.RemoveRaycaster(this);
+            Host.Input.AddRaycaster(this);
+        }
+    }
 
     public int Priority => BasePriority + SortOrder;
+
+    /// <summary>
+    /// The screen's back action (Esc, the back button) when no cover or dialog takes it: see
+    /// <see cref="UIBack"/>. One per canvas; the topmost live canvas that has one gets the back.
+    /// </summary>
+    public Action? OnBack;
 
     /// <summary>Raised after the window changed size (anchors follow it).</summary>
     public event Action? Resized;
@@ -109,8 +129,26 @@ public sealed class UICanvas : Component, IPointerRaycaster
         guiInput = new GameObject(Host, "GuiInput", Transform).AddComponent<GuiInput>();
     }
 
+    /// <summary>The dialog layer if it was made (a canvas that never opened a dialog has none).</summary>
+    internal UIDialogs? OpenDialogs => dialogs != null && !dialogs.IsDestroyed && dialogs.IsLive ? dialogs : null;
+
+    /// <summary>The topmost live canvas of <paramref name="host"/> (highest order, then the last to go live) that passes <paramref name="test"/>.</summary>
+    internal static UICanvas? Topmost(GameHost host, Func<UICanvas, bool> test)
+    {
+        if (!liveCanvases.TryGetValue(host, out var list)) return null;
+        UICanvas? best = null;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.IsLive || !test(c)) continue;
+            if (best == null || c.SortOrder >= best.SortOrder) best = c;
+        }
+        return best;
+    }
+
     protected internal override void OnEnable()
     {
+        UIBack.Attach(Host);
         Host.Input.AddRaycaster(this);
         onResize ??= (_, _) => Resized?.Invoke();
         Host.Screen.Resized += onResize;

@@ -15,8 +15,11 @@ public class UIDialog : UIPanel
     internal Transform? homeParent;
     internal UIDialogs? stack;
 
-    /// <summary>Whether the platform's back action (Esc) closes the dialog.</summary>
+    /// <summary>Whether the back action (Esc) closes the dialog when it has no <see cref="OnBack"/>.</summary>
     public bool CloseOnBack = true;
+
+    /// <summary>What the back action does while this dialog is on top, in place of closing it (a Cancel button's action); null: see <see cref="CloseOnBack"/>.</summary>
+    public Action? OnBack;
 
     /// <summary>Whether a tap on the dimmed backdrop outside the dialog closes it.</summary>
     public bool CloseOnBackdrop;
@@ -32,6 +35,13 @@ public class UIDialog : UIPanel
     /// <summary>Closes this dialog wherever it is in its stack; nothing when it is not open.</summary>
     public void Close() => stack?.Close(this);
 
+    /// <summary>The back action on this dialog: <see cref="OnBack"/>, else closing when allowed, else nothing.</summary>
+    internal void PressBack()
+    {
+        if (OnBack != null) OnBack();
+        else if (CloseOnBack) Close();
+    }
+
     internal void RaiseOpened() => Opened?.Invoke();
     internal void RaiseClosed() => Closed?.Invoke();
 }
@@ -40,15 +50,13 @@ public class UIDialog : UIPanel
 /// The dialog stack of a canvas (reach it with <see cref="UICanvas.Dialogs"/>). It draws above
 /// the canvas's other widgets (high <see cref="Widget.Depth"/>). Under the top dialog lies a dimmed
 /// backdrop that covers the whole canvas and takes every press outside the dialog, so only the
-/// top dialog receives input; lower dialogs and the screen wait behind it. The back action closes
-/// the top dialog when it allows it and is swallowed when it does not; with no dialog open it is
-/// passed on through <see cref="UnhandledBack"/>. Open dialogs are ordered by when they opened
+/// top dialog receives input; lower dialogs and the screen wait behind it. The back action reaches
+/// the top dialog by the rule of <see cref="UIBack"/>. Open dialogs are ordered by when they opened
 /// (their own <see cref="Widget.Depth"/> is reset to 0 while open).
 /// </summary>
 public sealed class UIDialogs : Widget
 {
     private readonly List<UIDialog> stack = new();
-    private Action? onBack;
     private UIBackdrop? backdrop;
 
     /// <summary>The backdrop's colour (a translucent black by default).</summary>
@@ -57,27 +65,21 @@ public sealed class UIDialogs : Widget
     /// <summary>Sprite the backdrop is painted with.</summary>
     public string DimSprite = "white-square";
 
-    /// <summary>Raised by the back action when no dialog is open, for the screen to handle.</summary>
-    public event Action? UnhandledBack;
-
     public UIDialogs() => Depth = 10000;
 
     public int Count => stack.Count;
 
-    public UIDialog? Top => stack.Count > 0 ? stack[^1] : null;
+    /// <summary>The dialog on top (dialogs removed while open do not count).</summary>
+    public UIDialog? Top
+    {
+        get
+        {
+            Prune();
+            return stack.Count > 0 ? stack[^1] : null;
+        }
+    }
 
     public IReadOnlyList<UIDialog> Open => stack;
-
-    protected internal override void OnEnable()
-    {
-        onBack ??= () => HandleBack();
-        Host.Input.Back += onBack;
-    }
-
-    protected internal override void OnDisable()
-    {
-        if (onBack != null) Host.Input.Back -= onBack;
-    }
 
     /// <summary>Opens <paramref name="dialog"/> on top; a dialog already open moves to the top.</summary>
     public void Push(UIDialog dialog)
@@ -128,20 +130,6 @@ public sealed class UIDialogs : Widget
     public void CloseAll()
     {
         while (stack.Count > 0) Close(stack[^1]);
-    }
-
-    /// <summary>The back action: true when a dialog was open (closed or not).</summary>
-    public bool HandleBack()
-    {
-        Prune();
-        var top = Top;
-        if (top == null)
-        {
-            UnhandledBack?.Invoke();
-            return false;
-        }
-        if (top.CloseOnBack) Close(top);
-        return true;
     }
 
     internal void BackdropTapped()

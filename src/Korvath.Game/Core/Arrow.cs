@@ -15,7 +15,7 @@ namespace Korvath.Game.Core;
 /// into the ground, or breaks on an enemy shield. Friendly parts and untagged objects are
 /// passed through. Out of the arena box after its first second it is removed.
 /// </summary>
-public sealed class Arrow : Component, IFixedUpdate
+public class Arrow : Component, IFixedUpdate
 {
     public float damage;
     public bool flying;
@@ -67,7 +67,7 @@ public sealed class Arrow : Component, IFixedUpdate
             trail.EndColor = new Color(color.R, color.G, color.B, 0.2f);
         }
         var r = spriteWeapon?.GameObject.GetComponent<SpriteRenderer>();
-        if (r != null) r.SortingOrder = -100;
+        if (r != null && !KeepsTemplateSortingOrder) r.SortingOrder = -100;
         var dir = Mathx.Normalized(direction);
         this.damage = damage;
         float angle = MathF.Atan2(dir.Y, dir.X) * Mathx.Rad2Deg;
@@ -93,7 +93,13 @@ public sealed class Arrow : Component, IFixedUpdate
     }
 
     /// <summary>Plays a shared sound at volume scale 0.75 when the sound setting is on.</summary>
-    public void PlaySound(int index) => MatchAudio.Play(source, index, 0.75f);
+    public virtual void PlaySound(int index) => MatchAudio.Play(source, index, 0.75f);
+
+    /// <summary>Whether the flying picture keeps the sorting order of its template instead of going behind the fighters.</summary>
+    protected virtual bool KeepsTemplateSortingOrder => false;
+
+    /// <summary>Whether a flying projectile is done with: out of the arena box after its first second.</summary>
+    protected virtual bool ExpiredInFlight => aliveTime > 1f && CheckOutOfBox();
 
     public bool CheckOutOfBox()
     {
@@ -106,7 +112,7 @@ public sealed class Arrow : Component, IFixedUpdate
     {
         aliveTime += Time.DeltaTime;
         if (!flying) return;
-        if (aliveTime > 1f && CheckOutOfBox())
+        if (ExpiredInFlight)
         {
             GameObject.Destroy(GameObject);
             return;

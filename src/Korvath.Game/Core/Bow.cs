@@ -138,6 +138,7 @@ public class Bow : Equipment, IUpdate
                 p = new Vector3(live.X, live.Y, 0);
             }
             var arrow = arrowPrefab.Instantiate<Arrow>(p);
+            OnProjectileMade(arrow);
             arrow.SetArrowSkin(ID);
             arrow.Shoot(p, p - bowPos - reduce, bowMaxVelocity, multiplier, holder.PlayerDamage, color, holder);
             if (i < drawer.Length) drawer[i].HideShootLine();
@@ -148,10 +149,14 @@ public class Bow : Equipment, IUpdate
     public void ShootArrowFromPosition(Vector3 shootPos, Vector3 shootVector, Color color)
     {
         var arrow = arrowPrefab.Instantiate<Arrow>(shootPos);
+        OnProjectileMade(arrow);
         arrow.fromSkill = true;
         arrow.SetArrowSkin(ID);
         arrow.Shoot(shootPos, shootVector, bowMaxVelocity, 1f, holder.PlayerDamage, color, holder);
     }
+
+    /// <summary>Called with each new projectile before it is launched (it is a top-level object here).</summary>
+    protected virtual void OnProjectileMade(Arrow arrow) { }
 
     public void ShowFakeArrowAgain()
     {

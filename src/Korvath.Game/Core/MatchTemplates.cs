@@ -43,6 +43,7 @@ public sealed class MatchTemplates
     private readonly Dictionary<int, Template> outfits = new();
     private readonly Dictionary<int, Template> weapons = new();
     private readonly Dictionary<int, Template> charms = new();
+    private readonly Dictionary<int, Template> arenaWeapons = new();
     private readonly string[] projectileSkins;
 
     public MatchTemplates()
@@ -51,7 +52,8 @@ public sealed class MatchTemplates
         foreach (var w in EquipmentCatalogue.Weapons) maxId = Math.Max(maxId, w.Id);
         projectileSkins = new string[maxId + 1];
         for (int i = 0; i < projectileSkins.Length; i++) projectileSkins[i] = "projectile-" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        Projectile = new Template("Arrow", BuildProjectile);
+        Projectile = new Template("Arrow", go => BuildProjectile(go, arena: false));
+        ArenaProjectile = new Template("ArrowBGAI", go => BuildProjectile(go, arena: true));
         LineDrawer = new Template("GuideLine", BuildLineDrawer);
         HpBar = new Template("HPBar", BuildHpBar);
         FloatingText = new Template("FloatingText", BuildFloatingText);
@@ -59,6 +61,9 @@ public sealed class MatchTemplates
     }
 
     public Template Projectile { get; }
+
+    /// <summary>The menu arena's projectile (<see cref="Modes.ArrowBGAI"/>).</summary>
+    public Template ArenaProjectile { get; }
     public Template LineDrawer { get; }
     public Template HpBar { get; }
     public Template FloatingText { get; }
@@ -69,9 +74,24 @@ public sealed class MatchTemplates
         if (!EquipmentCatalogue.TryGetOutfit(id, out var m)) return null;
         lock (outfits)
         {
-            if (!outfits.TryGetValue(id, out var t)) outfits[id] = t = new Template("Stickman" + id, go => BuildFighter(go, m));
+            if (!outfits.TryGetValue(id, out var t)) outfits[id] = t = new Template("Stickman" + id, go => BuildFighter(go, m, arena: false));
             return t;
         }
+    }
+
+    /// <summary>
+    /// Builds into <paramref name="root"/> (a template's root being built) the menu arena's fighter of
+    /// an outfit model: a <see cref="Modes.StickmanBGAI"/> with <see cref="Modes.StickmanPartBGAI"/>
+    /// parts and a <see cref="Modes.StickBGAI"/> brain. An unknown id is logged and model 0 is used.
+    /// </summary>
+    public void BuildArenaFighter(GameObject root, int outfitId)
+    {
+        if (!EquipmentCatalogue.TryGetOutfit(outfitId, out var m))
+        {
+            Log.Warning($"Unknown outfit id {outfitId}; using outfit 0");
+            if (!EquipmentCatalogue.TryGetOutfit(0, out m)) throw new InvalidOperationException("The catalogue has no outfit 0.");
+        }
+        BuildFighter(root, m, arena: true);
     }
 
     public Template? Weapon(int id)
@@ -79,7 +99,18 @@ public sealed class MatchTemplates
         if (!EquipmentCatalogue.TryGetWeapon(id, out var m)) return null;
         lock (weapons)
         {
-            if (!weapons.TryGetValue(id, out var t)) weapons[id] = t = new Template("Weapon" + id, go => BuildWeapon(go, m));
+            if (!weapons.TryGetValue(id, out var t)) weapons[id] = t = new Template("Weapon" + id, go => BuildWeapon(go, m, arena: false));
+            return t;
+        }
+    }
+
+    /// <summary>The menu arena's weapon of a weapon model (<see cref="Modes.BowBGAI"/>, throwing the arena's projectile).</summary>
+    public Template? ArenaWeapon(int id)
+    {
+        if (!EquipmentCatalogue.TryGetWeapon(id, out var m)) return null;
+        lock (arenaWeapons)
+        {
+            if (!arenaWeapons.TryGetValue(id, out var t)) arenaWeapons[id] = t = new Template("BowBGAI" + id, go => BuildWeapon(go, m, arena: true));
             return t;
         }
     }
@@ -110,9 +141,9 @@ public sealed class MatchTemplates
 
     // ------------------------------------------------------------------ fighter
 
-    private void BuildFighter(GameObject root, OutfitModel model)
+    private void BuildFighter(GameObject root, OutfitModel model, bool arena)
     {
-        var s = root.AddComponent<Stickman>();
+        var s = arena ? root.AddComponent(new Modes.StickmanBGAI()) : root.AddComponent<Stickman>();
         model.ApplyTo(s);
         s.healthManaCost = model.Costs.Heal;
         s.shieldManaCost = model.Costs.Shield;
@@ -158,7 +189,7 @@ public sealed class MatchTemplates
                 c.Size = new Vector2(Math.Max(d.Width, 0.5f), d.Length);
                 c.Offset = new Vector2(0, sign * d.Length * 0.5f);
             }
-            var part = go.AddComponent<StickmanPart>();
+            var part = arena ? go.AddComponent(new Modes.StickmanPartBGAI()) : go.AddComponent<StickmanPart>();
             part.s = s;
             part.bone = d.Bone;
             part.head = d.Head;
@@ -267,7 +298,7 @@ public sealed class MatchTemplates
         look.spriteBlue = limbBlue.ToArray();
         look.spriteRed = limbRed.ToArray();
 
-        var ai = root.AddComponent<StickmanAI>();
+        var ai = arena ? root.AddComponent(new Modes.StickBGAI()) : root.AddComponent<StickmanAI>();
         ai.archer = s;
         ai.Enabled = false;
 
@@ -283,15 +314,15 @@ public sealed class MatchTemplates
 
     // ------------------------------------------------------------------ weapon
 
-    private void BuildWeapon(GameObject root, WeaponModel model)
+    private void BuildWeapon(GameObject root, WeaponModel model, bool arena)
     {
-        var b = root.AddComponent<Bow>();
+        var b = arena ? root.AddComponent(new Modes.BowBGAI()) : root.AddComponent<Bow>();
         model.ApplyTo(b);
         b.numArrow = model.NumArrow;
         b.repeatArrow = Math.Max(1, model.RepeatArrow);
         b.aimRange = Math.Clamp(model.AimRange, 0, 18);
         b.bowMaxVelocity = WeaponModel.MaxVelocity;
-        b.arrowPrefab = Projectile;
+        b.arrowPrefab = arena ? ArenaProjectile : Projectile;
         root.Layer = LooseLayer;
         var body = root.AddComponent<Rigidbody2D>();
         body.BodyType = BodyType.Kinematic;
@@ -380,7 +411,7 @@ public sealed class MatchTemplates
 
     // ------------------------------------------------------------------ projectile, guides, feedback
 
-    private void BuildProjectile(GameObject root)
+    private void BuildProjectile(GameObject root, bool arena)
     {
         var body = root.AddComponent<Rigidbody2D>();
         body.GravityScale = TrajectoryPredictor.GravityScale;
@@ -393,7 +424,7 @@ public sealed class MatchTemplates
         // its centre of mass, and the picture trails behind the origin.
         col.Size = new Vector2(0.7f, 0.3f);
         col.Offset = Vector2.Zero;
-        var a = root.AddComponent<Arrow>();
+        var a = arena ? root.AddComponent(new Modes.ArrowBGAI()) : root.AddComponent<Arrow>();
         a.tipLength = 0.15f;
         a.skinsWeapon = projectileSkins;
         a.particles = Array.Empty<GameObject?>();

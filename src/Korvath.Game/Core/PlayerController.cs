@@ -3,6 +3,7 @@ using Korvath.Engine.Core;
 using Korvath.Engine.Mathematics;
 using Korvath.Engine.Visuals;
 using Korvath.Game.Profile;
+using Korvath.Game.Profile.Shop;
 
 namespace Korvath.Game.Core;
 
@@ -26,12 +27,6 @@ public sealed class PlayerController : Component
     public Stickman? archer;
 
     public event Action? OnUseMana;
-
-    /// <summary>
-    /// Raised when the player is short of gold for a potion. The shop's currency bar subscribes to
-    /// flash its gold counter.
-    /// </summary>
-    public static event Action? GoldShort;
 
     public float DraggingForce
     {
@@ -122,11 +117,9 @@ public sealed class PlayerController : Component
         if (archer == null || archer.IsDestroyed) return;
         if (PlayerData.ManaPotion <= 0)
         {
-            if (PlayerData.Coin < PotionGoldPrice)
-            {
-                GoldShort?.Invoke();
-                return;
-            }
+            var shop = ShopUI.instance;
+            bool enough = shop != null && !shop.IsDestroyed && shop.Host == Host ? shop.CheckEnoughCoin(PotionGoldPrice) : PlayerData.Coin >= PotionGoldPrice;
+            if (!enough) return;
             PlayerData.Coin -= PotionGoldPrice;
         }
         else PlayerData.ManaPotion -= 1;

@@ -23,6 +23,7 @@ public partial class Stickman
     {
         if (!IsAlive || dead || shifting) return;
         Vector3 pos = part != null ? part.Transform.Position : chest.Position;
+        damage = IncomingHitDamage(damage);
 
         attacker.AdditionalEffectOnHit(this, damage);
         damage = attacker.DamageModifierOnHit(damage, this, pos);
@@ -34,7 +35,7 @@ public partial class Stickman
         attacker.damage_dealt += damage;
         PlayerCurrentHealth -= damage;
         int n = Mathx.RoundToInt(damage);
-        if (n >= 1) FloatingTextController.instance?.ShowFloatingText(NumberText(n), head ? Color.Red : Color.White, 1f, pos);
+        if (n >= 1 && ShowsHitNumbers) FloatingTextController.instance?.ShowFloatingText(NumberText(n), head ? Color.Red : Color.White, 1f, pos);
         RaiseHealthChange();
 
         if (PlayerCurrentHealth <= 0) TryRevive();
@@ -45,6 +46,12 @@ public partial class Stickman
         }
         Die(attacker, head, fromSkill, part, direction, forceMultiplier, true);
     }
+
+    /// <summary>The projectile damage the hit pipeline starts from (the damage as thrown here).</summary>
+    protected virtual float IncomingHitDamage(float damage) => damage;
+
+    /// <summary>Whether a projectile hit shows its damage as a floating number.</summary>
+    protected virtual bool ShowsHitNumbers => true;
 
     private void TryRevive()
     {
@@ -143,7 +150,8 @@ public partial class Stickman
 
     public void Poison(Stickman target, float damage) => StartDamageOverTime(target, damage, 2, ParticleKind.Poison_Toxic);
 
-    private void StartDamageOverTime(Stickman target, float damage, int type, ParticleKind kind)
+    /// <summary>Shows the burn (type 1) or poison (type 2) effect on <paramref name="target"/> and starts its damage over 4 s.</summary>
+    protected virtual void StartDamageOverTime(Stickman target, float damage, int type, ParticleKind kind)
     {
         var fx = ParticlesController.instance?.PlayParticleAndFollow(kind, target.GroundTF, target.groundPos, false);
         // Without a particle controller (a bare test scene) the effect still needs an object to run on.

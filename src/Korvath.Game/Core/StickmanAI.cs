@@ -12,7 +12,7 @@ namespace Korvath.Game.Core;
 /// fixed lift plus a distance correction to the angle instead of solving the arc. It never turns
 /// its fighter and never uses skills; a frozen or shifting fighter only postpones the attack.
 /// </summary>
-public sealed class StickmanAI : Component, IUpdate
+public class StickmanAI : Component, IUpdate
 {
     public Stickman archer = null!;
     public Stickman? enemy;
@@ -22,8 +22,11 @@ public sealed class StickmanAI : Component, IUpdate
     public bool boss;
     public float rnd = 1f;
 
-    public float DelayAttack => DelayFactor(Level) * rnd;
-    public float ChanceToHit => ChanceFor(Level);
+    /// <summary>Seconds between attack starts.</summary>
+    public virtual float DelayAttack => DelayFactor(Level) * rnd;
+
+    /// <summary>The chance (0..1) that an aim point lies close to the target's back.</summary>
+    public virtual float ChanceToHit => ChanceFor(Level);
 
     /// <summary>Seconds between attack starts before the personal tempo factor.</summary>
     public static float DelayFactor(int level) => Math.Clamp((1f + (level - 10) / -140f) * 2f, 1f, 2f);

@@ -6,7 +6,7 @@ using Korvath.Engine.Visuals;
 namespace Korvath.Game.Core;
 
 /// <summary>One hittable body part with its own body and collider. A hit hands the damage to the owner with the part's multipliers.</summary>
-public sealed class StickmanPart : Component
+public class StickmanPart : Component
 {
     public SpriteRenderer[] sprites = Array.Empty<SpriteRenderer>();
     public Stickman s = null!;
@@ -25,7 +25,7 @@ public sealed class StickmanPart : Component
     public Stickman MainStick => s;
 
     /// <summary>Calls the owner's hit pipeline and returns whether this part is a head.</summary>
-    public bool TakeDamage(float damage, Vector3 dir, Stickman attacker, bool fromSkill)
+    public virtual bool TakeDamage(float damage, Vector3 dir, Stickman attacker, bool fromSkill)
     {
         s.OnHit(this, damage, partDamageMultiplier, partForceMultiplier, new Vector2(dir.X, dir.Y), head, attacker, fromSkill);
         return head;

@@ -10,9 +10,9 @@ namespace Korvath.Game.Gallery;
 /// <summary>
 /// The development gallery's list (the executable's --gallery, or the menu's Gallery button): a
 /// scrolling list of every gallery scene with its description; a click opens the scene. While a
-/// gallery scene is open, a back button in the corner and Esc return to the list. When the list
-/// was opened from a screen (the menu), its own back button and Esc return to <see cref="ReturnScene"/>;
-/// started with --gallery, the list is the first screen and has no way back.
+/// gallery scene is open, a back button in the corner and Esc return to the list. The list's own
+/// back button and Esc lead to <see cref="ReturnScene"/>: into the game (the loader, which opens
+/// the menu) when the game started in the gallery, or back to the screen that opened the list.
 /// </summary>
 public sealed class GalleryList : Component
 {
@@ -20,8 +20,8 @@ public sealed class GalleryList : Component
     public const float RowHeight = 150f;
     public const float RowWidth = 1500f;
 
-    /// <summary>Where Back on the list goes (the menu when opened from it); null: nowhere.</summary>
-    public static GameScene? ReturnScene;
+    /// <summary>Where Back on the list goes: the screen that opened it, else into the game.</summary>
+    public static GameScene ReturnScene = GameScene.Loader;
 
     private UIScrollView? list;
 
@@ -65,8 +65,15 @@ public sealed class GalleryList : Component
             ScreenKit.Label(row.Transform, entry.Description, new Vector2(-RowWidth / 2 + 60, -30), new Vector2(RowWidth - 120, 50), 34, ScreenKit.TextMuted,
                 alignment: TextAnchor.MiddleLeft).Pivot = new Vector2(0, 0.5f);
         }
-        if (ReturnScene != null) ScreenKit.BackButton(t, screen.Back).GameObject.Name = "GalleryListBack";
-        canvas.Dialogs.UnhandledBack += screen.Back;
+        ScreenKit.BackButton(t).GameObject.Name = "GalleryListBack";
+        canvas.OnBack = screen.Back;
+        // The list is a development screen: the shop's currency bar stays out of it.
+        var shop = Profile.Shop.ShopUI.instance;
+        if (shop != null && !shop.IsDestroyed && shop.Host == host)
+        {
+            shop.ShowCurrenncy(false);
+            shop.ShowEnergy(false);
+        }
     }
 
     public void Open(string galleryName)
@@ -75,16 +82,15 @@ public sealed class GalleryList : Component
         SceneLoading.GoTo(Host, SceneNameFor(galleryName));
     }
 
-    private void Back()
-    {
-        if (ReturnScene is GameScene to) SceneLoading.GoTo(Host, to);
-    }
+    private void Back() => SceneLoading.GoTo(Host, ReturnScene);
 }
 
 /// <summary>
 /// Lives across scene loads once a gallery scene may be opened: while a gallery scene is active
 /// it shows a back button in the bottom-left corner, and the button or Esc returns to
-/// <see cref="BackTo"/> (the list, or the menu when the menu opened the scene directly).
+/// <see cref="BackTo"/> (the list, or the menu when the menu opened the scene directly). Both
+/// follow the back rule: a dialog of the scene closes first, and a scene whose own screen handles
+/// the back (a menu screen shown in the gallery) keeps it; the way out is the screen's back of last resort.
 /// </summary>
 public sealed class GalleryReturn : Component
 {
@@ -93,8 +99,7 @@ public sealed class GalleryReturn : Component
     /// <summary>Where Back from a gallery scene leads.</summary>
     public static GameScene BackTo = GameScene.Gallery;
 
-    private GameObject? overlay;
-    private Action? onBack;
+    private GameObject? overlay, fallback;
     private Action<Scene>? onLoaded;
 
     public static void Ensure(GameHost host)
@@ -110,30 +115,31 @@ public sealed class GalleryReturn : Component
         // Above every gallery screen and its dialogs, but under the platform's ads and forms: a
         // full-screen ad or a purchase confirmation covers the way out, as it would in the game.
         var canvas = ScreenKit.Canvas(Host, "GalleryReturnCanvas", Services.Overlays.PlatformOverlays.CanvasOrder - 10, Transform);
-        ScreenKit.BackButton(canvas.Transform, ReturnToList).GameObject.Name = "GalleryBack";
+        ScreenKit.BackButton(canvas.Transform).GameObject.Name = "GalleryBack";
         overlay = canvas.GameObject;
-        onBack = OnBack;
+        // The way out as a screen's back under every other canvas, so any screen of the scene answers first.
+        var under = ScreenKit.Canvas(Host, "GalleryReturnBack", int.MinValue, Transform);
+        under.OnBack = ReturnToList;
+        fallback = under.GameObject;
         onLoaded = OnSceneLoaded;
-        Host.Input.Back += onBack;
         Host.Scenes.SceneLoaded += onLoaded;
         overlay.SetActive(false);
+        fallback.SetActive(false);
     }
 
     protected override void OnDestroy()
     {
         if (instance != this) return;
-        if (onBack != null) Host.Input.Back -= onBack;
         if (onLoaded != null) Host.Scenes.SceneLoaded -= onLoaded;
         instance = null;
     }
 
     private bool InGalleryScene => Host.Scenes.Active.Name.StartsWith(GalleryList.ScenePrefix, StringComparison.Ordinal);
 
-    private void OnSceneLoaded(Scene scene) => overlay?.SetActive(InGalleryScene);
-
-    private void OnBack()
+    private void OnSceneLoaded(Scene scene)
     {
-        if (InGalleryScene) ReturnToList();
+        overlay?.SetActive(InGalleryScene);
+        fallback?.SetActive(InGalleryScene);
     }
 
     private void ReturnToList() => SceneLoading.GoTo(Host, BackTo);

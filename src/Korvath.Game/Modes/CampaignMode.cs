@@ -143,6 +143,22 @@ public sealed class CampaignMode : WaveMode
         PlayerDied();
     }
 
+    /// <summary>
+    /// The back action (Esc, the back button) when no dialog is open: from the pregame screen to
+    /// the menu, in a running match to the pause screen, from the pause screen back to the match,
+    /// and from the post-game screen to the menu.
+    /// </summary>
+    public void Back()
+    {
+        switch (GameState)
+        {
+            case Gameplay_State.Pregame: pregame?.BackToMenu(); break;
+            case Gameplay_State.Ingame: ingame?.PauseGame(); break;
+            case Gameplay_State.Pause: pausegame?.Resume(); break;
+            case Gameplay_State.PostGame: (postgame as IMatchResults)?.BackToMenu(); break;
+        }
+    }
+
     /// <summary>Replaces a dead enemy while more are due (the last one a boss on boss levels), else tests the win.</summary>
     private IEnumerator<object?> CSpawnEnemy(Stickman s)
     {

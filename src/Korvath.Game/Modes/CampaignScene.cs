@@ -1,5 +1,6 @@
 using Korvath.Engine.Core;
 using Korvath.Game.Profile;
+using Korvath.Game.Profile.Shop;
 using Korvath.Game.Services;
 
 namespace Korvath.Game.Modes;
@@ -9,7 +10,7 @@ namespace Korvath.Game.Modes;
 /// its canvas the four screens (pregame, in-game HUD, pause and post-game) and the victory, defeat
 /// and boss banners, all inactive until the mode's state shows them. The victory banner gets one
 /// star slot per mission of the level being played. A scene loaded without the boot scenes (the
-/// gallery, tests) gets the data hub and the platform's service objects made here.
+/// gallery, tests) gets the data hub, the platform's service objects and the shop made here.
 /// </summary>
 public static class CampaignScene
 {
@@ -17,6 +18,7 @@ public static class CampaignScene
     {
         var host = scene.Host;
         Boot.CreateServiceObjects(host);
+        ShopUI.Ensure(host);
         var arena = Arena.Build<CampaignMode>(scene);
         var mode = (CampaignMode)arena.Game;
         mode.controller = arena.Controller;
@@ -32,6 +34,7 @@ public static class CampaignScene
         mode.loseEffect = MatchBanners.Defeat(t);
         mode.pregame = CampaignPregameUI.Build(t, mode);
         mode.pausegame = CampaignPauseUI.Build(t, mode);
+        canvas.OnBack = mode.Back;
         return mode;
     }
 }

@@ -19,9 +19,10 @@ namespace Korvath.Game.Services;
 /// Every load runs as a routine of this persistent loader, whoever asks for it: a screen that
 /// starts <see cref="LoadRoutine"/> itself only waits for it, so the scene change that removes
 /// that screen cannot cut the load short and leave the panel up. The panel is hidden when the
-/// last load ends, however it ends (done, failed, or stopped with the loader).
+/// last load ends, however it ends (done, failed, or stopped with the loader). While the panel is
+/// up it takes the back action and does nothing with it: the screen behind is on its way out.
 /// </summary>
-public sealed class GameLoader : Component, ISceneLoader
+public sealed class GameLoader : Component, ISceneLoader, IBackCover
 {
     public static GameLoader? instance;
 
@@ -67,9 +68,14 @@ public sealed class GameLoader : Component, ISceneLoader
     public string TipText { get; private set; } = "";
     public bool IsLoading => loadsRunning > 0;
 
+    bool IBackCover.Covering => IsLoading;
+
+    void IBackCover.Back() { }
+
     protected override void Awake()
     {
         if (!ClaimInstance(ref instance, this, surviveSceneLoads: true)) return;
+        UIBack.AddCover(Host, this);
         LoadPanel?.SetActive(false);
         onSceneLoaded = OnSceneLoaded;
         Host.Scenes.SceneLoaded += onSceneLoaded;
@@ -91,6 +97,7 @@ public sealed class GameLoader : Component, ISceneLoader
     {
         if (onSceneLoaded != null) Host.Scenes.SceneLoaded -= onSceneLoaded;
         if (instance != this) return;
+        UIBack.RemoveCover(Host, this);
         instance = null;
     }
 

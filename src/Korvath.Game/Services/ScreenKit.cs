@@ -87,10 +87,14 @@ public static class ScreenKit
         return b;
     }
 
-    /// <summary>The round back button in the bottom-left corner of the window, whatever its shape.</summary>
-    public static UIButton BackButton(Transform parent, Action onClick)
+    /// <summary>
+    /// The round back button in the bottom-left corner of the window, whatever its shape. A click
+    /// is the back action itself (as Esc): it reaches a dialog on top first, else the screen's back.
+    /// </summary>
+    public static UIButton BackButton(Transform parent)
     {
-        var button = Button(parent, "icon-back", "", Vector2.Zero, new Vector2(96, 96), onClick);
+        var host = parent.GameObject.Host;
+        var button = Button(parent, "icon-back", "", Vector2.Zero, new Vector2(96, 96), () => UIBack.Press(host));
         button.GameObject.Name = "Back";
         var anchor = button.GameObject.AddComponent<UIAnchor>();
         anchor.Side = AnchorSide.BottomLeft;

@@ -45,6 +45,18 @@ public sealed class SimulatedStore : IStore, IStoreController
     public event Action? ConfirmationChanged;
 
     public void FailNextPurchase(PurchaseFailureReason reason = PurchaseFailureReason.PaymentDeclined) => failNext = reason;
+
+    /// <summary>
+    /// Takes a declared product off sale, as a store console can: it stays listed, with
+    /// <see cref="Product.AvailableToPurchase"/> false, and buying it is a call nobody should make.
+    /// </summary>
+    public void WithdrawProduct(string productId)
+    {
+        int i = products.FindIndex(p => p.Id == productId);
+        if (i < 0) throw new UnexpectedServiceCallException($"Product \"{productId}\" was never declared to this store.");
+        var p = products[i];
+        products[i] = new Product(p.Id, p.Type, p.StoreSpecificId, false, p.LocalizedPrice);
+    }
     public void HoldNextPurchaseAsPending() => holdNext++;
     public void FailNextInitialize() => failInit++;
 
@@ -78,6 +90,7 @@ public sealed class SimulatedStore : IStore, IStoreController
     {
         RequireInitialized();
         if (!products.Contains(product)) throw new UnexpectedServiceCallException($"Product \"{product.Id}\" was never declared to this store.");
+        if (!product.AvailableToPurchase) throw new UnexpectedServiceCallException($"Product \"{product.Id}\" is not on sale.");
         if (AwaitingConfirmation != null)
         {
             queue.Schedule(0, () => listener!.OnPurchaseFailed(product, PurchaseFailureReason.ExistingPurchasePending));

@@ -65,7 +65,7 @@ public sealed class DialogTests : UiFixture
         var (b, _) = MakeDialog("b", Vector2.Zero);
         b.CloseOnBack = false;
         int unhandled = 0, closedA = 0;
-        canvas.Dialogs.UnhandledBack += () => unhandled++;
+        canvas.OnBack = () => unhandled++;
         a.Closed += () => closedA++;
         canvas.Dialogs.Push(a);
         canvas.Dialogs.Push(b);

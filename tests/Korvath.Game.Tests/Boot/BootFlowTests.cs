@@ -4,7 +4,6 @@ using Korvath.Engine.UI;
 using Korvath.Game.Gallery;
 using Korvath.Game.Menus;
 using Korvath.Game.Services;
-using Korvath.Game.Tests.Progression;
 
 namespace Korvath.Game.Tests.Boot;
 
@@ -100,44 +99,38 @@ public sealed class BootFlowTests : IDisposable
         Assert.False(GameLoader.instance.LoadPanel!.ActiveSelf);
     }
 
+    private void ClickButton(string name)
+    {
+        var b = host.Scenes.Active.FindObjectsOfType<UIButton>().First(x => x.Name == name && x.IsLive);
+        var w = b.GetComponent<Widget>()!;
+        var p = w.Canvas!.CanvasToScreen(w.CanvasRect.Center);
+        host.Input.PushDown(p);
+        host.Input.PushUp(p);
+        host.RunFrames(2);
+    }
+
     [Fact]
-    public void Menu_buttons_answer_clicks_and_back_walks_the_gallery_and_the_quit_dialog()
+    public void On_the_menu_back_asks_whether_to_quit_and_the_quit_button_closes_the_game()
     {
         Assert.True(host.RunUntil(() => Active == "menu" && !GameLoader.instance!.IsLoading, maxSeconds: 10f));
-
-        var toast = host.Scenes.Active.FindObjectOfType<Toast>()!;
-        Click(0, -20);
-        if (GalleryScenes.Find(PlaceholderMenu.DuelGalleryScene) == null)
-        {
-            Assert.True(toast.IsShowing);
-            Assert.Equal("Coming soon", toast.Text);
-            host.RunSeconds(2.5f);
-            Assert.False(toast.IsShowing);
-        }
-        else
-        {
-            Assert.True(host.RunUntil(() => Active == GalleryList.SceneNameFor(PlaceholderMenu.DuelGalleryScene), maxSeconds: 2f), $"Play opened {Active}");
-            host.Input.PushKey(Engine.Input.Key.Escape);
-            Assert.True(host.RunUntil(() => Active == "menu" && !GameLoader.instance!.IsLoading, maxSeconds: 3f), $"Back from the duel led to {Active}");
-        }
-
-        Click(0, -180);
-        Assert.True(host.RunUntil(() => Active == GameScene.Gallery.Name(), maxSeconds: 2f));
-        host.Input.PushKey(Engine.Input.Key.Escape);
-        Assert.True(host.RunUntil(() => Active == "menu", maxSeconds: 2f), "Back on the gallery list did not return to the menu");
-
-        Click(0, -340);
         var canvas = host.Scenes.Active.FindObjectOfType<UICanvas>()!;
+        // A first launch greets with the calendar; back from it is the main menu.
+        while (canvas.Dialogs.Count > 0) canvas.Dialogs.Pop();
+        host.Scenes.Active.FindObjectOfType<PanelsController>()!.ShowOutMenu();
+        host.RunFrames(2);
+
+        host.Input.PushKey(Engine.Input.Key.Escape);
+        host.RunFrames(2);
         Assert.Equal(1, canvas.Dialogs.Count);
         host.Input.PushKey(Engine.Input.Key.Escape);
         host.RunFrames(2);
         Assert.Equal(0, canvas.Dialogs.Count);
         Assert.False(AppLifetime.QuitRequested);
 
-        host.Input.PushKey(Engine.Input.Key.Escape);
-        host.RunFrames(2);
+        ClickButton("Quit");
         Assert.Equal(1, canvas.Dialogs.Count);
-        Click(-200, -100);
+        host.RunSeconds(0.5f);
+        ClickButton("QUIT");
         Assert.True(AppLifetime.QuitRequested);
     }
 
@@ -160,7 +153,7 @@ public sealed class BootFlowTests : IDisposable
     }
 
     [Fact]
-    public void Back_in_a_gallery_scene_returns_to_the_list()
+    public void Back_in_a_gallery_scene_returns_to_the_list_and_back_on_the_list_goes_into_the_game()
     {
         host.Dispose();
         using var gallery = new GameHost(seed: 3);
@@ -172,8 +165,12 @@ public sealed class BootFlowTests : IDisposable
         Assert.Equal("gallery/fixture", gallery.Scenes.Active.Name);
         gallery.Input.PushKey(Engine.Input.Key.Escape);
         Assert.True(gallery.RunUntil(() => gallery.Scenes.Active.Name == GameScene.Gallery.Name(), maxSeconds: 2f));
-        gallery.Input.PushKey(Engine.Input.Key.Escape);
-        gallery.RunFrames(3);
-        Assert.Equal(GameScene.Gallery.Name(), gallery.Scenes.Active.Name);
+
+        // The list's round back button, for a player with only the mouse: into the game's menu.
+        var back = gallery.Scenes.Active.Find("GalleryListBack")!.GetComponent<Widget>()!;
+        var at = back.Canvas!.CanvasToScreen(back.CanvasRect.Center);
+        gallery.Input.PushDown(at);
+        gallery.Input.PushUp(at);
+        Assert.True(gallery.RunUntil(() => gallery.Scenes.Active.Name == GameScene.Menu.Name(), maxSeconds: 10f), $"Back on the list led to {gallery.Scenes.Active.Name}");
     }
 }

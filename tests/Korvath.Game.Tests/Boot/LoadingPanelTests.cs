@@ -1,6 +1,5 @@
 using Korvath.Engine.Core;
 using Korvath.Game.Services;
-using Korvath.Game.Tests.Progression;
 
 namespace Korvath.Game.Tests.Boot;
 

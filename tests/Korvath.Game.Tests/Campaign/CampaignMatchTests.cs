@@ -221,6 +221,24 @@ public class CampaignMatchTests
         Assert.NotEqual(bar, rig.Hud.respawnBar.FillAmount);
     }
 
+    [Fact]
+    public void Esc_leaves_the_pregame_screen_for_the_menu_pauses_a_running_match_and_resumes_it()
+    {
+        using var rig = new CampaignRig(0, 0);
+        rig.Host.Input.PushKey(Engine.Input.Key.Escape);
+        rig.Host.RunFrames(2);
+        Assert.Equal(new[] { "menu" }, rig.Loads.Loaded);
+
+        rig.Play();
+        rig.Host.Input.PushKey(Engine.Input.Key.Escape);
+        rig.Host.RunFrames(2);
+        Assert.Equal(Gameplay_State.Pause, rig.Mode.GameState);
+        rig.Host.Input.PushKey(Engine.Input.Key.Escape);
+        rig.Host.RunFrames(2);
+        Assert.Equal(Gameplay_State.Ingame, rig.Mode.GameState);
+        Assert.Equal(1f, rig.Host.Time.TimeScale);
+    }
+
     /// <summary>Game time, the enemy's attack clock and pose, and every projectile's place.</summary>
     private static string Snapshot(CampaignRig rig, Stickman enemy)
     {

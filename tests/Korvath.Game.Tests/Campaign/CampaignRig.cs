@@ -6,7 +6,6 @@ using Korvath.Game.Modes;
 using Korvath.Game.Profile;
 using Korvath.Game.Services;
 using Korvath.Game.Testing;
-using Korvath.Game.Tests.Progression;
 using Korvath.Game.Tests.Services;
 using Korvath.Platform;
 

@@ -81,6 +81,7 @@ public class ArenaAndBrainTests
     [InlineData(5f, 14f, 14.5f)]
     [InlineData(5.01f, 16f, 17f)]
     [InlineData(-5.01f, 12f, 12.5f)]
+    [InlineData(-5f, 14f, 14.5f)]
     public void The_lift_depends_on_the_height_difference(float h, float lo, float hi)
     {
         var rng = new Engine.Timing.Rng(5);
@@ -124,6 +125,81 @@ public class ArenaAndBrainTests
         e.Host.Random.Reseed(9);
         float b = far.brain.AimAngleFor(p.spine.Position);
         Assert.Equal(4f, b - a, 0);
+    }
+
+    [Theory]
+    // computer's side, enemy's height over the computer, aim point's angle above the facing, enemy's distance, the lift drawn
+    [InlineData(Player_Side.Right, 0f, 0f, 80f, 14f, 14.5f)]
+    [InlineData(Player_Side.Right, 0f, 30f, 80f, 14f, 14.5f)]
+    [InlineData(Player_Side.Right, 0f, -30f, 80f, 14f, 14.5f)]
+    [InlineData(Player_Side.Left, 0f, 30f, 80f, 14f, 14.5f)]
+    [InlineData(Player_Side.Left, 0f, -30f, 80f, 14f, 14.5f)]
+    [InlineData(Player_Side.Right, 10f, 20f, 80f, 16f, 17f)]
+    [InlineData(Player_Side.Right, -10f, 20f, 80f, 12f, 12.5f)]
+    [InlineData(Player_Side.Left, 10f, -20f, 60f, 16f, 17f)]
+    [InlineData(Player_Side.Right, 0f, 10f, 100f, 14f, 14.5f)]
+    public void The_computer_aims_at_the_point_plus_a_lift_by_height_plus_a_distance_correction(
+        Player_Side side, float enemyHeight, float degrees, float distance, float liftLow, float liftHigh)
+    {
+        using var f = new MatchFixture();
+        float sx = side == Player_Side.Left ? -1f : 1f;
+        var archer = f.H.Spawn(side, Loadout.Default, new Vector3(sx * distance / 2, 0, 0), computer: true);
+        var enemy = f.H.Spawn(side == Player_Side.Left ? Player_Side.Right : Player_Side.Left, Loadout.Default,
+            new Vector3(-sx * distance / 2, enemyHeight, 0));
+        f.H.Step(2);
+        archer.brain!.enemy = enemy;
+        var c = archer.chest.Position;
+        float rad = degrees * MathF.PI / 180f;
+        // An aim point along the facing, turned up by the angle.
+        var target = c + new Vector3(archer.Side * MathF.Cos(rad), MathF.Sin(rad), 0) * 10f;
+        float correction = (MathF.Abs(c.X - enemy.chest.Position.X) - 80f) * 0.2f;
+        float angle = archer.brain.AimAngleFor(target);
+        Assert.InRange(angle - degrees - correction, liftLow - 0.01f, liftHigh + 0.01f);
+    }
+
+    [Theory]
+    [InlineData(0, 0f, 0.01f)]
+    [InlineData(400, 0.25f, 0.35f)]
+    public void The_computer_lands_near_its_target_only_as_often_as_its_hit_chance(int level, float low, float high)
+    {
+        using var f = new MatchFixture();
+        var p = f.Player();
+        var e = f.Enemy(computer: true, level: level);
+        f.H.Step(2);
+        e.brain!.enemy = p;
+        var back = p.spine.Position;
+        int near = 0;
+        const int draws = 2000;
+        for (int i = 0; i < draws; i++)
+        {
+            var aim = e.brain.GetPositionToAttack();
+            float off = MathF.Abs(aim.Y - back.Y);
+            Assert.Equal(back.X, aim.X);
+            // Near misses fall within 6.5 units of the back, wide ones 9 to 30 units away.
+            Assert.True(off <= 6.5f + 1e-3f || (off >= 9f - 1e-3f && off <= 30f + 1e-3f), $"offset {off}");
+            if (off <= 6.5f + 1e-3f) near++;
+        }
+        Assert.InRange(near / (float)draws, low, high);
+    }
+
+    [Fact]
+    public void A_frozen_computer_holds_its_attack_and_throws_as_soon_as_it_thaws()
+    {
+        using var f = new MatchFixture();
+        var p = f.Player();
+        var e = f.Enemy(computer: true, level: 80);
+        e.brain!.enemy = p;
+        f.H.Step(1);
+        e.brain.rnd = 1f;
+        // The first attack starts at 1 s and throws 0.4 s later.
+        f.H.Seconds(1.5f);
+        Assert.Equal(1, e.arrows);
+        e.StartRoutine(e.Freeze());
+        f.H.Seconds(2.9f);
+        Assert.Equal(1, e.arrows);
+        // Thawed at 4.5 s with the next attack long due: it starts at once and throws at 4.9 s.
+        f.H.Seconds(0.6f);
+        Assert.Equal(2, e.arrows);
     }
 
     [Fact]

@@ -72,6 +72,74 @@ public class DamagePipelineTests
         }
     }
 
+    [Theory]
+    // the struck part, a skill projectile: headshots and skill kills credited, the headshot flag of the death
+    [InlineData(Bone.Chest, false, 0, 0, false)]
+    [InlineData(Bone.Head, false, 1, 0, true)]
+    [InlineData(Bone.Chest, true, 0, 1, false)]
+    [InlineData(Bone.Head, true, 1, 1, true)]
+    public void A_projectile_kill_credits_a_headshot_only_for_the_head_and_a_skill_kill_only_for_a_skill(
+        Bone bone, bool fromSkill, int headshots, int skillKills, bool headshotFlag)
+    {
+        var (f, a, v) = Duel(Fx(), Fx(), health: 100f);
+        using (f)
+        {
+            var deaths = new List<(Stickman victim, Stickman? killer, bool head)>();
+            v.OnDie += (s, k, h) => deaths.Add((s, k, h));
+            Part(v, bone).TakeDamage(1000f, Vector3.UnitX, a, fromSkill);
+            Assert.Equal(new[] { (v, (Stickman?)a, headshotFlag) }, deaths);
+            Assert.Equal((1, headshots, skillKills), (a.kills, a.headshots, a.skill_kill));
+        }
+    }
+
+    [Theory]
+    // the tear draw lies in [low, high); torn off
+    [InlineData(24f, 30f, true)]
+    [InlineData(30f, 36f, false)]
+    public void A_head_kill_tears_the_head_off_on_a_draw_below_thirty_and_otherwise_pushes_it_sideways(float low, float high, bool tear)
+    {
+        // A killing blow too small to show a number draws nothing before the tear draw, so a seed
+        // whose first draw falls in the wanted range decides the tear.
+        int seed = Enumerable.Range(1, 5000).First(s => new Engine.Timing.Rng(s).Range(0f, 100f) is var d && d >= low && d < high);
+        var (f, a, v) = Duel(Fx(), Fx(), health: 0.4f);
+        using (f)
+        {
+            var head = Part(v, Bone.Head);
+            head.partDamageMultiplier = 1f;
+            var neck = head.GetComponent<Engine.Physics.HingeJoint2D>()!;
+            f.H.Host.Random.Reseed(seed);
+            head.TakeDamage(0.45f, new Vector3(1, 1, 0), a, false);
+            Assert.False(v.IsAlive);
+            var hit = head.Rig2D!.Velocity;
+            f.H.Step(1);
+            var effects = f.H.Host.Scenes.Active.FindObjectsOfType<Engine.Visuals.ParticleSystem>().Select(p => p.GameObject.Name).ToList();
+            Assert.Equal(tear, neck.IsDestroyed);
+            Assert.Equal(tear, effects.Contains("Tear_Blood"));
+            Assert.Contains("Headshot", effects);
+            Assert.True(hit.X > 0, $"pushed away from the attacker, {hit}");
+            // A torn head flies along the hit; a kept one is only pushed sideways.
+            if (tear) Assert.InRange(hit.Y / hit.X, 0.8f, 1.2f);
+            else Assert.InRange(hit.Y / hit.X, -0.2f, 0.2f);
+        }
+    }
+
+    [Theory]
+    // attacker's steal effect, attacker's health and mana afterwards (from 500 of 1000 and 50 of 100)
+    [InlineData(T.Life_Steal, 10, 510f, 50f)]
+    [InlineData(T.Mana_Steal, 10, 500f, 60f)]
+    [InlineData(T.Mana_Steal, 80, 500f, 100f)]
+    public void Steals_give_the_attacker_a_share_of_the_damage_in_health_or_a_flat_amount_of_mana(T steal, int amount, float health, float mana)
+    {
+        var (f, a, v) = Duel(Fx((steal, amount)), Fx());
+        using (f)
+        {
+            a.PlayerCurrentHealth = 500;
+            Part(v, Bone.Chest).TakeDamage(100f, Vector3.UnitX, a, false);
+            Assert.Equal((health, mana), (a.PlayerCurrentHealth, a.PlayerCurrentMana));
+            Assert.Equal(900f, v.PlayerCurrentHealth, 2);
+        }
+    }
+
     [Fact]
     public void Life_steal_heals_the_attacker_by_the_damage_reached_in_its_own_list()
     {
@@ -262,6 +330,7 @@ public class DamagePipelineTests
             chest.TakeDamage(550f, Vector3.UnitX, a, false);
             Assert.True(v.IsAlive);
             Assert.Equal(450f, v.PlayerCurrentHealth, 2);
+            Assert.Equal(v.PlayerMaxMana, v.PlayerCurrentMana);
             Assert.True(v.triggerRevive);
             Assert.Equal(0, deaths);
             chest.TakeDamage(550f, Vector3.UnitX, a, false);

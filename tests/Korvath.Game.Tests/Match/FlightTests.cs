@@ -39,6 +39,49 @@ public class FlightTests
             float best = path.Min(q => DistanceToPath(d, path));
             Assert.True(best < 0.15f, $"dot {d} is {best:F3} off the flight starting at {launch}");
         }
+        // Dot k shows where the projectile is k × 0.02 s after the release, not just a point of its path.
+        float step = f.H.Host.Time.FixedDeltaTime;
+        for (int i = 0; i < dots.Count; i++)
+        {
+            float at = (i + 2) * 0.02f / step;
+            int n = (int)at;
+            var there = Vector3.Lerp(path[n], path[n + 1], at - n);
+            float off = Vector3.Distance(dots[i], there);
+            Assert.True(off < 0.005f, $"dot {i + 2} is {off:F4} from where the projectile is at its time");
+        }
+    }
+
+    [Theory]
+    [InlineData(65f, 20f)]
+    [InlineData(39f, 70f)]
+    [InlineData(52f, -15f)]
+    public void The_predicted_arc_is_the_physics_own_stepping_between_steps_too(float speed, float degrees)
+    {
+        using var host = new Engine.Core.GameHost(seed: 2);
+        var go = new Engine.Core.GameObject(host, "projectile");
+        var body = go.AddComponent<Engine.Physics.Rigidbody2D>();
+        body.GravityScale = TrajectoryPredictor.GravityScale;
+        var v = Dir(degrees) * speed;
+        body.Velocity = v;
+        host.RunFrames(1);
+        body.Velocity = v;
+        var start = new Vector2(go.Transform.Position.X, go.Transform.Position.Y);
+        var path = new List<Vector2> { start };
+        for (int i = 0; i < 30; i++)
+        {
+            host.RunFrames(1);
+            path.Add(new Vector2(go.Transform.Position.X, go.Transform.Position.Y));
+        }
+        float h = host.Time.FixedDeltaTime;
+        for (int k = 1; k <= 19; k++)
+        {
+            float t = k * 0.02f;
+            float at = t / h;
+            int n = (int)at;
+            var actual = Vector2.Lerp(path[n], path[n + 1], at - n);
+            var predicted = TrajectoryPredictor.CalculatePosition(t, v, start, host.Physics.Gravity, h);
+            Assert.True(Vector2.Distance(actual, predicted) < 1e-3f, $"at {t:F2} s predicted {predicted}, flown {actual}");
+        }
     }
 
     private static float DistanceToPath(Vector3 p, List<Vector3> path)
@@ -287,6 +330,29 @@ public class FlightTests
         f.H.Seconds(0.12f);
         Assert.Equal(6, Arrows(f).Count);
         Assert.Equal(2, p.arrows);
+    }
+
+    [Theory]
+    // projectiles per step, steps per throw: projectiles in the air and throws counted once it is over
+    [InlineData(1, 1, 1, 1)]
+    [InlineData(3, 1, 3, 1)]
+    [InlineData(2, 3, 6, 3)]
+    [InlineData(3, 2, 6, 2)]
+    public void A_throw_launches_its_projectiles_per_step_times_its_steps_and_nothing_more(int perStep, int steps, int projectiles, int throws)
+    {
+        // A three-point weapon set to use fewer of its points must leave the others unused.
+        var model = EquipmentCatalogue.Weapons.First(w => w.NumArrow == 3);
+        using var f = new MatchFixture();
+        var p = f.Player(new Loadout(Weapon: model.Id));
+        f.H.Step(2);
+        var bow = p.holdingWeapon;
+        bow.numArrow = perStep;
+        bow.repeatArrow = steps;
+        p.SetWeapon(bow);
+        p.Attack(1f);
+        f.H.Seconds(0.6f);
+        Assert.Equal(projectiles, Arrows(f).Count);
+        Assert.Equal(throws, p.arrows);
     }
 
     [Fact]

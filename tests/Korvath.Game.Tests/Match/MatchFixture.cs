@@ -1,26 +1,17 @@
-using Korvath.Engine.Preferences;
 using Korvath.Game.Core;
-using Korvath.Game.Profile;
-using Korvath.Game.Testing;
 
 namespace Korvath.Game.Tests.Match;
 
 /// <summary>
-/// A headless duel arena on a throwaway profile (sound on, no potions) with the logs kept quiet.
-/// Disposing removes the arena and puts the previous profile store back.
+/// A headless duel arena on a throw-away profile (sound on, no potions) with the logs kept quiet.
+/// Disposing removes the arena and puts the previous profile back.
 /// </summary>
 public sealed class MatchFixture : IDisposable
 {
-    private readonly IDisposable restoreStore;
-    private readonly PreferenceStore store;
-    private readonly string folder;
+    private readonly TestProfile profile = new();
 
     public MatchFixture(int seed = 1, int width = 1280, int height = 720)
     {
-        folder = Path.Combine(Path.GetTempPath(), "korvath-match-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        store = new PreferenceStore(folder, ProfileKeys.Table);
-        restoreStore = Prefs.Use(store);
         Engine.Core.Log.Console = false;
         H = new MatchHarness(seed, width, height);
     }
@@ -37,8 +28,6 @@ public sealed class MatchFixture : IDisposable
     public void Dispose()
     {
         H.Dispose();
-        restoreStore.Dispose();
-        store.Dispose();
-        try { Directory.Delete(folder, true); } catch (IOException) { }
+        profile.Dispose();
     }
 }

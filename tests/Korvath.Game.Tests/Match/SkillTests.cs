@@ -229,6 +229,72 @@ public class SkillTests
     }
 
     [Fact]
+    public void Outfit_weapon_and_charm_each_add_their_health_mana_and_damage()
+    {
+        using var f = new MatchFixture();
+        var p = f.Player();
+        var (bow, charm) = (p.holdingWeapon, p.usingJewel!);
+        foreach (var piece in new Profile.Equipment[] { p, bow, charm }) (piece.baseHealth, piece.baseMana, piece.baseDamage) = (0, 0, 0);
+        p.EquipPlayer(bow, charm);
+        var (health, mana, damage) = (p.PlayerMaxHealth, p.PlayerMaxMana, p.PlayerDamage);
+        // One digit per piece, so a bonus that is lost, doubled or subtracted shows in its own place.
+        (p.baseHealth, p.baseMana, p.baseDamage) = (300, 4, 7);
+        (bow.baseHealth, bow.baseMana, bow.baseDamage) = (20, 50, 80);
+        (charm.baseHealth, charm.baseMana, charm.baseDamage) = (1, 600, 900);
+        p.EquipPlayer(bow, charm);
+        Assert.Equal(health + 321f, p.PlayerMaxHealth, 2);
+        Assert.Equal(mana + 654f, p.PlayerMaxMana, 2);
+        Assert.Equal(damage + 987f, p.PlayerDamage, 2);
+        Assert.Equal((p.PlayerMaxHealth, p.PlayerMaxMana), (p.PlayerCurrentHealth, p.PlayerCurrentMana));
+    }
+
+    [Theory]
+    // Bonus_Gold on the outfit and on the charm (0: none), the reward multiplier
+    [InlineData(0, 0, 1f)]
+    [InlineData(25, 0, 1.25f)]
+    [InlineData(0, 40, 1.4f)]
+    [InlineData(10, 15, 1.25f)]
+    public void Bonus_gold_multiplies_rewards_by_one_plus_the_summed_percent(int outfit, int charm, float multiplier)
+    {
+        using var f = new MatchFixture();
+        var p = f.Player();
+        static List<Equipment_Effect> Gold(int a) => a > 0 ? new() { new(T.Bonus_Gold, a) } : new() { new(T.Dodge, 5) };
+        p.eEffects = Gold(outfit);
+        p.holdingWeapon.eEffects = new List<Equipment_Effect>();
+        p.usingJewel!.eEffects = Gold(charm);
+        p.EquipPlayer(p.holdingWeapon, p.usingJewel);
+        Assert.Equal(multiplier, p.GetBonusGoldAmount(), 4);
+    }
+
+    [Fact]
+    public void Dummy_mode_shows_a_still_figure_on_the_top_layer_that_never_attacks()
+    {
+        using var f = new MatchFixture();
+        var p = f.Player();
+        var e = f.Enemy(computer: true, level: 400);
+        e.brain!.enemy = p;
+        f.H.Step(2);
+        e.PlayerCurrentMana = 1000;
+        e.ShieldUp();
+        // An effect carried by the body, as an equipment glow would be.
+        ParticlesController.instance!.PlayParticleAndFollow(ParticleKind.Heal, e.spine, e.spine.Position, false);
+        var sprites = e.GameObject.GetComponentsInChildren<Engine.Visuals.SpriteRenderer>(true);
+        var particles = e.GameObject.GetComponentsInChildren<Engine.Visuals.ParticleSystem>(true);
+        Assert.NotEmpty(particles);
+        var spriteOrders = sprites.Select(r => r.SortingOrder).ToList();
+        var particleOrders = particles.Select(r => r.SortingOrder).ToList();
+        e.SetDummyMode();
+        Assert.All(sprites, r => Assert.Equal(("UpOfUp", 10), (r.SortingLayer, r.GameObject.Layer)));
+        Assert.Equal(spriteOrders.Select(o => o + 50), sprites.Select(r => r.SortingOrder));
+        Assert.All(particles, r => Assert.Equal(("UpOfUp", 10), (r.SortingLayer, r.GameObject.Layer)));
+        Assert.Equal(particleOrders.Select(o => o + 101), particles.Select(r => r.SortingOrder));
+        Assert.False(e.groundUnder.GameObject.ActiveSelf);
+        Assert.Equal("UpOfUp", e.holdingWeapon.bowString!.SortingLayer);
+        f.H.Seconds(3f);
+        Assert.Equal(0, e.arrows);
+    }
+
+    [Fact]
     public void Spawning_never_changes_the_catalogue_and_each_fighter_is_summed_once()
     {
         var model = EquipmentCatalogue.Outfits.First(o => o.Effects.Count > 0);
@@ -240,19 +306,28 @@ public class SkillTests
         Assert.Equal(a.playerEquipmentEffects.Select(e => e.Effect_Amount), b.playerEquipmentEffects.Select(e => e.Effect_Amount));
     }
 
-    [Fact]
-    public void Life_regen_restores_its_share_per_second_and_stops_at_the_maximum()
+    [Theory]
+    // the fighter's effect; health (of 500, from 400) and mana (of 200, from 100) after one second and after thirteen
+    [InlineData(T.Life_Regen, 2, 410f, 100f, 500f, 100f)]
+    [InlineData(T.Mana_Regen, 5, 400f, 110f, 400f, 200f)]
+    [InlineData(T.Life_Steal, 50, 400f, 100f, 400f, 100f)]
+    [InlineData(T.Mana_Cost_Reduce, 50, 400f, 100f, 400f, 100f)]
+    public void Regen_restores_its_share_per_second_and_stops_at_the_maximum(T effect, int amount, float health1, float mana1, float health13, float mana13)
     {
         using var f = new MatchFixture();
         var p = f.Player();
         f.H.Step(2);
-        p.playerEquipmentEffects = new List<Equipment_Effect> { new(T.Life_Regen, 2) };
+        p.playerEquipmentEffects = new List<Equipment_Effect> { new(effect, amount) };
         p.PlayerMaxHealth = 500;
         p.PlayerCurrentHealth = 400;
+        p.PlayerMaxMana = 200;
+        p.PlayerCurrentMana = 100;
         f.H.Seconds(1f);
-        Assert.Equal(410f, p.PlayerCurrentHealth, 0);
+        Assert.Equal(health1, p.PlayerCurrentHealth, 0);
+        Assert.Equal(mana1, p.PlayerCurrentMana, 0);
         f.H.Seconds(12f);
-        Assert.Equal(500f, p.PlayerCurrentHealth);
+        Assert.Equal(health13, p.PlayerCurrentHealth);
+        Assert.Equal(mana13, p.PlayerCurrentMana);
     }
 
     [Fact]

@@ -79,12 +79,15 @@ public sealed class DailyMissionTests : IDisposable
         c.todayMissions[0] = new DailyMission(0, (int)DailyMissionType.Kill) { Amount = 20 };
         c.todayMissions[1] = new DailyMission(1, (int)DailyMissionType.Win) { Amount = 5 };
         c.todayMissions[2] = new DailyMission(2, (int)DailyMissionType.Headshot) { Amount = 30 };
+        c.AddMissionProgress(DailyMissionType.Headshot, 2);
+        Assert.Equal(new[] { 0f, 0f, 2f }, c.todayMissions.Select(m => m.CurrentProgress));
         c.AddMissionProgress(DailyMissionType.Kill, 40);
         Assert.Equal(40f, c.todayMissions[0].CurrentProgress);
         Assert.True(c.todayMissions[0].IsDone);
         c.AddMissionProgress(DailyMissionType.Kill, 5);
         c.AddMissionProgress(DailyMissionType.Shoot, 5);
-        Assert.Equal(40f, c.todayMissions[0].CurrentProgress);
+        // Kills after the kill mission is done, and shots nobody asked for, complete nothing else.
+        Assert.Equal(new[] { 40f, 0f, 2f }, c.todayMissions.Select(m => m.CurrentProgress));
         Assert.True(c.HasMissionDoneButNotCollect());
     }
 

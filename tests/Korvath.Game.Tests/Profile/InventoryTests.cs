@@ -127,6 +127,7 @@ public sealed class InventoryTests : IDisposable
         { "4-0:0:0:0-1:1:0:0-2:2:0:0-3:1:seven:0-12:0:3:1", "13-0:0:0:0-1:1:0:0-2:2:0:0-12:0:3:1", "unreadable entry, later id above next" },
         { "3-0:0:0:0-1:1:0:0-2:2:0:0-9:1:7", "10-0:0:0:0-1:1:0:0-2:2:0:0", "truncated entry keeps its id out of use" },
         { "6-0:0:0:0-1:1:0:0-2:2:0:0-4:1:7:2-4:0:3:1", "7-0:0:0:0-1:1:0:0-2:2:0:0-4:1:7:2-6:0:3:1", "repeated id" },
+        { "6-0:0:0:0-1:1:0:0-2:2:0:0-4:1:7:2-4:0:3:1-4:2:1:0", "8-0:0:0:0-1:1:0:0-2:2:0:0-4:1:7:2-6:0:3:1-7:2:1:0", "an id used three times" },
         { "3-0:0:0:0-1:1:0:0-2:2:0:0-0:2:4:1", "4-0:0:0:0-1:1:0:0-2:2:0:0-3:2:4:1", "repeated default loadout id" },
         { "7-3:1:5:0-4:0:2:1", "7-0:0:0:0-1:1:0:0-2:2:0:0-3:1:5:0-4:0:2:1", "default loadout missing" },
         { "5-0:0:0:0--2:2:0:0-4:0:3:0-", "5-0:0:0:0-1:1:0:0-2:2:0:0-4:0:3:0", "empty fields and a lost outfit" },
@@ -149,16 +150,36 @@ public sealed class InventoryTests : IDisposable
             if (item != added) Assert.True(added.uniqueID > item.uniqueID, reason);
     }
 
-    [Fact]
-    public void Equipped_items_lost_with_a_damaged_save_fall_back_to_the_default_loadout()
+    [Theory]
+    // equipped weapon, outfit, charm; what stays equipped; the log lines of the fallbacks
+    [InlineData(6, 5, 8, 0, 5, 2, new[] { "equipped weapon 6 is not owned", "equipped charm 8 is not owned" })]
+    [InlineData(8, 6, 2, 8, 1, 2, new[] { "equipped outfit 6 is not owned" })]
+    [InlineData(5, 8, 5, 0, 1, 2, new[] { "equipped weapon 5 is not owned", "equipped outfit 8 is not owned", "equipped charm 5 is not owned" })]
+    [InlineData(8, 5, 2, 8, 5, 2, new string[0])]
+    public void Equipped_items_lost_with_a_damaged_save_fall_back_to_the_default_loadout(
+        int bow, int outfit, int charm, int bowAfter, int outfitAfter, int charmAfter, string[] logged)
     {
+        // Item 5 is an outfit, 6 was lost to damage, 8 is a weapon: an id of the wrong kind is not owned either.
         InventorySystem.PlayerInventory = "9-0:0:0:0-1:1:0:0-2:2:0:0-5:1:7:2-6:x:3:0-8:0:4:1";
-        (PlayerData.UsingBowUniqueID, PlayerData.UsingOutfitUniqueID, PlayerData.UsingJewelUniqueID) = (6, 5, 8);
+        (PlayerData.UsingBowUniqueID, PlayerData.UsingOutfitUniqueID, PlayerData.UsingJewelUniqueID) = (bow, outfit, charm);
         using var log = Log.Capture();
         InventorySystem.Load();
-        Assert.Equal((0, 5, 2), (PlayerData.UsingBowUniqueID, PlayerData.UsingOutfitUniqueID, PlayerData.UsingJewelUniqueID));
-        Assert.True(log.Contains("equipped weapon 6 is not owned"));
-        Assert.True(log.Contains("equipped charm 8 is not owned"));
+        Assert.Equal((bowAfter, outfitAfter, charmAfter), (PlayerData.UsingBowUniqueID, PlayerData.UsingOutfitUniqueID, PlayerData.UsingJewelUniqueID));
+        Assert.Equal(logged.Length, log.Lines.Count(l => l.Contains("is not owned", StringComparison.Ordinal)));
+        foreach (var line in logged) Assert.True(log.Contains(line), line);
+    }
+
+    [Theory]
+    [InlineData("5-0:0:0:0-1:1:0:0-2:2:0:0-5:1:7:2", 6)]
+    [InlineData("3-0:0:0:0-1:1:0:0-2:2:0:0-4:1:7:2", 5)]
+    [InlineData("0-0:0:0:0-1:1:0:0-2:2:0:0", 3)]
+    public void A_stored_next_id_that_an_owned_item_already_has_is_raised_above_it(string stored, int nextAdded)
+    {
+        InventorySystem.PlayerInventory = stored;
+        InventorySystem.Load();
+        var added = InventorySystem.AddItem(ItemType.Jewel, 1, 0)!;
+        Assert.Equal(nextAdded, added.uniqueID);
+        Assert.Single(InventorySystem.inventory, i => i.uniqueID == added.uniqueID);
     }
 
     [Fact]
@@ -213,6 +234,66 @@ public sealed class InventoryTests : IDisposable
         InventorySystem.Load();
         Assert.Equal(merged, InventorySystem.PlayerInventory);
         Assert.Equal(6, InventorySystem.GetInventorySize());
+    }
+
+    [Fact]
+    public void A_legacy_file_owed_by_a_start_that_ended_before_saving_is_taken_whole_and_only_once()
+    {
+        // The earlier start marked the file as owed and stopped before its first save.
+        const string legacy = "5-0:0:0:0-1:1:0:0-2:2:0:0-3:1:7:2-4:0:3:0";
+        File.WriteAllText(LegacyFile, legacy);
+        profile.Store.SetInt(ProfileKeys.LegacyInventoryUnread, 1);
+        InventorySystem.Load();
+        Assert.Equal(legacy, InventorySystem.PlayerInventory);
+        Assert.Equal(0, profile.Store.GetInt(ProfileKeys.LegacyInventoryUnread));
+        profile.Restart();
+        InventorySystem.Load();
+        Assert.Equal(legacy, InventorySystem.PlayerInventory);
+        Assert.Equal(5, InventorySystem.GetInventorySize());
+    }
+
+    [Fact]
+    public void An_owed_legacy_file_that_is_gone_is_given_up_once()
+    {
+        InventorySystem.PlayerInventory = FreshText;
+        profile.Store.SetInt(ProfileKeys.LegacyInventoryUnread, 1);
+        using (var log = Log.Capture())
+        {
+            InventorySystem.Load();
+            Assert.True(log.Contains("is gone"));
+        }
+        profile.Restart();
+        using (var log = Log.Capture())
+        {
+            InventorySystem.Load();
+            Assert.False(log.Contains("is gone"));
+        }
+        Assert.Equal(FreshText, InventorySystem.PlayerInventory);
+    }
+
+    [Fact]
+    public void An_owed_legacy_merge_stops_at_a_full_inventory_and_is_not_repeated()
+    {
+        int capacity = InventorySystem.MaxInventorySize;
+        InventorySystem.MaxInventorySize = 5;
+        try
+        {
+            InventorySystem.PlayerInventory = "4-0:0:0:0-1:1:0:0-2:2:0:0-3:2:4:0";
+            File.WriteAllText(LegacyFile, "6-0:0:0:0-1:1:0:0-2:2:0:0-3:1:7:2-4:0:3:1-5:1:8:0");
+            profile.Store.SetInt(ProfileKeys.LegacyInventoryUnread, 1);
+            using var log = Log.Capture();
+            InventorySystem.Load();
+            Assert.True(log.Contains("Inventory full (5)"));
+            const string merged = "5-0:0:0:0-1:1:0:0-2:2:0:0-3:2:4:0-4:1:7:2";
+            Assert.Equal(merged, InventorySystem.PlayerInventory);
+            profile.Restart();
+            InventorySystem.Load();
+            Assert.Equal(merged, InventorySystem.PlayerInventory);
+        }
+        finally
+        {
+            InventorySystem.MaxInventorySize = capacity;
+        }
     }
 
     [Theory]

@@ -99,6 +99,7 @@ public sealed class PlayerDataTests : IDisposable
 
             profile.Advance(TimeSpan.FromMinutes(3));
             PlayerData.MaxEnergy = 40;
+            Assert.Equal(40, PlayerData.MaxEnergy);
             Assert.Equal(40, PlayerData.Energy);
             Assert.Equal(GameUtils.GetTimeInSecondsNow(), PlayerData.LastTimeChangeEnergy);
 
@@ -113,6 +114,9 @@ public sealed class PlayerDataTests : IDisposable
             PlayerData.OnEnergyChange -= listener;
         }
         Assert.Equal(new[] { (60, 0), (-5, -65), (55, 60), (40, -15) }, events);
+        // The raised cap is the one later writes are held to.
+        PlayerData.Energy = 100;
+        Assert.Equal(80, PlayerData.Energy);
     }
 
     [Theory]
@@ -199,9 +203,11 @@ public sealed class PlayerDataTests : IDisposable
     public void Values_survive_a_restart()
     {
         PlayerData.Coin = 1234;
+        PlayerData.MaxEnergy = 90;
         PlayerData.UpdateCampaignProgress(0, 1, 0);
         profile.Restart();
         Assert.Equal(1234, PlayerData.Coin);
+        Assert.Equal(90, PlayerData.MaxEnergy);
         Assert.Equal("0:0-1:0", PlayerData.UnlockedCampaign);
     }
 }

@@ -109,6 +109,54 @@ public sealed class OverlayTests : IDisposable
         Assert.Equal(diamonds, rig.Profile.Diamond);
     }
 
+    /// <summary>
+    /// Esc goes to the platform's layer on top and never through it to the screen below: an ad
+    /// whose countdown runs swallows it, a closable ad closes, the purchase sheet cancels, the
+    /// consent form waits for an answer. Only with nothing of theirs on top does the screen hear it.
+    /// </summary>
+    [Fact]
+    public void Esc_over_an_ad_the_purchase_sheet_or_the_consent_form_never_reaches_the_screen_below()
+    {
+        var screen = new GameObject(rig.Host, "Screen").AddComponent<UICanvas>();
+        int screenBacks = 0;
+        screen.OnBack = () => screenBacks++;
+        void Esc()
+        {
+            rig.Host.Input.PushKey(Engine.Input.Key.Escape);
+            rig.Host.RunFrames(2);
+        }
+
+        var zandor = rig.StartAll();
+        rig.Seconds(1);
+        Assert.True(overlays.ConsentShowing);
+        Esc();
+        Assert.True(overlays.ConsentShowing);
+        rig.Consent.Dismiss(true);
+        rig.Seconds(2.5f);
+
+        rig.Profile.SetFloat("Mediation_TimeShowAds", 0);
+        int closes = 0;
+        Assert.True(AdsBridge.instance!.ShowInterAds(() => closes++));
+        rig.Host.RunFrames(2);
+        Esc();
+        Assert.True(overlays.AdShowing, "Esc closed the ad during its countdown");
+        rig.Seconds(5.1f);
+        Esc();
+        Assert.False(overlays.AdShowing);
+        Assert.Equal(1, closes);
+
+        zandor.PurchaseIAP(ProductCatalog.Diamond099, null);
+        rig.Host.RunFrames(2);
+        Assert.True(overlays.StoreShowing);
+        Esc();
+        Assert.False(overlays.StoreShowing);
+        Assert.Equal(0, rig.Profile.Diamond);
+        Assert.Equal(0, screenBacks);
+
+        Esc();
+        Assert.Equal(1, screenBacks);
+    }
+
     [Fact]
     public void No_internet_panel_opens_from_the_network_check_and_ok_closes_it()
     {

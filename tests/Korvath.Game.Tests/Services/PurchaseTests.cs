@@ -101,6 +101,37 @@ public sealed class PurchaseTests : IDisposable
     }
 
     [Fact]
+    public void A_failed_purchase_forgets_its_completion_action()
+    {
+        int done = 0;
+        rig.Store.FailNextPurchase(PurchaseFailureReason.PaymentDeclined);
+        Buy("korvath_diamond_099", () => done++);
+        Assert.Null(bridge.iap!.onPurchaseCompleted);
+        // The same product delivered later without a purchase of this run (a payment that cleared
+        // late, a replay): granted, but the dialog that waited for the failed purchase is long gone.
+        var product = rig.Store.WithId("korvath_diamond_099")!;
+        Assert.Equal(PurchaseProcessingResult.Complete, bridge.iap.ProcessPurchase(new PurchaseEventArgs(product, "T-late")));
+        Assert.Equal((0, 20L), (done, rig.Profile.Diamond));
+    }
+
+    [Theory]
+    [InlineData("korvath_diamond_099", true)]
+    [InlineData("korvath_starterpack_499", true)]
+    [InlineData("korvath_not_in_the_catalogue", false)]
+    public void A_product_that_is_not_on_sale_is_not_bought(string sku, bool declared)
+    {
+        if (declared) rig.Store.WithdrawProduct(sku);
+        int done = 0;
+        using var log = Log.Capture();
+        bridge.PurchaseIAP(sku, () => done++);
+        rig.Host.RunFrames(2);
+        Assert.True(log.Contains("BuyProductID: FAIL. Not purchasing product, either is not found or is not available for purchase"));
+        Assert.Null(rig.Store.AwaitingConfirmation);
+        Assert.Empty(rig.Store.Ledger);
+        Assert.Equal((0, 0L), (done, rig.Profile.Diamond));
+    }
+
+    [Fact]
     public void Buying_before_initialisation_only_logs()
     {
         rig.Dispose();
@@ -160,6 +191,18 @@ public sealed class PurchaseTests : IDisposable
         Assert.Equal(PurchaseProcessingResult.Complete, bridge.iap.ProcessPurchase(new PurchaseEventArgs(product, entry.TransactionId)));
         Assert.Equal(3, rig.Profile.Items.Count(i => i.level == 0 && i.id != 1));
         Assert.Equal((50L, 2000L, 1), (rig.Profile.Diamond, rig.Profile.Coin, rig.Profile.GetInt("IsBuyStarterPack", 0)));
+    }
+
+    [Fact]
+    public void A_pack_that_exactly_fills_the_free_slots_is_granted_at_once()
+    {
+        for (int i = 0; i < rig.Profile.InventoryCapacity - 3; i++) rig.Profile.Items.Add((3, 1, 0));
+        int done = 0;
+        Buy("korvath_starterpack_499", () => done++);
+        Assert.Equal(1, done);
+        Assert.Equal(rig.Profile.InventoryCapacity, rig.Profile.Items.Count);
+        Assert.True(rig.Store.Ledger.Single().Acknowledged);
+        Assert.Equal(1, rig.Profile.GetInt("IsBuyStarterPack", 0));
     }
 
     [Fact]
@@ -224,7 +267,7 @@ public sealed class PurchaseTests : IDisposable
     };
 
     /// <summary>
-    /// The record of earlier profiles is read once: its ids are moved into the profile (so their
+    /// A granted-purchase file in the profile folder is read once: its ids are moved into the profile (so their
     /// purchases are not granted again) and the file is renamed; a damaged one is kept as a dated copy.
     /// </summary>
     [Theory]
@@ -283,7 +326,7 @@ public sealed class PurchaseTests : IDisposable
 /// <summary>The grants reach the stored profile: currencies with their events, items in the inventory.</summary>
 public sealed class StoredProfileGrantTests : IDisposable
 {
-    private readonly Korvath.Game.Tests.Progression.TestProfile profile = new();
+    private readonly TestProfile profile = new();
     private ServiceRig rig = new();
 
     public StoredProfileGrantTests()

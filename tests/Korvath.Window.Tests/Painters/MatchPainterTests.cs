@@ -2,12 +2,12 @@ using Korvath.Desktop.Painters;
 using Korvath.Engine.Animation;
 using Korvath.Engine.Core;
 using Korvath.Engine.Mathematics;
-using Korvath.Engine.Preferences;
 using Korvath.Engine.Rendering;
 using Korvath.Engine.Testing;
 using Korvath.Engine.UI;
 using Korvath.Game.Modes;
 using Korvath.Game.Profile;
+using Korvath.Game.Testing;
 
 namespace Korvath.Window.Tests.Painters;
 
@@ -32,13 +32,7 @@ public class MatchPainterTests
     [Fact]
     public void Every_sprite_the_campaign_screens_show_has_a_painter()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "korvath-painters-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        var previous = ProfileFolder.Override;
-        ProfileFolder.Override = folder;
-        var store = new PreferenceStore(folder, ProfileKeys.Table);
-        using var restore = Prefs.Use(store);
-        try
+        using var profile = new TestProfile();
         {
             using var host = new GameHost(3);
             host.Scenes.Register("gameplay-campaign", s => CampaignScene.Build(s));
@@ -56,12 +50,6 @@ public class MatchPainterTests
             foreach (var o in EquipmentCatalogue.Outfits) names.Add("icon-outfit-" + o.Id);
             Assert.True(names.Count > 40, string.Join(", ", names));
             Assert.All(names, n => Assert.True(Sprites.Has(n), $"no painter for \"{n}\""));
-        }
-        finally
-        {
-            store.Dispose();
-            ProfileFolder.Override = previous;
-            try { Directory.Delete(folder, true); } catch (IOException) { }
         }
     }
 

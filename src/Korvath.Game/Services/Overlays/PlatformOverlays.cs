@@ -23,8 +23,11 @@ namespace Korvath.Game.Services.Overlays;
 /// draw their own screens, so then nothing is shown here. The cross-promotion button (the
 /// platform bridge's <see cref="PromotionManager"/>) is drawn here too, whatever the services:
 /// its downloaded picture in its screen corner while the manager says it is visible.
+/// The back action (Esc) over a full-screen ad works as its close button (nothing while it cannot
+/// be closed yet) and reaches nothing under it; over the purchase confirmation it cancels the
+/// purchase; the consent form must be answered; the no-internet panel closes as with its OK.
 /// </summary>
-public sealed class PlatformOverlays : Component, IUpdate
+public sealed class PlatformOverlays : Component, IUpdate, IBackCover
 {
     /// <summary>Canvas order of the overlays: above every game screen.</summary>
     public const int CanvasOrder = 900;
@@ -93,13 +96,19 @@ public sealed class PlatformOverlays : Component, IUpdate
         noticeDialog = BuildNoticeDialog();
         previous = Current;
         Current = this;
+        UIBack.AddCover(Host, this);
     }
+
+    bool IBackCover.Covering => AdShowing;
+
+    void IBackCover.Back() => CloseAd();
 
     private PlatformOverlays? previous;
 
     /// <summary>A scene's own overlays (the gallery's) hand the role back to the ones they replaced.</summary>
     protected override void OnDestroy()
     {
+        UIBack.RemoveCover(Host, this);
         if (Current != this) return;
         Current = previous is { IsDestroyed: false } p && p.Host == Host ? p : null;
     }
@@ -107,7 +116,7 @@ public sealed class PlatformOverlays : Component, IUpdate
     private UIDialog BuildInternetDialog()
     {
         var d = MakeDialog("no-internet", new Vector2(900, 560), "No internet connection");
-        d.CloseOnBack = true;
+        d.OnBack = () => CheckNetwork.instance?.HiddenInternetCheckPanel();
         var t = d.Transform;
         Sprite(t, "icon", "icon-no-signal", new Vector2(0, 80), new Vector2(130, 130));
         Label(t, "This needs a connection. Check your network and try again.", new Vector2(0, -40), new Vector2(780, 110), 36, Muted);
@@ -257,6 +266,7 @@ public sealed class PlatformOverlays : Component, IUpdate
     private UIDialog BuildStoreDialog()
     {
         var d = MakeDialog("store", new Vector2(900, 600), "Confirm purchase");
+        d.OnBack = () => store?.Cancel();
         var t = d.Transform;
         Sprite(t, "icon", "icon-gem", new Vector2(0, 90), new Vector2(120, 120));
         storeProduct = Label(t, "", new Vector2(0, -20), new Vector2(800, 60), 42, Ink, bold: true);

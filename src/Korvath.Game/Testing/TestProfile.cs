@@ -1,15 +1,15 @@
-using System.Runtime.CompilerServices;
 using Korvath.Engine.Preferences;
 using Korvath.Game.Core;
 using Korvath.Game.Profile;
 
-namespace Korvath.Game.Tests.Progression;
+namespace Korvath.Game.Testing;
 
 /// <summary>
-/// A throwaway profile for one test: a temporary folder with its own preference store installed
-/// as the game's store, and a fixed local clock (<see cref="Now"/>, moved with <see cref="Advance"/>); the
-/// profile folder (legacy inventory file, damaged copies) is the same temporary folder.
-/// Disposing puts the previous store and clock back and deletes the folder.
+/// A throw-away profile for a test or a benchmark: a temporary folder with its own preference
+/// store installed as the game's store, the profile folder pointed at the same folder (legacy
+/// inventory file, damaged copies), and a fixed local clock (<see cref="Now"/>, moved with
+/// <see cref="Advance"/>). Disposing puts the previous store, folder and clock back and deletes the
+/// folder. The store, the folder and the clock are process-wide: one profile at a time.
 /// </summary>
 public sealed class TestProfile : IDisposable
 {
@@ -54,24 +54,5 @@ public sealed class TestProfile : IDisposable
         Store.Dispose();
         try { Directory.Delete(Folder, recursive: true); }
         catch (IOException) { }
-    }
-
-    /// <summary>
-    /// Points the default profile folder of the whole test run at a temporary folder, so a test
-    /// that forgets its own profile never writes into the real player's one.
-    /// </summary>
-#pragma warning disable CA2255 // test-run wide safety net, see the summary
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void KeepTestsOutOfTheRealProfile()
-    {
-        var folder = Path.Combine(Path.GetTempPath(), "korvath-test-run-" + Environment.ProcessId);
-        ProfileFolder.Override = folder;
-        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
-        {
-            try { if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true); }
-            catch (IOException) { }
-            catch (UnauthorizedAccessException) { }
-        };
     }
 }
