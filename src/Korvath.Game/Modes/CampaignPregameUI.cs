@@ -5,6 +5,7 @@ using Korvath.Engine.Mathematics;
 using Korvath.Engine.Visuals;
 using Korvath.Engine.UI;
 using Korvath.Game.Core;
+using Korvath.Game.Menus;
 using Korvath.Game.Profile;
 using Korvath.Game.Services;
 
@@ -112,11 +113,11 @@ public sealed class CampaignPregameUI : Component
 
         var frame = ScreenKit.Sprite(c, "hud-picture-frame", new Vector2(-345, 130), new Vector2(470, 330), depth: 1);
         ui.sprWorld = ScreenKit.Sprite(frame.Transform, "world-0", Vector2.Zero, new Vector2(430, 290), depth: 1);
-        ui.lbWorld = ScreenKit.Label(c, "", new Vector2(-345, -78), new Vector2(500, 70), 42, MatchKit.Ink, bold: true);
+        ui.lbWorld = ScreenKit.Label(c, "", new Vector2(-345, -78), new Vector2(500, 70), 42, MenuKit.Ink, bold: true);
         ui.storedStars = new UISprite[3];
         for (int i = 0; i < 3; i++) ui.storedStars[i] = ScreenKit.Sprite(c, "icon-star-empty", new Vector2(-425 + i * 80, -150), new Vector2(70, 70), depth: 1);
 
-        ScreenKit.Label(c, "Missions", new Vector2(270, 265), new Vector2(600, 60), 44, MatchKit.Ink, bold: true);
+        ScreenKit.Label(c, "Missions", new Vector2(270, 265), new Vector2(600, 60), 44, MenuKit.Ink, bold: true);
         int slots = LevelMapReader.MaxMissionsPerLevel;
         ui.lbMission = new UILabel[slots];
         ui.rows = new GameObject[slots];
@@ -130,16 +131,16 @@ public sealed class CampaignPregameUI : Component
             var r = row.Transform;
             ui.rows[i] = row.GameObject;
             ui.missionIcons[i] = ScreenKit.Sprite(r, "mission-kill", new Vector2(-265, 0), new Vector2(82, 82), depth: 1);
-            ui.lbMission[i] = ScreenKit.Label(r, "", new Vector2(-30, 0), new Vector2(370, 84), 34, MatchKit.Ink, bold: true, alignment: TextAnchor.MiddleLeft);
+            ui.lbMission[i] = ScreenKit.Label(r, "", new Vector2(-30, 0), new Vector2(370, 84), 34, MenuKit.Ink, bold: true, alignment: TextAnchor.MiddleLeft);
             ui.prizeIcons[i] = ScreenKit.Sprite(r, "ui_mainmenu_header_icon_gold", new Vector2(190, 0), new Vector2(54, 54), depth: 1);
-            ui.prizes[i] = ScreenKit.Label(r, "", new Vector2(262, 0), new Vector2(100, 60), 36, MatchKit.Ink, bold: true, alignment: TextAnchor.MiddleLeft);
-            MatchKit.SlideIn(row.GameObject, new Vector2(120, 0), 0.35f, 0.1f + i * 0.08f);
+            ui.prizes[i] = ScreenKit.Label(r, "", new Vector2(262, 0), new Vector2(100, 60), 36, MenuKit.Ink, bold: true, alignment: TextAnchor.MiddleLeft);
+            MenuKit.SlideIn(row.GameObject, new Vector2(120, 0), 0.35f).Delay = 0.1f + i * 0.08f;
         }
 
         var play = ui.playButton = MatchKit.IconButton(c, "button-green", "icon-play", "Play", new Vector2(270, -290), new Vector2(520, 150), ui.StartPlayGame, 68);
-        MatchKit.PopIn(play.GameObject, 0.35f, 0.35f);
+        MenuKit.PopIn(play.GameObject, 0.6f, 0.35f).Delay = 0.35f;
         ui.menuButton = ScreenKit.Button(c, "button-grey", "Menu", new Vector2(-345, -290), new Vector2(330, 120), ui.BackToMenu, 52);
-        MatchKit.PopIn(card.GameObject, 0.35f, 0f, 0.8f);
+        MenuKit.PopIn(card.GameObject, 0.8f, 0.35f);
         return ui;
     }
 }

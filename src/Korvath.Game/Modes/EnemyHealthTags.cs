@@ -4,6 +4,7 @@ using Korvath.Engine.Core;
 using Korvath.Engine.Mathematics;
 using Korvath.Engine.UI;
 using Korvath.Game.Core;
+using Korvath.Game.Menus;
 using Korvath.Game.Services;
 
 namespace Korvath.Game.Modes;
@@ -91,7 +92,7 @@ public sealed class EnemyHealthTags : Component, ILateUpdate
         var number = MatchKit.Outlined(frame.Transform, "", new Vector2(0, 1), new Vector2(170, 36), 28);
         number.Depth = 2;
         var boss = MatchKit.Group(root.Transform, "Boss", new Vector2(0, 40));
-        MatchKit.Outlined(boss.Transform, "BOSS", Vector2.Zero, new Vector2(160, 40), 32, MatchKit.Gold);
+        MatchKit.Outlined(boss.Transform, "BOSS", Vector2.Zero, new Vector2(160, 40), 32, MenuKit.Gold);
         boss.SetActive(false);
         var tag = new Tag { Root = root, Frame = frame, Fill = fill, Number = number, BossMark = boss };
         tags.Add(tag);

@@ -6,6 +6,7 @@ using Korvath.Engine.Mathematics;
 using Korvath.Engine.Timing;
 using Korvath.Engine.UI;
 using Korvath.Game.Core;
+using Korvath.Game.Menus;
 using Korvath.Game.Profile;
 using Korvath.Game.Services;
 
@@ -288,7 +289,7 @@ public abstract class MatchIngameUI : Component, IUpdate
     /// </summary>
     public void BuildWidgets(Transform root, PlayerController controller, string progressIcon)
     {
-        var left = MatchKit.Anchored(root, "PlayerPanel", AnchorSide.TopLeft, new Vector2(36, -36)).Transform;
+        var left = MenuKit.Anchored(root, "PlayerPanel", AnchorSide.TopLeft, new Vector2(36, -36));
         var plate = ScreenKit.Sprite(left, "hud-plate", new Vector2(300, -86), new Vector2(600, 160));
         plate.GameObject.Name = "Plate";
         var frame = ScreenKit.Sprite(left, "hud-portrait", new Vector2(86, -86), new Vector2(152, 152), depth: 2);
@@ -298,15 +299,15 @@ public abstract class MatchIngameUI : Component, IUpdate
         (playerMana, manaNumber) = MatchKit.Gauge(left, "Mana", new Vector2(364, -122), new Vector2(360, 46), "hud-mana-fill", 29);
         ScreenKit.Sprite(left, "icon-mana", new Vector2(186, -122), new Vector2(50, 50), depth: 3);
 
-        var top = MatchKit.Anchored(root, "LevelPanel", AnchorSide.Top, new Vector2(0, -36)).Transform;
+        var top = MenuKit.Anchored(root, "LevelPanel", AnchorSide.Top, new Vector2(0, -36));
         levelText = MatchKit.Outlined(top, "", new Vector2(0, -32), new Vector2(700, 60), 42);
         (gameProgress, progressNumber) = MatchKit.Gauge(top, "Progress", new Vector2(14, -98), new Vector2(460, 46), "hud-progress-fill", 29);
         ScreenKit.Sprite(top, progressIcon, new Vector2(-240, -98), new Vector2(62, 62), depth: 3);
 
-        var corner = MatchKit.Anchored(root, "PauseCorner", AnchorSide.TopRight, new Vector2(-100, -100)).Transform;
+        var corner = MenuKit.Anchored(root, "PauseCorner", AnchorSide.TopRight, new Vector2(-100, -100));
         pauseButton = ScreenKit.Button(corner, "hud-pause", "", Vector2.Zero, new Vector2(132, 132), PauseGame);
 
-        var bar = MatchKit.Anchored(root, "SkillBar", AnchorSide.Bottom, new Vector2(0, 118)).Transform;
+        var bar = MenuKit.Anchored(root, "SkillBar", AnchorSide.Bottom, new Vector2(0, 118));
         var skills = new (string sprite, string key, Action act)[]
         {
             ("hud-skill-heal", "1", controller.RestoreHealth),
@@ -340,7 +341,7 @@ public abstract class MatchIngameUI : Component, IUpdate
         groupPrice = MatchKit.Group(potion.Transform, "Price", new Vector2(0, -78));
         var priceBadge = ScreenKit.Sprite(groupPrice.Transform, "hud-cost", Vector2.Zero, new Vector2(130, 48), depth: 2);
         ScreenKit.Sprite(priceBadge.Transform, "icon-coin", new Vector2(-38, 0), new Vector2(36, 36), depth: 1);
-        var price = MatchKit.Outlined(priceBadge.Transform, PlayerController.PotionGoldPrice.ToString(CultureInfo.InvariantCulture), new Vector2(14, 1), new Vector2(80, 40), 30, MatchKit.Gold);
+        var price = MatchKit.Outlined(priceBadge.Transform, PlayerController.PotionGoldPrice.ToString(CultureInfo.InvariantCulture), new Vector2(14, 1), new Vector2(80, 40), 30, MenuKit.Gold);
         price.Depth = 1;
 
         var tagsGo = MatchKit.Group(root, "EnemyTags");
@@ -349,7 +350,7 @@ public abstract class MatchIngameUI : Component, IUpdate
 
         mask = MatchKit.Dim(root, 0.55f, blocksInput: true, depth: 50).GameObject;
         mask.Name = "Mask";
-        MatchKit.FadeIn(mask, 0.4f, to: 0.55f);
+        MenuKit.FadeIn(mask, 0f, 0.4f).To = 0.55f;
         mask.SetActive(false);
 
         BuildRespawnOffer(root);
@@ -374,7 +375,7 @@ public abstract class MatchIngameUI : Component, IUpdate
         var body = ScreenKit.Sprite(offer, "panel-dark", new Vector2(0, 10), new Vector2(980, 620), depth: 1);
         body.RaycastTarget = true;
         var t = body.Transform;
-        MatchKit.Outlined(t, "Second chance!", new Vector2(0, 225), new Vector2(860, 90), 64, MatchKit.Gold);
+        MatchKit.Outlined(t, "Second chance!", new Vector2(0, 225), new Vector2(860, 90), 64, MenuKit.Gold);
         var ring = ScreenKit.Sprite(t, "hud-count-ring", new Vector2(0, 80), new Vector2(170, 170), depth: 1);
         respawnCountText = MatchKit.Outlined(ring.Transform, "9", new Vector2(0, 2), new Vector2(140, 130), 96);
         respawnCountText.Depth = 1;
@@ -388,8 +389,8 @@ public abstract class MatchIngameUI : Component, IUpdate
         later.AddComponent<UIPanel>().Depth = 2;
         var no = noThanksButton = ScreenKit.Button(later.Transform, "button-grey", "No thanks", Vector2.Zero, new Vector2(330, 90), NoThanks, 40);
         no.GameObject.Name = "NoThanks";
-        MatchKit.PopIn(body.GameObject, 0.35f);
-        MatchKit.FadeIn(later, 0.3f, delay: 1.2f);
+        MenuKit.PopIn(body.GameObject, 0.6f, 0.35f);
+        MenuKit.FadeIn(later, 0f, 0.3f).Delay = 1.2f;
         groupRespawn.SetActive(false);
     }
 }

@@ -4,6 +4,7 @@ using Korvath.Engine.Mathematics;
 using Korvath.Engine.Visuals;
 using Korvath.Engine.Tweens;
 using Korvath.Engine.UI;
+using Korvath.Game.Menus;
 using Korvath.Game.Services;
 
 namespace Korvath.Game.Modes;
@@ -11,12 +12,11 @@ namespace Korvath.Game.Modes;
 /// <summary>
 /// Builders the match screens share (the HUD, the pause, pregame and post-game screens of every
 /// mode): anchored groups, gauges with a number on them, outlined labels, dim backdrops and
-/// entrance tweens that run on unscaled time (a paused match still animates its screens).
+/// and the replay of a screen's entrance tweens (those of MenuKit, on unscaled time, so a paused
+/// match still animates its screens).
 /// </summary>
 public static class MatchKit
 {
-    public static readonly Color Ink = Color.FromBytes(42, 47, 58);
-    public static readonly Color Gold = Color.FromBytes(255, 206, 84);
     public static readonly Color Soft = Color.FromBytes(222, 228, 240);
 
     /// <summary>An empty object under <paramref name="parent"/> (groups widgets; draws nothing itself).</summary>
@@ -24,16 +24,6 @@ public static class MatchKit
     {
         var go = new GameObject(parent.GameObject.Host, name, parent);
         go.Transform.LocalPosition = new Vector3(position, 0);
-        return go;
-    }
-
-    /// <summary>A group kept at an edge or corner of the visible canvas, whatever the window's shape.</summary>
-    public static GameObject Anchored(Transform parent, string name, AnchorSide side, Vector2 offset)
-    {
-        var go = Group(parent, name);
-        var a = go.AddComponent<UIAnchor>();
-        a.Side = side;
-        a.Offset = offset;
         return go;
     }
 
@@ -89,46 +79,6 @@ public static class MatchKit
         dim.Color = new Color(0.02f, 0.03f, 0.06f, alpha);
         dim.Depth = depth;
         return dim;
-    }
-
-    /// <summary>A pop-in on unscaled time: the object grows from <paramref name="from"/> to its size with a slight overshoot.</summary>
-    public static TweenScale PopIn(GameObject go, float seconds = 0.35f, float delay = 0f, float from = 0.6f)
-    {
-        var t = go.AddComponent<TweenScale>();
-        t.From = new Vector3(from, from, 1f);
-        t.To = Vector3.One;
-        t.Duration = seconds;
-        t.Delay = delay;
-        t.Ease = Ease.BackOut;
-        t.IgnoreTimeScale = true;
-        return t;
-    }
-
-    /// <summary>A fade on unscaled time from transparent to <paramref name="to"/> (the widget's or panel's alpha).</summary>
-    public static TweenAlpha FadeIn(GameObject go, float seconds = 0.3f, float delay = 0f, float to = 1f)
-    {
-        var t = go.AddComponent<TweenAlpha>();
-        t.From = 0f;
-        t.To = to;
-        t.Duration = seconds;
-        t.Delay = delay;
-        t.Ease = Ease.EaseOut;
-        t.IgnoreTimeScale = true;
-        return t;
-    }
-
-    /// <summary>A slide on unscaled time from <paramref name="offset"/> away to the object's place.</summary>
-    public static TweenPosition SlideIn(GameObject go, Vector2 offset, float seconds = 0.4f, float delay = 0f)
-    {
-        var home = go.Transform.LocalPosition;
-        var t = go.AddComponent<TweenPosition>();
-        t.From = home + new Vector3(offset, 0);
-        t.To = home;
-        t.Duration = seconds;
-        t.Delay = delay;
-        t.Ease = Ease.EaseOut;
-        t.IgnoreTimeScale = true;
-        return t;
     }
 
     /// <summary>Rewinds and plays every tween under <paramref name="root"/> (a screen's entrance each time it shows).</summary>

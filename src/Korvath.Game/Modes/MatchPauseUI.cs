@@ -2,6 +2,7 @@ using System.Numerics;
 using Korvath.Engine.Core;
 using Korvath.Engine.Mathematics;
 using Korvath.Engine.UI;
+using Korvath.Game.Menus;
 using Korvath.Game.Profile;
 using Korvath.Game.Services;
 
@@ -76,7 +77,7 @@ public abstract class MatchPauseUI : Component
         var t = card.Transform;
         ScreenKit.Sprite(t, "hud-ribbon", new Vector2(0, 330), new Vector2(640, 150), depth: 1);
         MatchKit.Outlined(t, "Paused", new Vector2(0, 338), new Vector2(520, 100), 70);
-        lbTitle = ScreenKit.Label(t, "", new Vector2(0, 205), new Vector2(760, 70), 44, MatchKit.Ink, bold: true);
+        lbTitle = ScreenKit.Label(t, "", new Vector2(0, 205), new Vector2(760, 70), 44, MenuKit.Ink, bold: true);
         resumeButton = MatchKit.IconButton(t, "button-green", "icon-play", "Resume", new Vector2(0, 70), new Vector2(520, 140), Resume, 60);
         menuButton = MatchKit.IconButton(t, "button-red", "icon-back", "Menu", new Vector2(0, -100), new Vector2(520, 140), ToMenu, 60);
         soundButton = ScreenKit.Button(t, "hud-round", "", new Vector2(-110, -255), new Vector2(130, 130), ToggleSound);
@@ -85,6 +86,6 @@ public abstract class MatchPauseUI : Component
         musicButton = ScreenKit.Button(t, "hud-round", "", new Vector2(110, -255), new Vector2(130, 130), ToggleMusic);
         ScreenKit.Sprite(musicButton.Transform, "icon-music", Vector2.Zero, new Vector2(78, 78), depth: 1);
         musicOff = ScreenKit.Sprite(musicButton.Transform, "hud-off", Vector2.Zero, new Vector2(96, 96), depth: 2);
-        MatchKit.PopIn(card.GameObject, 0.3f);
+        MenuKit.PopIn(card.GameObject, 0.6f, 0.3f);
     }
 }
