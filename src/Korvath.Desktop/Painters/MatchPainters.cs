@@ -8,11 +8,11 @@ namespace Korvath.Desktop.Painters;
 
 /// <summary>
 /// The match screens' sprites: the HUD ("hud-*": plates, gauge frames and fills, the portrait
-/// ring, round skill badges, cost and key badges, the pause button, enemy tag frames, the
+/// frame, round skill badges, cost badges, the pause button, enemy tag frames, the
 /// countdown ring, ribbons, rows and frames of the pregame, post-game and pause cards), the
-/// campaign mission icons ("mission-*"), the video icon, and the end-of-match banners
-/// ("vic/victory/*" with the earned and missed stars "sao1" and "sao2", "vic/defeat/*",
-/// "vic/boss/*"). Banner titles are drawn as lettering fitted to the area.
+/// campaign mission icons ("mission-*"), the video icon, and the parts of the end-of-match banners
+/// beside the stars and ribbons of the result artwork ("vic/victory/glow", "vic/victory/title",
+/// "vic/defeated/*", "vic/boss/*"). Banner titles are drawn as lettering fitted to the area.
 /// </summary>
 public static class MatchPainters
 {
@@ -36,7 +36,6 @@ public static class MatchPainters
         Sprites.Register("hud-skill-rain", (d, r, c) => Skill(d, r, c, Rgb(0xD9573B), RainGlyph));
         Sprites.Register("hud-skill-flash", (d, r, c) => Skill(d, r, c, Rgb(0x8E5BD9), FlashGlyph));
         Sprites.Register("hud-skill-potion", (d, r, c) => Skill(d, r, c, Rgb(0x2A9FB5), PotionGlyph));
-        Sprites.Register("hud-key", Key);
         Sprites.Register("hud-cost", Cost);
         Sprites.Register("hud-count-ring", CountRing);
         Sprites.Register("hud-tag-frame", (d, r, c) => TagFrame(d, r, c, Rgb(0xF3EBDD)));
@@ -57,13 +56,9 @@ public static class MatchPainters
         Sprites.Register("mission-skill-kill", (d, r, c) => Mission(d, r, c, Rgb(0x5B3FA8), FlashGlyph));
 
         Sprites.Register("vic/victory/glow", Glow);
-        Sprites.Register("vic/victory/ribbon", (d, r, c) => Ribbon(d, r, c, Rgb(0xF5B82E)));
         Sprites.Register("vic/victory/title", (d, r, c) => Lettering(d, r, c, "VICTORY", Rgb(0xFFFFFF), Rgb(0x7A4A00)));
-        Sprites.Register("vic/victory/sao1", (d, r, c) => BigStar(d, r, c, Rgb(0xFFC83D), true));
-        Sprites.Register("vic/victory/sao2", (d, r, c) => BigStar(d, r, c, Rgb(0x59606E), false));
-        Sprites.Register("vic/defeat/ribbon", (d, r, c) => Ribbon(d, r, c, Rgb(0x6B6F7A)));
-        Sprites.Register("vic/defeat/title", (d, r, c) => Lettering(d, r, c, "DEFEAT", Rgb(0xF3EBDD), Rgb(0x1E222C)));
-        Sprites.Register("vic/defeat/skull", (d, r, c) => SkullBadge(d, r, c, Rgb(0x3A4254)));
+        Sprites.Register("vic/defeated/title", (d, r, c) => Lettering(d, r, c, "DEFEAT", Rgb(0xF3EBDD), Rgb(0x1E222C)));
+        Sprites.Register("vic/defeated/skull", (d, r, c) => SkullBadge(d, r, c, Rgb(0x3A4254)));
         Sprites.Register("vic/boss/band", BossBand);
         Sprites.Register("vic/boss/title", (d, r, c) => Lettering(d, r, c, "BOSS FIGHT", Rgb(0xFFD54A), Rgb(0x3A0A0A)));
         Sprites.Register("vic/boss/skull", (d, r, c) => SkullBadge(d, r, c, Rgb(0xB3261E)));
@@ -263,13 +258,6 @@ public static class MatchPainters
         Star(d, Rect.FromCenter(c, new Vector2(s * 0.56f, s * 0.56f)), 0.38f, ink);
     }
 
-    private static void Key(IDraw d, Rect area, Color tint)
-    {
-        var r = Square(area, 0.04f);
-        d.FillRoundedRect(r, r.Width * 0.22f, Tinted(Outline.WithAlpha(0.85f), tint));
-        d.StrokeRoundedRect(r.Inflate(-r.Width * 0.05f), r.Width * 0.2f, MathF.Max(r.Width * 0.05f, 0.0001f), Tinted(Color.White.WithAlpha(0.45f), tint));
-    }
-
     private static void Cost(IDraw d, Rect r, Color tint)
     {
         float radius = MathF.Min(r.Width, r.Height) * 0.5f;
@@ -364,17 +352,6 @@ public static class MatchPainters
             d.FillTriangle(c, c + new Vector2(MathF.Cos(a0), MathF.Sin(a0)) * rad, c + new Vector2(MathF.Cos(a1), MathF.Sin(a1)) * rad, ray);
         }
         d.FillCircle(c, rad * 0.42f, Tinted(Rgb(0xFFF1C2, 0.35f), tint));
-    }
-
-    private static void BigStar(IDraw d, Rect area, Color tint, Color face, bool shine)
-    {
-        var r = Square(area, 0.04f);
-        Star(d, Rect.FromCenter(r.Center + new Vector2(0, -r.Height * 0.04f), r.Size), 0.5f, Tinted(Color.Black.WithAlpha(0.35f), tint));
-        Star(d, r, 0.5f, Tinted(Darken(face, 0.45f), tint));
-        Star(d, Rect.FromCenter(r.Center + new Vector2(0, r.Height * 0.02f), r.Size * 0.84f), 0.5f, Tinted(face, tint));
-        if (!shine) return;
-        Star(d, Rect.FromCenter(r.Center + new Vector2(0, r.Height * 0.04f), r.Size * 0.56f), 0.5f, Tinted(Lighten(face, 0.35f), tint));
-        d.FillEllipse(r.Center + new Vector2(-r.Width * 0.12f, r.Height * 0.16f), new Vector2(r.Width * 0.07f, r.Height * 0.05f), new Color(1, 1, 1, 0.7f * tint.A));
     }
 
     private static void SkullBadge(IDraw d, Rect area, Color tint, Color face)

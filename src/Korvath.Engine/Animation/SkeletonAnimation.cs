@@ -86,23 +86,6 @@ public sealed class SkeletonAnimation : Component, IUpdate, IColorTarget
     /// <summary>Mix duration given to new entries.</summary>
     public float DefaultMix;
 
-    private bool worldSlots = true;
-
-    /// <summary>
-    /// Whether the slots' sprite renderers draw in world space (the default). An interface widget
-    /// that draws the skeleton itself (<c>UISkeleton</c>) switches this off; the renderers then stay
-    /// disabled and only carry each slot's sprite, size, colour and local transform.
-    /// </summary>
-    public bool DrawSlotsInWorld
-    {
-        get => worldSlots;
-        set
-        {
-            worldSlots = value;
-            for (int i = 0; i < renderers.Count; i++) renderers[i].Enabled = value && renderers[i].Sprite != null;
-        }
-    }
-
     private readonly Dictionary<string, (float duration, Action<SkeletonAnimation, float>? sample)> animations = new();
     private readonly List<Track?> tracks = new();
     private readonly Dictionary<string, string?> attachments = new();
@@ -234,7 +217,7 @@ public sealed class SkeletonAnimation : Component, IUpdate, IColorTarget
         attachments[slots[index].Name] = attachment;
         var r = renderers[index];
         r.Sprite = attachment;
-        r.Enabled = attachment != null && worldSlots;
+        r.Enabled = attachment != null;
     }
 
     private int IndexOf(string slot)

@@ -1,4 +1,4 @@
-using Korvath.Engine.Core;
+using Korvath.Engine.UI;
 
 namespace Korvath.Game.Modes;
 
@@ -16,13 +16,11 @@ public sealed class CampaignIngameUI : MatchIngameUI
     protected override string LevelTitle() => campaign.LevelTitle();
 
     /// <summary>Builds the HUD, inactive, under the match canvas.</summary>
-    public static CampaignIngameUI Build(Transform canvas, CampaignMode mode)
+    public static CampaignIngameUI Build(UICanvas canvas, CampaignMode mode)
     {
-        var root = MatchKit.Group(canvas, "CampaignIngameUI");
-        root.SetActive(false);
-        var ui = root.AddComponent<CampaignIngameUI>();
+        var ui = ModeKit.Screen<CampaignIngameUI>(canvas, "CampaignIngameUI");
         ui.campaign = mode;
-        ui.BuildWidgets(root.Transform, mode.controller, "hud-skull");
+        ui.BuildWidgets(ui.Transform, mode.controller, "hud-skull");
         return ui;
     }
 }

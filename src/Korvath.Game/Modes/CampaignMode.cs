@@ -76,8 +76,7 @@ public sealed class CampaignMode : WaveMode
         PrepareGame();
     }
 
-    public void CampaignMode_OnGameStateChange(Gameplay_State state) =>
-        SwitchScreens(state, pregame?.GameObject, ingame?.GameObject, postgame?.GameObject, pausegame?.GameObject);
+    public void CampaignMode_OnGameStateChange(Gameplay_State state) => MatchScreens.Apply(state, pregame, ingame, postgame, pausegame);
 
     public override void PrepareGame()
     {
@@ -89,12 +88,8 @@ public sealed class CampaignMode : WaveMode
 
     private void ShowWorldBackground(int world)
     {
-        if (backdrop == null) return;
-        backdrop.Sprite = WorldBackdrop(world);
+        if (backdrop != null) backdrop.Sprite = ArenaBackdrops.For(world);
     }
-
-    /// <summary>The arena backdrop of a world (the six sceneries repeat after the sixth world).</summary>
-    public static string WorldBackdrop(int world) => "arena-bg-" + (Math.Max(0, world) % 6).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public override void StartGame()
     {
@@ -197,6 +192,6 @@ public sealed class CampaignMode : WaveMode
         var missions = playingLevel.missionList;
         var p = Player;
         for (int i = 0; i < missions.Length && i < 3; i++)
-            skeleton.SetAttachment(MatchBanners.StarSlot(i), missions[i].IsAchieved(p, IsGameWin) ? MatchBanners.StarEarned : MatchBanners.StarMissed);
+            skeleton.SetAttachment(MatchBanners.StarSlot(i), missions[i].IsAchieved(p, IsGameWin) ? StarBanner.WonStar : StarBanner.EmptyStar);
     }
 }

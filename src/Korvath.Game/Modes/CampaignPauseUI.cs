@@ -1,4 +1,4 @@
-using Korvath.Engine.Core;
+using Korvath.Engine.UI;
 
 namespace Korvath.Game.Modes;
 
@@ -12,13 +12,11 @@ public sealed class CampaignPauseUI : MatchPauseUI
     protected override string Title() => campaign.LevelTitle();
 
     /// <summary>Builds the screen, inactive, under the match canvas.</summary>
-    public static CampaignPauseUI Build(Transform canvas, CampaignMode mode)
+    public static CampaignPauseUI Build(UICanvas canvas, CampaignMode mode)
     {
-        var root = MatchKit.Group(canvas, "CampaignPauseUI");
-        root.SetActive(false);
-        var ui = root.AddComponent<CampaignPauseUI>();
+        var ui = ModeKit.Screen<CampaignPauseUI>(canvas, "CampaignPauseUI");
         ui.campaign = mode;
-        ui.BuildWidgets(root.Transform);
+        ui.BuildWidgets(ui.Transform);
         return ui;
     }
 }

@@ -56,15 +56,14 @@ public sealed class CampaignPregameUI : Component
         }
         int stars = Math.Max(0, PlayerData.GetCampaignStar(world, level));
         for (int i = 0; i < storedStars.Length; i++) storedStars[i].SpriteName = i < stars ? "icon-star" : "icon-star-empty";
-        MatchKit.PlayEntrance(GameObject);
+        ModeKit.PlayEntrance(GameObject);
     }
 
     /// <summary>The world's picture: the mode's world sprites when the scene gives them, else the painted world cards.</summary>
     private string WorldSprite(int world)
     {
         var sprites = campaign.worldSprs;
-        if ((uint)world < (uint)sprites.Length) return sprites[world];
-        return "world-" + (Math.Max(0, world) % 6).ToString(CultureInfo.InvariantCulture);
+        return (uint)world < (uint)sprites.Length ? sprites[world] : ArenaBackdrops.Picture(world);
     }
 
     /// <summary>The icon of a mission kind on the campaign screens.</summary>
@@ -93,22 +92,20 @@ public sealed class CampaignPregameUI : Component
     }
 
     /// <summary>Builds the screen, inactive, under the match canvas.</summary>
-    public static CampaignPregameUI Build(Transform canvas, CampaignMode mode)
+    public static CampaignPregameUI Build(UICanvas canvas, CampaignMode mode)
     {
-        var root = MatchKit.Group(canvas, "CampaignPregameUI");
-        root.SetActive(false);
-        root.AddComponent<UIPanel>().Depth = 70;
-        var ui = root.AddComponent<CampaignPregameUI>();
+        var ui = ModeKit.Screen<CampaignPregameUI>(canvas, "CampaignPregameUI");
+        ui.GetComponent<UIPanel>()!.Depth = 70;
         ui.campaign = mode;
-        var t = root.Transform;
-        MatchKit.Dim(t, 0.45f, blocksInput: true);
+        var t = ui.Transform;
+        ModeKit.Veil(t, 0.45f, true);
 
         var card = ScreenKit.Sprite(t, "panel", new Vector2(0, -20), new Vector2(1280, 800), depth: 1);
         card.RaycastTarget = true;
         card.GameObject.Name = "Card";
         var c = card.Transform;
         ScreenKit.Sprite(c, "hud-ribbon", new Vector2(0, 385), new Vector2(700, 160), depth: 1);
-        ui.lbLevel = MatchKit.Outlined(c, "Campaign", new Vector2(0, 393), new Vector2(560, 100), 72);
+        ui.lbLevel = ModeKit.Outlined(c, "Campaign", new Vector2(0, 393), new Vector2(560, 100), 72, ScreenKit.TextLight);
         ui.lbLevel.Depth = 2;
 
         var frame = ScreenKit.Sprite(c, "hud-picture-frame", new Vector2(-345, 130), new Vector2(470, 330), depth: 1);
@@ -137,7 +134,7 @@ public sealed class CampaignPregameUI : Component
             MenuKit.SlideIn(row.GameObject, new Vector2(120, 0), 0.35f).Delay = 0.1f + i * 0.08f;
         }
 
-        var play = ui.playButton = MatchKit.IconButton(c, "button-green", "icon-play", "Play", new Vector2(270, -290), new Vector2(520, 150), ui.StartPlayGame, 68);
+        var play = ui.playButton = ModeKit.CaptionButton(c, "button-green", "icon-play", "Play", new Vector2(270, -290), new Vector2(520, 150), ui.StartPlayGame, 68);
         MenuKit.PopIn(play.GameObject, 0.6f, 0.35f).Delay = 0.35f;
         ui.menuButton = ScreenKit.Button(c, "button-grey", "Menu", new Vector2(-345, -290), new Vector2(330, 120), ui.BackToMenu, 52);
         MenuKit.PopIn(card.GameObject, 0.8f, 0.35f);

@@ -28,12 +28,12 @@ public static class CampaignScene
         var t = canvas.Transform;
 
         var level = GameData.instance is { } hub ? hub.GetLevel(PlayerData.LastPlayedCampaign) : new Level();
-        mode.ingame = CampaignIngameUI.Build(t, mode);
+        mode.ingame = CampaignIngameUI.Build(canvas, mode);
         mode.bossFight = MatchBanners.BossFight(t);
         mode.winEffect = MatchBanners.Victory(t, level.missionList.Length);
         mode.loseEffect = MatchBanners.Defeat(t);
-        mode.pregame = CampaignPregameUI.Build(t, mode);
-        mode.pausegame = CampaignPauseUI.Build(t, mode);
+        mode.pregame = CampaignPregameUI.Build(canvas, mode);
+        mode.pausegame = CampaignPauseUI.Build(canvas, mode);
         canvas.OnBack = mode.Back;
         return mode;
     }

@@ -85,14 +85,14 @@ public sealed class EnemyHealthTags : Component, ILateUpdate
 
     private Tag Make()
     {
-        var root = MatchKit.Group(Transform, "Tag");
+        var root = ModeKit.Group(Transform, "Tag", Vector2.Zero).GameObject;
         var frame = ScreenKit.Sprite(root.Transform, "hud-tag-frame", Vector2.Zero, new Vector2(200, 40));
         var fill = ScreenKit.Sprite(frame.Transform, "hud-enemy-fill", Vector2.Zero, new Vector2(186, 28), depth: 1);
         fill.Fill = FillMode.Horizontal;
-        var number = MatchKit.Outlined(frame.Transform, "", new Vector2(0, 1), new Vector2(170, 36), 28);
+        var number = ModeKit.Outlined(frame.Transform, "", new Vector2(0, 1), new Vector2(170, 36), 28, ScreenKit.TextLight);
         number.Depth = 2;
-        var boss = MatchKit.Group(root.Transform, "Boss", new Vector2(0, 40));
-        MatchKit.Outlined(boss.Transform, "BOSS", Vector2.Zero, new Vector2(160, 40), 32, MenuKit.Gold);
+        var boss = ModeKit.Group(root.Transform, "Boss", new Vector2(0, 40)).GameObject;
+        ModeKit.Outlined(boss.Transform, "BOSS", Vector2.Zero, new Vector2(160, 40), 32, ModeKit.Gold);
         boss.SetActive(false);
         var tag = new Tag { Root = root, Frame = frame, Fill = fill, Number = number, BossMark = boss };
         tags.Add(tag);

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Korvath.Engine.Animation;
 using Korvath.Engine.Core;
@@ -9,14 +8,15 @@ using Korvath.Engine.Visuals;
 namespace Korvath.Game.Modes;
 
 /// <summary>
-/// The three banners of a wave mode's match, built on the match canvas as skeletons
-/// (<see cref="UISkeleton"/>), all hidden until the mode shows them:
+/// The three banners of a wave mode's match, built on the match canvas as skeletons under a
+/// <see cref="UIRenderGroup"/> each (drawn among the widgets, in canvas units), all hidden until
+/// the mode shows them; each banner object's first child carries its skeleton:
 /// <list type="bullet">
-/// <item>victory: a glow, a gold ribbon with "VICTORY" and one star slot per mission, "sao1" up
-/// to "sao3" (empty stars "vic/victory/sao2" until the mode sets the earned ones to
-/// "vic/victory/sao1"); animations "appear" (0.5 s: the ribbon bursts open, the stars drop in) and
+/// <item>victory: a glow, the result ribbon with "VICTORY" and one star slot per mission, "sao1"
+/// up to "sao3" (empty stars until the mode sets the earned ones; the stars of
+/// <see cref="StarBanner"/>); animations "appear" (0.5 s: the ribbon bursts open, the stars drop in) and
 /// "loop" (the glow turns, earned stars pulse);</item>
-/// <item>defeat: a torn red ribbon with "DEFEAT" and a skull; "defeated" (0.5 s: it falls in and
+/// <item>defeat: the grey result ribbon with "DEFEAT" and a skull; "defeated" (0.5 s: it falls in and
 /// bounces) and "loop" (a slow sway);</item>
 /// <item>boss fight: a dark band across the screen with "BOSS FIGHT" on the skeleton of the
 /// banner's first child; "animation" (1.5 s: the band sweeps in, the title slams and shakes, and
@@ -26,46 +26,44 @@ namespace Korvath.Game.Modes;
 /// </summary>
 public static class MatchBanners
 {
-    public const string StarEarned = "vic/victory/sao1";
-    public const string StarMissed = "vic/victory/sao2";
-
     /// <summary>Draw depth of the banners on the match canvas (above the HUD and its mask).</summary>
     public const int Depth = 80;
 
     /// <summary>The star slot of mission <paramref name="index"/> (from 0): "sao1", "sao2", "sao3".</summary>
-    public static string StarSlot(int index) => "sao" + (index + 1).ToString(CultureInfo.InvariantCulture);
+    public static string StarSlot(int index) => StarBanner.StarSlots[index];
 
     public static GameObject Victory(Transform canvas, int stars)
     {
         var sk = Skeleton(canvas, "WinEffect", new Vector2(0, 120));
+        var root = sk.Transform.Parent!.GameObject;
         sk.AddSlot("glow", "vic/victory/glow", new Vector2(0, 40), new Vector2(980, 980));
-        sk.AddSlot("ribbon", "vic/victory/ribbon", Vector2.Zero, new Vector2(1180, 300));
+        sk.AddSlot("ribbon", StarBanner.VictoryRibbon, Vector2.Zero, new Vector2(1180, 300));
         sk.AddSlot("title", "vic/victory/title", new Vector2(0, 6), new Vector2(760, 150));
         stars = Math.Clamp(stars, 0, 3);
-        for (int i = 0; i < stars; i++) sk.AddSlot(StarSlot(i), StarMissed, StarHome(i, stars), new Vector2(StarSize(i, stars), StarSize(i, stars)));
+        for (int i = 0; i < stars; i++) sk.AddSlot(StarSlot(i), StarBanner.EmptyStar, StarHome(i, stars), new Vector2(StarSize(i, stars), StarSize(i, stars)));
         sk.AddAnimation("appear", 0.5f, (s, t) => VictoryAppear(s, t, stars));
         sk.AddAnimation("loop", 2f, (s, t) => VictoryLoop(s, t, stars));
-        sk.GameObject.SetActive(false);
-        return sk.GameObject;
+        root.SetActive(false);
+        return root;
     }
 
     public static GameObject Defeat(Transform canvas)
     {
         var sk = Skeleton(canvas, "LoseEffect", new Vector2(0, 120));
-        sk.AddSlot("ribbon", "vic/defeat/ribbon", Vector2.Zero, new Vector2(1100, 280));
-        sk.AddSlot("skull", "vic/defeat/skull", new Vector2(0, 200), new Vector2(190, 190));
-        sk.AddSlot("title", "vic/defeat/title", new Vector2(0, 4), new Vector2(720, 140));
+        var root = sk.Transform.Parent!.GameObject;
+        sk.AddSlot("ribbon", StarBanner.DefeatRibbon, Vector2.Zero, new Vector2(1100, 280));
+        sk.AddSlot("skull", "vic/defeated/skull", new Vector2(0, 200), new Vector2(190, 190));
+        sk.AddSlot("title", "vic/defeated/title", new Vector2(0, 4), new Vector2(720, 140));
         sk.AddAnimation("defeated", 0.5f, DefeatFall);
         sk.AddAnimation("loop", 3f, DefeatSway);
-        sk.GameObject.SetActive(false);
-        return sk.GameObject;
+        root.SetActive(false);
+        return root;
     }
 
     public static GameObject BossFight(Transform canvas)
     {
-        var root = MatchKit.Group(canvas, "BossFight", new Vector2(0, 80));
-        root.AddComponent<UIPanel>().Depth = Depth;
-        var sk = Skeleton(root.Transform, "Skeleton", Vector2.Zero);
+        var sk = Skeleton(canvas, "BossFight", new Vector2(0, 80));
+        var root = sk.Transform.Parent!.GameObject;
         sk.AddSlot("band", "vic/boss/band", Vector2.Zero, new Vector2(2400, 230));
         sk.AddSlot("skull", "vic/boss/skull", new Vector2(-430, 0), new Vector2(170, 170));
         sk.AddSlot("title", "vic/boss/title", new Vector2(60, 0), new Vector2(760, 150));
@@ -74,13 +72,17 @@ public static class MatchBanners
         return root;
     }
 
+    /// <summary>A banner object under <paramref name="parent"/>: a render group with a child "Skeleton" carrying the skeleton.</summary>
     private static SkeletonAnimation Skeleton(Transform parent, string name, Vector2 position)
     {
-        var go = MatchKit.Group(parent, name, position);
-        var widget = go.AddComponent<UISkeleton>();
-        widget.Depth = Depth;
-        widget.Size = new Vector2(1200, 600);
-        return widget.Skeleton;
+        var go = ModeKit.Group(parent, name, position).GameObject;
+        var group = go.AddComponent<UIRenderGroup>();
+        group.Depth = Depth;
+        group.Size = new Vector2(1200, 600);
+        var art = new GameObject(go.Host, "Skeleton", go.Transform);
+        var sk = art.AddComponent<SkeletonAnimation>();
+        sk.SortingLayer = "UpOfUp";
+        return sk;
     }
 
     private static Vector2 StarHome(int i, int n)
@@ -135,7 +137,7 @@ public static class MatchBanners
         Pose(s, "title", new Vector2(0, 6), 1f + 0.025f * wave, 1f);
         for (int i = 0; i < stars; i++)
         {
-            bool earned = s.GetAttachment(StarSlot(i)) == StarEarned;
+            bool earned = s.GetAttachment(StarSlot(i)) == StarBanner.WonStar;
             float pulse = earned ? 1f + 0.06f * MathF.Sin((t + i * 0.15f) * MathF.Tau) : 1f;
             Pose(s, StarSlot(i), StarHome(i, stars), pulse, 1f);
         }

@@ -165,7 +165,7 @@ public abstract class MatchIngameUI : Component, IUpdate
     public void ShowMask()
     {
         mask.SetActive(true);
-        MatchKit.PlayEntrance(mask);
+        ModeKit.PlayEntrance(mask);
     }
 
     /// <summary>The pause button (and Esc): pauses a running match; nothing while it is ending.</summary>
@@ -181,7 +181,7 @@ public abstract class MatchIngameUI : Component, IUpdate
     {
         groupRespawn.SetActive(true);
         respawnNote.Text = "Watch a short video to fight on";
-        MatchKit.PlayEntrance(groupRespawn);
+        ModeKit.PlayEntrance(groupRespawn);
         StopRoutine(cRespawn);
         cRespawn = StartRoutine(CountIt());
     }
@@ -294,14 +294,14 @@ public abstract class MatchIngameUI : Component, IUpdate
         plate.GameObject.Name = "Plate";
         var frame = ScreenKit.Sprite(left, "hud-portrait", new Vector2(86, -86), new Vector2(152, 152), depth: 2);
         playerIcon = ScreenKit.Sprite(frame.Transform, "icon-outfit-0", Vector2.Zero, new Vector2(118, 118), depth: 1);
-        (playerHealth, healthNumber) = MatchKit.Gauge(left, "Health", new Vector2(384, -58), new Vector2(400, 60), "hud-health-fill", 36);
+        (playerHealth, healthNumber) = ModeKit.Gauge(left, "Health", new Vector2(384, -58), new Vector2(400, 60), "hud-health-fill", 36);
         ScreenKit.Sprite(left, "icon-heart", new Vector2(186, -58), new Vector2(60, 60), depth: 3);
-        (playerMana, manaNumber) = MatchKit.Gauge(left, "Mana", new Vector2(364, -122), new Vector2(360, 46), "hud-mana-fill", 29);
+        (playerMana, manaNumber) = ModeKit.Gauge(left, "Mana", new Vector2(364, -122), new Vector2(360, 46), "hud-mana-fill", 29);
         ScreenKit.Sprite(left, "icon-mana", new Vector2(186, -122), new Vector2(50, 50), depth: 3);
 
         var top = MenuKit.Anchored(root, "LevelPanel", AnchorSide.Top, new Vector2(0, -36));
-        levelText = MatchKit.Outlined(top, "", new Vector2(0, -32), new Vector2(700, 60), 42);
-        (gameProgress, progressNumber) = MatchKit.Gauge(top, "Progress", new Vector2(14, -98), new Vector2(460, 46), "hud-progress-fill", 29);
+        levelText = ModeKit.Outlined(top, "", new Vector2(0, -32), new Vector2(700, 60), 42, ScreenKit.TextLight);
+        (gameProgress, progressNumber) = ModeKit.Gauge(top, "Progress", new Vector2(14, -98), new Vector2(460, 46), "hud-progress-fill", 29);
         ScreenKit.Sprite(top, progressIcon, new Vector2(-240, -98), new Vector2(62, 62), depth: 3);
 
         var corner = MenuKit.Anchored(root, "PauseCorner", AnchorSide.TopRight, new Vector2(-100, -100));
@@ -328,27 +328,29 @@ public abstract class MatchIngameUI : Component, IUpdate
             skillShades[i] = shade.GameObject;
             var badge = ScreenKit.Sprite(b.Transform, "hud-cost", new Vector2(0, -78), new Vector2(118, 48), depth: 2);
             ScreenKit.Sprite(badge.Transform, "icon-mana", new Vector2(-34, 0), new Vector2(36, 36), depth: 1);
-            costs[i] = MatchKit.Outlined(badge.Transform, "0", new Vector2(16, 1), new Vector2(70, 40), 30);
+            costs[i] = ModeKit.Outlined(badge.Transform, "0", new Vector2(16, 1), new Vector2(70, 40), 30, ScreenKit.TextLight);
             costs[i].Depth = 1;
         }
         (healthCost, shieldCost, arrowCost, flashCost) = (costs[0], costs[1], costs[2], costs[3]);
 
         var potion = potionButton = SkillButton(bar, "hud-skill-potion", "Q", new Vector2(420, 0), controller.RestoreMana);
-        groupAmount = MatchKit.Group(potion.Transform, "Amount", new Vector2(0, -78));
+        groupAmount = ModeKit.Group(potion.Transform, "Amount", new Vector2(0, -78)).GameObject;
         var amountBadge = ScreenKit.Sprite(groupAmount.Transform, "hud-cost", Vector2.Zero, new Vector2(118, 48), depth: 2);
-        manaPotText = MatchKit.Outlined(amountBadge.Transform, "x0", new Vector2(0, 1), new Vector2(100, 40), 30);
+        manaPotText = ModeKit.Outlined(amountBadge.Transform, "x0", new Vector2(0, 1), new Vector2(100, 40), 30, ScreenKit.TextLight);
         manaPotText.Depth = 1;
-        groupPrice = MatchKit.Group(potion.Transform, "Price", new Vector2(0, -78));
+        groupPrice = ModeKit.Group(potion.Transform, "Price", new Vector2(0, -78)).GameObject;
         var priceBadge = ScreenKit.Sprite(groupPrice.Transform, "hud-cost", Vector2.Zero, new Vector2(130, 48), depth: 2);
         ScreenKit.Sprite(priceBadge.Transform, "icon-coin", new Vector2(-38, 0), new Vector2(36, 36), depth: 1);
-        var price = MatchKit.Outlined(priceBadge.Transform, PlayerController.PotionGoldPrice.ToString(CultureInfo.InvariantCulture), new Vector2(14, 1), new Vector2(80, 40), 30, MenuKit.Gold);
+        var price = ModeKit.Outlined(priceBadge.Transform, PlayerController.PotionGoldPrice.ToString(CultureInfo.InvariantCulture), new Vector2(14, 1), new Vector2(80, 40), 30, ModeKit.Gold);
         price.Depth = 1;
 
-        var tagsGo = MatchKit.Group(root, "EnemyTags");
+        var tagsGo = ModeKit.Group(root, "EnemyTags", Vector2.Zero).GameObject;
         enemyTags = tagsGo.AddComponent<EnemyHealthTags>();
         enemyTags.mode = Mode;
 
-        mask = MatchKit.Dim(root, 0.55f, blocksInput: true, depth: 50).GameObject;
+        var veil = ModeKit.Veil(root, 0.55f, true);
+        veil.Depth = 50;
+        mask = veil.GameObject;
         mask.Name = "Mask";
         MenuKit.FadeIn(mask, 0f, 0.4f).To = 0.55f;
         mask.SetActive(false);
@@ -359,33 +361,33 @@ public abstract class MatchIngameUI : Component, IUpdate
     private static UIButton SkillButton(Transform parent, string sprite, string key, Vector2 position, Action onClick)
     {
         var b = ScreenKit.Button(parent, sprite, "", position, new Vector2(158, 158), onClick);
-        var hint = ScreenKit.Sprite(b.Transform, "hud-key", new Vector2(-62, 62), new Vector2(46, 46), depth: 3);
-        var label = MatchKit.Outlined(hint.Transform, key, new Vector2(0, 1), new Vector2(40, 40), 26);
-        label.Depth = 1;
+        var hint = ModeKit.Group(b.Transform, "Key", Vector2.Zero);
+        hint.GameObject.AddComponent<UIPanel>().Depth = 3;
+        ModeKit.KeyCap(hint, key, new Vector2(-86, 62), 46f);
         return b;
     }
 
     private void BuildRespawnOffer(Transform root)
     {
-        groupRespawn = MatchKit.Group(root, "RespawnOffer");
+        groupRespawn = ModeKit.Group(root, "RespawnOffer", Vector2.Zero).GameObject;
         var offer = groupRespawn.Transform;
-        MatchKit.Dim(offer, 0.5f, blocksInput: true);
+        ModeKit.Veil(offer, 0.5f, true);
         var card = groupRespawn.AddComponent<UIPanel>();
         card.Depth = 60;
         var body = ScreenKit.Sprite(offer, "panel-dark", new Vector2(0, 10), new Vector2(980, 620), depth: 1);
         body.RaycastTarget = true;
         var t = body.Transform;
-        MatchKit.Outlined(t, "Second chance!", new Vector2(0, 225), new Vector2(860, 90), 64, MenuKit.Gold);
+        ModeKit.Outlined(t, "Second chance!", new Vector2(0, 225), new Vector2(860, 90), 64, ModeKit.Gold);
         var ring = ScreenKit.Sprite(t, "hud-count-ring", new Vector2(0, 80), new Vector2(170, 170), depth: 1);
-        respawnCountText = MatchKit.Outlined(ring.Transform, "9", new Vector2(0, 2), new Vector2(140, 130), 96);
+        respawnCountText = ModeKit.Outlined(ring.Transform, "9", new Vector2(0, 2), new Vector2(140, 130), 96, ScreenKit.TextLight);
         respawnCountText.Depth = 1;
         var barFrame = ScreenKit.Sprite(t, "hud-gauge-frame", new Vector2(0, -45), new Vector2(786.6f + 16f, 73.81f + 16f), depth: 1);
         respawnBar = ScreenKit.Sprite(barFrame.Transform, "hud-count-fill", Vector2.Zero, new Vector2(786.6f, 73.81f), depth: 1);
         respawnBar.Fill = FillMode.Horizontal;
-        respawnNote = ScreenKit.Label(t, "", new Vector2(0, -120), new Vector2(860, 56), 36, MatchKit.Soft);
-        var watch = reviveButton = MatchKit.IconButton(t, "button-green", "icon-video", "Revive", new Vector2(0, -205), new Vector2(460, 120), WatchVideoToRespawn, 54);
+        respawnNote = ScreenKit.Label(t, "", new Vector2(0, -120), new Vector2(860, 56), 36, ModeKit.Soft);
+        var watch = reviveButton = ModeKit.CaptionButton(t, "button-green", "icon-video", "Revive", new Vector2(0, -205), new Vector2(460, 120), WatchVideoToRespawn, 54);
         watch.GameObject.Name = "Revive";
-        var later = MatchKit.Group(offer, "NoThanksGroup", new Vector2(0, -365));
+        var later = ModeKit.Group(offer, "NoThanksGroup", new Vector2(0, -365)).GameObject;
         later.AddComponent<UIPanel>().Depth = 2;
         var no = noThanksButton = ScreenKit.Button(later.Transform, "button-grey", "No thanks", Vector2.Zero, new Vector2(330, 90), NoThanks, 40);
         no.GameObject.Name = "NoThanks";

@@ -31,7 +31,7 @@ public abstract class MatchPauseUI : Component
     {
         lbTitle.Text = Title();
         ShowSwitches();
-        MatchKit.PlayEntrance(GameObject);
+        ModeKit.PlayEntrance(GameObject);
     }
 
     public void Resume()
@@ -69,17 +69,17 @@ public abstract class MatchPauseUI : Component
     /// <summary>Builds the screen's widgets under <paramref name="root"/> (an inactive object); called once by the scene builder.</summary>
     public void BuildWidgets(Transform root)
     {
-        root.GameObject.AddComponent<UIPanel>().Depth = 90;
-        MatchKit.Dim(root, 0.6f, blocksInput: true);
+        if (root.GameObject.GetComponent<UIPanel>() is { } panel) panel.Depth = 90;
+        ModeKit.Veil(root, 0.6f, true);
         var card = ScreenKit.Sprite(root, "panel", new Vector2(0, 0), new Vector2(880, 700), depth: 1);
         card.RaycastTarget = true;
         card.GameObject.Name = "Card";
         var t = card.Transform;
         ScreenKit.Sprite(t, "hud-ribbon", new Vector2(0, 330), new Vector2(640, 150), depth: 1);
-        MatchKit.Outlined(t, "Paused", new Vector2(0, 338), new Vector2(520, 100), 70);
+        ModeKit.Outlined(t, "Paused", new Vector2(0, 338), new Vector2(520, 100), 70, ScreenKit.TextLight);
         lbTitle = ScreenKit.Label(t, "", new Vector2(0, 205), new Vector2(760, 70), 44, MenuKit.Ink, bold: true);
-        resumeButton = MatchKit.IconButton(t, "button-green", "icon-play", "Resume", new Vector2(0, 70), new Vector2(520, 140), Resume, 60);
-        menuButton = MatchKit.IconButton(t, "button-red", "icon-back", "Menu", new Vector2(0, -100), new Vector2(520, 140), ToMenu, 60);
+        resumeButton = ModeKit.CaptionButton(t, "button-green", "icon-play", "Resume", new Vector2(0, 70), new Vector2(520, 140), Resume, 60);
+        menuButton = ModeKit.CaptionButton(t, "button-red", "icon-back", "Menu", new Vector2(0, -100), new Vector2(520, 140), ToMenu, 60);
         soundButton = ScreenKit.Button(t, "hud-round", "", new Vector2(-110, -255), new Vector2(130, 130), ToggleSound);
         ScreenKit.Sprite(soundButton.Transform, "icon-sound", Vector2.Zero, new Vector2(78, 78), depth: 1);
         soundOff = ScreenKit.Sprite(soundButton.Transform, "hud-off", Vector2.Zero, new Vector2(96, 96), depth: 2);

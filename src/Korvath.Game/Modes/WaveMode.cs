@@ -49,7 +49,7 @@ public abstract class WaveMode : Core.Game
 
     public bool IsGameWin;
 
-    /// <summary>Victory banner (a <see cref="UISkeleton"/> with "appear", "loop" and star slots "sao1".."sao3").</summary>
+    /// <summary>Victory banner (a skeleton drawn on the match canvas, with "appear", "loop" and star slots "sao1".."sao3").</summary>
     public GameObject? winEffect;
 
     /// <summary>Defeat banner ("defeated", "loop").</summary>
@@ -105,27 +105,6 @@ public abstract class WaveMode : Core.Game
         var bow = InventorySystem.GetInventoryItemByID(PlayerData.UsingBowUniqueID);
         var charm = InventorySystem.GetInventoryItemByID(PlayerData.UsingJewelUniqueID);
         return new Loadout(outfit?.itemID ?? 0, bow?.itemID ?? 0, charm?.itemID ?? 0, outfit?.level ?? 0, bow?.level ?? 0, charm?.level ?? 0, PlayerData.PlayerLevel);
-    }
-
-    /// <summary>
-    /// Switches the four screens for a new state: each of pregame, in-game and post-game shows in
-    /// its own state and hides in the others, except that Pause changes only the pause screen and
-    /// None changes nothing.
-    /// </summary>
-    protected static void SwitchScreens(Gameplay_State state, GameObject? pregame, GameObject? ingame, GameObject? postgame, GameObject? pause)
-    {
-        switch (state)
-        {
-            case Gameplay_State.None:
-                return;
-            case Gameplay_State.Pause:
-                pause?.SetActive(true);
-                return;
-        }
-        pregame?.SetActive(state == Gameplay_State.Pregame);
-        ingame?.SetActive(state == Gameplay_State.Ingame);
-        postgame?.SetActive(state == Gameplay_State.PostGame);
-        pause?.SetActive(false);
     }
 
     /// <summary>Spawns the human's fighter on the left, makes it the controller's archer and binds the HUD to it.</summary>
@@ -291,13 +270,8 @@ public abstract class WaveMode : Core.Game
         return skeleton;
     }
 
-    /// <summary>The skeleton of a banner object (through its <see cref="UISkeleton"/> when it has one).</summary>
-    public static SkeletonAnimation? SkeletonOf(GameObject? banner)
-    {
-        if (banner == null) return null;
-        if (banner.GetComponent<UISkeleton>() is { } ui) return ui.Skeleton;
-        return banner.GetComponent<SkeletonAnimation>();
-    }
+    /// <summary>The skeleton of a banner object: on the object itself or on the first child that carries one.</summary>
+    public static SkeletonAnimation? SkeletonOf(GameObject? banner) => banner?.GetComponentInChildren<SkeletonAnimation>(true);
 
     /// <summary>The boss banner's skeleton: the one on its first child.</summary>
     protected SkeletonAnimation? BossBannerSkeleton() =>

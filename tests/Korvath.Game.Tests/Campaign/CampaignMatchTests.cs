@@ -33,9 +33,9 @@ public class CampaignMatchTests
         var stars = WaveMode.SkeletonOf(rig.Mode.winEffect)!;
         Assert.True(rig.Host.RunUntil(() => stars.GetCurrent(0)?.Animation == "loop", 3f));
         var p = rig.Player!;
-        Assert.Equal(MatchBanners.StarEarned, stars.GetAttachment("sao1"));
-        Assert.Equal(p.headshots >= 1 ? MatchBanners.StarEarned : MatchBanners.StarMissed, stars.GetAttachment("sao2"));
-        Assert.Equal(p.arrows <= 30 ? MatchBanners.StarEarned : MatchBanners.StarMissed, stars.GetAttachment("sao3"));
+        Assert.Equal(StarBanner.WonStar, stars.GetAttachment("sao1"));
+        Assert.Equal(p.headshots >= 1 ? StarBanner.WonStar : StarBanner.EmptyStar, stars.GetAttachment("sao2"));
+        Assert.Equal(p.arrows <= 30 ? StarBanner.WonStar : StarBanner.EmptyStar, stars.GetAttachment("sao3"));
 
         rig.UntilPostGame();
         Assert.Equal(1f, rig.Host.Time.TimeScale);

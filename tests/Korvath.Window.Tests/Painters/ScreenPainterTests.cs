@@ -165,9 +165,9 @@ public class ScreenPainterTests
                 foreach (var a in sk.Slots.Values)
                     if (a != null) names.Add(a);
             foreach (Campaign_Mission_Type kind in Enum.GetValues<Campaign_Mission_Type>()) names.Add(CampaignPregameUI.MissionIcon(kind));
-            names.Add(MatchBanners.StarEarned);
-            names.Add(MatchBanners.StarMissed);
-            for (int w = 0; w < 6; w++) names.Add(CampaignMode.WorldBackdrop(w));
+            names.Add(StarBanner.WonStar);
+            names.Add(StarBanner.EmptyStar);
+            for (int w = 0; w < ArenaBackdrops.Painted; w++) names.Add(ArenaBackdrops.For(w));
             foreach (var o in EquipmentCatalogue.Outfits) names.Add("icon-outfit-" + o.Id);
             Assert.True(names.Count > 40, string.Join(", ", names));
             Assert.All(names, n => Assert.True(Sprites.Has(n), $"no painter for \"{n}\""));
