@@ -55,6 +55,9 @@ public static class GalleryScenes
         all.Add(new GalleryScene("two-players", "The two-player match: pick an arena, then mouse or keys on each side for 60 seconds", WithHub(Modes.TwoPlayersScene.Build)));
         all.Add(new GalleryScene(ShopScene.Name, "The shop: currency bar, purchase panel, chests opening, energy shop, rating, victory spin, holiday boxes", ShopScene.Build));
         all.Add(new GalleryScene(MatchBannersScene.SceneName, "The match banners in turn: boss fight, victory with two of three stars, defeat", MatchBannersScene.Build));
+        all.Add(new GalleryScene(DailyScene.Calendar, "The daily reward calendar: claim, claim twice for a video, the countdown to the next day", DailyScene.BuildCalendar));
+        all.Add(new GalleryScene(DailyScene.Missions, "Daily missions: progress, claims, the bonus chest and a new set for diamonds or a video", DailyScene.BuildMissions));
+        all.Add(new GalleryScene(DailyScene.Packs, "The four pack offers bought through the simulated store", DailyScene.BuildPacks));
         all.Add(new GalleryScene("painters", "Every sprite painter with its name: the whole art set at a glance", PainterSheetScene.Build));
     }
 }

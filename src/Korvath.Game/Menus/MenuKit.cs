@@ -57,6 +57,29 @@ public static class MenuKit
         return label;
     }
 
+    /// <summary>
+    /// A panel laid out on a board: a light plate of <paramref name="size"/> a little below the
+    /// middle (clear of the currency bar) with <paramref name="title"/> on a ribbon across its top
+    /// edge, and a back button in the top-left corner. Board, ribbon and button enter in turn.
+    /// Returns the board, which the panel's content goes on.
+    /// </summary>
+    public static Transform Board(GameObject panel, PanelAnimations entrance, string title, Vector2 size, Action onBack)
+    {
+        var board = ScreenKit.Sprite(panel.Transform, "panel", new Vector2(0, -40), size);
+        board.GameObject.Name = "Board";
+        entrance.tweener.Add(PopIn(board.GameObject, 0.9f, 0.3f));
+        var ribbon = ScreenKit.Sprite(board.Transform, "menu-ribbon", new Vector2(0, size.Y * 0.5f - 6), new Vector2(800, 124), depth: 2);
+        var label = ScreenKit.Label(ribbon.Transform, title, new Vector2(0, 12), new Vector2(620, 76), 58, ScreenKit.TextLight, bold: true, depth: 1);
+        Shadowed(label);
+        entrance.tweener.Add(SlideIn(ribbon.GameObject, new Vector2(0, 200)));
+
+        var corner = Anchored(panel.Transform, "TopLeft", AnchorSide.TopLeft, new Vector2(96, -78));
+        var back = IconButton(corner, "menu-round-blue", "icon-back", "", Vector2.Zero, 120, onBack);
+        back.GameObject.Name = "Back";
+        entrance.tweener.Add(SlideIn(back.GameObject, new Vector2(-260, 0)));
+        return board.Transform;
+    }
+
     /// <summary>An empty group kept at an edge of the visible canvas (plus <paramref name="offset"/>).</summary>
     public static Transform Anchored(Transform parent, string name, AnchorSide side, Vector2 offset)
     {
