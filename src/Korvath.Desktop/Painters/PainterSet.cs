@@ -15,5 +15,7 @@ public static class PainterSet
         ShopPainters.Register();
         MenuPainters.Register();
         ModePainters.Register();
+        DailyPainters.Register();
+        MatchPainters.Register();
     }
 }
