@@ -15,5 +15,6 @@ public static class PainterSet
         ShopPainters.Register();
         MenuPainters.Register();
         ModePainters.Register();
+        DailyPainters.Register();
     }
 }
