@@ -16,5 +16,6 @@ public static class PainterSet
         MenuPainters.Register();
         ModePainters.Register();
         DailyPainters.Register();
+        MatchPainters.Register();
     }
 }
