@@ -13,5 +13,6 @@ public static class PainterSet
         FeedbackPainters.Register();
         PlatformPainters.Register();
         MenuPainters.Register();
+        SceneryPainters.Register();
     }
 }

@@ -42,6 +42,7 @@ public static class GalleryScenes
         all.Add(new GalleryScene(Services.Overlays.PlatformOverlaysScene.Name, "ads, banner, consent form, store dialog and no-internet panel of the simulated services", Services.Overlays.PlatformOverlaysScene.Build));
         all.Add(new GalleryScene("duel", "Play a duel: drag to aim, release to throw; skills 1-4, potion Q, enemy level Up/Down", DuelScene.Build));
         all.Add(new GalleryScene("arrow-rain", "Arrow rain over a burning enemy: 25 projectiles, hits, floating numbers", DuelScene.BuildArrowRain));
+        all.Add(new GalleryScene(SceneriesScene.Name, "The six world sceneries behind the menu's duel, one after another (Left/Right to step)", SceneriesScene.Build));
         all.Add(new GalleryScene("painters", "Every sprite painter with its name: the whole art set at a glance", PainterSheetScene.Build));
     }
 }
