@@ -541,7 +541,7 @@ public sealed unsafe class RaylibDraw : IDraw, IDisposable
     // Backdrops painted once into a texture at the size they cover on the window, and drawn from
     // it as one quad while that size holds. A scene's backdrop and a world scenery's five layers
     // are live at once, plus the layers of the scenery shown before (the campaign map swaps them).
-    private const int MaxBaked = 16;
+    public const int MaxBaked = 16;
     private readonly List<Baked> baked = new();
 
     private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;

@@ -12,7 +12,9 @@ public static class PainterSet
         FighterPainters.Register();
         FeedbackPainters.Register();
         PlatformPainters.Register();
+        ShopPainters.Register();
         MenuPainters.Register();
         SceneryPainters.Register();
+        ModePainters.Register();
     }
 }

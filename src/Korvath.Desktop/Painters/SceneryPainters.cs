@@ -116,7 +116,7 @@ public static class SceneryPainters
     {
         d.FillGradientRect(r, C(bottom, tint), C(top, tint));
         var c = new Vector2(r.X + r.Width * at.X, r.Y + r.Height * at.Y);
-        float s = r.Height;
+        float s = MathF.Min(r.Width, r.Height);
         for (int i = 0; i < 10; i++) d.FillCircle(c, s * size * (2.6f - i * 0.15f), C(sun, tint, 0.05f));
         d.FillCircle(c, s * size, C(sun, tint));
     }
@@ -125,7 +125,7 @@ public static class SceneryPainters
     {
         d.FillGradientRect(r, C(bottom, tint), C(top, tint));
         var c = new Vector2(r.X + r.Width * at.X, r.Y + r.Height * at.Y);
-        float s = r.Height * 0.075f;
+        float s = MathF.Min(r.Width, r.Height) * 0.075f;
         for (int i = 0; i < 8; i++) d.FillCircle(c, s * (2.4f - i * 0.16f), C(0xF6EFD6, tint, 0.05f));
         d.FillCircle(c, s, C(0xF7F1D8, tint));
         d.FillCircle(c + new Vector2(-s * 0.3f, s * 0.2f), s * 0.22f, C(0xE3DAB9, tint));
@@ -149,8 +149,9 @@ public static class SceneryPainters
         d.FillGradientRect(new Rect(r.X, r.Y, r.Width, h * 0.4f), C(0xF6B8A6, tint), C(0x9B6BB0, tint));
         d.FillGradientRect(new Rect(r.X, r.Y + h * 0.4f, r.Width, h * 0.6f), C(0x9B6BB0, tint), C(0x1C1E4C, tint));
         var c = new Vector2(r.X + r.Width * 0.74f, r.Y + h * 0.34f);
-        for (int i = 0; i < 10; i++) d.FillCircle(c, h * (0.2f - i * 0.014f), C(0xFFD9B0, tint, 0.06f));
-        d.FillCircle(c, h * 0.05f, C(0xFFEBD0, tint));
+        float m = MathF.Min(r.Width, h);
+        for (int i = 0; i < 10; i++) d.FillCircle(c, m * (0.2f - i * 0.014f), C(0xFFD9B0, tint, 0.06f));
+        d.FillCircle(c, m * 0.05f, C(0xFFEBD0, tint));
     }
 
     // ------------------------------------------------------------------ far ranges
@@ -229,7 +230,7 @@ public static class SceneryPainters
         {
             float cx = r.X + r.Width * ((i + 0.5f) / trees + (Hash(seed, i) - 0.5f) * 0.3f / trees);
             float h = r.Height * tall * (0.55f + 0.4f * Hash(seed + 1, i));
-            float w = r.Height * 0.09f;
+            float w = MathF.Min(r.Height, r.Width / trees) * 0.09f;
             d.FillRect(new Rect(cx - w * 0.25f, ground, w * 0.5f, h * 0.6f), s);
             for (int k = 0; k < 3; k++)
             {
@@ -358,7 +359,7 @@ public static class SceneryPainters
         for (int i = 0; i < n; i++)
         {
             float cx = r.X + r.Width * ((i + 0.5f) / n);
-            float rad = r.Height * (0.16f + 0.1f * Hash(seed, i));
+            float rad = MathF.Min(r.Height, r.Width / n) * (0.16f + 0.1f * Hash(seed, i));
             d.FillCircle(new Vector2(cx, crest - rad * 0.25f), rad, C(face, tint));
         }
         d.FillRect(new Rect(r.X, r.Y, r.Width, crest - r.Y - r.Height * 0.1f), C(face, tint));
@@ -378,7 +379,7 @@ public static class SceneryPainters
             float t = (i + 0.3f + Hash(seed, i) * 0.4f) / n;
             float x = r.X + r.Width * t;
             float y = r.Y + r.Height * (0.72f + 0.12f * Wave(t, 2, 0.15f) + 0.06f * Wave(t, 5, 0.4f)) - r.Height * 0.02f;
-            float s = r.Height * (0.16f + 0.08f * Hash(seed + 1, i));
+            float s = MathF.Min(r.Height, r.Width / n) * (0.16f + 0.08f * Hash(seed + 1, i));
             Tree(d, kind, new Vector2(x, y), s, C(treeColour, tint), tint);
         }
     }
@@ -434,7 +435,7 @@ public static class SceneryPainters
         {
             float x = r.X + r.Width * ((i + 0.5f) / n);
             float y = r.Y + r.Height * (0.3f + 0.35f * Hash(51, i));
-            float s = r.Height * 0.08f;
+            float s = MathF.Min(r.Height * 0.16f, r.Width / n * 0.5f);
             d.FillTriangle(new Vector2(x - s * 0.3f, y), new Vector2(x + s * 0.3f, y), new Vector2(x + s * 0.1f, y + s * 1.2f), C(0x6FB552, tint));
             if (i % 3 == 0)
             {
@@ -464,7 +465,7 @@ public static class SceneryPainters
         for (int i = 0; i < 6; i++)
         {
             float x = r.X + r.Width * (0.08f + i * 0.16f + 0.05f * Hash(61, i));
-            float s = r.Height * (0.1f + 0.08f * Hash(62, i));
+            float s = MathF.Min(r.Height, r.Width / 6f) * (0.1f + 0.08f * Hash(62, i));
             d.FillEllipse(new Vector2(x, r.Y + r.Height * 0.5f), new Vector2(s * 1.2f, s * 0.6f), C(0x9C6B3A, tint));
             d.FillEllipse(new Vector2(x - s * 0.2f, r.Y + r.Height * 0.53f), new Vector2(s * 0.6f, s * 0.3f), C(0xB98650, tint));
         }
@@ -477,7 +478,7 @@ public static class SceneryPainters
         for (int i = 0; i < 7; i++)
         {
             float x = r.X + r.Width * (0.07f + i * 0.14f + 0.04f * Hash(71, i));
-            float s = r.Height * (0.14f + 0.08f * Hash(72, i));
+            float s = MathF.Min(r.Height, r.Width / 7f) * (0.14f + 0.08f * Hash(72, i));
             float y = r.Y + r.Height * 0.55f;
             d.FillTriangle(new Vector2(x - s * 0.2f, y), new Vector2(x + s * 0.2f, y), new Vector2(x, y + s * 1.3f), C(0xBFE3F7, tint, 0.9f));
             d.FillTriangle(new Vector2(x + s * 0.1f, y), new Vector2(x + s * 0.45f, y), new Vector2(x + s * 0.3f, y + s * 0.8f), C(0xD9F0FB, tint, 0.9f));
@@ -490,7 +491,7 @@ public static class SceneryPainters
         for (int i = 0; i < 12; i++)
         {
             float x = r.X + r.Width * ((i + 0.5f) / 12f);
-            float s = r.Height * (0.35f + 0.2f * Hash(81, i));
+            float s = MathF.Min(r.Height, r.Width) * (0.35f + 0.2f * Hash(81, i));
             float y = r.Y + r.Height * 0.55f;
             // A fern: leaves fanning out of the ground.
             for (int k = -2; k <= 2; k++)

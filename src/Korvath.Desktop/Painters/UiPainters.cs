@@ -168,7 +168,7 @@ public static class UiPainters
         d.FillRect(new Rect(c.X - s * 0.03f, c.Y - s * 0.34f, s * 0.06f, s * 0.16f), Tinted(Rgb(0x5A3B00), tint));
     }
 
-    private static void Round(IDraw d, Rect r, Color face, Color tint)
+    public static void Round(IDraw d, Rect r, Color face, Color tint)
     {
         var c = r.Center;
         float rad = r.Width * 0.5f;

@@ -59,7 +59,7 @@ public sealed class TrackEntry
 }
 
 /// <summary>
-/// Stand-in for a skeletal 2D animation runtime: named animations (pose functions sampled by
+/// Skeletal 2D animation played from code: named animations (pose functions sampled by
 /// normalized time) play on numbered tracks; <see cref="SetAnimation"/> replaces what a track plays
 /// (and drops its queue), <see cref="QueueAnimation"/> adds an entry after the current one with a
 /// delay; a one-shot entry with nothing after it holds its last pose. Slots hold named

@@ -74,6 +74,13 @@ public abstract class Component
     protected internal virtual void OnPointerDrag(PointerEvent e) { }
     protected internal virtual void OnPointerUp(PointerEvent e) { }
 
+    /// <summary>
+    /// The pointer came to rest over this object with no press in progress (true), or left it, or a
+    /// press began (false). Told once per change, after the frame's pointer events: hover looks need
+    /// no per-frame call.
+    /// </summary>
+    protected internal virtual void OnPointerHover(bool over) { }
+
     /// <summary>The application lost (true) or regained (false) focus.</summary>
     protected internal virtual void OnApplicationPause(bool paused) { }
 

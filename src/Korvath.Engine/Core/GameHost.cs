@@ -109,6 +109,9 @@ public sealed class GameHost : IDisposable
         prof?.Mark("destroys+frame-ended");
     }
 
+    /// <summary>How many live components take an <see cref="IUpdate"/> call each frame (a diagnostic).</summary>
+    public int UpdatingComponents => updates.Count;
+
     /// <summary>When set, every frame's phases and per-frame callbacks are timed into it (a diagnostic; costs time itself).</summary>
     public FrameProfile? Profile { get; set; }
 
@@ -270,6 +273,8 @@ internal sealed class ComponentList<T>(string name, string callback) where T : c
     private readonly Dictionary<Component, int> index = new(ReferenceEqualityComparer.Instance);
     private int walking;
     private bool holes;
+
+    public int Count => index.Count;
 
     public void Add(Component c, T cb)
     {

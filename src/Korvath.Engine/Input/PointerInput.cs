@@ -43,13 +43,16 @@ public enum Key
     Left, Right, Up, Down,
     D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    LeftShift, RightShift,
 }
 
 /// <summary>
-/// The single pointer (the mouse is the finger) and the keyboard. The window, or a test, pushes
-/// raw events; the host dispatches them at the start of each frame's update, before
-/// <see cref="IUpdate"/>. A press goes to the topmost object under it, and its drags and release
-/// follow that same object wherever the pointer goes.
+/// The single pointer (the mouse is the finger), the keyboard, the extra fingers of a touch
+/// screen and the gamepads. The window, or a test, pushes raw events and states; the host
+/// dispatches them at the start of each frame's update, before <see cref="IUpdate"/>. A press
+/// goes to the topmost object under it, and its drags and release follow that same object
+/// wherever the pointer goes. Extra fingers and gamepads are states the game reads
+/// (<see cref="Touches"/>, <see cref="Gamepad"/>); nothing is dispatched for them.
 /// </summary>
 public sealed class PointerInput
 {
@@ -59,8 +62,13 @@ public sealed class PointerInput
     private readonly Queue<Key> pendingKeys = new();
     private readonly HashSet<Key> held = new();
     private readonly PointerEvent evt = new();
+    private readonly List<TouchPoint> pendingTouches = new();
+    private readonly List<TouchPoint> touches = new();
+    private readonly GamepadState[] pendingPads = new GamepadState[MaxGamepads];
+    private readonly GamepadState[] pads = new GamepadState[MaxGamepads];
     private readonly List<Component> scratch = new();
     private GameObject? captured;
+    private GameObject? restingOver;
     private Vector2 last;
 
     /// <summary>Distance in window pixels a press may move and still count as a click.</summary>
@@ -69,7 +77,10 @@ public sealed class PointerInput
     public Vector2 Position { get; private set; }
     public bool IsPressed { get; private set; }
 
-    /// <summary>The object under the pointer after the last dispatch (for hover looks).</summary>
+    /// <summary>
+    /// The object under the pointer after the last dispatch. The components of the object under a
+    /// pointer that holds no press hear <see cref="Component.OnPointerHover"/> when that changes.
+    /// </summary>
     public GameObject? Hovered { get; private set; }
 
     /// <summary>The object holding the current press, if any.</summary>
@@ -109,6 +120,32 @@ public sealed class PointerInput
         if (down) held.Add(key); else held.Remove(key);
     }
 
+    /// <summary>Gamepads the input keeps a state for (indices 0 to 3).</summary>
+    public const int MaxGamepads = 4;
+
+    /// <summary>
+    /// The fingers on a touch screen beyond the one that drives the pointer, as the window last
+    /// reported them (replacing the previous report). A finger keeps its id while it stays down.
+    /// </summary>
+    public void SetTouches(ReadOnlySpan<TouchPoint> points)
+    {
+        pendingTouches.Clear();
+        foreach (var p in points)
+            if (float.IsFinite(p.Position.X) && float.IsFinite(p.Position.Y)) pendingTouches.Add(p);
+    }
+
+    /// <summary>The extra fingers down this frame (see <see cref="SetTouches"/>); empty without a touch screen.</summary>
+    public IReadOnlyList<TouchPoint> Touches => touches;
+
+    /// <summary>The state of gamepad <paramref name="index"/> from this frame on; an index out of range is ignored.</summary>
+    public void SetGamepad(int index, in GamepadState state)
+    {
+        if ((uint)index < MaxGamepads) pendingPads[index] = state.Sanitized();
+    }
+
+    /// <summary>Gamepad <paramref name="index"/> this frame; a pad never reported (or out of range) reads as not connected.</summary>
+    public GamepadState Gamepad(int index) => (uint)index < MaxGamepads ? pads[index] : default;
+
     /// <summary>True during the frame in which <paramref name="key"/> went down.</summary>
     public bool WasPressed(Key key) => keysThisFrame.Contains(key);
     public bool IsHeld(Key key) => held.Contains(key);
@@ -126,6 +163,9 @@ public sealed class PointerInput
     internal void Dispatch()
     {
         keysThisFrame.Clear();
+        touches.Clear();
+        touches.AddRange(pendingTouches);
+        Array.Copy(pendingPads, pads, MaxGamepads);
         Wheel = float.IsFinite(pendingWheel) ? pendingWheel : 0f;
         pendingWheel = 0f;
         while (pendingKeys.Count > 0)
@@ -166,6 +206,13 @@ public sealed class PointerInput
             }
         }
         Hovered = Raycast(Position);
+        // Hover looks belong to the object under a pointer that holds no press; only a change is told.
+        var resting = IsPressed ? null : Hovered;
+        if (resting == restingOver) return;
+        var left = restingOver;
+        restingOver = resting;
+        if (left != null && !left.IsDestroyed) Deliver(left, Callback.HoverOff);
+        if (resting != null) Deliver(resting, Callback.HoverOn);
     }
 
     private void Send(PointerPhase phase, Vector2 pos)
@@ -175,28 +222,34 @@ public sealed class PointerInput
         evt.Position = pos;
         evt.Target = captured;
         if (captured == null || captured.IsDestroyed) return;
+        Deliver(captured, (Callback)phase);
+    }
+
+    /// <summary>The pointer callbacks of a component; the first three follow <see cref="PointerPhase"/>.</summary>
+    private enum Callback { Down, Drag, Up, HoverOn, HoverOff }
+
+    private static readonly string[] CallbackNames = { "OnPointerDown", "OnPointerDrag", "OnPointerUp", "OnPointerHover", "OnPointerHover" };
+
+    private void Deliver(GameObject target, Callback what)
+    {
         scratch.Clear();
-        foreach (var c in captured.Components) scratch.Add(c);
+        foreach (var c in target.Components) scratch.Add(c);
         foreach (var c in scratch)
         {
             if (!c.IsLive) continue;
             try
             {
-                switch (phase)
+                switch (what)
                 {
-                    case PointerPhase.Down: c.OnPointerDown(evt); break;
-                    case PointerPhase.Drag: c.OnPointerDrag(evt); break;
-                    case PointerPhase.Up: c.OnPointerUp(evt); break;
+                    case Callback.Down: c.OnPointerDown(evt); break;
+                    case Callback.Drag: c.OnPointerDrag(evt); break;
+                    case Callback.Up: c.OnPointerUp(evt); break;
+                    default: c.OnPointerHover(what == Callback.HoverOn); break;
                 }
             }
             catch (Exception ex)
             {
-                CallbackGuard.Report(c, phase switch
-                {
-                    PointerPhase.Down => "OnPointerDown",
-                    PointerPhase.Drag => "OnPointerDrag",
-                    _ => "OnPointerUp",
-                }, ex);
+                CallbackGuard.Report(c, CallbackNames[(int)what], ex);
             }
         }
     }
@@ -204,10 +257,13 @@ public sealed class PointerInput
     internal void Reset()
     {
         pending.Clear();
+        pendingTouches.Clear();
+        touches.Clear();
         pendingWheel = 0f;
         Wheel = 0f;
         IsPressed = false;
         captured = null;
         Hovered = null;
+        restingOver = null;
     }
 }

@@ -203,7 +203,7 @@ public sealed class RoutineRunner
             r.Stepping = false;
             if (r.Stopped)
             {
-                // Stopped from inside its own step: the disposal Stop had to leave for now.
+                // Stopped from inside its own step: Stop left the disposal to here.
                 DisposeStack(r);
                 return;
             }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Korvath.Engine.Core;
 using Korvath.Engine.Input;
 using Korvath.Engine.Mathematics;
+using Korvath.Engine.Timing;
 
 namespace Korvath.Engine.UI;
 
@@ -16,10 +17,13 @@ public enum ButtonState { Normal, Hover, Pressed, Disabled }
 /// on top of the object's scale at the moment of the press and only while it changes, so a scale
 /// set later by a screen, or a tween on the same object, is left alone at rest.
 /// <para>A disabled button still takes (and so blocks) presses but never clicks.</para>
+/// A button at rest costs nothing per frame: looks change on pointer and hover callbacks, and the
+/// press scale eases in a routine that ends when it settles.
 /// Lifecycle: Awake finds the target (the object's <see cref="UISprite"/>, else its widget) and
-/// makes it a raycast target; OnDisable drops a press in progress.
+/// makes it a raycast target, Start looks again for a widget added after the button; OnEnable
+/// takes up the hover of the moment; OnDisable drops a press in progress.
 /// </summary>
-public class UIButton : Component, IUpdate
+public class UIButton : Component
 {
     private bool isEnabled = true;
     private bool pressed;
@@ -27,6 +31,7 @@ public class UIButton : Component, IUpdate
     private Vector3 baseScale = Vector3.One;
     private float scaleNow = 1f;
     private bool lookApplied;
+    private Routine? settling;
 
     /// <summary>Played on every click of every button; the game sets it once.</summary>
     public static Action? ClickSound;
@@ -71,7 +76,15 @@ public class UIButton : Component, IUpdate
         Refresh();
     }
 
-    /// <summary>Finds the target when none was set; a widget added after the button is found on the next update.</summary>
+    protected internal override void Start()
+    {
+        if (Target == null) AttachTarget();
+        Refresh();
+    }
+
+    protected internal override void OnEnable() => Refresh();
+
+    /// <summary>Finds the target when none was set; a widget added after the button is found at Start.</summary>
     private void AttachTarget()
     {
         Target ??= GetComponent<UISprite>() ?? (Widget?)GetComponent<Widget>();
@@ -128,16 +141,23 @@ public class UIButton : Component, IUpdate
         Clicked?.Invoke();
     }
 
-    public void Update()
+    protected internal override void OnPointerHover(bool over) => Refresh();
+
+    private float StateScale => state == ButtonState.Pressed ? PressScale : 1f;
+
+    /// <summary>Eases the scale towards the state's, one step a frame, and ends once it is there.</summary>
+    private IEnumerator<object?> Settle()
     {
-        if (Target == null) AttachTarget();
-        Refresh();
-        float target = state == ButtonState.Pressed ? PressScale : 1f;
-        if (scaleNow == target) return;
-        float dt = Time.UnscaledDeltaTime;
-        float step = ScaleSeconds <= 0f ? 1f : dt / ScaleSeconds * MathF.Abs(1f - PressScale);
-        scaleNow = MathF.Abs(target - scaleNow) <= step ? target : scaleNow + MathF.Sign(target - scaleNow) * step;
-        Transform.LocalScale = new Vector3(baseScale.X * scaleNow, baseScale.Y * scaleNow, baseScale.Z);
+        while (true)
+        {
+            float target = StateScale;
+            if (scaleNow == target) yield break;
+            float dt = Time.UnscaledDeltaTime;
+            float step = ScaleSeconds <= 0f ? 1f : dt / ScaleSeconds * MathF.Abs(1f - PressScale);
+            scaleNow = MathF.Abs(target - scaleNow) <= step ? target : scaleNow + MathF.Sign(target - scaleNow) * step;
+            Transform.LocalScale = new Vector3(baseScale.X * scaleNow, baseScale.Y * scaleNow, baseScale.Z);
+            yield return null;
+        }
     }
 
     private void Refresh()
@@ -150,6 +170,7 @@ public class UIButton : Component, IUpdate
         if (next == state && lookApplied) return;
         state = next;
         ApplyLook();
+        if (scaleNow != StateScale && IsLive && settling is not { IsRunning: true }) settling = StartRoutine(Settle());
     }
 
     private void ApplyLook()

@@ -3,6 +3,7 @@ using Korvath.Engine.Core;
 using Korvath.Engine.Physics;
 using Korvath.Engine.Tweens;
 using Korvath.Game.Profile;
+using Korvath.Game.Profile.Shop;
 
 namespace Korvath.Game.Core;
 
@@ -31,14 +32,13 @@ public class Game : Component
     public Template? boxObject;
     public int HollidayBoxCount;
 
-    /// <summary>Shows or hides the shop's currency bar; the shop screen wires it (unwired, nothing shows).</summary>
-    public static Action<bool>? ShowCurrency;
-    /// <summary>Counts a played match for the rating prompt; the shop screen wires it (unwired, nothing is counted).</summary>
-    public static Action? OpenRateGame;
     /// <summary>Whether the seasonal event is on; reads the profile unless a test or the event screen overrides it.</summary>
     public static Func<bool> IsHolidayActive = () => PlayerData.IsHollidayActive == 1;
 
     private readonly List<Vector3> spawnScratch = new();
+
+    /// <summary>The shop of this match's host (its currency bar and rating prompt), or null in a bare scene.</summary>
+    private ShopUI? Shop => ShopUI.instance is { IsDestroyed: false } s && s.Host == Host ? s : null;
 
     public Gameplay_State GameState
     {
@@ -64,13 +64,13 @@ public class Game : Component
     public virtual void PrepareGame()
     {
         GameState = Gameplay_State.Pregame;
-        ShowCurrency?.Invoke(true);
+        Shop?.ShowCurrenncy(true);
     }
 
     public virtual void StartGame()
     {
         GameState = Gameplay_State.Ingame;
-        ShowCurrency?.Invoke(false);
+        Shop?.ShowCurrenncy(false);
         HollidayBoxCount = 0;
     }
 
@@ -88,8 +88,8 @@ public class Game : Component
 
     public virtual void Endgame()
     {
-        ShowCurrency?.Invoke(true);
-        OpenRateGame?.Invoke();
+        Shop?.ShowCurrenncy(true);
+        Shop?.OpenRateGame();
         GameState = Gameplay_State.PostGame;
     }
 

@@ -180,7 +180,7 @@ public sealed class CampaignUI : Component, IPanelBack
 
     public const float PageWidth = 1920f;
     public const int Columns = 5;
-    public const float BoxSize = 176f, BoxGapX = 232f, BoxGapY = 196f;
+    public const float BoxSize = 164f, BoxGapX = 222f, BoxGapY = 178f;
 
     /// <summary>The panel: header with the world's name, the swiping pages, the arrows and the page dots.</summary>
     public static GameObject Build(MenuContext ctx)
@@ -211,7 +211,7 @@ public sealed class CampaignUI : Component, IPanelBack
         var hub = GameData.instance;
         int worldCount = hub?.GetWorldCount() ?? 0;
         for (int w = 0; w < worldCount; w++) maxLevels = Math.Max(maxLevels, hub!.GetWorld(w).LevelCount);
-        for (int w = 0; w < worldCount; w++) ui.worlds.Add(Page(gridGo.Transform, w, maxLevels));
+        for (int w = 0; w < worldCount; w++) ui.worlds.Add(Page(gridGo.Transform, w, maxLevels, w > 0 ? hub!.GetWorld(w - 1).name : ""));
         ui.centerer = gridGo.AddComponent<UICenterOnChild>();
         entrance.tweener.Add(MenuKit.FadeIn(viewGo, 0f, 0.3f));
 
@@ -235,7 +235,7 @@ public sealed class CampaignUI : Component, IPanelBack
     }
 
     /// <summary>One world's page: a board with the level boxes in rows of five and a seal while the world is locked.</summary>
-    private static GridLevelItem Page(Transform parent, int world, int boxes)
+    private static GridLevelItem Page(Transform parent, int world, int boxes, string previousWorld)
     {
         var host = parent.GameObject.Host;
         var board = ScreenKit.Sprite(parent, "campaign-board", Vector2.Zero, new Vector2(1380, 760));
@@ -256,7 +256,7 @@ public sealed class CampaignUI : Component, IPanelBack
 
         var seal = ScreenKit.Sprite(board.Transform, "campaign-seal", new Vector2(0, 0), new Vector2(820, 230), depth: 10);
         seal.GameObject.Name = "Locked";
-        var sealText = ScreenKit.Label(seal.Transform, world > 0 ? "Clear the world before to enter" : "", new Vector2(40, 0), new Vector2(600, 90), 46, ScreenKit.TextLight, bold: true);
+        var sealText = ScreenKit.Label(seal.Transform, previousWorld.Length > 0 ? "Clear " + previousWorld + " to unlock" : "", new Vector2(50, 0), new Vector2(600, 90), 46, ScreenKit.TextLight, bold: true);
         MenuKit.Shadowed(sealText);
         page.lockedSeal = seal.GameObject;
         seal.GameObject.SetActive(false);
@@ -269,16 +269,16 @@ public sealed class CampaignUI : Component, IPanelBack
         s.GameObject.Name = "Level" + (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
         var item = s.GameObject.AddComponent<LevelItem>();
         item.sprItem = s;
-        var label = ScreenKit.Label(s.Transform, "", new Vector2(0, 18), new Vector2(BoxSize * 0.8f, 90), 74, ScreenKit.TextLight, bold: true);
+        var label = ScreenKit.Label(s.Transform, "", new Vector2(0, 16), new Vector2(BoxSize * 0.8f, 86), 70, ScreenKit.TextLight, bold: true);
         label.Effect = LabelEffect.Outline;
         label.EffectDistance = 3f;
         label.EffectColor = new Color(0.06f, 0.12f, 0.25f, 0.9f);
         item.lbLevel = label;
         for (int k = 0; k < 3; k++)
         {
-            float x = (k - 1) * 50f;
-            float y = k == 1 ? -54f : -48f;
-            item.sprStar.Add(ScreenKit.Sprite(s.Transform, LevelItem.StarGray, new Vector2(x, y), new Vector2(50, 50), depth: 1));
+            float x = (k - 1) * 46f;
+            float y = k == 1 ? -50f : -44f;
+            item.sprStar.Add(ScreenKit.Sprite(s.Transform, LevelItem.StarGray, new Vector2(x, y), new Vector2(46, 46), depth: 1));
         }
         var b = s.GameObject.AddComponent<UIButton>();
         b.Clicked += item.ClickItem;

@@ -16,7 +16,4 @@ public interface IMenuShop
     void OpenFirstTimePurchase();
     void OpenXmas();
     void OpenAngelVsDemon();
-
-    /// <summary>The rating prompt's kind from remote configuration: 0 plain, 1 with the 8,000-gold reward, 2 never asks.</summary>
-    int RateGameType { get; }
 }

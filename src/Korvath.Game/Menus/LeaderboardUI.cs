@@ -46,10 +46,11 @@ public sealed class LeaderboardUI : Component
 
     public static UIDialog Build(MenuContext ctx)
     {
-        var dialog = MenuKit.Dialog(ctx.Canvas, "Leaderboard", new Vector2(1100, 800), "LEADERBOARD");
+        var dialog = MenuKit.Dialog(ctx.Canvas, "Leaderboard", new Vector2(1100, 720), "LEADERBOARD");
+        dialog.Transform.LocalPosition = new Vector3(0, -40, 0);
         var ui = dialog.GameObject.AddComponent<LeaderboardUI>();
         var t = dialog.Transform;
-        ScreenKit.Label(t, "Your records on this computer", new Vector2(0, 250), new Vector2(900, 56), 38, MenuKit.InkMuted);
+        ScreenKit.Label(t, "Your records on this computer", new Vector2(0, 226), new Vector2(900, 56), 38, MenuKit.InkMuted);
         ui.lbSurvival = Row(t, 0, "menu-icon-trophy", "Best survival level");
         ui.lbWins = Row(t, 1, "winnnn", "Matches won");
         ui.lbKills = Row(t, 2, "killlll", "Enemies defeated");
@@ -61,7 +62,7 @@ public sealed class LeaderboardUI : Component
 
     private static UILabel Row(Transform parent, int i, string icon, string caption)
     {
-        float y = 160 - i * 84;
+        float y = 146 - i * 82;
         var band = ScreenKit.Sprite(parent, i % 2 == 0 ? "menu-row-light" : "menu-row-dark", new Vector2(0, y), new Vector2(900, 76));
         band.GameObject.Name = caption;
         ScreenKit.Sprite(band.Transform, icon, new Vector2(-398, 0), new Vector2(60, 60));

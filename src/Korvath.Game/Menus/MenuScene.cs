@@ -43,6 +43,8 @@ public static class MenuScene
         var quit = QuitDialog.Build(ctx);
         controller.BackOnMainMenu += () => quit.Ask(canvas);
 
+        // The shop (currency bar, purchase panel, chests) is made with the first menu and lives on.
+        if (MenuShop.Current == null) Profile.Shop.ShopUI.Ensure(host);
         canvas.GameObject.AddComponent<ShowBanner>();
         canvas.GameObject.AddComponent<CheckAOA>();
         canvas.GameObject.AddComponent<ShowCrossPromotion>();

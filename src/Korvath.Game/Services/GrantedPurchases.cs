@@ -5,8 +5,8 @@ using Korvath.Engine.Preferences;
 namespace Korvath.Game.Services;
 
 /// <summary>
-/// "granted-purchases.json", a list of transaction ids whose grants were made, kept in the
-/// profile folder by earlier versions of the profile. It is read once and its ids are recorded as
+/// "granted-purchases.json", a list of transaction ids whose grants were made, which a profile
+/// folder may hold beside the grant ledger. It is read once and its ids are recorded as
 /// granted purchases in the profile's grant ledger, all in one transaction; the file is then
 /// renamed "granted-purchases.json.migrated" and never read again. An unreadable file is kept as a
 /// dated damaged copy and removed, its ids unknown: the store's own acknowledgements still stop

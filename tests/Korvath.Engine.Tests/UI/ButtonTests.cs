@@ -155,4 +155,89 @@ public sealed class ButtonTests : UiFixture
         Tap(new Vector2(400, 0));
         Assert.Equal(1, behindClicks);
     }
+
+    private void MoveTo(Vector2 canvasPoint)
+    {
+        host.Input.PushMove(Screen(canvasPoint));
+        host.Tick(1f / 60f);
+    }
+
+    // The button lies at the centre (300 x 120); a cover sprite or a move changes what the pointer rests on.
+    public static TheoryData<string, ButtonState> HoverChanges => new()
+    {
+        { "the pointer comes to rest over it", ButtonState.Hover },
+        { "a press elsewhere is dragged over it and released", ButtonState.Hover },
+        { "a press elsewhere is held over it", ButtonState.Normal },
+        { "a sprite opens on top of it under the resting pointer", ButtonState.Normal },
+        { "it moves from under the resting pointer", ButtonState.Normal },
+        { "it is switched on under the resting pointer", ButtonState.Hover },
+        { "its component is turned off and on under the resting pointer", ButtonState.Hover },
+        { "it is pressed and released away", ButtonState.Normal },
+    };
+
+    [Theory]
+    [MemberData(nameof(HoverChanges))]
+    public void Hover_looks_follow_what_the_pointer_rests_on_without_a_per_frame_check(string change, ButtonState expected)
+    {
+        switch (change)
+        {
+            case "the pointer comes to rest over it": MoveTo(new Vector2(600, 0)); MoveTo(Vector2.Zero); break;
+            case "a press elsewhere is dragged over it and released": DragAndRelease(new Vector2(600, 0), Vector2.Zero, 3); break;
+            case "a press elsewhere is held over it": DragAndRelease(new Vector2(600, 0), Vector2.Zero, 3, release: false); break;
+            case "a sprite opens on top of it under the resting pointer":
+                MoveTo(Vector2.Zero);
+                var cover = Add<UISprite>("cover", Vector2.Zero, new Vector2(400, 400));
+                cover.Depth = 5;
+                cover.RaycastTarget = true;
+                break;
+            case "it moves from under the resting pointer":
+                MoveTo(Vector2.Zero);
+                button.Transform.LocalPosition = new Vector3(600, 0, 0);
+                break;
+            case "it is switched on under the resting pointer":
+                button.GameObject.SetActive(false);
+                MoveTo(Vector2.Zero);
+                button.GameObject.SetActive(true);
+                break;
+            case "its component is turned off and on under the resting pointer":
+                MoveTo(Vector2.Zero);
+                button.Enabled = false;
+                host.RunFrames(1);
+                button.Enabled = true;
+                break;
+            case "it is pressed and released away": Press(Vector2.Zero); Release(new Vector2(600, 0)); break;
+        }
+        host.RunFrames(2);
+        Assert.Equal(expected, button.State);
+        Assert.Equal(expected == ButtonState.Hover ? "button-blue" : "button-green", sprite.SpriteName);
+    }
+
+    [Fact]
+    public void Hundreds_of_buttons_at_rest_take_no_per_frame_call_and_allocate_nothing()
+    {
+        int updating = host.UpdatingComponents;
+        var buttons = new List<UIButton>();
+        for (int i = 0; i < 400; i++)
+        {
+            var s = Add<UISprite>("b" + i, new Vector2(-900 + i % 20 * 90, -500 + i / 20 * 50), new Vector2(80, 40));
+            buttons.Add(s.AddComponent<UIButton>());
+        }
+        MoveTo(new Vector2(-900, -500)); // one of them is hovered: a look, not a per-frame cost
+        host.RunFrames(2);
+        Assert.Equal(ButtonState.Hover, buttons[0].State);
+        Assert.Equal(updating, host.UpdatingComponents);
+        Assert.Equal(0, host.Routines.Count);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.RunFrames(300);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // A press eases the scale in a routine of its own that ends once the scale has settled.
+        Press(new Vector2(-900, -500));
+        Assert.Equal(1, host.Routines.Count);
+        Release(new Vector2(-900, -500));
+        host.RunFrames(20);
+        Assert.Equal(0, host.Routines.Count);
+        Assert.Equal(Vector3.One, buttons[0].Transform.LocalScale);
+    }
 }

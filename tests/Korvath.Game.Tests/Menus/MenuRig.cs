@@ -170,7 +170,6 @@ public sealed class MenuRig : IDisposable
         public void OpenXmas() => Calls.Add("christmas");
         public void OpenAngelVsDemon() => Calls.Add("angel-vs-demon");
         public void OpenShopEnergy(Action onPurchaseSuccess) => Calls.Add("energy shop");
-        public int RateGameType { get; set; }
         public IEnumerable<string> Opened => Calls.Where(c => !c.StartsWith("energy ") && !c.StartsWith("currency "));
     }
 

@@ -267,7 +267,7 @@ public sealed class PurchaseTests : IDisposable
     };
 
     /// <summary>
-    /// The record of earlier profiles is read once: its ids are moved into the profile (so their
+    /// A granted-purchase file in the profile folder is read once: its ids are moved into the profile (so their
     /// purchases are not granted again) and the file is renamed; a damaged one is kept as a dated copy.
     /// </summary>
     [Theory]

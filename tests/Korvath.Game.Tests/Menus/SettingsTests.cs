@@ -5,12 +5,12 @@ using Korvath.Game.Profile;
 
 namespace Korvath.Game.Tests.Menus;
 
-/// <summary>The settings panel's labels and cycles, and the rating dialog's layouts and reward.</summary>
-public sealed class SettingsAndRatingTests : IDisposable
+/// <summary>The settings panel's labels and cycles, its privacy button and its way back.</summary>
+public sealed class SettingsTests : IDisposable
 {
     private readonly MenuRig rig = new();
 
-    public SettingsAndRatingTests()
+    public SettingsTests()
     {
         PlayerData.DailyReward = rig.TodayReward();
         rig.Hub.promotionShow = true;
@@ -93,25 +93,5 @@ public sealed class SettingsAndRatingTests : IDisposable
         Assert.True(ui.gdprButton.ActiveSelf);
         rig.Click("Back");
         Assert.Equal(PanelsController.MainMenu, rig.Panels.Current);
-    }
-
-    [Theory]
-    [InlineData(0, false, 0L)]
-    [InlineData(1, true, 8000L)]
-    public void Rating_shows_the_layout_of_its_kind_and_pays_only_the_five_star_offer_once(int type, bool fiveStars, long paid)
-    {
-        rig.Open().Start();
-        rig.Shop.RateGameType = type;
-        var rate = RateGameUI.Build(rig.Canvas, rig.Shop);
-        long coins = PlayerData.Coin;
-        rig.Canvas.Dialogs.Push(rate.dialog);
-        rig.Frames();
-        Assert.Equal(fiveStars, rate.groupRate5stars!.ActiveSelf);
-        Assert.Equal(!fiveStars, rate.groupRateNormal!.ActiveSelf);
-
-        rig.ClickAt(rate.dialog.GameObject.GetComponentsInChildren<UIButton>().First(b => b.Name == "RateNow" && b.IsLive).GetComponent<Widget>()!);
-        Assert.False(rate.dialog.IsOpen);
-        Assert.Equal(1, PlayerData.PlayerRateGame);
-        Assert.Equal(coins + paid, PlayerData.Coin);
     }
 }
