@@ -16,5 +16,7 @@ public static class PainterSet
         MenuPainters.Register();
         SceneryPainters.Register();
         ModePainters.Register();
+        DailyPainters.Register();
+        MatchPainters.Register();
     }
 }

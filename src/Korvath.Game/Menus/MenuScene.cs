@@ -35,6 +35,7 @@ public static class MenuScene
         ctx.SetPanel(PanelsController.MainMenu, main);
         yield return 0.5f;
 
+        ctx.SetPanel(PanelsController.DailyReward, DailyRewardUI.Build(ctx));
         ctx.SetPanel(PanelsController.Settings, SettingUI.Build(ctx));
         ctx.SetPanel(PanelsController.Campaign, CampaignUI.Build(ctx));
         yield return 0.75f;
