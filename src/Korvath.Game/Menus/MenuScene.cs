@@ -37,6 +37,7 @@ public static class MenuScene
 
         ctx.SetPanel(PanelsController.DailyReward, DailyRewardUI.Build(ctx));
         ctx.SetPanel(PanelsController.Settings, SettingUI.Build(ctx));
+        ctx.SetPanel(PanelsController.DailyMissions, DailyMissionUI.Build(ctx));
         ctx.SetPanel(PanelsController.Campaign, CampaignUI.Build(ctx));
         yield return 0.75f;
 
