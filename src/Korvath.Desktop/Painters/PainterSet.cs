@@ -14,6 +14,7 @@ public static class PainterSet
         PlatformPainters.Register();
         ShopPainters.Register();
         MenuPainters.Register();
+        SceneryPainters.Register();
         ModePainters.Register();
         DailyPainters.Register();
         MatchPainters.Register();
