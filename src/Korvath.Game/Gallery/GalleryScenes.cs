@@ -43,6 +43,7 @@ public static class GalleryScenes
         all.Add(new GalleryScene("duel", "Play a duel: drag to aim, release to throw; skills 1-4, potion Q, enemy level Up/Down", DuelScene.Build));
         all.Add(new GalleryScene("arrow-rain", "Arrow rain over a burning enemy: 25 projectiles, hits, floating numbers", DuelScene.BuildArrowRain));
         all.Add(new GalleryScene(ShopScene.Name, "The shop: currency bar, purchase panel, chests opening, energy shop, rating, victory spin, holiday boxes", ShopScene.Build));
+        all.Add(new GalleryScene(ArmoryScene.Name, "The armory and forge: preview fighter, item list, stats, upgrade, equip, crafting", ArmoryScene.Build));
         all.Add(new GalleryScene("painters", "Every sprite painter with its name: the whole art set at a glance", PainterSheetScene.Build));
     }
 }
