@@ -13,20 +13,24 @@ namespace Korvath.Desktop;
 /// <summary>
 /// The native window around one game host. Each frame: poll input, advance the host by the
 /// real frame time, then draw the world and the UI. The window closes (exit code 0) on the close
-/// button, a quit request from the game, SIGTERM/SIGINT, or the frame limit of --frames.
+/// button, a quit request from the game, SIGTERM/SIGINT, or the frame limit of --frames (exit
+/// code 1 when the --screenshot of that last frame could not be written). The log goes to the
+/// profile folder's log file from the moment the folder is known.
 /// </summary>
 public sealed class DesktopApp
 {
     private readonly LaunchOptions options;
     private readonly IReadOnlyList<string> args;
     private readonly Stopwatch sinceStart;
+    private readonly LogFile logFile;
     private volatile bool signalledQuit;
 
-    public DesktopApp(LaunchOptions options, IReadOnlyList<string> args, Stopwatch sinceStart)
+    public DesktopApp(LaunchOptions options, IReadOnlyList<string> args, Stopwatch sinceStart, LogFile logFile)
     {
         this.options = options;
         this.args = args;
         this.sinceStart = sinceStart;
+        this.logFile = logFile;
     }
 
     public static string AssetsDirectory => Path.Combine(AppContext.BaseDirectory, "Assets");
@@ -35,12 +39,9 @@ public sealed class DesktopApp
     {
         LaunchTrace.Mark("main");
         foreach (var p in options.Problems) Log.Warning(p);
-        // raylib does not survive a failed window start (it crashes right after), so a machine
-        // without a display is told so plainly instead.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (DisplayCheck.WhyNoDisplay() is { } noDisplay)
         {
-            Log.Error("No display to open the window on (DISPLAY is not set); run the game in a desktop session or under xvfb-run");
+            Log.Error(noDisplay);
             return 2;
         }
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
@@ -72,7 +73,8 @@ public sealed class DesktopApp
             servicesReady.ContinueWith(t => t.Result.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion).Wait();
             return 2;
         }
-        Raylib.SetWindowMinSize(480, 270);
+        Raylib.SetWindowMinSize(LaunchOptions.MinWidth, LaunchOptions.MinHeight);
+        FitIntoScreen();
         Raylib.SetExitKey(KeyboardKey.Null);
         // With frame statistics the loop paces itself, so that EndDrawing is timed without
         // raylib's wait for the next frame inside it.
@@ -92,6 +94,7 @@ public sealed class DesktopApp
         host.Audio.Backend = audio;
         host.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         using var services = servicesReady.GetAwaiter().GetResult().AttachTo(host);
+        logFile.Open(ProfileFolder.Path);
         LaunchTrace.Mark("services");
         PainterSet.RegisterAll();
         LaunchTrace.Mark("painters");
@@ -99,6 +102,7 @@ public sealed class DesktopApp
         LaunchTrace.Mark("boot");
 
         int frames = 0;
+        bool screenshotFailed = false;
         long frameStart = Stopwatch.GetTimestamp();
         var clear = new BackBufferClear();
         using var runDelay = stats != null ? new RunQueueDelay() : null;
@@ -140,7 +144,7 @@ public sealed class DesktopApp
             long endStart = Stopwatch.GetTimestamp();
             draw.EndFrame();
             long submitEnd = Stopwatch.GetTimestamp();
-            if (last && options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath);
+            if (last && options.ScreenshotPath != null) screenshotFailed = !SaveScreenshot(options.ScreenshotPath);
             long swapStart = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             long endEnd = Stopwatch.GetTimestamp();
@@ -168,35 +172,39 @@ public sealed class DesktopApp
         if (stats != null) stats.Write(options.FrameStatsPath!);
 
         host.Dispose();
-        if (Prefs.IsOpen) Prefs.Store.Save();
+        if (Prefs.IsOpen) Prefs.Close();
+        ProfileFolder.RemoveTemporary();
         audio?.Dispose();
         fonts.Dispose();
         draw.Dispose();
         Raylib.CloseWindow();
-        return 0;
+        return screenshotFailed ? 1 : 0;
     }
 
     /// <summary>
     /// Opens the profile store and the platform services over the profile folder. A folder that
-    /// cannot be created or written (a mistyped --profile-dir, a read-only disk) is logged and the
-    /// default folder is used instead, so the game still starts with the player's usual profile.
+    /// cannot be created or written (a mistyped --profile-dir, a file in its place, a read-only
+    /// home) is logged and the next one is used: the default folder, else a private temporary one
+    /// for this run only, so the game always starts.
     /// </summary>
     private static PlatformServices OpenProfile(IReadOnlyList<string> args)
     {
-        try
-        {
-            var folder = ProfileFolder.Ensure();
-            _ = Prefs.Store;
-            return PlatformServices.CreateSimulated(folder, args);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException && ProfileFolder.Override != null)
-        {
-            Log.Error($"The profile folder \"{ProfileFolder.Path}\" cannot be used ({e.Message}); using the default profile folder");
-            ProfileFolder.Override = null;
-            var folder = ProfileFolder.Ensure();
-            _ = Prefs.Store;
-            return PlatformServices.CreateSimulated(folder, args);
-        }
+        ProfileFolder.RemoveStaleTemporaries();
+        ProfileFolder.EnsureUsable();
+        _ = Prefs.Store;
+        return PlatformServices.CreateSimulated(ProfileFolder.Path, args);
+    }
+
+    /// <summary>A window asked for larger than its screen is brought down to the screen's size, keeping nothing off screen.</summary>
+    private static void FitIntoScreen()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (mw <= 0 || mh <= 0 || (w <= mw && h <= mh)) return;
+        Log.Warning($"The window ({w} x {h}) is larger than the screen ({mw} x {mh}); it is brought down to fit");
+        Raylib.SetWindowSize(Math.Min(w, mw), Math.Min(h, mh));
+        Raylib.SetWindowPosition(0, 0);
     }
 
     private void OnSignal(PosixSignalContext context)
@@ -205,16 +213,33 @@ public sealed class DesktopApp
         signalledQuit = true;
     }
 
-    /// <summary>Reads the back buffer into a PNG; the frame's drawing must have been submitted.</summary>
-    private static void SaveScreenshot(string path)
+    /// <summary>
+    /// Reads the back buffer into a PNG; the frame's drawing must have been submitted. A path that
+    /// cannot be written (a missing drive, a read-only folder, a name that is a folder) is said
+    /// once, with the reason, and gives false.
+    /// </summary>
+    private static bool SaveScreenshot(string path)
     {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // Ask the file system first: raylib only says that it failed, and not why.
+            using (new FileStream(full, FileMode.Create, FileAccess.Write)) { }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Screenshot could not be written to \"{path}\": {e.Message}");
+            return false;
+        }
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         try
         {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            if (!Raylib.ExportImage(image, path)) Log.Error($"Screenshot could not be written to \"{path}\"");
+            if (Raylib.ExportImage(image, path)) return true;
+            Log.Error($"Screenshot could not be written to \"{path}\"");
+            return false;
         }
         finally
         {

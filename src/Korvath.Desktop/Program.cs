@@ -9,9 +9,11 @@ public static class Program
     {
         var clock = Stopwatch.StartNew();
         var options = LaunchOptions.Parse(args);
+        Log.ConsoleLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning;
+        using var logFile = new LogFile();
         try
         {
-            return new DesktopApp(options, args, clock).Run();
+            return new DesktopApp(options, args, clock, logFile).Run();
         }
         catch (Exception e)
         {

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.RegularExpressions;
+using Korvath.Game.Gallery;
+using Korvath.Game.Modes;
 using Korvath.Game.Testing;
 
 namespace Korvath.Window.Tests;
@@ -23,11 +25,16 @@ public sealed class DuelWindowTests
         @"Duel: (player|enemy) at \S+, \S+ chest (?<cx>-?[\d.]+), (?<cy>-?[\d.]+) ground (?<gx>-?[\d.]+), (?<gy>-?[\d.]+) speed (?<v>[\d.]+)",
         RegexOptions.Compiled);
 
-    /// <summary>World units per window pixel: the camera shows 64 units of height around the origin.</summary>
-    private static float PixelsPerUnit => GameWindow.Height / 64f;
+    /// <summary>Window pixels per world unit: the camera keeps the whole arena in the window, centred on the origin.</summary>
+    private static float PixelsPerUnitIn(int width, int height) => MathF.Min(width / (2f * Arena.HalfSize.X), height / (2f * Arena.HalfSize.Y));
 
-    private static (int x, int y) WorldToWindow(Vector2 w) =>
-        ((int)MathF.Round(GameWindow.Width / 2f + w.X * PixelsPerUnit), (int)MathF.Round(GameWindow.Height / 2f - w.Y * PixelsPerUnit));
+    private static float PixelsPerUnit => PixelsPerUnitIn(GameWindow.Width, GameWindow.Height);
+
+    private static (int x, int y) WorldToWindow(Vector2 w, int width, int height)
+    {
+        float k = PixelsPerUnitIn(width, height);
+        return ((int)MathF.Round(width / 2f + w.X * k), (int)MathF.Round(height / 2f - w.Y * k));
+    }
 
     private static bool BarGreen(int r, int g, int b) => g > 140 && g > r + 40 && g > b + 40;
 
@@ -52,6 +59,8 @@ public sealed class DuelWindowTests
     /// <summary>Share of green in the right part of the fighter's health bar (full health fills it).</summary>
     private static float BarRightGreen(Screenshot s, Fighter f)
     {
+        int width = s.Width, height = s.Height;
+        (int, int) WorldToWindow(Vector2 w) => DuelWindowTests.WorldToWindow(w, width, height);
         // The bar sits on the ground object, 0.25 left and 0.25 up, 1.339 x 0.13 scaled by 3.5.
         var centre = f.Ground + new Vector2(-0.25f, 0.25f);
         float half = 1.339f * 3.5f / 2f;
@@ -130,6 +139,43 @@ public sealed class DuelWindowTests
         game.Terminate();
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(10)), "The game ignored SIGTERM:\n" + game.Output);
         Assert.True(game.ExitCode == 0, $"Exit code {game.ExitCode}:\n{game.Output}");
+    }
+
+    /// <summary>
+    /// The duel in a tall, a very wide and the usual window: both fighters stand in the window
+    /// (their full health bars show where the log says they arrived) and the HUD's buttons are
+    /// where its layout puts them. The photographs are kept under window-shots/shapes.
+    /// </summary>
+    [WindowTheory]
+    [InlineData(400, 700)]
+    [InlineData(1600, 500)]
+    [InlineData(1280, 720)]
+    public void Both_fighters_and_the_whole_hud_show_at_every_window_shape(int width, int height)
+    {
+        string shots = Path.Combine(AppContext.BaseDirectory, "window-shots", "shapes");
+        Directory.CreateDirectory(shots);
+        string shot = Path.Combine(shots, $"duel-{width}x{height}.png");
+        using var game = GameWindow.Start("--gallery", "duel", "--windowed", $"{width}", $"{height}", "--frames", "150", "--screenshot", shot);
+        Assert.True(game.WaitForExit(Boot), "The duel did not stop after its frames:\n" + game.Output);
+        Assert.Equal(0, game.ExitCode);
+        var s = GameWindow.ReadPng(shot, width);
+        Assert.Equal(height, s.Height);
+
+        foreach (var who in new[] { "player", "enemy" })
+        {
+            var f = Latest(game.Output, who);
+            Assert.True(f != null, $"The {who} never arrived:\n" + game.Output);
+            Assert.True(BarRightGreen(s, f!) > 0.5f, $"The {who}'s full health bar is not in the {width}x{height} window");
+        }
+
+        var hud = new DuelHudLayout();
+        hud.Arrange(width, height, 124f * MathF.Min(width / 1920f, height / 1080f));
+        bool Shows(Korvath.Engine.Mathematics.Rect r, Func<int, int, int, bool> test) =>
+            s.Share((int)(r.X + r.Width * 0.2f), (int)(r.Y + r.Height * 0.25f), (int)(r.XMax - r.Width * 0.2f), (int)(r.Y + r.Height * 0.45f), test) > 0.5f;
+        Assert.True(Shows(hud.Skills[0], (r, g, b) => g > r + 40 && g > b + 40), "no green Heal button where the layout puts it");
+        Assert.True(Shows(hud.Skills[2], (r, g, b) => r > g + 60 && r > b + 60), "no red Rain button where the layout puts it");
+        Assert.True(Shows(hud.Skills[3], (r, g, b) => r > 200 && g > 150 && b < 120), "no yellow Flash button where the layout puts it");
+        Assert.True(Shows(hud.Level, (r, g, b) => Math.Abs(r - b) < 30 && r > 90 && r < 200), "no grey enemy level button where the layout puts it");
     }
 
     /// <summary>A key held for a few frames: a press and release inside one frame would go unseen.</summary>

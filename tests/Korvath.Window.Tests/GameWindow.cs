@@ -92,7 +92,39 @@ public sealed class GameWindow : IDisposable
         return w;
     }
 
+    /// <summary>What the game printed (warnings and errors), then its log file as written so far (every line).</summary>
     public string Output
+    {
+        get
+        {
+            string console;
+            lock (log) console = log.ToString();
+            return console + "\n--- log file ---\n" + LogFileText;
+        }
+    }
+
+    /// <summary>The game's log file in its profile folder ("" while there is none).</summary>
+    public string LogFileText
+    {
+        get
+        {
+            try
+            {
+                using var f = new FileStream(LogFilePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+                using var reader = new StreamReader(f);
+                return reader.ReadToEnd();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return "";
+            }
+        }
+    }
+
+    public string LogFilePath => Path.Combine(profileDir, "korvath.log");
+
+    /// <summary>What the game printed on its console alone.</summary>
+    public string ConsoleOutput
     {
         get { lock (log) return log.ToString(); }
     }

@@ -162,6 +162,47 @@ public sealed class MenuWindowTests
         Assert.Contains("No display", game.Output);
     }
 
+    /// <summary>
+    /// A normal run prints only warnings and errors on the console and writes every log line to
+    /// the log file in the profile folder; --verbose puts them all on the console too.
+    /// </summary>
+    [WindowFact]
+    public void A_normal_run_keeps_its_log_in_the_profile_folder_and_the_console_for_warnings()
+    {
+        using (var quiet = GameWindow.Start("--frames", "150"))
+        {
+            Assert.True(quiet.WaitForExit(Boot), "The game did not stop after its frames:\n" + quiet.Output);
+            Assert.Equal(0, quiet.ExitCode);
+            var said = quiet.ConsoleOutput.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            Assert.True(said.All(l => l.StartsWith("[Warning] ", StringComparison.Ordinal) || l.StartsWith("[Error] ", StringComparison.Ordinal)),
+                "A normal run printed more than warnings and errors:\n" + quiet.ConsoleOutput);
+            Assert.Contains("Korvath started", quiet.LogFileText);
+            Assert.Contains("Init ads", quiet.LogFileText);
+        }
+        using var verbose = GameWindow.Start("--frames", "150", "--verbose");
+        Assert.True(verbose.WaitForExit(Boot), "The game did not stop after its frames:\n" + verbose.Output);
+        Assert.Contains("Init ads", verbose.ConsoleOutput);
+    }
+
+    [WindowFact]
+    public void A_screenshot_that_cannot_be_written_is_said_once_and_the_run_fails()
+    {
+        var blocker = Path.Combine(Path.GetTempPath(), "korvath-not-a-folder-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(blocker, "a file, not a folder");
+        try
+        {
+            using var run = GameWindow.Start("--frames", "5", "--screenshot", Path.Combine(blocker, "shot.png"));
+            Assert.True(run.WaitForExit(Boot), "The game did not stop after its frames:\n" + run.Output);
+            Assert.Equal(1, run.ExitCode);
+            int said = run.ConsoleOutput.Split("Screenshot could not be written").Length - 1;
+            Assert.True(said == 1, $"The failed screenshot was reported {said} times:\n{run.Output}");
+        }
+        finally
+        {
+            File.Delete(blocker);
+        }
+    }
+
     [WindowFact]
     public void A_terminate_signal_closes_the_window_with_exit_code_zero()
     {

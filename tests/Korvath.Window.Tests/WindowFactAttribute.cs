@@ -13,3 +13,13 @@ public sealed class WindowFactAttribute : FactAttribute
         if (why != null) Skip = why;
     }
 }
+
+/// <summary>A table of window cases: skipped, with the reason, where a <see cref="WindowFactAttribute"/> would be.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        var why = Display.WhyUnavailable();
+        if (why != null) Skip = why;
+    }
+}

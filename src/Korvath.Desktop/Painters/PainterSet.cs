@@ -15,5 +15,6 @@ public static class PainterSet
         ShopPainters.Register();
         ArmoryPainters.Register();
         MenuPainters.Register();
+        ModePainters.Register();
     }
 }

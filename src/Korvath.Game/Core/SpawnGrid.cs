@@ -63,8 +63,10 @@ public sealed class SpawnGrid : Component
     /// <summary>
     /// A free point of the left or right half. Preferred points lie inside <paramref name="boxed"/>
     /// (a zero component is no limit), two cells from every fighter in <paramref name="existPoints"/>
-    /// and outside their column bands; otherwise a fallback point is used. A half without any
-    /// candidate logs the fault and returns the half's middle at a safe distance from the centre.
+    /// and outside their column bands; otherwise a fallback point is used: any candidate, in the box
+    /// or not, at least one cell from every fighter, so a crowded half never stacks two fighters on
+    /// one point. A half without any such candidate logs the fault and returns the half's middle at
+    /// a safe distance from the centre.
     /// </summary>
     public Vector3 GetNextSpawnPoint(IReadOnlyList<Vector3> existPoints, bool left, Vector2 boxed)
     {
@@ -73,21 +75,15 @@ public sealed class SpawnGrid : Component
         var candidates = left ? LeftSpawn : RightSpawn;
         foreach (var c in candidates)
         {
-            if ((boxed.X > 0 && MathF.Abs(c.X) > boxed.X) || (boxed.Y > 0 && MathF.Abs(c.Y) > boxed.Y))
-            {
-                fallback.Add(c);
-                continue;
-            }
-            bool clear = true, blocked = false;
+            bool outsideBox = (boxed.X > 0 && MathF.Abs(c.X) > boxed.X) || (boxed.Y > 0 && MathF.Abs(c.Y) > boxed.Y);
+            bool clear = true, blocked = outsideBox;
+            // Every fighter counts for the fallback's distance, also those after the first that blocks.
             foreach (var e in existPoints)
             {
                 float d = Vector2.Distance(new Vector2(e.X, e.Y), new Vector2(c.X, c.Y));
-                clear = clear && d >= gridSize;
-                if (d < 2f * gridSize || MathF.Abs(e.X - c.X) < gridSize)
-                {
-                    blocked = true;
-                    break;
-                }
+                if (d < gridSize) clear = false;
+                if (d < 2f * gridSize || MathF.Abs(e.X - c.X) < gridSize) blocked = true;
+                if (blocked && !clear) break;
             }
             if (!blocked) preferred.Add(c);
             if (clear) fallback.Add(c);

@@ -50,6 +50,7 @@ public sealed class DuelScene : Component, IUpdate
     private int shownLevel = -1;
     private string manaLabel = "";
     private int shownMana = -1, shownMaxMana = -1;
+    private readonly DuelHudLayout hud = new();
 
     public static void Build(Scene scene) => BuildScene(scene, false);
 
@@ -214,23 +215,18 @@ public sealed class DuelScene : Component, IUpdate
     private void Hud()
     {
         var p = Player;
-        float w = Host.Screen.Width, h = Host.Screen.Height;
-        float bw = MathF.Max(110f, w * 0.1f), bh = MathF.Max(44f, h * 0.065f), gap = 10f;
-        float x = w * 0.5f - (bw * 5 + gap * 4) * 0.5f, y = h - bh - 14f;
+        var screen = Host.Screen;
+        // The gallery's back button: 96 canvas units, 76 from the bottom-left corner.
+        hud.Arrange(screen.Width, screen.Height, 124f * UICanvas.ScaleFor(screen));
+        var skills = hud.Skills;
         if (p != null)
         {
-            if (GuiButton.Draw(new Rect(x, y, bw, bh), "button-green", Cost("Heal", p.healthManaCost))) Arena.Controller.RestoreHealth();
-            x += bw + gap;
-            if (GuiButton.Draw(new Rect(x, y, bw, bh), "button-blue", Cost("Shield", p.shieldManaCost))) Arena.Controller.OpenShield();
-            x += bw + gap;
-            if (GuiButton.Draw(new Rect(x, y, bw, bh), "button-red", Cost("Rain", p.arrowRainManaCost))) Arena.Controller.RainArrow();
-            x += bw + gap;
-            if (GuiButton.Draw(new Rect(x, y, bw, bh), "button-yellow", Cost("Flash", p.flashManaCost))) Arena.Controller.Flash();
-            x += bw + gap;
-            if (GuiButton.Draw(new Rect(x, y, bw, bh), "button-grey", "Potion")) p.ManaUp();
-        }
-        if (p != null)
-        {
+            if (GuiButton.Draw(skills[0], "button-green", Cost("Heal", p.healthManaCost))) Arena.Controller.RestoreHealth();
+            if (GuiButton.Draw(skills[1], "button-blue", Cost("Shield", p.shieldManaCost))) Arena.Controller.OpenShield();
+            if (GuiButton.Draw(skills[2], "button-red", Cost("Rain", p.arrowRainManaCost))) Arena.Controller.RainArrow();
+            if (GuiButton.Draw(skills[3], "button-yellow", Cost("Flash", p.flashManaCost))) Arena.Controller.Flash();
+            if (GuiButton.Draw(skills[4], "button-grey", "Potion")) p.ManaUp();
+
             int mana = (int)MathF.Floor(p.PlayerCurrentMana), max = (int)MathF.Round(p.PlayerMaxMana);
             if (mana != shownMana || max != shownMaxMana)
             {
@@ -240,21 +236,21 @@ public sealed class DuelScene : Component, IUpdate
             }
             // A gauge, not a button: a dark track, the blue fill for the share of mana left, and the
             // count written over both (drawn in a taller box so the text is as large as the skills').
-            float mx = w * 0.5f - (bw * 5 + gap * 4) * 0.5f, gw = bw * 1.6f, gh = bh * 0.7f, gy = y - gh - 10f;
-            GuiButton.Draw(new Rect(mx, gy, gw, gh), "bar-bg");
+            var g = hud.Gauge;
+            float bh = hud.ButtonHeight;
+            GuiButton.Draw(g, "bar-bg");
             float share = p.PlayerMaxMana > 0f ? Math.Clamp(p.PlayerCurrentMana / p.PlayerMaxMana, 0f, 1f) : 0f;
-            float inset = MathF.Max(3f, gh * 0.12f), innerH = gh - inset * 2f, innerW = gw - inset * 2f;
+            float inset = MathF.Max(3f, g.Height * 0.12f), innerH = g.Height - inset * 2f, innerW = g.Width - inset * 2f;
             if (share > 0f)
-                GuiButton.Draw(new Rect(mx + inset, gy + inset, MathF.Max(innerH, innerW * share), innerH), "bar-fill-blue");
-            GuiButton.Draw(new Rect(mx, gy + gh * 0.5f - bh * 0.5f, gw, bh), null, manaLabel);
+                GuiButton.Draw(new Rect(g.X + inset, g.Y + inset, MathF.Max(innerH, innerW * share), innerH), "bar-fill-blue");
+            GuiButton.Draw(new Rect(g.X, g.Y + g.Height * 0.5f - bh * 0.5f, g.Width, bh), null, manaLabel);
         }
         if (shownLevel != EnemyLevel)
         {
             shownLevel = EnemyLevel;
             levelLabel = "Enemy level " + EnemyLevel.ToString(CultureInfo.InvariantCulture);
         }
-        float tw = MathF.Max(180f, w * 0.16f);
-        if (GuiButton.Draw(new Rect(w - tw - 14f, 14f, tw, bh * 0.8f), "button-grey", levelLabel)) SetLevel(EnemyLevel >= 400 ? 0 : EnemyLevel + 40);
-        if (GuiButton.Draw(new Rect(w * 0.5f - tw * 0.35f, 14f, tw * 0.7f, bh * 0.8f), "button-grey", "New round")) NewRound();
+        if (GuiButton.Draw(hud.Level, "button-grey", levelLabel)) SetLevel(EnemyLevel >= 400 ? 0 : EnemyLevel + 40);
+        if (GuiButton.Draw(hud.NewRound, "button-grey", "New round")) NewRound();
     }
 }

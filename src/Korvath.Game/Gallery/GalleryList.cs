@@ -10,9 +10,9 @@ namespace Korvath.Game.Gallery;
 /// <summary>
 /// The development gallery's list (the executable's --gallery, or the menu's Gallery button): a
 /// scrolling list of every gallery scene with its description; a click opens the scene. While a
-/// gallery scene is open, a back button in the corner and Esc return to the list. When the list
-/// was opened from a screen (the menu), its own back button and Esc return to <see cref="ReturnScene"/>;
-/// started with --gallery, the list is the first screen and has no way back.
+/// gallery scene is open, a back button in the corner and Esc return to the list. The list's own
+/// back button and Esc lead to <see cref="ReturnScene"/>: into the game (the loader, which opens
+/// the menu) when the game started in the gallery, or back to the screen that opened the list.
 /// </summary>
 public sealed class GalleryList : Component
 {
@@ -20,8 +20,8 @@ public sealed class GalleryList : Component
     public const float RowHeight = 150f;
     public const float RowWidth = 1500f;
 
-    /// <summary>Where Back on the list goes (the menu when opened from it); null: nowhere.</summary>
-    public static GameScene? ReturnScene;
+    /// <summary>Where Back on the list goes: the screen that opened it, else into the game.</summary>
+    public static GameScene ReturnScene = GameScene.Loader;
 
     private UIScrollView? list;
 
@@ -65,11 +65,8 @@ public sealed class GalleryList : Component
             ScreenKit.Label(row.Transform, entry.Description, new Vector2(-RowWidth / 2 + 60, -30), new Vector2(RowWidth - 120, 50), 34, ScreenKit.TextMuted,
                 alignment: TextAnchor.MiddleLeft).Pivot = new Vector2(0, 0.5f);
         }
-        if (ReturnScene != null)
-        {
-            ScreenKit.BackButton(t).GameObject.Name = "GalleryListBack";
-            canvas.OnBack = screen.Back;
-        }
+        ScreenKit.BackButton(t).GameObject.Name = "GalleryListBack";
+        canvas.OnBack = screen.Back;
         // The list is a development screen: the shop's currency bar stays out of it.
         var shop = Profile.Shop.ShopUI.instance;
         if (shop != null && !shop.IsDestroyed && shop.Host == host)
@@ -85,10 +82,7 @@ public sealed class GalleryList : Component
         SceneLoading.GoTo(Host, SceneNameFor(galleryName));
     }
 
-    private void Back()
-    {
-        if (ReturnScene is GameScene to) SceneLoading.GoTo(Host, to);
-    }
+    private void Back() => SceneLoading.GoTo(Host, ReturnScene);
 }
 
 /// <summary>

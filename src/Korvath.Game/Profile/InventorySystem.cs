@@ -282,15 +282,15 @@ public static partial class InventorySystem
 
     /// <summary>
     /// Copies <paramref name="original"/> into a dated file beside the preference store (normally
-    /// the profile folder), else in the profile folder, else in a fresh private temporary folder.
-    /// When no file can be written the whole text goes into the log, so it is never only in the
-    /// value about to be overwritten. Returns the file written, or null.
+    /// the profile folder, else the run's temporary one), else in the profile folder. When no file
+    /// can be written the whole text goes into the log, so it is never only in the value about to
+    /// be overwritten. Returns the file written, or null.
     /// </summary>
     private static string? KeepCopy(string original, string name)
     {
         var stamp = GameUtils.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string? storeFolder = Path.GetDirectoryName(ProfileKeys.Store.FilePath);
-        foreach (var candidate in new Func<string?>[] { () => storeFolder, ProfileFolder.Ensure, () => Directory.CreateTempSubdirectory("korvath-damaged-").FullName })
+        foreach (var candidate in new Func<string?>[] { () => storeFolder, ProfileFolder.Ensure })
         {
             try
             {

@@ -22,7 +22,7 @@ public static class Boot
         scenes.Register(GameScene.Menu.Name(), Menus.MenuScene.Build);
         scenes.Register(GameScene.Campaign.Name(), s => PlaceholderGameplay.Build(s, "Campaign"));
         scenes.Register(GameScene.Survival.Name(), s => PlaceholderGameplay.Build(s, "Survival"));
-        scenes.Register(GameScene.TwoPlayers.Name(), s => PlaceholderGameplay.Build(s, "Two players"));
+        scenes.Register(GameScene.TwoPlayers.Name(), Modes.TwoPlayersScene.Build);
         scenes.Register(GameScene.Gallery.Name(), GalleryList.Build);
         GalleryScenes.RegisterAll(scenes);
     }
@@ -47,7 +47,7 @@ public static class Boot
         RegisterScenes(host);
         AppLifetime.Reset();
         GalleryReturn.BackTo = GameScene.Gallery;
-        GalleryList.ReturnScene = null;
+        GalleryList.ReturnScene = GameScene.Loader;
         string first = (options.Gallery ? GameScene.Gallery : options.SkipSplash ? GameScene.Loader : GameScene.Splash).Name();
         if (options.Gallery && options.GalleryScene != null)
         {

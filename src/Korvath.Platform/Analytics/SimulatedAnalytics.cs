@@ -44,7 +44,7 @@ public sealed class SimulatedAnalytics : IAnalytics
         checkedOnce = true;
         bool ok = settings.AnalyticsAvailable && unavailableNext == 0;
         if (unavailableNext > 0) unavailableNext--;
-        queue.Schedule(0, () => onChecked(ok ? DependencyStatus.Available : DependencyStatus.UnavailableOther));
+        queue.Schedule(settings.AnalyticsLatencySeconds, () => onChecked(ok ? DependencyStatus.Available : DependencyStatus.UnavailableOther));
     }
 
     public void LogEvent(string name) => LogEvent(name, []);

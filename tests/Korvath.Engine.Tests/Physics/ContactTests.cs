@@ -153,6 +153,75 @@ public sealed class ContactTests : IDisposable
     }
 
     [Fact]
+    public void Switching_one_layer_pair_off_and_on_leaves_every_other_pair_alone()
+    {
+        host.Physics.SetLayerCollision(8, 9, false);
+        var pairs = new[] { (0, 0), (0, 8), (8, 8), (9, 9), (8, 10), (10, 9), (9, 31), (31, 8) };
+        Assert.All(pairs, p => Assert.True(host.Physics.GetLayerCollision(p.Item1, p.Item2), $"{p} was switched off too"));
+        Assert.False(host.Physics.GetLayerCollision(8, 9));
+        Assert.False(host.Physics.GetLayerCollision(9, 8));
+
+        // The pairs left on still collide in the world.
+        var ground = Build.Box("ground", new Vector2(0, -0.5f), new Vector2(20, 1));
+        ground.Layer = 10;
+        var ball = Build.Ball("ball", new Vector2(0, 2), 0.3f);
+        ball.Layer = 8;
+        host.RunFrames(90);
+        Assert.True(ball.Transform.Position.Y > 0f, $"ball at {ball.Transform.Position.Y}");
+
+        // A second pair switched off on the same layer keeps the first one off.
+        host.Physics.SetLayerCollision(8, 10, false);
+        Assert.False(host.Physics.GetLayerCollision(8, 9));
+        Assert.False(host.Physics.GetLayerCollision(10, 8));
+        Assert.True(host.Physics.GetLayerCollision(8, 8));
+
+        host.Physics.SetLayerCollision(9, 8, true);
+        host.Physics.SetLayerCollision(10, 8, true);
+        Assert.True(host.Physics.GetLayerCollision(8, 9));
+        Assert.All(pairs, p => Assert.True(host.Physics.GetLayerCollision(p.Item1, p.Item2)));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_trigger_meets_nothing_on_a_layer_it_ignores_slow_or_swept(bool fast)
+    {
+        host.Physics.Gravity = Vector2.Zero;
+        host.Physics.SetLayerCollision(8, 9, false);
+        var ignored = Build.Box("ignored", new Vector2(6, 0), new Vector2(0.2f, 4), BodyType.Kinematic);
+        ignored.Layer = 9;
+        var met = Build.Box("met", new Vector2(12, 0), new Vector2(0.2f, 4), BodyType.Kinematic);
+        var spear = Build.Ball("spear", Vector2.Zero, 0.1f, trigger: true);
+        spear.Layer = 8;
+        spear.Body().IsBullet = fast;
+        spear.Body().Velocity = new Vector2(fast ? 100f : 10f, 0);
+        var log = spear.AddComponent<ContactLog>();
+        host.RunFrames(fast ? 20 : 90);
+        Assert.True(spear.Transform.Position.X > 12f);
+        Assert.Equal(new Collider2D[] { met.GetComponent<BoxCollider2D>()! }, log.Triggers);
+    }
+
+    [Fact]
+    public void A_trigger_never_pushes_a_body_even_one_made_a_trigger_after_it_was_built()
+    {
+        var zone = Build.Box("zone", new Vector2(-3, 0), new Vector2(4, 1), trigger: true);
+        var floor = Build.Box("floor", new Vector2(3, 0), new Vector2(4, 1));
+        var zoneLog = zone.AddComponent<ContactLog>();
+        var passer = Build.Ball("passer", new Vector2(-3, 3), 0.3f);
+        var rester = Build.Ball("rester", new Vector2(3, 3), 0.3f);
+        host.RunFrames(90);
+        Assert.True(passer.Transform.Position.Y < -1f, $"the zone held the ball at {passer.Transform.Position.Y}");
+        Assert.Single(zoneLog.Triggers);
+        Assert.True(rester.Transform.Position.Y > 0.5f);
+
+        // The floor becomes a trigger while a ball rests on it: the ball drops through.
+        var floorLog = floor.AddComponent<ContactLog>();
+        floor.GetComponent<BoxCollider2D>()!.IsTrigger = true;
+        host.RunFrames(60);
+        Assert.True(rester.Transform.Position.Y < -1f, $"the floor held the ball at {rester.Transform.Position.Y}");
+    }
+
+    [Fact]
     public void Raycast_returns_the_nearest_collider_and_can_skip_triggers()
     {
         var trigger = Build.Box("zone", new Vector2(2, 0), new Vector2(0.5f, 2), trigger: true);

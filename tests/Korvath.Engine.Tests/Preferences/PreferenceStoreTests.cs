@@ -110,7 +110,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Throws<ArgumentException>(() => table.Add(PreferenceDefinition.Int("Energy", 1)));
     }
 
-    public static TheoryData<string> DamagedFiles => new() { "text instead of a database", "database with overwritten pages", "tables of another shape" };
+    public static TheoryData<string> DamagedFiles => new() { "text instead of a database", "database with overwritten pages", "tables of another shape", "free pages overwritten" };
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
@@ -128,6 +128,24 @@ public sealed class PreferenceStoreTests : IDisposable
             using var cmd = raw.CreateCommand();
             cmd.CommandText = "CREATE TABLE prefs (key TEXT); INSERT INTO prefs VALUES ('Coin');";
             cmd.ExecuteNonQuery();
+        }
+        else if (damage.StartsWith("free", StringComparison.Ordinal))
+        {
+            // Every value still reads; only the integrity check sees that the free pages, where the
+            // next writes would go, are garbage.
+            using (var s = Open())
+            {
+                for (int i = 0; i < 2000; i++) s.SetString("key" + i, new string('v', 100));
+                s.DeleteAll();
+                s.SetInt("Energy", 40);
+                s.Save();
+            }
+            var bytes = File.ReadAllBytes(path);
+            int pageSize = (bytes[16] << 8) | bytes[17];
+            int trunk = (bytes[32] << 24) | (bytes[33] << 16) | (bytes[34] << 8) | bytes[35];
+            Assert.True(trunk > 1, "the erased keys left free pages");
+            for (int i = 8; i < 40; i++) bytes[(trunk - 1) * pageSize + i] = 0xFF;
+            File.WriteAllBytes(path, bytes);
         }
         else
         {
@@ -232,6 +250,35 @@ public sealed class PreferenceStoreTests : IDisposable
         using var store = Open();
         Assert.True(log.Lines.Count < 20, $"{log.Lines.Count} lines logged");
         Assert.True(log.Contains("5000 preference rows in all could not be read"));
+    }
+
+    [Fact]
+    public void Closing_the_profile_folds_its_log_into_the_file_even_while_another_reader_has_it_open()
+    {
+        var path = folder.File(PreferenceStore.DefaultFileName);
+        using (var s = Open()) s.SetInt("Created", 1);
+        // A second program (a backup, a second copy of the game) holds the file, so closing the
+        // game's own connection does not fold the log by itself.
+        using var reader = new SqliteConnection($"Data Source={path};Pooling=False");
+        reader.Open();
+        using (var look = reader.CreateCommand())
+        {
+            look.CommandText = "SELECT count(*) FROM prefs;";
+            Assert.Equal(1L, look.ExecuteScalar());
+        }
+        var store = Open();
+        using (Prefs.Use(store))
+        {
+            store.SetInt("Energy", 7);
+            store.SetString("MissionDay", "14:3:2026");
+            Prefs.Close();
+        }
+        Assert.False(File.Exists(path + "-wal") && new FileInfo(path + "-wal").Length > 0, "the log still holds writes");
+        // The database file alone, as a copy of it would be, holds every value.
+        using var copy = new TempFolder();
+        File.Copy(path, copy.File(PreferenceStore.DefaultFileName));
+        using var fromCopy = new PreferenceStore(copy.Path);
+        Assert.Equal((7, "14:3:2026"), (fromCopy.GetInt("Energy", 0), fromCopy.GetString("MissionDay", "")));
     }
 
     [Fact]

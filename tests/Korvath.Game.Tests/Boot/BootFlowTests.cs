@@ -153,7 +153,7 @@ public sealed class BootFlowTests : IDisposable
     }
 
     [Fact]
-    public void Back_in_a_gallery_scene_returns_to_the_list()
+    public void Back_in_a_gallery_scene_returns_to_the_list_and_back_on_the_list_goes_into_the_game()
     {
         host.Dispose();
         using var gallery = new GameHost(seed: 3);
@@ -165,8 +165,12 @@ public sealed class BootFlowTests : IDisposable
         Assert.Equal("gallery/fixture", gallery.Scenes.Active.Name);
         gallery.Input.PushKey(Engine.Input.Key.Escape);
         Assert.True(gallery.RunUntil(() => gallery.Scenes.Active.Name == GameScene.Gallery.Name(), maxSeconds: 2f));
-        gallery.Input.PushKey(Engine.Input.Key.Escape);
-        gallery.RunFrames(3);
-        Assert.Equal(GameScene.Gallery.Name(), gallery.Scenes.Active.Name);
+
+        // The list's round back button, for a player with only the mouse: into the game's menu.
+        var back = gallery.Scenes.Active.Find("GalleryListBack")!.GetComponent<Widget>()!;
+        var at = back.Canvas!.CanvasToScreen(back.CanvasRect.Center);
+        gallery.Input.PushDown(at);
+        gallery.Input.PushUp(at);
+        Assert.True(gallery.RunUntil(() => gallery.Scenes.Active.Name == GameScene.Menu.Name(), maxSeconds: 10f), $"Back on the list led to {gallery.Scenes.Active.Name}");
     }
 }

@@ -54,6 +54,46 @@ public class ArenaAndBrainTests
         }
     }
 
+    [Theory]
+    // the preferred box (0: no limit on that axis)
+    [InlineData(30f, 10f)]
+    [InlineData(0f, 10f)]
+    [InlineData(30f, 0f)]
+    public void While_the_box_has_free_points_every_pick_lies_inside_it(float boxX, float boxY)
+    {
+        var g = Grid(50, 30);
+        var fighter = new Vector3(-35, 14, 0);
+        var picks = Enumerable.Range(0, 200).Select(_ => g.GetNextSpawnPoint(new[] { fighter }, true, new Vector2(boxX, boxY))).ToList();
+        const float jitter = 7f / 25f + 1e-3f;
+        Assert.All(picks, p => Assert.True(
+            p.X < 0 && (boxX == 0 || MathF.Abs(p.X) <= boxX + jitter) && (boxY == 0 || MathF.Abs(p.Y) <= boxY + jitter), $"{p} is outside the box"));
+        // Without a limit the pick uses the whole half, not only the box's part of it.
+        if (boxX == 0) Assert.Contains(picks, p => MathF.Abs(p.X) > 30f + jitter);
+        if (boxY == 0) Assert.Contains(picks, p => MathF.Abs(p.Y) > 10f + jitter);
+    }
+
+    public static TheoryData<Vector3[], Vector2> CrowdedHalves => new()
+    {
+        // every column taken
+        { new[] { new Vector3(-21, 0, 0), new Vector3(-28, 0, 0), new Vector3(-35, 0, 0), new Vector3(-42, 0, 0) }, Vector2.Zero },
+        // every column of the box taken, and a fighter outside the box
+        { new[] { new Vector3(-21, 0, 0), new Vector3(-28, 0, 0), new Vector3(-35, 7, 0) }, new Vector2(30, 10) },
+    };
+
+    [Theory]
+    [MemberData(nameof(CrowdedHalves))]
+    public void With_no_preferred_point_left_a_new_fighter_still_keeps_a_cell_from_every_other(Vector3[] fighters, Vector2 box)
+    {
+        var g = Grid(50, 30);
+        for (int i = 0; i < 200; i++)
+        {
+            var p = g.GetNextSpawnPoint(fighters, true, box);
+            Assert.True(p.X < 0);
+            foreach (var e in fighters)
+                Assert.True(Vector2.Distance(new(p.X, p.Y), new(e.X, e.Y)) >= 7f - 0.5f, $"{p} is on top of the fighter at {e}");
+        }
+    }
+
     [Fact]
     public void A_too_narrow_screen_gives_no_points_and_the_pick_still_returns_a_point_on_the_half()
     {

@@ -32,6 +32,94 @@ public class SkillTests
         Assert.Equal(1, p.skill_use);
     }
 
+    public static TheoryData<string> PaidSkills => new() { "heal", "shield", "rain", "flash" };
+
+    private static (Action cast, int cost, Func<bool> took) Skill(MatchFixture f, Stickman p, string name) => name switch
+    {
+        "heal" => (p.HealUp, p.healthManaCost, () => p.PlayerCurrentHealth == p.PlayerMaxHealth),
+        "shield" => (p.ShieldUp, p.shieldManaCost, () => f.H.Host.Scenes.Active.FindObjectsOfType<Collider2D>().Any(c => c.GameObject.CompareTag("Shield"))),
+        "rain" => (p.ArrowShower, p.arrowRainManaCost, () => Arrows(f).Count > 0),
+        _ => (p.Flash, p.flashManaCost, () => p.shifting),
+    };
+
+    [Theory]
+    [MemberData(nameof(PaidSkills))]
+    public void A_skill_one_mana_short_of_its_cost_does_nothing_and_at_its_cost_spends_it_all(string name)
+    {
+        using var f = new MatchFixture();
+        var p = f.Player();
+        f.H.Step(2);
+        p.playerEquipmentEffects = new List<Equipment_Effect>();
+        p.PlayerCurrentHealth = p.PlayerMaxHealth / 2;
+        var (cast, cost, took) = Skill(f, p, name);
+        int manaEvents = 0;
+        p.OnManaChange += _ => manaEvents++;
+        p.PlayerCurrentMana = cost - 1;
+        cast();
+        f.H.Step(2);
+        Assert.False(took(), $"{name} happened without its mana");
+        Assert.Equal((cost - 1f, 0, 0), (p.PlayerCurrentMana, p.skill_use, manaEvents));
+
+        p.PlayerCurrentMana = cost;
+        cast();
+        f.H.Step(2);
+        Assert.True(took(), $"{name} did not happen");
+        Assert.Equal((0f, 1, 1), (p.PlayerCurrentMana, p.skill_use, manaEvents));
+    }
+
+    [Theory]
+    // the fighter's half, the way it faces: the edge the rain starts beyond, the way it flies
+    [InlineData(Player_Side.Left, Player_Side.Left, -1f, 1f)]
+    [InlineData(Player_Side.Left, Player_Side.Right, -1f, -1f)]
+    [InlineData(Player_Side.Right, Player_Side.Right, 1f, -1f)]
+    [InlineData(Player_Side.Right, Player_Side.Left, 1f, 1f)]
+    public void A_rain_starts_beyond_the_fighters_own_edge_and_flies_rising_the_way_it_faces(Player_Side half, Player_Side facing, float edge, float way)
+    {
+        using var f = new MatchFixture();
+        var p = half == Player_Side.Left ? f.Player() : f.Enemy();
+        f.H.Step(2);
+        p.SetSide(facing);
+        p.PlayerCurrentMana = 1000;
+        var screen = GameUtils.GetScreenWorldSize();
+        p.ArrowShower();
+        var first = Arrows(f).Single();
+        Assert.Equal(edge * 1.25f * screen.X, first.Transform.Position.X, 2);
+        Assert.InRange(first.Transform.Position.Y, p.chest.Position.Y - screen.Y, p.chest.Position.Y + screen.Y);
+        var v = first.GetComponent<Rigidbody2D>()!.Velocity;
+        Assert.Equal(way, MathF.Sign(v.X));
+        Assert.Equal(0.5f, v.Y / MathF.Abs(v.X), 2);
+        // One every 0.02 s: six by 0.1 s, all 25 by half a second.
+        f.H.Seconds(0.1f);
+        Assert.InRange(Arrows(f).Count, 5, 7);
+        Assert.True(p.raining);
+        f.H.Seconds(0.5f);
+        Assert.Equal(Stickman.RainCount, Arrows(f).Count);
+        Assert.False(p.raining);
+    }
+
+    [Fact]
+    public void A_flash_hides_the_fighter_for_a_second_then_moves_it_and_shows_it_a_moment_later()
+    {
+        using var f = new MatchFixture();
+        var e = f.Enemy();
+        f.H.Step(2);
+        e.PlayerCurrentMana = 1000;
+        var from = e.Transform.Position;
+        bool Shown() => e.Transform.Children.All(c => c.GameObject.ActiveSelf);
+        e.Flash();
+        f.H.Seconds(0.9f);
+        Assert.Equal((true, false, from), (e.shifting, Shown(), e.Transform.Position));
+        f.H.Seconds(0.2f);
+        var to = e.Transform.Position;
+        Assert.NotEqual(from, to);
+        Assert.Equal((true, false), (e.shifting, Shown()));
+        f.H.Seconds(0.15f);
+        Assert.Equal((false, true), (e.shifting, Shown()));
+        // It lands on its own half, inside the preferred box around the middle.
+        Assert.InRange(to.X, 0.5f, 40.5f);
+        Assert.InRange(to.Y, -10.5f, 10.5f);
+    }
+
     [Fact]
     public void A_rain_by_a_left_fighter_facing_left_flies_out_to_the_left_and_a_second_rain_waits()
     {

@@ -168,6 +168,44 @@ public sealed class RemoteConfigTests : IDisposable
     }
 
     [Fact]
+    public void A_cancelled_fetch_logs_that_it_is_still_pending_and_changes_nothing()
+    {
+        server.Route("/config", 200, AllEight);
+        rig = new ServiceRig(s => s.RemoteConfigSource = server.Url("/config"));
+        rig.Profile.SetInt("MaxEnergy", 120);
+        rig.RemoteConfig.CancelNextFetch();
+        using var log = Log.Capture();
+        rig.StartAll();
+        Settle();
+        Assert.True(log.Contains("Fetch canceled."));
+        Assert.True(log.Contains("Latest Fetch call still pending."));
+        Assert.Equal((45f, 120, 0), (rig.Profile.GetFloat("Mediation_TimeShowAds", 45), rig.Profile.GetInt("MaxEnergy", 60), rig.Profile.GetInt("IsXmasActive", 0)));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_manager_removed_before_an_answer_arrives_acts_on_none_of_it(bool beforeTheDependencyCheck)
+    {
+        // The dependency check answers after half a second; a fetch's answer reaches the game at a later frame.
+        server.Route("/config", 200, AllEight);
+        rig = new ServiceRig(s => { s.RemoteConfigSource = server.Url("/config"); s.AnalyticsLatencySeconds = 0.5; });
+        var bridge = rig.StartAll();
+        var manager = bridge.analytics!;
+        if (!beforeTheDependencyCheck)
+            Assert.True(rig.Host.RunUntil(() => rig.Analytics.Recorded.Any(e => e.name == rig.Analytics.EventAppOpen), 5f), "the fetch went out");
+        Engine.Core.GameObject.Destroy(manager);
+        int events = rig.Analytics.Recorded.Count;
+        using var log = Log.Capture();
+        rig.Seconds(1f);
+        Settle();
+        Assert.Equal(events, rig.Analytics.Recorded.Count);
+        Assert.Equal(beforeTheDependencyCheck ? 0 : 1, server.Requests.Count);
+        Assert.False(log.Contains("Fetch"), string.Join("\n", log.Lines));
+        Assert.Equal((45f, 60), (rig.Profile.GetFloat("Mediation_TimeShowAds", 45), rig.Profile.GetInt("MaxEnergy", 60)));
+    }
+
+    [Fact]
     public void Unavailable_dependencies_mean_no_app_open_event_and_no_fetch()
     {
         server.Route("/config", 200, AllEight);

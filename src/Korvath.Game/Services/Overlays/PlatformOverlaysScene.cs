@@ -1,6 +1,7 @@
 using System.Numerics;
 using Korvath.Engine.Core;
 using Korvath.Engine.Mathematics;
+using Korvath.Engine.Preferences;
 using Korvath.Engine.UI;
 using Korvath.Platform;
 using Korvath.Platform.Ads;
@@ -13,13 +14,17 @@ namespace Korvath.Game.Services.Overlays;
 /// <summary>
 /// Gallery scene "platform-overlays": a column of buttons that bring up each simulated service's
 /// screen (interstitial, rewarded video, banner, consent form, store dialog, no-internet panel).
-/// It runs on its own simulated services over a throwaway folder, so the player's profile,
-/// consent answer and purchase ledger are never touched; leaving the scene puts the previous
-/// services back.
+/// It runs on its own simulated services over a throwaway folder inside the profile folder
+/// ("gallery-platform", emptied each time the scene opens and removed when it closes), so the
+/// player's consent answer and purchase ledger are never touched and nothing is left elsewhere;
+/// leaving the scene puts the previous services back.
 /// </summary>
 public static class PlatformOverlaysScene
 {
     public const string Name = "platform-overlays";
+
+    /// <summary>The scene's own folder inside the profile folder.</summary>
+    public const string ThrowawayFolder = "gallery-platform";
 
     public static void Build(Scene scene)
     {
@@ -27,7 +32,7 @@ public static class PlatformOverlaysScene
         BootVisuals.Camera(scene);
         BootVisuals.Backdrop(scene, "loading-bg");
 
-        var folder = Path.Combine(Path.GetTempPath(), "korvath-gallery-platform-" + Environment.ProcessId);
+        var folder = Path.Combine(ProfileFolder.EnsureUsable(), ThrowawayFolder);
         if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
         var settings = new PlatformSettings
         {
