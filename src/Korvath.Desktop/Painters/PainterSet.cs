@@ -16,5 +16,6 @@ public static class PainterSet
         ArmoryPainters.Register();
         MenuPainters.Register();
         ModePainters.Register();
+        DailyPainters.Register();
     }
 }

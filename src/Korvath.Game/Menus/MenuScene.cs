@@ -36,6 +36,8 @@ public static class MenuScene
         ctx.SetPanel(PanelsController.Armory, Profile.Armory.ArmoryUI.Build(ctx));
         yield return 0.5f;
 
+        ctx.SetPanel(PanelsController.DailyReward, DailyRewardUI.Build(ctx));
+
 //X         ctx.SetPanel(PanelsController.Settings, SettingUI.Build(ctx));
 //X         ctx.SetPanel(PanelsController.Campaign, CampaignUI.Build(ctx));
         yield return 0.75f;

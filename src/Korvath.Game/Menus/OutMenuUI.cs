@@ -53,8 +53,7 @@ public sealed class OutMenuUI : Component
     public void Greet()
     {
         var hub = Hub;
-        var stored = ParseDailyReward(PlayerData.DailyReward, out int order);
-        DailyRewardOrder = order;
+        var stored = ParseDailyReward(PlayerData.DailyReward, out DailyRewardUI.checkOrder);
         if (GameUtils.Today > stored)
         {
             panels.ShowPanel(PanelsController.DailyReward);
@@ -74,12 +73,6 @@ public sealed class OutMenuUI : Component
             hub.toCampaign = false;
         }
     }
-
-    /// <summary>
-    /// The calendar index of today's slot, read from "DailyReward" at every greeting; the daily
-    /// reward screen shows and claims this slot.
-    /// </summary>
-    public static int DailyRewardOrder;
 
     /// <summary>
     /// The date and slot index of a "DailyReward" value. A value that cannot be read (damaged
