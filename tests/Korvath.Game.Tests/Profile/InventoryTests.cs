@@ -345,6 +345,17 @@ public sealed class InventoryTests : IDisposable
     }
 
     [Fact]
+    public void An_owed_legacy_merge_adds_every_item_that_is_not_the_default_loadout_even_one_that_looks_owned()
+    {
+        InventorySystem.PlayerInventory = "4-0:0:0:0-1:1:0:0-2:2:0:0-3:2:4:0";
+        // Slot 0 holds another weapon model than today's default, and item 3 matches one owned now.
+        File.WriteAllText(LegacyFile, "4-0:0:5:3-1:1:0:0-2:2:0:0-3:2:4:0");
+        profile.Store.SetInt(ProfileKeys.LegacyInventoryUnread, 1);
+        InventorySystem.Load();
+        Assert.Equal("6-0:0:0:0-1:1:0:0-2:2:0:0-3:2:4:0-4:0:5:3-5:2:4:0", InventorySystem.PlayerInventory);
+    }
+
+    [Fact]
     public void An_owed_legacy_merge_stops_at_a_full_inventory_and_is_not_repeated()
     {
         int capacity = InventorySystem.MaxInventorySize;
