@@ -17,5 +17,6 @@ public static class PainterSet
         MenuPainters.Register();
         ModePainters.Register();
         DailyPainters.Register();
+        MatchPainters.Register();
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Korvath.Engine.Core;
 using Korvath.Engine.Mathematics;
+using Korvath.Engine.Tweens;
 using Korvath.Engine.UI;
 using Korvath.Engine.Visuals;
 using Korvath.Game.Core;
@@ -11,12 +12,16 @@ namespace Korvath.Game.Modes;
 /// <summary>
 /// Builders shared by the modes' screens (pregame, HUD, pause, post-game): a screen root, the
 /// dark veil over the arena, groups kept at an edge of the window, title plates, outlined labels,
-/// bars that are sized directly, round icon buttons and key caps for the controls.
+/// bars that are sized directly, gauges with their number on them, round and captioned icon
+/// buttons, key caps for the controls, and the replay of a screen's entrance tweens.
 /// </summary>
 public static class ModeKit
 {
     public static readonly Color Ink = Color.FromBytes(42, 47, 58);
     public static readonly Color Gold = Color.FromBytes(255, 214, 92);
+
+    /// <summary>Soft light text for notes on dark plates.</summary>
+    public static readonly Color Soft = Color.FromBytes(222, 228, 240);
     public static readonly Color Blue = GameUtils.TeamColor(0);
     public static readonly Color Red = GameUtils.TeamColor(1);
 
@@ -147,5 +152,49 @@ public static class ModeKit
             alignment: TextAnchor.MiddleLeft, overflow: LabelOverflow.None);
         l.Pivot = new Vector2(0, 0.5f);
         return l;
+    }
+
+    /// <summary>
+    /// A gauge: a frame sprite, a fill sprite clipped from the left by its fill amount, and an
+    /// outlined number centred on it. Returns the fill and the number label.
+    /// </summary>
+    public static (UISprite fill, UILabel number) Gauge(Transform parent, string name, Vector2 position, Vector2 size, string fillSprite, float fontSize)
+    {
+        var frame = ScreenKit.Sprite(parent, "hud-gauge-frame", position, size);
+        frame.GameObject.Name = name;
+        var inset = MathF.Max(5f, size.Y * 0.14f);
+        var fill = ScreenKit.Sprite(frame.Transform, fillSprite, Vector2.Zero, size - new Vector2(inset * 2f, inset * 2f), depth: 1);
+        fill.GameObject.Name = name + "Fill";
+        fill.Fill = FillMode.Horizontal;
+        var number = Outlined(frame.Transform, "", new Vector2(0, 1), new Vector2(size.X - inset * 4f, size.Y * 0.9f), fontSize, ScreenKit.TextLight);
+        number.Depth = 2;
+        return (fill, number);
+    }
+
+    /// <summary>A wide plate button with an icon left of its caption.</summary>
+    public static UIButton CaptionButton(Transform parent, string sprite, string icon, string caption, Vector2 position, Vector2 size, Action onClick, float fontSize = 52f)
+    {
+        var b = ScreenKit.Button(parent, sprite, "", position, size, onClick);
+        b.GameObject.Name = caption;
+        float iconSize = size.Y * 0.56f;
+        var text = ScreenKit.Label(b.Transform, caption, new Vector2(iconSize * 0.5f, size.Y * 0.04f), new Vector2(size.X - iconSize * 1.6f, size.Y * 0.7f), fontSize,
+            ScreenKit.TextLight, bold: true);
+        text.Effect = LabelEffect.Shadow;
+        text.EffectDistance = 3f;
+        text.EffectColor = new Color(0, 0, 0, 0.35f);
+        text.Depth = 1;
+        ScreenKit.Sprite(b.Transform, icon, new Vector2(-size.X * 0.5f + iconSize * 0.85f, size.Y * 0.03f), new Vector2(iconSize, iconSize), depth: 1);
+        return b;
+    }
+
+    /// <summary>Rewinds and plays every tween under <paramref name="root"/> (a screen's entrance each time it shows).</summary>
+    public static void PlayEntrance(GameObject root)
+    {
+        foreach (var t in root.GetComponentsInChildren<Tween>(true))
+        {
+            if (t.Style != TweenStyle.Once) continue;
+            t.ResetToBeginning();
+            t.PlayForward();
+        }
     }
 }
