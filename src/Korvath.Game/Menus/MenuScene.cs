@@ -37,6 +37,7 @@ public static class MenuScene
         yield return 0.5f;
 
         ctx.SetPanel(PanelsController.DailyReward, DailyRewardUI.Build(ctx));
+        ctx.SetPanel(PanelsController.DailyMissions, DailyMissionUI.Build(ctx));
 
 //X         ctx.SetPanel(PanelsController.Settings, SettingUI.Build(ctx));
 //X         ctx.SetPanel(PanelsController.Campaign, CampaignUI.Build(ctx));
