@@ -15,6 +15,7 @@ public static class PainterSet
         ShopPainters.Register();
         ArmoryPainters.Register();
         MenuPainters.Register();
+        SceneryPainters.Register();
         ModePainters.Register();
         DailyPainters.Register();
         MatchPainters.Register();
