@@ -20,13 +20,14 @@ namespace Korvath.Game.Modes;
 /// settles its match when it opens and fills the figures with <see cref="ShowResults"/>.
 /// <para>The gift: the first two gifts are free common chests; the third needs a rewarded video
 /// (after it the counter starts again) and its chest may be better (<see cref="GiftChestAfterVideo"/>).
+/// The gift counter's change is written with the chest's record, so a crash keeps both or neither.
 /// One gift per end screen: once a chest came out the button is spent, so a gift cannot be
 /// drawn again and again on the same screen. More gold: a rewarded video pays the match's gold
 /// again, times <see cref="multiple"/>, for every video watched. Without a ready video both say so
 /// and nothing else happens.</para>
 /// <para>Lifecycle: built inactive; the mode enables it once, in PostGame.</para>
 /// </summary>
-public abstract class MatchPostGameUI : Component, IMatchResults
+public abstract class MatchPostGameUI : Component
 {
     public UILabel lbGoldGet = null!, lbDiamondGet = null!, lbKill = null!, lbHeadshot = null!, lbDamage = null!, lbArrow = null!;
     public GameObject LeftWin = null!, LeftLose = null!;
@@ -45,7 +46,7 @@ public abstract class MatchPostGameUI : Component, IMatchResults
     /// <summary>The mode whose match this screen ends.</summary>
     protected abstract WaveMode Mode { get; }
 
-    /// <summary>The chest a gift behind a video opens (0 common, 1 rare).</summary>
+    /// <summary>The chest a gift behind a video opens (<see cref="ChestTables.Common"/> or <see cref="ChestTables.Rare"/>).</summary>
     protected abstract int GiftChestAfterVideo { get; }
 
     public abstract void BackToMenu();
@@ -99,15 +100,13 @@ public abstract class MatchPostGameUI : Component, IMatchResults
             int chest = GiftChestAfterVideo;
             bool shown = AdsBridge.instance is { IsDestroyed: false } ads && ads.ShowRewarAds(() =>
             {
-                PlayerData.ResetWinCount();
-                shop.OpenChest(chest);
+                shop.OpenChest(chest, PlayerData.ResetWinCount);
                 SpendGift();
             });
             if (!shown) Say("No video is ready yet. Try again in a moment.");
             return;
         }
-        PlayerData.AddWinCount();
-        shop.OpenChest(0);
+        shop.OpenChest(ChestTables.Common, PlayerData.AddWinCount);
         SpendGift();
     }
 

@@ -4,6 +4,7 @@ using Korvath.Engine.Core;
 using Korvath.Engine.UI;
 using Korvath.Game.Core;
 using Korvath.Game.Profile;
+using Korvath.Game.Profile.Shop;
 using Korvath.Game.Services;
 
 namespace Korvath.Game.Modes;
@@ -25,7 +26,7 @@ public sealed class SurvivalPostGameUI : MatchPostGameUI
     protected override WaveMode Mode => survival;
 
     /// <summary>From survival level 20 on, a gift behind a video is a rare chest.</summary>
-    protected override int GiftChestAfterVideo => PlayerData.LevelSurvival >= 20 ? 1 : 0;
+    protected override int GiftChestAfterVideo => PlayerData.LevelSurvival >= 20 ? ChestTables.Rare : ChestTables.Common;
 
     protected override void OnEnable()
     {
