@@ -12,7 +12,9 @@ namespace Korvath.Window.Tests;
 /// boxes, then the armory (upgrade, equip) and the forge (three items crafted into one). After each
 /// run the game is closed and its profile read back: every reward shown was granted once, the
 /// prices were paid, nothing is left owed.
+/// <para>They move the pointer over long sequences, so they run alone on the display.</para>
 /// </summary>
+[Collection(AloneOnTheDisplay.Name)]
 public sealed class EconomyWindowTests
 {
     private static readonly TimeSpan Boot = TimeSpan.FromSeconds(40);
