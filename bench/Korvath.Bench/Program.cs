@@ -16,6 +16,8 @@ public static class Program
         ("duel-headless", "a 1-vs-1 computer duel simulated without a window (target 1,000x real time)", DuelBenchmarks.RunHeadless),
         ("combat-frame", "two fighters, 25-projectile rain, burn, particles, numbers: update + draw calls p99 (target 2 ms), bytes per steady frame", DuelBenchmarks.RunCombatFrame),
         ("purchase-kills", "400 kills of a process in the middle of purchases, each followed by a restart that audits every grant (target: none lost or doubled)", PurchaseKillBenchmark.Run),
+        ("menu-frame", "the menu over its live arena without a window: update + draw calls p99 (target 1 ms), bytes per steady frame (0), opening a panel (< 1 frame)", MenuBenchmarks.RunFrame),
+        ("menu-window", "the menu in the real window for 20 s: 60 fps held, update + draw p99 (target 1 ms)", MenuBenchmarks.RunWindow),
         ("combat-window", "the arrow-rain duel in the real window for 20 s: update + draw p99 (target 2 ms), EndDrawing apart, 60 fps held, no frame over 16.7 ms", CombatWindowBenchmark.Run),
     };
 
