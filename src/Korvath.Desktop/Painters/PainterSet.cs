@@ -13,6 +13,7 @@ public static class PainterSet
         FeedbackPainters.Register();
         PlatformPainters.Register();
         ShopPainters.Register();
+        ArmoryPainters.Register();
         MenuPainters.Register();
         SceneryPainters.Register();
         ModePainters.Register();

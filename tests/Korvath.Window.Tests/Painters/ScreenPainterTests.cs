@@ -27,6 +27,8 @@ public class ScreenPainterTests
         MenuPainters.Register();
         SceneryPainters.Register();
         MatchPainters.Register();
+        ShopPainters.Register();
+        ArmoryPainters.Register();
         return Sprites.Names.Where(n => !n.StartsWith("icon-outfit-", StringComparison.Ordinal) && !n.StartsWith("icon-weapon-", StringComparison.Ordinal)
             && !n.StartsWith("icon-charm-", StringComparison.Ordinal)).Where(n => !before.Contains(n) || IsOurs(n)).ToArray();
     }
@@ -36,7 +38,8 @@ public class ScreenPainterTests
         || n.StartsWith("panel", StringComparison.Ordinal) || n.StartsWith("arena-bg", StringComparison.Ordinal)
         || n.StartsWith("menu-", StringComparison.Ordinal) || n.StartsWith("hud-", StringComparison.Ordinal)
         || n.StartsWith("mission-", StringComparison.Ordinal) || n.StartsWith("vic/", StringComparison.Ordinal)
-        || n.StartsWith("scenery-", StringComparison.Ordinal) || n.StartsWith("campaign-", StringComparison.Ordinal);
+        || n.StartsWith("scenery-", StringComparison.Ordinal) || n.StartsWith("campaign-", StringComparison.Ordinal)
+        || n.StartsWith("ui_", StringComparison.Ordinal) || n.StartsWith("fx-", StringComparison.Ordinal) || n.StartsWith("chest-", StringComparison.Ordinal);
 
     [Theory]
     [InlineData("white-square")] [InlineData("circle")] [InlineData("panel")] [InlineData("panel-dark")]
