@@ -145,6 +145,7 @@ public sealed class DesktopApp
             draw.EndFrame();
             long submitEnd = Stopwatch.GetTimestamp();
             if (last && options.ScreenshotPath != null) screenshotFailed = !SaveScreenshot(options.ScreenshotPath);
+            if (host.Screen.TakeScreenshotRequest(out var asked)) SaveScreenshot(asked);
             long swapStart = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             long endEnd = Stopwatch.GetTimestamp();

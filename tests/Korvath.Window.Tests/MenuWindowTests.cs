@@ -13,7 +13,7 @@ public sealed class MenuWindowTests
     // Canvas positions on the main menu (1920x1080 reference, origin at the centre, y up): the
     // title, the Campaign button, and the quit button in the top-left corner; the quit dialog's
     // Quit and Stay buttons.
-    private const float TitleY = 286, PlayY = -392, QuitX = -876, QuitY = 460;
+    private const float TitleY = 262, PlayY = -392, QuitX = -876, QuitY = 460;
     private const float DialogQuitX = -200, DialogStayX = 200, DialogButtonY = -110;
 
     private static bool ButtonGreen(int r, int g, int b) => g > 150 && g > r + 60 && g > b + 60;

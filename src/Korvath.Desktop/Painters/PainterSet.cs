@@ -13,7 +13,9 @@ public static class PainterSet
         FeedbackPainters.Register();
         PlatformPainters.Register();
         ShopPainters.Register();
+        ArmoryPainters.Register();
         MenuPainters.Register();
+        SceneryPainters.Register();
         ModePainters.Register();
         DailyPainters.Register();
         MatchPainters.Register();

@@ -140,7 +140,6 @@ public sealed class Arena
         var camera = BootVisuals.Camera(scene);
         camera.Fit = HalfSize;
         camera.BackgroundColor = setup.Sky;
-        camera.AddComponent<CameraShake>();
 
         var walls = new GameObject(host, "Bounder").AddComponent<GameBounder>();
         var grid = new GameObject(host, "SpawnGrid").AddComponent<SpawnGrid>();

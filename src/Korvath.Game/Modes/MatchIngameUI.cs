@@ -142,7 +142,8 @@ public abstract class MatchIngameUI : Component, IUpdate
 
     private static void SetPair(UILabel label, float current, float max, ref int shownCurrent, ref int shownMax)
     {
-        int c = (int)MathF.Ceiling(MathF.Max(0f, current)), m = (int)MathF.Round(max);
+        // Both rounded up, so a full gauge never reads one more than its maximum.
+        int m = (int)MathF.Ceiling(max), c = Math.Min(m, (int)MathF.Ceiling(MathF.Max(0f, current)));
         if (c == shownCurrent && m == shownMax) return;
         shownCurrent = c;
         shownMax = m;

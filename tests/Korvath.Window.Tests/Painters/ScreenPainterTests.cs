@@ -17,7 +17,7 @@ public class ScreenPainterTests
 {
     private static readonly string[] Names = Registered();
 
-    /// <summary>The names the interface, world, screen, menu and match painters add (item painters are checked on their own).</summary>
+    /// <summary>The names the interface, world, screen, menu, scenery and match painters add (item painters are checked on their own).</summary>
     private static string[] Registered()
     {
         var before = Sprites.Names.ToHashSet();
@@ -25,7 +25,10 @@ public class ScreenPainterTests
         WorldPainters.Register();
         ScreenPainters.Register();
         MenuPainters.Register();
+        SceneryPainters.Register();
         MatchPainters.Register();
+        ShopPainters.Register();
+        ArmoryPainters.Register();
         return Sprites.Names.Where(n => !n.StartsWith("icon-outfit-", StringComparison.Ordinal) && !n.StartsWith("icon-weapon-", StringComparison.Ordinal)
             && !n.StartsWith("icon-charm-", StringComparison.Ordinal)).Where(n => !before.Contains(n) || IsOurs(n)).ToArray();
     }
@@ -34,7 +37,9 @@ public class ScreenPainterTests
         n.StartsWith("icon-", StringComparison.Ordinal) || n.StartsWith("button-", StringComparison.Ordinal) || n.StartsWith("bar-", StringComparison.Ordinal)
         || n.StartsWith("panel", StringComparison.Ordinal) || n.StartsWith("arena-bg", StringComparison.Ordinal)
         || n.StartsWith("menu-", StringComparison.Ordinal) || n.StartsWith("hud-", StringComparison.Ordinal)
-        || n.StartsWith("mission-", StringComparison.Ordinal) || n.StartsWith("vic/", StringComparison.Ordinal);
+        || n.StartsWith("mission-", StringComparison.Ordinal) || n.StartsWith("vic/", StringComparison.Ordinal)
+        || n.StartsWith("scenery-", StringComparison.Ordinal) || n.StartsWith("campaign-", StringComparison.Ordinal)
+        || n.StartsWith("ui_", StringComparison.Ordinal) || n.StartsWith("fx-", StringComparison.Ordinal) || n.StartsWith("chest-", StringComparison.Ordinal);
 
     [Theory]
     [InlineData("white-square")] [InlineData("circle")] [InlineData("panel")] [InlineData("panel-dark")]
@@ -58,6 +63,8 @@ public class ScreenPainterTests
     [InlineData("arena-bg-0")] [InlineData("arena-bg-5")] [InlineData("world-3")]
     [InlineData("menu-round-blue")] [InlineData("menu-round-grey")] [InlineData("menu-badge")] [InlineData("menu-glow")] [InlineData("menu-ribbon")]
     [InlineData("menu-title-plate")] [InlineData("menu-icon-armory")] [InlineData("menu-icon-eternalwar")] [InlineData("menu-icon-trophy")]
+    [InlineData("campaign-board")] [InlineData("campaign-seal")] [InlineData("menu-dot-on")] [InlineData("menu-icon-language")]
+    [InlineData("scenery-0-sky")] [InlineData("scenery-3-mid")] [InlineData("scenery-5-near")] [InlineData("scenery-5-island")] [InlineData("scenery-bird")]
     public void The_names_the_screens_use_have_painters(string sprite)
     {
         Assert.Contains(sprite, Names);

@@ -13,7 +13,8 @@ namespace Korvath.Game.Services.Overlays;
 
 /// <summary>
 /// Gallery scene "platform-overlays": a column of buttons that bring up each simulated service's
-/// screen (interstitial, rewarded video, banner, consent form, store dialog, no-internet panel).
+/// screen (interstitial, rewarded video, banner, consent form, store dialog, no-internet panel)
+/// and the notice a player gets when a purchase could not be saved.
 /// It runs on its own simulated services over a throwaway folder inside the profile folder
 /// ("gallery-platform", emptied each time the scene opens and removed when it closes), so the
 /// player's consent answer and purchase ledger are never touched and nothing is left elsewhere;
@@ -70,14 +71,15 @@ public static class PlatformOverlaysScene
             ("Consent form", "button-blue", rig.ShowConsent),
             ("Store dialog", "button-green", rig.ShowStore),
             ("No internet", "button-red", () => overlays.ShowNoInternet(true)),
+            ("Notice", "button-yellow", () => PlayerNotices.Post(InAppPurchaseManager.NotSavedTitle, InAppPurchaseManager.NotSavedText)),
         };
         for (int i = 0; i < actions.Length; i++)
         {
             var (label, sprite, run) = actions[i];
             int col = i % 2, row = i / 2;
-            Button(t, label, sprite, label, new Vector2(col == 0 ? -270 : 270, 200 - row * 170), new Vector2(480, 130), run);
+            Button(t, label, sprite, label, new Vector2(col == 0 ? -270 : 270, 220 - row * 150), new Vector2(480, 130), run);
         }
-        rig.Status = Label(t, "", new Vector2(0, -330), new Vector2(1400, 50), 32, new Color(0.85f, 0.87f, 0.92f));
+        rig.Status = Label(t, "", new Vector2(0, -390), new Vector2(1400, 50), 32, new Color(0.85f, 0.87f, 0.92f));
     }
 
     /// <summary>Drives the gallery's own services: starts the ad SDK and the store, reloads ads after they close.</summary>
