@@ -12,6 +12,16 @@ public class ProjectilePoolTests
 {
     private static List<Arrow> Flying(MatchFixture f) => f.H.Host.Scenes.Active.FindObjectsOfType<Arrow>().Where(a => a.flying).ToList();
 
+    /// <summary>The player on the left and an enemy on the right that no number of hits kills.</summary>
+    private static (Stickman p, Stickman e) Duel(MatchFixture f)
+    {
+        var p = f.Player();
+        var e = f.Enemy();
+        e.PlayerMaxHealth = e.PlayerCurrentHealth = 1e6f;
+        f.H.Step(3);
+        return (p, e);
+    }
+
     /// <summary>Launches one projectile of the player's weapon at the enemy's chest from a fixed point.</summary>
     private static void Launch(MatchFixture f, Stickman p, Stickman e)
     {
@@ -22,19 +32,22 @@ public class ProjectilePoolTests
         bow.ShootArrowFromPosition(new Vector3(from, 0), dir, GameUtils.TeamColor(p.teamID));
     }
 
+    private static Arrow StuckOne(MatchFixture f, Stickman p, Stickman e)
+    {
+        Launch(f, p, e);
+        var arrow = Flying(f).Single();
+        Assert.True(f.H.Until(() => arrow.StuckIn != null, 3f));
+        return arrow;
+    }
+
     [Fact]
     public void A_reused_projectile_flies_hits_and_sticks_exactly_as_a_new_one_thrown_beside_it()
     {
         using var f = new MatchFixture();
-        var p = f.Player();
-        var e = f.Enemy();
-        e.PlayerMaxHealth = e.PlayerCurrentHealth = 1e6f;
-        f.H.Step(3);
+        var (p, e) = Duel(f);
         var pool = f.H.Host.PoolOf(f.H.Templates.Projectile);
 
-        Launch(f, p, e);
-        var first = Flying(f).Single();
-        Assert.True(f.H.Until(() => first.StuckIn != null, 3f));
+        var first = StuckOne(f, p, e);
         Assert.True(f.H.Until(() => first.IsDestroyed, 6f));
         Assert.Equal(1, pool.Waiting);
 
@@ -77,13 +90,8 @@ public class ProjectilePoolTests
     public void A_stuck_projectile_stays_five_seconds_and_then_waits_in_the_pool_out_of_the_match()
     {
         using var f = new MatchFixture();
-        var p = f.Player();
-        var e = f.Enemy();
-        e.PlayerMaxHealth = e.PlayerCurrentHealth = 1e6f;
-        f.H.Step(3);
-        Launch(f, p, e);
-        var arrow = Flying(f).Single();
-        Assert.True(f.H.Until(() => arrow.StuckIn != null, 3f));
+        var (p, e) = Duel(f);
+        var arrow = StuckOne(f, p, e);
         double stuckAt = f.H.Host.Time.TimeAsDouble;
         var part = arrow.StuckIn!;
         int renderers = f.H.Host.Renderers.Count;
@@ -104,13 +112,8 @@ public class ProjectilePoolTests
     public void A_projectile_stuck_in_a_fighter_that_is_removed_goes_back_to_the_pool_with_it()
     {
         using var f = new MatchFixture();
-        var p = f.Player();
-        var e = f.Enemy();
-        e.PlayerMaxHealth = e.PlayerCurrentHealth = 1e6f;
-        f.H.Step(3);
-        Launch(f, p, e);
-        var arrow = Flying(f).Single();
-        Assert.True(f.H.Until(() => arrow.StuckIn != null, 3f));
+        var (p, e) = Duel(f);
+        var arrow = StuckOne(f, p, e);
         double stuckAt = f.H.Host.Time.TimeAsDouble;
         f.Game.sticks.Remove(e);
         GameObject.Destroy(e.GameObject);
