@@ -111,12 +111,13 @@ public static class MenuKit
     {
         var s = ScreenKit.Sprite(button, "menu-glow", Vector2.Zero, new Vector2(size * 1.45f, size * 1.45f), depth: -5);
         s.GameObject.Name = "Glow";
-        var spin = s.GameObject.AddComponent<TweenRotation>();
-        spin.From = 0f;
-        spin.To = 360f;
-        spin.Duration = 9f;
-        spin.Style = TweenStyle.Loop;
-        spin.IgnoreTimeScale = true;
+        var breathe = s.GameObject.AddComponent<TweenScale>();
+        breathe.From = new Vector3(0.9f, 0.9f, 1f);
+        breathe.To = new Vector3(1.08f, 1.08f, 1f);
+        breathe.Duration = 1.1f;
+        breathe.Style = TweenStyle.PingPong;
+        breathe.Ease = Ease.EaseInOut;
+        breathe.IgnoreTimeScale = true;
         s.GameObject.SetActive(false);
         return s.GameObject;
     }
