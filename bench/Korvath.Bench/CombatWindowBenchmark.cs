@@ -17,8 +17,7 @@ namespace Korvath.Bench;
 /// printed beside it. Each frame over 16.7 ms is listed with where its time went, including how
 /// long the ready main thread waited for a CPU.
 /// Needs a display; without DISPLAY it starts a private Xvfb. KORVATH_COMBAT_SECONDS changes
-/// the length of the run. Other window runs (<see cref="WindowRun"/>: the survival match) use the
-/// same measuring with a scene, a target and a prepared profile of their own.
+/// the length of the run.
 /// </summary>
 public static class CombatWindowBenchmark
 {
@@ -29,26 +28,20 @@ public static class CombatWindowBenchmark
     /// <summary>Slack on the frame interval for the timer's granularity: a 16.9 ms interval is a held frame, not a missed one.</summary>
     public const double IntervalSlackMs = 0.5;
 
-    private sealed record Frame(int Index, double SinceStart, double Tick, double Draw, double End, double Interval, bool Warm, int Deaths, int Gcs,
-        double Clear, double Cpu, int Vertices, double Submit, double RunDelay, double TickCpu, double DrawCpu);
+    internal sealed record Frame(int Index, double SinceStart, double Tick, double Draw, double End, double Interval, bool Warm, int Deaths, int Gcs,
+        double Clear, double Cpu, int Vertices, double Submit, double RunDelay);
 
-    /// <summary>What one window run measures: its name in the output, the gallery scene, the p99 target, and how its profile is prepared.</summary>
-    public sealed record WindowRun(string Name, string GalleryScene, double TargetP99Ms, Action<string>? PrepareProfile = null, string SecondsVariable = "KORVATH_COMBAT_SECONDS");
-
-    public static int Run() => Run(new WindowRun("combat-window", "arrow-rain", TargetP99Ms));
-
-    /// <summary>Runs <paramref name="run"/>'s gallery scene in the real window and checks the frame targets.</summary>
-    public static int Run(WindowRun run)
+    public static int Run()
     {
         var root = LaunchBenchmark.RepositoryRoot();
         if (root == null)
         {
-            Console.Error.WriteLine($"{run.Name}: the repository (Korvath.slnx) was not found above the working folder");
+            Console.Error.WriteLine("combat-window: the repository (Korvath.slnx) was not found above the working folder");
             return 2;
         }
         var exe = Path.Combine(root, "src", "Korvath.Desktop", "bin", "Release", "net10.0", "Korvath");
         if (!LaunchBenchmark.Build(root) || !File.Exists(exe)) return 2;
-        int seconds = int.TryParse(Environment.GetEnvironmentVariable(run.SecondsVariable), out int s) && s > 1 ? s : 20;
+        int seconds = int.TryParse(Environment.GetEnvironmentVariable("KORVATH_COMBAT_SECONDS"), out int s) && s > 1 ? s : 20;
 
         Process? xvfb = null;
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
@@ -57,7 +50,7 @@ public static class CombatWindowBenchmark
             (xvfb, display) = LaunchBenchmark.StartXvfb();
             if (display == null)
             {
-                Console.Error.WriteLine($"{run.Name}: no display (DISPLAY unset and Xvfb not installed)");
+                Console.Error.WriteLine("combat-window: no display (DISPLAY unset and Xvfb not installed)");
                 return 2;
             }
         }
@@ -66,32 +59,31 @@ public static class CombatWindowBenchmark
         try
         {
             var csv = Path.Combine(work, "frames.csv");
-            run.PrepareProfile?.Invoke(Path.Combine(work, "profile"));
-            if (!RunGame(run, exe, display, work, csv, seconds * 60)) return 1;
-            return Report(run, Read(csv));
+            if (!RunGame(exe, display, work, csv, seconds * 60, "--gallery", "arrow-rain")) return 1;
+            return Report(Read(csv));
         }
         finally
         {
             if (xvfb is { HasExited: false }) xvfb.Kill();
-            // KORVATH_BENCH_KEEP=1 keeps the run's folder (profile, log, frames.csv) to look into.
-            if (Environment.GetEnvironmentVariable("KORVATH_BENCH_KEEP") == "1") Console.WriteLine($"  kept: {work}");
-            else
-            {
-                try { Directory.Delete(work, recursive: true); }
-                catch (IOException) { }
-            }
+            try { Directory.Delete(work, recursive: true); }
+            catch (IOException) { }
         }
     }
 
-    private static bool RunGame(WindowRun run, string exe, string display, string work, string csv, int frames)
+    /// <summary>
+    /// Runs the built game at 1280x720 for <paramref name="frames"/> frames with its per-frame
+    /// timings written to <paramref name="csv"/>; <paramref name="start"/> says where it starts (a
+    /// gallery scene, or nothing for the menu). True when it finished and wrote its timings.
+    /// </summary>
+    internal static bool RunGame(string exe, string display, string work, string csv, int frames, params string[] start)
     {
         var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[]
                  {
-                     "--skip-splash", "--gallery", run.GalleryScene, "--windowed", "1280", "720", "--seed", "7",
+                     "--skip-splash", "--windowed", "1280", "720", "--seed", "7",
                      "--platform", "ad_fill_rate=0", "--profile-dir", Path.Combine(work, "profile"),
                      "--frames", frames.ToString(CultureInfo.InvariantCulture), "--frame-stats", csv,
-                 })
+                 }.Concat(start))
             psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = display;
         using var p = Process.Start(psi)!;
@@ -109,11 +101,11 @@ public static class CombatWindowBenchmark
         p.WaitForExit();
         lock (errors) foreach (var e in errors) Console.WriteLine("  game: " + e);
         if (exited && p.ExitCode == 0 && File.Exists(csv)) return true;
-        Console.Error.WriteLine($"{run.Name}: the game did not finish its run (exit {(exited ? p.ExitCode : -1)})");
+        Console.Error.WriteLine($"the game did not finish its run (exit {(exited ? p.ExitCode : -1)})");
         return false;
     }
 
-    private static List<Frame> Read(string csv)
+    internal static List<Frame> Read(string csv)
     {
         var frames = new List<Frame>();
         var c = CultureInfo.InvariantCulture;
@@ -123,18 +115,16 @@ public static class CombatWindowBenchmark
             double At(int i) => f.Length > i ? double.Parse(f[i], c) : 0;
             frames.Add(new Frame(int.Parse(f[0], c), double.Parse(f[1], c), double.Parse(f[2], c), double.Parse(f[3], c),
                 double.Parse(f[4], c), double.Parse(f[5], c), f[6] == "1", int.Parse(f[7], c), (int)At(8),
-                At(9), At(10) + At(11), (int)At(12), At(13), At(14), At(10), At(11)));
+                At(9), At(10) + At(11), (int)At(12), At(13), At(14)));
         }
         return frames;
     }
 
-    private static int Report(WindowRun wr, List<Frame> all)
+    private static int Report(List<Frame> all)
     {
-        string name = wr.Name;
-        double target = wr.TargetP99Ms;
         if (all.Count < 120)
         {
-            Console.Error.WriteLine($"{name}: only {all.Count} frames recorded");
+            Console.Error.WriteLine($"combat-window: only {all.Count} frames recorded");
             return 1;
         }
         int firstSecond = 60;
@@ -147,7 +137,7 @@ public static class CombatWindowBenchmark
         var run = all.GetRange(from, all.Count - from);
         if (run.Count < 60)
         {
-            Console.Error.WriteLine($"{name}: the warm-up never finished; nothing to measure");
+            Console.Error.WriteLine("combat-window: the warm-up never finished; nothing to measure");
             return 1;
         }
 
@@ -173,12 +163,9 @@ public static class CombatWindowBenchmark
         var slow = run.Where(f => f.Tick + f.Draw >= p99).ToList();
         int slowWithGc = slow.Count(f => f.Gcs > 0);
 
-        Console.WriteLine($"{name}: {run.Count} frames over {seconds:0.0} s at 1280x720, {deaths} deaths; {skipped}");
-        Console.WriteLine($"  update + draw calls: p50 {P(cpu, 0.5):0.00} ms, p99 {P(cpu, 0.99):0.00} ms, max {cpu[^1]:0.00} ms (frame {worstCpu.Index}: update {worstCpu.Tick:0.00}, draw {worstCpu.Draw:0.00}) (target p99 {target} ms)");
+        Console.WriteLine($"combat-window: {run.Count} frames over {seconds:0.0} s at 1280x720, {deaths} deaths; {skipped}");
+        Console.WriteLine($"  update + draw calls: p50 {P(cpu, 0.5):0.00} ms, p99 {P(cpu, 0.99):0.00} ms, max {cpu[^1]:0.00} ms (frame {worstCpu.Index}: update {worstCpu.Tick:0.00}, draw {worstCpu.Draw:0.00}) (target p99 {TargetP99Ms} ms)");
         Console.WriteLine($"  main thread's CPU time in them: p50 {P(threadCpu, 0.5):0.00} ms, p99 {P(threadCpu, 0.99):0.00} ms, max {threadCpu[^1]:0.00} ms; {run.Average(f => f.Vertices):0} shape vertices a frame");
-        var tickCpu = run.Select(f => f.TickCpu).OrderBy(x => x).ToArray();
-        var drawCpu = run.Select(f => f.DrawCpu).OrderBy(x => x).ToArray();
-        Console.WriteLine($"  of which the update p50 {P(tickCpu, 0.5):0.00} ms, p99 {P(tickCpu, 0.99):0.00} ms, and the draw calls p50 {P(drawCpu, 0.5):0.00} ms, p99 {P(drawCpu, 0.99):0.00} ms");
         Console.WriteLine($"  collections: {run.Sum(f => f.Gcs)} during the run, in {slowWithGc} of the {slow.Count} frames at or over the p99");
         Console.WriteLine($"  GL, apart: vertex hand-over and EndDrawing (vertex processing, rasteriser, present) p50 {P(end, 0.5):0.00} ms, p99 {P(end, 0.99):0.00} ms, max {end[^1]:0.00} ms"
             + $" (the hand-over alone p50 {P(submit, 0.5):0.00} ms); clear at the frame's start p50 {P(clear, 0.5):0.00} ms, p99 {P(clear, 0.99):0.00} ms, max {clear[^1]:0.00} ms");
@@ -192,12 +179,12 @@ public static class CombatWindowBenchmark
         Console.WriteLine($"  main thread's run-queue delay per frame: p50 {P(delays, 0.5):0.00} ms, p99 {P(delays, 0.99):0.00} ms, max {delays[^1]:0.00} ms");
 
         int result = 0;
-        if (P(cpu, 0.99) > target) { Console.WriteLine("  MISSED: update + draw calls p99"); result = 1; }
+        if (P(cpu, 0.99) > TargetP99Ms) { Console.WriteLine("  MISSED: update + draw calls p99"); result = 1; }
         if (fps < TargetFps - 0.5) { Console.WriteLine("  MISSED: frame rate"); result = 1; }
         if (late.Count > 0) { Console.WriteLine("  MISSED: longest frame"); result = 1; }
         if (deaths == 0) { Console.WriteLine("  MISSED: nobody died during the run, so the death path was not measured"); result = 1; }
         return result;
     }
 
-    private static double P(double[] sorted, double q) => sorted[Math.Clamp((int)Math.Ceiling(q * sorted.Length) - 1, 0, sorted.Length - 1)];
+    internal static double P(double[] sorted, double q) => sorted[Math.Clamp((int)Math.Ceiling(q * sorted.Length) - 1, 0, sorted.Length - 1)];
 }

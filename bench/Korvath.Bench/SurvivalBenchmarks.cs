@@ -134,8 +134,69 @@ public static class SurvivalBenchmarks
         UICanvas.DrawAll(host, draw);
     }
 
-    public static int RunWindow() =>
-        CombatWindowBenchmark.Run(new CombatWindowBenchmark.WindowRun("survival-window", Scene, TargetP99Ms, PrepareFolder, "KORVATH_SURVIVAL_SECONDS"));
+    /// <summary>
+    /// The scene in the built game's real window at 1280x720 for 20 s (KORVATH_SURVIVAL_SECONDS
+    /// changes it) on a profile prepared at level 30, read from the game's own per-frame timings.
+    /// The first two seconds (start-up and the pregame) are left out.
+    /// </summary>
+    public static int RunWindow()
+    {
+        var root = LaunchBenchmark.RepositoryRoot();
+        if (root == null)
+        {
+            Console.Error.WriteLine("survival-window: the repository (Korvath.slnx) was not found above the working folder");
+            return 2;
+        }
+        var exe = Path.Combine(root, "src", "Korvath.Desktop", "bin", "Release", "net10.0", "Korvath");
+        if (!LaunchBenchmark.Build(root) || !File.Exists(exe)) return 2;
+        int seconds = int.TryParse(Environment.GetEnvironmentVariable("KORVATH_SURVIVAL_SECONDS"), out int s) && s > 2 ? s : 20;
+        Process? xvfb = null;
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            (xvfb, display) = LaunchBenchmark.StartXvfb();
+            if (display == null)
+            {
+                Console.Error.WriteLine("survival-window: no display (DISPLAY unset and Xvfb not installed)");
+                return 2;
+            }
+        }
+        var work = Path.Combine(Path.GetTempPath(), "korvath-survival-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            PrepareFolder(Path.Combine(work, "profile"));
+            var csv = Path.Combine(work, "frames.csv");
+            if (!CombatWindowBenchmark.RunGame(exe, display, work, csv, (seconds + 2) * 60, "--gallery", Scene)) return 1;
+            var run = CombatWindowBenchmark.Read(csv).Skip(120).ToList();
+            if (run.Count < 300)
+            {
+                Console.Error.WriteLine($"survival-window: only {run.Count} frames recorded after the start-up");
+                return 1;
+            }
+            var cpu = run.Select(f => f.Tick + f.Draw).OrderBy(x => x).ToArray();
+            var threadCpu = run.Select(f => f.Cpu).OrderBy(x => x).ToArray();
+            double elapsed = (run[^1].SinceStart - run[0].SinceStart) / 1000.0;
+            double fps = (run.Count - 1) / elapsed;
+            double p99 = CombatWindowBenchmark.P(cpu, 0.99);
+            var delays = run.Select(f => f.RunDelay).OrderBy(x => x).ToArray();
+            Console.WriteLine($"survival-window: {run.Count} frames over {elapsed:0.0} s at 1280x720, level {Level}, {run.Sum(f => f.Deaths)} fighters fell");
+            Console.WriteLine($"  main thread's CPU time in update + draw calls: p50 {CombatWindowBenchmark.P(threadCpu, 0.5):0.00} ms, p99 {CombatWindowBenchmark.P(threadCpu, 0.99):0.00} ms; {run.Average(f => f.Vertices):0} shape vertices a frame");
+            Console.WriteLine($"  the main thread waited for a CPU (a busy machine): p50 {CombatWindowBenchmark.P(delays, 0.5):0.00} ms, p99 {CombatWindowBenchmark.P(delays, 0.99):0.00} ms a frame");
+            Console.WriteLine($"  frame rate: {fps:0.0} fps (target 60); {run.Sum(f => f.Gcs)} collections");
+            Console.WriteLine($"  update + draw calls: p50 {CombatWindowBenchmark.P(cpu, 0.5):0.00} ms, p99 {p99:0.00} ms, max {cpu[^1]:0.00} ms (target p99 {TargetP99Ms} ms)");
+            int result = 0;
+            if (p99 > TargetP99Ms) { Console.WriteLine("  MISSED: update + draw calls p99"); result = 1; }
+            if (fps < 59.5) { Console.WriteLine("  MISSED: frame rate"); result = 1; }
+            if (run.Sum(f => f.Deaths) == 0) { Console.WriteLine("  MISSED: nobody fell, so the match was not played"); result = 1; }
+            return result;
+        }
+        finally
+        {
+            if (xvfb is { HasExited: false }) xvfb.Kill();
+            try { Directory.Delete(work, recursive: true); }
+            catch (IOException) { }
+        }
+    }
 
     public static int RunHour()
     {
