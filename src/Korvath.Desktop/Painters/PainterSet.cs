@@ -14,5 +14,6 @@ public static class PainterSet
         PlatformPainters.Register();
         ShopPainters.Register();
         MenuPainters.Register();
+        HudPainters.Register();
     }
 }
