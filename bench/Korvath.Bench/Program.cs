@@ -15,6 +15,7 @@ public static class Program
         ("engine-frame", "frame update of 1,000 objects with components, routines and tweens; bytes per frame", EngineFrameBenchmark.Run),
         ("duel-headless", "a 1-vs-1 computer duel simulated without a window (target 1,000x real time)", DuelBenchmarks.RunHeadless),
         ("combat-frame", "two fighters, 25-projectile rain, burn, particles, numbers: update + draw calls p99 (target 2 ms), bytes per steady frame", DuelBenchmarks.RunCombatFrame),
+        ("armory-list", "the armory with 1,000 items: listing within a frame (16.7 ms), dragging the list at 60 fps with 0 bytes per steady frame", ArmoryBenchmark.Run),
         ("purchase-kills", "400 kills of a process in the middle of purchases, each followed by a restart that audits every grant (target: none lost or doubled)", PurchaseKillBenchmark.Run),
         ("combat-window", "the arrow-rain duel in the real window for 20 s: update + draw p99 (target 2 ms), EndDrawing apart, 60 fps held, no frame over 16.7 ms", CombatWindowBenchmark.Run),
     };

@@ -39,12 +39,9 @@ public sealed class DesktopApp
     {
         LaunchTrace.Mark("main");
         foreach (var p in options.Problems) Log.Warning(p);
-        // raylib does not survive a failed window start (it crashes right after), so a machine
-        // without a display is told so plainly instead.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (DisplayCheck.WhyNoDisplay() is { } noDisplay)
         {
-            Log.Error("No display to open the window on (DISPLAY is not set); run the game in a desktop session or under xvfb-run");
+            Log.Error(noDisplay);
             return 2;
         }
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
@@ -77,6 +74,7 @@ public sealed class DesktopApp
             return 2;
         }
         Raylib.SetWindowMinSize(LaunchOptions.MinWidth, LaunchOptions.MinHeight);
+        FitIntoScreen();
         Raylib.SetExitKey(KeyboardKey.Null);
         // With frame statistics the loop paces itself, so that EndDrawing is timed without
         // raylib's wait for the next frame inside it.
@@ -147,6 +145,7 @@ public sealed class DesktopApp
             draw.EndFrame();
             long submitEnd = Stopwatch.GetTimestamp();
             if (last && options.ScreenshotPath != null) screenshotFailed = !SaveScreenshot(options.ScreenshotPath);
+            if (host.Screen.TakeScreenshotRequest(out var asked)) SaveScreenshot(asked);
             long swapStart = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             long endEnd = Stopwatch.GetTimestamp();
@@ -174,7 +173,8 @@ public sealed class DesktopApp
         if (stats != null) stats.Write(options.FrameStatsPath!);
 
         host.Dispose();
-        if (Prefs.IsOpen) Prefs.Store.Save();
+        if (Prefs.IsOpen) Prefs.Close();
+        ProfileFolder.RemoveTemporary();
         audio?.Dispose();
         fonts.Dispose();
         draw.Dispose();
@@ -184,25 +184,28 @@ public sealed class DesktopApp
 
     /// <summary>
     /// Opens the profile store and the platform services over the profile folder. A folder that
-    /// cannot be created or written (a mistyped --profile-dir, a read-only disk) is logged and the
-    /// default folder is used instead, so the game still starts with the player's usual profile.
+    /// cannot be created or written (a mistyped --profile-dir, a file in its place, a read-only
+    /// home) is logged and the next one is used: the default folder, else a private temporary one
+    /// for this run only, so the game always starts.
     /// </summary>
     private static PlatformServices OpenProfile(IReadOnlyList<string> args)
     {
-        try
-        {
-            var folder = ProfileFolder.Ensure();
-            _ = Prefs.Store;
-            return PlatformServices.CreateSimulated(folder, args);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException && ProfileFolder.Override != null)
-        {
-            Log.Error($"The profile folder \"{ProfileFolder.Path}\" cannot be used ({e.Message}); using the default profile folder");
-            ProfileFolder.Override = null;
-            var folder = ProfileFolder.Ensure();
-            _ = Prefs.Store;
-            return PlatformServices.CreateSimulated(folder, args);
-        }
+        ProfileFolder.RemoveStaleTemporaries();
+        ProfileFolder.EnsureUsable();
+        _ = Prefs.Store;
+        return PlatformServices.CreateSimulated(ProfileFolder.Path, args);
+    }
+
+    /// <summary>A window asked for larger than its screen is brought down to the screen's size, keeping nothing off screen.</summary>
+    private static void FitIntoScreen()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (mw <= 0 || mh <= 0 || (w <= mw && h <= mh)) return;
+        Log.Warning($"The window ({w} x {h}) is larger than the screen ({mw} x {mh}); it is brought down to fit");
+        Raylib.SetWindowSize(Math.Min(w, mw), Math.Min(h, mh));
+        Raylib.SetWindowPosition(0, 0);
     }
 
     private void OnSignal(PosixSignalContext context)

@@ -18,6 +18,13 @@ public sealed class LaunchOptions
     public const int MinWidth = 400;
     public const int MinHeight = 270;
 
+    /// <summary>
+    /// The largest window asked for with --windowed: an 8K screen. A larger one only costs memory
+    /// and frame time (its back buffer alone would take gigabytes); the window is also fitted into
+    /// the screen once it is open.
+    /// </summary>
+    public const int MaxWidth = 7680, MaxHeight = 4320;
+
     public bool SkipSplash { get; private set; }
     public bool Gallery { get; private set; }
 
@@ -74,7 +81,7 @@ public sealed class LaunchOptions
                     else o.Problems.Add("--profile-dir needs a folder");
                     break;
                 case "--windowed":
-                    if (i + 2 < args.Count && TryDimension(args[i + 1], out int w) && TryDimension(args[i + 2], out int h))
+                    if (i + 2 < args.Count && TryDimension(args[i + 1], MaxWidth, out int w) && TryDimension(args[i + 2], MaxHeight, out int h))
                     {
                         i += 2;
                         if (w < MinWidth || h < MinHeight)
@@ -88,7 +95,7 @@ public sealed class LaunchOptions
                     }
                     else
                     {
-                        o.Problems.Add("--windowed needs a width and a height in pixels, up to 16384");
+                        o.Problems.Add($"--windowed needs a width and a height in pixels, up to {MaxWidth} x {MaxHeight}; the window opens at {DefaultWidth} x {DefaultHeight}");
                         i = SkipValues(args, i, 2);
                     }
                     break;
@@ -141,8 +148,8 @@ public sealed class LaunchOptions
         return o;
     }
 
-    private static bool TryDimension(string s, out int v) =>
-        int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out v) && v >= 1 && v <= 16384;
+    private static bool TryDimension(string s, int max, out int v) =>
+        int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out v) && v >= 1 && v <= max;
 
     /// <summary>The index of the last of up to <paramref name="count"/> values after the flag at <paramref name="at"/> (a value never starts with "--").</summary>
     private static int SkipValues(IReadOnlyList<string> args, int at, int count)

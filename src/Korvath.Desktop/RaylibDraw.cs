@@ -539,8 +539,9 @@ public sealed unsafe class RaylibDraw : IDraw, IDisposable
     // ---- baked sprites ------------------------------------------------------------------------
 
     // Backdrops painted once into a texture at the size they cover on the window, and drawn from
-    // it as one quad while that size holds. Few are live at once (the scene's backdrop, a menu's).
-    private const int MaxBaked = 4;
+    // it as one quad while that size holds. A scene's backdrop and a world scenery's five layers
+    // are live at once, plus the layers of the scenery shown before (the campaign map swaps them).
+    public const int MaxBaked = 16;
     private readonly List<Baked> baked = new();
 
     private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
@@ -628,6 +629,8 @@ public sealed unsafe class RaylibDraw : IDraw, IDisposable
         }
         var target = Raylib.LoadRenderTexture(w, h);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        // Clamped: a picture with a transparent edge must not pick up its opposite edge when filtered.
+        Raylib.SetTextureWrap(target.Texture, TextureWrap.Clamp);
         bool clipped = clipDepth > 0;
         if (clipped) Raylib.EndScissorMode();
         var tint = Tint;

@@ -18,6 +18,11 @@ namespace Korvath.Desktop;
 /// (<see cref="X11ButtonWatch"/>), such a click is recovered: a press and a release at the
 /// pointer, in the frame that followed it.
 /// </para>
+/// <para>
+/// A touch screen's first finger drives the pointer (raylib reports it as the mouse); the other
+/// fingers are handed to the host as extra touch points (<see cref="TouchSplit"/>). Every
+/// gamepad raylib sees is reported with its sticks (y up), triggers (0..1) and buttons.
+/// </para>
 /// </summary>
 public sealed class RaylibInput
 {
@@ -26,6 +31,10 @@ public sealed class RaylibInput
     private bool? focused;
     private readonly X11ButtonWatch? buttons;
     private long releasesSeen;
+    private readonly TouchSplit touchSplit = new();
+    private readonly List<TouchPoint> allTouches = new();
+    private readonly List<TouchPoint> extraTouches = new();
+    private bool pointerFingerLifted;
 
     /// <param name="buttons">The server's own count of button releases, to recover clicks too quick for raylib (null: raylib alone).</param>
     public RaylibInput(X11ButtonWatch? buttons = null)
@@ -40,9 +49,59 @@ public sealed class RaylibInput
     {
         host.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         PollFocus(host);
+        PollTouches(host.Input);
         PollMouse(host.Input);
         PollKeys(host.Input);
+        PollGamepads(host.Input);
     }
+
+    private void PollTouches(PointerInput input)
+    {
+        allTouches.Clear();
+        int n = Raylib.GetTouchPointCount();
+        for (int i = 0; i < n; i++) allTouches.Add(new TouchPoint(Raylib.GetTouchPointId(i), Raylib.GetTouchPosition(i)));
+        if (touchSplit.Update(allTouches, Raylib.IsMouseButtonDown(MouseButton.Left), extraTouches))
+        {
+            // The pointer's own finger left while others stay down: raylib moves the mouse to the
+            // next finger without a release. The lifted finger ends its press where it last was;
+            // the mouse is not read again until every finger is up.
+            input.PushUp(lastMouse);
+            pointerFingerLifted = true;
+        }
+        if (pointerFingerLifted && n == 0 && !Raylib.IsMouseButtonDown(MouseButton.Left)) pointerFingerLifted = false;
+        input.SetTouches(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(extraTouches));
+    }
+
+    private static void PollGamepads(PointerInput input)
+    {
+        for (int i = 0; i < PointerInput.MaxGamepads; i++)
+        {
+            if (!Raylib.IsGamepadAvailable(i))
+            {
+                input.SetGamepad(i, default);
+                continue;
+            }
+            var buttons = GamepadButtons.None;
+            foreach (var (raylib, game) in PadMap)
+                if (Raylib.IsGamepadButtonDown(i, raylib)) buttons |= game;
+            // raylib's stick y grows downwards and its triggers rest at -1.
+            var left = new Vector2(Raylib.GetGamepadAxisMovement(i, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(i, GamepadAxis.LeftY));
+            var right = new Vector2(Raylib.GetGamepadAxisMovement(i, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(i, GamepadAxis.RightY));
+            float lt = (Raylib.GetGamepadAxisMovement(i, GamepadAxis.LeftTrigger) + 1f) * 0.5f;
+            float rt = (Raylib.GetGamepadAxisMovement(i, GamepadAxis.RightTrigger) + 1f) * 0.5f;
+            input.SetGamepad(i, new GamepadState(true, left, right, lt, rt, buttons));
+        }
+    }
+
+    private static readonly (GamepadButton, GamepadButtons)[] PadMap =
+    {
+        (GamepadButton.RightFaceDown, GamepadButtons.South), (GamepadButton.RightFaceRight, GamepadButtons.East),
+        (GamepadButton.RightFaceLeft, GamepadButtons.West), (GamepadButton.RightFaceUp, GamepadButtons.North),
+        (GamepadButton.LeftFaceUp, GamepadButtons.DpadUp), (GamepadButton.LeftFaceDown, GamepadButtons.DpadDown),
+        (GamepadButton.LeftFaceLeft, GamepadButtons.DpadLeft), (GamepadButton.LeftFaceRight, GamepadButtons.DpadRight),
+        (GamepadButton.LeftTrigger1, GamepadButtons.LeftShoulder), (GamepadButton.RightTrigger1, GamepadButtons.RightShoulder),
+        (GamepadButton.MiddleRight, GamepadButtons.Start), (GamepadButton.MiddleLeft, GamepadButtons.Back),
+    };
 
     private void PollFocus(GameHost host)
     {
@@ -61,6 +120,7 @@ public sealed class RaylibInput
 
     private void PollMouse(PointerInput input)
     {
+        if (pointerFingerLifted) return;
         var pos = Raylib.GetMousePosition();
         bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
         bool released = Raylib.IsMouseButtonReleased(MouseButton.Left);
@@ -124,6 +184,7 @@ public sealed class RaylibInput
             (KeyboardKey.F1, Key.F1), (KeyboardKey.F2, Key.F2), (KeyboardKey.F3, Key.F3), (KeyboardKey.F4, Key.F4),
             (KeyboardKey.F5, Key.F5), (KeyboardKey.F11, Key.F11), (KeyboardKey.F12, Key.F12),
             (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
+            (KeyboardKey.LeftShift, Key.LeftShift), (KeyboardKey.RightShift, Key.RightShift),
         };
         for (int i = 0; i <= 9; i++) list.Add((KeyboardKey.Zero + i, Key.D0 + i));
         for (int i = 0; i < 26; i++) list.Add((KeyboardKey.A + i, Key.A + i));

@@ -10,8 +10,11 @@ namespace Korvath.Platform;
 /// Build settings of the platform services and the knobs of their simulation. Kept as
 /// "platform-settings.json" in the profile folder: written with the defaults below when absent,
 /// read at start-up, and overridden for one run by <c>--platform NAME=VALUE</c> on the command line
-/// (NAME is the JSON name, for example <c>--platform ad_fill_rate=0</c>). A damaged file is logged
-/// and replaced by the defaults in memory; the file itself is left alone so nothing is lost.
+/// (NAME is the JSON name, for example <c>--platform ad_fill_rate=0</c>). Each setting is read on
+/// its own: a field that cannot be read (a text where a number belongs, a number too large) is
+/// logged and keeps its default, and the others still apply. A file that is not a JSON object at
+/// all is logged and the defaults are used. The file itself is never rewritten, so nothing in it
+/// is lost. Every number is held within its <see cref="SettingRangeAttribute"/>.
 /// </summary>
 public sealed class PlatformSettings
 {
@@ -49,10 +52,19 @@ public sealed class PlatformSettings
     public string ProbeUrl { get; set; } = "https://www.example.com/";
 
     /// <summary>Longest wait of the blocking connectivity probe, in seconds.</summary>
+    [SettingRange(0.1, 30, Positive = true)]
     public double ProbeTimeoutSeconds { get; set; } = 3;
 
     /// <summary>Longest wait of a download (text, image, file), in seconds.</summary>
+    [SettingRange(0.1, 600, Positive = true)]
     public double WebTimeoutSeconds { get; set; } = 20;
+
+    /// <summary>The largest body a download (text, image, file) may have, in bytes; a longer one is stopped and reported as an error.</summary>
+    [SettingRange(1024, WebMaxDownloadBytesLimit)]
+    public long WebMaxDownloadBytes { get; set; } = 32L * 1024 * 1024;
+
+    /// <summary>The most <see cref="WebMaxDownloadBytes"/> may be set to (512 MiB).</summary>
+    public const long WebMaxDownloadBytesLimit = 512L * 1024 * 1024;
 
     /// <summary>
     /// Where remote configuration is fetched from: an http(s) address answering a JSON object of
@@ -74,27 +86,34 @@ public sealed class PlatformSettings
     // ---- simulation knobs ----
 
     /// <summary>Share of ad loads that fill, 0 to 1.</summary>
+    [SettingRange(0, 1)]
     public double AdFillRate { get; set; } = 1;
 
     /// <summary>Seconds from an ad request to its loaded or failed answer.</summary>
+    [SettingRange(0, 120)]
     public double AdLoadLatencySeconds { get; set; } = 1;
 
     /// <summary>Every interstitial, rewarded and app-open show reports a display failure instead of showing.</summary>
     public bool AdDisplayFails { get; set; }
 
     /// <summary>Seconds the ad SDK takes to report itself initialised.</summary>
+    [SettingRange(0, 120)]
     public double AdInitLatencySeconds { get; set; } = 0.5;
 
     /// <summary>Countdown of an interstitial before its close button appears.</summary>
+    [SettingRange(0, 300)]
     public double InterstitialSeconds { get; set; } = 5;
 
     /// <summary>Length of a rewarded video; the reward is earned when it has played to the end.</summary>
+    [SettingRange(0, 600)]
     public double RewardedSeconds { get; set; } = 15;
 
     /// <summary>Countdown of an app-open ad before it may be closed.</summary>
+    [SettingRange(0, 300)]
     public double AppOpenSeconds { get; set; } = 3;
 
     /// <summary>Revenue reported per impression, US dollars.</summary>
+    [SettingRange(0, 1000)]
     public double AdRevenueUsd { get; set; } = 0.0025;
 
     /// <summary>Ad network name reported with revenue.</summary>
@@ -104,6 +123,7 @@ public sealed class PlatformSettings
     public bool ConsentRegionRequiresForm { get; set; }
 
     /// <summary>Seconds the consent information update takes.</summary>
+    [SettingRange(0, 120)]
     public double ConsentLatencySeconds { get; set; } = 0.3;
 
     /// <summary>Every consent information update fails (service outage).</summary>
@@ -113,6 +133,7 @@ public sealed class PlatformSettings
     public bool ConsentFormFails { get; set; }
 
     /// <summary>Seconds the store takes to initialise.</summary>
+    [SettingRange(0, 120)]
     public double StoreInitLatencySeconds { get; set; } = 0.5;
 
     /// <summary>Store initialisation fails with this reason ("" = it succeeds), e.g. "PurchasingUnavailable".</summary>
@@ -137,9 +158,11 @@ public sealed class PlatformSettings
     public bool AnalyticsAvailable { get; set; } = true;
 
     /// <summary>Seconds from the analytics dependency check to its answer.</summary>
+    [SettingRange(0, 120)]
     public double AnalyticsLatencySeconds { get; set; }
 
     /// <summary>Seconds within which a second remote-config fetch is throttled (0 = never).</summary>
+    [SettingRange(0, 604800)]
     public double RemoteConfigThrottleSeconds { get; set; }
 
     /// <summary>Network reachability: "auto" (from the network interfaces), "offline", "lan" or "carrier".</summary>
@@ -149,22 +172,20 @@ public sealed class PlatformSettings
     public static PlatformSettings Load(string folder, IReadOnlyList<string>? args = null)
     {
         var path = Path.Combine(folder, FileName);
-        PlatformSettings settings;
+        var settings = new PlatformSettings();
         if (File.Exists(path))
         {
             try
             {
-                settings = JsonSerializer.Deserialize<PlatformSettings>(File.ReadAllText(path), json) ?? new PlatformSettings();
+                settings.ReadFields(File.ReadAllText(path), path);
             }
-            catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
                 Log.Error($"Platform settings \"{path}\" are unreadable ({ex.Message}); using the defaults for this run.");
-                settings = new PlatformSettings();
             }
         }
         else
         {
-            settings = new PlatformSettings();
             try
             {
                 Directory.CreateDirectory(folder);
@@ -180,37 +201,80 @@ public sealed class PlatformSettings
         return settings;
     }
 
+    /// <summary>Applies every readable field of the JSON object <paramref name="text"/>; each field that cannot be read is logged and keeps its value.</summary>
+    private void ReadFields(string text, string path)
+    {
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (JsonException ex)
+        {
+            Log.Error($"Platform settings \"{path}\" are unreadable (not valid JSON: {ex.Message}); using the defaults for this run.");
+            return;
+        }
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                Log.Error($"Platform settings \"{path}\" are unreadable (not a JSON object); using the defaults for this run.");
+                return;
+            }
+            foreach (var field in doc.RootElement.EnumerateObject())
+            {
+                var p = Array.Find(Settable, x => JsonNamingPolicy.SnakeCaseLower.ConvertName(x.Name) == field.Name);
+                if (p == null)
+                {
+                    Log.Warning($"Platform settings \"{path}\": unknown setting \"{field.Name}\" is ignored.");
+                    continue;
+                }
+                try
+                {
+                    p.SetValue(this, field.Value.Deserialize(p.PropertyType, json));
+                }
+                catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException or FormatException or OverflowException)
+                {
+                    Log.Warning($"Platform setting {field.Name}: {Shorten(field.Value.GetRawText())} is not a valid {p.PropertyType.Name}; its default is kept.");
+                }
+            }
+        }
+    }
+
+    private static readonly PropertyInfo[] Settable =
+        Array.FindAll(typeof(PlatformSettings).GetProperties(BindingFlags.Public | BindingFlags.Instance), p => p.CanWrite);
+
+    private static string Shorten(string raw) => raw.Length <= 80 ? raw : raw[..80] + "...";
+
     // Text settings for which "" is a meaningful value ("none"); any other text setting left blank
     // falls back to its default.
     private static readonly HashSet<string> blankAllowed =
         [nameof(RemoteConfigSource), nameof(StoreInitFailure), nameof(StorePurchaseFailure)];
 
-    // Waits that must be positive; every other number must not be negative.
-    private static readonly HashSet<string> positiveOnly = [nameof(ProbeTimeoutSeconds), nameof(WebTimeoutSeconds)];
-
     /// <summary>
     /// Repairs values the services cannot run with, one log line each: a missing (null) or blank
-    /// text or list takes its default, a negative duration becomes 0 (a timeout that is not
-    /// positive takes its default), the fill rate is held within 0 to 1. Run after loading and
-    /// after the command-line overrides; safe to run again.
+    /// text or list takes its default, a number that is not finite takes its default, a number
+    /// outside its <see cref="SettingRangeAttribute"/> is brought to the nearer end (a timeout that
+    /// is not positive takes its default). Run after loading and after the command-line
+    /// overrides; safe to run again.
     /// </summary>
     public void Normalise()
     {
         var defaults = new PlatformSettings();
-        foreach (var p in typeof(PlatformSettings).GetProperties(BindingFlags.Public | BindingFlags.Instance))
+        foreach (var p in Settable)
         {
-            if (!p.CanWrite) continue;
             string name = JsonNamingPolicy.SnakeCaseLower.ConvertName(p.Name);
             object? value = p.GetValue(this), fallback = p.GetValue(defaults);
+            var range = p.GetCustomAttribute<SettingRangeAttribute>();
             object? repaired = value switch
             {
                 null => fallback,
                 string text when text.Trim().Length == 0 && !blankAllowed.Contains(p.Name) && text != (string?)fallback => fallback,
                 string[] list when list.Length == 0 || Array.Exists(list, string.IsNullOrWhiteSpace) => fallback,
                 double d when !double.IsFinite(d) => fallback,
-                double d when positiveOnly.Contains(p.Name) && d <= 0 => fallback,
-                double d when d < 0 => 0.0,
-                double d when p.Name == nameof(AdFillRate) && d > 1 => 1.0,
+                double d when range is { Positive: true } && d <= 0 => fallback,
+                double d when range != null => Math.Clamp(d, range.Min, range.Max),
+                long l when range != null => (long)Math.Clamp(l, range.Min, range.Max),
                 _ => value,
             };
             if (Equals(repaired, value) || repaired == value) continue;
@@ -225,6 +289,7 @@ public sealed class PlatformSettings
         string text => "\"" + text + "\"",
         string[] list => "[" + string.Join(", ", list) + "]",
         double d => d.ToString(CultureInfo.InvariantCulture),
+        long l => l.ToString(CultureInfo.InvariantCulture),
         _ => value.ToString() ?? "",
     };
 
@@ -253,6 +318,7 @@ public sealed class PlatformSettings
                 var t when t == typeof(string) => value,
                 var t when t == typeof(bool) => bool.TryParse(value, out var b) ? b : null,
                 var t when t == typeof(double) => double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && double.IsFinite(d) ? d : null,
+                var t when t == typeof(long) => long.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var l) ? l : null,
                 var t when t == typeof(string[]) => value.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
                 _ => null,
             };

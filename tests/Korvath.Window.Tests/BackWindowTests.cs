@@ -23,8 +23,7 @@ public sealed class BackWindowTests
 
     // The simulated app-open ad: a dark layer over the whole window with a green install button.
     private static bool AdShown(Screenshot s) => s.ShareAroundCanvas(0, -300, 180, 40, Green) > 0.5f && s.ShareAroundCanvas(-900, 0, 40, 200, AdDark) > 0.8f;
-    // The main menu's green Campaign button, and the quit question's red Quit button.
-    private static bool MenuShown(Screenshot s) => s.ShareAroundCanvas(0, -392, 200, 40, Green) > 0.5f;
+    // The quit question's red Quit button.
     private static bool QuitQuestionShown(Screenshot s) => s.ShareAroundCanvas(-200, -110, 120, 30, Red) > 0.5f;
 
     [WindowFact]
@@ -60,9 +59,10 @@ public sealed class BackWindowTests
 
         Thread.Sleep(4000);
         game.PressKey("Escape");
-        var menu = game.WaitFor(s => !AdShown(s) && MenuShown(s), Reaction, "the menu once Esc closed the ad");
+        // Under the ad: the day's calendar of a fresh profile.
+        var screen = game.WaitFor(s => !AdShown(s) && Greeting.CalendarShown(s), Reaction, "the calendar once Esc closed the ad");
         Thread.Sleep(500);
-        Assert.False(QuitQuestionShown(game.Capture()), "Esc over the ad also asked whether to quit:\n" + game.Output);
-        Assert.False(QuitQuestionShown(menu));
+        Assert.True(Greeting.CalendarShown(game.Capture()), "Esc over the ad also left the calendar:\n" + game.Output);
+        Assert.False(QuitQuestionShown(screen));
     }
 }

@@ -50,19 +50,20 @@ public sealed class BakedSpriteTests(HiddenWindow window)
     [InProcessWindowFact]
     public void More_backdrops_in_a_frame_than_textures_kept_are_not_baked_anew_every_frame() => window.Run((draw, _) =>
     {
-        // Six thumbnails of six palettes in one frame, as a sheet of painters shows them.
-        var painters = Enumerable.Range(0, 6).Select(i => (SpritePainter)((d, r, c) => d.FillRect(r, new KColor(i / 6f, 0.5f, 0.5f)))).ToArray();
+        // Two thumbnails more than the textures kept, in one frame, as a sheet of painters shows them.
+        int count = RaylibDraw.MaxBaked + 2;
+        var painters = Enumerable.Range(0, count).Select(i => (SpritePainter)((d, r, c) => d.FillRect(r, new KColor(i / (float)count, 0.5f, 0.5f)))).ToArray();
         var view = Matrix3x2.CreateTranslation(0, H) * Matrix3x2.CreateScale(1f, -1f);
         void Sheet() => Render(draw, view, () =>
         {
-            for (int i = 0; i < painters.Length; i++) draw.PaintBaked(painters[i], new Rect(10 + i * 50, 10, 40, 40), KColor.White);
+            for (int i = 0; i < painters.Length; i++) draw.PaintBaked(painters[i], new Rect(10 + i % 6 * 50, 10 + i / 6 * 50, 40, 40), KColor.White);
         });
         int before = draw.Bakes;
         Sheet();
         int first = draw.Bakes - before;
         Sheet();
         Sheet();
-        Assert.Equal(4, first);
+        Assert.Equal(RaylibDraw.MaxBaked, first);
         Assert.Equal(first, draw.Bakes - before);
     });
 

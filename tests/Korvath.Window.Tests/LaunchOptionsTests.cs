@@ -30,6 +30,8 @@ public sealed class LaunchOptionsTests
     [InlineData("--windowed 800", "--windowed needs")]
     [InlineData("--windowed 0 600", "--windowed needs")]
     [InlineData("--windowed wide 600", "--windowed needs")]
+    [InlineData("--windowed 100000 100000", "--windowed needs")]
+    [InlineData("--windowed 8000 600", "--windowed needs")]
     [InlineData("--frames -3", "--frames needs")]
     [InlineData("--profile-dir", "--profile-dir needs")]
     [InlineData("--profile-dir --skip-splash", "--profile-dir needs")]

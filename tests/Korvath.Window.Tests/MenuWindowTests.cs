@@ -13,7 +13,7 @@ public sealed class MenuWindowTests
     // Canvas positions on the main menu (1920x1080 reference, origin at the centre, y up): the
     // title, the Campaign button, and the quit button in the top-left corner; the quit dialog's
     // Quit and Stay buttons.
-    private const float TitleY = 286, PlayY = -392, QuitX = -876, QuitY = 460;
+    private const float TitleY = 262, PlayY = -392, QuitX = -876, QuitY = 460;
     private const float DialogQuitX = -200, DialogStayX = 200, DialogButtonY = -110;
 
     private static bool ButtonGreen(int r, int g, int b) => g > 150 && g > r + 60 && g > b + 60;
@@ -37,7 +37,7 @@ public sealed class MenuWindowTests
         using var game = GameWindow.Start();
         Assert.True(game.WaitForWindow(Boot), "No window titled Korvath appeared:\n" + game.Output);
 
-        var menu = game.WaitFor(QuitButtonShown, Boot, "the menu (gold title, green Campaign button, quit button)");
+        var menu = Greeting.PastTheCalendar(game, QuitButtonShown, Boot);
         Assert.True(menu.DistinctColours() > 20, "The window looks blank");
 
         game.ClickCanvas(QuitX, QuitY);
@@ -65,7 +65,7 @@ public sealed class MenuWindowTests
     {
         using var game = GameWindow.Start();
         Assert.True(game.WaitForWindow(Boot), "No window titled Korvath appeared:\n" + game.Output);
-        game.WaitFor(QuitButtonShown, Boot, "the menu");
+        Greeting.PastTheCalendar(game, QuitButtonShown, Boot);
         for (int tap = 1; tap <= 3; tap++)
         {
             game.TapCanvas(QuitX, QuitY);
@@ -86,7 +86,7 @@ public sealed class MenuWindowTests
         Assert.True(game.WaitForWindow(Boot), "No window titled Korvath appeared:\n" + game.Output);
         game.MoveTo(0, 0);
         game.Resize(480, 270);
-        game.WaitFor(QuitButtonShown, Boot, "the menu in a small window");
+        Greeting.PastTheCalendar(game, QuitButtonShown, Boot);
         var (x, y) = GameWindow.CanvasToWindow(QuitX, QuitY);
         Tools.Run("xdotool", "mousemove", "--window", game.WindowId!, $"{x}", $"{y}");
         Thread.Sleep(200);
@@ -114,7 +114,7 @@ public sealed class MenuWindowTests
             var env = new Dictionary<string, string> { ["HOME"] = home, ["XDG_DATA_HOME"] = Path.Combine(home, "data") };
             using var game = GameWindow.Start(env, "--profile-dir", Path.Combine(blocker, "profile"));
             Assert.True(game.WaitForWindow(Boot), "No window titled Korvath appeared:\n" + game.Output);
-            game.WaitFor(MenuShown, Boot, "the menu with the fallback profile");
+            Greeting.PastTheCalendar(game, MenuShown, Boot);
             Assert.Contains("cannot be used", game.Output);
             Assert.True(File.Exists(Path.Combine(home, "data", "korvath", "preferences.db")), "the default profile folder was not used");
             game.Terminate();

@@ -41,6 +41,14 @@ public static class MenuPainters
         Sprites.Register("menu-icon-eternalwar", EternalWar);
         Sprites.Register("menu-icon-quit", Quit);
         Sprites.Register("menu-icon-trophy", Trophy);
+        Sprites.Register("menu-icon-language", Globe);
+        Sprites.Register("menu-icon-blood", (d, r, c) => Sprites.Paint(d, "icon-heart", r, c));
+        Sprites.Register("menu-dot-on", (d, r, c) => Dot(d, r, UiPainters.Gold, c));
+        Sprites.Register("menu-dot-off", (d, r, c) => Dot(d, r, Rgb(0x5C6577), c));
+        Sprites.Register("campaign-board", Board);
+        Sprites.Register("menu-row-light", (d, r, c) => d.FillRoundedRect(r, MathF.Min(r.Width, r.Height) * 0.3f, Tinted(Rgb(0xFFFFFF, 0.55f), c)));
+        Sprites.Register("menu-row-dark", (d, r, c) => d.FillRoundedRect(r, MathF.Min(r.Width, r.Height) * 0.3f, Tinted(Rgb(0xD9CDB8, 0.55f), c)));
+        Sprites.Register("campaign-seal", Seal);
     }
 
     /// <summary>A round glossy plate: drop shadow, dark rim, gradient face, a light band on top.</summary>
@@ -380,5 +388,48 @@ public static class MenuPainters
         d.FillRoundedRect(new Rect(c.X - s * 0.24f, c.Y - s * 0.42f, s * 0.48f, s * 0.14f), s * 0.03f, dark);
         d.FillRoundedRect(new Rect(c.X - s * 0.18f, c.Y - s * 0.3f, s * 0.36f, s * 0.1f), s * 0.03f, gold);
         d.FillEllipse(c + new Vector2(-s * 0.12f, s * 0.22f), new Vector2(s * 0.05f, s * 0.1f), new Color(1, 1, 1, 0.4f * tint.A));
+    }
+
+    private static void Globe(IDraw d, Rect area, Color tint)
+    {
+        var r = Square(area, 0.06f);
+        var c = r.Center;
+        float s = r.Width * 0.5f;
+        d.FillCircle(c, s, Tinted(Rgb(0x3FA9F5), tint));
+        var land = Tinted(Rgb(0x6CCB5F), tint);
+        d.FillEllipse(c + new Vector2(-s * 0.3f, s * 0.25f), new Vector2(s * 0.35f, s * 0.28f), land);
+        d.FillEllipse(c + new Vector2(s * 0.35f, -s * 0.2f), new Vector2(s * 0.3f, s * 0.4f), land);
+        var line = Tinted(new Color(1, 1, 1, 0.6f), tint);
+        d.StrokeCircle(c, s, s * 0.08f, line);
+        d.Line(c + new Vector2(-s, 0), c + new Vector2(s, 0), s * 0.06f, line);
+        d.Line(c + new Vector2(0, -s), c + new Vector2(0, s), s * 0.06f, line);
+    }
+
+    private static void Dot(IDraw d, Rect area, Color face, Color tint)
+    {
+        var r = Square(area, 0.1f);
+        d.FillCircle(r.Center, r.Width * 0.5f, Tinted(Darken(face, 0.4f), tint));
+        d.FillCircle(r.Center, r.Width * 0.38f, Tinted(face, tint));
+    }
+
+    /// <summary>A world page of the campaign map: a dark translucent board with a light rim.</summary>
+    private static void Board(IDraw d, Rect r, Color tint)
+    {
+        float m = MathF.Min(r.Width, r.Height);
+        float radius = m * 0.06f;
+        SoftShadow(d, r, radius, m * 0.03f, 0.35f * tint.A);
+        d.FillRoundedRect(r, radius, Tinted(Rgb(0x10131C, 0.72f), tint));
+        d.StrokeRoundedRect(r.Inflate(-m * 0.01f), radius, MathF.Max(m * 0.008f, 0.0001f), Tinted(Rgb(0xFFFFFF, 0.18f), tint));
+    }
+
+    /// <summary>The seal over a world still locked: a dark band with a padlock on its left.</summary>
+    private static void Seal(IDraw d, Rect r, Color tint)
+    {
+        float h = MathF.Min(r.Height, r.Width * 0.5f);
+        var band = Rect.FromCenter(r.Center, new Vector2(r.Width, h * 0.72f));
+        SoftShadow(d, band, h * 0.2f, h * 0.08f, 0.45f * tint.A);
+        d.FillRoundedRect(band, h * 0.2f, Tinted(Rgb(0x1C2233, 0.94f), tint));
+        d.StrokeRoundedRect(band, h * 0.2f, MathF.Max(h * 0.03f, 0.0001f), Tinted(UiPainters.Gold, tint));
+        Sprites.Paint(d, "icon-lock", Rect.FromCenter(new Vector2(band.X + h * 0.55f, band.Center.Y), new Vector2(h * 0.7f, h * 0.7f)), tint);
     }
 }

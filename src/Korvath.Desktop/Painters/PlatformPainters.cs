@@ -5,13 +5,29 @@ using static Korvath.Desktop.Painters.PainterKit;
 
 namespace Korvath.Desktop.Painters;
 
-/// <summary>Icons of the platform-service overlays: a crossed-out signal and a privacy shield.</summary>
+/// <summary>Icons of the platform-service overlays: a crossed-out signal, a privacy shield and a warning sign.</summary>
 public static class PlatformPainters
 {
     public static void Register()
     {
         Sprites.Register("icon-no-signal", NoSignal);
         Sprites.Register("icon-shield", Shield);
+        Sprites.Register("icon-warning", Warning);
+    }
+
+    /// <summary>A yellow triangle with an exclamation mark: something the player must know went wrong.</summary>
+    private static void Warning(IDraw d, Rect area, Color tint)
+    {
+        var r = Square(area, 0.04f);
+        var c = r.Center;
+        float w = r.Width * 0.48f, h = r.Height * 0.44f;
+        ReadOnlySpan<Vector2> rim = [new(c.X, c.Y + h), new(c.X + w, c.Y - h), new(c.X - w, c.Y - h)];
+        d.FillConvex(rim, Tinted(Rgb(0xC98A12), tint));
+        ReadOnlySpan<Vector2> face = [new(c.X, c.Y + h * 0.8f), new(c.X + w * 0.84f, c.Y - h * 0.9f), new(c.X - w * 0.84f, c.Y - h * 0.9f)];
+        d.FillConvex(face, Tinted(Rgb(0xFFC83D), tint));
+        var ink = Tinted(Rgb(0x3A2A08), tint);
+        d.Line(new Vector2(c.X, c.Y + h * 0.38f), new Vector2(c.X, c.Y - h * 0.28f), r.Width * 0.1f, ink);
+        d.FillCircle(new Vector2(c.X, c.Y - h * 0.6f), r.Width * 0.06f, ink);
     }
 
     private static void NoSignal(IDraw d, Rect area, Color tint)

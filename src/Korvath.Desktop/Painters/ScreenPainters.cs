@@ -9,7 +9,8 @@ namespace Korvath.Desktop.Painters;
 /// <summary>
 /// The screens' own sprite names: button plates by state ("nenxanh" ready, "nutvang" done,
 /// "nutxanhduong" not yet, "ui_btn_normal" idle), shop tabs, header currency icons, daily reward
-/// slots and title plates, campaign map boxes, stars and arrows, gold and diamond offer piles
+/// slots and title plates, campaign map boxes, stars and arrows (both pointing right: "next" usable,
+/// "back" the greyed one at the end of the map; the map mirrors them for its left arrow), gold and diamond offer piles
 /// ("gold1".."gold5", "diamond1".."diamond5", bigger with the number), daily mission icons,
 /// chests ("chest-0".."chest-2": common, rare, epic), the prize wheel, team flags, and one arena
 /// backdrop per world ("arena-bg-{i}", also "world-{i}" for the world pictures of the screens).
@@ -46,7 +47,7 @@ public static class ScreenPainters
         Sprites.Register("ui_campain_box_star_yellow", (d, r, c) => Sprites.Paint(d, "icon-star", r, c));
         Sprites.Register("ui_campain_box_star_gray", (d, r, c) => Sprites.Paint(d, "icon-star-empty", r, c));
         Sprites.Register("ui_campain_btn_next", (d, r, c) => Arrow(d, r, UiPainters.Green, c, right: true));
-        Sprites.Register("ui_campain_btn_back", (d, r, c) => Arrow(d, r, UiPainters.Grey, c, right: false));
+        Sprites.Register("ui_campain_btn_back", (d, r, c) => Arrow(d, r, UiPainters.Grey, c, right: true));
         for (int i = 1; i <= 5; i++)
         {
             int n = i;

@@ -43,13 +43,16 @@ public enum Key
     Left, Right, Up, Down,
     D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    LeftShift, RightShift,
 }
 
 /// <summary>
-/// The single pointer (the mouse is the finger) and the keyboard. The window, or a test, pushes
-/// raw events; the host dispatches them at the start of each frame's update, before
-/// <see cref="IUpdate"/>. A press goes to the topmost object under it, and its drags and release
-/// follow that same object wherever the pointer goes.
+/// The single pointer (the mouse is the finger), the keyboard, the extra fingers of a touch
+/// screen and the gamepads. The window, or a test, pushes raw events and states; the host
+/// dispatches them at the start of each frame's update, before <see cref="IUpdate"/>. A press
+/// goes to the topmost object under it, and its drags and release follow that same object
+/// wherever the pointer goes. Extra fingers and gamepads are states the game reads
+/// (<see cref="Touches"/>, <see cref="Gamepad"/>); nothing is dispatched for them.
 /// </summary>
 public sealed class PointerInput
 {
@@ -59,6 +62,10 @@ public sealed class PointerInput
     private readonly Queue<Key> pendingKeys = new();
     private readonly HashSet<Key> held = new();
     private readonly PointerEvent evt = new();
+    private readonly List<TouchPoint> pendingTouches = new();
+    private readonly List<TouchPoint> touches = new();
+    private readonly GamepadState[] pendingPads = new GamepadState[MaxGamepads];
+    private readonly GamepadState[] pads = new GamepadState[MaxGamepads];
     private readonly List<Component> scratch = new();
     private GameObject? captured;
     private GameObject? restingOver;
@@ -113,6 +120,32 @@ public sealed class PointerInput
         if (down) held.Add(key); else held.Remove(key);
     }
 
+    /// <summary>Gamepads the input keeps a state for (indices 0 to 3).</summary>
+    public const int MaxGamepads = 4;
+
+    /// <summary>
+    /// The fingers on a touch screen beyond the one that drives the pointer, as the window last
+    /// reported them (replacing the previous report). A finger keeps its id while it stays down.
+    /// </summary>
+    public void SetTouches(ReadOnlySpan<TouchPoint> points)
+    {
+        pendingTouches.Clear();
+        foreach (var p in points)
+            if (float.IsFinite(p.Position.X) && float.IsFinite(p.Position.Y)) pendingTouches.Add(p);
+    }
+
+    /// <summary>The extra fingers down this frame (see <see cref="SetTouches"/>); empty without a touch screen.</summary>
+    public IReadOnlyList<TouchPoint> Touches => touches;
+
+    /// <summary>The state of gamepad <paramref name="index"/> from this frame on; an index out of range is ignored.</summary>
+    public void SetGamepad(int index, in GamepadState state)
+    {
+        if ((uint)index < MaxGamepads) pendingPads[index] = state.Sanitized();
+    }
+
+    /// <summary>Gamepad <paramref name="index"/> this frame; a pad never reported (or out of range) reads as not connected.</summary>
+    public GamepadState Gamepad(int index) => (uint)index < MaxGamepads ? pads[index] : default;
+
     /// <summary>True during the frame in which <paramref name="key"/> went down.</summary>
     public bool WasPressed(Key key) => keysThisFrame.Contains(key);
     public bool IsHeld(Key key) => held.Contains(key);
@@ -130,6 +163,9 @@ public sealed class PointerInput
     internal void Dispatch()
     {
         keysThisFrame.Clear();
+        touches.Clear();
+        touches.AddRange(pendingTouches);
+        Array.Copy(pendingPads, pads, MaxGamepads);
         Wheel = float.IsFinite(pendingWheel) ? pendingWheel : 0f;
         pendingWheel = 0f;
         while (pendingKeys.Count > 0)
@@ -197,7 +233,9 @@ public sealed class PointerInput
     private void Deliver(GameObject target, Callback what)
     {
         scratch.Clear();
-        foreach (var c in target.Components) scratch.Add(c);
+        // Indexed: the list's interface enumerator would be boxed on every pointer event.
+        var components = target.Components;
+        for (int i = 0; i < components.Count; i++) scratch.Add(components[i]);
         foreach (var c in scratch)
         {
             if (!c.IsLive) continue;
@@ -221,6 +259,8 @@ public sealed class PointerInput
     internal void Reset()
     {
         pending.Clear();
+        pendingTouches.Clear();
+        touches.Clear();
         pendingWheel = 0f;
         Wheel = 0f;
         IsPressed = false;

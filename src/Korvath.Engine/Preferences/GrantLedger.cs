@@ -80,6 +80,7 @@ public sealed class GrantLedger
     /// <summary>
     /// Grants <paramref name="id"/> once: runs <paramref name="effects"/> and records the grant in
     /// one transaction. A pending record keeps its first payload and time. See <see cref="GrantOutcome"/>.
+    /// Called inside another atomic block, the grant joins it, and that block's outcome is the one that counts.
     /// </summary>
     public GrantOutcome Grant(string id, string kind, string payload, Action effects)
     {

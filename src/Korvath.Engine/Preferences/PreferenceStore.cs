@@ -53,6 +53,7 @@ public sealed class PreferenceStore : IDisposable
     // entry of each key, to put back on rollback) and what runs when it ends.
     private int atomicDepth;
     private long atomicSerial;
+    private bool atomicWriteFailed;
     private readonly Dictionary<string, Entry?> journal = new(StringComparer.Ordinal);
     private readonly List<Action> onRollback = new();
     private readonly List<Action> afterCommit = new();
@@ -414,9 +415,12 @@ public sealed class PreferenceStore : IDisposable
         }
         atomicDepth = 1;
         atomicSerial++;
+        atomicWriteFailed = false;
         try
         {
             writes();
+            // A failed write stops the block by throwing; code that caught and went on must not commit the rest.
+            if (atomicWriteFailed) throw new AtomicWriteFailed();
             ThrowIfDiskFull();
             Execute("COMMIT;");
         }
@@ -486,6 +490,12 @@ public sealed class PreferenceStore : IDisposable
 
     private sealed class AtomicWriteFailed : Exception;
 
+    private void FailBlock()
+    {
+        atomicWriteFailed = true;
+        throw new AtomicWriteFailed();
+    }
+
     private void ThrowIfDiskFull()
     {
         if (SimulateDiskFull) throw new SqliteException("SQLite Error 13: 'database or disk is full'.", SqliteFull);
@@ -535,7 +545,7 @@ public sealed class PreferenceStore : IDisposable
         if (connection == null)
         {
             Log.Error($"{failure}: the store is closed");
-            if (atomicDepth > 0) throw new AtomicWriteFailed();
+            if (atomicDepth > 0) FailBlock();
             WriteFailed?.Invoke(failure);
             return false;
         }
@@ -548,7 +558,7 @@ public sealed class PreferenceStore : IDisposable
         catch (SqliteException e)
         {
             Log.Error($"{failure}: {e.Message}");
-            if (atomicDepth > 0) throw new AtomicWriteFailed();
+            if (atomicDepth > 0) FailBlock();
             WriteFailed?.Invoke($"{failure}: {e.Message}");
             return false;
         }

@@ -24,30 +24,29 @@ public static class Prefs
     public static PreferenceStore Store => store ??= OpenDefault();
 
     /// <summary>
-    /// The profile folder's store. A folder that cannot be created or written (permissions, a file
-    /// in its place) is logged and the run continues on a store in a new private temporary folder
-    /// (created readable by this user only, under a name nobody can pick in advance), so the game
-    /// still starts; what is played then is not kept in the real profile. When even that fails the
-    /// error is logged and thrown: without any store the profile classes cannot work.
+    /// The profile folder's store. A folder that cannot be used, or a store file that cannot be
+    /// opened there (a folder in the file's place, no permission), is logged and the run continues
+    /// on a store in a private temporary folder (<see cref="ProfileFolder.UseTemporary"/>), so the
+    /// game still starts; what is played then is not kept. When even that fails the error is
+    /// logged and thrown: without any store the profile classes cannot work.
     /// </summary>
     private static PreferenceStore OpenDefault()
     {
         try
         {
-            return Open(ProfileFolder.Ensure());
+            return Open(ProfileFolder.EnsureUsable());
         }
         catch (Exception e) when (IsOpenFailure(e))
         {
             string? fallback = null;
             try
             {
-                fallback = Directory.CreateTempSubdirectory("korvath-profile-").FullName;
-                Core.Log.Error($"The profile in {ProfileFolder.Path} cannot be opened ({e.Message}); this run keeps its preferences in {fallback}");
+                fallback = ProfileFolder.UseTemporary($"The profile in {ProfileFolder.Path} cannot be opened ({e.Message})");
                 return Open(fallback);
             }
             catch (Exception again) when (IsOpenFailure(again))
             {
-                Core.Log.Error($"The profile in {ProfileFolder.Path} cannot be opened ({e.Message}), nor a temporary store in {fallback ?? System.IO.Path.GetTempPath()} ({again.Message}); the game cannot keep preferences");
+                Core.Log.Error($"Nor can a temporary store be opened in {fallback ?? System.IO.Path.GetTempPath()} ({again.Message}); the game cannot keep preferences");
                 throw;
             }
         }

@@ -48,8 +48,22 @@ public abstract class Renderer : Component, IColorTarget
     /// </summary>
     public virtual void Draw(IDraw draw) { }
 
-    protected internal override void OnEnable() => Host.Renderers.Add(this);
-    protected internal override void OnDisable() => Host.Renderers.Remove(this);
+    /// <summary>The interface group drawing this visual instead of the world pass (see <see cref="UI.UIRenderGroup"/>).</summary>
+    internal UI.UIRenderGroup? group;
+
+    protected internal override void OnEnable()
+    {
+        group = GameObject.GetComponentInParent<UI.UIRenderGroup>();
+        if (group != null) group.Add(this);
+        else Host.Renderers.Add(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        if (group != null) group.Remove(this);
+        else Host.Renderers.Remove(this);
+        group = null;
+    }
 }
 
 /// <summary>The sorting layers, back to front.</summary>
@@ -85,6 +99,9 @@ public sealed class RenderList
         r.sequence = nextSequence++;
         order.Add(r);
     }
+
+    /// <summary>A sequence number for a visual drawn outside this list, so draw order stays total there too.</summary>
+    internal long NextSequence() => nextSequence++;
 
     internal void Remove(Renderer r)
     {
@@ -140,7 +157,7 @@ public sealed class RenderList
         into.AddRange(order);
     }
 
-    private static int Compare(Renderer a, Renderer b)
+    internal static int Compare(Renderer a, Renderer b)
     {
         int c = a.SortingLayerIndex.CompareTo(b.SortingLayerIndex);
         if (c != 0) return c;

@@ -20,4 +20,17 @@ public sealed class Screen
     }
 
     public float Aspect => Width / (float)Height;
+
+    private string? screenshotPath;
+
+    /// <summary>Asks the window to save the next presented frame as a picture at <paramref name="path"/> (PNG or JPEG by its extension).</summary>
+    public void RequestScreenshot(string path) => screenshotPath = path;
+
+    /// <summary>The window's side: the picture asked for since the last call, if any.</summary>
+    public bool TakeScreenshotRequest(out string path)
+    {
+        path = screenshotPath ?? "";
+        screenshotPath = null;
+        return path.Length > 0;
+    }
 }

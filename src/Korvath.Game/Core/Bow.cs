@@ -217,6 +217,13 @@ public class Bow : Equipment, IUpdate
         }
     }
 
+    /// <summary>The holder lowers the weapon without a throw: the string rests and the previews hide.</summary>
+    public void LowerAim()
+    {
+        ResetString();
+        foreach (var d in drawer) d.HideShootLine();
+    }
+
     public void FixString()
     {
         if (bowString == null) return;

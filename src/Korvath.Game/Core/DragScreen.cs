@@ -7,7 +7,9 @@ namespace Korvath.Game.Core;
 /// <summary>
 /// A screen-covering input area turning pointer events into drag start, drag and end (screen
 /// pixels, z = 0). A second press during a drag does not start another. The area is found by
-/// the pointer through <see cref="DragArea"/> (lowest priority, so buttons above it win).
+/// the pointer through <see cref="DragArea"/> (lowest priority, so buttons above it win); the
+/// extra fingers of a touch screen reach it through <see cref="Press"/>, <see cref="Move"/> and
+/// <see cref="Lift"/>, the same calls the pointer's callbacks make.
 /// </summary>
 public sealed class DragScreen : Component
 {
@@ -21,23 +23,46 @@ public sealed class DragScreen : Component
     /// <summary>Raised when a drag is dropped without a release (the area was hidden mid-drag).</summary>
     public event Action? onDragCancel;
 
-    protected override void OnPointerDrag(PointerEvent e)
+    /// <summary>Who holds the running drag: <see cref="Pointer"/> or a finger's token.</summary>
+    private object? holder;
+
+    /// <summary>The token of the pointer's own drags.</summary>
+    public static readonly object Pointer = new();
+
+    protected override void OnPointerDrag(PointerEvent e) => Move(Pointer, e.Position);
+
+    protected override void OnPointerDown(PointerEvent e) => Press(Pointer, e.Position);
+
+    protected override void OnPointerUp(PointerEvent e) => Lift(Pointer);
+
+    /// <summary>
+    /// The pointer or a finger (<paramref name="by"/>) goes down at <paramref name="screen"/>. Ignored
+    /// (false) while a drag is running: until it ends, only its holder moves or lifts it.
+    /// </summary>
+    public bool Press(object by, Vector2 screen)
     {
-        endDrag = new Vector3(e.Position.X, e.Position.Y, 0);
+        if (dragging) return false;
+        dragging = true;
+        holder = by;
+        startDrag = new Vector3(screen.X, screen.Y, 0);
+        onDragStart?.Invoke(startDrag);
+        return true;
+    }
+
+    /// <summary>The drag of <paramref name="by"/> moves to <paramref name="screen"/>.</summary>
+    public void Move(object by, Vector2 screen)
+    {
+        if (!dragging || !ReferenceEquals(holder, by)) return;
+        endDrag = new Vector3(screen.X, screen.Y, 0);
         onDragging?.Invoke(endDrag);
     }
 
-    protected override void OnPointerDown(PointerEvent e)
+    /// <summary>The pointer or finger <paramref name="by"/> is lifted: its drag ends (and throws, if it aimed).</summary>
+    public void Lift(object by)
     {
-        if (dragging) return;
-        dragging = true;
-        startDrag = new Vector3(e.Position.X, e.Position.Y, 0);
-        onDragStart?.Invoke(startDrag);
-    }
-
-    protected override void OnPointerUp(PointerEvent e)
-    {
+        if (!dragging || !ReferenceEquals(holder, by)) return;
         dragging = false;
+        holder = null;
         onDragEnd?.Invoke();
     }
 
@@ -49,6 +74,7 @@ public sealed class DragScreen : Component
     {
         if (!dragging) return;
         dragging = false;
+        holder = null;
         onDragCancel?.Invoke();
     }
 }

@@ -289,7 +289,7 @@ public partial class Stickman
                 var nd = Mathx.Normalized(direction);
                 body?.AddImpulse(new Vector2(nd.X * p * f, 0));
             }
-            if (attacker != null) CameraShake.Shake(attacker.Transform.Position - Transform.Position);
+            if (attacker != null) Menus.AnimatedBackgroundController.instance?.ShakeCamera(attacker.Transform.Position - Transform.Position);
             ParticlesController.instance?.PlayParticle(ParticleKind.Headshot, part.Transform.Position + new Vector3(0, 2.5f, 0), 5f);
         }
         else

@@ -18,6 +18,7 @@ namespace Korvath.Game.Menus;
 public static class MainMenuLayout
 {
     public const float PlayY = -392f;
+    public const float TitleY = 262f;
     public const float CampaignX = 0f, SurvivalX = -540f, TwoPlayersX = 540f;
     public const float SideButton = 138f;
     public const float SideGap = 168f;
@@ -32,7 +33,7 @@ public static class MainMenuLayout
         var anim = main.AddComponent<MenuAnimation>();
 
         // Title.
-        var logo = ScreenKit.Sprite(t, "logo", new Vector2(0, 286), new Vector2(980, 276));
+        var logo = ScreenKit.Sprite(t, "logo", new Vector2(0, TitleY), new Vector2(920, 260));
         logo.GameObject.Name = "Title";
         anim.titleAlpha = MenuKit.FadeIn(logo.GameObject, 0f, 0.45f);
         anim.titleScale = MenuKit.PopIn(logo.GameObject, 0.6f, 0.55f);

@@ -44,18 +44,21 @@ public static class MenuKit
     /// </summary>
     public static UILabel Header(GameObject panel, PanelAnimations entrance, string title, Action onBack)
     {
-        var top = Anchored(panel.Transform, "Top", AnchorSide.Top, new Vector2(0, -78));
-        var plate = ScreenKit.Sprite(top, "menu-title-plate", Vector2.Zero, new Vector2(720, 120));
-        var label = ScreenKit.Label(plate.Transform, title, new Vector2(0, 6), new Vector2(620, 86), 62, ScreenKit.TextLight, bold: true);
-        Shadowed(label);
-        entrance.tweener.Add(SlideIn(plate.GameObject, new Vector2(0, 220)));
-
+        // The top-left corner: the back button, then the title; the top right is the currency bar's.
         var corner = Anchored(panel.Transform, "TopLeft", AnchorSide.TopLeft, new Vector2(96, -78));
         var back = IconButton(corner, "menu-round-blue", "icon-back", "", Vector2.Zero, 120, onBack);
         back.GameObject.Name = "Back";
         entrance.tweener.Add(SlideIn(back.GameObject, new Vector2(-260, 0)));
+        var plate = ScreenKit.Sprite(corner, "menu-title-plate", new Vector2(HeaderTitleX, 0), new Vector2(HeaderTitleWidth, 112));
+        plate.GameObject.Name = "Title";
+        var label = ScreenKit.Label(plate.Transform, title, new Vector2(0, 4), new Vector2(HeaderTitleWidth - 80, 80), 54, ScreenKit.TextLight, bold: true);
+        Shadowed(label);
+        entrance.tweener.Add(SlideIn(plate.GameObject, new Vector2(0, 220)));
         return label;
     }
+
+    /// <summary>Where a panel's title plate sits from the back button, and how wide it is (it stops short of the currency bar).</summary>
+    public const float HeaderTitleX = 400f, HeaderTitleWidth = 560f;
 
     /// <summary>An empty group kept at an edge of the visible canvas (plus <paramref name="offset"/>).</summary>
     public static Transform Anchored(Transform parent, string name, AnchorSide side, Vector2 offset)

@@ -20,7 +20,7 @@ public static class MenuScene
         var host = scene.Host;
         // The arena's camera, walls and combat effects; no match, no backdrop (the scenery is behind).
         Arena.Build(scene, new ArenaSetup { Match = false, Backdrop = null, Sky = Color.FromBytes(91, 143, 214) });
-//X         AnimatedBackgroundController.Ensure(host);
+        AnimatedBackgroundController.Ensure(host);
         ArenaStickBG.Ensure(host);
         yield return 0.2f;
 
@@ -33,13 +33,16 @@ public static class MenuScene
         var ctx = new MenuContext(host, canvas, panelRoot, controller, menu);
         MainMenuLayout.Build(ctx, main);
         ctx.SetPanel(PanelsController.MainMenu, main);
+        ctx.SetPanel(PanelsController.Armory, Profile.Armory.ArmoryUI.Build(ctx));
         yield return 0.5f;
 
-//X         ctx.SetPanel(PanelsController.Settings, SettingUI.Build(ctx));
-//X         ctx.SetPanel(PanelsController.Campaign, CampaignUI.Build(ctx));
+        ctx.SetPanel(PanelsController.DailyReward, DailyRewardUI.Build(ctx));
+        ctx.SetPanel(PanelsController.Settings, SettingUI.Build(ctx));
+        ctx.SetPanel(PanelsController.DailyMissions, DailyMissionUI.Build(ctx));
+        ctx.SetPanel(PanelsController.Campaign, CampaignUI.Build(ctx));
         yield return 0.75f;
 
-//X         menu.leaderboardUI = LeaderboardUI.Build(ctx);
+        menu.leaderboardUI = LeaderboardUI.Build(ctx);
         var quit = QuitDialog.Build(ctx);
         controller.BackOnMainMenu += () => quit.Ask(canvas);
 
@@ -48,6 +51,6 @@ public static class MenuScene
         canvas.GameObject.AddComponent<ShowBanner>();
         canvas.GameObject.AddComponent<CheckAOA>();
         canvas.GameObject.AddComponent<ShowCrossPromotion>();
-//X         new GameObject(host, "Music").AddComponent<MusicBox>();
+        new GameObject(host, "Music").AddComponent<MusicBox>();
     }
 }

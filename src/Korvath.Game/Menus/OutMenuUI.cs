@@ -53,8 +53,7 @@ public sealed class OutMenuUI : Component
     public void Greet()
     {
         var hub = Hub;
-        var stored = ParseDailyReward(PlayerData.DailyReward, out int order);
-        DailyRewardOrder = order;
+        var stored = ParseDailyReward(PlayerData.DailyReward, out DailyRewardUI.checkOrder);
         if (GameUtils.Today > stored)
         {
             panels.ShowPanel(PanelsController.DailyReward);
@@ -74,12 +73,6 @@ public sealed class OutMenuUI : Component
             hub.toCampaign = false;
         }
     }
-
-    /// <summary>
-    /// The calendar index of today's slot, read from "DailyReward" at every greeting; the daily
-    /// reward screen shows and claims this slot.
-    /// </summary>
-    public static int DailyRewardOrder;
 
     /// <summary>
     /// The date and slot index of a "DailyReward" value. A value that cannot be read (damaged
@@ -142,9 +135,14 @@ public sealed class OutMenuUI : Component
     /// <summary>The armory badge shows while the player owns more items than the armory last listed.</summary>
     public void CheckArmory() => SetActive(ArmoryIconAlert, PlayerData.LastSeenArmoryCount < InventorySystem.inventory.Count);
 
-    /// <summary>The shop badge shows while a free chest (common, rare or epic) is ready.</summary>
+    /// <summary>
+    /// The shop badge shows while a free chest (common, rare or epic) is ready. Timers that never
+    /// ran start now, as the shop starts them: a fresh player's chests are not ready yet, whichever
+    /// of the menu and the shop starts first.
+    /// </summary>
     public void CheckShopIcon()
     {
+        FreeOpenChestCounter.SetTimeForFirstTime();
         bool ready = FreeOpenChestCounter.GetTimeLeftChest(0) < 0 || FreeOpenChestCounter.GetTimeLeftChest(1) < 0
             || FreeOpenChestCounter.GetTimeLeftChest(2) < 0;
         SetActive(ShopIconAlert, ready);

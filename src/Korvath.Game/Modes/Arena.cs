@@ -104,6 +104,32 @@ public sealed class Arena
     /// </summary>
     public Modes.Hud.AimHint? Hint { get; private init; }
 
+    /// <summary>The second player's drag area once <see cref="SplitControls"/> gave it the right half.</summary>
+    public DragScreen? RightDrag { get; private set; }
+
+    /// <summary>The second player's controller once <see cref="SplitControls"/> made it.</summary>
+    public PlayerController? RightController { get; private set; }
+
+    /// <summary>
+    /// Splits the window between two players: the arena's drag area keeps the left half of the
+    /// window and a second drag area, with its own controller and aiming line, takes the right
+    /// half. Each half takes only the presses that start in it, so two fingers (or the mouse and a
+    /// finger) aim both sides at once. Returns the right side's controller; a second call returns
+    /// the same one.
+    /// </summary>
+    public PlayerController SplitControls()
+    {
+        if (RightController != null) return RightController;
+        var host = Controller.Host;
+        var leftArea = Drag.GetComponent<DragArea>()!;
+        leftArea.Contains = p => p.X < host.Screen.Width * 0.5f;
+        var (drag, controller) = MakeTouch(host, "Right");
+        drag.GetComponent<DragArea>()!.Contains = p => p.X >= host.Screen.Width * 0.5f;
+        RightDrag = drag;
+        RightController = controller;
+        return controller;
+    }
+
     private static InvalidOperationException NoMatch() => new("This arena was built without a match.");
 
     /// <summary>Builds a match arena with the plain match base into the scene being loaded.</summary>
@@ -121,7 +147,6 @@ public sealed class Arena
         var camera = BootVisuals.Camera(scene);
         camera.Fit = HalfSize;
         camera.BackgroundColor = setup.Sky;
-        camera.AddComponent<CameraShake>();
 
         var walls = new GameObject(host, "Bounder").AddComponent<GameBounder>();
         var grid = new GameObject(host, "SpawnGrid").AddComponent<SpawnGrid>();
@@ -174,12 +199,12 @@ public sealed class Arena
         return move;
     }
 
-    private static (DragScreen, PlayerController) MakeTouch(GameHost host)
+    private static (DragScreen, PlayerController) MakeTouch(GameHost host, string prefix = "")
     {
-        var dragGo = new GameObject(host, "DragArea");
+        var dragGo = new GameObject(host, prefix + "DragArea");
         dragGo.AddComponent<DragArea>();
         var drag = dragGo.AddComponent<DragScreen>();
-        var lineGo = new GameObject(host, "DragLine");
+        var lineGo = new GameObject(host, prefix + "DragLine");
         var line = lineGo.AddComponent<LineRenderer>();
         line.StartWidth = 0.35f;
         line.EndWidth = 0.12f;
@@ -188,7 +213,7 @@ public sealed class Arena
         line.SortingLayer = "Upper";
         var start = DragCircle(host, "StartCircle", lineGo.Transform);
         var end = DragCircle(host, "EndCircle", lineGo.Transform);
-        var markGo = new GameObject(host, "FullPowerMark", lineGo.Transform);
+        var markGo = new GameObject(host, prefix + "FullPowerMark", lineGo.Transform);
         var mark = markGo.AddComponent<SpriteRenderer>();
         mark.SortingLayer = "Upper";
         mark.SortingOrder = 1;
@@ -204,7 +229,7 @@ public sealed class Arena
         cue.endCircle = end;
         cue.mark = mark;
         lineGo.SetActive(false);
-        var trace = new GameObject(host, "FlightTrace").AddComponent<FlightTrace>();
+        var trace = new GameObject(host, prefix + "FlightTrace").AddComponent<FlightTrace>();
         trace.controller = controller;
         trace.SortingOrder = -110;
         return (drag, controller);

@@ -179,7 +179,7 @@ public sealed partial class GameData : Component
 
         void StartStep()
         {
-            PlayerData.Energy -= StartEnergyCost;
+            PlayerData.AddEnergy(-StartEnergyCost);
             if (mode == GameMode.Survival)
             {
                 IsFreeTrial = false;
@@ -241,14 +241,16 @@ public sealed partial class GameData : Component
             PlayerData.LastTimeChangeEnergy = now;
             return;
         }
-        int gained = Mathx.RoundToInt((float)(now - stored) / 60f);
-        if (gained < 0)
+        if (now < stored)
         {
             Log.Info($"The clock is {stored - now} s behind the last energy change; no energy is regenerated");
             PlayerData.LastTimeChangeEnergy = now;
             return;
         }
-        PlayerData.Energy += gained;
+        // In whole 64-bit arithmetic: a stored time far in the past (or tampered) gives a huge
+        // count, which the energy setter then caps, instead of wrapping to a negative one.
+        long gained = (long)Math.Round((now - stored) / 60.0, MidpointRounding.ToEven);
+        PlayerData.AddEnergy(gained);
     }
 
     /// <summary>Today's free-try record: year:month:day:try count:outfit:weapon:claimed.</summary>

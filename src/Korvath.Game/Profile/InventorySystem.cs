@@ -19,7 +19,15 @@ namespace Korvath.Game.Profile;
 /// Damaged text (an edited store, a truncated legacy file) never stops the start-up: every entry
 /// that can be read is kept, the others are logged and skipped, <see cref="NextUniqueID"/> is kept
 /// above every id read, a missing default loadout item is restored, and the original text is copied
-/// into a dated file beside the profile before the repaired inventory is saved over it.
+/// into a dated file beside the profile before the repaired inventory is saved over it. The first
+/// <see cref="ReportedProblems"/> problems are logged one by one, the rest as a count, so a huge
+/// damaged save cannot flood the log. A default loadout id holding an item of another kind is
+/// repaired: that item keeps a new id, and the default item is put back under its own.
+/// </para>
+/// <para>
+/// Ids never wrap past the largest 32-bit number: a save whose ids have come within a million of
+/// it is renumbered at load (every item but the default loadout from 3 up, in order, the equipped
+/// ids following their items), and an add that would need an id past it is refused.
 /// </para>
 /// The legacy file "PlayerSave.txt" in the profile folder is read once, when the preference is
 /// still empty, and never written. When it cannot be read then, the player starts with the
@@ -34,6 +42,12 @@ public static partial class InventorySystem
     public static List<InventoryItem> inventory = new();
 
     public static int MaxInventorySize = 1000;
+
+    /// <summary>Ids above this are renumbered at the next load, long before an add could reach the largest id.</summary>
+    public const int RenumberAbove = int.MaxValue - 1_000_000;
+
+    /// <summary>How many problems of one damaged save text are logged one by one; the rest are counted.</summary>
+    public const int ReportedProblems = 10;
 
     /// <summary>The id the next added item receives.</summary>
     public static int NextUniqueID;
@@ -99,9 +113,10 @@ public static partial class InventorySystem
             return;
         }
 
-        bool damaged = !Parse(source.Trim(), inventory, out int next);
+        bool damaged = !Parse(source.Trim(), inventory, out int next, out var renumbered);
         NextUniqueID = next;
-        if (RestoreMissingLoadout()) damaged = true;
+        if (renumbered != null) FollowRenumbering(renumbered);
+        if (RepairLoadout()) damaged = true;
         KeepEquippedItemsOwned();
         if (damaged)
         {
@@ -140,7 +155,7 @@ public static partial class InventorySystem
     private static void MergeOwedLegacy(string text)
     {
         var legacy = new List<InventoryItem>();
-        if (text.Trim().Length > 0 && !Parse(text.Trim(), legacy, out _))
+        if (text.Trim().Length > 0 && !Parse(text.Trim(), legacy, out _, out _))
             KeepCopy(text, "PlayerSave");
         int merged = 0;
         foreach (var old in legacy)
@@ -168,20 +183,26 @@ public static partial class InventorySystem
     /// Reads save text into <paramref name="items"/>; false when anything had to be skipped or
     /// renumbered. <paramref name="next"/> is the stored next id, raised above every id read (also
     /// the leading id of an entry too damaged to keep, which may still be equipped or referenced).
-    /// An item whose id repeats an earlier one is real and kept, under a fresh id.
+    /// An item whose id repeats an earlier one is real and kept, under a fresh id. When the ids
+    /// have come within reach of the largest 32-bit number, every item but the default loadout is
+    /// renumbered from 3 and <paramref name="renumbered"/> maps each old id to its new one.
     /// </summary>
-    internal static bool Parse(string text, List<InventoryItem> items, out int next)
+    internal static bool Parse(string text, List<InventoryItem> items, out int next, out Dictionary<int, int>? renumbered)
     {
         bool clean = true;
+        int problems = 0;
+        void Problem(string line)
+        {
+            clean = false;
+            if (++problems <= ReportedProblems) Log.Warning(line);
+        }
+        renumbered = null;
         var rest = text.AsSpan();
         int dash = rest.IndexOf('-');
         var head = dash < 0 ? rest : rest[..dash];
-        if (!int.TryParse(head, NumberStyles.None, CultureInfo.InvariantCulture, out next))
-        {
-            Log.Warning($"Inventory: the next id \"{head}\" cannot be read; it is worked out from the items");
-            next = 0;
-            clean = false;
-        }
+        long highest = 0;
+        if (int.TryParse(head, NumberStyles.None, CultureInfo.InvariantCulture, out int stored)) highest = stored;
+        else Problem($"Inventory: the next id \"{Shorten(head)}\" cannot be read; it is worked out from the items");
         var seen = new HashSet<int>();
         List<InventoryItem>? repeated = null;
         while (dash >= 0)
@@ -192,28 +213,64 @@ public static partial class InventorySystem
             if (TryParseItem(field, out var item))
             {
                 items.Add(item);
-                if (item.uniqueID >= next) next = item.uniqueID + 1;
+                highest = Math.Max(highest, item.uniqueID + 1L);
                 if (!seen.Add(item.uniqueID)) (repeated ??= new()).Add(item);
             }
             else
             {
-                Log.Warning($"Inventory: entry \"{field}\" cannot be read and is skipped");
-                clean = false;
+                Problem($"Inventory: entry \"{Shorten(field)}\" cannot be read and is skipped");
                 int colon = field.IndexOf(':');
-                if (colon > 0 && int.TryParse(field[..colon], NumberStyles.None, CultureInfo.InvariantCulture, out int lostId) && lostId >= next && lostId < int.MaxValue)
-                    next = lostId + 1;
+                if (colon > 0 && int.TryParse(field[..colon], NumberStyles.None, CultureInfo.InvariantCulture, out int lostId))
+                    highest = Math.Max(highest, lostId + 1L);
             }
         }
-        if (repeated != null)
+        int repeats = repeated?.Count ?? 0;
+        if (highest + repeats > RenumberAbove)
+        {
+            renumbered = Renumber(items);
+            highest = 3 + items.Count(i => i.uniqueID >= 3);
+            Log.Warning($"Inventory: the ids had come within reach of the largest id; the {items.Count} items were renumbered and the next id is {highest}");
+            clean = false;
+        }
+        else if (repeated != null)
         {
             foreach (var item in repeated)
             {
-                Log.Warning($"Inventory: id {item.uniqueID} is used twice; the later item keeps its place under id {next}");
-                item.uniqueID = next++;
+                Problem($"Inventory: id {item.uniqueID} is used twice; the later item keeps its place under id {highest}");
+                item.uniqueID = (int)highest++;
             }
-            clean = false;
         }
+        if (problems > ReportedProblems) Log.Warning($"Inventory: {problems} problems in all; only the first {ReportedProblems} are listed");
+        next = (int)highest;
         return clean;
+    }
+
+    private static string Shorten(ReadOnlySpan<char> text) => text.Length <= 60 ? text.ToString() : string.Concat(text[..60], "...");
+
+    /// <summary>
+    /// Gives every item but the first of each default loadout id (0, 1, 2) a new id from 3 up, in
+    /// list order; the answer maps each old id to the new id of its first item.
+    /// </summary>
+    private static Dictionary<int, int> Renumber(List<InventoryItem> items)
+    {
+        var map = new Dictionary<int, int>();
+        var keptDefault = new HashSet<int>();
+        int next = 3;
+        foreach (var item in items)
+        {
+            if (item.uniqueID < 3 && keptDefault.Add(item.uniqueID)) continue;
+            map.TryAdd(item.uniqueID, next);
+            item.uniqueID = next++;
+        }
+        return map;
+    }
+
+    /// <summary>Moves the equipped ids along with their renumbered items.</summary>
+    private static void FollowRenumbering(Dictionary<int, int> map)
+    {
+        if (map.TryGetValue(PlayerData.UsingBowUniqueID, out int bow)) PlayerData.UsingBowUniqueID = bow;
+        if (map.TryGetValue(PlayerData.UsingOutfitUniqueID, out int outfit)) PlayerData.UsingOutfitUniqueID = outfit;
+        if (map.TryGetValue(PlayerData.UsingJewelUniqueID, out int jewel)) PlayerData.UsingJewelUniqueID = jewel;
     }
 
     /// <summary>"uniqueID:kind code:itemID:level", four plain decimal numbers.</summary>
@@ -245,20 +302,35 @@ public static partial class InventorySystem
         AddUnsaved((int)ItemType.Jewel, 0, 0);
     }
 
-    /// <summary>Puts back any of the default loadout items (ids 0, 1, 2) that the save lost; true when one was missing.</summary>
-    private static bool RestoreMissingLoadout()
+    /// <summary>
+    /// Puts back any of the default loadout items (ids 0, 1, 2) that the save lost; an item of
+    /// another kind found under one of those ids keeps a new id of its own (and stays equipped if
+    /// it was), and the default item takes its id back. True when anything was repaired.
+    /// </summary>
+    private static bool RepairLoadout()
     {
         ReadOnlySpan<int> kinds = [(int)ItemType.Bow, (int)ItemType.Outfit, (int)ItemType.Jewel];
-        bool restored = false;
+        bool repaired = false;
         for (int id = 0; id < 3; id++)
         {
-            if (GetInventoryItemByID(id) != null) continue;
+            var found = GetInventoryItemByID(id);
+            if (found != null && found.type != kinds[id])
+            {
+                int moved = NextUniqueID++;
+                Log.Warning($"Inventory: default loadout id {id} holds a {(ItemType)found.type}, not a {(ItemType)kinds[id]}; that item keeps id {moved} and the default item is put back");
+                found.uniqueID = moved;
+                if (found.type == (int)ItemType.Bow && PlayerData.UsingBowUniqueID == id) PlayerData.UsingBowUniqueID = moved;
+                if (found.type == (int)ItemType.Outfit && PlayerData.UsingOutfitUniqueID == id) PlayerData.UsingOutfitUniqueID = moved;
+                if (found.type == (int)ItemType.Jewel && PlayerData.UsingJewelUniqueID == id) PlayerData.UsingJewelUniqueID = moved;
+                found = null;
+            }
+            if (found != null) continue;
             inventory.Insert(Math.Min(id, inventory.Count), new InventoryItem(id, kinds[id], 0, 0));
             if (NextUniqueID <= id) NextUniqueID = id + 1;
             Log.Warning($"Inventory: default loadout item {id} was missing and is restored");
-            restored = true;
+            repaired = true;
         }
-        return restored;
+        return repaired;
     }
 
     /// <summary>
@@ -282,15 +354,15 @@ public static partial class InventorySystem
 
     /// <summary>
     /// Copies <paramref name="original"/> into a dated file beside the preference store (normally
-    /// the profile folder), else in the profile folder, else in a fresh private temporary folder.
-    /// When no file can be written the whole text goes into the log, so it is never only in the
-    /// value about to be overwritten. Returns the file written, or null.
+    /// the profile folder, else the run's temporary one), else in the profile folder. When no file
+    /// can be written the whole text goes into the log, so it is never only in the value about to
+    /// be overwritten. Returns the file written, or null.
     /// </summary>
     private static string? KeepCopy(string original, string name)
     {
         var stamp = GameUtils.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string? storeFolder = Path.GetDirectoryName(ProfileKeys.Store.FilePath);
-        foreach (var candidate in new Func<string?>[] { () => storeFolder, ProfileFolder.Ensure, () => Directory.CreateTempSubdirectory("korvath-damaged-").FullName })
+        foreach (var candidate in new Func<string?>[] { () => storeFolder, ProfileFolder.Ensure })
         {
             try
             {
@@ -307,7 +379,9 @@ public static partial class InventorySystem
                 Log.Error($"Inventory: the damaged save text could not be copied aside ({e.Message})");
             }
         }
-        Log.Error($"Inventory: no copy of the damaged save text could be written; original text: {original}");
+        Log.Error(original.Length <= 64 * 1024
+            ? $"Inventory: no copy of the damaged save text could be written; original text: {original}"
+            : $"Inventory: no copy of the damaged save text ({original.Length} characters) could be written; its first 64 KiB: {original[..(64 * 1024)]}");
         return null;
     }
 
@@ -330,6 +404,11 @@ public static partial class InventorySystem
         if (IsInventoryFull())
         {
             Log.Warning($"Inventory full ({MaxInventorySize}); item {(ItemType)type}:{itemID} not added");
+            return null;
+        }
+        if (NextUniqueID < 0 || NextUniqueID == int.MaxValue)
+        {
+            Log.Error($"Inventory: no id is left for item {(ItemType)type}:{itemID} (the next id is {NextUniqueID}); it is not added, and the ids are renumbered at the next start");
             return null;
         }
         TrackForRollback();

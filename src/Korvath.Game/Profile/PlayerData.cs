@@ -110,6 +110,13 @@ public static class PlayerData
     }
 
     /// <summary>
+    /// Adds <paramref name="amount"/> (negative to spend) to <see cref="Energy"/> without wrapping:
+    /// the sum is worked out in 64 bits and held within the 32-bit range before the setter's cap,
+    /// so a tampered energy or a huge grant can never turn into a large negative (or positive) one.
+    /// </summary>
+    public static void AddEnergy(long amount) => Energy = (int)Math.Clamp(Energy + amount, int.MinValue, int.MaxValue);
+
+    /// <summary>
     /// Seconds of the last energy change; -1 when never set. Text that is not a number (a damaged
     /// store) is logged and read as -1, so the next offline check simply stamps a fresh time.
     /// </summary>

@@ -189,13 +189,10 @@ public static class ProfileKeys
     private static PreferenceStore? watched;
     private static PreferenceStore? reported;
 
-    public const string NotSavedTitle = "Progress not saved";
-    public const string NotSavedText = "The game could not save your progress on this computer (the disk may be full or the profile folder read-only). What changed since may be lost when the game closes.";
-
     private static void OnWriteFailed(string what)
     {
         if (reported == watched) return;
         reported = watched;
-        Services.PlayerNotices.Post(NotSavedTitle, NotSavedText);
+        Services.PlayerNotices.Post(Services.PlayerNotices.ProgressNotSavedTitle, Services.PlayerNotices.ProgressNotSavedText);
     }
 }

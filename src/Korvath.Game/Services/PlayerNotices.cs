@@ -12,6 +12,10 @@ public static class PlayerNotices
 {
     public sealed record Notice(string Title, string Text);
 
+    /// <summary>Shown once per run, at the first profile write that fails.</summary>
+    public const string ProgressNotSavedTitle = "Progress not saved";
+    public const string ProgressNotSavedText = "The game could not save your progress on this computer (the disk may be full or the profile folder read-only). What changed since may be lost when the game closes.";
+
     private static readonly Queue<Notice> waiting = new();
 
     public static int Count => waiting.Count;

@@ -15,7 +15,7 @@ public static class ServiceStartup
 {
     public static PlatformServices Start(GameHost host, IReadOnlyList<string>? args = null)
     {
-        var services = PlatformServices.CurrentOrNull ?? PlatformServices.CreateSimulated(ProfileFolder.Ensure(), args);
+        var services = PlatformServices.CurrentOrNull ?? PlatformServices.CreateSimulated(ProfileFolder.EnsureUsable(), args);
         services.AttachTo(host);
         if (ZandorBridge.instance == null || ZandorBridge.instance.IsDestroyed || ZandorBridge.instance.Host != host)
             ServiceObjects.Create(host);

@@ -71,36 +71,8 @@ public sealed class MatchHarness : IDisposable
         Release(b);
     }
 
-    /// <summary>
-    /// A full-draw slingshot throw of the controller's fighter at a world point: presses, drags
-    /// to a first guess, then corrects the drag twice from the weapon's actual shoot point (the
-    /// pose moves it) before releasing. Returns the screen points of the press and the release.
-    /// </summary>
-    public (Vector2 press, Vector2 release) ThrowAt(Vector3 target, float force = 1f)
-    {
-        var archer = Controller.archer ?? throw new InvalidOperationException("No fighter to throw with.");
-        var pressWorld = new Vector3(0, -10, 0);
-        var press = ToScreen(pressWorld);
-        Host.Input.PushDown(press);
-        Host.Tick(1f / 60f);
-        var bow = archer.holdingWeapon;
-        Vector2 release = press;
-        var from = new Vector2(archer.chest.Position.X, archer.chest.Position.Y);
-        for (int pass = 0; pass < 3; pass++)
-        {
-            float deg = AimSolver.AngleTo(from, new Vector2(target.X, target.Y), bow.bowMaxVelocity * force, Host.Physics.Gravity, Host.Time.FixedDeltaTime);
-            var d = new Vector2(MathF.Cos(deg * MathF.PI / 180f), MathF.Sin(deg * MathF.PI / 180f));
-            var endWorld = pressWorld - new Vector3(d * PlayerController.FullDrawLength * force * 1.0001f, 0);
-            release = ToScreen(endWorld);
-            Host.Input.PushMove(release + new Vector2(pass * 0.01f, 0));
-            Host.Tick(1f / 60f);
-            var sp = bow.shootPositions[0].Position;
-            from = new Vector2(sp.X, sp.Y);
-        }
-        Host.Input.PushUp(release);
-        Host.Tick(1f / 60f);
-        return (press, release);
-    }
+    /// <summary>A full-draw slingshot throw of the controller's fighter at a world point (<see cref="PointerThrows.ThrowAt"/>).</summary>
+    public (Vector2 press, Vector2 release) ThrowAt(Vector3 target, float force = 1f) => PointerThrows.ThrowAt(Host, Camera, Controller, target, force);
 
     public void Step(int frames = 1) => Host.RunFrames(frames);
 
@@ -109,6 +81,41 @@ public sealed class MatchHarness : IDisposable
     public bool Until(Func<bool> condition, float maxSeconds = 10f) => Host.RunUntil(condition, maxSeconds);
 
     public void Dispose() => Host.Dispose();
+}
+
+/// <summary>Throws through the pointer path, as the player's finger makes them.</summary>
+public static class PointerThrows
+{
+    /// <summary>
+    /// A full-draw slingshot throw of the controller's fighter at a world point: presses, drags
+    /// to a first guess, then corrects the drag twice from the weapon's actual shoot point (the
+    /// pose moves it) before releasing. Returns the screen points of the press and the release.
+    /// </summary>
+    public static (Vector2 press, Vector2 release) ThrowAt(GameHost host, Camera camera, PlayerController controller, Vector3 target, float force = 1f)
+    {
+        var archer = controller.archer ?? throw new InvalidOperationException("No fighter to throw with.");
+        var pressWorld = new Vector3(0, -10, 0);
+        var press = camera.WorldToScreen(pressWorld);
+        host.Input.PushDown(press);
+        host.Tick(1f / 60f);
+        var bow = archer.holdingWeapon;
+        Vector2 release = press;
+        var from = new Vector2(archer.chest.Position.X, archer.chest.Position.Y);
+        for (int pass = 0; pass < 3; pass++)
+        {
+            float deg = AimSolver.AngleTo(from, new Vector2(target.X, target.Y), bow.bowMaxVelocity * force, host.Physics.Gravity, host.Time.FixedDeltaTime);
+            var d = new Vector2(MathF.Cos(deg * MathF.PI / 180f), MathF.Sin(deg * MathF.PI / 180f));
+            var endWorld = pressWorld - new Vector3(d * PlayerController.FullDrawLength * force * 1.0001f, 0);
+            release = camera.WorldToScreen(endWorld);
+            host.Input.PushMove(release + new Vector2(pass * 0.01f, 0));
+            host.Tick(1f / 60f);
+            var sp = bow.shootPositions[0].Position;
+            from = new Vector2(sp.X, sp.Y);
+        }
+        host.Input.PushUp(release);
+        host.Tick(1f / 60f);
+        return (press, release);
+    }
 }
 
 /// <summary>Aiming help for scripted throws: the launch angle that lands a full-draw throw on a point.</summary>

@@ -7,7 +7,9 @@ namespace Korvath.Platform.Analytics;
 /// <summary>
 /// Remote configuration fetched from <see cref="PlatformSettings.RemoteConfigSource"/>: an http(s)
 /// address (through <see cref="IWebClient"/>) or a JSON file (relative paths inside the profile
-/// folder, read off the main thread). The document is one JSON object; strings, numbers and
+/// folder, read off the main thread), at most <see cref="MaxDocumentBytes"/> long: a longer answer
+/// or file (an endless one, a device such as /dev/zero) is a failed fetch that changes nothing.
+/// The document is one JSON object; strings, numbers and
 /// booleans become the values' text, anything else is skipped with a log line. A fetch within
 /// <see cref="PlatformSettings.RemoteConfigThrottleSeconds"/> of the last successful one, or after
 /// <see cref="ThrottleNextFetch"/>, is throttled and changes nothing. Activation takes effect at once
@@ -19,6 +21,9 @@ public sealed class SimulatedRemoteConfig : IRemoteConfig
     private readonly MainThreadQueue queue;
     private readonly IWebClient web;
     private readonly string profileFolder;
+
+    /// <summary>The largest remote configuration document read (1 MiB; the real one is a few hundred bytes).</summary>
+    public const int MaxDocumentBytes = 1024 * 1024;
     private Dictionary<string, string> active = new();
     private Dictionary<string, string>? fetched;
     private DateTime? lastSuccessUtc;
@@ -88,7 +93,7 @@ public sealed class SimulatedRemoteConfig : IRemoteConfig
             {
                 if (!r.IsSuccess) { Log.Warning($"Remote config fetch from {source} failed: {r.Error}"); Fail(FetchFailureReason.Error); onDone(FetchTaskOutcome.Faulted); return; }
                 Finish(r.Text, source, onDone);
-            });
+            }, MaxDocumentBytes);
             return;
         }
         if (source.Length == 0) { queue.Post(() => { Fail(FetchFailureReason.Error); onDone(FetchTaskOutcome.Faulted); }); return; }
@@ -103,11 +108,27 @@ public sealed class SimulatedRemoteConfig : IRemoteConfig
             });
             return;
         }
-        queue.RunInBackground(() => Task.FromResult(File.ReadAllText(path)), t =>
+        queue.RunInBackground(() => Task.FromResult(ReadCapped(path)), t =>
         {
             if (t.IsFaulted) { Log.Warning($"Remote config file \"{path}\" unreadable: {t.Exception?.InnerException?.Message}"); Fail(FetchFailureReason.Error); onDone(FetchTaskOutcome.Faulted); return; }
             Finish(t.Result, path, onDone);
         });
+    }
+
+    /// <summary>The file's text, read only as far as <see cref="MaxDocumentBytes"/>; a longer one is an I/O error.</summary>
+    private static string ReadCapped(string path)
+    {
+        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        var buffer = new byte[MaxDocumentBytes + 1];
+        int total = 0;
+        while (total < buffer.Length)
+        {
+            int n = file.Read(buffer, total, buffer.Length - total);
+            if (n == 0) break;
+            total += n;
+        }
+        if (total > MaxDocumentBytes) throw new IOException($"it is larger than {MaxDocumentBytes} bytes");
+        return System.Text.Encoding.UTF8.GetString(buffer, 0, total);
     }
 
     private void Finish(string text, string source, Action<FetchTaskOutcome> onDone)

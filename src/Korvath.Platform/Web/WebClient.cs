@@ -1,3 +1,4 @@
+using System.Net;
 using System.Net.Http;
 using System.Text;
 using Korvath.Engine.Core;
@@ -18,8 +19,12 @@ public sealed record WebResponse(int StatusCode, byte[] Body, string? Error)
 /// <summary>Web requests for the game's downloads and the connectivity probe.</summary>
 public interface IWebClient
 {
-    /// <summary>GET <paramref name="url"/> in the background; <paramref name="onDone"/> runs on the main loop.</summary>
-    void Get(string url, Action<WebResponse> onDone);
+    /// <summary>
+    /// GET <paramref name="url"/> in the background; <paramref name="onDone"/> runs on the main loop,
+    /// always, with an error answer for anything that went wrong. A body longer than
+    /// <paramref name="maxBytes"/> (the client's own cap when 0) is an error, and no more of it is read.
+    /// </summary>
+    void Get(string url, Action<WebResponse> onDone, long maxBytes = 0);
 
     /// <summary>
     /// GET on the calling thread, giving up after <paramref name="timeout"/>; never throws. Only the
@@ -30,36 +35,46 @@ public interface IWebClient
 
 /// <summary>
 /// <see cref="IWebClient"/> on <see cref="HttpClient"/>. Only absolute http and https addresses
-/// are requested; anything else answers an error without touching the network. Every request
-/// has a timeout (<see cref="PlatformSettings.WebTimeoutSeconds"/> for downloads, the caller's for
-/// the blocking probe), so nothing waits forever.
+/// are requested, redirects included (at most <see cref="MaxRedirects"/>; a redirect to any other
+/// kind of address, a file: one say, is refused as an error). Every request has a timeout
+/// (<see cref="PlatformSettings.WebTimeoutSeconds"/> for downloads, the caller's for the blocking
+/// probe) and a size cap (<see cref="PlatformSettings.WebMaxDownloadBytes"/>), so nothing waits or
+/// grows without end. Whatever goes wrong, the caller gets an error answer, never an exception.
 /// </summary>
 public sealed class HttpWebClient : IWebClient, IDisposable
 {
+    public const int MaxRedirects = 5;
+
     private readonly HttpClient http;
     private readonly MainThreadQueue queue;
 
     public HttpWebClient(PlatformSettings settings, MainThreadQueue queue)
     {
         this.queue = queue;
-        http = new HttpClient { Timeout = Timeout.InfiniteTimeSpan };
-        DownloadTimeout = TimeSpan.FromSeconds(settings.WebTimeoutSeconds > 0 ? settings.WebTimeoutSeconds : 20);
+        http = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false }) { Timeout = Timeout.InfiniteTimeSpan };
+        DownloadTimeout = TimeSpan.FromSeconds(Math.Clamp(double.IsFinite(settings.WebTimeoutSeconds) && settings.WebTimeoutSeconds > 0 ? settings.WebTimeoutSeconds : 20, 0.1, 600));
+        MaxDownloadBytes = Math.Clamp(settings.WebMaxDownloadBytes, 1024, PlatformSettings.WebMaxDownloadBytesLimit);
     }
 
     public TimeSpan DownloadTimeout { get; }
+
+    /// <summary>The largest body a download may have.</summary>
+    public long MaxDownloadBytes { get; }
 
     /// <summary>Whether <paramref name="url"/> is an absolute http or https address.</summary>
     public static bool IsWebAddress(string? url) =>
         Uri.TryCreate(url, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps);
 
-    public void Get(string url, Action<WebResponse> onDone)
+    public void Get(string url, Action<WebResponse> onDone, long maxBytes = 0)
     {
         if (!IsWebAddress(url))
         {
             queue.Post(() => onDone(WebResponse.Failed($"Refused address \"{url}\": only http and https are requested.")));
             return;
         }
-        queue.RunInBackground(() => Send(url, DownloadTimeout), t => onDone(t.Result));
+        long cap = maxBytes > 0 ? Math.Min(maxBytes, MaxDownloadBytes) : MaxDownloadBytes;
+        queue.RunInBackground(() => Send(url, DownloadTimeout, cap, truncate: false),
+            t => onDone(t.IsCompletedSuccessfully ? t.Result : WebResponse.Failed(t.Exception?.InnerException?.Message ?? "The request failed.")));
     }
 
     public WebResponse GetBlocking(string url, TimeSpan timeout, int maxBytes = int.MaxValue)
@@ -67,7 +82,8 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         if (!IsWebAddress(url)) return WebResponse.Failed($"Refused address \"{url}\": only http and https are requested.");
         try
         {
-            var task = Task.Run(() => Send(url, timeout, maxBytes));
+            long cap = Math.Min(Math.Max(0, maxBytes), MaxDownloadBytes);
+            var task = Task.Run(() => Send(url, timeout, cap, truncate: true));
             // Send honours the timeout itself; the extra margin only guards against a stuck handler.
             return task.Wait(timeout + TimeSpan.FromMilliseconds(500)) ? task.Result : WebResponse.Failed("Request timed out.");
         }
@@ -77,19 +93,38 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         }
     }
 
-    private async Task<WebResponse> Send(string url, TimeSpan timeout, int maxBytes = int.MaxValue)
+    /// <summary>
+    /// One GET with its redirects. With <paramref name="truncate"/> the first <paramref name="cap"/>
+    /// bytes are the answer (the probe reads a prefix); otherwise a longer body is an error.
+    /// </summary>
+    private async Task<WebResponse> Send(string url, TimeSpan timeout, long cap, bool truncate)
     {
         using var cts = new CancellationTokenSource(timeout);
+        var address = new Uri(url);
         try
         {
-            using var response = await http.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
-            var body = maxBytes == int.MaxValue
-                ? await response.Content.ReadAsByteArrayAsync(cts.Token).ConfigureAwait(false)
-                : await ReadPrefix(response.Content, Math.Max(0, maxBytes), cts.Token).ConfigureAwait(false);
-            int status = (int)response.StatusCode;
-            return response.IsSuccessStatusCode
-                ? new WebResponse(status, body, null)
-                : new WebResponse(status, body, $"HTTP/1.1 {status} {response.ReasonPhrase}");
+            for (int hop = 0; ; hop++)
+            {
+                using var response = await http.GetAsync(address, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+                int status = (int)response.StatusCode;
+                if (status is >= 300 and <= 399 && response.Headers.Location is { } location)
+                {
+                    var next = location.IsAbsoluteUri ? location : new Uri(address, location);
+                    if (next.Scheme != Uri.UriSchemeHttp && next.Scheme != Uri.UriSchemeHttps)
+                        return WebResponse.Failed($"Refused redirect from {address} to \"{location}\": only http and https are requested.", status);
+                    if (hop >= MaxRedirects) return WebResponse.Failed($"Too many redirects from {url}.", status);
+                    address = next;
+                    continue;
+                }
+                if (!truncate && response.Content.Headers.ContentLength > cap)
+                    return TooLarge(address, cap, status);
+                // A download reads one byte past its cap, to tell a body of exactly the cap from a longer one.
+                var body = await Read(response.Content, truncate ? cap : cap + 1, cts.Token).ConfigureAwait(false);
+                if (body.Length > cap) return TooLarge(address, cap, status);
+                return response.IsSuccessStatusCode
+                    ? new WebResponse(status, body, null)
+                    : new WebResponse(status, body, $"HTTP/1.1 {status} {response.ReasonPhrase}");
+            }
         }
         catch (OperationCanceledException)
         {
@@ -99,25 +134,29 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         {
             return WebResponse.Failed(ex.Message);
         }
-        catch (Exception ex) when (ex is IOException or InvalidOperationException)
+        catch (Exception ex) when (ex is IOException or InvalidOperationException or UriFormatException or NotSupportedException or ProtocolViolationException)
         {
-            Log.Warning($"Web request to {url} failed: {ex.Message}");
+            Log.Warning($"Web request to {address} failed: {ex.Message}");
             return WebResponse.Failed(ex.Message);
         }
     }
 
-    private static async Task<byte[]> ReadPrefix(HttpContent content, int maxBytes, CancellationToken token)
+    private static WebResponse TooLarge(Uri address, long cap, int status) =>
+        WebResponse.Failed($"The answer of {address} is larger than {cap} bytes; the download was stopped.", status);
+
+    /// <summary>Reads the body up to its end or up to <paramref name="limit"/> bytes, whichever comes first (the rest is never waited for).</summary>
+    private static async Task<byte[]> Read(HttpContent content, long limit, CancellationToken token)
     {
-        var buffer = new byte[maxBytes];
-        int filled = 0;
         using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
-        while (filled < maxBytes)
+        using var kept = new MemoryStream();
+        var buffer = new byte[16 * 1024];
+        while (kept.Length < limit)
         {
-            int n = await stream.ReadAsync(buffer.AsMemory(filled), token).ConfigureAwait(false);
+            int n = await stream.ReadAsync(buffer.AsMemory(0, (int)Math.Min(buffer.Length, limit - kept.Length)), token).ConfigureAwait(false);
             if (n == 0) break;
-            filled += n;
+            kept.Write(buffer, 0, n);
         }
-        return filled == maxBytes ? buffer : buffer[..filled];
+        return kept.ToArray();
     }
 
     public void Dispose() => http.Dispose();

@@ -62,6 +62,22 @@ public sealed class AtomicWriteTests : IDisposable
     }
 
     [Fact]
+    public void A_block_whose_failed_write_was_caught_inside_still_commits_nothing()
+    {
+        bool ok = store.Atomic(() =>
+        {
+            store.SimulateDiskFull = true;
+            try { store.SetFloat("Coin", 1); }
+            catch (Exception) { }
+            store.SimulateDiskFull = false;
+            store.SetInt("Flag", 1);
+        });
+        Assert.False(ok);
+        Reopen();
+        Assert.Equal((100f, "a", 0), State());
+    }
+
+    [Fact]
     public void A_committed_block_lands_whole_and_runs_its_commit_actions_after_it()
     {
         var seen = new List<string>();

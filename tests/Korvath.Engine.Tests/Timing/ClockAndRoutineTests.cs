@@ -50,6 +50,80 @@ public sealed class ClockAndRoutineTests : IDisposable
     }
 
     [Fact]
+    public void The_clock_counts_frames_steps_and_fixed_time_and_keeps_a_partial_step_waiting()
+    {
+        var clock = host.Time;
+        host.Tick(0.05f);
+        Assert.Equal((1L, 3L), (clock.FrameCount, clock.FixedStepCount));
+        Assert.Equal(3.0 / 60.0, clock.FixedTime, 5);
+        host.Tick(0.01f);
+        Assert.Equal(3L, clock.FixedStepCount);
+        Assert.Equal(0.01, clock.Accumulator, 4);
+        host.Tick(0.01f);
+        Assert.Equal(4L, clock.FixedStepCount);
+        Assert.Equal(0.02 - 1.0 / 60.0, clock.Accumulator, 4);
+
+        // Half speed: scaled time, steps and fixed time advance by half of the real frame.
+        clock.TimeScale = 0.5f;
+        host.Tick(0.1f);
+        Assert.Equal((0.1f, 0.05f), (clock.UnscaledDeltaTime, clock.FrameDeltaTime));
+        Assert.Equal(0.12f, clock.Time, 4);
+        Assert.Equal(0.17f, clock.UnscaledTime, 4);
+        Assert.Equal(7L, clock.FixedStepCount);
+        Assert.Equal(7.0 / 60.0, clock.FixedTime, 5);
+        Assert.Equal(4L, clock.FrameCount);
+    }
+
+    [Fact]
+    public void A_long_frame_drops_the_steps_beyond_the_cap_but_keeps_the_part_of_a_step_it_carried()
+    {
+        var counter = new GameObject("fighter").AddComponent<StepCounter>();
+        // 0.31 s is 18.6 steps: 8 run, 10 are dropped, 0.6 of a step waits.
+        host.Tick(0.31f);
+        Assert.Equal(host.Time.MaxStepsPerFrame, counter.Steps);
+        Assert.Equal(0.6 / 60.0, host.Time.Accumulator, 4);
+        host.Tick(0.5f / 60f);
+        Assert.Equal(host.Time.MaxStepsPerFrame + 1, counter.Steps);
+    }
+
+    [Theory]
+    [InlineData(-1f, 1f / 60f, 0f)]
+    [InlineData(1f, -0.5f, 0f)]
+    [InlineData(1f, 5f, 1f / 3f)]
+    public void Negative_time_scales_and_frames_count_as_nothing_and_a_frame_is_at_most_a_third_of_a_second(float scale, float frame, float scaled)
+    {
+        host.Time.TimeScale = scale;
+        Assert.True(host.Time.TimeScale >= 0);
+        host.Tick(frame);
+        Assert.Equal(scaled, host.Time.FrameDeltaTime, 5);
+        Assert.Equal(scaled, host.Time.Time, 5);
+        Assert.Throws<ArgumentOutOfRangeException>(() => host.Time.FixedDeltaTime = 0f);
+    }
+
+    [Theory]
+    // time scale, a real-time wait, its seconds; when (in real seconds) it has not fired yet and when it has
+    [InlineData(1f, true, 0.5f, 0.45f, 0.55f)]
+    [InlineData(0f, true, 0.5f, 0.45f, 0.55f)]
+    [InlineData(2f, true, 0.5f, 0.45f, 0.55f)]
+    [InlineData(2f, false, 0.5f, 0.2f, 0.3f)]
+    [InlineData(0.5f, false, 0.5f, 0.95f, 1.05f)]
+    public void A_delayed_call_waits_its_own_kind_of_seconds_after_the_clocks_have_drifted_apart(float scale, bool real, float seconds, float notYet, float done)
+    {
+        var owner = new GameObject("countdown").AddComponent<Owner>();
+        // A paused second first, so the game clock is behind the real one.
+        host.Time.TimeScale = 0f;
+        host.RunSeconds(1f);
+        host.Time.TimeScale = scale;
+        bool fired = false;
+        if (real) owner.StartRoutine(Routines.DelayedReal(() => fired = true, seconds));
+        else owner.Invoke(() => fired = true, seconds);
+        host.RunSeconds(notYet);
+        Assert.False(fired);
+        host.RunSeconds(done - notYet);
+        Assert.True(fired);
+    }
+
+    [Fact]
     public void A_routine_owned_by_a_removed_object_stops()
     {
         var owner = new GameObject("dialog").AddComponent<Owner>();

@@ -72,6 +72,22 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(1, t.Direction);
     }
 
+    [Theory]
+    // loop length, played in reverse, frame length and count: the value shown
+    [InlineData(0.1f, false, 0.25f, 1, 5f)]
+    [InlineData(0.1f, false, 0.07f, 3, 1f)]
+    [InlineData(1f, true, 1f / 60f, 15, 7.5f)]
+    [InlineData(0.1f, true, 0.25f, 1, 5f)]
+    public void A_loop_keeps_what_a_frame_carried_past_its_end_in_either_direction(float duration, bool reverse, float frame, int frames, float expected)
+    {
+        var t = Spin(new GameObject("wheel"), duration, TweenStyle.Loop);
+        if (reverse) t.PlayReverse();
+        host.RunFrames(frames, frame);
+        Assert.Equal(expected, t.Transform.LocalRotation, 2);
+        Assert.True(t.Enabled);
+        Assert.Equal(reverse ? -1 : 1, t.Direction);
+    }
+
     [Fact]
     public void A_finished_tween_rewinds_and_replays_with_its_delay()
     {
@@ -208,6 +224,20 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(Color.Blue, a.Color);
         Assert.Equal(Color.Blue, b.Color);
         Assert.False(tint.Enabled);
+    }
+
+    [Fact]
+    public void A_rotation_begun_from_a_turned_object_turns_from_there_to_its_target()
+    {
+        var go = new GameObject("needle");
+        go.Transform.LocalRotation = 30f;
+        var t = TweenRotation.Begin(go, 0.5f, 90f);
+        Assert.Equal(30f, go.Transform.LocalRotation, 2);
+        host.RunSeconds(0.25f);
+        Assert.Equal(60f, go.Transform.LocalRotation, 2);
+        host.RunSeconds(0.5f);
+        Assert.Equal(90f, go.Transform.LocalRotation, 2);
+        Assert.False(t.Enabled);
     }
 
     [Fact]

@@ -86,7 +86,7 @@ public sealed class MainMenuTests : IDisposable
     {
         PlayerData.DailyReward = rig.TodayReward(4);
         rig.Open().Start();
-        Assert.Equal(4, OutMenuUI.DailyRewardOrder);
+        Assert.Equal(4, DailyRewardUI.checkOrder);
         Assert.Equal(1, rig.Deal.Shown);
 
         rig.Click("Settings");

@@ -21,7 +21,7 @@ public sealed class MenuRig : IDisposable
 {
     private readonly ServiceRig services;
 
-    public MenuRig(DateTime? now = null)
+    public MenuRig(DateTime? now = null, string? levelMap = null)
     {
         Profile = new TestProfile(now ?? new DateTime(2026, 3, 14, 12, 0, 0));
         services = new ServiceRig(s => s.Reachability = "lan");
@@ -29,7 +29,11 @@ public sealed class MenuRig : IDisposable
         SceneLoading.Override = Loads;
         GameData.EnergyShop = Shop;
         MenuShop.Current = Shop;
-        Hub = new GameObject(Host, "GameData").AddComponent<GameData>();
+        var hubObject = new GameObject(Host, "GameData");
+        hubObject.SetActive(false);
+        Hub = hubObject.AddComponent<GameData>();
+        Hub.LevelMap = levelMap;
+        hubObject.SetActive(true);
         Network = new GameObject(Host, "CheckNetwork").AddComponent<CheckNetwork>();
         NoInternet = new GameObject(Host, "NoInternet");
         NoInternet.SetActive(false);
@@ -69,7 +73,8 @@ public sealed class MenuRig : IDisposable
             p.SetActive(false);
             Panels.panels[i] = p;
         }
-        Panels.armory ??= Armory;
+        // The menu's calls into the armory are recorded; the armory screen itself is tested on its own.
+        Panels.armory = Armory;
         Menu.todayDealUI ??= Deal;
         if (Menu.todayTryUI == null)
         {
@@ -112,6 +117,22 @@ public sealed class MenuRig : IDisposable
         Host.Input.PushDown(p);
         Host.Input.PushUp(p);
         Host.RunFrames(2);
+    }
+
+    /// <summary>Drags the pointer from one canvas point to another over a few frames and lets go.</summary>
+    public void Swipe(Vector2 fromCanvas, Vector2 toCanvas, int steps = 8)
+    {
+        var a = Canvas.CanvasToScreen(fromCanvas);
+        var b = Canvas.CanvasToScreen(toCanvas);
+        Host.Input.PushDown(a);
+        Host.RunFrames(1);
+        for (int i = 1; i <= steps; i++)
+        {
+            Host.Input.PushMove(Vector2.Lerp(a, b, i / (float)steps));
+            Host.RunFrames(1);
+        }
+        Host.Input.PushUp(b);
+        Host.RunFrames(1);
     }
 
     public void Back()

@@ -44,6 +44,32 @@ public sealed class EnergyAndChestTimerTests : IDisposable
         Assert.Equal(GameUtils.GetTimeInSecondsNow(), PlayerData.LastTimeChangeEnergy);
     }
 
+    /// <summary>Tampered values: the energy or the time since the last change near the ends of their range never wrap to a negative energy.</summary>
+    [Theory]
+    [InlineData(int.MaxValue - 1, int.MaxValue, "3600", int.MaxValue)]
+    [InlineData(50, 60, "0", 60)]
+    [InlineData(int.MaxValue - 10, int.MaxValue, "0", int.MaxValue)]
+    public void Offline_energy_with_tampered_values_never_wraps(int energy, int cap, string lastChange, int after)
+    {
+        profile.Store.SetInt("MaxEnergy", cap);
+        profile.Store.SetInt("Energy", energy);
+        long now = GameUtils.GetTimeInSecondsNow();
+        profile.Store.SetString("LastTimeChangeEnergy", lastChange == "0" ? "0" : (now - long.Parse(lastChange, System.Globalization.CultureInfo.InvariantCulture)).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        hub.CheckRestoreEnergyOffline();
+        Assert.Equal(after, PlayerData.Energy);
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue, int.MaxValue)]
+    [InlineData(int.MinValue + 1, int.MinValue)]
+    public void Adding_energy_stops_at_the_ends_of_its_range(int amount, int after)
+    {
+        profile.Store.SetInt("MaxEnergy", int.MaxValue);
+        PlayerData.AddEnergy(amount);
+        PlayerData.AddEnergy(amount);
+        Assert.Equal(after, PlayerData.Energy);
+    }
+
     [Fact]
     public void A_clock_set_back_never_takes_energy_away()
     {

@@ -132,6 +132,9 @@ public sealed class InventoryTests : IDisposable
         { "7-3:1:5:0-4:0:2:1", "7-0:0:0:0-1:1:0:0-2:2:0:0-3:1:5:0-4:0:2:1", "default loadout missing" },
         { "5-0:0:0:0--2:2:0:0-4:0:3:0-", "5-0:0:0:0-1:1:0:0-2:2:0:0-4:0:3:0", "empty fields and a lost outfit" },
         { "garbage", "3-0:0:0:0-1:1:0:0-2:2:0:0", "nothing readable" },
+        { "3-0:0:0:0-1:1:0:0-2:0:5:3", "4-0:0:0:0-1:1:0:0-2:2:0:0-3:0:5:3", "a weapon under the default charm's id" },
+        { "3-0:1:4:2-1:1:0:0-2:2:0:0", "4-0:0:0:0-3:1:4:2-1:1:0:0-2:2:0:0", "an outfit under the default weapon's id" },
+        { "3-0:0:0:0-1:7:0:0-2:2:0:0", "4-0:0:0:0-1:1:0:0-3:0:0:0-2:2:0:0", "an unknown kind code (a weapon) under the default outfit's id" },
     };
 
     [Theory]
@@ -167,6 +170,76 @@ public sealed class InventoryTests : IDisposable
         Assert.Equal((bowAfter, outfitAfter, charmAfter), (PlayerData.UsingBowUniqueID, PlayerData.UsingOutfitUniqueID, PlayerData.UsingJewelUniqueID));
         Assert.Equal(logged.Length, log.Lines.Count(l => l.Contains("is not owned", StringComparison.Ordinal)));
         foreach (var line in logged) Assert.True(log.Contains(line), line);
+    }
+
+    /// <summary>A default loadout id found holding another kind: each slot still holds an item of its own kind, and an equipped item moved with its new id.</summary>
+    [Fact]
+    public void A_default_item_of_the_wrong_kind_never_puts_a_weapon_in_the_charm_slot()
+    {
+        InventorySystem.PlayerInventory = "3-0:0:0:0-1:1:0:0-2:0:5:3";
+        (PlayerData.UsingBowUniqueID, PlayerData.UsingOutfitUniqueID, PlayerData.UsingJewelUniqueID) = (2, 1, 2);
+        InventorySystem.Load();
+        Assert.Equal((3, 1, 2), (PlayerData.UsingBowUniqueID, PlayerData.UsingOutfitUniqueID, PlayerData.UsingJewelUniqueID));
+        Assert.Equal(ItemType.Bow, InventorySystem.GetInventoryItemByID(PlayerData.UsingBowUniqueID)!.Kind);
+        Assert.Equal(ItemType.Jewel, InventorySystem.GetInventoryItemByID(PlayerData.UsingJewelUniqueID)!.Kind);
+        Assert.Equal((5, 3), (InventorySystem.GetInventoryItemByID(3)!.itemID, InventorySystem.GetInventoryItemByID(3)!.level));
+    }
+
+    public static TheoryData<string, int, string, int> IdsNearTheTop => new()
+    {
+        // stored text, equipped outfit, the save after loading, the equipped outfit after
+        { "2147483000-0:0:0:0-1:1:0:0-2:2:0:0-2147482999:1:7:2", 2147482999, "4-0:0:0:0-1:1:0:0-2:2:0:0-3:1:7:2", 3 },
+        { "5-0:0:0:0-1:1:0:0-2:2:0:0-2147483647:1:7:2-4:0:3:0", 2147483647, "5-0:0:0:0-1:1:0:0-2:2:0:0-3:1:7:2-4:0:3:0", 3 },
+        { "2147483647-0:0:0:0-1:1:0:0-2:2:0:0", 1, "3-0:0:0:0-1:1:0:0-2:2:0:0", 1 },
+        { "2147483600-0:0:0:0-1:1:0:0-2:2:0:0-9:1:7:2-9:0:3:0", 9, "5-0:0:0:0-1:1:0:0-2:2:0:0-3:1:7:2-4:0:3:0", 3 },
+    };
+
+    /// <summary>
+    /// Ids close to the largest 32-bit number are renumbered at load, before they can wrap to
+    /// negative ids the save cannot hold (which lost the item at the next start); the equipped
+    /// item follows its new id, and the next start reads the same items again.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(IdsNearTheTop))]
+    public void Ids_near_the_largest_number_are_renumbered_before_they_wrap(string stored, int outfit, string saved, int outfitAfter)
+    {
+        InventorySystem.PlayerInventory = stored;
+        PlayerData.UsingOutfitUniqueID = outfit;
+        InventorySystem.Load();
+        Assert.Equal(saved, InventorySystem.PlayerInventory);
+        Assert.Equal(outfitAfter, PlayerData.UsingOutfitUniqueID);
+        Assert.Equal(ItemType.Outfit, InventorySystem.GetInventoryItemByID(outfitAfter)!.Kind);
+        var added = InventorySystem.AddItem(ItemType.Jewel, 1, 0)!;
+        Assert.True(added.uniqueID > 2 && added.uniqueID < InventorySystem.RenumberAbove);
+        string after = InventorySystem.PlayerInventory;
+        profile.Restart();
+        InventorySystem.Load();
+        Assert.Equal(after, InventorySystem.PlayerInventory);
+    }
+
+    [Fact]
+    public void An_add_that_would_need_an_id_past_the_largest_is_refused_and_renumbered_at_the_next_start()
+    {
+        InventorySystem.Load();
+        InventorySystem.NextUniqueID = int.MaxValue;
+        InventorySystem.Save();
+        using var log = Log.Capture();
+        Assert.Null(InventorySystem.AddItem(ItemType.Bow, 4, 0));
+        Assert.True(log.Contains("no id is left"));
+        profile.Restart();
+        InventorySystem.Load();
+        Assert.Equal(3, InventorySystem.AddItem(ItemType.Bow, 4, 0)!.uniqueID);
+    }
+
+    [Fact]
+    public void A_huge_damaged_save_logs_a_count_not_a_line_per_entry()
+    {
+        InventorySystem.PlayerInventory = "3-0:0:0:0-1:1:0:0-2:2:0:0" + string.Concat(Enumerable.Repeat("-bad", 1_000_000)) + string.Concat(Enumerable.Repeat("-2:2:0:0", 20_000));
+        using var log = Log.Capture();
+        InventorySystem.Load();
+        Assert.True(log.Lines.Count < 25, $"{log.Lines.Count} lines logged");
+        Assert.True(log.Contains("1020000 problems in all"));
+        Assert.Equal(20_003, InventorySystem.GetInventorySize());
     }
 
     [Theory]
@@ -269,6 +342,17 @@ public sealed class InventoryTests : IDisposable
             Assert.False(log.Contains("is gone"));
         }
         Assert.Equal(FreshText, InventorySystem.PlayerInventory);
+    }
+
+    [Fact]
+    public void An_owed_legacy_merge_adds_every_item_that_is_not_the_default_loadout_even_one_that_looks_owned()
+    {
+        InventorySystem.PlayerInventory = "4-0:0:0:0-1:1:0:0-2:2:0:0-3:2:4:0";
+        // Slot 0 holds another weapon model than today's default, and item 3 matches one owned now.
+        File.WriteAllText(LegacyFile, "4-0:0:5:3-1:1:0:0-2:2:0:0-3:2:4:0");
+        profile.Store.SetInt(ProfileKeys.LegacyInventoryUnread, 1);
+        InventorySystem.Load();
+        Assert.Equal("6-0:0:0:0-1:1:0:0-2:2:0:0-3:2:4:0-4:0:5:3-5:2:4:0", InventorySystem.PlayerInventory);
     }
 
     [Fact]

@@ -167,6 +167,7 @@ public sealed class PlayerDataTests : IDisposable
         try
         {
             PlayerData.Music = 0;
+            Assert.Equal(0, PlayerData.Music);
             PlayerData.Music = 1;
         }
         finally

@@ -100,6 +100,29 @@ public sealed class WebAndNetworkTests : IDisposable
         Assert.Equal("video bytes", File.ReadAllText(Path.Combine(VessaWebRequests.StreamingAssetsPath, "intro.mp4")));
     }
 
+    public static TheoryData<string, string> HostileAnswers => new()
+    {
+        { "endless body", "larger than" },
+        { "redirect to a file", "Refused redirect" },
+    };
+
+    /// <summary>Each download kind answers a hostile server through its error callback: nothing written, nothing held.</summary>
+    [Theory]
+    [MemberData(nameof(HostileAnswers))]
+    public void Every_download_reports_a_hostile_answer_through_its_error_callback(string answer, string expected)
+    {
+        server.EndlessRoute("/endless").RedirectRoute("/redirect", "file:///etc/passwd");
+        string url = server.Url(answer == "endless body" ? "/endless" : "/redirect");
+        var errors = new List<string>();
+        VessaWebRequests.Get(url, errors.Add, _ => Assert.Fail("no text expected"));
+        VessaWebRequests.GetTexture(url, errors.Add, _ => Assert.Fail("no image expected"));
+        VessaWebRequests.GetVideo("clip.mp4", url, errors.Add, () => Assert.Fail("no file expected"));
+        rig.Host.RunUntil(() => { rig.Services.Queue.DrainBackground(TimeSpan.FromSeconds(10)); return errors.Count == 3; }, 5);
+        Assert.Equal(3, errors.Count);
+        Assert.All(errors, e => Assert.Contains(expected, e));
+        Assert.False(File.Exists(Path.Combine(VessaWebRequests.StreamingAssetsPath, "clip.mp4")));
+    }
+
     [Fact]
     public void Downloads_report_http_errors_through_the_error_callback()
     {

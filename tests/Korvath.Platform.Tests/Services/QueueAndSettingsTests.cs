@@ -157,4 +157,56 @@ public sealed class PlatformSettingsTests
         using var services = PlatformServices.CreateSimulated(dir.Path, settings: s);
         services.Ads.SetSdkKey(s.MediationSdkKey);
     }
+
+    [Fact]
+    public void One_bad_field_keeps_its_default_and_every_other_setting_applies()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File(PlatformSettings.FileName), """
+            { "ad_fill_rate": "lots", "probe_url": "https://probe.test/", "store_auto_confirm": "yes",
+              "interstitial_seconds": 2, "consent_test_devices": 7, "web_timeout_seconds": 1e400, "no_such_setting": 1 }
+            """);
+        using var log = Log.Capture();
+        var s = PlatformSettings.Load(dir.Path);
+        var d = new PlatformSettings();
+        Assert.Equal(("https://probe.test/", 2.0), (s.ProbeUrl, s.InterstitialSeconds));
+        Assert.Equal((d.AdFillRate, d.StoreAutoConfirm, d.WebTimeoutSeconds), (s.AdFillRate, s.StoreAutoConfirm, s.WebTimeoutSeconds));
+        Assert.Equal(d.ConsentTestDevices, s.ConsentTestDevices);
+        foreach (var name in new[] { "ad_fill_rate", "store_auto_confirm", "consent_test_devices", "web_timeout_seconds" })
+            Assert.Contains(log.Lines, l => l.Contains("Platform setting " + name + ":"));
+        Assert.Contains(log.Lines, l => l.Contains("unknown setting \"no_such_setting\""));
+    }
+
+    /// <summary>
+    /// Every number a hand-edited file or the command line can set is held within its range, so
+    /// that no service overflows on it (a download timeout of 1e12 seconds is past what a time
+    /// span holds). A numeric setting added without a range fails here.
+    /// </summary>
+    [Theory]
+    [InlineData("1e12")]
+    [InlineData("1e300")]
+    [InlineData("-1e300")]
+    [InlineData("9223372036854775807")]
+    public void Every_numeric_setting_is_held_within_its_range(string extreme)
+    {
+        var numeric = typeof(PlatformSettings).GetProperties().Where(p => p.CanWrite && (p.PropertyType == typeof(double) || p.PropertyType == typeof(long))).ToArray();
+        Assert.NotEmpty(numeric);
+        var s = new PlatformSettings();
+        foreach (var p in numeric)
+        {
+            var range = p.GetCustomAttributes(typeof(SettingRangeAttribute), false).Cast<SettingRangeAttribute>().SingleOrDefault();
+            Assert.True(range != null, $"{p.Name} has no range");
+            s.Set($"{System.Text.Json.JsonNamingPolicy.SnakeCaseLower.ConvertName(p.Name)}={extreme}");
+        }
+        s.Normalise();
+        foreach (var p in numeric)
+        {
+            var range = p.GetCustomAttributes(typeof(SettingRangeAttribute), false).Cast<SettingRangeAttribute>().Single();
+            double v = Convert.ToDouble(p.GetValue(s), System.Globalization.CultureInfo.InvariantCulture);
+            Assert.InRange(v, range.Min, range.Max);
+        }
+        using var dir = new TempFolder();
+        using var services = PlatformServices.CreateSimulated(dir.Path, settings: s);
+        Assert.True(((Korvath.Platform.Web.HttpWebClient)services.Web).DownloadTimeout <= TimeSpan.FromMinutes(10));
+    }
 }

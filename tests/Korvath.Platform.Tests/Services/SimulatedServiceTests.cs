@@ -303,6 +303,61 @@ public sealed class WebClientTests : IDisposable
         Assert.False(r.IsSuccess);
         Assert.NotNull(r.Error);
     }
+
+    private static WebResponse Download(HttpWebClient client, MainThreadQueue q, string url, long maxBytes = 0)
+    {
+        WebResponse? answer = null;
+        client.Get(url, r => answer = r, maxBytes);
+        Assert.True(q.DrainBackground(TimeSpan.FromSeconds(10)), "the download never finished");
+        Assert.NotNull(answer);
+        return answer;
+    }
+
+    /// <summary>A server that never stops sending: the download stops at its cap, answers an error, and holds no more than that.</summary>
+    [Fact]
+    public void An_endless_body_is_stopped_at_the_cap_with_an_error_answer_and_bounded_memory()
+    {
+        server.EndlessRoute("/endless").Route("/small", 200, "fine");
+        var q = new MainThreadQueue();
+        using var capped = new HttpWebClient(new PlatformSettings { WebMaxDownloadBytes = 1024 * 1024 }, q);
+        long allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
+        var r = Download(capped, q, server.Url("/endless"));
+        long allocated = GC.GetTotalAllocatedBytes(precise: true) - allocatedBefore;
+        Assert.False(r.IsSuccess);
+        Assert.Contains("larger than 1048576 bytes", r.Error);
+        Assert.True(allocated < 64L * 1024 * 1024, $"{allocated} bytes allocated");
+        Assert.True(server.EndlessBytesSent < 64L * 1024 * 1024, $"{server.EndlessBytesSent} bytes sent before the client stopped");
+        Assert.Contains("larger than 2 bytes", Download(capped, q, server.Url("/small"), maxBytes: 2).Error);
+        Assert.Equal("fine", Download(capped, q, server.Url("/small")).Text);
+    }
+
+    public static TheoryData<string> RefusedRedirects => new() { "file:///etc/passwd", "ftp://127.0.0.1/x", "gopher://x/", "javascript:alert(1)" };
+
+    /// <summary>A redirect to another kind of address is an error answer through the callback, never an exception.</summary>
+    [Theory]
+    [MemberData(nameof(RefusedRedirects))]
+    public void A_redirect_to_an_address_that_is_not_http_is_an_error_answer(string location)
+    {
+        server.RedirectRoute("/r", location);
+        var q = new MainThreadQueue();
+        using var client = new HttpWebClient(new PlatformSettings(), q);
+        using var log = Log.Capture();
+        var r = Download(client, q, server.Url("/r"));
+        Assert.False(r.IsSuccess);
+        Assert.Contains("Refused redirect", r.Error);
+        Assert.False(log.Contains("callback failed"));
+        Assert.Contains("Refused redirect", web.GetBlocking(server.Url("/r"), TimeSpan.FromSeconds(3)).Error);
+    }
+
+    [Fact]
+    public void Web_redirects_are_followed_a_few_times_and_loops_are_an_error()
+    {
+        server.RedirectRoute("/a", "/b").RedirectRoute("/b", server.Url("/c")).Route("/c", 200, "arrived").RedirectRoute("/loop", "/loop");
+        var q = new MainThreadQueue();
+        using var client = new HttpWebClient(new PlatformSettings(), q);
+        Assert.Equal("arrived", Download(client, q, server.Url("/a")).Text);
+        Assert.Contains("Too many redirects", Download(client, q, server.Url("/loop")).Error);
+    }
 }
 
 public sealed class ReachabilityTests
@@ -340,5 +395,29 @@ public sealed class RemoteConfigServiceTests : IDisposable
         q.DrainBackground(TimeSpan.FromSeconds(5));
         Assert.Equal((FetchTaskOutcome.Faulted, LastFetchStatus.Failure, FetchFailureReason.Throttled), (outcome, rc.LastFetchStatus, rc.LastFetchFailureReason));
         Assert.True(rc.ThrottledEndTime > DateTime.UtcNow.AddMinutes(50));
+    }
+
+    /// <summary>An endless answer or an endless file (a device) is a failed fetch: the callback runs and the values stay.</summary>
+    [Theory]
+    [InlineData("endless server")]
+    [InlineData("/dev/zero")]
+    [InlineData("file past the cap")]
+    public void An_endless_source_is_a_failed_fetch_that_changes_nothing(string source)
+    {
+        using var server = new LoopbackHttpServer().EndlessRoute("/rc");
+        File.WriteAllText(dir.File("big.json"), "{\"a\": \"" + new string('x', SimulatedRemoteConfig.MaxDocumentBytes) + "\"}");
+        var settings = new PlatformSettings
+        {
+            RemoteConfigSource = source switch { "endless server" => server.Url("/rc"), "/dev/zero" => "/dev/zero", _ => "big.json" },
+        };
+        var q = new MainThreadQueue();
+        using var web = new HttpWebClient(settings, q);
+        var rc = new SimulatedRemoteConfig(settings, q, web, dir.Path);
+        FetchTaskOutcome? outcome = null;
+        long allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
+        rc.FetchAsync(TimeSpan.Zero, o => outcome = o);
+        Assert.True(q.DrainBackground(TimeSpan.FromSeconds(10)));
+        Assert.Equal((FetchTaskOutcome.Faulted, LastFetchStatus.Failure), (outcome, rc.LastFetchStatus));
+        Assert.True(GC.GetTotalAllocatedBytes(precise: true) - allocatedBefore < 64L * 1024 * 1024);
     }
 }

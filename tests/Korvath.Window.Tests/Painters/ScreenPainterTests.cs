@@ -4,7 +4,11 @@ using Korvath.Engine.Mathematics;
 using Korvath.Engine.Rendering;
 using Korvath.Engine.Testing;
 using Korvath.Engine.UI;
+using Korvath.Engine.Animation;
 using Korvath.Game.Gallery;
+using Korvath.Game.Modes;
+using Korvath.Game.Profile;
+using Korvath.Game.Testing;
 using Korvath.Game.Services;
 
 namespace Korvath.Window.Tests.Painters;
@@ -13,7 +17,7 @@ public class ScreenPainterTests
 {
     private static readonly string[] Names = Registered();
 
-    /// <summary>The names the interface, world, screen and menu painters add (item painters are checked on their own).</summary>
+    /// <summary>The names the interface, world, screen, menu, scenery and match painters add (item painters are checked on their own).</summary>
     private static string[] Registered()
     {
         var before = Sprites.Names.ToHashSet();
@@ -21,6 +25,10 @@ public class ScreenPainterTests
         WorldPainters.Register();
         ScreenPainters.Register();
         MenuPainters.Register();
+        SceneryPainters.Register();
+        MatchPainters.Register();
+        ShopPainters.Register();
+        ArmoryPainters.Register();
         return Sprites.Names.Where(n => !n.StartsWith("icon-outfit-", StringComparison.Ordinal) && !n.StartsWith("icon-weapon-", StringComparison.Ordinal)
             && !n.StartsWith("icon-charm-", StringComparison.Ordinal)).Where(n => !before.Contains(n) || IsOurs(n)).ToArray();
     }
@@ -28,7 +36,10 @@ public class ScreenPainterTests
     private static bool IsOurs(string n) =>
         n.StartsWith("icon-", StringComparison.Ordinal) || n.StartsWith("button-", StringComparison.Ordinal) || n.StartsWith("bar-", StringComparison.Ordinal)
         || n.StartsWith("panel", StringComparison.Ordinal) || n.StartsWith("arena-bg", StringComparison.Ordinal)
-        || n.StartsWith("menu-", StringComparison.Ordinal);
+        || n.StartsWith("menu-", StringComparison.Ordinal) || n.StartsWith("hud-", StringComparison.Ordinal)
+        || n.StartsWith("mission-", StringComparison.Ordinal) || n.StartsWith("vic/", StringComparison.Ordinal)
+        || n.StartsWith("scenery-", StringComparison.Ordinal) || n.StartsWith("campaign-", StringComparison.Ordinal)
+        || n.StartsWith("ui_", StringComparison.Ordinal) || n.StartsWith("fx-", StringComparison.Ordinal) || n.StartsWith("chest-", StringComparison.Ordinal);
 
     [Theory]
     [InlineData("white-square")] [InlineData("circle")] [InlineData("panel")] [InlineData("panel-dark")]
@@ -52,6 +63,8 @@ public class ScreenPainterTests
     [InlineData("arena-bg-0")] [InlineData("arena-bg-5")] [InlineData("world-3")]
     [InlineData("menu-round-blue")] [InlineData("menu-round-grey")] [InlineData("menu-badge")] [InlineData("menu-glow")] [InlineData("menu-ribbon")]
     [InlineData("menu-title-plate")] [InlineData("menu-icon-armory")] [InlineData("menu-icon-eternalwar")] [InlineData("menu-icon-trophy")]
+    [InlineData("campaign-board")] [InlineData("campaign-seal")] [InlineData("menu-dot-on")] [InlineData("menu-icon-language")]
+    [InlineData("scenery-0-sky")] [InlineData("scenery-3-mid")] [InlineData("scenery-5-near")] [InlineData("scenery-5-island")] [InlineData("scenery-bird")]
     public void The_names_the_screens_use_have_painters(string sprite)
     {
         Assert.Contains(sprite, Names);
@@ -134,6 +147,37 @@ public class ScreenPainterTests
             UICanvas.DrawAll(host, draw);
             Assert.False(log.Contains("No painter"), $"\"{scene.Name}\": " + string.Join("; ", log.Lines));
             Assert.DoesNotContain(Sprites.Names, n => !painters.Contains(n));
+        }
+    }
+
+    /// <summary>
+    /// Builds the campaign scene (over a throwaway profile) and collects every sprite its widgets
+    /// and banner slots name, with the names the screens put in later: each mission kind's icon,
+    /// both star states, every world picture and every outfit portrait. Here for the same reason as
+    /// the gallery check: it registers every painter.
+    /// </summary>
+    [Fact]
+    public void Every_sprite_the_campaign_screens_show_has_a_painter()
+    {
+        PainterSet.RegisterAll();
+        using var profile = new TestProfile();
+        {
+            using var host = new GameHost(3);
+            host.Scenes.Register("gameplay-campaign", s => CampaignScene.Build(s));
+            host.Scenes.Load("gameplay-campaign");
+            var names = new HashSet<string>();
+            foreach (var s in host.Scenes.Active.FindObjectsOfType<UISprite>(includeInactive: true))
+                if (s.SpriteName != null) names.Add(s.SpriteName);
+            foreach (var sk in host.Scenes.Active.FindObjectsOfType<SkeletonAnimation>(includeInactive: true))
+                foreach (var a in sk.Slots.Values)
+                    if (a != null) names.Add(a);
+            foreach (Campaign_Mission_Type kind in Enum.GetValues<Campaign_Mission_Type>()) names.Add(CampaignPregameUI.MissionIcon(kind));
+            names.Add(StarBanner.WonStar);
+            names.Add(StarBanner.EmptyStar);
+            for (int w = 0; w < ArenaBackdrops.Painted; w++) names.Add(ArenaBackdrops.For(w));
+            foreach (var o in EquipmentCatalogue.Outfits) names.Add("icon-outfit-" + o.Id);
+            Assert.True(names.Count > 40, string.Join(", ", names));
+            Assert.All(names, n => Assert.True(Sprites.Has(n), $"no painter for \"{n}\""));
         }
     }
 }

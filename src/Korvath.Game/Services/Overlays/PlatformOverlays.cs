@@ -132,7 +132,7 @@ public sealed class PlatformOverlays : Component, IUpdate, IBackCover
         d.RaycastTarget = true;
         var t = d.Transform;
         noticeTitle = Label(t, "", new Vector2(0, 240), new Vector2(1020, 70), 56, Ink, bold: true);
-        Sprite(t, "icon", "icon-shield", new Vector2(0, 125), new Vector2(100, 100));
+        Sprite(t, "icon", "icon-warning", new Vector2(0, 125), new Vector2(110, 110));
         noticeText = Label(t, "", new Vector2(0, -40), new Vector2(960, 230), 34, Muted);
         Button(t, "notice-ok", "button-green", "OK", new Vector2(0, -220), new Vector2(320, 110), () => noticeDialog.Close());
         d.GameObject.SetActive(false);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Korvath.Engine.Core;
 using Korvath.Engine.Mathematics;
+using Korvath.Engine.Preferences;
 using Korvath.Engine.UI;
 using Korvath.Platform;
 using Korvath.Platform.Ads;
@@ -12,14 +13,19 @@ namespace Korvath.Game.Services.Overlays;
 
 /// <summary>
 /// Gallery scene "platform-overlays": a column of buttons that bring up each simulated service's
-/// screen (interstitial, rewarded video, banner, consent form, store dialog, no-internet panel).
-/// It runs on its own simulated services over a throwaway folder, so the player's profile,
-/// consent answer and purchase ledger are never touched; leaving the scene puts the previous
-/// services back.
+/// screen (interstitial, rewarded video, banner, consent form, store dialog, no-internet panel)
+/// and the notice a player gets when a purchase could not be saved.
+/// It runs on its own simulated services over a throwaway folder inside the profile folder
+/// ("gallery-platform", emptied each time the scene opens and removed when it closes), so the
+/// player's consent answer and purchase ledger are never touched and nothing is left elsewhere;
+/// leaving the scene puts the previous services back.
 /// </summary>
 public static class PlatformOverlaysScene
 {
     public const string Name = "platform-overlays";
+
+    /// <summary>The scene's own folder inside the profile folder.</summary>
+    public const string ThrowawayFolder = "gallery-platform";
 
     public static void Build(Scene scene)
     {
@@ -27,7 +33,7 @@ public static class PlatformOverlaysScene
         BootVisuals.Camera(scene);
         BootVisuals.Backdrop(scene, "loading-bg");
 
-        var folder = Path.Combine(Path.GetTempPath(), "korvath-gallery-platform-" + Environment.ProcessId);
+        var folder = Path.Combine(ProfileFolder.EnsureUsable(), ThrowawayFolder);
         if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
         var settings = new PlatformSettings
         {
@@ -65,14 +71,15 @@ public static class PlatformOverlaysScene
             ("Consent form", "button-blue", rig.ShowConsent),
             ("Store dialog", "button-green", rig.ShowStore),
             ("No internet", "button-red", () => overlays.ShowNoInternet(true)),
+            ("Notice", "button-yellow", () => PlayerNotices.Post(InAppPurchaseManager.NotSavedTitle, InAppPurchaseManager.NotSavedText)),
         };
         for (int i = 0; i < actions.Length; i++)
         {
             var (label, sprite, run) = actions[i];
             int col = i % 2, row = i / 2;
-            Button(t, label, sprite, label, new Vector2(col == 0 ? -270 : 270, 200 - row * 170), new Vector2(480, 130), run);
+            Button(t, label, sprite, label, new Vector2(col == 0 ? -270 : 270, 220 - row * 150), new Vector2(480, 130), run);
         }
-        rig.Status = Label(t, "", new Vector2(0, -330), new Vector2(1400, 50), 32, new Color(0.85f, 0.87f, 0.92f));
+        rig.Status = Label(t, "", new Vector2(0, -390), new Vector2(1400, 50), 32, new Color(0.85f, 0.87f, 0.92f));
     }
 
     /// <summary>Drives the gallery's own services: starts the ad SDK and the store, reloads ads after they close.</summary>

@@ -1,0 +1,249 @@
+using Korvath.Engine.Core;
+using Korvath.Engine.Tweens;
+using Korvath.Game.Core;
+using Korvath.Game.Modes;
+using Korvath.Game.Profile;
+
+namespace Korvath.Game.Tests.Campaign;
+
+/// <summary>Whole campaign matches played through the pointer: pregame, fighting, the respawn offer, the end sequence.</summary>
+public class CampaignMatchTests
+{
+    [Fact]
+    public void A_level_is_won_by_killing_its_target_and_the_end_sequence_hands_over_in_slow_motion()
+    {
+        using var rig = new CampaignRig(0, 0);
+        Assert.Equal(Gameplay_State.Pregame, rig.Mode.GameState);
+        Assert.True(rig.Mode.pregame!.GameObject.ActiveSelf);
+        rig.Play();
+        Assert.Equal(Gameplay_State.Ingame, rig.Mode.GameState);
+        Assert.False(rig.Mode.pregame.GameObject.ActiveSelf);
+        Assert.True(rig.Hud.GameObject.ActiveSelf);
+        Assert.Single(rig.LivingEnemies);
+
+        rig.KillEnemies(2);
+        Assert.True(rig.Host.RunUntil(() => rig.Mode.waittoend, 2f));
+        Assert.True(rig.Mode.IsGameWin);
+        Assert.Equal(0.5f, rig.Host.Time.TimeScale);
+        Assert.Equal(WaveMode.SlowMotionStep, rig.Host.Time.FixedDeltaTime);
+        Assert.True(rig.Host.RunUntil(() => rig.Mode.winEffect!.ActiveSelf, 3f));
+        Assert.False(rig.Mode.loseEffect!.ActiveSelf);
+        Assert.True(rig.Hud.mask.ActiveSelf);
+
+        var stars = WaveMode.SkeletonOf(rig.Mode.winEffect)!;
+        Assert.True(rig.Host.RunUntil(() => stars.GetCurrent(0)?.Animation == "loop", 3f));
+        var p = rig.Player!;
+        Assert.Equal(StarBanner.WonStar, stars.GetAttachment("sao1"));
+        Assert.Equal(p.headshots >= 1 ? StarBanner.WonStar : StarBanner.EmptyStar, stars.GetAttachment("sao2"));
+        Assert.Equal(p.arrows <= 30 ? StarBanner.WonStar : StarBanner.EmptyStar, stars.GetAttachment("sao3"));
+
+        rig.UntilPostGame();
+        Assert.Equal(1f, rig.Host.Time.TimeScale);
+        Assert.Equal(WaveMode.NormalStep, rig.Host.Time.FixedDeltaTime);
+        Assert.False(rig.Mode.winEffect!.ActiveSelf);
+        Assert.False(rig.Hud.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_boss_comes_as_the_last_enemy_after_its_banner_in_its_own_kit_at_the_top_of_the_range()
+    {
+        using var rig = new CampaignRig(0, 1);
+        rig.Play();
+        var first = rig.LivingEnemies.Single();
+        Assert.False(first.brain!.boss);
+        Assert.True(rig.Kill(first));
+        Assert.True(rig.Host.RunUntil(() => rig.Mode.bossFight!.ActiveSelf, 1f), "the boss banner shows");
+        Assert.Equal("animation", WaveMode.SkeletonOf(rig.Mode.bossFight!.Transform.GetChild(0).GameObject)!.GetCurrent(0)!.Animation);
+        rig.Host.RunSeconds(0.9f);
+        Assert.Empty(rig.LivingEnemies);
+        Assert.True(rig.Host.RunUntil(() => rig.LivingEnemies.Any(), 0.3f), "the boss arrives a second after the banner");
+        var boss = rig.LivingEnemies.Single();
+        Assert.True(boss.brain!.boss && boss.brain.Enabled);
+        Assert.Equal((5, 5, 1), (boss.ID, boss.HoldingWeaponID, boss.usingJewel!.ID));
+        Assert.Equal(1, boss.Level);
+        Assert.Equal("Enemy1", boss.GameObject.Name);
+        Assert.True(rig.Host.RunUntil(() => !rig.Mode.bossFight.ActiveSelf, 0.7f), "the banner goes half a second after the boss came");
+
+        Assert.True(rig.Kill(boss));
+        rig.UntilPostGame();
+        Assert.True(rig.Mode.IsGameWin);
+        Assert.Equal(2, rig.Mode.enemyCount);
+    }
+
+    [Fact]
+    public void A_first_death_opens_the_offer_a_video_brings_the_player_back_and_a_second_death_loses_without_a_new_offer()
+    {
+        using var rig = new CampaignRig(1, 0);
+        rig.Play();
+        rig.UntilPlayerFalls();
+        var fallen = rig.Player!;
+        Assert.True(rig.Hud.countingSurvive, "the offer holds the match from the death on");
+        Assert.True(rig.Host.RunUntil(() => rig.Hud.groupRespawn.ActiveSelf, 0.6f));
+        rig.Host.RunFrames(2);
+        Assert.Equal("9", rig.Hud.respawnCountText.Text);
+
+        rig.Click(rig.Hud.reviveButton);
+        Assert.False(rig.Hud.countingSurvive);
+        rig.WatchVideoToTheEnd();
+        var back = rig.Player!;
+        Assert.NotSame(fallen, back);
+        Assert.True(fallen.IsDestroyed);
+        Assert.True(back.IsAlive);
+        Assert.Equal(back.PlayerMaxHealth, back.PlayerCurrentHealth);
+        Assert.Equal(1f, rig.Hud.playerHealth.FillAmount);
+        Assert.Equal(fallen.arrows, back.arrows);
+        Assert.False(rig.Hud.groupRespawn.ActiveSelf);
+        Assert.All(rig.LivingEnemies, e => Assert.Same(back, e.brain!.enemy));
+        Assert.Equal(Gameplay_State.Ingame, rig.Mode.GameState);
+
+        rig.UntilPlayerFalls();
+        Assert.False(rig.Hud.countingSurvive);
+        rig.Host.RunSeconds(1f);
+        Assert.False(rig.Hud.groupRespawn.ActiveSelf);
+        Assert.True(rig.Mode.waittoend);
+        rig.UntilPostGame();
+        Assert.False(rig.Mode.IsGameWin);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_offer_declined_or_left_to_run_out_loses_the_match(bool waitItOut)
+    {
+        using var rig = new CampaignRig(1, 0);
+        rig.Play();
+        rig.UntilPlayerFalls();
+        Assert.True(rig.Host.RunUntil(() => rig.Hud.groupRespawn.ActiveSelf, 0.6f));
+        if (waitItOut)
+        {
+            rig.Host.RunSeconds(9.9f);
+            Assert.Equal("0", rig.Hud.respawnCountText.Text);
+            Assert.True(rig.Hud.groupRespawn.ActiveSelf, "the offer stays the full ten seconds");
+            Assert.True(rig.Host.RunUntil(() => !rig.Hud.groupRespawn.ActiveSelf, 0.2f));
+        }
+        else
+        {
+            rig.Host.RunSeconds(1.5f);
+            rig.Click(rig.Hud.noThanksButton);
+            Assert.False(rig.Hud.groupRespawn.ActiveSelf);
+        }
+        Assert.False(rig.Hud.countingSurvive);
+        Assert.True(rig.Mode.waittoend);
+        Assert.Null(rig.Services.Ads.Current);
+        Assert.True(rig.Host.RunUntil(() => rig.Mode.loseEffect!.ActiveSelf, 2f));
+        rig.UntilPostGame();
+        Assert.False(rig.Mode.IsGameWin);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void When_the_last_enemy_falls_while_the_offer_is_open_the_video_wins_and_no_thanks_loses(bool watch)
+    {
+        using var rig = new CampaignRig(1, 0);
+        rig.Play();
+        var enemy = rig.LivingEnemies.Single();
+        rig.UntilPlayerFalls();
+        Assert.True(rig.Host.RunUntil(() => rig.Hud.groupRespawn.ActiveSelf, 0.6f));
+        rig.BurnDown(enemy);
+        rig.Host.RunSeconds(0.5f);
+        Assert.True(rig.Mode.IsGameWin);
+        Assert.False(rig.Mode.waittoend, "the open offer holds the end");
+        Assert.True(rig.Hud.groupRespawn.ActiveSelf);
+
+        if (watch)
+        {
+            rig.Click(rig.Hud.reviveButton);
+            rig.WatchVideoToTheEnd();
+            Assert.True(rig.Player!.IsAlive);
+        }
+        else rig.Click(rig.Hud.noThanksButton);
+        rig.UntilPostGame();
+        Assert.Equal(watch, rig.Mode.IsGameWin);
+    }
+
+    [Fact]
+    public void Without_a_ready_video_the_offer_stays_open_and_keeps_holding_the_end()
+    {
+        using var rig = new CampaignRig(1, 0, settings: s => s.AdFillRate = 0);
+        rig.Play();
+        var enemy = rig.LivingEnemies.Single();
+        rig.UntilPlayerFalls();
+        Assert.True(rig.Host.RunUntil(() => rig.Hud.groupRespawn.ActiveSelf, 0.6f));
+        rig.Click(rig.Hud.reviveButton);
+        Assert.Null(rig.Services.Ads.Current);
+        Assert.True(rig.Hud.countingSurvive);
+        Assert.True(rig.Hud.groupRespawn.ActiveSelf);
+        Assert.Contains("No video", rig.Hud.respawnNote.Text);
+        rig.BurnDown(enemy);
+        rig.Host.RunSeconds(0.5f);
+        Assert.False(rig.Mode.waittoend, "a refused video does not let the match end behind the open offer");
+    }
+
+    [Fact]
+    public void Pausing_stops_every_clock_of_the_match_and_resuming_goes_on_where_it_stopped()
+    {
+        using var rig = new CampaignRig(1, 0);
+        rig.Play();
+        var enemy = rig.LivingEnemies.Single();
+        Assert.True(rig.Host.RunUntil(() => enemy.arrows > 0, 10f), "the enemy shoots");
+        rig.Click(rig.Hud.pauseButton);
+        Assert.Equal(Gameplay_State.Pause, rig.Mode.GameState);
+        var snapshot = Snapshot(rig, enemy);
+        Assert.Equal(0f, rig.Host.Time.TimeScale);
+        Assert.True(rig.Mode.pausegame!.GameObject.ActiveSelf);
+        Assert.True(rig.Hud.GameObject.ActiveSelf, "the HUD stays under the pause screen");
+        rig.Host.RunSeconds(15f);
+        Assert.Equal(snapshot, Snapshot(rig, enemy));
+        Assert.True(rig.Player!.IsAlive);
+
+        rig.Click(rig.Mode.pausegame.resumeButton);
+        Assert.Equal(Gameplay_State.Ingame, rig.Mode.GameState);
+        Assert.Equal(1f, rig.Host.Time.TimeScale);
+        Assert.False(rig.Mode.pausegame.GameObject.ActiveSelf);
+
+        // The offer's countdown is a clock too: losing the focus pauses the match and freezes it.
+        rig.UntilPlayerFalls();
+        Assert.True(rig.Host.RunUntil(() => rig.Hud.groupRespawn.ActiveSelf, 0.6f));
+        rig.Host.RunSeconds(2f);
+        rig.Host.SetApplicationPaused(true);
+        rig.Host.RunFrames(1);
+        var count = rig.Hud.respawnCountText.Text;
+        var bar = rig.Hud.respawnBar.FillAmount;
+        rig.Host.RunSeconds(1f);
+        rig.Host.SetApplicationPaused(false);
+        Assert.Equal(Gameplay_State.Pause, rig.Mode.GameState);
+        rig.Host.RunSeconds(15f);
+        Assert.Equal((count, bar), (rig.Hud.respawnCountText.Text, rig.Hud.respawnBar.FillAmount));
+        Assert.True(rig.Hud.groupRespawn.ActiveSelf, "the countdown does not run out while paused");
+        rig.Click(rig.Mode.pausegame.resumeButton);
+        rig.Host.RunSeconds(1f);
+        Assert.NotEqual(bar, rig.Hud.respawnBar.FillAmount);
+    }
+
+    [Fact]
+    public void Esc_leaves_the_pregame_screen_for_the_menu_pauses_a_running_match_and_resumes_it()
+    {
+        using var rig = new CampaignRig(0, 0);
+        rig.Host.Input.PushKey(Engine.Input.Key.Escape);
+        rig.Host.RunFrames(2);
+        Assert.Equal(new[] { "menu" }, rig.Loads.Loaded);
+
+        rig.Play();
+        rig.Host.Input.PushKey(Engine.Input.Key.Escape);
+        rig.Host.RunFrames(2);
+        Assert.Equal(Gameplay_State.Pause, rig.Mode.GameState);
+        rig.Host.Input.PushKey(Engine.Input.Key.Escape);
+        rig.Host.RunFrames(2);
+        Assert.Equal(Gameplay_State.Ingame, rig.Mode.GameState);
+        Assert.Equal(1f, rig.Host.Time.TimeScale);
+    }
+
+    /// <summary>Game time, the enemy's attack clock and pose, and every projectile's place.</summary>
+    private static string Snapshot(CampaignRig rig, Stickman enemy)
+    {
+        var arrows = rig.Host.Scenes.Active.FindObjectsOfType<Arrow>().Where(a => !a.IsDestroyed).Select(a => a.Transform.Position.ToString());
+        return string.Join(";", new[] { rig.Host.Time.Time.ToString("R"), enemy.brain!.lastTimeAttack.ToString("R"), enemy.chest.Position.ToString(),
+            rig.Player!.PlayerCurrentHealth.ToString("R") }.Concat(arrows));
+    }
+}
