@@ -5,12 +5,31 @@ using static Korvath.Desktop.Painters.PainterKit;
 
 namespace Korvath.Desktop.Painters;
 
-/// <summary>The match HUD's own pictures: the hand of the aiming hint.</summary>
+/// <summary>The match HUD's own pictures: the hand of the aiming hint, and the icon of the throw-trace setting.</summary>
 public static class HudPainters
 {
     public static void Register()
     {
         Sprites.Register("hud-hint-hand", Hand);
+        Sprites.Register("icon-trace", Trace);
+    }
+
+    /// <summary>The trace of a throw: a faint arc of dots rising from the lower left and falling to a stuck point.</summary>
+    private static void Trace(IDraw d, Rect r, Color tint)
+    {
+        float s = MathF.Min(r.Width, r.Height);
+        var o = r.Center;
+        var shadow = Tinted(new Color(0f, 0f, 0f, 0.3f), tint);
+        var dot = Tinted(Color.White, tint);
+        const int n = 7;
+        for (int i = 0; i < n; i++)
+        {
+            float u = i / (float)(n - 1);
+            var p = o + new Vector2((u - 0.5f) * s * 0.8f, s * (-0.3f + 1.2f * u - 1.05f * u * u));
+            float rad = s * (i == n - 1 ? 0.1f : 0.055f);
+            d.FillCircle(p + new Vector2(s * 0.02f, -s * 0.02f), rad, shadow);
+            d.FillCircle(p, rad, dot);
+        }
     }
 
     /// <summary>

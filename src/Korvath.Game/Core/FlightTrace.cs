@@ -124,9 +124,10 @@ public sealed class FlightTrace : Renderer, IFixedUpdate
     {
         if (first)
         {
-            // A new throw: the last one's trace gives way (or the setting ends tracing).
+            // A new throw: the last one's trace gives way (or the setting ends tracing). The
+            // start-up warm-up duel traces without asking the profile, which it must leave alone.
             Clear();
-            tracing = PlayerData.FlightTrace != 0;
+            tracing = MatchWarmUp.Running || PlayerData.FlightTrace != 0;
         }
         if (!tracing) return;
         if (tracks >= MaxTracks) return;

@@ -61,13 +61,17 @@ public sealed class AimHint : Widget, IUpdate
         return t < 0.55f ? 0 : t < 1.65f ? 1 : t < 2.5f ? 2 : 3;
     }
 
-    /// <summary>Puts the hint on <paramref name="canvas"/> for the fighter of <paramref name="controller"/>.</summary>
+    /// <summary>
+    /// Puts the hint on <paramref name="canvas"/> for the fighter of <paramref name="controller"/>:
+    /// in the band down the middle of the arena where no fighter ever stands (spawn points keep
+    /// three grid cells off the centre line), clear of the HUD's top and bottom bars.
+    /// </summary>
     public static AimHint Build(UICanvas canvas, PlayerController controller, Core.Game? game)
     {
         var go = new GameObject(canvas.Host, "AimHint", canvas.Transform);
-        go.Transform.LocalPosition = new Vector3(-20f, 190f, 0);
+        go.Transform.LocalPosition = new Vector3(0f, 130f, 0);
         var h = go.AddComponent<AimHint>();
-        h.Size = new Vector2(540f, 300f);
+        h.Size = new Vector2(520f, 290f);
         h.Depth = 40;
         h.controller = controller;
         h.game = game;
@@ -76,7 +80,8 @@ public sealed class AimHint : Widget, IUpdate
 
     protected override void OnEnable()
     {
-        if (PlayerData.AimHintDone != 0) Finish(false);
+        // The start-up warm-up duel is nobody's first match and must leave the profile alone.
+        if (MatchWarmUp.Running || PlayerData.AimHintDone != 0) Finish(false);
     }
 
     protected override void OnDisable() => Watch(null);
@@ -129,7 +134,7 @@ public sealed class AimHint : Widget, IUpdate
         int step = StepAt(t);
 
         var press = new Vector2(r.X + r.Width * 0.66f, r.Y + r.Height * 0.8f);
-        var pulled = press + new Vector2(-210f, -44f);
+        var pulled = press + new Vector2(-190f, -44f);
         if (step == 0)
         {
             float k = t / 0.55f;
@@ -158,7 +163,7 @@ public sealed class AimHint : Widget, IUpdate
             {
                 float u = k - i * 0.06f;
                 if (u <= 0f) continue;
-                var p = press + new Vector2(230f * u, 120f * u - 150f * u * u);
+                var p = press + new Vector2(150f * u, 110f * u - 140f * u * u);
                 draw.FillCircle(p, i == 0 ? 11f : 7f - i * 0.6f, Color.White.WithAlpha(a * (i == 0 ? 1f : 0.55f)));
             }
         }

@@ -10,11 +10,10 @@ namespace Korvath.Game.Modes.Hud;
 
 /// <summary>
 /// A HUD gauge for the player's health or mana: a track, a fill for the share left and the
-/// number "current / maximum" written across it. When the value drops, the part just lost shows
-/// as a bright piece that holds a moment and then shrinks into the fill, and the rim flashes;
-/// below <see cref="PulseBelow"/> the fill throbs (for health running out). The animations are
-/// worked out from the time of the drop when the gauge is drawn, so a gauge costs nothing per
-/// frame beyond its drawing, and the number's text is only rebuilt when a whole number changes.
+/// number "current / maximum" written across it. When the value drops, its <see cref="DropFlash"/>
+/// shows the part just lost; below <see cref="PulseBelow"/> the fill throbs (for health running
+/// out). A gauge costs nothing per frame beyond its drawing, and the number's text is only rebuilt
+/// when a whole number changes.
 /// <para>Use: <see cref="Create"/> under a HUD's widgets, then <see cref="Show"/> with the value
 /// and its maximum whenever it changes (the fighter's <c>OnHealthChange</c> or <c>OnManaChange</c>),
 /// or <see cref="Follow"/> a fighter to have that done. Drawn on unscaled time, so the flash
@@ -31,22 +30,17 @@ public sealed class HudGauge : Widget
     /// <summary>Fill share under which the fill throbs (0: never).</summary>
     public float PulseBelow;
 
-    public Color DropColor = new(1f, 0.96f, 0.78f, 1f);
-    public Color RimColor = new(1f, 1f, 1f, 0.95f);
-
-    /// <summary>Seconds the lost piece holds, then shrinks; the rim flash lasts <see cref="RimSeconds"/>.</summary>
-    public float HoldSeconds = 0.15f, ShrinkSeconds = 0.5f, RimSeconds = 0.3f;
-
     /// <summary>The number over the gauge (made by <see cref="Create"/>).</summary>
     public UILabel? number;
+
+    /// <summary>The flash over the fill (made by <see cref="Create"/>).</summary>
+    public DropFlash? flash;
 
     /// <summary>A word before the number ("Health 80 / 100"); null for the number alone (a HUD with icons).</summary>
     public string? Caption;
 
     private float fontSize;
     private float value = 1f;
-    private float dropFrom, dropTo;
-    private float droppedAt = -100f;
     private int shownCurrent = int.MinValue, shownMax = int.MinValue;
     private Stickman? followed;
     private bool followsMana;
@@ -56,10 +50,10 @@ public sealed class HudGauge : Widget
     public float Value => value;
 
     /// <summary>True while the piece lost by the last drop is on show.</summary>
-    public bool Flashing => Now - droppedAt < HoldSeconds + ShrinkSeconds;
+    public bool Flashing => flash != null && flash.Flashing;
 
     /// <summary>The piece lost by the last drop (shares of the gauge), meaningful while <see cref="Flashing"/>.</summary>
-    public (float From, float To) Drop => (dropFrom, dropTo);
+    public (float From, float To) Drop => flash != null ? flash.Piece : (1f, 1f);
 
     private float Now => Host.Time.UnscaledTime;
 
@@ -76,8 +70,10 @@ public sealed class HudGauge : Widget
         label.EffectColor = new Color(0.04f, 0.05f, 0.08f, 0.9f);
         label.Color = new Color(1f, 1f, 1f, 1f);
         label.Alignment = TextAnchor.MiddleCenter;
-        label.Depth = 1;
+        label.Depth = 2;
         g.number = label;
+        g.flash = new GameObject(go.Host, "DropFlash", go.Transform).AddComponent<DropFlash>();
+        g.flash.Depth = 1;
         g.fontSize = fontSize;
         g.Size = size;
         return g;
@@ -85,6 +81,7 @@ public sealed class HudGauge : Widget
 
     protected override void OnLayoutChanged()
     {
+        if (flash != null && !flash.IsDestroyed) flash.Size = Size - new Vector2(2f, 2f) * Height * Inset;
         if (number == null || number.IsDestroyed) return;
         number.Size = new Vector2(Width * 0.92f, Height);
         number.FontSize = fontSize > 0f ? fontSize : Height * 0.62f;
@@ -95,13 +92,8 @@ public sealed class HudGauge : Widget
     public void Show(float current, float max)
     {
         float share = max > 0f && !float.IsNaN(current) ? Mathx.Clamp01(current / max) : 0f;
-        if (share < value - 1e-4f)
-        {
-            dropFrom = Flashing ? MathF.Max(dropFrom, value) : value;
-            dropTo = share;
-            droppedAt = Now;
-        }
         value = share;
+        flash?.Show(share);
         int c = (int)MathF.Ceiling(MathF.Max(0f, float.IsNaN(current) ? 0f : current) - 1e-3f);
         int m = (int)MathF.Round(MathF.Max(0f, max));
         if (c == shownCurrent && m == shownMax || number == null) return;
@@ -125,9 +117,10 @@ public sealed class HudGauge : Widget
         onChange ??= _ => Refresh();
         if (mana) fighter.OnManaChange += onChange;
         else fighter.OnHealthChange += onChange;
-        // A new fighter starts full: no flash for the change from the last one.
-        value = 1f;
-        droppedAt = -100f;
+        // A new fighter: no flash for the change from the last one.
+        float current = mana ? fighter.PlayerCurrentMana : fighter.PlayerCurrentHealth;
+        float max = mana ? fighter.PlayerMaxMana : fighter.PlayerMaxHealth;
+        flash?.Reset(max > 0f ? current / max : 0f);
         Refresh();
     }
 
@@ -145,28 +138,12 @@ public sealed class HudGauge : Widget
     {
         var r = LocalRect;
         if (r.Width <= 0f || r.Height <= 0f) return;
-        float t = Now - droppedAt;
         Sprites.Paint(draw, TrackSprite, r, Color);
-        float inset = r.Height * Inset;
-        var inner = r.Inflate(-inset);
+        var inner = r.Inflate(-r.Height * Inset);
         var fillColor = Color;
         if (PulseBelow > 0f && value > 0f && value < PulseBelow)
             fillColor = fillColor.WithAlpha(fillColor.A * (0.72f + 0.28f * (0.5f + 0.5f * MathF.Sin(Now * 9f))));
         if (value > 0f)
             Sprites.Paint(draw, FillSprite, new Rect(inner.X, inner.Y, MathF.Max(inner.Height, inner.Width * value), inner.Height), fillColor);
-        float span = HoldSeconds + ShrinkSeconds;
-        if (t < span)
-        {
-            float k = t <= HoldSeconds ? 0f : (t - HoldSeconds) / ShrinkSeconds;
-            float right = Mathx.Lerp(dropFrom, dropTo, k * k);
-            float left = inner.X + inner.Width * dropTo, w = inner.Width * (right - dropTo);
-            if (w > 0.5f)
-                draw.FillRoundedRect(new Rect(left, inner.Y, w, inner.Height), MathF.Min(inner.Height, w) * 0.5f, DropColor.WithAlpha(DropColor.A * (1f - 0.6f * k)) * Color);
-        }
-        if (t < RimSeconds)
-        {
-            float a = 1f - t / RimSeconds;
-            draw.StrokeRoundedRect(r.Inflate(r.Height * 0.04f), r.Height * 0.54f, MathF.Max(2f, r.Height * 0.09f), RimColor.WithAlpha(RimColor.A * a) * Color);
-        }
     }
 }
