@@ -17,6 +17,8 @@ public static class Program
         ("combat-frame", "two fighters, 25-projectile rain, burn, particles, numbers: update + draw calls p99 (target 2 ms), bytes per steady frame", DuelBenchmarks.RunCombatFrame),
         ("armory-list", "the armory with 1,000 items: listing within a frame (16.7 ms), dragging the list at 60 fps with 0 bytes per steady frame", ArmoryBenchmark.Run),
         ("purchase-kills", "400 kills of a process in the middle of purchases, each followed by a restart that audits every grant (target: none lost or doubled)", PurchaseKillBenchmark.Run),
+        ("menu-frame", "the menu over its live arena without a window: update + draw calls p99 (target 1 ms), bytes per steady frame (0), opening a panel (< 1 frame)", MenuBenchmarks.RunFrame),
+        ("menu-window", "the menu in the real window for 20 s: 60 fps held, update + draw p99 (target 1 ms)", MenuBenchmarks.RunWindow),
         ("combat-window", "the arrow-rain duel in the real window for 20 s: update + draw p99 (target 2 ms), EndDrawing apart, 60 fps held, no frame over 16.7 ms", CombatWindowBenchmark.Run),
     };
 

@@ -57,6 +57,9 @@ public static class GalleryScenes
         all.Add(new GalleryScene(ShopScene.Name, "The shop: currency bar, purchase panel, chests opening, energy shop, rating, victory spin, holiday boxes", ShopScene.Build));
         all.Add(new GalleryScene(ArmoryScene.Name, "The armory and forge: preview fighter, item list, stats, upgrade, equip, crafting", ArmoryScene.Build));
         all.Add(new GalleryScene(MatchBannersScene.SceneName, "The match banners in turn: boss fight, victory with two of three stars, defeat", MatchBannersScene.Build));
+        all.Add(new GalleryScene(DailyScene.Calendar, "The daily reward calendar: claim, claim twice for a video, the countdown to the next day", DailyScene.BuildCalendar));
+        all.Add(new GalleryScene(DailyScene.Missions, "Daily missions: progress, claims, the bonus chest and a new set for diamonds or a video", DailyScene.BuildMissions));
+        all.Add(new GalleryScene(DailyScene.Packs, "The four pack offers bought through the simulated store", DailyScene.BuildPacks));
         all.Add(new GalleryScene("survival", "A survival match at the profile's survival level: waves, points, the boss, the end screen", s => Modes.SurvivalScene.Build(s)));
         all.Add(new GalleryScene("painters", "Every sprite painter with its name: the whole art set at a glance", PainterSheetScene.Build));
     }
