@@ -19,14 +19,11 @@ public sealed class FloatingHPBar : Component
     /// <summary>Shows what a drop took; optional.</summary>
     public HealthBarGhost? ghost;
 
-    private float shown = 1f;
-
     public void ShowHP(float value)
     {
         float v = Math.Clamp(value, 0f, 1f);
         if (float.IsNaN(value)) v = 0f;
         if (sprRend != null) sprRend.Size = new Vector2(v * FullWidth, Height);
-        if (ghost != null && v < shown) ghost.Drop(shown, v);
-        shown = v;
+        ghost?.Show(v);
     }
 }

@@ -16,55 +16,58 @@ namespace Korvath.Game.Core;
 /// </summary>
 public sealed class HealthBarGhost : Renderer
 {
-    public float Hold = 0.12f, Shrink = 0.45f, Vanish = 0.35f;
+    public BarDrop Timing = new(0.12f, 0.45f, 0.22f);
+
+    /// <summary>Seconds an emptied bar takes to fade out once its flash is over.</summary>
+    public float Vanish = 0.35f;
+
     public Color DropColor = new(1f, 0.97f, 0.78f, 1f);
     public Color RimColor = new(1f, 1f, 1f, 0.9f);
 
     /// <summary>The bar's own renderers, faded out after it has been emptied.</summary>
     public Renderer[] bar = Array.Empty<Renderer>();
 
-    private float from, to;
-    private float at = -1f;
     private bool emptied;
 
     /// <summary>True while a drop is being shown.</summary>
-    public bool Flashing => at >= 0f && Time.Time - at < Hold + Shrink;
+    public bool Flashing => Timing.Flashing(Time.Time);
 
     /// <summary>The lost piece being shown, as fractions of the bar (valid while <see cref="Flashing"/>).</summary>
-    public (float From, float To) Piece => (from, to);
+    public (float From, float To) Piece => Timing.Piece;
 
-    public void Drop(float before, float after)
+    /// <summary>The bar now shows <paramref name="share"/>: a drop flashes, an emptied bar fades after its flash, a refilled one shows again.</summary>
+    public void Show(float share)
     {
-        if (after >= before) return;
-        from = Flashing ? MathF.Max(from, before) : before;
-        to = after;
-        at = Time.Time;
-        emptied = after <= 0f;
-        if (!emptied) SetBarAlpha(1f);
+        if (Timing.Show(share, Time.Time)) emptied = share <= 0f;
+        else if (share > 0f && emptied)
+        {
+            emptied = false;
+            SetBarAlpha(1f);
+        }
     }
 
     public override void Draw(IDraw draw)
     {
-        if (at < 0f) return;
-        float t = Time.Time - at;
-        if (emptied && t > Hold + Shrink)
+        float now = Time.Time;
+        float t = Timing.Since(now);
+        float flash = Timing.Hold + Timing.Shrink;
+        if (emptied && t > flash)
         {
-            SetBarAlpha(1f - Mathx.Clamp01((t - Hold - Shrink) / Vanish));
-            if (t > Hold + Shrink + Vanish) at = -1f;
+            float a = 1f - Mathx.Clamp01((t - flash) / Vanish);
+            if (bar.Length > 0 && bar[0].Color.A != a) SetBarAlpha(a);
             return;
         }
-        if (t > Hold + Shrink) return;
-        float k = t <= Hold ? 0f : (t - Hold) / Shrink;
-        float right = Mathx.Lerp(from, to, k * k);
-        float a = 1f - k * 0.7f;
+        if (!Timing.Showing(now)) return;
         float w = FloatingHPBar.FullWidth, h = FloatingHPBar.Height;
+        var (_, to) = Timing.Piece;
         draw.PushTransform(Transform.WorldMatrix);
         try
         {
-            if (right > to) draw.FillRect(new Rect(to * w, -h * 0.5f, (right - to) * w, h), DropColor.WithAlpha(DropColor.A * a) * Color);
-            if (t < Hold + 0.1f)
+            if (Timing.PieceAt(now, out float right, out float alpha))
+                draw.FillRect(new Rect(to * w, -h * 0.5f, (right - to) * w, h), DropColor.WithAlpha(DropColor.A * alpha) * Color);
+            float rim = Timing.RimAt(now);
+            if (rim > 0f)
             {
-                float rim = 1f - t / (Hold + 0.1f);
                 var frame = new Rect(-0.04f, -h * 0.5f - 0.04f, w + 0.08f, h + 0.08f);
                 draw.StrokeRoundedRect(frame, frame.Height * 0.5f, 0.035f, RimColor.WithAlpha(RimColor.A * rim) * Color);
             }
