@@ -63,8 +63,8 @@ public sealed unsafe class RaylibDraw : IDraw, IDisposable
         vertexCount = 0;
         depth = 0;
         stack[0] = Matrix3x2.Identity;
-        if (clipDepth > 0) Raylib.EndScissorMode();
         clipDepth = 0;
+        batch.ClearClip();
         Tint = KColor.White;
         batch.SetBounds(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Rlgl.DisableBackfaceCulling();
@@ -73,12 +73,8 @@ public sealed unsafe class RaylibDraw : IDraw, IDisposable
     /// <summary>Sends what the frame drew to the GL; call before EndDrawing or reading the screen back.</summary>
     public void EndFrame()
     {
-        if (clipDepth > 0)
-        {
-            batch.Submit();
-            Raylib.EndScissorMode();
-            clipDepth = 0;
-        }
+        clipDepth = 0;
+        batch.ClearClip();
         batch.EndFrame();
     }
 
@@ -116,23 +112,21 @@ public sealed unsafe class RaylibDraw : IDraw, IDisposable
         }
         var r = (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
         clips[clipDepth++] = r;
-        // What was drawn before the clip must reach the GL under the old scissor.
-        batch.Submit();
-        Raylib.BeginScissorMode(r.Item1, r.Item2, r.Item3, r.Item4);
+        // The batch cuts what follows to the clip itself, so the frame goes on in one batch.
+        batch.SetClip(r.Item1, r.Item2, r.Item1 + r.Item3, r.Item2 + r.Item4);
     }
 
     public void PopClip()
     {
         if (clipDepth == 0) return;
-        batch.Submit();
         clipDepth--;
         if (clipDepth == 0)
         {
-            Raylib.EndScissorMode();
+            batch.ClearClip();
             return;
         }
         var p = clips[clipDepth - 1];
-        Raylib.BeginScissorMode(p.x, p.y, p.w, p.h);
+        batch.SetClip(p.x, p.y, p.x + p.w, p.y + p.h);
     }
 
     // ---- primitives -------------------------------------------------------------------------
@@ -653,8 +647,9 @@ public sealed unsafe class RaylibDraw : IDraw, IDisposable
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         // Clamped: a picture with a transparent edge must not pick up its opposite edge when filtered.
         Raylib.SetTextureWrap(target.Texture, TextureWrap.Clamp);
+        // The picture is painted whole; the clip applies when it is drawn.
         bool clipped = clipDepth > 0;
-        if (clipped) Raylib.EndScissorMode();
+        if (clipped) batch.ClearClip();
         var tint = Tint;
         Tint = KColor.White;
         int savedDepth = depth;
@@ -684,7 +679,7 @@ public sealed unsafe class RaylibDraw : IDraw, IDisposable
             if (clipped)
             {
                 var p = clips[clipDepth - 1];
-                Raylib.BeginScissorMode(p.x, p.y, p.w, p.h);
+                batch.SetClip(p.x, p.y, p.x + p.w, p.y + p.h);
             }
         }
         Unpremultiply(target.Texture);

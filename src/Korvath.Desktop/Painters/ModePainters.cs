@@ -122,10 +122,12 @@ public static class ModePainters
             q[3] = new Vector2(inner, r.Y + h * 0.2f);
             d.FillConvex(q, Darken(f, 0.55f));
         }
+        float edge = MathF.Min(h * 0.06f, MathF.Min(body.Width, body.Height) * 0.2f);
         SoftShadow(d, body, h * 0.1f, h * 0.1f, 0.35f * tint.A);
         d.FillRoundedRect(body, h * 0.1f, b);
-        GradientRoundedRect(d, body.Inflate(-h * 0.06f), h * 0.07f, Darken(f, 0.12f), Lighten(f, 0.12f));
-        d.FillRoundedRect(new Rect(body.X + h * 0.12f, body.Y + body.Height * 0.6f, body.Width - h * 0.24f, body.Height * 0.16f), body.Height * 0.08f,
+        GradientRoundedRect(d, body.Inflate(-edge), h * 0.07f, Darken(f, 0.12f), Lighten(f, 0.12f));
+        float gloss = MathF.Min(h * 0.12f, body.Width * 0.25f);
+        d.FillRoundedRect(new Rect(body.X + gloss, body.Y + body.Height * 0.6f, body.Width - gloss * 2f, body.Height * 0.16f), body.Height * 0.08f,
             new Color(1, 1, 1, 0.16f * tint.A));
     }
 }

@@ -52,8 +52,9 @@ public sealed class MatchTemplates
         foreach (var w in EquipmentCatalogue.Weapons) maxId = Math.Max(maxId, w.Id);
         projectileSkins = new string[maxId + 1];
         for (int i = 0; i < projectileSkins.Length; i++) projectileSkins[i] = "projectile-" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        Projectile = new Template("Arrow", go => BuildProjectile(go, arena: false));
-        ArenaProjectile = new Template("ArrowBGAI", go => BuildProjectile(go, arena: true));
+        // Every throw and every rain takes its projectiles from a pool; a removed one goes back to it.
+        Projectile = new Template("Arrow", go => BuildProjectile(go, arena: false)) { Pooled = true };
+        ArenaProjectile = new Template("ArrowBGAI", go => BuildProjectile(go, arena: true)) { Pooled = true };
         LineDrawer = new Template("GuideLine", BuildLineDrawer);
         HpBar = new Template("HPBar", BuildHpBar);
         FloatingText = new Template("FloatingText", BuildFloatingText);

@@ -16,7 +16,7 @@ public static class SurvivalScene
     {
         var host = scene.Host;
         Boot.CreateServiceObjects(host);
-        ShopUI.Ensure(host);
+        ShopUI.Ensure(host).ShowEnergy(false);
         var arena = Arena.Build<SurvivalMode>(scene);
         var mode = (SurvivalMode)arena.Game;
         mode.controller = arena.Controller;
