@@ -10,7 +10,7 @@ namespace Korvath.Game.Core;
 /// <summary>
 /// A text that jumps up and sideways, falls under gravity and fades by its alpha tween. The body
 /// flies the object; the words ride on a child (<see cref="text"/>'s object) that the scene's
-/// <see cref="FloatingTextController"/> lifts above the flight when the text would cover another
+/// <see cref="FloatingTextController"/> moves off the flight when the text would cover another
 /// one or a banner. The size comes from the <see cref="Style"/>: hits large, burn and poison ticks
 /// small. Lifecycle: shown by the controller, which lays it out every frame until the object is
 /// disabled or removed.
@@ -41,8 +41,8 @@ public sealed class FloatingText : Component
 
     public FloatingTextStyle Style { get; private set; }
 
-    /// <summary>How far the layout has moved the words off the flight (world units, up positive); kept until something would cover them.</summary>
-    public float Lift { get; private set; }
+    /// <summary>How far the layout has moved the words off the flight (world units); kept until something would cover them.</summary>
+    public Vector2 Offset { get; private set; }
 
     public void ShowText(string content, Color color, float duration, Vector3 position)
     {
@@ -55,7 +55,7 @@ public sealed class FloatingText : Component
         // Dark words ("Lethal" is black) get a pale outline; everything else the template's dark one.
         outline ??= text.OutlineColor;
         text.OutlineColor = 0.3f * color.R + 0.59f * color.G + 0.11f * color.B < 0.3f ? PaleOutline : outline.Value;
-        SetLift(0f);
+        SetOffset(Vector2.Zero);
         if (tAlpha != null)
         {
             tAlpha.ResetToBeginning();
@@ -110,10 +110,10 @@ public sealed class FloatingText : Component
         return Rect.FromCenter(centre, new Vector2(w, h));
     }
 
-    internal void SetLift(float lift)
+    internal void SetOffset(Vector2 offset)
     {
-        Lift = lift;
-        if (text != null && text.Transform != Transform) text.Transform.LocalPosition = new Vector3(0, lift, 0);
+        Offset = offset;
+        if (text != null && text.Transform != Transform) text.Transform.LocalPosition = new Vector3(offset, 0);
     }
 
     protected override void OnDisable()
