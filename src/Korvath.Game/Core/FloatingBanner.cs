@@ -53,6 +53,7 @@ public sealed class FloatingBanner : Component
 
     internal void SetOffset(Vector2 offset)
     {
+        if (offset == Offset) return;
         Offset = offset;
         Transform.LocalPosition = rest + new Vector3(offset, 0);
     }

@@ -51,6 +51,7 @@ public sealed class FloatingText : Component
         text ??= GetComponentInChildren<TextMesh>()!;
         tAlpha ??= GetComponentInChildren<TweenAlpha>();
         text.Text = content;
+        letters = text.PlainText.Length;
         text.Color = color;
         // Dark words ("Lethal" is black) get a pale outline; everything else the template's dark one.
         outline ??= text.OutlineColor;
@@ -92,26 +93,32 @@ public sealed class FloatingText : Component
         };
     }
 
-    /// <summary>The box the words take on screen with no lift (world units), slightly larger than the glyphs.</summary>
+    private int letters;
+
+    /// <summary>The box the words take where the body flies (world units), slightly larger than the glyphs.</summary>
     internal Rect FlightBox()
     {
         var p = Transform.Position;
-        return TextBox(text, new Vector2(p.X, p.Y));
+        // The words' object hangs straight under the body, so its own scale is the pop's.
+        float size = text.CharacterSize * MathF.Abs(text.Transform.LocalScale.Y);
+        return Box(letters, size, text.OutlineWidth, new Vector2(p.X, p.Y));
     }
 
     /// <summary>A text mesh's box around <paramref name="centre"/> by its character count, size and the scale of its object.</summary>
     internal static Rect TextBox(TextMesh t, Vector2 centre)
+        => Box(t.PlainText.Length, t.CharacterSize * MathF.Abs(t.Transform.LossyScale.Y), t.OutlineWidth, centre);
+
+    private static Rect Box(int letters, float size, float outlineWidth, Vector2 centre)
     {
-        float scale = MathF.Abs(t.Transform.LossyScale.Y);
-        float size = t.CharacterSize * scale;
-        float outline = t.OutlineWidth * size;
-        float w = t.PlainText.Length * CharWidth * size + 2f * outline;
+        float outline = outlineWidth * size;
+        float w = letters * CharWidth * size + 2f * outline;
         float h = size * BoxHeight + 2f * outline;
         return Rect.FromCenter(centre, new Vector2(w, h));
     }
 
     internal void SetOffset(Vector2 offset)
     {
+        if (offset == Offset && text != null && text.Transform.LocalPosition.X == offset.X && text.Transform.LocalPosition.Y == offset.Y) return;
         Offset = offset;
         if (text != null && text.Transform != Transform) text.Transform.LocalPosition = new Vector3(offset, 0);
     }

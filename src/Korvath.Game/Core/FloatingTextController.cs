@@ -12,8 +12,10 @@ namespace Korvath.Game.Core;
 /// down), never out of the arena. A text keeps its offset until something would cover it, so it
 /// never drops back onto another: numbers landing together stack and cluster, and a number under a
 /// banner that appears after it jumps over the banner, or below it near the top of the arena.
-/// The layout keeps its lists in arrays made once and grown only when more texts are alive at
-/// once than ever before, so a frame allocates nothing.</para>
+/// Hits and words are placed before burn and poison ticks, and the work of a frame is bounded
+/// (<see cref="MaxLaidOut"/>, <see cref="MovesPerFrame"/>), so a rain of burning arrows costs no
+/// more than a crowd the screen can show. The layout keeps its lists in arrays made once and grown
+/// only when more texts are alive at once than ever before, so a frame allocates nothing.</para>
 /// </summary>
 public sealed class FloatingTextController : Component, ILateUpdate
 {
@@ -27,7 +29,7 @@ public sealed class FloatingTextController : Component, ILateUpdate
     private int textCount;
     private FloatingBanner[] banners = new FloatingBanner[4];
     private int bannerCount;
-    private Rect[] placed = new Rect[36];
+    private Rect[] placed = new Rect[MaxLaidOut];
     // Half the arena's size in world units, read each frame the layout runs.
     private Vector2 arena = new(float.MaxValue, float.MaxValue);
 
@@ -94,8 +96,9 @@ public sealed class FloatingTextController : Component, ILateUpdate
     public void LateUpdate()
     {
         if (textCount == 0 && bannerCount < 2) return;
-        if (placed.Length < textCount + bannerCount) placed = new Rect[(textCount + bannerCount) * 2];
+        if (placed.Length < bannerCount + MaxLaidOut) placed = new Rect[bannerCount + MaxLaidOut];
         arena = GameUtils.GetScreenWorldSize();
+        movesLeft = MovesPerFrame;
         int n = 0;
         for (int i = 0; i < bannerCount; i++)
         {
@@ -106,35 +109,60 @@ public sealed class FloatingTextController : Component, ILateUpdate
             b.SetOffset(box.Min - rest.Min);
             placed[n++] = box;
         }
-        for (int i = 0; i < textCount; i++)
+        // Hits and words before ticks: in a crowd the small burn and poison numbers give way.
+        for (int pass = 0; pass < 2; pass++)
         {
-            var t = texts[i];
-            if (t.text == null || !t.text.IsLive) continue;
-            var flight = t.FlightBox();
-            var box = Place(flight, t.Offset, n);
-            t.SetOffset(box.Min - flight.Min);
-            placed[n++] = box;
+            for (int i = 0; i < textCount && n < MaxLaidOut; i++)
+            {
+                var t = texts[i];
+                if ((t.Style == FloatingTextStyle.Tick) != (pass == 1) || t.text == null || !t.text.IsLive) continue;
+                var flight = t.FlightBox();
+                var box = Place(flight, t.Offset, n);
+                t.SetOffset(box.Min - flight.Min);
+                placed[n++] = box;
+            }
         }
     }
+
+    /// <summary>
+    /// Texts laid out at the most (banners included): beyond that many at once, as under a rain of
+    /// burning arrows, the newest ticks are left to fly where they fly.
+    /// </summary>
+    public const int MaxLaidOut = 40;
+
+    /// <summary>Texts that may be moved in one frame; the others wait their turn in the next.</summary>
+    public const int MovesPerFrame = 12;
+
+    private int movesLeft;
 
     /// <summary>
     /// Where a box goes that flies at <paramref name="flight"/> and was last moved by
     /// <paramref name="offset"/>: there still, if that is clear of the first <paramref name="n"/>
     /// placed boxes (an offset that the flight has carried out of the arena is given up), else the
     /// nearest clear place straight up, to either side or down that stays in the arena, up first
-    /// when they are about as near (numbers stack upwards).
+    /// when it is about as near (numbers stack upwards). A crowd too thick to get through in
+    /// <see cref="MaxJumps"/> moves is not gone round: the box stays where it was.
     /// </summary>
     private Rect Place(Rect flight, Vector2 offset, int n)
     {
         var box = Moved(flight, offset);
         if (offset != Vector2.Zero && !Inside(box)) box = flight;
-        if (Clear(box, n)) return box;
+        if (Clear(box, n) || movesLeft <= 0) return box;
+        movesLeft--;
+        // Straight up by less than its own height is as near as a move gets: no need to look further.
+        bool upClear = Push(box, n, 0, out var upward) && Inside(upward);
+        if (upClear && upward.Y - box.Y <= box.Height) return upward;
         Rect best = box;
         float bestCost = float.MaxValue;
         for (int d = 0; d < 4; d++)
         {
-            var c = Push(box, n, d);
-            if (!Inside(c)) continue;
+            Rect c;
+            if (d == 0)
+            {
+                if (!upClear) continue;
+                c = upward;
+            }
+            else if (!Push(box, n, d, out c) || !Inside(c)) continue;
             float cost = Vector2.Distance(c.Min, box.Min) * DirectionCost[d];
             if (cost < bestCost)
             {
@@ -142,8 +170,11 @@ public sealed class FloatingTextController : Component, ILateUpdate
                 best = c;
             }
         }
-        return bestCost < float.MaxValue ? best : Push(box, n, 0);
+        return best;
     }
+
+    /// <summary>Moves one box makes at the most to get clear one way.</summary>
+    public const int MaxJumps = 12;
 
     /// <summary>Up, left, right, down: how much a move that way counts against its length.</summary>
     private static readonly float[] DirectionCost = { 1f, 1.2f, 1.2f, 1.5f };
@@ -161,18 +192,25 @@ public sealed class FloatingTextController : Component, ILateUpdate
     private static bool Touches(Rect a, Rect b) => !(a.X > b.XMax + Gap || a.XMax + Gap < b.X || a.Y > b.YMax + Gap || a.YMax + Gap < b.Y);
 
     /// <summary>
-    /// Moves the box one way (0 up, 1 left, 2 right, 3 down) until it is clear. It only moves that
-    /// way, so once past a box it never meets that box again: at most one move per placed box.
+    /// Moves the box one way (0 up, 1 left, 2 right, 3 down) past each placed box it meets until it
+    /// is clear; false when that takes more than <see cref="MaxJumps"/> moves. It only moves that
+    /// way, so once past a box it never meets that box again.
     /// </summary>
-    private Rect Push(Rect box, int n, int direction)
+    private bool Push(Rect box, int n, int direction, out Rect moved)
     {
+        int jumps = 0;
         for (int pass = 0; pass <= n; pass++)
         {
-            bool moved = false;
+            bool any = false;
             for (int j = 0; j < n; j++)
             {
                 var o = placed[j];
                 if (!Touches(box, o)) continue;
+                if (++jumps > MaxJumps)
+                {
+                    moved = box;
+                    return false;
+                }
                 const float Step = Gap + 1e-3f;
                 box = direction switch
                 {
@@ -181,10 +219,11 @@ public sealed class FloatingTextController : Component, ILateUpdate
                     2 => new Rect(o.XMax + Step, box.Y, box.Width, box.Height),
                     _ => new Rect(box.X, o.Y - Step - box.Height, box.Width, box.Height),
                 };
-                moved = true;
+                any = true;
             }
-            if (!moved) break;
+            if (!any) break;
         }
-        return box;
+        moved = box;
+        return true;
     }
 }
