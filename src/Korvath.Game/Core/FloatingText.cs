@@ -62,10 +62,16 @@ public sealed class FloatingText : Component
             tAlpha.ResetToBeginning();
             tAlpha.PlayForward();
         }
-        if (tScale != null)
+        // Hits and words pop in; the many small ticks of a burn or poison just appear.
+        if (tScale != null && Style != FloatingTextStyle.Tick)
         {
             tScale.ResetToBeginning();
             tScale.PlayForward();
+        }
+        else if (tScale != null)
+        {
+            tScale.Enabled = false;
+            text.Transform.LocalScale = Vector3.One;
         }
         if (rb2d != null)
         {
