@@ -49,7 +49,8 @@ public static class ArmoryBenchmark
         bool listed = false;
         armory.Listed += () => listed = true;
         var sw = new Stopwatch();
-        for (int open = 0; open < Openings; open++)
+        int openings = options.Length < 1 ? 3 : Openings;
+        for (int open = 0; open < openings; open++)
         {
             armory.GameObject.SetActive(false);
             listed = false;
@@ -104,7 +105,9 @@ public static class ArmoryBenchmark
         var view = armory.scrViewInventory;
         var canvas = armory.canvas;
         var centre = canvas.CanvasToScreen(new Vector2(view.CanvasRect.Center.X, view.CanvasRect.Center.Y));
-        int frames = Math.Max(ScrollFrames / 2, options.Scaled(ScrollFrames));
+        int frames = options.Scaled(ScrollFrames, 60);
+        // The first pass up the list grows the tiles' buffers; what is counted comes after it.
+        int from = Math.Min(200, frames / 3);
         var times = new double[frames];
         var wall = new double[frames];
         long allocated = 0;
@@ -121,8 +124,8 @@ public static class ArmoryBenchmark
             var sample = window.Frame(host);
             wall[f] = sample.Ours;
             times[f] = sample.OursCpu > 0 ? sample.OursCpu : sample.Ours;
-            if (scan != null) scan.On = f >= 200;
-            if (f >= 200)
+            if (scan != null) scan.On = f >= from;
+            if (f >= from)
             {
                 allocated += sample.Bytes;
                 steady++;

@@ -33,7 +33,7 @@ public static class DuelBenchmarks
         // has been called often and a while has passed, which a few game seconds do not cover. A
         // game in a window reaches that state in its first seconds, so the figure is the duel after it.
         var warm = Stopwatch.StartNew();
-        do Simulate(1, 30f, options);
+        do Simulate(1, 30f * (float)Math.Min(1.0, options.Length * 10), options);
         while (warm.Elapsed.TotalSeconds < 3.0 * options.Length);
         int gcBefore = GC.CollectionCount(0);
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();

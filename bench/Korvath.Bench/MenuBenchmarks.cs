@@ -63,7 +63,7 @@ public static class MenuBenchmarks
             for (int f = 0; f < frames; f++) samples[f] = window.Frame(host);
             if (scan != null) foreach (var kv in scan.Types.OrderByDescending(k => k.Value).Take(12)) verdict.Note($"{kv.Value,5} x100KB {kv.Key}");
 
-            var (worstName, worstMs) = PanelOpening(host, Frame);
+            var (worstName, worstMs) = PanelOpening(host, Frame, options.Length < 1 ? 2 : 3, options.Scaled(30, 3));
             int allocating = samples.Count(x => x.Bytes > 0);
             verdict.Note($"{frames} frames at 1280x720 after the warm-up; {samples.Average(x => x.Vertices):0} shape vertices a frame");
             verdict.Machine($"update + draw calls in wall time p99 {Stats.P(samples.Select(x => x.Ours), 0.99):0.000} ms; the GL p50 {Stats.Median(samples.Select(x => x.Gl)):0.00} ms");
@@ -79,7 +79,7 @@ public static class MenuBenchmarks
     }
 
     /// <summary>Opens each panel of the menu and each of its dialogs from the main menu (by the same calls its buttons make) and times the opening with the frame that shows it.</summary>
-    private static (string, double) PanelOpening(GameHost host, Action frame)
+    private static (string, double) PanelOpening(GameHost host, Action frame, int rounds, int settle)
     {
         var panels = host.Scenes.Active.FindObjectOfType<PanelsController>()!;
         var menu = host.Scenes.Active.FindObjectsOfType<OutMenuUI>(true).Single();
@@ -95,7 +95,7 @@ public static class MenuBenchmarks
         string worst = "";
         double worstMs = 0;
         var sw = new Stopwatch();
-        for (int round = 0; round < 3; round++)
+        for (int round = 0; round < rounds; round++)
             foreach (var (name, open) in openings)
             {
                 sw.Restart();
@@ -103,12 +103,12 @@ public static class MenuBenchmarks
                 frame();
                 sw.Stop();
                 if (round > 0 && sw.Elapsed.TotalMilliseconds > worstMs) { worstMs = sw.Elapsed.TotalMilliseconds; worst = name; }
-                for (int k = 0; k < 20; k++) frame();
+                for (int k = 0; k < settle * 2 / 3; k++) frame();
                 UIBack.Press(host);
                 while (UIBack.Press(host) == BackTarget.Dialog) { }
                 panels.ShowOutMenu();
                 PanelsController.ShowEnergy(true);
-                for (int k = 0; k < 30; k++) frame();
+                for (int k = 0; k < settle; k++) frame();
             }
         return (worst, worstMs);
     }

@@ -92,8 +92,8 @@ public static class SurvivalBenchmarks
             var samples = new List<FrameSample>();
             int matches = 0, enemiesSeen = 0, bobbing = 0, obstacle = 0;
             // Warm-up: the first match's first seconds compile the paths; then measure five minutes.
-            for (int f = 0; f < options.Scaled(60 * 20, 120); f++) window.Frame(host, Step);
-            int frames = options.Scaled(60 * 300, 120);
+            for (int f = 0; f < options.Scaled(60 * 20, 60); f++) window.Frame(host, Step);
+            int frames = options.Scaled(60 * 300, 100);
             for (int f = 0; f < frames; f++)
             {
                 samples.Add(window.Frame(host, Step));
