@@ -101,6 +101,8 @@ public sealed class DesktopApp
         PainterSet.RegisterAll();
         LaunchTrace.Mark("painters");
         Boot.Start(host, new BootOptions(options.SkipSplash, options.Gallery, options.GalleryScene));
+        // The log file follows the player's path through the screens: one line per change of what is on top.
+        OnTopLog.Attach(host);
         LaunchTrace.Mark("boot");
 
         int frames = 0;

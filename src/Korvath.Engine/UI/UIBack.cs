@@ -19,6 +19,13 @@ public enum BackTarget
     Screen,
 }
 
+/// <summary>
+/// What is on top for the back rule (see <see cref="UIBack.Top"/>): who would take a back action,
+/// the cover or the dialog that would, and the screen's canvas (the one that answers once no cover
+/// or dialog is left above it; null when no canvas has a back).
+/// </summary>
+public readonly record struct BackTop(BackTarget Target, IBackCover? Cover, UIDialog? Dialog, UICanvas? Screen);
+
 /// <summary>A full-screen layer above every canvas that takes the back action while it is shown (see <see cref="UIBack"/>).</summary>
 public interface IBackCover
 {
@@ -83,34 +90,36 @@ public static class UIBack
         if (routers.TryGetValue(host, out var r)) r.Covers.Remove(cover);
     }
 
-    /// <summary>Runs one back action on <paramref name="host"/> by the rule and says who took it.</summary>
-    public static BackTarget Press(GameHost host)
+    /// <summary>
+    /// What a back action would reach now, by the rule, without taking it: the covering layer, else
+    /// the top dialog with its canvas, else the screen's canvas, else nothing. It is also what the
+    /// player sees on top, so the desktop's log of screens reads it too.
+    /// </summary>
+    public static BackTop Top(GameHost host)
     {
+        var screen = UICanvas.Topmost(host, static c => c.OnBack != null);
         if (routers.TryGetValue(host, out var router))
         {
             // The last registered cover is the most recent layer on top.
             for (int i = router.Covers.Count - 1; i >= 0; i--)
-            {
-                var cover = router.Covers[i];
-                if (!cover.Covering) continue;
-                Guarded(cover.Back, "a full-screen layer");
-                return BackTarget.Cover;
-            }
+                if (router.Covers[i].Covering) return new BackTop(BackTarget.Cover, router.Covers[i], null, screen);
         }
         var withDialog = UICanvas.Topmost(host, static c => c.OpenDialogs?.Top != null);
-        if (withDialog != null)
+        if (withDialog != null) return new BackTop(BackTarget.Dialog, null, withDialog.OpenDialogs!.Top, screen);
+        return new BackTop(screen != null ? BackTarget.Screen : BackTarget.None, null, null, screen);
+    }
+
+    /// <summary>Runs one back action on <paramref name="host"/> by the rule and says who took it.</summary>
+    public static BackTarget Press(GameHost host)
+    {
+        var top = Top(host);
+        switch (top.Target)
         {
-            var dialog = withDialog.OpenDialogs!.Top!;
-            Guarded(dialog.PressBack, $"dialog \"{dialog.Name}\"");
-            return BackTarget.Dialog;
+            case BackTarget.Cover: Guarded(top.Cover!.Back, "a full-screen layer"); break;
+            case BackTarget.Dialog: Guarded(top.Dialog!.PressBack, $"dialog \"{top.Dialog!.Name}\""); break;
+            case BackTarget.Screen: Guarded(top.Screen!.OnBack!, $"the screen of canvas \"{top.Screen!.Name}\""); break;
         }
-        var screen = UICanvas.Topmost(host, static c => c.OnBack != null);
-        if (screen != null)
-        {
-            Guarded(screen.OnBack!, $"the screen of canvas \"{screen.Name}\"");
-            return BackTarget.Screen;
-        }
-        return BackTarget.None;
+        return top.Target;
     }
 
     /// <summary>A failing back handler is logged; the game goes on and the back counts as taken.</summary>
