@@ -25,10 +25,17 @@ public sealed record BenchRun(int ExitCode, string[] Lines)
         }
     }
 
-    public static BenchRun Start(string name, string? fake, double length, string? game = null, int timeoutSeconds = 240)
+    /// <summary>Runs <paramref name="name"/>; <paramref name="environment"/> sets more variables for it (a null value removes one).</summary>
+    public static BenchRun Start(string name, string? fake, double length, string? game = null, int timeoutSeconds = 240,
+        IReadOnlyDictionary<string, string?>? environment = null)
     {
         var program = Program;
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var (k, v) in environment ?? new Dictionary<string, string?>())
+        {
+            if (v == null) start.Environment.Remove(k);
+            else start.Environment[k] = v;
+        }
         start.ArgumentList.Add(program);
         start.ArgumentList.Add(name);
         if (fake != null) start.Environment["KORVATH_BENCH_FAKE"] = fake;

@@ -38,11 +38,15 @@ public sealed class GameWindow : IDisposable
         }
     }
 
-    /// <summary>The game built with the tests' own configuration (the test project references it).</summary>
+    /// <summary>Another build of the game to start (its Korvath.dll) in place of <see cref="GameAssembly"/>'s; the benchmarks start the Release build.</summary>
+    public static string? OtherBuild { get; set; }
+
+    /// <summary>The game built with the tests' own configuration (the test project references it), or <see cref="OtherBuild"/>.</summary>
     public static string GameAssembly
     {
         get
         {
+            if (OtherBuild != null) return OtherBuild;
 #if DEBUG
             const string config = "Debug";
 #else
@@ -58,6 +62,9 @@ public sealed class GameWindow : IDisposable
 
     /// <summary>Starts the game from its splash screen, as a player launches it (the other starts skip the splash).</summary>
     public static GameWindow StartFromSplash(params string[] extraArgs) => Start(null, skipSplash: false, extraArgs);
+
+    /// <summary>Starts the game from its splash screen with extra environment variables as well (see <see cref="Start(IReadOnlyDictionary{string, string}?, string[])"/>).</summary>
+    public static GameWindow StartFromSplash(IReadOnlyDictionary<string, string>? environment, params string[] extraArgs) => Start(environment, skipSplash: false, extraArgs);
 
     /// <summary>Starts the game with extra flags (later flags win) and extra environment variables (an empty value removes one).</summary>
     public static GameWindow Start(IReadOnlyDictionary<string, string>? environment, params string[] extraArgs) => Start(environment, skipSplash: true, extraArgs);
