@@ -133,6 +133,28 @@ public sealed class PostGamePrizeTests : IDisposable
         => Assert.Equal(wins, VictorySpinUI.SecondPrize(landing, firstPrize));
 
     [Fact]
+    public void The_highlight_on_any_tile_keeps_clear_of_the_other_tiles_the_wheel_and_the_buttons()
+    {
+        var spin = Spin(3);
+        rig.Seconds(2.5f);
+        var t = spin.dialog.Transform;
+        // The wheel turns: it covers the circle its sprite's square holds.
+        var wheel = spin.dialog.GameObject.GetComponentsInChildren<Engine.UI.UISprite>().Single(s => s.SpriteName == "wheel");
+        var hub = new System.Numerics.Vector2(wheel.Transform.Position.X, wheel.Transform.Position.Y);
+        var buttons = new[] { spin.SpinAgain, spin.Continue }.Select(b => b.GameObject.GetComponent<Engine.UI.UISprite>()!.CanvasRect).ToArray();
+        for (int i = 0; i < VictorySpinUI.Slots; i++)
+        {
+            spin.choose.Transform.LocalPosition = spin.items[i].Transform.LocalPosition;
+            var h = spin.choose.CanvasRect;
+            var others = spin.items.Where((_, j) => j != i).Select(tile => tile.CanvasRect);
+            foreach (var b in buttons.Concat(others))
+                Assert.False(h.X < b.XMax && b.X < h.XMax && h.Y < b.YMax && b.Y < h.YMax, $"the highlight on tile {i} ({h.Min}..{h.Max}) covers {b.Min}..{b.Max}");
+            var nearest = System.Numerics.Vector2.Clamp(hub, h.Min, h.Max);
+            Assert.True(System.Numerics.Vector2.Distance(nearest, hub) > wheel.Width / 2, $"the highlight on tile {i} ({h.Min}..{h.Max}) covers the wheel");
+        }
+    }
+
+    [Fact]
     public void A_won_spin_prize_survives_a_restart_and_is_granted_once()
     {
         var spin = Spin(8);
