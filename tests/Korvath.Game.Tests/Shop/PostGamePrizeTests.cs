@@ -199,6 +199,50 @@ public sealed class PostGamePrizeTests : IDisposable
     }
 
     [Fact]
+    public void A_video_reward_arriving_after_Continue_opens_no_boxes_and_owes_nothing()
+    {
+        var boxes = rig.Shop.hollidayBoxUI;
+        rig.Shop.ShowHollidayBox(5, 12);
+        Assert.True(rig.Host.RunUntil(() => HollidayBoxRewardUI.Offered(boxes.OpenButton), maxSeconds: 5));
+        boxes.OpenBox();
+        boxes.Close();
+        var collected = rig.Wealth;
+
+        boxes.OpenNow(false);
+        Assert.Empty(PendingRewards.All());
+        rig.Restart();
+        rig.Seconds(2);
+        Assert.False(rig.Shop.chestPanel.dialog.IsOpen);
+        Assert.Equal(collected, rig.Wealth);
+    }
+
+    [Fact]
+    public void Boxes_opened_twice_and_left_owed_come_back_with_every_prize_on_screen()
+    {
+        // Twenty prizes, every slot of the table twice: far more than a chest's five tiles.
+        var table = PrizeTables.HolidayBoxes(12);
+        ChestReward[] won = [.. table, .. table];
+        Assert.NotNull(PendingRewards.Add(PendingRewards.Boxes, 12, won));
+        var before = rig.Wealth;
+        rig.Restart();
+        Assert.True(rig.UntilContinue(), "the owed boxes were not shown again");
+
+        var tiles = rig.Shop.chestPanel.items.Where(i => i.GameObject.ActiveSelf).ToList();
+        long Total(IEnumerable<(ChestReward R, int N)> shown, ItemType kind) => shown.Where(t => t.R.Kind == kind).Sum(t => (long)t.R.amount * t.N);
+        var onScreen = tiles.Select(t => (t.Reward!, t.Count)).ToList();
+        var drawn = won.Select(r => (r, 1)).ToList();
+        foreach (var kind in new[] { ItemType.Gold, ItemType.Diamond, ItemType.ManaPotion })
+            Assert.Equal(Total(drawn, kind), Total(onScreen, kind));
+        Assert.Equal(won.Count(r => r.IsEquipment), onScreen.Where(t => t.Item1.IsEquipment).Sum(t => t.Count));
+        foreach (var t in tiles)
+            Assert.InRange(MathF.Abs(t.Transform.Position.X) + ChestRewardItem.TileWidth * t.Transform.LocalScale.X / 2, 0, Engine.UI.UICanvas.ReferenceWidth / 2f);
+
+        rig.Shop.chestPanel.Continue();
+        Assert.Equal((before.Gold + Total(drawn, ItemType.Gold), before.Diamonds + Total(drawn, ItemType.Diamond),
+            before.Potions + Total(drawn, ItemType.ManaPotion), before.Items + won.Count(r => r.IsEquipment)), rig.Wealth);
+    }
+
+    [Fact]
     public void Ten_boxes_all_show_at_full_strength_and_uncollected_ones_stay_greyed()
     {
         var boxes = rig.Shop.hollidayBoxUI;
