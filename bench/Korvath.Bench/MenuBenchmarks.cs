@@ -174,13 +174,17 @@ public static class MenuBenchmarks
                 Console.Error.WriteLine($"menu-window: only {all.Count} frames recorded");
                 return 1;
             }
-            var cpu = run.Select(f => f.Tick + f.Draw).OrderBy(x => x).ToArray();
+            var wall = run.Select(f => f.Tick + f.Draw).OrderBy(x => x).ToArray();
+            // The target is CPU time: on a shared machine the wall time also holds the moments the
+            // system kept the ready main thread off a CPU.
+            var cpu = run.Select(f => f.Cpu).OrderBy(x => x).ToArray();
             double seconds = (run[^1].SinceStart - run[0].SinceStart) / 1000.0;
             double fps = (run.Count - 1) / seconds;
             int late = run.Count(f => f.Interval > FrameMs + CombatWindowBenchmark.IntervalSlackMs);
             double p99 = CombatWindowBenchmark.P(cpu, 0.99);
             Console.WriteLine($"menu-window: {run.Count} frames over {seconds:0.0} s at 1280x720 on the menu, its duel and scenery (start-up skipped)");
-            Console.WriteLine($"  update + draw calls: p50 {CombatWindowBenchmark.P(cpu, 0.5):0.000} ms, p99 {p99:0.000} ms, max {cpu[^1]:0.000} ms (target p99 {TargetP99Ms} ms)");
+            Console.WriteLine($"  update + draw calls, main thread's CPU time: p50 {CombatWindowBenchmark.P(cpu, 0.5):0.000} ms, p99 {p99:0.000} ms, max {cpu[^1]:0.000} ms (target p99 {TargetP99Ms} ms)");
+            Console.WriteLine($"  the same in wall time: p50 {CombatWindowBenchmark.P(wall, 0.5):0.000} ms, p99 {CombatWindowBenchmark.P(wall, 0.99):0.000} ms; run-queue delay per frame p99 {CombatWindowBenchmark.P(run.Select(f => f.RunDelay).OrderBy(x => x).ToArray(), 0.99):0.00} ms");
             Console.WriteLine($"  frame rate: {fps:0.0} fps (target 60); {late} frames over {FrameMs:0.0} ms; {run.Sum(f => f.Gcs)} collections");
             int result = 0;
             if (p99 > TargetP99Ms) { Console.WriteLine("  MISSED: update + draw calls p99"); result = 1; }
