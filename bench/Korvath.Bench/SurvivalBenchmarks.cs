@@ -22,9 +22,12 @@ namespace Korvath.Bench;
 /// <item>"survival-window": the same scene in the real window for 20 s: update plus draw calls p99
 /// at most 1.5 ms and 60 frames a second held (the window machinery of "combat-window").</item>
 /// <item>"survival-hour": headless, one hour of game time of matches one after another (each won
-/// match raises the level): the scene-object count at the same moment of each match stays flat,
-/// nothing survives a scene that should not, and the managed memory after the run is within 5 %
-/// of where it was after the first minute.</item>
+/// match raises the level). Between two matches the benchmark passes through an empty scene and
+/// counts there: no object of the match is left, the objects kept across scenes (the data hub,
+/// the shop) do not grow, and the managed memory after a full collection stays within 5 % of its
+/// figure at the first pass after the first minute. The match scene's own object count is printed
+/// for the first and last fifth of the run; it follows the level (more and better-armed enemies
+/// as it rises), so it is reported, not held flat.</item>
 /// </list>
 /// </summary>
 public static class SurvivalBenchmarks
@@ -55,11 +58,14 @@ public static class SurvivalBenchmarks
         using (Prefs.Use(store)) Prepare(Level);
     }
 
+    private const string Between = "between-matches";
+
     private static GameHost NewHost(int seed)
     {
         var host = new GameHost(seed);
         host.Screen.SetSize(1280, 720);
         host.Scenes.Register(Scene, SurvivalAutopilot.Build);
+        host.Scenes.Register(Between, _ => { });
         return host;
     }
 
@@ -208,44 +214,57 @@ public static class SurvivalBenchmarks
         {
             using var host = NewHost(12);
             new GameObject(host, "GameData").AddComponent<GameData>();
+            // Every model's template is built once and kept (bosses of rising levels draw ever more
+            // models): built here, the memory figures compare the run itself, not that cache filling.
+            _ = GameData.Templates.AllOutfits.Count + GameData.Templates.AllWeapons.Count + GameData.Templates.AllCharms.Count;
             NextMatch(host);
             const int hour = 60 * 60 * 60;
             var counts = new List<int>();
-            long memoryAfterMinute = 0;
+            var memories = new List<long>();
+            int firstAfterMinute = -1;
             int matches = 0, wins = 0, startLevel = PlayerData.LevelSurvival;
-            int persistentAtStart = -1, persistentMax = 0;
-            int frameInMatch = 0;
+            int persistentAtStart = -1, persistentMax = 0, leftBehind = 0;
+            int frameInMatch = 0, postFrames = 0;
             var sw = Stopwatch.StartNew();
             for (int f = 0; f < hour; f++)
             {
                 host.Tick(Step);
                 frameInMatch++;
-                if (f == 60 * 60) memoryAfterMinute = Settled();
                 var mode = Mode(host);
                 if (frameInMatch == 60 * 8) counts.Add(ObjectCount(host));
-                if (mode != null && mode.GameState == Gameplay_State.PostGame && mode.postgame!.GameObject.ActiveSelf)
+                if (mode != null && mode.GameState == Gameplay_State.PostGame && mode.postgame!.GameObject.ActiveSelf && EndScreenDone(host, ref postFrames))
                 {
                     matches++;
                     if (mode.IsGameWin) wins++;
                     PlayerData.Energy = 60;
-                    NextMatch(host);
-                    frameInMatch = 0;
+                    // Through an empty scene: what is still there (or still alive) belongs to no match.
+                    host.Scenes.Load(Between);
+                    host.RunFrames(2);
+                    leftBehind = Math.Max(leftBehind, ObjectCount(host));
                     int persistent = PersistentCount(host);
                     if (persistentAtStart < 0) persistentAtStart = persistent;
                     persistentMax = Math.Max(persistentMax, persistent);
+                    memories.Add(Settled());
+                    if (f >= 60 * 60 && firstAfterMinute < 0) firstAfterMinute = memories.Count - 1;
+                    NextMatch(host);
+                    frameInMatch = 0;
                 }
             }
-            long memoryAtEnd = Settled();
-            double growth = (memoryAtEnd - memoryAfterMinute) / (double)memoryAfterMinute;
+            // Each figure is the median of five passes in a row: a full collection still leaves the
+            // runtime's own pools and buffers at sizes that differ from pass to pass.
+            long memoryAfterMinute = firstAfterMinute >= 0 ? Median(memories, firstAfterMinute) : 0;
+            long memoryAtEnd = memories.Count >= 5 ? Median(memories, memories.Count - 5) : 0;
+            double growth = memoryAfterMinute > 0 ? (memoryAtEnd - memoryAfterMinute) / (double)memoryAfterMinute : double.NaN;
             var early = counts.Take(Math.Max(1, counts.Count / 5)).ToList();
             var late = counts.Skip(counts.Count - Math.Max(1, counts.Count / 5)).ToList();
             Console.WriteLine($"survival-hour: {matches} matches ({wins} won) in one hour of game time, level {startLevel} -> {PlayerData.LevelSurvival}, {sw.Elapsed.TotalSeconds:F0} s of real time");
-            Console.WriteLine($"survival-hour: scene objects 8 s into a match: first fifth {early.Min()}..{early.Max()}, last fifth {late.Min()}..{late.Max()}; objects kept across scenes {persistentAtStart} -> at most {persistentMax}");
-            Console.WriteLine($"survival-hour: managed memory {memoryAfterMinute / 1024.0 / 1024.0:F1} MiB after a minute, {memoryAtEnd / 1024.0 / 1024.0:F1} MiB at the end ({growth:+0.0%;-0.0%}; target within {MemoryTolerance:0%})");
+            Console.WriteLine($"survival-hour: a match's own objects 8 s in: first fifth {early.Average():F0} on average, last fifth {late.Average():F0} (they follow the level)");
+            Console.WriteLine($"survival-hour: between matches: at most {leftBehind} objects left in the empty scene; objects kept across scenes {persistentAtStart} -> at most {persistentMax}");
+            Console.WriteLine($"survival-hour: managed memory between matches (median of five passes) {memoryAfterMinute / 1024.0 / 1024.0:F2} MiB after the first minute, {memoryAtEnd / 1024.0 / 1024.0:F2} MiB at the last five ({growth:+0.0%;-0.0%}; target within {MemoryTolerance:0%})");
             int result = 0;
-            if (late.Max() > early.Max() + early.Max() / 10) { Console.WriteLine("  MISSED: the scene-object count grew"); result = 1; }
+            if (leftBehind > 0) { Console.WriteLine("  MISSED: objects of a match outlived its scene"); result = 1; }
             if (persistentMax > persistentAtStart) { Console.WriteLine("  MISSED: objects pile up across scene loads"); result = 1; }
-            if (Math.Abs(growth) > MemoryTolerance) { Console.WriteLine("  MISSED: memory"); result = 1; }
+            if (memoryAfterMinute == 0 || Math.Abs(growth) > MemoryTolerance) { Console.WriteLine("  MISSED: memory"); result = 1; }
             if (PlayerData.LevelSurvival <= startLevel) { Console.WriteLine("  MISSED: the level never rose, so the run did not climb"); result = 1; }
             return result;
         }
@@ -253,6 +272,24 @@ public static class SurvivalBenchmarks
         {
             SceneLoading.Override = null;
         }
+    }
+
+    /// <summary>
+    /// Whether the end screen is done with: the victory spin (after a win) has been spun and its
+    /// prize collected by the autopilot, as a player would before going on; at most 20 s.
+    /// </summary>
+    private static bool EndScreenDone(GameHost host, ref int postFrames)
+    {
+        var spin = Korvath.Game.Profile.Shop.ShopUI.instance?.victorySpinUI;
+        bool waiting = spin != null && !spin.IsDestroyed && spin.dialog.IsOpen && postFrames < 60 * 20;
+        postFrames = waiting ? postFrames + 1 : 0;
+        return !waiting;
+    }
+
+    private static long Median(List<long> values, int from)
+    {
+        var part = values.Skip(from).Take(5).OrderBy(v => v).ToList();
+        return part.Count == 0 ? 0 : part[part.Count / 2];
     }
 
     private static long Settled()
