@@ -24,7 +24,8 @@ namespace Korvath.Bench;
 /// calls p99 at most 1.5 ms, no frame late on our account and fighters falling; the frame rate and
 /// the GL are the machine's, shown apart.</item>
 /// <item>"survival-hour": headless, one hour of game time of matches one after another (each won
-/// match raises the level; the autopilot collects each victory spin). Between two matches the
+/// match raises the level; the autopilot collects each victory spin), after a few matches at the
+/// level the run will reach that fill the effect pools. Between two matches the
 /// benchmark passes through an empty scene and counts there: no object of the match is left, the
 /// objects kept across scenes (the data hub, the shop) do not grow, and the managed memory after a
 /// full collection (the median of five passes in a row) stays within 5 % of its figure at the
@@ -167,6 +168,24 @@ public static class SurvivalBenchmarks
             // Every model's template is built once and kept (bosses of rising levels draw ever more
             // models): built here, the memory figures compare the run itself, not that cache filling.
             _ = GameData.Templates.AllOutfits.Count + GameData.Templates.AllWeapons.Count + GameData.Templates.AllCharms.Count;
+            int warmFrames = 0;
+            // The effect pools grow to the most effects a match ever has out at once, which rises with
+            // the level: a few matches at the level the run will reach fill them first, so the memory
+            // figures compare the run itself, not the pools filling.
+            PlayerData.LevelSurvival = Level + 40;
+            NextMatch(host);
+            for (int warm = 0, f = 0; warm < 4 && f < 60 * 60 * 10; f++)
+            {
+                host.Tick(Step);
+                if (Mode(host) is { GameState: Gameplay_State.PostGame } done && done.postgame!.GameObject.ActiveSelf && EndScreenDone(ref warmFrames))
+                {
+                    warm++;
+                    PlayerData.LevelSurvival = Level + 40;
+                    NextMatch(host);
+                }
+            }
+            PlayerData.LevelSurvival = Level;
+            PlayerData.Energy = 60;
             NextMatch(host);
             BenchFakes.Join(host, options);
             int hour = options.Scaled(60 * 60 * 60, 60 * 60);
