@@ -31,6 +31,7 @@ public sealed class UICanvas : Component, IPointerRaycaster
     private static readonly ConditionalWeakTable<GameHost, List<UICanvas>> liveCanvases = new();
 
     private readonly List<List<Transform>> childScratch = new();
+    private readonly List<List<int>> depthScratch = new();
     private readonly List<Rect> guiRects = new();
     private Action<int, int>? onResize;
     private UIDialogs? dialogs;
@@ -257,21 +258,45 @@ public sealed class UICanvas : Component, IPointerRaycaster
 
     /// <summary>
     /// The children of <paramref name="node"/> in draw order, in a list reused per tree level
-    /// (a walk at one level only ever reuses the lists of deeper levels).
+    /// (a walk at one level only ever reuses the lists of deeper levels). Each child's depth is read
+    /// once; children already in depth order (the usual case) are not sorted at all, others by a
+    /// stable insertion sort on those depths.
     /// </summary>
     private List<Transform> SortedChildren(Transform node, int level)
     {
-        while (childScratch.Count <= level) childScratch.Add(new List<Transform>());
+        while (childScratch.Count <= level)
+        {
+            childScratch.Add(new List<Transform>());
+            depthScratch.Add(new List<int>());
+        }
         var list = childScratch[level];
+        var depths = depthScratch[level];
         list.Clear();
+        depths.Clear();
+        bool ordered = true;
         for (int i = 0; i < node.ChildCount; i++)
         {
             var c = node.GetChild(i);
             int d = DepthOf(c);
-            int j = list.Count;
-            // Insertion keeps equal depths in sibling order.
-            while (j > 0 && DepthOf(list[j - 1]) > d) j--;
-            list.Insert(j, c);
+            if (depths.Count > 0 && d < depths[^1]) ordered = false;
+            list.Add(c);
+            depths.Add(d);
+        }
+        if (ordered) return list;
+        for (int i = 1; i < list.Count; i++)
+        {
+            var t = list[i];
+            int d = depths[i];
+            int j = i - 1;
+            // Equal depths keep their sibling order.
+            while (j >= 0 && depths[j] > d)
+            {
+                list[j + 1] = list[j];
+                depths[j + 1] = depths[j];
+                j--;
+            }
+            list[j + 1] = t;
+            depths[j + 1] = d;
         }
         return list;
     }
