@@ -31,7 +31,8 @@ public sealed class UICanvas : Component, IPointerRaycaster
     private static readonly ConditionalWeakTable<GameHost, List<UICanvas>> liveCanvases = new();
 
     private readonly List<List<Transform>> childScratch = new();
-    private readonly List<List<int>> depthScratch = new();
+    // The depths of the list being sorted (one sort runs at a time).
+    private readonly List<int> depthScratch = new();
     private readonly List<Rect> guiRects = new();
     private Action<int, int>? onResize;
     private UIDialogs? dialogs;
@@ -257,46 +258,34 @@ public sealed class UICanvas : Component, IPointerRaycaster
     }
 
     /// <summary>
-    /// The children of <paramref name="node"/> in draw order, in a list reused per tree level
-    /// (a walk at one level only ever reuses the lists of deeper levels). Each child's depth is read
-    /// once; children already in depth order (the usual case) are not sorted at all, others by a
-    /// stable insertion sort on those depths.
+    /// The active children of <paramref name="node"/> in draw order, in a list reused per tree
+    /// level (a walk at one level only ever reuses the lists of deeper levels). Switched-off
+    /// children are left out: neither drawing nor hit tests go into them.
     /// </summary>
     private List<Transform> SortedChildren(Transform node, int level)
     {
-        while (childScratch.Count <= level)
-        {
-            childScratch.Add(new List<Transform>());
-            depthScratch.Add(new List<int>());
-        }
+        while (childScratch.Count <= level) childScratch.Add(new List<Transform>());
         var list = childScratch[level];
-        var depths = depthScratch[level];
         list.Clear();
-        depths.Clear();
-        bool ordered = true;
+        depthScratch.Clear();
         for (int i = 0; i < node.ChildCount; i++)
         {
             var c = node.GetChild(i);
+            if (!c.GameObject.ActiveSelf) continue;
             int d = DepthOf(c);
-            if (depths.Count > 0 && d < depths[^1]) ordered = false;
-            list.Add(c);
-            depths.Add(d);
-        }
-        if (ordered) return list;
-        for (int i = 1; i < list.Count; i++)
-        {
-            var t = list[i];
-            int d = depths[i];
-            int j = i - 1;
-            // Equal depths keep their sibling order.
-            while (j >= 0 && depths[j] > d)
+            int j = list.Count;
+            // Insertion keeps equal depths in sibling order.
+            while (j > 0 && depthScratch[j - 1] > d) j--;
+            if (j == list.Count)
             {
-                list[j + 1] = list[j];
-                depths[j + 1] = depths[j];
-                j--;
+                list.Add(c);
+                depthScratch.Add(d);
             }
-            list[j + 1] = t;
-            depths[j + 1] = d;
+            else
+            {
+                list.Insert(j, c);
+                depthScratch.Insert(j, d);
+            }
         }
         return list;
     }
