@@ -40,12 +40,17 @@ public static class MonkeyBenchmark
         return verdict;
     }
 
-    /// <summary>The fake: at <paramref name="at"/> an exception line goes into the game's log, and one event later the game is killed.</summary>
+    /// <summary>
+    /// The fake: at <paramref name="at"/> the game is killed, and once it is gone an exception
+    /// line goes into its log (written while the game still ran, the game's own next line could
+    /// land over it).
+    /// </summary>
     private static void Spoil(int i, int at, GameWindow game, string profile)
     {
-        if (i == at)
-            File.AppendAllText(Path.Combine(profile, "korvath.log"),
-                $"{DateTime.Now:HH:mm:ss.fff} [Error] Update of Fake (FakeComponent) failed: System.InvalidOperationException: spoiled on purpose\n   at Fake.Update()\n");
-        if (i == at + 1 && !game.HasExited) Process.GetProcessById(game.ProcessId).Kill();
+        if (i != at || game.HasExited) return;
+        Process.GetProcessById(game.ProcessId).Kill();
+        game.WaitForExit(TimeSpan.FromSeconds(10));
+        File.AppendAllText(Path.Combine(profile, "korvath.log"),
+            $"{DateTime.Now:HH:mm:ss.fff} [Error] Update of Fake (FakeComponent) failed: System.InvalidOperationException: spoiled on purpose\n   at Fake.Update()\n");
     }
 }

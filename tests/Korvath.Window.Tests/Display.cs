@@ -32,23 +32,25 @@ public static class Display
             lock (gate)
             {
                 if (started != null) return started;
-                for (int n = 90; n < 140; n++)
+                // Xvfb picks a free display number itself and writes it once it accepts clients:
+                // choosing one here would race with other test runs starting theirs.
+                var p = Process.Start(new ProcessStartInfo("Xvfb", "-displayfd 1 -screen 0 1920x1080x24 -nolisten tcp")
                 {
-                    if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-                    var p = Process.Start(new ProcessStartInfo("Xvfb", $":{n} -screen 0 1920x1080x24 -nolisten tcp")
-                    {
-                        RedirectStandardError = true,
-                        RedirectStandardOutput = true,
-                        UseShellExecute = false,
-                    })!;
-                    var until = DateTime.UtcNow.AddSeconds(10);
-                    while (DateTime.UtcNow < until && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
-                    if (p.HasExited) continue;
+                    RedirectStandardError = true,
+                    RedirectStandardOutput = true,
+                    UseShellExecute = false,
+                })!;
+                p.ErrorDataReceived += (_, _) => { };
+                p.BeginErrorReadLine();
+                var number = p.StandardOutput.ReadLineAsync();
+                if (number.Wait(TimeSpan.FromSeconds(20)) && int.TryParse(number.Result, out int n))
+                {
                     xvfb = p;
                     AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
                     started = $":{n}";
                     return started;
                 }
+                if (!p.HasExited) p.Kill();
                 throw new InvalidOperationException("Could not start a virtual display");
             }
         }

@@ -259,7 +259,8 @@ public sealed class GameWindow : IDisposable
     /// <summary>The screen's size in pixels.</summary>
     public static (int width, int height) ScreenSize()
     {
-        var (_, output) = Tools.Run("xdotool", "getdisplaygeometry");
+        var (code, output) = Tools.Run("xdotool", "getdisplaygeometry");
+        if (code != 0) throw new InvalidOperationException($"xdotool getdisplaygeometry failed ({code}): {output}");
         var parts = output.Split(' ', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         return (int.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture), int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture));
     }
