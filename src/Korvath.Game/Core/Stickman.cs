@@ -11,7 +11,7 @@ namespace Korvath.Game.Core;
 /// <summary>
 /// One fighter of a match: a jointed stick figure holding a weapon and wearing a charm. The
 /// fighter is itself a piece of equipment (its outfit). Lifecycle: <see cref="Awake"/> makes the
-/// body kinematic, detaches the ground object and adds the voice; the match base then equips it
+/// body kinematic and puts the ground object under the feet; the match base then equips it
 /// (<see cref="EquipPlayer"/>); every physics step while alive counts time, runs the kill-streak
 /// window and regenerates; the first time health reaches zero without a revive the body becomes
 /// a ragdoll and <see cref="OnDie"/> fires once.
@@ -31,7 +31,12 @@ public partial class Stickman : Equipment, IFixedUpdate
     public float pullForce = 200f;
     public Transform chest = null!;
     public Transform spine = null!;
+    /// <summary>The ground under the feet (its own object: the health bar and the effects that follow the fighter ride on it), made when the fighter wakes.</summary>
     public Rigidbody2D groundUnder = null!;
+
+    /// <summary>The ground's template and the point of the fighter it is kept on (set by the fighter's template).</summary>
+    public Template? groundTemplate;
+    public Transform? groundAnchor;
     public int teamID;
     public bool isFreeze;
     public bool triggerRevive;
@@ -44,6 +49,9 @@ public partial class Stickman : Equipment, IFixedUpdate
     public Bow holdingWeapon = null!;
     public Jewel? usingJewel;
     public List<Equipment_Effect> playerEquipmentEffects = new();
+
+    /// <summary>The objects <see cref="playerEquipmentEffects"/> is summed into, kept from one life of the fighter to the next.</summary>
+    [KeepOnReuse] private readonly List<Equipment_Effect> effectCopies = new();
     public AudioSource aSourcePlayer = null!;
     public int kills;
     public int headshots;
@@ -82,7 +90,6 @@ public partial class Stickman : Equipment, IFixedUpdate
     /// <summary>The fighter's bone table (index = <see cref="Bone"/>), filled by the template.</summary>
     public Transform[] bones = Array.Empty<Transform>();
 
-    private Transform groundAnchor = null!;
     private bool dead;
 
     public bool IsAlive => PlayerCurrentHealth > 0;
@@ -106,22 +113,10 @@ public partial class Stickman : Equipment, IFixedUpdate
         foreach (var p in parts)
             if (p.Rig2D != null) p.Rig2D.BodyType = BodyType.Kinematic;
 
-        if (groundUnder != null)
+        if (groundTemplate != null && groundAnchor != null)
         {
-            var g = groundUnder.Transform;
-            var anchorGo = new GameObject("GroundAnchor", Transform);
-            anchorGo.Transform.LocalPosition = g.LocalPosition;
-            groundAnchor = anchorGo.Transform;
-            g.SetParent(null, true);
-            groundUnder.GameObject.Layer = 0;
-            var box = groundUnder.GetComponent<BoxCollider2D>();
-            if (box != null)
-            {
-                box.Size = new Vector2(6.15f, 2.140777f);
-                box.Offset = new Vector2(0, 0.3296118f);
-            }
-            var follow = groundUnder.GetComponent<FollowTransform>() ?? groundUnder.GameObject.AddComponent<FollowTransform>();
-            follow.SetFollow(groundAnchor, true, false);
+            groundUnder = groundTemplate.Instantiate<Rigidbody2D>(groundAnchor.Position);
+            groundUnder.GetComponent<FollowTransform>()!.SetFollow(groundAnchor, true, false);
         }
 
         SetColliderEnabled(RightArm, false);
@@ -138,9 +133,12 @@ public partial class Stickman : Equipment, IFixedUpdate
             if (body != null) body.Enabled = false;
         }
 
-        aSourcePlayer = GameObject.AddComponent<AudioSource>();
-        aSourcePlayer.PlayOnAwake = false;
-        aSourcePlayer.Volume = 0.5f;
+        if (aSourcePlayer == null)
+        {
+            aSourcePlayer = GameObject.AddComponent<AudioSource>();
+            aSourcePlayer.PlayOnAwake = false;
+            aSourcePlayer.Volume = 0.5f;
+        }
 
         if (RightArm != null)
             foreach (var r in RightArm.GameObject.GetComponentsInChildren<SpriteRenderer>(true)) r.SortingOrder += 200;
@@ -176,7 +174,7 @@ public partial class Stickman : Equipment, IFixedUpdate
     {
         SetWeapon(b);
         usingJewel = j;
-        playerEquipmentEffects = GameUtils.SumarizeEquipmentEffect(eEffects, b?.eEffects, j?.eEffects);
+        GameUtils.SumarizeEquipmentEffect(playerEquipmentEffects, effectCopies, eEffects, b?.eEffects, j?.eEffects);
         var hub = GameData.instance;
         float baseHealth = hub != null ? hub.GetPlayerHealth(Level) : 100f * MathF.Pow(1.08f, Level);
         float baseMana = hub != null ? hub.GetPlayerMana(PlayerLevel) : 50f * MathF.Pow(1.08f, PlayerLevel);
