@@ -331,9 +331,10 @@ internal sealed class ComponentList<T>(string name, string callback) where T : c
                     if (prof == null) call(cb);
                     else
                     {
+                        long b0 = GC.GetAllocatedBytesForCurrentThread();
                         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
                         call(cb);
-                        prof.AddCallback(name, cb.GetType(), System.Diagnostics.Stopwatch.GetTimestamp() - t0);
+                        prof.AddCallback(name, cb.GetType(), System.Diagnostics.Stopwatch.GetTimestamp() - t0, GC.GetAllocatedBytesForCurrentThread() - b0);
                     }
                 }
                 catch (Exception ex)

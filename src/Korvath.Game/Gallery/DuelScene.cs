@@ -102,7 +102,7 @@ public sealed class DuelScene : Component, IUpdate
         Arena.Controller.archer = p;
         if (AutoRain) p.PlayerMaxMana = p.PlayerCurrentMana = 1000f;
         ApplyHealth(p);
-        p.OnDie += Fallen;
+        p.OnDie += fallen;
         Hud?.Follow(p);
         Announce("player", p);
         return p;
@@ -115,7 +115,7 @@ public sealed class DuelScene : Component, IUpdate
         ApplyHealth(e);
         ParticlesController.instance?.PlayParticle(ParticleKind.Creep_Appear, e.groundPos, 5f);
         e.PlayShowAudio();
-        e.OnDie += Fallen;
+        e.OnDie += fallen;
         Announce("enemy", e);
         return e;
     }
@@ -180,17 +180,40 @@ public sealed class DuelScene : Component, IUpdate
 
     private string Who(Stickman? s) => s == null ? "nobody" : s == Player ? "the player" : s == Enemy ? "the enemy" : s.GameObject.Name;
 
-    private void Fallen(Stickman victim, Stickman? killer, bool headshot) =>
-        Log.Info("Duel: " + (victim == Player ? "player" : "enemy") + " fell to " + Who(killer) + (headshot ? " (headshot)" : ""));
+    // The lines of falls and arrivals, kept once made: a fall or an arrival on a spot seen before
+    // logs the line already made, so a long duel allocates none.
+    private readonly Dictionary<int, string> fallLines = new();
+    private readonly Dictionary<(bool, int, int, int, int, int, int, int), string> arrivalLines = new();
+    private readonly Action<Stickman, Stickman?, bool> fallen;
+
+    public DuelScene() => fallen = Fallen;
+
+    private void Fallen(Stickman victim, Stickman? killer, bool headshot)
+    {
+        int by = killer == null ? 0 : killer == Player ? 1 : killer == Enemy ? 2 : 3;
+        int key = (victim == Player ? 1 : 0) | by << 1 | (headshot ? 8 : 0);
+        // A fighter other than these two is named by its object: that line is made each time.
+        if (by == 3 || !fallLines.TryGetValue(key, out var line))
+        {
+            line = "Duel: " + (victim == Player ? "player" : "enemy") + " fell to " + Who(killer) + (headshot ? " (headshot)" : "");
+            if (by != 3) fallLines[key] = line;
+        }
+        Log.Info(line);
+    }
 
     /// <summary>One line per arrival: where the fighter stands, its chest and ground (world units) and its launch speed.</summary>
-    private static void Announce(string who, Stickman s)
+    private void Announce(string who, Stickman s)
     {
+        var p = s.Transform.Position;
         var c = s.chest.Position;
         var g = s.groundPos;
         float speed = s.holdingWeapon != null ? s.holdingWeapon.bowMaxVelocity : 0f;
-        Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"Duel: {who} at {s.Transform.Position.X:F2}, {s.Transform.Position.Y:F2} chest {c.X:F2}, {c.Y:F2} ground {g.X:F2}, {g.Y:F2} speed {speed:F1}"));
+        static int B(float f) => BitConverter.SingleToInt32Bits(f);
+        var key = (who == "player", B(p.X), B(p.Y), B(c.X), B(c.Y), B(g.X), B(g.Y), B(speed));
+        if (!arrivalLines.TryGetValue(key, out var line))
+            arrivalLines[key] = line = string.Create(CultureInfo.InvariantCulture,
+                $"Duel: {who} at {p.X:F2}, {p.Y:F2} chest {c.X:F2}, {c.Y:F2} ground {g.X:F2}, {g.Y:F2} speed {speed:F1}");
+        Log.Info(line);
     }
 
     private void SetLevel(int level)
