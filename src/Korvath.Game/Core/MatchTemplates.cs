@@ -80,7 +80,7 @@ public sealed class MatchTemplates
         if (!EquipmentCatalogue.TryGetOutfit(id, out var m)) return null;
         lock (outfits)
         {
-            if (!outfits.TryGetValue(id, out var t)) outfits[id] = t = new Template("Stickman" + id, go => BuildFighter(go, m, arena: false)) { Pooled = true };
+            if (!outfits.TryGetValue(id, out var t)) outfits[id] = t = OutfitTemplate(m);
             return t;
         }
     }
@@ -105,7 +105,7 @@ public sealed class MatchTemplates
         if (!EquipmentCatalogue.TryGetWeapon(id, out var m)) return null;
         lock (weapons)
         {
-            if (!weapons.TryGetValue(id, out var t)) weapons[id] = t = new Template("Weapon" + id, go => BuildWeapon(go, m, arena: false)) { Pooled = true };
+            if (!weapons.TryGetValue(id, out var t)) weapons[id] = t = WeaponTemplate(m, arena: false);
             return t;
         }
     }
@@ -116,7 +116,7 @@ public sealed class MatchTemplates
         if (!EquipmentCatalogue.TryGetWeapon(id, out var m)) return null;
         lock (arenaWeapons)
         {
-            if (!arenaWeapons.TryGetValue(id, out var t)) arenaWeapons[id] = t = new Template("BowBGAI" + id, go => BuildWeapon(go, m, arena: true)) { Pooled = true };
+            if (!arenaWeapons.TryGetValue(id, out var t)) arenaWeapons[id] = t = WeaponTemplate(m, arena: true);
             return t;
         }
     }
@@ -126,10 +126,17 @@ public sealed class MatchTemplates
         if (!EquipmentCatalogue.TryGetCharm(id, out var m)) return null;
         lock (charms)
         {
-            if (!charms.TryGetValue(id, out var t)) charms[id] = t = new Template("Charm" + id, go => BuildCharm(go, m)) { Pooled = true };
+            if (!charms.TryGetValue(id, out var t)) charms[id] = t = CharmTemplate(m);
             return t;
         }
     }
+
+    // Made apart from the lookups: a lambda's captured model would otherwise cost every lookup an object.
+    private Template OutfitTemplate(OutfitModel m) => new("Stickman" + m.Id, go => BuildFighter(go, m, arena: false)) { Pooled = true };
+
+    private Template WeaponTemplate(WeaponModel m, bool arena) => new((arena ? "BowBGAI" : "Weapon") + m.Id, go => BuildWeapon(go, m, arena)) { Pooled = true };
+
+    private static Template CharmTemplate(CharmModel m) => new("Charm" + m.Id, go => BuildCharm(go, m)) { Pooled = true };
 
     public IReadOnlyList<Template> AllOutfits => EquipmentCatalogue.Outfits.Select(m => Outfit(m.Id)!).ToList();
     public IReadOnlyList<Template> AllWeapons => EquipmentCatalogue.Weapons.Select(m => Weapon(m.Id)!).ToList();

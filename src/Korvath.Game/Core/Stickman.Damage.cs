@@ -244,7 +244,7 @@ public partial class Stickman
 
         if (byHit && part != null) ApplyDeathImpulse(attacker, part, head, direction, forceMultiplier);
 
-        OnDie?.Invoke(this, attacker, byHit && head);
+        RaiseDie(attacker, byHit && head);
         int cry = byHit ? Random.Range(0, 2) : 0;
         PlaySfx(cry == 1 ? 14 : 13);
     }

@@ -70,11 +70,57 @@ public partial class Stickman : Equipment, IFixedUpdate
     /// outliving its thrower); it is null when no fighter caused it (a debug kill), so subscribers
     /// must not count on one.
     /// </summary>
-    public event Action<Stickman, Stickman?, bool>? OnDie;
+    public event Action<Stickman, Stickman?, bool>? OnDie
+    {
+        add => Subscribers.Add(onDie, value);
+        remove => Subscribers.Remove(onDie, value);
+    }
+
     /// <summary>Raised with current / maximum health after every health change (may be negative).</summary>
-    public event Action<float>? OnHealthChange;
+    public event Action<float>? OnHealthChange
+    {
+        add => Subscribers.Add(onHealthChange, value);
+        remove => Subscribers.Remove(onHealthChange, value);
+    }
+
     /// <summary>Raised with current / maximum mana after every mana change.</summary>
-    public event Action<float>? OnManaChange;
+    public event Action<float>? OnManaChange
+    {
+        add => Subscribers.Add(onManaChange, value);
+        remove => Subscribers.Remove(onManaChange, value);
+    }
+
+    // The three events' subscribers: modes, screens and bars come and go with each fighter, and
+    // subscribing allocates nothing this way (see Subscribers).
+    private readonly List<Action<Stickman, Stickman?, bool>> onDie = new();
+    private readonly List<Action<float>> onHealthChange = new();
+    private readonly List<Action<float>> onManaChange = new();
+
+    private void RaiseDie(Stickman? killer, bool headshot)
+    {
+        var moment = Subscribers.Moment(onDie, out int n);
+        try
+        {
+            for (int i = 0; i < n; i++) moment[i](this, killer, headshot);
+        }
+        finally
+        {
+            Subscribers.Return(moment, n);
+        }
+    }
+
+    private static void Raise(List<Action<float>> list, float value)
+    {
+        var moment = Subscribers.Moment(list, out int n);
+        try
+        {
+            for (int i = 0; i < n; i++) moment[i](value);
+        }
+        finally
+        {
+            Subscribers.Return(moment, n);
+        }
+    }
     /// <summary>
     /// Raised on the attacker with the victim each time one of its projectiles strikes a living
     /// fighter, before the damage is worked out (so a dodged hit counts too).
@@ -141,8 +187,16 @@ public partial class Stickman : Equipment, IFixedUpdate
         }
 
         if (RightArm != null)
-            foreach (var r in RightArm.GameObject.GetComponentsInChildren<SpriteRenderer>(true)) r.SortingOrder += 200;
+        {
+            var arm = spriteScratch ??= new List<SpriteRenderer>();
+            arm.Clear();
+            RightArm.GameObject.GetComponentsInChildren(arm, true);
+            foreach (var r in arm) r.SortingOrder += 200;
+            arm.Clear();
+        }
     }
+
+    [ThreadStatic] private static List<SpriteRenderer>? spriteScratch;
 
     /// <summary>The arm bones (upper, lower, hand of both arms): not hit targets while the fighter lives.</summary>
     private static readonly int[] ArmBones =
@@ -250,8 +304,8 @@ public partial class Stickman : Equipment, IFixedUpdate
 
     public void PlayShowAudio() => PlaySfx(5);
 
-    protected void RaiseHealthChange() => OnHealthChange?.Invoke(PlayerMaxHealth != 0 ? PlayerCurrentHealth / PlayerMaxHealth : 0f);
-    protected void RaiseManaChange() => OnManaChange?.Invoke(PlayerMaxMana != 0 ? PlayerCurrentMana / PlayerMaxMana : 0f);
+    protected void RaiseHealthChange() => Raise(onHealthChange, PlayerMaxHealth != 0 ? PlayerCurrentHealth / PlayerMaxHealth : 0f);
+    protected void RaiseManaChange() => Raise(onManaChange, PlayerMaxMana != 0 ? PlayerCurrentMana / PlayerMaxMana : 0f);
 
     /// <summary>Plays shared sound effect <paramref name="index"/> once on the fighter's voice, only while the sound setting is on.</summary>
     public void PlaySfx(int index) => MatchAudio.Play(aSourcePlayer, index, 1f);
