@@ -100,7 +100,7 @@ public sealed class GameHost : IDisposable
         prof?.Mark("input");
         updates.ForEach(static c => c.Update(), prof);
         prof?.Mark("update");
-        Routines.UpdateFrame();
+        Routines.UpdateFrame(prof);
         ProcessDelayedDestroys();
         prof?.Mark("routines");
         lateUpdates.ForEach(static c => c.LateUpdate(), prof);
@@ -127,7 +127,7 @@ public sealed class GameHost : IDisposable
             prof?.Mark("fixed-update");
             Physics.Step(Time.FixedDeltaTime, prof);
             Time.EndStep();
-            Routines.UpdateFixed();
+            Routines.UpdateFixed(prof);
             prof?.Mark("fixed-routines");
             FlushDestroys();
             prof?.Mark("destroys");

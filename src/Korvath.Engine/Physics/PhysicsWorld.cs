@@ -159,7 +159,7 @@ public sealed partial class PhysicsWorld
         Sweep();
         DropEndedPairs();
         prof?.Mark("physics: triggers, sweep");
-        Dispatch();
+        Dispatch(prof);
         prof?.Mark("physics: callbacks");
     }
 

@@ -227,7 +227,7 @@ public partial class Stickman
         if (dead) return;
         dead = true;
         if (attacker != null && head && byHit) attacker.headshots += 1;
-        if (groundUnder != null) GameObject.Destroy(groundUnder.GameObject, 2.5f);
+        if (HasGround) GameObject.Destroy(groundUnder.GameObject, 2.5f);
         if (attacker != null && fromSkill && byHit) attacker.skill_kill += 1;
         if (attacker != null)
         {

@@ -139,7 +139,16 @@ public partial class Stickman : Equipment, IFixedUpdate
     private bool dead;
 
     public bool IsAlive => PlayerCurrentHealth > 0;
-    public Vector3 groundPos => groundUnder != null && !groundUnder.IsDestroyed ? groundUnder.Transform.Position : Transform.Position;
+    public Vector3 groundPos => HasGround ? groundUnder.Transform.Position : Transform.Position;
+
+    /// <summary>
+    /// True while the ground made for this fighter is still there. The ground comes from a pool:
+    /// once removed, the same object may stand under the next fighter, which this one must then
+    /// leave alone.
+    /// </summary>
+    public bool HasGround => groundUnder != null && !groundUnder.IsDestroyed && groundUnder.GameObject.Life == groundLife;
+
+    private int groundLife;
     public Transform GroundTF => groundUnder.Transform;
     public int HoldingWeaponID => holdingWeapon != null ? holdingWeapon.ID : 0;
 
@@ -162,6 +171,7 @@ public partial class Stickman : Equipment, IFixedUpdate
         if (groundTemplate != null && groundAnchor != null)
         {
             groundUnder = groundTemplate.Instantiate<Rigidbody2D>(groundAnchor.Position);
+            groundLife = groundUnder.GameObject.Life;
             groundUnder.GetComponent<FollowTransform>()!.SetFollow(groundAnchor, true, false);
         }
 
@@ -359,7 +369,7 @@ public partial class Stickman : Equipment, IFixedUpdate
 
     protected override void OnDestroy()
     {
-        // The ground object was detached at creation; it goes with its fighter.
-        if (groundUnder != null && !groundUnder.IsDestroyed) GameObject.Destroy(groundUnder.GameObject);
+        // The ground is an object of its own; it goes with its fighter if it is not gone already.
+        if (HasGround) GameObject.Destroy(groundUnder.GameObject);
     }
 }
