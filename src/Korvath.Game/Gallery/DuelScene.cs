@@ -21,7 +21,8 @@ namespace Korvath.Game.Gallery;
 /// fighters, R a fresh round. The dead fall as ragdolls and are replaced after three seconds.
 /// The player starts with a fire bow so a first hit already shows a burn. Every arrival and fall
 /// is written to the log ("Duel: enemy at …", "Duel: enemy fell to the player"), which is how a
-/// driver outside the window finds its targets and sees a kill.
+/// driver outside the window finds its targets and sees a kill; the arrow-rain showcase logs its
+/// falls only.
 /// </summary>
 public sealed class DuelScene : Component, IUpdate
 {
@@ -180,10 +181,8 @@ public sealed class DuelScene : Component, IUpdate
 
     private string Who(Stickman? s) => s == null ? "nobody" : s == Player ? "the player" : s == Enemy ? "the enemy" : s.GameObject.Name;
 
-    // The lines of falls and arrivals, kept once made: a fall or an arrival on a spot seen before
-    // logs the line already made, so a long duel allocates none.
+    // The lines of falls, kept once made (there are a handful), so a long duel logs them without allocating.
     private readonly Dictionary<int, string> fallLines = new();
-    private readonly Dictionary<(bool, int, int, int, int, int, int, int), string> arrivalLines = new();
     private readonly Action<Stickman, Stickman?, bool> fallen;
 
     public DuelScene() => fallen = Fallen;
@@ -201,19 +200,20 @@ public sealed class DuelScene : Component, IUpdate
         Log.Info(line);
     }
 
-    /// <summary>One line per arrival: where the fighter stands, its chest and ground (world units) and its launch speed.</summary>
+    /// <summary>
+    /// One line per arrival in the playable duel: where the fighter stands, its chest and ground
+    /// (world units) and its launch speed, for whoever aims at it from outside the window. The
+    /// arrow-rain showcase plays itself and announces nobody.
+    /// </summary>
     private void Announce(string who, Stickman s)
     {
+        if (AutoRain) return;
         var p = s.Transform.Position;
         var c = s.chest.Position;
         var g = s.groundPos;
         float speed = s.holdingWeapon != null ? s.holdingWeapon.bowMaxVelocity : 0f;
-        static int B(float f) => BitConverter.SingleToInt32Bits(f);
-        var key = (who == "player", B(p.X), B(p.Y), B(c.X), B(c.Y), B(g.X), B(g.Y), B(speed));
-        if (!arrivalLines.TryGetValue(key, out var line))
-            arrivalLines[key] = line = string.Create(CultureInfo.InvariantCulture,
-                $"Duel: {who} at {p.X:F2}, {p.Y:F2} chest {c.X:F2}, {c.Y:F2} ground {g.X:F2}, {g.Y:F2} speed {speed:F1}");
-        Log.Info(line);
+        Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Duel: {who} at {p.X:F2}, {p.Y:F2} chest {c.X:F2}, {c.Y:F2} ground {g.X:F2}, {g.Y:F2} speed {speed:F1}"));
     }
 
     private void SetLevel(int level)
