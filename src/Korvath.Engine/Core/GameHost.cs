@@ -21,10 +21,11 @@ public sealed class GameHost : IDisposable
     private readonly ComponentList<IUpdate> updates = new("update", "Update");
     private readonly ComponentList<IFixedUpdate> fixedUpdates = new("fixed", "FixedUpdate");
     private readonly ComponentList<ILateUpdate> lateUpdates = new("late", "LateUpdate");
-    private readonly List<Component> pendingStart = new();
+    // The lists every frame walks start at the size of a busy match, so its peaks do not grow them.
+    private readonly List<Component> pendingStart = new(256);
     private readonly List<Component> startBatch = new();
-    private readonly List<(GameObject obj, int life)> destroyQueue = new();
-    private readonly List<(GameObject obj, int life, double at)> delayedDestroy = new();
+    private readonly List<(GameObject obj, int life)> destroyQueue = new(256);
+    private readonly List<(GameObject obj, int life, double at)> delayedDestroy = new(256);
     private readonly Dictionary<Template, TemplatePool> pools = new(ReferenceEqualityComparer.Instance);
     private readonly List<Camera> cameras = new();
     private readonly List<Component> pauseScratch = new();
@@ -282,8 +283,8 @@ public sealed class GameHost : IDisposable
 /// </summary>
 internal sealed class ComponentList<T>(string name, string callback) where T : class
 {
-    private readonly List<(Component c, T cb)> items = new();
-    private readonly Dictionary<Component, int> index = new(ReferenceEqualityComparer.Instance);
+    private readonly List<(Component c, T cb)> items = new(256);
+    private readonly Dictionary<Component, int> index = new(256, ReferenceEqualityComparer.Instance);
     private int walking;
     private bool holes;
 

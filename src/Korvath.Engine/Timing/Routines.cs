@@ -105,7 +105,7 @@ internal enum WaitKind { Frame, ScaledTime, RealTime, FixedStep, Condition, Rout
 public sealed class RoutineRunner
 {
     private readonly Clock clock;
-    private readonly List<RoutineState> active = new();
+    private readonly List<RoutineState> active = new(256);
     private readonly List<RoutineState> added = new();
     private readonly Stack<RoutineState> spare = new();
     private bool walking;

@@ -181,8 +181,21 @@ public sealed class DuelScene : Component, IUpdate
 
     private string Who(Stickman? s) => s == null ? "nobody" : s == Player ? "the player" : s == Enemy ? "the enemy" : s.GameObject.Name;
 
-    // The lines of falls, kept once made (there are a handful), so a long duel logs them without allocating.
-    private readonly Dictionary<int, string> fallLines = new();
+    // Every line a fall of the player or the enemy can log, made with the scene, so a long duel logs them without allocating.
+    private static readonly string[] fallLines = FallLines();
+
+    private static string[] FallLines()
+    {
+        var lines = new string[16];
+        string[] killers = { "nobody", "the player", "the enemy" };
+        for (int key = 0; key < lines.Length; key++)
+        {
+            int by = (key >> 1) & 3;
+            if (by == 3) continue;
+            lines[key] = "Duel: " + ((key & 1) == 1 ? "player" : "enemy") + " fell to " + killers[by] + ((key & 8) != 0 ? " (headshot)" : "");
+        }
+        return lines;
+    }
     private readonly Action<Stickman, Stickman?, bool> fallen;
 
     public DuelScene() => fallen = Fallen;
@@ -192,12 +205,7 @@ public sealed class DuelScene : Component, IUpdate
         int by = killer == null ? 0 : killer == Player ? 1 : killer == Enemy ? 2 : 3;
         int key = (victim == Player ? 1 : 0) | by << 1 | (headshot ? 8 : 0);
         // A fighter other than these two is named by its object: that line is made each time.
-        if (by == 3 || !fallLines.TryGetValue(key, out var line))
-        {
-            line = "Duel: " + (victim == Player ? "player" : "enemy") + " fell to " + Who(killer) + (headshot ? " (headshot)" : "");
-            if (by != 3) fallLines[key] = line;
-        }
-        Log.Info(line);
+        Log.Info(by == 3 ? "Duel: " + (victim == Player ? "player" : "enemy") + " fell to " + Who(killer) + (headshot ? " (headshot)" : "") : fallLines[key]);
     }
 
     /// <summary>
