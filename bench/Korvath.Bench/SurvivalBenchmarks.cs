@@ -24,9 +24,14 @@ namespace Korvath.Bench;
 /// calls p99 at most 1.5 ms, no frame late on our account and fighters falling; the frame rate and
 /// the GL are the machine's, shown apart.</item>
 /// <item>"survival-hour": headless, one hour of game time of matches one after another (each won
-/// match raises the level): the scene-object count at the same moment of each match stays flat,
-/// nothing survives a scene that should not, and the managed memory after the run is within 5 %
-/// of where it was after the first minute.</item>
+/// match raises the level; the autopilot collects each victory spin), after a few matches at the
+/// level the run will reach that fill the effect pools. Between two matches the
+/// benchmark passes through an empty scene and counts there: no object of the match is left, the
+/// objects kept across scenes (the data hub, the shop) do not grow, and the managed memory after a
+/// full collection (the median of five passes in a row) stays within 5 % of its figure at the
+/// first passes after the first minute. The match scene's own object count is printed for the
+/// first and last fifth of the run; it follows the level (more and better-armed enemies as it
+/// rises), so it is reported, not held flat.</item>
 /// </list>
 /// </summary>
 public static class SurvivalBenchmarks
@@ -57,11 +62,14 @@ public static class SurvivalBenchmarks
         using (Prefs.Use(store)) Prepare(Level);
     }
 
+    private const string Between = "between-matches";
+
     private static GameHost NewHost(int seed)
     {
         var host = new GameHost(seed);
         host.Screen.SetSize(1280, 720);
         host.Scenes.Register(Scene, SurvivalAutopilot.Build);
+        host.Scenes.Register(Between, _ => { });
         return host;
     }
 
@@ -157,53 +165,107 @@ public static class SurvivalBenchmarks
         {
             using var host = NewHost(12);
             new GameObject(host, "GameData").AddComponent<GameData>();
+            // Every model's template is built once and kept (bosses of rising levels draw ever more
+            // models): built here, the memory figures compare the run itself, not that cache filling.
+            _ = GameData.Templates.AllOutfits.Count + GameData.Templates.AllWeapons.Count + GameData.Templates.AllCharms.Count;
+            int warmFrames = 0;
+            // The effect pools grow to the most effects a match ever has out at once, which rises with
+            // the level: a few matches at the level the run will reach fill them first, so the memory
+            // figures compare the run itself, not the pools filling.
+            PlayerData.LevelSurvival = Level + 40;
+            NextMatch(host);
+            for (int warm = 0, f = 0; warm < 4 && f < 60 * 60 * 10; f++)
+            {
+                host.Tick(Step);
+                if (Mode(host) is { GameState: Gameplay_State.PostGame } done && done.postgame!.GameObject.ActiveSelf && EndScreenDone(ref warmFrames))
+                {
+                    warm++;
+                    PlayerData.LevelSurvival = Level + 40;
+                    NextMatch(host);
+                }
+            }
+            PlayerData.LevelSurvival = Level;
+            PlayerData.Energy = 60;
             NextMatch(host);
             BenchFakes.Join(host, options);
             int hour = options.Scaled(60 * 60 * 60, 60 * 60);
-            // The memory is read once the first sixtieth of the run (a minute of an hour) is over.
+            // The memory is compared from the first passes after the first sixtieth of the run (a minute of an hour).
             int firstMinute = hour / 60;
             var counts = new List<int>();
-            long memoryAfterMinute = 0;
+            var memories = new List<long>();
+            int firstAfterMinute = -1;
             int matches = 0, wins = 0, startLevel = PlayerData.LevelSurvival;
-            int persistentAtStart = -1, persistentMax = 0;
-            int frameInMatch = 0;
+            int persistentAtStart = -1, persistentMax = 0, leftBehind = 0;
+            int frameInMatch = 0, postFrames = 0;
             var sw = Stopwatch.StartNew();
             for (int f = 0; f < hour; f++)
             {
                 host.Tick(Step);
                 frameInMatch++;
-                if (f == firstMinute) memoryAfterMinute = Settled();
                 var mode = Mode(host);
                 if (frameInMatch == 60 * 8) counts.Add(ObjectCount(host));
-                if (mode != null && mode.GameState == Gameplay_State.PostGame && mode.postgame!.GameObject.ActiveSelf)
+                if (mode != null && mode.GameState == Gameplay_State.PostGame && mode.postgame!.GameObject.ActiveSelf && EndScreenDone(ref postFrames))
                 {
                     matches++;
                     if (mode.IsGameWin) wins++;
                     PlayerData.Energy = 60;
-                    NextMatch(host);
-                    frameInMatch = 0;
+                    // Through an empty scene: what is still there (or still alive) belongs to no match.
+                    host.Scenes.Load(Between);
+                    host.RunFrames(2);
+                    leftBehind = Math.Max(leftBehind, ObjectCount(host));
                     int persistent = PersistentCount(host);
                     if (persistentAtStart < 0) persistentAtStart = persistent;
                     persistentMax = Math.Max(persistentMax, persistent);
+                    memories.Add(Settled());
+                    if (f >= firstMinute && firstAfterMinute < 0) firstAfterMinute = memories.Count - 1;
+                    NextMatch(host);
+                    frameInMatch = 0;
                 }
             }
-            long memoryAtEnd = Settled();
-            double growth = (memoryAtEnd - memoryAfterMinute) / (double)memoryAfterMinute;
-            var early = counts.Take(Math.Max(1, counts.Count / 5)).ToList();
-            var late = counts.Skip(counts.Count - Math.Max(1, counts.Count / 5)).ToList();
+            // One more pass at the very end, then each figure is the median of up to five passes in a
+            // row: a full collection still leaves the runtime's own pools and buffers at sizes that
+            // differ from pass to pass.
+            host.Scenes.Load(Between);
+            host.RunFrames(2);
+            memories.Add(Settled());
+            int last = memories.Count - 1;
+            if (firstAfterMinute < 0 || firstAfterMinute >= last) firstAfterMinute = 0;
+            long memoryAfterMinute = Median(memories, firstAfterMinute, Math.Min(5, Math.Max(1, last - firstAfterMinute)));
+            long memoryAtEnd = Median(memories, Math.Max(0, memories.Count - 5), Math.Min(5, memories.Count));
+            double growth = memoryAfterMinute > 0 ? (memoryAtEnd - memoryAfterMinute) / (double)memoryAfterMinute : double.NaN;
+            var early = counts.Take(Math.Max(1, counts.Count / 5)).DefaultIfEmpty(0).ToList();
+            var late = counts.Skip(counts.Count - Math.Max(1, counts.Count / 5)).DefaultIfEmpty(0).ToList();
             verdict.Note($"{matches} matches ({wins} won) in {hour / 3600.0 / 60:0.00} h of game time, level {startLevel} -> {PlayerData.LevelSurvival}, {sw.Elapsed.TotalSeconds:F0} s of real time");
-            verdict.Note($"scene objects 8 s into a match: first fifth {early.Min()}..{early.Max()}, last fifth {late.Min()}..{late.Max()}; objects kept across scenes {persistentAtStart} -> at most {persistentMax}");
-            verdict.Hold("scene objects 8 s into a match, last fifth against the first", late.Max() <= early.Max() + early.Max() / 10, $"{late.Max()} against {early.Max()} (target at most 10 % more)");
+            verdict.Note($"a match's own objects 8 s in: first fifth {early.Average():F0} on average, last fifth {late.Average():F0} (they follow the level)");
+            verdict.Hold("objects of a match left after its scene", leftBehind == 0, $"at most {leftBehind} (target none)");
             verdict.Hold("objects kept across scene loads", persistentMax <= persistentAtStart, $"{persistentAtStart} -> at most {persistentMax} (target no more)");
             verdict.Hold("survival level climbed (the run won matches)", PlayerData.LevelSurvival > startLevel, $"{startLevel} -> {PlayerData.LevelSurvival}");
-            verdict.Hold("managed memory at the end against after the first minute", Math.Abs(growth) <= MemoryTolerance,
-                $"{memoryAfterMinute / 1024.0 / 1024.0:F1} -> {memoryAtEnd / 1024.0 / 1024.0:F1} MiB ({growth:+0.0%;-0.0%}; target within {MemoryTolerance:0%})");
+            verdict.Hold("managed memory at the end against after the first minute (between matches)", memoryAfterMinute > 0 && Math.Abs(growth) <= MemoryTolerance,
+                $"{memoryAfterMinute / 1024.0 / 1024.0:F2} -> {memoryAtEnd / 1024.0 / 1024.0:F2} MiB ({growth:+0.0%;-0.0%}; target within {MemoryTolerance:0%})");
             return verdict;
         }
         finally
         {
             SceneLoading.Override = null;
         }
+    }
+
+    /// <summary>
+    /// Whether the end screen is done with: the victory spin (after a win) has been spun and its
+    /// prize collected by the autopilot, as a player would before going on; at most 20 s.
+    /// </summary>
+    private static bool EndScreenDone(ref int postFrames)
+    {
+        var spin = Korvath.Game.Profile.Shop.ShopUI.instance?.victorySpinUI;
+        bool waiting = spin != null && !spin.IsDestroyed && spin.dialog.IsOpen && postFrames < 60 * 20;
+        postFrames = waiting ? postFrames + 1 : 0;
+        return !waiting;
+    }
+
+    private static long Median(List<long> values, int from, int count)
+    {
+        var part = values.Skip(from).Take(count).OrderBy(v => v).ToList();
+        return part.Count == 0 ? 0 : part[part.Count / 2];
     }
 
     private static long Settled()
