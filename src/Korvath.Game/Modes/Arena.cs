@@ -152,7 +152,6 @@ public sealed class Arena
         var grid = new GameObject(host, "SpawnGrid").AddComponent<SpawnGrid>();
         var templates = GameData.Templates;
         var (particles, texts) = FeedbackTemplates.Install(templates);
-        ReservePools(host, templates, particles, setup.Match);
         var backdrop = setup.Backdrop != null ? BootVisuals.Backdrop(scene, setup.Backdrop) : null;
         if (!setup.Match) return new Arena(camera, walls, grid, particles, texts, backdrop, null, null, null, null);
 
@@ -167,19 +166,6 @@ public sealed class Arena
         var hud = new GameObject(host, "MatchCanvas").AddComponent<UICanvas>();
         var hint = Modes.Hud.AimHint.Build(hud, controller, game);
         return new Arena(camera, walls, grid, particles, texts, backdrop, game, drag, controller, hud) { Hint = hint };
-    }
-
-    /// <summary>
-    /// The pools of a match's busiest moments, sized while the arena loads: two arrow rains with
-    /// their stuck projectiles and blood, and a burst of numbers, find their objects ready instead of
-    /// building them in the middle of the fight. The pools outlive the scene, so only the first
-    /// arena of a run builds anything.
-    /// </summary>
-    private static void ReservePools(GameHost host, MatchTemplates templates, ParticlesController particles, bool match)
-    {
-        host.PoolOf(match ? templates.Projectile : templates.ArenaProjectile).Reserve(match ? 60 : 16);
-        if (particles.Hit_Blood != null) host.PoolOf(particles.Hit_Blood).Reserve(match ? 28 : 8);
-        host.PoolOf(templates.FloatingText).Reserve(match ? 16 : 4);
     }
 
     /// <summary>

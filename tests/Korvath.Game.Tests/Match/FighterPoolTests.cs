@@ -38,15 +38,23 @@ public class FighterPoolTests
         var reused = f.H.Spawn(Player_Side.Right, Burner, at, name: "twin");
         var fresh = f.H.Spawn(Player_Side.Right, Burner, at, name: "twin");
         Assert.Same(used, reused);
-        Assert.Equal(PoolProbe.Describe(fresh.GameObject), PoolProbe.Describe(reused.GameObject));
+        Assert.True(fresh.HasGround && reused.HasGround);
+        Assert.Equal(Described(fresh), Described(reused));
         Assert.Equal(PoolProbe.Describe(fresh.groundUnder.GameObject), PoolProbe.Describe(reused.groundUnder.GameObject));
         // Summed from the pieces afresh: a used fighter's sums never carry into the next one.
         Assert.Equal(fresh.playerEquipmentEffects.Select(e => (e.eType, e.Effect_Amount)), reused.playerEquipmentEffects.Select(e => (e.eType, e.Effect_Amount)));
         Assert.Equal(fresh.PlayerMaxHealth, reused.PlayerMaxHealth);
 
         f.H.Seconds(1f);
-        Assert.Equal(PoolProbe.Describe(fresh.GameObject), PoolProbe.Describe(reused.GameObject));
+        Assert.Equal(Described(fresh), Described(reused));
     }
+
+    /// <summary>
+    /// A fighter described for comparison, less the life of the ground it took: a reused ground has
+    /// lived before, so that figure differs between two sound fighters (both are held to have their ground).
+    /// </summary>
+    private static string Described(Stickman s) =>
+        System.Text.RegularExpressions.Regex.Replace(PoolProbe.Describe(s.GameObject), @"groundLife = \d+", "groundLife = (its ground's)");
 
     [Fact]
     public void A_removed_fighter_takes_its_ground_its_bar_and_the_effects_on_it_back_to_their_pools()
