@@ -16,6 +16,9 @@ public static class Program
         ("duel-headless", "a 1-vs-1 computer duel simulated without a window (target 1,000x real time)", DuelBenchmarks.RunHeadless),
         ("combat-frame", "two fighters, 25-projectile rain, burn, particles, numbers: update + draw calls p99 (target 2 ms), bytes per steady frame", DuelBenchmarks.RunCombatFrame),
         ("purchase-kills", "400 kills of a process in the middle of purchases, each followed by a restart that audits every grant (target: none lost or doubled)", PurchaseKillBenchmark.Run),
+        ("kills", "120 SIGKILLs of the game while it buys, opens chests, spins, claims and forges, each followed by an audited start (target: nothing lost, nothing granted twice, the profile file intact)", KillBenchmark.Run),
+        ("fuzz", "10,000 cases of damaged saves, level maps, remote values, platform settings and odd store answers (target: no crash, every bad input logged, nothing granted twice)", FuzzBenchmark.Run),
+        ("soak", "one game hour each of the menu arena and the computer duel, headless (target: objects, routines, tweens, bodies and memory within 5 % after the first minute)", SoakBenchmark.Run),
         ("combat-window", "the arrow-rain duel in the real window for 20 s: update + draw p99 (target 2 ms), EndDrawing apart, 60 fps held, no frame over 16.7 ms", CombatWindowBenchmark.Run),
     };
 
@@ -23,6 +26,10 @@ public static class Program
     {
         // Started again by the purchase-kills benchmark as the process it kills.
         Korvath.Game.Tests.Services.PurchaseCrashRun.RunChildIfAsked();
+        // Started again by the kills benchmark as the game it kills.
+        Korvath.Harness.Kills.KillChild.RunChildIfAsked();
+        // Started again by the fuzz benchmark as one of its lanes.
+        Korvath.Harness.Fuzz.FuzzHarness.RunChildIfAsked();
         if (args.Length == 0)
         {
             Console.WriteLine("Benchmarks (pass names, or \"all\"):");

@@ -1,0 +1,243 @@
+using System.Diagnostics;
+using System.Globalization;
+using Korvath.Engine.Preferences;
+using Microsoft.Data.Sqlite;
+
+namespace Korvath.Harness.Kills;
+
+/// <summary>How one kill run is made.</summary>
+/// <param name="Program">The assembly started again as the child (the caller's own: the test assembly or the benchmark runner).</param>
+/// <param name="Lanes">Profiles played side by side, each by its own chain of children.</param>
+/// <param name="KillsPerLane">SIGKILLs per lane; each is followed by a start that is audited.</param>
+/// <param name="Paths">Kill paths to play (names); empty for all.</param>
+/// <param name="MaxDelayMs">A kill lands 0 to this many milliseconds after the child is ready.</param>
+/// <param name="Extra">Paths beyond <see cref="KillPaths.All"/> that <paramref name="Paths"/> may name (the child must know them too).</param>
+public sealed record KillOptions(string Program, int Lanes = 4, int KillsPerLane = 25, IReadOnlyList<string>? Paths = null, int Seed = 1, int MaxDelayMs = 150,
+    IReadOnlyList<KillPath>? Extra = null);
+
+/// <summary>What a kill run found.</summary>
+public sealed class KillReport
+{
+    public int Kills;
+    public int KillsInStart;
+    public int KillsMidStep;
+    public int StepsCommittedAtKill;
+    public int Restarts;
+    public int LostValues;
+    public int DoubleGrants;
+    public int IntegrityFailures;
+    public int ChildFailures;
+    public readonly SortedDictionary<string, int> Steps = new(StringComparer.Ordinal);
+    public readonly SortedDictionary<string, int> MidStep = new(StringComparer.Ordinal);
+    public readonly List<string> Faults = new();
+    public TimeSpan Elapsed;
+
+    public bool Clean => LostValues == 0 && DoubleGrants == 0 && IntegrityFailures == 0 && ChildFailures == 0;
+
+    public override string ToString()
+    {
+        var w = new StringWriter(CultureInfo.InvariantCulture);
+        w.WriteLine($"kills: {Kills} in {Elapsed.TotalSeconds:0.0} s ({KillsInStart} while starting, {KillsMidStep} inside a step, {StepsCommittedAtKill} of those after the step had committed)");
+        w.WriteLine($"restarts audited: {Restarts}");
+        w.WriteLine($"lost values: {LostValues}");
+        w.WriteLine($"double grants: {DoubleGrants}");
+        w.WriteLine($"integrity_check failures: {IntegrityFailures}");
+        w.WriteLine($"children that failed on their own: {ChildFailures}");
+        w.WriteLine("steps played (killed inside): " + string.Join(", ", Steps.Select(s => $"{s.Key} {s.Value} ({MidStep.GetValueOrDefault(s.Key)})")));
+        foreach (var f in Faults.Take(20)) w.WriteLine("  " + f);
+        if (Faults.Count > 20) w.WriteLine($"  ... and {Faults.Count - 20} more");
+        return w.ToString();
+    }
+}
+
+/// <summary>
+/// The kill harness: lanes of children, each playing the kill paths over its own profile and
+/// killed with SIGKILL at a random moment (one kill in five while it starts, the others 0 to
+/// <see cref="KillOptions.MaxDelayMs"/> ms after it is ready), then started again. After every kill
+/// the profile file must pass <c>PRAGMA integrity_check</c>; every start is audited against the
+/// lane's journal: the profile must be what the last committed step left, or that with the one
+/// step in flight applied whole (<see cref="KillPath.Outcomes"/>); nothing owed may be left
+/// unshown and no paid purchase unfinished. Anything else is a lost value (less than committed)
+/// or a double grant (more).
+/// </summary>
+public static class KillHarness
+{
+    public static KillReport Run(KillOptions options, Action<string>? progress = null)
+    {
+        var report = new KillReport();
+        var clock = Stopwatch.StartNew();
+        var gate = new object();
+        var lanes = Enumerable.Range(0, options.Lanes).Select(_ => Directory.CreateTempSubdirectory("korvath-kills-").FullName).ToArray();
+        try
+        {
+            Task.WaitAll(lanes.Select((lane, i) => Task.Run(() => RunLane(options, lane, i, report, gate, progress))).ToArray());
+        }
+        finally
+        {
+            foreach (var lane in lanes)
+            {
+                try { Directory.Delete(lane, recursive: true); }
+                catch (IOException) { }
+            }
+        }
+        report.Elapsed = clock.Elapsed;
+        return report;
+    }
+
+    private static async Task RunLane(KillOptions options, string lane, int index, KillReport report, object gate, Action<string>? progress)
+    {
+        var rng = new Random(options.Seed * 1000 + index);
+        var auditor = new Auditor(lane, index, KillPaths.Choose(options.Paths, options.Extra));
+        for (int kill = 0; kill <= options.KillsPerLane; kill++)
+        {
+            bool last = kill == options.KillsPerLane;
+            var outcome = await StartAndKill(options, lane, rng, audit: last);
+            lock (gate)
+            {
+                if (outcome.Failure != null)
+                {
+                    report.ChildFailures++;
+                    report.Faults.Add($"lane {index}, start {kill}: the child failed on its own: {outcome.Failure}");
+                }
+                if (!last)
+                {
+                    report.Kills++;
+                    if (outcome.InStart) report.KillsInStart++;
+                }
+                auditor.Read(report);
+                if (!last && !outcome.InStart && auditor.InFlight is { } step)
+                {
+                    report.KillsMidStep++;
+                    report.MidStep[step.Path!] = report.MidStep.GetValueOrDefault(step.Path!) + 1;
+                }
+                if (!last && Integrity(KillChild.ProfileOf(lane)) is { } broken)
+                {
+                    report.IntegrityFailures++;
+                    report.Faults.Add($"lane {index}, kill {kill}: integrity_check: {broken}");
+                }
+            }
+            if (kill % 10 == 9) progress?.Invoke($"lane {index}: {kill + 1} kills");
+        }
+    }
+
+    private sealed record Outcome(bool InStart, string? Failure);
+
+    private static async Task<Outcome> StartAndKill(KillOptions options, string lane, Random rng, bool audit)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add("exec");
+        start.ArgumentList.Add(options.Program);
+        start.Environment[KillChild.FolderVariable] = lane;
+        start.Environment[KillChild.SeedVariable] = rng.Next().ToString(CultureInfo.InvariantCulture);
+        start.Environment[KillChild.PathsVariable] = string.Join(',', options.Paths ?? []);
+        if (audit) start.Environment[KillChild.ModeVariable] = KillChild.AuditMode;
+        using var child = Process.Start(start)!;
+        var errors = child.StandardError.ReadToEndAsync();
+        bool inStart = !audit && rng.Next(5) == 0;
+        try
+        {
+            if (inStart)
+            {
+                await Task.Delay(rng.Next(0, 600));
+                if (child.HasExited) return new Outcome(true, Failed(child, await errors));
+                return new Outcome(true, null);
+            }
+            var line = await child.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(90));
+            if (line != "ready")
+            {
+                await child.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(10));
+                return new Outcome(false, $"no \"ready\" ({line}); {await errors}");
+            }
+            if (audit)
+            {
+                await child.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(30));
+                return new Outcome(false, Failed(child, await errors));
+            }
+            await Task.Delay(rng.Next(0, options.MaxDelayMs + 1));
+            return new Outcome(false, child.HasExited ? Failed(child, await errors) ?? "it ended before the kill" : null);
+        }
+        finally
+        {
+            if (!child.HasExited) child.Kill(entireProcessTree: true); // SIGKILL: no shutdown code runs
+            await child.WaitForExitAsync();
+        }
+    }
+
+    private static string? Failed(Process child, string errors) => child.ExitCode == 0 ? null : $"exit {child.ExitCode}: {errors.Trim()}";
+
+    /// <summary>"ok", as null, or what <c>PRAGMA integrity_check</c> reported for the profile's preference file.</summary>
+    public static string? Integrity(string profileFolder)
+    {
+        var file = Path.Combine(profileFolder, PreferenceStore.DefaultFileName);
+        if (!File.Exists(file)) return null;
+        using var raw = new SqliteConnection($"Data Source={file};Pooling=False");
+        raw.Open();
+        using var cmd = raw.CreateCommand();
+        cmd.CommandText = "PRAGMA integrity_check;";
+        using var reader = cmd.ExecuteReader();
+        var lines = new List<string>();
+        while (reader.Read()) lines.Add(reader.GetString(0));
+        return lines is ["ok"] ? null : string.Join("; ", lines);
+    }
+
+    /// <summary>Reads a lane's journal as it grows and audits every start it records.</summary>
+    private sealed class Auditor(string lane, int index, KillPath[] paths)
+    {
+        private long offset;
+        private ProfileSnapshot? committed;
+        private int starts;
+
+        /// <summary>The step begun after the last committed snapshot and not done, if any.</summary>
+        public JournalEntry? InFlight { get; private set; }
+
+        public void Read(KillReport report)
+        {
+            foreach (var e in KillJournal.ReadFrom(lane, ref offset))
+            {
+                switch (e.Kind)
+                {
+                    case JournalEntry.Begin:
+                        InFlight = e;
+                        break;
+                    case JournalEntry.Done:
+                        report.Steps[e.Path!] = report.Steps.GetValueOrDefault(e.Path!) + 1;
+                        committed = e.Snapshot;
+                        InFlight = null;
+                        break;
+                    case JournalEntry.Restart:
+                        if (committed != null) Audit(committed, InFlight, e.Snapshot!, report);
+                        committed = e.Snapshot;
+                        InFlight = null;
+                        starts++;
+                        break;
+                }
+            }
+        }
+
+        private void Audit(ProfileSnapshot before, JournalEntry? step, ProfileSnapshot after, KillReport report)
+        {
+            report.Restarts++;
+            var where = $"lane {index}, start {starts}" + (step != null ? $", after {step.Path} \"{step.Plan}\" was cut" : "");
+            foreach (var (id, g) in after.Grants)
+            {
+                if (g.Granted) continue;
+                report.LostValues++;
+                report.Faults.Add($"{where}: the owed {g.Kind} {id} was not shown again at the start");
+            }
+            foreach (var (tx, p) in after.Purchases)
+            {
+                if (p.Acknowledged) continue;
+                report.LostValues++;
+                report.Faults.Add($"{where}: the paid purchase {p.Product} ({tx}) was not granted at the start");
+            }
+            var candidates = new List<ProfileSnapshot> { before };
+            if (step != null) candidates.AddRange(paths.First(p => p.Name == step.Path).Outcomes(before, after, step.Plan!));
+            if (step != null && candidates.Count > 1 && candidates.Skip(1).Any(c => c.Compare(after).Count == 0)) report.StepsCommittedAtKill++;
+            var nearest = candidates.Select(c => c.Compare(after)).MinBy(d => d.Count)!;
+            if (nearest.Count == 0) return;
+            if (nearest.Exists(d => d.More)) report.DoubleGrants++;
+            if (nearest.Exists(d => !d.More)) report.LostValues++;
+            report.Faults.Add($"{where}: the profile is not what was committed: {string.Join("; ", nearest.Take(8).Select(d => d.Text))}");
+        }
+    }
+}

@@ -1,0 +1,134 @@
+using System.Diagnostics;
+using System.Globalization;
+using Korvath.Engine.Core;
+using Korvath.Engine.Tweens;
+
+namespace Korvath.Harness.Soak;
+
+/// <summary>How one soak is made.</summary>
+/// <param name="Scenarios">Scenario names; empty for all.</param>
+/// <param name="Minutes">Game minutes each scenario runs (frames of 1/60 s, as fast as they go).</param>
+/// <param name="SampleSeconds">Game seconds between two samples.</param>
+/// <param name="WarmUpMinutes">Minutes before the baseline: pools fill, caches and first screens are made.</param>
+/// <param name="Tolerance">Largest growth allowed, as a fraction of the baseline (counts may also grow by <see cref="CountSlack"/>).</param>
+/// <param name="Extra">Scenarios beyond <see cref="SoakScenarios.All"/> that <paramref name="Scenarios"/> may name.</param>
+public sealed record SoakOptions(IReadOnlyList<string>? Scenarios = null, double Minutes = 60, double SampleSeconds = 60, double WarmUpMinutes = 1,
+    double Tolerance = 0.05, int CountSlack = 2, int Seed = 1, IReadOnlyList<SoakScenario>? Extra = null);
+
+/// <summary>One sample of a running scenario.</summary>
+public sealed record SoakSample(double Minute, int Objects, int Routines, int Tweens, int Bodies, long ManagedBytes);
+
+/// <summary>What one scenario's soak found: its samples and, per figure, the baseline and final medians and whether the growth is within bounds.</summary>
+public sealed class SoakResult(string scenario, IReadOnlyList<SoakSample> samples, TimeSpan elapsed, SoakOptions options)
+{
+    public string Scenario { get; } = scenario;
+    public IReadOnlyList<SoakSample> Samples { get; } = samples;
+    public TimeSpan Elapsed { get; } = elapsed;
+
+    /// <summary>Each figure: (name, baseline median, final median, within bounds).</summary>
+    public IReadOnlyList<(string Name, double Baseline, double Final, bool Flat)> Figures { get; } = Measure(samples, options);
+
+    public bool Flat => Figures.All(f => f.Flat);
+
+    private static List<(string, double, double, bool)> Measure(IReadOnlyList<SoakSample> samples, SoakOptions o)
+    {
+        var after = samples.Where(s => s.Minute > o.WarmUpMinutes + 1e-9).ToList();
+        int window = Math.Max(3, after.Count / 10);
+        var first = after.Take(window).ToList();
+        var last = after.TakeLast(window).ToList();
+        var list = new List<(string, double, double, bool)>();
+        void Figure(string name, Func<SoakSample, double> of, double slack)
+        {
+            if (first.Count == 0) return;
+            double b = Median(first.Select(of)), f = Median(last.Select(of));
+            list.Add((name, b, f, f <= b * (1 + o.Tolerance) + slack));
+        }
+        Figure("scene objects", s => s.Objects, o.CountSlack);
+        Figure("routines", s => s.Routines, o.CountSlack);
+        Figure("tweens", s => s.Tweens, o.CountSlack);
+        // A fighter entering or leaving the arena between two samples moves the bodies by its bone count.
+        Figure("physics bodies", s => s.Bodies, Math.Max(o.CountSlack, 10));
+        Figure("managed memory (MB)", s => s.ManagedBytes / 1048576.0, 0);
+        return list;
+    }
+
+    // A burst (an arrow rain, a ragdoll's effects) lifts a sample or two; a leak lifts them all.
+    private static double Median(IEnumerable<double> values)
+    {
+        var v = values.Order().ToArray();
+        return v.Length % 2 == 1 ? v[v.Length / 2] : (v[v.Length / 2 - 1] + v[v.Length / 2]) / 2;
+    }
+
+    public override string ToString()
+    {
+        var w = new StringWriter(CultureInfo.InvariantCulture);
+        var end = Samples.Count > 0 ? Samples[^1].Minute : 0;
+        w.WriteLine($"{Scenario}: {end:0.#} game minutes in {Elapsed.TotalSeconds:0.0} s, {Samples.Count} samples; after the first minute:");
+        foreach (var (name, b, f, flat) in Figures)
+        {
+            double growth = b == 0 ? (f == 0 ? 0 : double.PositiveInfinity) : (f - b) / b * 100;
+            w.WriteLine($"  {name,-20} {b,10:0.0} -> {f,10:0.0}  growth {growth,6:0.0} %{(flat ? "" : "  NOT FLAT")}");
+        }
+        return w.ToString();
+    }
+}
+
+/// <summary>
+/// The soak runner: each scenario runs headless for the given game time at 60 frames a second;
+/// every sample counts the scene objects (active and persistent scenes, inactive ones included),
+/// the running routines, the tween components, the physics bodies and the managed memory after a
+/// full collection. After the warm-up, the median of the last tenth of the samples (at least three)
+/// must stay within the tolerance of the median of the first tenth.
+/// </summary>
+public static class SoakRunner
+{
+    public static IReadOnlyList<SoakResult> Run(SoakOptions options, Action<string>? progress = null)
+    {
+        var scenarios = SoakScenarios.Choose(options.Scenarios, options.Extra);
+        bool console = Log.Console;
+        Log.Console = false;
+        try
+        {
+            return scenarios.Select(s => RunOne(s, options, progress)).ToList();
+        }
+        finally
+        {
+            Log.Console = console;
+        }
+    }
+
+    private static SoakResult RunOne(SoakScenario scenario, SoakOptions options, Action<string>? progress)
+    {
+        var clock = Stopwatch.StartNew();
+        var samples = new List<SoakSample>();
+        using var run = scenario.Start(options.Seed);
+        int framesPerSecond = 60;
+        int seconds = (int)Math.Round(options.Minutes * 60);
+        int sampleEvery = Math.Max(1, (int)Math.Round(options.SampleSeconds));
+        for (int second = 1; second <= seconds; second++)
+        {
+            for (int f = 0; f < framesPerSecond; f++) run.Host.Tick(1f / framesPerSecond);
+            run.Upkeep(second);
+            if (second % sampleEvery != 0) continue;
+            samples.Add(Sample(run.Host, second / 60.0));
+            if (second % 600 == 0) progress?.Invoke($"{scenario.Name}: {second / 60} minutes");
+        }
+        return new SoakResult(scenario.Name, samples, clock.Elapsed, options);
+    }
+
+    public static SoakSample Sample(GameHost host, double minute)
+    {
+        int objects = 0;
+        foreach (var scene in new[] { host.Scenes.Active, host.Scenes.Persistent })
+            foreach (var root in scene.Roots) objects += Count(root.Transform);
+        int tweens = host.Scenes.Active.FindObjectsOfType<Tween>(true).Count + host.Scenes.Persistent.FindObjectsOfType<Tween>(true).Count;
+        return new SoakSample(minute, objects, host.Routines.Count, tweens, host.Physics.BodyCount, GC.GetTotalMemory(forceFullCollection: true));
+    }
+
+    private static int Count(Transform t)
+    {
+        int n = 1;
+        for (int i = 0; i < t.ChildCount; i++) n += Count(t.GetChild(i));
+        return n;
+    }
+}
