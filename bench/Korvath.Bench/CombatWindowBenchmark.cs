@@ -28,7 +28,7 @@ public static class CombatWindowBenchmark
     /// <summary>Slack on the frame interval for the timer's granularity: a 16.9 ms interval is a held frame, not a missed one.</summary>
     public const double IntervalSlackMs = 0.5;
 
-    private sealed record Frame(int Index, double SinceStart, double Tick, double Draw, double End, double Interval, bool Warm, int Deaths, int Gcs,
+    internal sealed record Frame(int Index, double SinceStart, double Tick, double Draw, double End, double Interval, bool Warm, int Deaths, int Gcs,
         double Clear, double Cpu, int Vertices, double Submit, double RunDelay);
 
     public static int Run()
@@ -59,7 +59,7 @@ public static class CombatWindowBenchmark
         try
         {
             var csv = Path.Combine(work, "frames.csv");
-            if (!RunGame(exe, display, work, csv, seconds * 60)) return 1;
+            if (!RunGame(exe, display, work, csv, seconds * 60, "--gallery", "arrow-rain")) return 1;
             return Report(Read(csv));
         }
         finally
@@ -70,15 +70,20 @@ public static class CombatWindowBenchmark
         }
     }
 
-    private static bool RunGame(string exe, string display, string work, string csv, int frames)
+    /// <summary>
+    /// Runs the built game at 1280x720 for <paramref name="frames"/> frames with its per-frame
+    /// timings written to <paramref name="csv"/>; <paramref name="start"/> says where it starts (a
+    /// gallery scene, or nothing for the menu). True when it finished and wrote its timings.
+    /// </summary>
+    internal static bool RunGame(string exe, string display, string work, string csv, int frames, params string[] start)
     {
         var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[]
                  {
-                     "--skip-splash", "--gallery", "arrow-rain", "--windowed", "1280", "720", "--seed", "7",
+                     "--skip-splash", "--windowed", "1280", "720", "--seed", "7",
                      "--platform", "ad_fill_rate=0", "--profile-dir", Path.Combine(work, "profile"),
                      "--frames", frames.ToString(CultureInfo.InvariantCulture), "--frame-stats", csv,
-                 })
+                 }.Concat(start))
             psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = display;
         using var p = Process.Start(psi)!;
@@ -96,11 +101,11 @@ public static class CombatWindowBenchmark
         p.WaitForExit();
         lock (errors) foreach (var e in errors) Console.WriteLine("  game: " + e);
         if (exited && p.ExitCode == 0 && File.Exists(csv)) return true;
-        Console.Error.WriteLine($"combat-window: the game did not finish its run (exit {(exited ? p.ExitCode : -1)})");
+        Console.Error.WriteLine($"the game did not finish its run (exit {(exited ? p.ExitCode : -1)})");
         return false;
     }
 
-    private static List<Frame> Read(string csv)
+    internal static List<Frame> Read(string csv)
     {
         var frames = new List<Frame>();
         var c = CultureInfo.InvariantCulture;
@@ -181,5 +186,5 @@ public static class CombatWindowBenchmark
         return result;
     }
 
-    private static double P(double[] sorted, double q) => sorted[Math.Clamp((int)Math.Ceiling(q * sorted.Length) - 1, 0, sorted.Length - 1)];
+    internal static double P(double[] sorted, double q) => sorted[Math.Clamp((int)Math.Ceiling(q * sorted.Length) - 1, 0, sorted.Length - 1)];
 }

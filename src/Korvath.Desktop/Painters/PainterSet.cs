@@ -13,10 +13,12 @@ public static class PainterSet
         FeedbackPainters.Register();
         PlatformPainters.Register();
         ShopPainters.Register();
+        ArmoryPainters.Register();
         MenuPainters.Register();
         SceneryPainters.Register();
         ModePainters.Register();
         DailyPainters.Register();
         MatchPainters.Register();
+        HudPainters.Register();
     }
 }

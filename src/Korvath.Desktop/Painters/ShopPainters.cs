@@ -47,7 +47,7 @@ public static class ShopPainters
         float h = r.Height;
         var face = Tinted(Rgb(0xE0553D), tint);
         var dark = Darken(face, 0.35f);
-        float tail = h * 0.55f;
+        float tail = MathF.Min(h * 0.55f, r.Width * 0.14f);
         // Folded tails behind both ends.
         Span<Vector2> q = stackalloc Vector2[4];
         for (int side = -1; side <= 1; side += 2)
@@ -125,7 +125,7 @@ public static class ShopPainters
 
     private static void RevealBackground(IDraw d, Rect r, Color tint)
     {
-        d.FillRect(r.Inflate(4000f), Tinted(Rgb(0x07080D, 0.6f), tint));
+        d.FillRect(r, Tinted(Rgb(0x07080D, 0.6f), tint));
         var c = r.Center + new Vector2(0, r.Height * 0.1f);
         float reach = MathF.Max(r.Width, r.Height) * 0.55f;
         for (int i = 6; i >= 1; i--)
@@ -185,17 +185,21 @@ public static class ShopPainters
         d.FillRoundedRect(new Rect(c.X - s * 0.09f, box.YMax - s * 0.2f, s * 0.18f, s * 0.16f), s * 0.03f, gold);
     }
 
-    private static void OpenGift(IDraw d, Rect r, Color c)
+    private static void OpenGift(IDraw d, Rect area, Color c)
     {
-        var box = new Rect(r.X + r.Width * 0.05f, r.Y, r.Width * 0.9f, r.Height * 0.62f);
+        var r = Square(area, 0.02f);
+        float s = r.Width;
+        var box = new Rect(r.X + s * 0.08f, r.Y, s * 0.84f, s * 0.58f);
         for (int i = 3; i >= 1; i--)
-            d.FillEllipse(new Vector2(r.Center.X, box.YMax), new Vector2(r.Width * 0.18f * i, r.Height * 0.14f * i), Tinted(Rgb(0xFFE27A, 0.15f), c));
-        d.FillRoundedRect(box, r.Width * 0.07f, Tinted(Rgb(0xD8322F), c));
-        d.FillRect(new Rect(r.Center.X - r.Width * 0.08f, box.Y, r.Width * 0.16f, box.Height), Tinted(Rgb(0xF7D24A), c));
-        var lid = new Rect(r.X, box.YMax + r.Height * 0.16f, r.Width, r.Height * 0.16f);
-        d.PushTransform(Matrix3x2.CreateRotation(0.35f, new Vector2(lid.X, lid.Y)));
-        d.FillRoundedRect(lid, r.Width * 0.05f, Tinted(Rgb(0xB8282A), c));
-        d.FillRect(new Rect(lid.Center.X - r.Width * 0.08f, lid.Y, r.Width * 0.16f, lid.Height), Tinted(Rgb(0xF7D24A), c));
+            d.FillEllipse(new Vector2(r.Center.X, box.YMax), new Vector2(s * 0.13f * i, s * 0.1f * i), Tinted(Rgb(0xFFE27A, 0.15f), c));
+        d.FillRoundedRect(box, s * 0.07f, Tinted(Rgb(0xD8322F), c));
+        d.FillRect(new Rect(r.Center.X - s * 0.08f, box.Y, s * 0.16f, box.Height), Tinted(Rgb(0xF7D24A), c));
+        // The lid lies tipped open against the box's back edge.
+        var hinge = new Vector2(box.X, box.YMax + s * 0.06f);
+        d.PushTransform(Matrix3x2.CreateRotation(0.2f, hinge));
+        var lid = new Rect(hinge.X, hinge.Y, s * 0.7f, s * 0.13f);
+        d.FillRoundedRect(lid, s * 0.05f, Tinted(Rgb(0xB8282A), c));
+        d.FillRect(new Rect(lid.Center.X - s * 0.08f, lid.Y, s * 0.16f, lid.Height), Tinted(Rgb(0xF7D24A), c));
         d.PopTransform();
     }
 

@@ -233,7 +233,9 @@ public sealed class PointerInput
     private void Deliver(GameObject target, Callback what)
     {
         scratch.Clear();
-        foreach (var c in target.Components) scratch.Add(c);
+        // Indexed: the list's interface enumerator would be boxed on every pointer event.
+        var components = target.Components;
+        for (int i = 0; i < components.Count; i++) scratch.Add(components[i]);
         foreach (var c in scratch)
         {
             if (!c.IsLive) continue;

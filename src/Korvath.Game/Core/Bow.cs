@@ -32,6 +32,14 @@ public class Bow : Equipment, IUpdate
     /// <summary>The sprite name of each projectile skin, indexed like the weapon ids (set by the template).</summary>
     public string projectileSprite = "projectile-0";
 
+    /// <summary>
+    /// Raised with each projectile of a throw right after it was launched, and whether it is the
+    /// first projectile of the attack (its first step's first shoot point), which starts a new
+    /// throw; the others and the repeat steps follow it. Skill projectiles do not raise it. The
+    /// flight trace records the throws with it.
+    /// </summary>
+    public event Action<Arrow, bool>? OnThrow;
+
     public void SetWeapon(Stickman holder)
     {
         for (int i = 0; i < shootPositions.Length; i++)
@@ -142,6 +150,7 @@ public class Bow : Equipment, IUpdate
             arrow.SetArrowSkin(ID);
             arrow.Shoot(p, p - bowPos - reduce, bowMaxVelocity, multiplier, holder.PlayerDamage, color, holder);
             if (i < drawer.Length) drawer[i].HideShootLine();
+            OnThrow?.Invoke(arrow, spos == null && i == 0);
         }
     }
 
@@ -206,6 +215,13 @@ public class Bow : Equipment, IUpdate
             var b = f.GameObject.GetComponent<Rigidbody2D>();
             if (b != null) b.Enabled = on;
         }
+    }
+
+    /// <summary>The holder lowers the weapon without a throw: the string rests and the previews hide.</summary>
+    public void LowerAim()
+    {
+        ResetString();
+        foreach (var d in drawer) d.HideShootLine();
     }
 
     public void FixString()

@@ -61,6 +61,15 @@ public partial class Stickman
         }
     }
 
+    /// <summary>A human aim dropped without a throw (a paused or finished match): the fighter lowers its weapon.</summary>
+    public void LowerAim()
+    {
+        if (!aimingYa || dead) return;
+        aimingYa = false;
+        holdingWeapon?.LowerAim();
+        anima?.LowerAim();
+    }
+
     /// <summary>Starts a throw at draw force <paramref name="multiplier"/> unless the fighter cannot act.</summary>
     public void Attack(float multiplier)
     {

@@ -184,6 +184,31 @@ public sealed class StickmanAnim : Component
         toIdleCoro = null;
     }
 
+    /// <summary>An aim dropped without a throw: the legs and hip stand up again and the back returns to idle.</summary>
+    public void LowerAim()
+    {
+        if (isDie || !playingAim || attackPhase) return;
+        playingAim = false;
+        LegAnim?.Play(LegIdle);
+        MoveHip(new Vector3(-0.5f, -0.75f, 0), new Vector3(0, -0.5f, 0), 1f / 12f);
+        if (toIdleCoro != null) StopRoutine(toIdleCoro);
+        toIdleCoro = StartRoutine(LowerToIdle());
+    }
+
+    private IEnumerator<object?> LowerToIdle()
+    {
+        ArcherAnim?.Play(Idle);
+        float delta = aimingAngle * 0.5f / 5f;
+        for (int i = 0; i < 4; i++)
+        {
+            TurnBones(-delta);
+            yield return Wait.FixedStep;
+        }
+        SetBones(0);
+        SetSway(true, true);
+        toIdleCoro = null;
+    }
+
     public void HitAnim()
     {
         if (isDie) return;

@@ -33,6 +33,7 @@ public static class MenuScene
         var ctx = new MenuContext(host, canvas, panelRoot, controller, menu);
         MainMenuLayout.Build(ctx, main);
         ctx.SetPanel(PanelsController.MainMenu, main);
+        ctx.SetPanel(PanelsController.Armory, Profile.Armory.ArmoryUI.Build(ctx));
         yield return 0.5f;
 
         ctx.SetPanel(PanelsController.DailyReward, DailyRewardUI.Build(ctx));

@@ -26,10 +26,9 @@ public sealed class CampaignMode : WaveMode
     public Level playingLevel = new();
     public CampaignPregameUI? pregame;
     public CampaignIngameUI? ingame;
-    public CampaignPauseUI? pausegame;
 
-    /// <summary>The post-game screen (made by the scene; null in scenes that end without one).</summary>
-    public Component? postgame;
+    public CampaignPostGameUI? postgame;
+    public CampaignPauseUI? pausegame;
 
     /// <summary>Lowers the number of enemies that come in a match (a scene setting; 0 for every level of the game).</summary>
     public int cSpawnCount;
@@ -150,7 +149,7 @@ public sealed class CampaignMode : WaveMode
             case Gameplay_State.Pregame: pregame?.BackToMenu(); break;
             case Gameplay_State.Ingame: ingame?.PauseGame(); break;
             case Gameplay_State.Pause: pausegame?.Resume(); break;
-            case Gameplay_State.PostGame: (postgame as IMatchResults)?.BackToMenu(); break;
+            case Gameplay_State.PostGame: postgame?.BackToMenu(); break;
         }
     }
 

@@ -18,7 +18,8 @@ public static class CampaignScene
     {
         var host = scene.Host;
         Boot.CreateServiceObjects(host);
-        ShopUI.Ensure(host);
+        // A match shows the currency bar when the state says so, never the menu's energy counter and arena.
+        ShopUI.Ensure(host).ShowEnergy(false);
         var arena = Arena.Build<CampaignMode>(scene);
         var mode = (CampaignMode)arena.Game;
         mode.controller = arena.Controller;
@@ -33,6 +34,7 @@ public static class CampaignScene
         mode.winEffect = MatchBanners.Victory(t, level.missionList.Length);
         mode.loseEffect = MatchBanners.Defeat(t);
         mode.pregame = CampaignPregameUI.Build(canvas, mode);
+        mode.postgame = CampaignPostGameUI.Build(canvas, mode);
         mode.pausegame = CampaignPauseUI.Build(canvas, mode);
         canvas.OnBack = mode.Back;
         return mode;

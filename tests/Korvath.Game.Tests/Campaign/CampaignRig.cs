@@ -4,6 +4,7 @@ using Korvath.Engine.UI;
 using Korvath.Game.Core;
 using Korvath.Game.Modes;
 using Korvath.Game.Profile;
+using Korvath.Game.Profile.Shop;
 using Korvath.Game.Services;
 using Korvath.Game.Testing;
 using Korvath.Game.Tests.Services;
@@ -81,6 +82,8 @@ public sealed class CampaignRig : IDisposable
     public CampaignMode Mode { get; private set; } = null!;
     public RecordingLoader Loads { get; } = new();
     public CampaignIngameUI Hud => Mode.ingame!;
+    public CampaignPostGameUI Post => Mode.postgame!;
+    public ShopUI Shop => ShopUI.instance!;
     public Stickman? Player => Mode.Player;
 
     public sealed class RecordingLoader : ISceneLoader
@@ -136,6 +139,26 @@ public sealed class CampaignRig : IDisposable
 
     /// <summary>Runs until the post-game state (the end sequence takes 6 s of real time).</summary>
     public void UntilPostGame() => Assert.True(Host.RunUntil(() => Mode.GameState == Gameplay_State.PostGame, maxSeconds: 30f), $"still {Mode.GameState}");
+
+    /// <summary>Plays the level through to the post-game screen by killing <paramref name="kills"/> enemies.</summary>
+    public void Win(int kills)
+    {
+        Play();
+        KillEnemies(kills);
+        UntilPostGame();
+    }
+
+    /// <summary>Closes the shop's dialogs over the post-game screen (the victory spin, a chest) with Esc, once each lets it.</summary>
+    public void CloseShopDialogs()
+    {
+        for (int i = 0; i < 60 && Shop.Canvas.Dialogs.Count > 0; i++)
+        {
+            Host.RunSeconds(0.5f);
+            Host.Input.PushKey(Engine.Input.Key.Escape);
+            Host.RunFrames(2);
+        }
+        Assert.Equal(0, Shop.Canvas.Dialogs.Count);
+    }
 
     /// <summary>Waits for the enemy to kill the player (the deadly world-1 level).</summary>
     public void UntilPlayerFalls() => Assert.True(Host.RunUntil(() => Player is { IsAlive: false }, maxSeconds: 60f), "the player still stands");

@@ -73,7 +73,8 @@ public sealed class MenuRig : IDisposable
             p.SetActive(false);
             Panels.panels[i] = p;
         }
-        Panels.armory ??= Armory;
+        // The menu's calls into the armory are recorded; the armory screen itself is tested on its own.
+        Panels.armory = Armory;
         Menu.todayDealUI ??= Deal;
         if (Menu.todayTryUI == null)
         {

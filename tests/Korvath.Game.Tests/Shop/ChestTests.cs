@@ -173,6 +173,7 @@ public sealed class ChestTests : IDisposable
     [MemberData(nameof(CommonTimer))]
     public void The_common_chest_counts_down_a_day_from_the_first_start_then_offers_a_free_opening(double hoursLater, string text, bool free)
     {
+        rig.Shop.OpenShopChest();
         rig.Profile.Advance(TimeSpan.FromHours(hoursLater));
         rig.Seconds(1.1f);
         var panel = rig.Shop.purchaseUI;

@@ -106,7 +106,9 @@ public sealed partial class ShopUI : Component, IEnergyShop, IMenuShop
     {
         while (true)
         {
-            purchaseUI.ShowTimeChest(FreeOpenChestCounter.GetTimeLeftChest(0), FreeOpenChestCounter.GetTimeLeftChest(1), FreeOpenChestCounter.GetTimeLeftChest(2));
+            // The texts are made only while they are on screen; the panel refreshes them when it opens.
+            if (purchaseUI.IsLive)
+                purchaseUI.ShowTimeChest(FreeOpenChestCounter.GetTimeLeftChest(0), FreeOpenChestCounter.GetTimeLeftChest(1), FreeOpenChestCounter.GetTimeLeftChest(2));
             yield return Wait.RealSeconds(1f);
         }
     }
