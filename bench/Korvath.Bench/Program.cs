@@ -19,12 +19,12 @@ public static class Program
         ("purchase-kills", "400 kills of a process in the middle of purchases, each followed by a restart that audits every grant (target: none lost or doubled)", PurchaseKillBenchmark.Run),
         ("kills", "120 SIGKILLs of the game while it buys, opens chests, spins, claims and forges, each followed by an audited start (target: nothing lost, nothing granted twice, the profile file intact)", KillBenchmark.Run),
         ("fuzz", "10,000 cases of damaged saves, level maps, remote values, platform settings and odd store answers (target: no crash, every bad input logged, nothing granted twice)", FuzzBenchmark.Run),
-        ("soak", "one game hour each of the menu arena and the computer duel, headless (target: objects, routines, tweens, bodies and memory within 5 % after the first minute)", SoakBenchmark.Run),
+        ("soak", "one game hour each of the menu arena, the computer duel and survival matches, headless (target: objects, routines, tweens, bodies and memory within 5 % after the first minute)", SoakBenchmark.Run),
         ("menu-frame", "the menu over its live arena without a window: update + draw calls p99 (target 1 ms), bytes per steady frame (0), opening a panel (< 1 frame)", MenuBenchmarks.RunFrame),
         ("menu-window", "the menu in the real window for 20 s: 60 fps held, update + draw p99 (target 1 ms)", MenuBenchmarks.RunWindow),
         ("survival-frame", "a level-30 survival match played by the autopilot, headless: update + draw calls p99 (target 1.5 ms)", SurvivalBenchmarks.RunFrame),
         ("survival-window", "the level-30 survival match in the real window for 20 s: update + draw p99 (target 1.5 ms), 60 fps held", SurvivalBenchmarks.RunWindow),
-        ("survival-hour", "an hour of game time of survival matches, levels rising: scene objects flat, memory within 5 % of the first minute", SurvivalBenchmarks.RunHour),
+        ("survival-hour", "the soak runner's survival scenario: an hour of game time of survival matches, levels rising: objects, routines, tweens, bodies and memory within 5 % after the first minute", SurvivalBenchmarks.RunHour),
         ("combat-window", "the arrow-rain duel in the real window for 20 s: update + draw p99 (target 2 ms), EndDrawing apart, 60 fps held, no frame over 16.7 ms", CombatWindowBenchmark.Run),
     };
 

@@ -4,7 +4,7 @@ namespace Korvath.Bench;
 
 /// <summary>
 /// The long run of the soak runner: one game hour of each scenario (the menu with its background
-/// arena, the computer duel), headless at 60 frames a second. Target: after the first minute,
+/// arena, the computer duel, survival matches one after another), headless at 60 frames a second. Target: after the first minute,
 /// scene objects, routines, tweens, physics bodies and managed memory grow by at most 5 %.
 /// </summary>
 public static class SoakBenchmark

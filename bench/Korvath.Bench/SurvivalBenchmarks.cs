@@ -21,31 +21,21 @@ namespace Korvath.Bench;
 /// matches at level 30; target p99 at most 1.5 ms.</item>
 /// <item>"survival-window": the same scene in the real window for 20 s: update plus draw calls p99
 /// at most 1.5 ms and 60 frames a second held (the window machinery of "combat-window").</item>
-/// <item>"survival-hour": headless, one hour of game time of matches one after another (each won
-/// match raises the level): the scene-object count at the same moment of each match stays flat,
-/// nothing survives a scene that should not, and the managed memory after the run is within 5 %
-/// of where it was after the first minute.</item>
+/// <item>"survival-hour": the soak runner's "survival" scenario (the same runner as the "soak"
+/// benchmark): one hour of game time of matches one after another (each won match raises the
+/// level); scene objects (kept across scenes included), routines, tweens, bodies and managed memory
+/// grow by at most 5 % after the first minute, and the level rises.</item>
 /// </list>
 /// </summary>
 public static class SurvivalBenchmarks
 {
     public const int Level = 30;
     public const double TargetP99Ms = 1.5;
-    public const double MemoryTolerance = 0.05;
     private const string Scene = "survival-autoplay";
     private const float Step = 1f / 60f;
 
     /// <summary>A profile at <paramref name="level"/> whose equipped outfit and weapon are strong enough to win there.</summary>
-    public static void Prepare(int level)
-    {
-        PlayerData.LevelSurvival = level;
-        PlayerData.Energy = 60;
-        InventorySystem.Load();
-        InventorySystem.ModifyItem(PlayerData.UsingOutfitUniqueID, 90);
-        InventorySystem.ModifyItem(PlayerData.UsingBowUniqueID, 110);
-        InventorySystem.ModifyItem(PlayerData.UsingJewelUniqueID, 60);
-        PlayerData.PlayerLevel = 60;
-    }
+    public static void Prepare(int level) => Korvath.Harness.Soak.SoakScenarios.PrepareSurvival(level);
 
     /// <summary>The same preparation on the profile folder a game process will open.</summary>
     public static void PrepareFolder(string folder)
@@ -200,90 +190,12 @@ public static class SurvivalBenchmarks
 
     public static int RunHour()
     {
-        using var profile = new TestProfile();
-        Log.Console = false;
-        Prepare(Level);
-        SceneLoading.Override = new NoSceneChanges();
-        try
-        {
-            using var host = NewHost(12);
-            new GameObject(host, "GameData").AddComponent<GameData>();
-            NextMatch(host);
-            const int hour = 60 * 60 * 60;
-            var counts = new List<int>();
-            long memoryAfterMinute = 0;
-            int matches = 0, wins = 0, startLevel = PlayerData.LevelSurvival;
-            int persistentAtStart = -1, persistentMax = 0;
-            int frameInMatch = 0;
-            var sw = Stopwatch.StartNew();
-            for (int f = 0; f < hour; f++)
-            {
-                host.Tick(Step);
-                frameInMatch++;
-                if (f == 60 * 60) memoryAfterMinute = Settled();
-                var mode = Mode(host);
-                if (frameInMatch == 60 * 8) counts.Add(ObjectCount(host));
-                if (mode != null && mode.GameState == Gameplay_State.PostGame && mode.postgame!.GameObject.ActiveSelf)
-                {
-                    matches++;
-                    if (mode.IsGameWin) wins++;
-                    PlayerData.Energy = 60;
-                    NextMatch(host);
-                    frameInMatch = 0;
-                    int persistent = PersistentCount(host);
-                    if (persistentAtStart < 0) persistentAtStart = persistent;
-                    persistentMax = Math.Max(persistentMax, persistent);
-                }
-            }
-            long memoryAtEnd = Settled();
-            double growth = (memoryAtEnd - memoryAfterMinute) / (double)memoryAfterMinute;
-            var early = counts.Take(Math.Max(1, counts.Count / 5)).ToList();
-            var late = counts.Skip(counts.Count - Math.Max(1, counts.Count / 5)).ToList();
-            Console.WriteLine($"survival-hour: {matches} matches ({wins} won) in one hour of game time, level {startLevel} -> {PlayerData.LevelSurvival}, {sw.Elapsed.TotalSeconds:F0} s of real time");
-            Console.WriteLine($"survival-hour: scene objects 8 s into a match: first fifth {early.Min()}..{early.Max()}, last fifth {late.Min()}..{late.Max()}; objects kept across scenes {persistentAtStart} -> at most {persistentMax}");
-            Console.WriteLine($"survival-hour: managed memory {memoryAfterMinute / 1024.0 / 1024.0:F1} MiB after a minute, {memoryAtEnd / 1024.0 / 1024.0:F1} MiB at the end ({growth:+0.0%;-0.0%}; target within {MemoryTolerance:0%})");
-            int result = 0;
-            if (late.Max() > early.Max() + early.Max() / 10) { Console.WriteLine("  MISSED: the scene-object count grew"); result = 1; }
-            if (persistentMax > persistentAtStart) { Console.WriteLine("  MISSED: objects pile up across scene loads"); result = 1; }
-            if (Math.Abs(growth) > MemoryTolerance) { Console.WriteLine("  MISSED: memory"); result = 1; }
-            if (PlayerData.LevelSurvival <= startLevel) { Console.WriteLine("  MISSED: the level never rose, so the run did not climb"); result = 1; }
-            return result;
-        }
-        finally
-        {
-            SceneLoading.Override = null;
-        }
-    }
-
-    private static long Settled()
-    {
-        for (int i = 0; i < 3; i++)
-        {
-            GC.Collect();
-            GC.WaitForPendingFinalizers();
-        }
-        return GC.GetTotalMemory(true);
-    }
-
-    private static int ObjectCount(GameHost host)
-    {
-        int n = 0;
-        foreach (var r in host.Scenes.Active.Roots) n += Count(r.Transform);
-        return n;
-    }
-
-    private static int PersistentCount(GameHost host)
-    {
-        int n = 0;
-        foreach (var r in host.Scenes.Persistent.Roots) n += Count(r.Transform);
-        return n;
-    }
-
-    private static int Count(Transform t)
-    {
-        int n = 1;
-        for (int i = 0; i < t.ChildCount; i++) n += Count(t.GetChild(i));
-        return n;
+        // The soak runner's survival scenario: matches one after another from level 30, sampled
+        // every 30 s; its figures are flat when the last tenth's medians stay within 5 % of the
+        // first tenth's after the first minute, and the level must have risen.
+        var result = Korvath.Harness.Soak.SoakRunner.Run(new Korvath.Harness.Soak.SoakOptions(Scenarios: ["survival"], Minutes: 60, SampleSeconds: 30)).Single();
+        Console.Write("survival-hour: " + result);
+        return result.Flat ? 0 : 1;
     }
 
     /// <summary>The benchmark loads each next match itself; nothing in a match asks to leave it, and nothing would.</summary>

@@ -90,6 +90,8 @@ public sealed partial class PhysicsWorld
             shape = new PolygonShape(verts, density);
             c.bodyLocalCenter = Vector2.Transform(c.Offset, rel);
         }
+        // The fixture kept from before is not used again: it must not keep this collider (see Forget).
+        if (c.kept != null) c.kept.Fixture.Tag = null;
         var f = h.Body.CreateFixture(shape);
         f.IsSensor = c.IsTrigger;
         f.Friction = c.Friction;
@@ -117,6 +119,7 @@ public sealed partial class PhysicsWorld
         c.localAxisU = k.AxisU;
         c.localAxisV = k.AxisV;
         var f = k.Fixture;
+        f.Tag = c;
         h.Body.Add(f);
         f.IsSensor = c.IsTrigger;
         f.Friction = c.Friction;

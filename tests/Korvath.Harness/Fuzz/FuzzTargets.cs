@@ -7,6 +7,7 @@ using Korvath.Game.Core;
 using Korvath.Game.Menus;
 using Korvath.Game.Modes;
 using Korvath.Game.Profile;
+using Korvath.Game.Profile.Armory;
 using Korvath.Game.Profile.Shop;
 using Korvath.Game.Services;
 using Korvath.Harness.Kills;
@@ -44,8 +45,9 @@ public static class FuzzTargets
 
     /// <summary>
     /// Takes the started game around its screens the way a player pokes at everything: each menu
-    /// panel, every tab of the shop (its timers tick), the energy shop, a chest bought and
-    /// collected, the calendar's claim, the spin and the holiday boxes; a few seconds on each.
+    /// panel, the armory (an item upgraded, the forge tried), every tab of the shop (its timers
+    /// tick), the energy shop, a chest bought and collected, the calendar's claim, the spin or the
+    /// holiday boxes; a few seconds on each.
     /// </summary>
     public static void Tour(HeadlessGame game, Random rng)
     {
@@ -55,6 +57,24 @@ public static class FuzzTargets
             game.Panels.ShowPanel(panel);
             game.Seconds(0.3f);
         }
+        // The armory lists whatever the inventory holds: a tile tapped, upgraded, the forge view.
+        var armory = game.Host.Scenes.Active.FindObjectsOfType<ArmoryUI>(true).Single();
+        game.Panels.ShowPanel(PanelsController.Armory);
+        game.Seconds(0.3f);
+        if (armory.ItemSlots.Count > 0)
+        {
+            armory.ItemSlots[rng.Next(armory.ItemSlots.Count)].ClickItem();
+            game.Frames(2);
+            armory.statPanel.Upgrade();
+            armory.statPanel.Close();
+        }
+        armory.ClickCraftButton();
+        game.Seconds(0.3f);
+        foreach (var tile in armory.ItemSlots.Take(3)) tile.ClickItem();
+        armory.CraftNow();
+        game.Frames(2);
+        if (armory.craftCongratsUI.dialog.IsOpen) armory.craftCongratsUI.Continue();
+        armory.BackToMenu();
         game.Panels.ShowPanel(PanelsController.DailyReward);
         game.Frames(2);
         game.Host.Scenes.Active.FindObjectsOfType<DailyRewardUI>(true).Single().Claim();

@@ -65,7 +65,8 @@ public static class KillChild
             });
         Settle(game);
         foreach (var p in paths) p.AtStart(game);
-        journal.Write(new JournalEntry(JournalEntry.Restart, 0, null, null, game.Now, Snapshot(game, keys)));
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        journal.Write(new JournalEntry(JournalEntry.Restart, 0, null, null, game.Now, Snapshot(game, keys), clock.Elapsed.TotalMilliseconds));
         Console.Out.WriteLine("ready");
         Console.Out.Flush();
         if (auditOnly) return;
@@ -82,9 +83,9 @@ public static class KillChild
                 game.Frames(1);
                 continue;
             }
-            journal.Write(new JournalEntry(JournalEntry.Begin, n, path.Name, plan, game.Now, null));
+            journal.Write(new JournalEntry(JournalEntry.Begin, n, path.Name, plan, game.Now, path.PlanPlays ? Snapshot(game, keys) : null, clock.Elapsed.TotalMilliseconds));
             path.Play(game, plan);
-            journal.Write(new JournalEntry(JournalEntry.Done, n, path.Name, plan, game.Now, Snapshot(game, keys)));
+            journal.Write(new JournalEntry(JournalEntry.Done, n, path.Name, plan, game.Now, Snapshot(game, keys), clock.Elapsed.TotalMilliseconds));
         }
     }
 
@@ -94,7 +95,7 @@ public static class KillChild
     /// What a player does on the way into the menu: collects what the start shows as owed, leaves
     /// the greeting's calendar without claiming, and closes any offer the greeting opened.
     /// </summary>
-    private static void Settle(HeadlessGame game)
+    public static void Settle(HeadlessGame game)
     {
         KillPaths.CollectShown(game);
         foreach (var dialog in game.Host.Scenes.Active.FindObjectsOfType<UIDialog>())

@@ -87,11 +87,12 @@ public static class KillHarness
     private static async Task RunLane(KillOptions options, string lane, int index, KillReport report, object gate, Action<string>? progress)
     {
         var rng = new Random(options.Seed * 1000 + index);
-        var auditor = new Auditor(lane, index, KillPaths.Choose(options.Paths, options.Extra));
+        var paths = KillPaths.Choose(options.Paths, options.Extra);
+        var auditor = new Auditor(lane, index, paths);
         for (int kill = 0; kill <= options.KillsPerLane; kill++)
         {
             bool last = kill == options.KillsPerLane;
-            var outcome = await StartAndKill(options, lane, rng, audit: last);
+            var outcome = await StartAndKill(options, paths, auditor, lane, rng, audit: last);
             lock (gate)
             {
                 if (outcome.Failure != null)
@@ -122,7 +123,7 @@ public static class KillHarness
 
     private sealed record Outcome(bool InStart, string? Failure);
 
-    private static async Task<Outcome> StartAndKill(KillOptions options, string lane, Random rng, bool audit)
+    private static async Task<Outcome> StartAndKill(KillOptions options, KillPath[] paths, Auditor auditor, string lane, Random rng, bool audit)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add("exec");
@@ -153,7 +154,12 @@ public static class KillHarness
                 await child.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(30));
                 return new Outcome(false, Failed(child, await errors));
             }
-            await Task.Delay(rng.Next(0, options.MaxDelayMs + 1));
+            if (rng.Next(4) == 0) await Task.Delay(rng.Next(0, options.MaxDelayMs + 1));
+            else
+            {
+                var path = paths[rng.Next(paths.Length)].Name;
+                await InsideAStep(lane, path, auditor.TypicalMs(path), rng, child);
+            }
             return new Outcome(false, child.HasExited ? Failed(child, await errors) ?? "it ended before the kill" : null);
         }
         finally
@@ -161,6 +167,40 @@ public static class KillHarness
             if (!child.HasExited) child.Kill(entireProcessTree: true); // SIGKILL: no shutdown code runs
             await child.WaitForExitAsync();
         }
+    }
+
+    /// <summary>
+    /// Waits until the child begins a step of <paramref name="path"/> (at most a few seconds), then
+    /// a random part of the time such a step has taken so far (<paramref name="typicalMs"/>), now and
+    /// then a little longer.
+    /// </summary>
+    private static async Task InsideAStep(string lane, string path, double typicalMs, Random rng, Process child)
+    {
+        var file = Path.Combine(lane, KillJournal.FileName);
+        var marker = $"\"Kind\":\"{JournalEntry.Begin}\",";
+        var named = $"\"Path\":\"{path}\"";
+        long offset = new FileInfo(file).Length;
+        var waited = Stopwatch.StartNew();
+        var pending = "";
+        while (waited.Elapsed < TimeSpan.FromSeconds(4) && !child.HasExited)
+        {
+            using (var f = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
+            {
+                if (f.Length > offset)
+                {
+                    f.Position = offset;
+                    var bytes = new byte[f.Length - offset];
+                    f.ReadExactly(bytes);
+                    offset += bytes.Length;
+                    pending += System.Text.Encoding.UTF8.GetString(bytes);
+                    var lines = pending.Split('\n');
+                    pending = lines[^1];
+                    if (lines[..^1].Any(l => l.Contains(marker, StringComparison.Ordinal) && l.Contains(named, StringComparison.Ordinal))) break;
+                }
+            }
+            await Task.Delay(1);
+        }
+        await Task.Delay(TimeSpan.FromMilliseconds(rng.NextDouble() * typicalMs * 1.3));
     }
 
     private static string? Failed(Process child, string errors) => child.ExitCode == 0 ? null : $"exit {child.ExitCode}: {errors.Trim()}";
@@ -187,8 +227,21 @@ public static class KillHarness
         private ProfileSnapshot? committed;
         private int starts;
 
+        private readonly Dictionary<string, List<double>> durations = new(StringComparer.Ordinal);
+
         /// <summary>The step begun after the last committed snapshot and not done, if any.</summary>
         public JournalEntry? InFlight { get; private set; }
+
+        /// <summary>The median time steps of <paramref name="path"/> have taken in this lane (40 ms before one was seen).</summary>
+        public double TypicalMs(string path)
+        {
+            lock (durations)
+            {
+                if (!durations.TryGetValue(path, out var d) || d.Count == 0) return 40;
+                var sorted = d.Order().ToArray();
+                return sorted[sorted.Length / 2];
+            }
+        }
 
         public void Read(KillReport report)
         {
@@ -201,6 +254,12 @@ public static class KillHarness
                         break;
                     case JournalEntry.Done:
                         report.Steps[e.Path!] = report.Steps.GetValueOrDefault(e.Path!) + 1;
+                        if (InFlight is { } begun && begun.N == e.N)
+                            lock (durations)
+                            {
+                                if (!durations.TryGetValue(e.Path!, out var d)) durations[e.Path!] = d = new List<double>();
+                                d.Add(e.Ms - begun.Ms);
+                            }
                         committed = e.Snapshot;
                         InFlight = null;
                         break;
@@ -230,6 +289,8 @@ public static class KillHarness
                 report.LostValues++;
                 report.Faults.Add($"{where}: the paid purchase {p.Product} ({tx}) was not granted at the start");
             }
+            // A step whose planning played the game begins from the profile the plan left.
+            if (step?.Snapshot != null) before = step.Snapshot;
             var candidates = new List<ProfileSnapshot> { before };
             if (step != null) candidates.AddRange(paths.First(p => p.Name == step.Path).Outcomes(before, after, step.Plan!));
             if (step != null && candidates.Count > 1 && candidates.Skip(1).Any(c => c.Compare(after).Count == 0)) report.StepsCommittedAtKill++;

@@ -6,9 +6,11 @@ namespace Korvath.Harness.Kills;
 /// <summary>
 /// One line of a lane's journal: what the harness saw the game commit. "restart" is the profile
 /// as a start left it (after collecting what was owed); "begin" is a step about to be played, with
-/// its plan; "done" is the profile after that step ended. <see cref="Now"/> is the game's clock.
+/// its plan (and the profile then, for a path whose planning plays the game); "done" is the profile
+/// after that step ended. <see cref="Now"/> is the game's clock, <see cref="Ms"/> the child's
+/// milliseconds since it was started.
 /// </summary>
-public sealed record JournalEntry(string Kind, int N, string? Path, string? Plan, DateTime Now, ProfileSnapshot? Snapshot)
+public sealed record JournalEntry(string Kind, int N, string? Path, string? Plan, DateTime Now, ProfileSnapshot? Snapshot, double Ms = 0)
 {
     public const string Restart = "restart", Begin = "begin", Done = "done";
 }

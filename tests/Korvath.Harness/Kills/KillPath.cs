@@ -22,6 +22,12 @@ public abstract class KillPath
     /// <summary>How often this path is picked, against the others' weights.</summary>
     public virtual int Weight => 1;
 
+    /// <summary>
+    /// True when <see cref="Plan"/> plays the game on the way to the step (a match before its
+    /// settlement): the step then begins from the profile as the plan left it, journaled with it.
+    /// </summary>
+    public virtual bool PlanPlays => false;
+
     /// <summary>Called once at every start of the game, after it has shown and collected what was owed.</summary>
     public virtual void AtStart(HeadlessGame game) { }
 

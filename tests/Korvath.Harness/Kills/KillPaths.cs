@@ -1,8 +1,11 @@
 using System.Globalization;
 using Korvath.Engine.Preferences;
 using Korvath.Game.Core;
+using Korvath.Game.Gallery;
 using Korvath.Game.Menus;
+using Korvath.Game.Modes;
 using Korvath.Game.Profile;
+using Korvath.Game.Profile.Armory;
 using Korvath.Game.Profile.Shop;
 using Korvath.Game.Services;
 using Korvath.Platform.Store;
@@ -25,7 +28,9 @@ public static class KillPaths
         new Spin(),
         new HolidayBoxes(),
         new DailyClaim(),
+        new Upgrade(),
         new ForgeCraft(),
+        new SurvivalSettlement(),
     ];
 
     /// <summary>
@@ -334,9 +339,86 @@ public static class KillPaths
         }
     }
 
+    /// <summary>The armory panel open with its listing done; <paramref name="forge"/> switches it to the forge view.</summary>
+    private static ArmoryUI OpenArmory(HeadlessGame game, bool forge)
+    {
+        game.Panels.ShowPanel(PanelsController.Armory);
+        var armory = game.Host.Scenes.Active.FindObjectsOfType<ArmoryUI>(true).Single();
+        bool listed = false;
+        void Done() => listed = true;
+        armory.Listed += Done;
+        if (forge) armory.ClickCraftButton();
+        else armory.ShowInventory();
+        Until(game, () => listed, "The armory's listing");
+        armory.Listed -= Done;
+        return armory;
+    }
+
+    private static void LeaveArmory(HeadlessGame game, ArmoryUI armory)
+    {
+        armory.BackToMenu();
+        game.Panels.ShowOutMenu();
+        game.Frames(2);
+    }
+
+    /// <summary>Items the armory lists: owned, not the default loadout, not equipped, known to the catalogue.</summary>
+    private static IEnumerable<InventoryItem> Listed()
+    {
+        var equipped = new HashSet<int> { PlayerData.UsingBowUniqueID, PlayerData.UsingOutfitUniqueID, PlayerData.UsingJewelUniqueID };
+        return InventorySystem.inventory.Where(i => i.uniqueID >= ArmoryUI.FirstListedId && !equipped.Contains(i.uniqueID)
+            && CataloguePicker.KindOf(i.type) is { } k && EquipmentCatalogue.Contains(k, i.itemID));
+    }
+
+    private static ArmorySlot Tile(ArmoryUI armory, int uniqueID) => armory.ItemSlots.FirstOrDefault(t => t.item?.uniqueID == uniqueID)
+        ?? throw new InvalidOperationException($"The armory does not list item {uniqueID}");
+
+    /// <summary>The armory: an owned item tapped, upgraded with gold, the stats closed.</summary>
+    private sealed class Upgrade : KillPath
+    {
+        public override string Name => "upgrade";
+        public override int Weight => 2;
+
+        public override string? Plan(HeadlessGame game, Random rng)
+        {
+            var items = Listed().ToArray();
+            if (items.Length == 0) return null;
+            var item = items[rng.Next(items.Length)];
+            return PlayerData.Coin >= Price(item.type, item.itemID, item.level) ? item.uniqueID.ToString(CultureInfo.InvariantCulture) : null;
+        }
+
+        private static long Price(int type, int model, int level)
+        {
+            var data = GameData.GetEquipmentData((ItemType)type, model)!;
+            data.Level = level;
+            return data.Price;
+        }
+
+        public override void Play(HeadlessGame game, string plan)
+        {
+            var armory = OpenArmory(game, forge: false);
+            Tile(armory, int.Parse(plan, CultureInfo.InvariantCulture)).ClickItem();
+            game.Frames(2);
+            armory.statPanel.Upgrade();
+            game.Frames(2);
+            armory.statPanel.Close();
+            LeaveArmory(game, armory);
+        }
+
+        public override IEnumerable<ProfileSnapshot> Outcomes(ProfileSnapshot before, ProfileSnapshot after, string plan)
+        {
+            int id = int.Parse(plan, CultureInfo.InvariantCulture);
+            if (!before.Items.TryGetValue(id, out var what)) yield break;
+            var p = what.Split(':').Select(t => int.Parse(t, CultureInfo.InvariantCulture)).ToArray();
+            var x = before.Copy();
+            x.Gold -= Price(p[0], p[1], p[2]);
+            x.Items[id] = ProfileSnapshot.Describe(p[0], p[1], p[2] + 1);
+            yield return x;
+        }
+    }
+
     /// <summary>
-    /// The forge: three owned items of one kind (never the equipped ones or the default loadout)
-    /// become one, a rank higher by the forge's chance or one lower, at the highest of their levels.
+    /// The forge in the armory: three listed items of one kind tapped as inputs and crafted into
+    /// one, a rank higher by the forge's chance or one lower, at the highest of their levels.
     /// </summary>
     private sealed class ForgeCraft : KillPath
     {
@@ -345,49 +427,47 @@ public static class KillPaths
 
         public override string? Plan(HeadlessGame game, Random rng)
         {
-            var equipped = new HashSet<int> { PlayerData.UsingBowUniqueID, PlayerData.UsingOutfitUniqueID, PlayerData.UsingJewelUniqueID };
-            var groups = InventorySystem.inventory
-                .Where(i => i.uniqueID >= 3 && !equipped.Contains(i.uniqueID) && Kind(i.type) is { } k && EquipmentCatalogue.Contains(k, i.itemID))
-                .GroupBy(i => i.type).Where(g => g.Count() >= 3).ToArray();
+            var groups = Listed().GroupBy(i => i.type).Where(g => g.Count() >= 3).ToArray();
             if (groups.Length == 0) return null;
             var group = groups[rng.Next(groups.Length)].OrderBy(_ => rng.Next()).Take(3).ToArray();
-            var kind = Kind(group[0].type)!.Value;
-            var ranks = group.Select(i => EquipmentCatalogue.Find(kind, i.itemID).Rank).ToList();
-            int best = 0;
-            float chance = InventorySystem.GetChanceToGetHigherItem(ranks, ref best) * 100f;
-            if (best < 5) best++;
-            else chance = 100f;
-            return string.Create(CultureInfo.InvariantCulture,
-                $"{group[0].type};{string.Join(',', group.Select(i => i.uniqueID))};{chance:R};{best}");
+            return string.Create(CultureInfo.InvariantCulture, $"{group[0].type};{string.Join(',', group.Select(i => i.uniqueID))}");
         }
 
-        private static EquipmentKind? Kind(int type) => CataloguePicker.KindOf(type);
+        private static (int Type, int[] Ids) Parse(string plan)
+        {
+            var p = plan.Split(';');
+            return (int.Parse(p[0], CultureInfo.InvariantCulture), p[1].Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray());
+        }
 
         public override void Play(HeadlessGame game, string plan)
         {
-            var (type, ids, chance, rank) = Parse(plan);
-            InventorySystem.GetNewItemWithCraft(ids, chance, rank, type, out _);
-            game.Frames(1);
-        }
-
-        private static (int Type, int[] Ids, float Chance, int Rank) Parse(string plan)
-        {
-            var p = plan.Split(';');
-            return (int.Parse(p[0], CultureInfo.InvariantCulture), p[1].Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray(),
-                float.Parse(p[2], CultureInfo.InvariantCulture), int.Parse(p[3], CultureInfo.InvariantCulture));
+            var (_, ids) = Parse(plan);
+            var armory = OpenArmory(game, forge: true);
+            foreach (var id in ids) Tile(armory, id).ClickItem();
+            armory.CraftNow();
+            game.Frames(2);
+            if (armory.craftCongratsUI.dialog.IsOpen) armory.craftCongratsUI.Continue();
+            armory.BackToArmory();
+            LeaveArmory(game, armory);
         }
 
         public override IEnumerable<ProfileSnapshot> Outcomes(ProfileSnapshot before, ProfileSnapshot after, string plan)
         {
-            var (type, ids, _, rank) = Parse(plan);
-            var kind = Kind(type)!.Value;
+            var (type, ids) = Parse(plan);
+            var kind = CataloguePicker.KindOf(type)!.Value;
             int level = 0;
+            var ranks = new List<int>();
             var x = before.Copy();
             foreach (var id in ids)
             {
                 if (!x.Items.Remove(id, out var what)) continue;
-                level = Math.Max(level, int.Parse(what.Split(':')[2], CultureInfo.InvariantCulture));
+                var p = what.Split(':');
+                level = Math.Max(level, int.Parse(p[2], CultureInfo.InvariantCulture));
+                ranks.Add(EquipmentCatalogue.Find(kind, int.Parse(p[1], CultureInfo.InvariantCulture)).Rank);
             }
+            int rank = 0;
+            InventorySystem.GetChanceToGetHigherItem(ranks, ref rank);
+            if (rank < EquipmentRank.MaxRank) rank++;
             foreach (var (id, what) in after.NewItems(before))
             {
                 var p = what.Split(':');
@@ -398,6 +478,90 @@ public static class KillPaths
                 whole.Items[id] = what;
                 yield return whole;
             }
+        }
+    }
+
+    /// <summary>
+    /// A survival match played to its end by the game's autopilot (a computer brain fights for the
+    /// player), then its end screen: the settlement (gold, diamonds, energy, level, lifetime
+    /// totals) and, after a win, the victory spin collected. The match itself is the plan; the
+    /// step is the end sequence and the end screen.
+    /// </summary>
+    private sealed class SurvivalSettlement : KillPath
+    {
+        private const string Scene = "harness-survival";
+        private static readonly string[] Totals = [ProfileKeys.PlayerTotalKills, ProfileKeys.PlayerTotalHeadshots, ProfileKeys.PlayerTotalWins];
+
+        public override string Name => "survival-settlement";
+        public override bool PlanPlays => true;
+        public override IEnumerable<string> Keys => [ProfileKeys.LevelSurvival, ProfileKeys.MaxEnergy, .. Totals];
+
+        private static SurvivalMode? Mode(HeadlessGame game) => game.Host.Scenes.Active.FindObjectOfType<SurvivalMode>();
+
+        public override string? Plan(HeadlessGame game, Random rng)
+        {
+            if (InventorySystem.MaxInventorySize - InventorySystem.GetInventorySize() < 10) return null;
+            game.Host.Scenes.Register(Scene, SurvivalAutopilot.Build);
+            game.Host.Scenes.Load(Scene);
+            game.Frames(2);
+            var mode = Mode(game) ?? throw new InvalidOperationException("The survival scene has no mode");
+            if (!game.Until(() => mode.waittoend, maxSeconds: 600))
+            {
+                BackToMenu(game);
+                return null;
+            }
+            var p = mode.Player;
+            return string.Create(CultureInfo.InvariantCulture,
+                $"{(mode.IsGameWin ? 1 : 0)}:{(mode.IsFreeTry ? 1 : 0)}:{p?.kills ?? 0}:{p?.headshots ?? 0}:{mode.GetGoldReward()}");
+        }
+
+        public override void Play(HeadlessGame game, string plan)
+        {
+            var mode = Mode(game)!;
+            Until(game, () => mode.postgame is { } s && s.GameObject.ActiveSelf, "The survival end screen");
+            game.Frames(3);
+            var spin = game.Shop.victorySpinUI;
+            if (spin.dialog.IsOpen)
+            {
+                Until(game, () => spin.ContinueOffered, "The spin's Continue");
+                spin.CloseSpin();
+            }
+            CollectShown(game);
+            BackToMenu(game);
+        }
+
+        private static void BackToMenu(HeadlessGame game)
+        {
+            game.Host.Scenes.Load(GameScene.Menu.Name());
+            Until(game, () => game.Menu != null && !game.Host.Scenes.IsLoading, "The menu");
+            game.Frames(3);
+            KillChild.Settle(game);
+        }
+
+        public override IEnumerable<ProfileSnapshot> Outcomes(ProfileSnapshot before, ProfileSnapshot after, string plan)
+        {
+            var p = plan.Split(':').Select(t => long.Parse(t, CultureInfo.InvariantCulture)).ToArray();
+            bool won = p[0] == 1, free = p[1] == 1;
+            long kills = p[2], heads = p[3], gold = p[4];
+            var x = before.Copy();
+            long Key(string k) => long.Parse(before.Keys[k] is "" ? "0" : before.Keys[k], NumberStyles.Float, CultureInfo.InvariantCulture);
+            string Text(long v) => ((float)v).ToString("R", CultureInfo.InvariantCulture);
+            if (won)
+            {
+                int cap = before.Keys[ProfileKeys.MaxEnergy] is "" ? 60 : int.Parse(before.Keys[ProfileKeys.MaxEnergy], CultureInfo.InvariantCulture);
+                x.Energy = Math.Min(cap, before.Energy + 2);
+                if (!free) x.Keys[ProfileKeys.LevelSurvival] = (Key(ProfileKeys.LevelSurvival) + 1).ToString(CultureInfo.InvariantCulture);
+                x.Keys[ProfileKeys.PlayerTotalWins] = Text(Key(ProfileKeys.PlayerTotalWins) + 1);
+                x.Diamonds += heads;
+            }
+            x.Keys[ProfileKeys.PlayerTotalKills] = Text(Key(ProfileKeys.PlayerTotalKills) + kills);
+            x.Keys[ProfileKeys.PlayerTotalHeadshots] = Text(Key(ProfileKeys.PlayerTotalHeadshots) + heads);
+            x.Gold += gold;
+            yield return x;
+            // After a win the spin turns: a prize it recorded is shown again at the start and collected.
+            if (won)
+                foreach (var withSpin in OneGrantOf(PendingRewards.Spin, x, after))
+                    yield return withSpin;
         }
     }
 }

@@ -19,16 +19,19 @@ public sealed record SoakOptions(IReadOnlyList<string>? Scenarios = null, double
 public sealed record SoakSample(double Minute, int Objects, int Routines, int Tweens, int Bodies, long ManagedBytes);
 
 /// <summary>What one scenario's soak found: its samples and, per figure, the baseline and final medians and whether the growth is within bounds.</summary>
-public sealed class SoakResult(string scenario, IReadOnlyList<SoakSample> samples, TimeSpan elapsed, SoakOptions options)
+public sealed class SoakResult(string scenario, IReadOnlyList<SoakSample> samples, TimeSpan elapsed, SoakOptions options, IReadOnlyList<string> problems, string summary)
 {
     public string Scenario { get; } = scenario;
+
+    /// <summary>What the scenario itself found wrong (see <see cref="SoakRun.Problems"/>).</summary>
+    public IReadOnlyList<string> Problems { get; } = problems;
     public IReadOnlyList<SoakSample> Samples { get; } = samples;
     public TimeSpan Elapsed { get; } = elapsed;
 
     /// <summary>Each figure: (name, baseline median, final median, within bounds).</summary>
     public IReadOnlyList<(string Name, double Baseline, double Final, bool Flat)> Figures { get; } = Measure(samples, options);
 
-    public bool Flat => Figures.All(f => f.Flat);
+    public bool Flat => Figures.All(f => f.Flat) && Problems.Count == 0;
 
     private static List<(string, double, double, bool)> Measure(IReadOnlyList<SoakSample> samples, SoakOptions o)
     {
@@ -63,12 +66,13 @@ public sealed class SoakResult(string scenario, IReadOnlyList<SoakSample> sample
     {
         var w = new StringWriter(CultureInfo.InvariantCulture);
         var end = Samples.Count > 0 ? Samples[^1].Minute : 0;
-        w.WriteLine($"{Scenario}: {end:0.#} game minutes in {Elapsed.TotalSeconds:0.0} s, {Samples.Count} samples; after the first minute:");
+        w.WriteLine($"{Scenario}: {end:0.#} game minutes in {Elapsed.TotalSeconds:0.0} s, {Samples.Count} samples{(summary.Length > 0 ? ", " + summary : "")}; after the first minute:");
         foreach (var (name, b, f, flat) in Figures)
         {
             double growth = b == 0 ? (f == 0 ? 0 : double.PositiveInfinity) : (f - b) / b * 100;
             w.WriteLine($"  {name,-20} {b,10:0.0} -> {f,10:0.0}  growth {growth,6:0.0} %{(flat ? "" : "  NOT FLAT")}");
         }
+        foreach (var p in Problems) w.WriteLine("  PROBLEM: " + p);
         return w.ToString();
     }
 }
@@ -113,7 +117,7 @@ public static class SoakRunner
             samples.Add(Sample(run.Host, second / 60.0));
             if (second % 600 == 0) progress?.Invoke($"{scenario.Name}: {second / 60} minutes");
         }
-        return new SoakResult(scenario.Name, samples, clock.Elapsed, options);
+        return new SoakResult(scenario.Name, samples, clock.Elapsed, options, run.Problems().ToList(), run.Summary);
     }
 
     public static SoakSample Sample(GameHost host, double minute)

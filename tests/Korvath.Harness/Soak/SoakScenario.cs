@@ -23,5 +23,11 @@ public abstract class SoakRun : IDisposable
     /// <summary>Called once every game second, between frames.</summary>
     public virtual void Upkeep(int second) { }
 
+    /// <summary>What went wrong beside the figures (a run that never got anywhere), asked once at the end.</summary>
+    public virtual IEnumerable<string> Problems() => [];
+
+    /// <summary>What the run did, for its report (matches played, levels climbed).</summary>
+    public virtual string Summary => "";
+
     public abstract void Dispose();
 }

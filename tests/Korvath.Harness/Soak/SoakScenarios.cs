@@ -1,6 +1,10 @@
 using Korvath.Engine.Core;
 using Korvath.Game.Content;
 using Korvath.Game.Core;
+using Korvath.Game.Gallery;
+using Korvath.Game.Modes;
+using Korvath.Game.Profile;
+using Korvath.Game.Services;
 using Korvath.Game.Menus;
 using Korvath.Game.Testing;
 using Korvath.Harness.Kills;
@@ -10,7 +14,22 @@ namespace Korvath.Harness.Soak;
 /// <summary>Every scenario the soak runner knows; adding one is one entry here.</summary>
 public static class SoakScenarios
 {
-    public static readonly IReadOnlyList<SoakScenario> All = [new MenuArena(), new Duel()];
+    public static readonly IReadOnlyList<SoakScenario> All = [new MenuArena(), new Duel(), new Survival()];
+
+    /// <summary>
+    /// A profile at survival <paramref name="level"/> whose equipped outfit, weapon and charm are
+    /// levelled up enough to win there, so the matches are won and the level climbs.
+    /// </summary>
+    public static void PrepareSurvival(int level)
+    {
+        PlayerData.LevelSurvival = level;
+        PlayerData.Energy = 60;
+        InventorySystem.Load();
+        InventorySystem.ModifyItem(PlayerData.UsingOutfitUniqueID, 90);
+        InventorySystem.ModifyItem(PlayerData.UsingBowUniqueID, 110);
+        InventorySystem.ModifyItem(PlayerData.UsingJewelUniqueID, 60);
+        PlayerData.PlayerLevel = 60;
+    }
 
     /// <summary>The scenarios named (all of <see cref="All"/> when none are), looked up in <see cref="All"/> and <paramref name="extra"/>.</summary>
     public static SoakScenario[] Choose(IReadOnlyList<string>? names, IReadOnlyList<SoakScenario>? extra = null)
@@ -125,6 +144,77 @@ public static class SoakScenarios
                 match.Dispose();
                 profile.Dispose();
             }
+        }
+    }
+
+    /// <summary>
+    /// Survival matches one after another from level 30, played by the game's autopilot with a
+    /// kit strong enough to win, each won match raising the level; every end screen leads straight
+    /// into the next match. Its own check: the level must have risen.
+    /// </summary>
+    private sealed class Survival : SoakScenario
+    {
+        public const int StartLevel = 30;
+        private const string Scene = "soak-survival";
+
+        public override string Name => "survival";
+
+        public override SoakRun Start(int seed) => new Run(seed);
+
+        private sealed class Run : SoakRun
+        {
+            private readonly TestProfile profile = new();
+            private readonly GameHost host;
+            private int matches, wins;
+
+            public Run(int seed)
+            {
+                PrepareSurvival(StartLevel);
+                SceneLoading.Override = new StayPut();
+                host = new GameHost(seed);
+                host.Screen.SetSize(1280, 720);
+                host.Scenes.Register(Scene, SurvivalAutopilot.Build);
+                new GameObject(host, "GameData").AddComponent<GameData>();
+                Next();
+            }
+
+            public override GameHost Host => host;
+
+            private void Next()
+            {
+                host.Scenes.Load(Scene);
+                host.RunFrames(2);
+            }
+
+            public override void Upkeep(int second)
+            {
+                var mode = host.Scenes.Active.FindObjectOfType<SurvivalMode>();
+                if (mode == null || mode.GameState != Gameplay_State.PostGame || mode.postgame is not { } end || !end.GameObject.ActiveSelf) return;
+                matches++;
+                if (mode.IsGameWin) wins++;
+                PlayerData.Energy = 60;
+                Next();
+            }
+
+            public override string Summary => $"{matches} matches ({wins} won), level {StartLevel} -> {PlayerData.LevelSurvival}";
+
+            public override IEnumerable<string> Problems()
+            {
+                if (matches == 0) yield return "no match reached its end screen";
+                else if (PlayerData.LevelSurvival <= StartLevel) yield return "the level never rose, so the run did not climb";
+            }
+
+            public override void Dispose()
+            {
+                SceneLoading.Override = null;
+                host.Dispose();
+                profile.Dispose();
+            }
+        }
+
+        private sealed class StayPut : ISceneLoader
+        {
+            public void LoadScene(string sceneName) { }
         }
     }
 }
