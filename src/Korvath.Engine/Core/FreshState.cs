@@ -5,9 +5,9 @@ namespace Korvath.Engine.Core;
 /// <summary>
 /// What one pooled instance was when its template had just built it: each object of its tree
 /// (name, tag, layer, own active flag, local pose, children, components) and a copy of every
-/// component. Taken once, when the instance is made; put back each time the instance returns to
-/// its pool, so that the next life starts exactly as a fresh instance would (every component
-/// hears Awake, OnEnable and Start again).
+/// component. Taken once, when the instance is made; put back each time the instance is taken
+/// from its pool again, so that the next life starts exactly as a fresh instance would (every
+/// component hears Awake, OnEnable and Start again).
 /// </summary>
 internal sealed class FreshState
 {
@@ -113,7 +113,7 @@ internal sealed class FreshState
         obj.TearDownComponents();
     }
 
-    /// <summary>Puts every object and component back as built. The instance stays removed (IsDestroyed) until it is taken again.</summary>
+    /// <summary>Puts every object and component back as built, as the instance is taken again (it reads as removed until it is revived).</summary>
     public void Restore()
     {
         foreach (var node in nodes)

@@ -4,8 +4,9 @@ namespace Korvath.Engine.Core;
 /// The put-away instances of one pooled template (<see cref="Template.Pooled"/>) in one host.
 /// Instantiating the template takes one (or builds one when none is waiting); removing an
 /// instance (<see cref="GameObject.Destroy(GameObject, float)"/>, its parent's removal, its scene
-/// unloading) puts it back here at the moment it would have been removed, restored as its template
-/// built it. Instances are only ever handed out again by the host they were made in.
+/// unloading) puts it back here at the moment it would have been removed; while it waits it keeps
+/// the state it was removed with, as any removed object does, and it is restored as its template
+/// built it when it is taken again. Instances are only handed out again by the host they were made in.
 /// </summary>
 public sealed class TemplatePool
 {
@@ -35,6 +36,7 @@ public sealed class TemplatePool
         if (free.Count > 0)
         {
             var go = free.Pop();
+            go.fresh!.Restore();
             go.Revive(host.Scenes.CreationScene, parent);
             return go;
         }
@@ -61,7 +63,8 @@ public sealed class TemplatePool
         }
         go.inPool = true;
         fresh.TearDown();
-        fresh.Restore();
+        // Put back as built only when taken again: until then it reads as the removed object it is.
+        go.SetInactiveTree();
         free.Push(go);
         return true;
     }

@@ -112,12 +112,18 @@ public class Bow : Equipment, IUpdate
     public Vector3[] GetCurrenShootPositions()
     {
         var a = new Vector3[shootPositions.Length];
-        for (int i = 0; i < a.Length; i++)
+        GetCurrenShootPositions(a);
+        return a;
+    }
+
+    /// <summary>The same into <paramref name="into"/> (at least as long as <see cref="shootPositions"/>).</summary>
+    public void GetCurrenShootPositions(Vector3[] into)
+    {
+        for (int i = 0; i < shootPositions.Length; i++)
         {
             var p = shootPositions[i].Position;
-            a[i] = new Vector3(p.X, p.Y, 0);
+            into[i] = new Vector3(p.X, p.Y, 0);
         }
-        return a;
     }
 
     public Vector3 GetBowPositionWhenShoot()
@@ -166,6 +172,13 @@ public class Bow : Equipment, IUpdate
 
     /// <summary>Called with each new projectile before it is launched (it is a top-level object here).</summary>
     protected virtual void OnProjectileMade(Arrow arrow) { }
+
+    private readonly Action showFakeArrowAgain;
+
+    public Bow() => showFakeArrowAgain = ShowFakeArrowAgain;
+
+    /// <summary><see cref="ShowFakeArrowAgain"/> as one delegate made with the weapon, for the throw's callback.</summary>
+    public Action ShowFakeArrowAgainAction => showFakeArrowAgain;
 
     public void ShowFakeArrowAgain()
     {

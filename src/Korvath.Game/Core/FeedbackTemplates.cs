@@ -12,7 +12,10 @@ public static class FeedbackTemplates
 {
     private static Template Burst(string name, Color a, Color b, int burst, float speedMin, float speedMax, float life, float size,
         float gravity = 0f, string? sprite = null, float cone = 180f, float dir = 90f, bool loop = false, float rate = 0f)
-        => new(name, go => BurstInto(go, a, b, burst, speedMin, speedMax, life, size, gravity, cone, loop, rate, sprite, dir, shapeRadius: 0.4f));
+        => Effect(name, go => BurstInto(go, a, b, burst, speedMin, speedMax, life, size, gravity, cone, loop, rate, sprite, dir, shapeRadius: 0.4f));
+
+    /// <summary>Every effect comes from a pool: playing one takes an instance, its removal puts it back.</summary>
+    private static Template Effect(string name, Action<GameObject> build) => new(name, build) { Pooled = true };
 
     /// <summary>
     /// The effects below are authored with a vertical acceleration in world units a second squared,
@@ -30,7 +33,7 @@ public static class FeedbackTemplates
         c.Boss_Appear = Burst("Boss_Appear", Color.FromBytes(160, 80, 255), Color.FromBytes(255, 220, 255), 40, 6, 16, 0.9f, 1.6f, 2f);
         c.Hit_Blood = Burst("Hit_Blood", Blood, BloodDark, 18, 5, 14, 0.6f, 0.7f, -30f, cone: 70f, dir: 90f);
         c.Tear_Blood = Burst("Tear_Blood", Blood, BloodDark, 10, 6, 12, 0.7f, 0.6f, -30f, loop: true, rate: 25f, cone: 30f);
-        c.Fire_Burn = new Template("Fire_Burn", go =>
+        c.Fire_Burn = Effect("Fire_Burn", go =>
         {
             // The effect object sits on the ground object under the feet; its flames burn on the
             // legs and the body, and follow them when the fighter falls, so a burning fighter reads
@@ -42,13 +45,13 @@ public static class FeedbackTemplates
             body.GetComponent<ParticleSystem>()!.ShapeRadius = 0.9f;
             go.AddComponent<DamageOverTime>();
         });
-        c.Poison_Toxic = new Template("Poison_Toxic", go =>
+        c.Poison_Toxic = Effect("Poison_Toxic", go =>
         {
             var cloud = Piece(go, "Cloud", Vector2.Zero, Bone.Spine, new Vector2(0, -1f));
             BurstInto(cloud, Color.FromBytes(80, 230, 60), Color.FromBytes(30, 120, 20), 6, 1, 4, 0.9f, 1.3f, 3f, loop: true, rate: 28f, cone: 40f);
             go.AddComponent<DamageOverTime>();
         });
-        c.Headshot = new Template("Headshot", go =>
+        c.Headshot = Effect("Headshot", go =>
         {
             BurstInto(go, Color.FromBytes(255, 230, 80), Color.FromBytes(255, 120, 20), 30, 8, 18, 0.7f, 1.0f, 0f, cone: 180f);
             // The banner floats just over the head, pops in, holds and fades; numbers keep out of its way.
@@ -75,7 +78,7 @@ public static class FeedbackTemplates
             t.GameObject.AddComponent<FloatingBanner>().text = t;
         });
         c.Heal = Burst("Heal", Color.FromBytes(90, 255, 120), Color.FromBytes(200, 255, 200), 26, 3, 9, 1.0f, 0.9f, 4f, cone: 30f);
-        c.Freeze = new Template("Freeze", go =>
+        c.Freeze = Effect("Freeze", go =>
         {
             var frost = Piece(go, "Frost", new Vector2(0, 6f), Bone.Spine, Vector2.Zero);
             BurstInto(frost, Color.FromBytes(150, 220, 255), Color.White, 12, 1, 3, 1.0f, 1.2f, 0f, loop: true, rate: 14f);
@@ -87,7 +90,7 @@ public static class FeedbackTemplates
             ice.SortingLayer = "Effects";
             go.AddComponent<SelfRemove>().After = 3.05f;
         });
-        c.Shield = new Template("Shield", go =>
+        c.Shield = Effect("Shield", go =>
         {
             var r = go.AddComponent<SpriteRenderer>();
             r.Sprite = "fx-shield";

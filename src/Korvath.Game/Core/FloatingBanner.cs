@@ -8,8 +8,7 @@ namespace Korvath.Game.Core;
 /// <summary>
 /// A banner of an effect ("HEADSHOT!"): a text that stays put while floating numbers move out of
 /// its way. While it shows (its text not faded out) the scene's <see cref="FloatingTextController"/>
-/// places it before every floating text; two banners in one place stack upwards, the newer one
-/// lifted. Lifecycle: registers when enabled, leaves the layout when disabled or removed.
+/// places it before every floating text; two banners in one place keep apart, the newer one moved. Lifecycle: registers when enabled, leaves the layout when disabled or removed.
 /// </summary>
 public sealed class FloatingBanner : Component
 {
@@ -19,8 +18,8 @@ public sealed class FloatingBanner : Component
     private Vector3 rest;
     private bool restKnown;
 
-    /// <summary>How far the layout lifted the banner above where its effect put it.</summary>
-    public float Lift { get; private set; }
+    /// <summary>How far the layout moved the banner from where its effect put it.</summary>
+    public Vector2 Offset { get; private set; }
 
     /// <summary>A banner faded nearly out no longer keeps numbers away.</summary>
     public bool Showing => text != null && text.IsLive && text.Color.A > 0.05f;
@@ -33,7 +32,7 @@ public sealed class FloatingBanner : Component
             rest = Transform.LocalPosition;
             restKnown = true;
         }
-        SetLift(0f);
+        SetOffset(Vector2.Zero);
         owner = FloatingTextController.instance;
         owner?.Add(this);
     }
@@ -52,9 +51,10 @@ public sealed class FloatingBanner : Component
         return FloatingText.TextBox(text, new Vector2(p.X, p.Y));
     }
 
-    internal void SetLift(float lift)
+    internal void SetOffset(Vector2 offset)
     {
-        Lift = lift;
-        Transform.LocalPosition = rest + new Vector3(0, lift, 0);
+        if (offset == Offset) return;
+        Offset = offset;
+        Transform.LocalPosition = rest + new Vector3(offset, 0);
     }
 }

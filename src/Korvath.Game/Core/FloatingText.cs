@@ -10,7 +10,7 @@ namespace Korvath.Game.Core;
 /// <summary>
 /// A text that jumps up and sideways, falls under gravity and fades by its alpha tween. The body
 /// flies the object; the words ride on a child (<see cref="text"/>'s object) that the scene's
-/// <see cref="FloatingTextController"/> lifts above the flight when the text would cover another
+/// <see cref="FloatingTextController"/> moves off the flight when the text would cover another
 /// one or a banner. The size comes from the <see cref="Style"/>: hits large, burn and poison ticks
 /// small. Lifecycle: shown by the controller, which lays it out every frame until the object is
 /// disabled or removed.
@@ -41,8 +41,8 @@ public sealed class FloatingText : Component
 
     public FloatingTextStyle Style { get; private set; }
 
-    /// <summary>How far the layout has moved the words off the flight (world units, up positive); kept until something would cover them.</summary>
-    public float Lift { get; private set; }
+    /// <summary>How far the layout has moved the words off the flight (world units); kept until something would cover them.</summary>
+    public Vector2 Offset { get; private set; }
 
     public void ShowText(string content, Color color, float duration, Vector3 position)
     {
@@ -51,20 +51,27 @@ public sealed class FloatingText : Component
         text ??= GetComponentInChildren<TextMesh>()!;
         tAlpha ??= GetComponentInChildren<TweenAlpha>();
         text.Text = content;
+        letters = text.PlainText.Length;
         text.Color = color;
         // Dark words ("Lethal" is black) get a pale outline; everything else the template's dark one.
         outline ??= text.OutlineColor;
         text.OutlineColor = 0.3f * color.R + 0.59f * color.G + 0.11f * color.B < 0.3f ? PaleOutline : outline.Value;
-        SetLift(0f);
+        SetOffset(Vector2.Zero);
         if (tAlpha != null)
         {
             tAlpha.ResetToBeginning();
             tAlpha.PlayForward();
         }
-        if (tScale != null)
+        // Hits and words pop in; the many small ticks of a burn or poison just appear.
+        if (tScale != null && Style != FloatingTextStyle.Tick)
         {
             tScale.ResetToBeginning();
             tScale.PlayForward();
+        }
+        else if (tScale != null)
+        {
+            tScale.Enabled = false;
+            text.Transform.LocalScale = Vector3.One;
         }
         if (rb2d != null)
         {
@@ -92,28 +99,34 @@ public sealed class FloatingText : Component
         };
     }
 
-    /// <summary>The box the words take on screen with no lift (world units), slightly larger than the glyphs.</summary>
+    private int letters;
+
+    /// <summary>The box the words take where the body flies (world units), slightly larger than the glyphs.</summary>
     internal Rect FlightBox()
     {
         var p = Transform.Position;
-        return TextBox(text, new Vector2(p.X, p.Y));
+        // The words' object hangs straight under the body, so its own scale is the pop's.
+        float size = text.CharacterSize * MathF.Abs(text.Transform.LocalScale.Y);
+        return Box(letters, size, text.OutlineWidth, new Vector2(p.X, p.Y));
     }
 
     /// <summary>A text mesh's box around <paramref name="centre"/> by its character count, size and the scale of its object.</summary>
     internal static Rect TextBox(TextMesh t, Vector2 centre)
+        => Box(t.PlainText.Length, t.CharacterSize * MathF.Abs(t.Transform.LossyScale.Y), t.OutlineWidth, centre);
+
+    private static Rect Box(int letters, float size, float outlineWidth, Vector2 centre)
     {
-        float scale = MathF.Abs(t.Transform.LossyScale.Y);
-        float size = t.CharacterSize * scale;
-        float outline = t.OutlineWidth * size;
-        float w = t.PlainText.Length * CharWidth * size + 2f * outline;
+        float outline = outlineWidth * size;
+        float w = letters * CharWidth * size + 2f * outline;
         float h = size * BoxHeight + 2f * outline;
         return Rect.FromCenter(centre, new Vector2(w, h));
     }
 
-    internal void SetLift(float lift)
+    internal void SetOffset(Vector2 offset)
     {
-        Lift = lift;
-        if (text != null && text.Transform != Transform) text.Transform.LocalPosition = new Vector3(0, lift, 0);
+        if (offset == Offset && text != null && text.Transform.LocalPosition.X == offset.X && text.Transform.LocalPosition.Y == offset.Y) return;
+        Offset = offset;
+        if (text != null && text.Transform != Transform) text.Transform.LocalPosition = new Vector3(offset, 0);
     }
 
     protected override void OnDisable()

@@ -8,12 +8,14 @@ namespace Korvath.Game.Core;
 /// Spawns floating texts (numbers, "Critical", "Blocked" …); each is removed after 1.25 × duration.
 /// <para>Every frame, after the texts have moved, it lays them out so that none covers another or
 /// a banner (<see cref="FloatingBanner"/>, such as "HEADSHOT!"): banners first, then texts from the
-/// oldest, each moved off whatever it would cover. A text keeps the lift it has until something
-/// would cover it, so it never drops back onto another: numbers landing together stack upwards,
-/// and a number under a banner that appears after it jumps over the banner. Near the top of the
-/// arena, where the stack would leave the screen, a text goes below what it would cover instead.
-/// The layout keeps its lists in arrays made once and grown only when more texts are alive at
-/// once than ever before, so a frame allocates nothing.</para>
+/// oldest, each moved the shortest way off whatever it would cover (up first, else to a side, else
+/// down), never out of the arena. A text keeps its offset until something would cover it, so it
+/// never drops back onto another: numbers landing together stack and cluster, and a number under a
+/// banner that appears after it jumps over the banner, or below it near the top of the arena.
+/// Hits and words are placed before burn and poison ticks, and the work of a frame is bounded
+/// (<see cref="MaxLaidOut"/>, <see cref="MovesPerFrame"/>), so a rain of burning arrows costs no
+/// more than a crowd the screen can show. The layout keeps its lists in arrays made once and grown
+/// only when more texts are alive at once than ever before, so a frame allocates nothing.</para>
 /// </summary>
 public sealed class FloatingTextController : Component, ILateUpdate
 {
@@ -27,9 +29,9 @@ public sealed class FloatingTextController : Component, ILateUpdate
     private int textCount;
     private FloatingBanner[] banners = new FloatingBanner[4];
     private int bannerCount;
-    private Rect[] placed = new Rect[36];
-    // The top of the arena in world units, read each frame the layout runs.
-    private float ceiling = float.MaxValue;
+    private Rect[] placed = new Rect[MaxLaidOut];
+    // Half the arena's size in world units, read each frame the layout runs.
+    private Vector2 arena = new(float.MaxValue, float.MaxValue);
 
     /// <summary>Texts being laid out.</summary>
     public int Showing => textCount;
@@ -94,66 +96,134 @@ public sealed class FloatingTextController : Component, ILateUpdate
     public void LateUpdate()
     {
         if (textCount == 0 && bannerCount < 2) return;
-        if (placed.Length < textCount + bannerCount) placed = new Rect[(textCount + bannerCount) * 2];
-        ceiling = GameUtils.GetScreenWorldSize().Y;
+        if (placed.Length < bannerCount + MaxLaidOut) placed = new Rect[bannerCount + MaxLaidOut];
+        arena = GameUtils.GetScreenWorldSize();
+        movesLeft = MovesPerFrame;
         int n = 0;
         for (int i = 0; i < bannerCount; i++)
         {
             var b = banners[i];
             if (!b.Showing) continue;
             var rest = b.RestBox();
-            var box = Clear(Lifted(rest, b.Lift), n);
-            b.SetLift(box.Y - rest.Y);
+            var box = Place(rest, b.Offset, n);
+            b.SetOffset(box.Min - rest.Min);
             placed[n++] = box;
         }
-        for (int i = 0; i < textCount; i++)
+        // Hits and words before ticks: in a crowd the small burn and poison numbers give way.
+        for (int pass = 0; pass < 2; pass++)
         {
-            var t = texts[i];
-            if (t.text == null || !t.text.IsLive) continue;
-            var flight = t.FlightBox();
-            var start = Lifted(flight, t.Lift);
-            // A lift that the text's own rise has carried off the top is given up.
-            if (t.Lift > 0f && start.YMax > ceiling) start = flight;
-            var box = Clear(start, n);
-            t.SetLift(box.Y - flight.Y);
-            placed[n++] = box;
+            for (int i = 0; i < textCount && n < MaxLaidOut; i++)
+            {
+                var t = texts[i];
+                if ((t.Style == FloatingTextStyle.Tick) != (pass == 1) || t.text == null || !t.text.IsLive) continue;
+                var flight = t.FlightBox();
+                var box = Place(flight, t.Offset, n);
+                t.SetOffset(box.Min - flight.Min);
+                placed[n++] = box;
+            }
         }
     }
 
-    private static Rect Lifted(Rect r, float lift) => new(r.X, r.Y + lift, r.Width, r.Height);
+    /// <summary>
+    /// Texts laid out at the most (banners included): beyond that many at once, as under a rain of
+    /// burning arrows, the newest ticks are left to fly where they fly.
+    /// </summary>
+    public const int MaxLaidOut = 40;
+
+    /// <summary>Texts that may be moved in one frame; the others wait their turn in the next.</summary>
+    public const int MovesPerFrame = 12;
+
+    private int movesLeft;
 
     /// <summary>
-    /// Moves <paramref name="box"/> off the first <paramref name="n"/> placed boxes: up over them,
-    /// or, when that would take it above the top of the arena, down under them. A box already
-    /// clear stays where it is.
+    /// Where a box goes that flies at <paramref name="flight"/> and was last moved by
+    /// <paramref name="offset"/>: there still, if that is clear of the first <paramref name="n"/>
+    /// placed boxes (an offset that the flight has carried out of the arena is given up), else the
+    /// nearest clear place straight up, to either side or down that stays in the arena, up first
+    /// when it is about as near (numbers stack upwards). A crowd too thick to get through in
+    /// <see cref="MaxJumps"/> moves is not gone round: the box stays where it was.
     /// </summary>
-    private Rect Clear(Rect box, int n)
+    private Rect Place(Rect flight, Vector2 offset, int n)
     {
-        var up = Push(box, n, true);
-        if (up.YMax <= ceiling) return up;
-        var down = Push(box, n, false);
-        return down.YMax <= ceiling ? down : up;
+        var box = Moved(flight, offset);
+        if (offset != Vector2.Zero && !Inside(box)) box = flight;
+        if (Clear(box, n) || movesLeft <= 0) return box;
+        movesLeft--;
+        // Straight up by less than its own height is as near as a move gets: no need to look further.
+        bool upClear = Push(box, n, 0, out var upward) && Inside(upward);
+        if (upClear && upward.Y - box.Y <= box.Height) return upward;
+        Rect best = box;
+        float bestCost = float.MaxValue;
+        for (int d = 0; d < 4; d++)
+        {
+            Rect c;
+            if (d == 0)
+            {
+                if (!upClear) continue;
+                c = upward;
+            }
+            else if (!Push(box, n, d, out c) || !Inside(c)) continue;
+            float cost = Vector2.Distance(c.Min, box.Min) * DirectionCost[d];
+            if (cost < bestCost)
+            {
+                bestCost = cost;
+                best = c;
+            }
+        }
+        return best;
     }
 
-    /// <summary>
-    /// Moves the box one way until it is clear. It only moves that way, so once past a box it never
-    /// meets that box again: at most one move per placed box.
-    /// </summary>
-    private Rect Push(Rect box, int n, bool up)
+    /// <summary>Moves one box makes at the most to get clear one way.</summary>
+    public const int MaxJumps = 12;
+
+    /// <summary>Up, left, right, down: how much a move that way counts against its length.</summary>
+    private static readonly float[] DirectionCost = { 1f, 1.2f, 1.2f, 1.5f };
+
+    private static Rect Moved(Rect r, Vector2 by) => new(r.X + by.X, r.Y + by.Y, r.Width, r.Height);
+
+    private bool Inside(Rect r) => r.YMax <= arena.Y && r.Y >= -arena.Y && r.X >= -arena.X && r.XMax <= arena.X;
+
+    private bool Clear(Rect box, int n)
     {
+        for (int j = 0; j < n; j++) if (Touches(box, placed[j])) return false;
+        return true;
+    }
+
+    private static bool Touches(Rect a, Rect b) => !(a.X > b.XMax + Gap || a.XMax + Gap < b.X || a.Y > b.YMax + Gap || a.YMax + Gap < b.Y);
+
+    /// <summary>
+    /// Moves the box one way (0 up, 1 left, 2 right, 3 down) past each placed box it meets until it
+    /// is clear; false when that takes more than <see cref="MaxJumps"/> moves. It only moves that
+    /// way, so once past a box it never meets that box again.
+    /// </summary>
+    private bool Push(Rect box, int n, int direction, out Rect moved)
+    {
+        int jumps = 0;
         for (int pass = 0; pass <= n; pass++)
         {
-            bool moved = false;
+            bool any = false;
             for (int j = 0; j < n; j++)
             {
                 var o = placed[j];
-                if (box.X > o.XMax + Gap || box.XMax + Gap < o.X || box.Y > o.YMax + Gap || box.YMax + Gap < o.Y) continue;
-                float y = up ? o.YMax + Gap + 1e-3f : o.Y - Gap - 1e-3f - box.Height;
-                box = new Rect(box.X, y, box.Width, box.Height);
-                moved = true;
+                if (!Touches(box, o)) continue;
+                if (++jumps > MaxJumps)
+                {
+                    moved = box;
+                    return false;
+                }
+                const float Step = Gap + 1e-3f;
+                box = direction switch
+                {
+                    0 => new Rect(box.X, o.YMax + Step, box.Width, box.Height),
+                    1 => new Rect(o.X - Step - box.Width, box.Y, box.Width, box.Height),
+                    2 => new Rect(o.XMax + Step, box.Y, box.Width, box.Height),
+                    _ => new Rect(box.X, o.Y - Step - box.Height, box.Width, box.Height),
+                };
+                any = true;
             }
-            if (!moved) break;
+            if (!any) break;
         }
-        return box;
+        moved = box;
+        return true;
     }
 }

@@ -57,7 +57,7 @@ public sealed class MatchTemplates
         ArenaProjectile = new Template("ArrowBGAI", go => BuildProjectile(go, arena: true)) { Pooled = true };
         LineDrawer = new Template("GuideLine", BuildLineDrawer);
         HpBar = new Template("HPBar", BuildHpBar);
-        FloatingText = new Template("FloatingText", BuildFloatingText);
+        FloatingText = new Template("FloatingText", BuildFloatingText) { Pooled = true };
         HolidayBox = new Template("HolidayBox", BuildHolidayBox);
     }
 

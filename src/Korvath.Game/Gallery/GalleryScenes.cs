@@ -41,6 +41,7 @@ public static class GalleryScenes
         all.Add(new GalleryScene("ui", "Widgets: buttons, cards that snap to the centre, a grid, bars, a dialog", UiScene.Build));
         all.Add(new GalleryScene(Services.Overlays.PlatformOverlaysScene.Name, "ads, banner, consent form, store dialog and no-internet panel of the simulated services", Services.Overlays.PlatformOverlaysScene.Build));
         all.Add(new GalleryScene("duel", "Play a duel: drag to aim, release to throw; skills 1-4, potion Q, enemy level Up/Down", DuelScene.Build));
+        all.Add(new GalleryScene(HitsScene.SceneName, "A burn and a volley of critical hits with a headshot landing together: numbers, words and the banner keep clear of each other", HitsScene.Build));
         all.Add(new GalleryScene("arrow-rain", "Arrow rain over a burning enemy: 25 projectiles, hits, floating numbers", DuelScene.BuildArrowRain));
         all.Add(new GalleryScene(SceneriesScene.Name, "The six world sceneries behind the menu's duel, one after another (Left/Right to step)", SceneriesScene.Build));
         all.Add(new GalleryScene("campaign", "A campaign level (the last one played): pregame, HUD, respawn offer, pause and the end banners", s => Modes.CampaignScene.Build(s)));

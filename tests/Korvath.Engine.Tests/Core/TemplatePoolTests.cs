@@ -23,7 +23,7 @@ public sealed class TemplatePoolTests : IDisposable
     /// <summary>A component with every kind of state a pooled one may carry.</summary>
     private sealed class Gadget : Component, IUpdate
     {
-        /// <summary>Every lifecycle call of every gadget, in order (a removed gadget's own lists are put back as built).</summary>
+        /// <summary>Every lifecycle call of every gadget, in order (a reused gadget's own lists are put back as built).</summary>
         [ThreadStatic] public static List<string>? Log;
         public readonly List<string> Calls = new();
         public int Counter;
@@ -156,6 +156,9 @@ public sealed class TemplatePoolTests : IDisposable
         GameObject.Destroy(go);
         host.RunFrames(1);
         Assert.Equal(new[] { "Awake", "OnEnable", "Start", "OnDisable", "OnDestroy" }, Gadget.Log);
+        // While it waits it reads as the removed object it is, its last state kept.
+        Assert.Equal(g.Calls, Gadget.Log);
+        Assert.True(g.Counter > 0);
         Assert.True(go.IsDestroyed);
         Assert.True(g.IsDestroyed);
         Assert.DoesNotContain(go, host.Scenes.Active.Roots);

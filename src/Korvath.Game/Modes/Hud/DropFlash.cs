@@ -20,7 +20,7 @@ namespace Korvath.Game.Modes.Hud;
 /// </summary>
 public sealed class DropFlash : Widget
 {
-    public Color PieceColor = new(1f, 0.96f, 0.78f, 1f);
+    public Color PieceColor = new(1f, 0.88f, 0.55f, 0.95f);
     public Color RimColor = new(1f, 1f, 1f, 0.95f);
 
     /// <summary>Corner radius of the piece as a share of the height (0.5: round ends, as on a rounded bar).</summary>

@@ -66,7 +66,7 @@ public sealed class HudGauge : Widget
         g.FillSprite = fillSprite;
         var label = new GameObject(go.Host, "Number", go.Transform).AddComponent<UILabel>();
         label.Bold = true;
-        label.Effect = LabelEffect.Outline;
+        label.Effect = LabelEffect.Shadow;
         label.EffectColor = new Color(0.04f, 0.05f, 0.08f, 0.9f);
         label.Color = new Color(1f, 1f, 1f, 1f);
         label.Alignment = TextAnchor.MiddleCenter;
