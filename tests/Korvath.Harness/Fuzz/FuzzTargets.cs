@@ -30,12 +30,8 @@ public static class FuzzTargets
     ];
 
     /// <summary>The targets named (all of <see cref="All"/> when none are), looked up in <see cref="All"/> and <paramref name="extra"/>.</summary>
-    public static FuzzTarget[] Choose(IReadOnlyList<string>? names, IReadOnlyList<FuzzTarget>? extra = null)
-    {
-        if (names == null || names.Count == 0) return All.ToArray();
-        var known = All.Concat(extra ?? []).ToArray();
-        return names.Select(n => known.FirstOrDefault(t => t.Name == n) ?? throw new ArgumentException($"No fuzz target is called \"{n}\"")).ToArray();
-    }
+    public static FuzzTarget[] Choose(IReadOnlyList<string>? names, IReadOnlyList<FuzzTarget>? extra = null) =>
+        Entries.Choose(names, All, extra, t => t.Name, "fuzz target");
 
     /// <summary>UTF-8 that writes a broken character (half a surrogate pair) as the replacement character, as an editor saving such text would.</summary>
     private static readonly System.Text.UTF8Encoding Lenient = new(encoderShouldEmitUTF8Identifier: false);

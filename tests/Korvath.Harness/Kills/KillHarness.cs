@@ -10,7 +10,7 @@ namespace Korvath.Harness.Kills;
 /// <param name="Lanes">Profiles played side by side, each by its own chain of children.</param>
 /// <param name="KillsPerLane">SIGKILLs per lane; each is followed by a start that is audited.</param>
 /// <param name="Paths">Kill paths to play (names); empty for all.</param>
-/// <param name="MaxDelayMs">A kill lands 0 to this many milliseconds after the child is ready.</param>
+/// <param name="MaxDelayMs">A kill not aimed at a step lands 0 to this many milliseconds after the child is ready.</param>
 /// <param name="Extra">Paths beyond <see cref="KillPaths.All"/> that <paramref name="Paths"/> may name (the child must know them too).</param>
 public sealed record KillOptions(string Program, int Lanes = 4, int KillsPerLane = 25, IReadOnlyList<string>? Paths = null, int Seed = 1, int MaxDelayMs = 150,
     IReadOnlyList<KillPath>? Extra = null);
@@ -52,8 +52,10 @@ public sealed class KillReport
 
 /// <summary>
 /// The kill harness: lanes of children, each playing the kill paths over its own profile and
-/// killed with SIGKILL at a random moment (one kill in five while it starts, the others 0 to
-/// <see cref="KillOptions.MaxDelayMs"/> ms after it is ready), then started again. After every kill
+/// killed with SIGKILL at a random moment, then started again: one kill in five while it starts;
+/// of the others, one in four 0 to <see cref="KillOptions.MaxDelayMs"/> ms after it is ready, the
+/// rest aimed inside a step (a path drawn at random, a random part of the time its steps have taken
+/// so far after one began). After every kill
 /// the profile file must pass <c>PRAGMA integrity_check</c>; every start is audited against the
 /// lane's journal: the profile must be what the last committed step left, or that with the one
 /// step in flight applied whole (<see cref="KillPath.Outcomes"/>); nothing owed may be left

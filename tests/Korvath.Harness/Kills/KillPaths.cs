@@ -37,13 +37,8 @@ public static class KillPaths
     /// The paths named (all of <see cref="All"/> when none are), looked up in <see cref="All"/> and
     /// <paramref name="extra"/> (paths a test brings along; its child must be given the same).
     /// </summary>
-    public static KillPath[] Choose(IReadOnlyList<string>? names, IReadOnlyList<KillPath>? extra = null)
-    {
-        if (names == null || names.Count == 0) return All.ToArray();
-        var known = All.Concat(extra ?? []).ToArray();
-        return names.Select(n => known.FirstOrDefault(p => p.Name == n)
-            ?? throw new ArgumentException($"No kill path is called \"{n}\" (there are {string.Join(", ", known.Select(p => p.Name))})")).ToArray();
-    }
+    public static KillPath[] Choose(IReadOnlyList<string>? names, IReadOnlyList<KillPath>? extra = null) =>
+        Entries.Choose(names, All, extra, p => p.Name, "kill path");
 
     /// <summary>Runs until <paramref name="done"/>; a step that never gets there is a fault of the game, not of the kill.</summary>
     private static void Until(HeadlessGame game, Func<bool> done, string what)

@@ -32,13 +32,8 @@ public static class SoakScenarios
     }
 
     /// <summary>The scenarios named (all of <see cref="All"/> when none are), looked up in <see cref="All"/> and <paramref name="extra"/>.</summary>
-    public static SoakScenario[] Choose(IReadOnlyList<string>? names, IReadOnlyList<SoakScenario>? extra = null)
-    {
-        if (names == null || names.Count == 0) return All.ToArray();
-        var known = All.Concat(extra ?? []).ToArray();
-        return names.Select(n => known.FirstOrDefault(s => s.Name == n)
-            ?? throw new ArgumentException($"No soak scenario is called \"{n}\" (there are {string.Join(", ", known.Select(s => s.Name))})")).ToArray();
-    }
+    public static SoakScenario[] Choose(IReadOnlyList<string>? names, IReadOnlyList<SoakScenario>? extra = null) =>
+        Entries.Choose(names, All, extra, s => s.Name, "soak scenario");
 
     /// <summary>
     /// The menu with its background arena fighting by itself, as a player leaves the game on the
