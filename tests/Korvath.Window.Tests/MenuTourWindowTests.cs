@@ -152,12 +152,17 @@ public sealed class MenuTourWindowTests
         Assert.Equal(0, store.GetInt(Korvath.Game.Profile.ProfileKeys.LastPlayedCampaign));
     }
 
-    /// <summary>A profile folder whose day's reward is already claimed, so the menu opens on the main menu.</summary>
+    /// <summary>
+    /// A profile folder whose day's reward is already claimed and today's deal already bought, so
+    /// neither the calendar nor the deal's offer greets it: the menu opens on the main menu.
+    /// </summary>
     private static string ClaimedProfile()
     {
         var folder = Path.Combine(Path.GetTempPath(), "korvath-tour-" + Guid.NewGuid().ToString("N"));
         using var store = new Korvath.Engine.Preferences.PreferenceStore(folder, Korvath.Game.Profile.ProfileKeys.Table);
-        store.SetString(Korvath.Game.Profile.ProfileKeys.DailyReward, Korvath.Game.Core.GameUtils.FormatDate(DateTime.Now) + ":1");
+        string today = Korvath.Game.Core.GameUtils.FormatDate(DateTime.Now);
+        store.SetString(Korvath.Game.Profile.ProfileKeys.DailyReward, today + ":1");
+        store.SetString(Korvath.Game.Profile.ProfileKeys.LastDealDate, today + ":1:1:1");
         return folder;
     }
 }

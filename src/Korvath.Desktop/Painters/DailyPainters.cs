@@ -45,17 +45,25 @@ public static class DailyPainters
         float radius = MathF.Min(r.Width, r.Height) * 0.12f;
         SoftShadow(d, r, radius, r.Height * 0.04f, 0.3f * tint.A);
         GradientRoundedRect(d, r, radius, Tinted(bottom, tint), Tinted(top, tint));
-        d.PushClip(r.Inflate(-radius * 0.3f));
-        var c = r.Center;
-        float reach = MathF.Max(r.Width, r.Height);
+        var inner = r.Inflate(-radius * 0.3f);
+        var c = inner.Center;
         const int Rays = 18;
         for (int i = 0; i < Rays; i += 2)
         {
             float a0 = i * MathF.Tau / Rays, a1 = (i + 1) * MathF.Tau / Rays;
-            d.FillTriangle(c, c + new Vector2(MathF.Cos(a0), MathF.Sin(a0)) * reach, c + new Vector2(MathF.Cos(a1), MathF.Sin(a1)) * reach, Tinted(rays, tint));
+            d.FillTriangle(c, ToEdge(inner, a0), ToEdge(inner, a1), Tinted(rays, tint));
         }
-        d.PopClip();
         d.StrokeRoundedRect(r, radius, MathF.Max(r.Height * 0.02f, 0.0001f), new Color(1, 1, 1, 0.35f * tint.A));
+    }
+
+    /// <summary>Where a ray from the middle of <paramref name="r"/> at <paramref name="angle"/> leaves it.</summary>
+    private static Vector2 ToEdge(Rect r, float angle)
+    {
+        var c = r.Center;
+        var dir = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+        float tx = MathF.Abs(dir.X) > 1e-6f ? r.Width * 0.5f / MathF.Abs(dir.X) : float.MaxValue;
+        float ty = MathF.Abs(dir.Y) > 1e-6f ? r.Height * 0.5f / MathF.Abs(dir.Y) : float.MaxValue;
+        return c + dir * MathF.Min(tx, ty);
     }
 
     private static void Sparkle(IDraw d, Vector2 at, float size, Color color)

@@ -47,34 +47,43 @@ public static class DailyScene
         ctx.SetPanel(PanelsController.MainMenu, list);
         ctx.SetPanel(PanelsController.DailyReward, DailyRewardUI.Build(ctx));
         ctx.SetPanel(PanelsController.DailyMissions, DailyMissionUI.Build(ctx));
+        var deal = TodayDealUI.Build(ctx);
+        var tryUI = TodayTryUI.Build(ctx);
+        menu.todayDealUI = deal;
+        menu.todayTryUI = tryUI.dialog;
         var shop = ShopUI.Ensure(host);
 
         var board = ScreenKit.Sprite(list.Transform, "panel-dark", new Vector2(0, -60), new Vector2(1500, 720));
         board.Color = board.Color.WithAlpha(0.92f);
-        ScreenKit.Label(board.Transform, "Daily screens and offers", new Vector2(0, 290), new Vector2(1200, 90), 64, ScreenKit.TextLight, bold: true);
+        ScreenKit.Label(board.Transform, "Daily screens and offers", new Vector2(0, 295), new Vector2(1200, 90), 64, ScreenKit.TextLight, bold: true);
         (string Caption, string Sprite, Action Click)[] buttons =
         [
             ("Daily reward", "button-blue", () => controller.ShowPanel(PanelsController.DailyReward)),
             ("Daily missions", "button-blue", () => { controller.ShowPanel(PanelsController.DailyMissions); PanelsController.ShowEnergy(false); }),
+            ("Today's deal", "button-blue", deal.ShowDealPanel),
+            ("Today's try", "button-blue", () => canvas.Dialogs.Push(tryUI.dialog)),
             ("Starter pack", "button-green", shop.OpenStarterPack),
             ("First-time pack", "button-green", shop.OpenFirstTimePurchase),
             ("Christmas pack", "button-green", shop.OpenXmas),
             ("Angel vs demon", "button-green", shop.OpenAngelVsDemon),
+            ("+5000 gold", "button-grey", () => PlayerData.Coin += 5000),
             ("Calendar: a new day", "button-grey", () => PlayerData.DailyReward = GameUtils.FormatDate(GameUtils.Today.AddDays(-1)) + ":" + DailyRewardUI.checkOrder),
             ("Missions: all done", "button-grey", () => FinishMissions()),
-            ("+5000 gold", "button-grey", () => PlayerData.Coin += 5000),
+            ("Try: tried once", "button-grey", () => GameData.instance?.ModifyTryDate(1, 0)),
         ];
         for (int i = 0; i < buttons.Length; i++)
         {
             var (caption, sprite, click) = buttons[i];
             int col = i % 3, row = i / 3;
-            ScreenKit.Button(board.Transform, sprite, caption, new Vector2(-460 + col * 460, 150 - row * 130), new Vector2(420, 104), click, 42);
+            ScreenKit.Button(board.Transform, sprite, caption, new Vector2(-460 + col * 460, 170 - row * 128), new Vector2(420, 104), click, 42);
         }
 
         Action? first = open switch
         {
             Calendar => buttons[0].Click,
             Missions => buttons[1].Click,
+            Deal => buttons[2].Click,
+            Try => buttons[3].Click,
             Packs => shop.OpenStarterPack,
             _ => null,
         };

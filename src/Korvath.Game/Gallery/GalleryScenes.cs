@@ -51,6 +51,8 @@ public static class GalleryScenes
         all.Add(new GalleryScene(MatchBannersScene.SceneName, "The match banners in turn: boss fight, victory with two of three stars, defeat", MatchBannersScene.Build));
         all.Add(new GalleryScene(DailyScene.Calendar, "The daily reward calendar: claim, claim twice for a video, the countdown to the next day", DailyScene.BuildCalendar));
         all.Add(new GalleryScene(DailyScene.Missions, "Daily missions: progress, claims, the bonus chest and a new set for diamonds or a video", DailyScene.BuildMissions));
+        all.Add(new GalleryScene(DailyScene.Deal, "Today's deal: a weapon and an outfit on a posed fighter, bought for gold, with the countdown to the next", DailyScene.BuildDeal));
+        all.Add(new GalleryScene(DailyScene.Try, "Today's free try: the day's loadout, five tries, the gift once tried", DailyScene.BuildTry));
         all.Add(new GalleryScene(DailyScene.Packs, "The four pack offers bought through the simulated store", DailyScene.BuildPacks));
         all.Add(new GalleryScene("survival", "A survival match at the profile's survival level: waves, points, the boss, the end screen", s => Modes.SurvivalScene.Build(s)));
         all.Add(new GalleryScene("survival-autoplay", "A survival match that plays itself at the profile's survival level (a real match: it is paid)", SurvivalAutopilot.Build));

@@ -87,6 +87,16 @@ public static class MenuKit
     /// <summary>Where a panel's title plate sits from the back button, and how wide it is (it stops short of the currency bar).</summary>
     public const float HeaderTitleX = 400f, HeaderTitleWidth = 560f;
 
+    /// <summary>
+    /// Refreshes the badges and pack icons of the live main menu of <paramref name="host"/>'s scene:
+    /// a dialog over the menu calls it when what it did changes them (a pack bought, a gift taken).
+    /// </summary>
+    public static void RefreshMainMenu(GameHost host)
+    {
+        foreach (var menu in host.Scenes.Active.FindObjectsOfType<OutMenuUI>())
+            if (menu.IsLive) menu.Refresh();
+    }
+
     /// <summary>An empty group kept at an edge of the visible canvas (plus <paramref name="offset"/>).</summary>
     public static Transform Anchored(Transform parent, string name, AnchorSide side, Vector2 offset)
     {

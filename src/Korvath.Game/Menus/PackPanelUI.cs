@@ -169,8 +169,7 @@ public sealed class PackPanelUI : Component
     /// </summary>
     private void Purchased()
     {
-        foreach (var menu in Host.Scenes.Active.FindObjectsOfType<OutMenuUI>())
-            if (menu.IsLive) menu.Refresh();
+        MenuKit.RefreshMainMenu(Host);
         if (dialog.IsOpen) ShowBuy(false);
     }
 

@@ -17,7 +17,7 @@ public class ScreenPainterTests
 {
     private static readonly string[] Names = Registered();
 
-    /// <summary>The names the interface, world, screen, menu, scenery and match painters add (item painters are checked on their own).</summary>
+    /// <summary>The names the interface, world, screen, menu, scenery, match, shop, armory and daily painters add (item painters are checked on their own).</summary>
     private static string[] Registered()
     {
         var before = Sprites.Names.ToHashSet();
@@ -30,6 +30,7 @@ public class ScreenPainterTests
         ShopPainters.Register();
         ArmoryPainters.Register();
         ModePainters.Register();
+        DailyPainters.Register();
         return Sprites.Names.Where(n => !n.StartsWith("icon-outfit-", StringComparison.Ordinal) && !n.StartsWith("icon-weapon-", StringComparison.Ordinal)
             && !n.StartsWith("icon-charm-", StringComparison.Ordinal)).Where(n => !before.Contains(n) || IsOurs(n)).ToArray();
     }
@@ -40,7 +41,8 @@ public class ScreenPainterTests
         || n.StartsWith("menu-", StringComparison.Ordinal) || n.StartsWith("hud-", StringComparison.Ordinal)
         || n.StartsWith("mission-", StringComparison.Ordinal) || n.StartsWith("vic/", StringComparison.Ordinal)
         || n.StartsWith("scenery-", StringComparison.Ordinal) || n.StartsWith("campaign-", StringComparison.Ordinal)
-        || n.StartsWith("ui_", StringComparison.Ordinal) || n.StartsWith("ui-", StringComparison.Ordinal) || n.StartsWith("fx-", StringComparison.Ordinal) || n.StartsWith("chest-", StringComparison.Ordinal);
+        || n.StartsWith("ui_", StringComparison.Ordinal) || n.StartsWith("ui-", StringComparison.Ordinal) || n.StartsWith("fx-", StringComparison.Ordinal) || n.StartsWith("chest-", StringComparison.Ordinal)
+        || n.StartsWith("pack-", StringComparison.Ordinal);
 
     [Theory]
     [InlineData("white-square")] [InlineData("circle")] [InlineData("panel")] [InlineData("panel-dark")]
@@ -64,6 +66,8 @@ public class ScreenPainterTests
     [InlineData("arena-bg-0")] [InlineData("arena-bg-5")] [InlineData("world-3")]
     [InlineData("menu-round-blue")] [InlineData("menu-round-grey")] [InlineData("menu-badge")] [InlineData("menu-glow")] [InlineData("menu-ribbon")]
     [InlineData("menu-title-plate")] [InlineData("menu-icon-armory")] [InlineData("menu-icon-eternalwar")] [InlineData("menu-icon-trophy")]
+    [InlineData("icon-check")] [InlineData("pack-banner-starter")] [InlineData("pack-banner-firsttime")] [InlineData("pack-banner-xmas")]
+    [InlineData("pack-banner-eternalwar")] [InlineData("pack-tag")]
     [InlineData("campaign-board")] [InlineData("campaign-seal")] [InlineData("menu-dot-on")] [InlineData("menu-icon-language")]
     [InlineData("ui-keycap")] [InlineData("ui-keycap-up")] [InlineData("ui-keycap-left")] [InlineData("hud-points")] [InlineData("hud-badge-blue")] [InlineData("hud-badge-red")]
     [InlineData("vic/victory/sao1")] [InlineData("vic/victory/sao2")] [InlineData("vic/victory/ribbon")] [InlineData("vic/defeated/ribbon")]
