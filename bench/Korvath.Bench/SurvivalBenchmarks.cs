@@ -17,14 +17,17 @@ namespace Korvath.Bench;
 /// stand at once, fighters bob and the obstacle moves often. The player's kit is levelled up so
 /// that the matches are won and the level climbs.
 /// <list type="bullet">
-/// <item>"survival-frame": headless, update plus draw calls (world and interface) per frame over
-/// matches at level 30; target p99 at most 1.5 ms.</item>
-/// <item>"survival-window": the same scene in the real window for 20 s: update plus draw calls p99
-/// at most 1.5 ms and 60 frames a second held (the window machinery of "combat-window").</item>
+/// <item>"survival-frame": five minutes of matches at level 30, every frame drawn through the
+/// window's own drawing path in a hidden window; held: our update plus draw calls at most 1.5 ms
+/// at the 99th percentile (the main thread's CPU time), and more than one enemy at once.</item>
+/// <item>"survival-window": the same scene in the real window for 20 s: our update plus draw
+/// calls p99 at most 1.5 ms, no frame late on our account and fighters falling; the frame rate and
+/// the GL are the machine's, shown apart.</item>
 /// <item>"survival-hour": the soak runner's "survival" scenario (the same runner as the "soak"
 /// benchmark): one hour of game time of matches one after another (each won match raises the
 /// level); scene objects (kept across scenes included), routines, tweens, bodies and managed memory
-/// grow by at most 5 % after the first minute, and the level rises.</item>
+/// grow by at most 5 % after the first minute, and the level rises. The allocating fake keeps a
+/// little memory every frame.</item>
 /// </list>
 /// </summary>
 public static class SurvivalBenchmarks
@@ -62,29 +65,29 @@ public static class SurvivalBenchmarks
         host.RunFrames(2);
     }
 
-    public static int RunFrame()
+    public static Verdict RunFrame(BenchOptions options)
     {
+        var verdict = new Verdict("survival-frame");
         using var profile = new TestProfile();
         Log.Console = false;
         Prepare(Level);
         SceneLoading.Override = new NoSceneChanges();
         try
         {
+            using var window = WindowFrames.Open(verdict, 1280, 720);
+            if (window == null) return verdict;
             using var host = NewHost(11);
             new GameObject(host, "GameData").AddComponent<GameData>();
             NextMatch(host);
-            var draw = new CountingDraw();
-            var sw = new Stopwatch();
-            var times = new List<double>();
+            BenchFakes.Join(host, options);
+            var samples = new List<FrameSample>();
             int matches = 0, enemiesSeen = 0, bobbing = 0, obstacle = 0;
             // Warm-up: the first match's first seconds compile the paths; then measure five minutes.
-            for (int f = 0; f < 60 * 20; f++) Frame(host, draw);
-            for (int f = 0; f < 60 * 300; f++)
+            for (int f = 0; f < options.Scaled(60 * 20, 60); f++) window.Frame(host, Step);
+            int frames = options.Scaled(60 * 300, 100);
+            for (int f = 0; f < frames; f++)
             {
-                sw.Restart();
-                Frame(host, draw);
-                sw.Stop();
-                times.Add(sw.Elapsed.TotalMilliseconds);
+                samples.Add(window.Frame(host, Step));
                 var mode = Mode(host);
                 if (mode == null) continue;
                 if (f % 60 == 0)
@@ -101,14 +104,12 @@ public static class SurvivalBenchmarks
                     NextMatch(host);
                 }
             }
-            times.Sort();
-            double p99 = times[(int)(times.Count * 0.99)], p50 = times[times.Count / 2];
-            Console.WriteLine($"survival-frame: level {Level}, {times.Count} frames, {matches} matches ended; up to {enemiesSeen} enemies at once, up to {bobbing} bobbing fighters, the obstacle up in {obstacle} of the sampled seconds");
-            Console.WriteLine($"survival-frame: update + draw calls p50 {p50:F3} ms, p99 {p99:F3} ms, max {times[^1]:F3} ms (target p99 <= {TargetP99Ms} ms)");
-            int result = 0;
-            if (p99 > TargetP99Ms) { Console.WriteLine("  MISSED: update + draw calls p99"); result = 1; }
-            if (enemiesSeen < 2) { Console.WriteLine("  MISSED: never more than one enemy at once; the load was not there"); result = 1; }
-            return result;
+            verdict.Note($"level {Level}, {samples.Count} frames, {matches} matches ended; up to {enemiesSeen} enemies at once, up to {bobbing} bobbing fighters, the obstacle up in {obstacle} of the sampled seconds");
+            verdict.Note($"bytes allocated by the frames: {samples.Sum(x => x.Bytes)} B in {samples.Count(x => x.Bytes > 0)} frames (matches end and begin in them)");
+            verdict.Machine($"update + draw calls in wall time p99 {Stats.P(samples.Select(x => x.Ours), 0.99):0.000} ms; the GL p50 {Stats.Median(samples.Select(x => x.Gl)):0.00} ms");
+            verdict.Hold("enemies at once (the load was there)", enemiesSeen >= 2, $"up to {enemiesSeen} (target at least 2)");
+            verdict.AtMost("update + draw calls, main thread's CPU time p99", Stats.P(samples.Select(x => x.OursCpu), 0.99), TargetP99Ms, " ms", "0.000");
+            return verdict;
         }
         finally
         {
@@ -116,86 +117,34 @@ public static class SurvivalBenchmarks
         }
     }
 
-    private static void Frame(GameHost host, CountingDraw draw)
-    {
-        host.Tick(Step);
-        draw.Calls = 0;
-        host.Renderers.DrawAll(draw);
-        UICanvas.DrawAll(host, draw);
-    }
-
     /// <summary>
     /// The scene in the built game's real window at 1280x720 for 20 s (KORVATH_SURVIVAL_SECONDS
     /// changes it) on a profile prepared at level 30, read from the game's own per-frame timings.
     /// The first two seconds (start-up and the pregame) are left out.
     /// </summary>
-    public static int RunWindow()
+    public static Verdict RunWindow(BenchOptions options)
     {
-        var root = LaunchBenchmark.RepositoryRoot();
-        if (root == null)
-        {
-            Console.Error.WriteLine("survival-window: the repository (Korvath.slnx) was not found above the working folder");
-            return 2;
-        }
-        var exe = Path.Combine(root, "src", "Korvath.Desktop", "bin", "Release", "net10.0", "Korvath");
-        if (!LaunchBenchmark.Build(root) || !File.Exists(exe)) return 2;
-        int seconds = int.TryParse(Environment.GetEnvironmentVariable("KORVATH_SURVIVAL_SECONDS"), out int s) && s > 2 ? s : 20;
-        Process? xvfb = null;
-        string? display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(display))
-        {
-            (xvfb, display) = LaunchBenchmark.StartXvfb();
-            if (display == null)
-            {
-                Console.Error.WriteLine("survival-window: no display (DISPLAY unset and Xvfb not installed)");
-                return 2;
-            }
-        }
-        var work = Path.Combine(Path.GetTempPath(), "korvath-survival-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            PrepareFolder(Path.Combine(work, "profile"));
-            var csv = Path.Combine(work, "frames.csv");
-            if (!CombatWindowBenchmark.RunGame(exe, display, work, csv, (seconds + 2) * 60, "--gallery", Scene)) return 1;
-            var run = CombatWindowBenchmark.Read(csv).Skip(120).ToList();
-            if (run.Count < 300)
-            {
-                Console.Error.WriteLine($"survival-window: only {run.Count} frames recorded after the start-up");
-                return 1;
-            }
-            var cpu = run.Select(f => f.Tick + f.Draw).OrderBy(x => x).ToArray();
-            var threadCpu = run.Select(f => f.Cpu).OrderBy(x => x).ToArray();
-            double elapsed = (run[^1].SinceStart - run[0].SinceStart) / 1000.0;
-            double fps = (run.Count - 1) / elapsed;
-            double p99 = CombatWindowBenchmark.P(cpu, 0.99);
-            var delays = run.Select(f => f.RunDelay).OrderBy(x => x).ToArray();
-            Console.WriteLine($"survival-window: {run.Count} frames over {elapsed:0.0} s at 1280x720, level {Level}, {run.Sum(f => f.Deaths)} fighters fell");
-            Console.WriteLine($"  main thread's CPU time in update + draw calls: p50 {CombatWindowBenchmark.P(threadCpu, 0.5):0.00} ms, p99 {CombatWindowBenchmark.P(threadCpu, 0.99):0.00} ms; {run.Average(f => f.Vertices):0} shape vertices a frame");
-            Console.WriteLine($"  the main thread waited for a CPU (a busy machine): p50 {CombatWindowBenchmark.P(delays, 0.5):0.00} ms, p99 {CombatWindowBenchmark.P(delays, 0.99):0.00} ms a frame");
-            Console.WriteLine($"  frame rate: {fps:0.0} fps (target 60); {run.Sum(f => f.Gcs)} collections");
-            Console.WriteLine($"  update + draw calls: p50 {CombatWindowBenchmark.P(cpu, 0.5):0.00} ms, p99 {p99:0.00} ms, max {cpu[^1]:0.00} ms (target p99 {TargetP99Ms} ms)");
-            int result = 0;
-            if (p99 > TargetP99Ms) { Console.WriteLine("  MISSED: update + draw calls p99"); result = 1; }
-            if (fps < 59.5) { Console.WriteLine("  MISSED: frame rate"); result = 1; }
-            if (run.Sum(f => f.Deaths) == 0) { Console.WriteLine("  MISSED: nobody fell, so the match was not played"); result = 1; }
-            return result;
-        }
-        finally
-        {
-            if (xvfb is { HasExited: false }) xvfb.Kill();
-            try { Directory.Delete(work, recursive: true); }
-            catch (IOException) { }
-        }
+        var verdict = new Verdict("survival-window");
+        int seconds = options.Scaled(20, 4);
+        var all = GameWindowRun.Run(verdict, options, (seconds + 2) * 60, PrepareFolder, "--gallery", Scene);
+        if (all == null) return verdict;
+        var run = WindowJudge.AfterStartUp(verdict, all, 120, 120);
+        if (run == null) return verdict;
+        int fell = run.Sum(f => f.Deaths);
+        verdict.Hold("fighters fallen (the match was played)", fell > 0, fell.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        WindowJudge.OnTime(verdict, run);
+        WindowJudge.Ours(verdict, run, TargetP99Ms);
+        return verdict;
     }
 
-    public static int RunHour()
+    public static Verdict RunHour(BenchOptions options)
     {
-        // The soak runner's survival scenario: matches one after another from level 30, sampled
-        // every 30 s; its figures are flat when the last tenth's medians stay within 5 % of the
-        // first tenth's after the first minute, and the level must have risen.
-        var result = Korvath.Harness.Soak.SoakRunner.Run(new Korvath.Harness.Soak.SoakOptions(Scenarios: ["survival"], Minutes: 60, SampleSeconds: 30)).Single();
-        Console.Write("survival-hour: " + result);
-        return result.Flat ? 0 : 1;
+        // The soak runner's survival scenario: matches one after another from level 30; a figure
+        // holds when the median of the last tenth of the samples stays within 5 % of the first
+        // tenth's after the first minute, and the level must have risen.
+        var result = Korvath.Harness.Soak.SoakRunner.Run(new Korvath.Harness.Soak.SoakOptions(Scenarios: ["survival"],
+            Minutes: Math.Max(2, 60 * options.Length), SampleSeconds: Math.Max(1, 30 * options.Length), Join: host => BenchFakes.Join(host, options))).Single();
+        return SoakBenchmark.Judge(new Verdict("survival-hour"), result);
     }
 
     /// <summary>The benchmark loads each next match itself; nothing in a match asks to leave it, and nothing would.</summary>

@@ -22,7 +22,7 @@ public sealed class SoakRunnerTests
     [Theory]
     [InlineData("leaks-objects", "scene objects")]
     [InlineData("leaks-routines", "routines")]
-    [InlineData("leaks-memory", "managed memory (MB)")]
+    [InlineData("leaks-memory", "managed memory")]
     public void A_leak_is_called_out_by_its_figure(string scenario, string figure)
     {
         var result = SoakRunner.Run(new SoakOptions(Scenarios: [scenario], Minutes: 4, SampleSeconds: 5, Extra: Leaky)).Single();

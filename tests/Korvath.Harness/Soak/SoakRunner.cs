@@ -12,8 +12,9 @@ namespace Korvath.Harness.Soak;
 /// <param name="WarmUpMinutes">Minutes before the baseline: pools fill, caches and first screens are made.</param>
 /// <param name="Tolerance">Largest growth allowed, as a fraction of the baseline (counts may also grow by <see cref="CountSlack"/>).</param>
 /// <param name="Extra">Scenarios beyond <see cref="SoakScenarios.All"/> that <paramref name="Scenarios"/> may name.</param>
+/// <param name="Join">Called with each scenario's host once it has started (a benchmark adds its deliberately bad part).</param>
 public sealed record SoakOptions(IReadOnlyList<string>? Scenarios = null, double Minutes = 60, double SampleSeconds = 60, double WarmUpMinutes = 1,
-    double Tolerance = 0.05, int CountSlack = 2, int Seed = 1, IReadOnlyList<SoakScenario>? Extra = null);
+    double Tolerance = 0.05, int CountSlack = 2, int Seed = 1, IReadOnlyList<SoakScenario>? Extra = null, Action<GameHost>? Join = null);
 
 /// <summary>One sample of a running scenario.</summary>
 public sealed record SoakSample(double Minute, int Objects, int Routines, int Tweens, int Bodies, long ManagedBytes);
@@ -28,7 +29,7 @@ public sealed class SoakResult(string scenario, IReadOnlyList<SoakSample> sample
     public IReadOnlyList<SoakSample> Samples { get; } = samples;
     public TimeSpan Elapsed { get; } = elapsed;
 
-    /// <summary>Each figure: (name, baseline median, final median, within bounds).</summary>
+    /// <summary>Each figure: (name, baseline median, final median, within bounds); memory in MB, the others in counts.</summary>
     public IReadOnlyList<(string Name, double Baseline, double Final, bool Flat)> Figures { get; } = Measure(samples, options);
 
     public bool Flat => Figures.All(f => f.Flat) && Problems.Count == 0;
@@ -51,7 +52,7 @@ public sealed class SoakResult(string scenario, IReadOnlyList<SoakSample> sample
         Figure("tweens", s => s.Tweens, o.CountSlack);
         // A fighter entering or leaving the arena between two samples moves the bodies by its bone count.
         Figure("physics bodies", s => s.Bodies, Math.Max(o.CountSlack, 10));
-        Figure("managed memory (MB)", s => s.ManagedBytes / 1048576.0, 0);
+        Figure("managed memory", s => s.ManagedBytes / 1048576.0, 0);
         return list;
     }
 
@@ -70,7 +71,7 @@ public sealed class SoakResult(string scenario, IReadOnlyList<SoakSample> sample
         foreach (var (name, b, f, flat) in Figures)
         {
             double growth = b == 0 ? (f == 0 ? 0 : double.PositiveInfinity) : (f - b) / b * 100;
-            w.WriteLine($"  {name,-20} {b,10:0.0} -> {f,10:0.0}  growth {growth,6:0.0} %{(flat ? "" : "  NOT FLAT")}");
+            w.WriteLine($"  {name,-20} {b,10:0.0} -> {f,10:0.0}{(name == "managed memory" ? " MB" : "   ")}  growth {growth,6:0.0} %{(flat ? "" : "  NOT FLAT")}");
         }
         foreach (var p in Problems) w.WriteLine("  PROBLEM: " + p);
         return w.ToString();
@@ -106,6 +107,7 @@ public static class SoakRunner
         var clock = Stopwatch.StartNew();
         var samples = new List<SoakSample>();
         using var run = scenario.Start(options.Seed);
+        options.Join?.Invoke(run.Host);
         int framesPerSecond = 60;
         int seconds = (int)Math.Round(options.Minutes * 60);
         int sampleEvery = Math.Max(1, (int)Math.Round(options.SampleSeconds));
