@@ -10,12 +10,17 @@ namespace Korvath.Game.Tests.Harness;
 /// </summary>
 public sealed class SoakRunnerTests
 {
+    /// <summary>
+    /// Five minutes of the scenarios that repeat within a minute. A survival run climbs through
+    /// levels whose matches differ in size and phase for minutes at a time, so its figures settle
+    /// only over the benchmark's hour (survival-hour).
+    /// </summary>
     [Fact]
     public void The_menu_arena_and_the_duel_keep_objects_routines_tweens_and_memory_flat_after_the_first_minute()
     {
-        var results = SoakRunner.Run(new SoakOptions(Minutes: 5, SampleSeconds: 3));
+        var results = SoakRunner.Run(new SoakOptions(Scenarios: ["menu-arena", "duel"], Minutes: 5, SampleSeconds: 3));
 
-        Assert.Equal(SoakScenarios.All.Select(s => s.Name), results.Select(r => r.Scenario));
+        Assert.Equal(["menu-arena", "duel"], results.Select(r => r.Scenario));
         Assert.All(results, r => Assert.True(r.Flat, r.ToString()));
     }
 

@@ -37,9 +37,14 @@ public sealed class SoakResult(string scenario, IReadOnlyList<SoakSample> sample
     private static List<(string, double, double, bool)> Measure(IReadOnlyList<SoakSample> samples, SoakOptions o)
     {
         var after = samples.Where(s => s.Minute > o.WarmUpMinutes + 1e-9).ToList();
-        int window = Math.Max(3, after.Count / 10);
-        var first = after.Take(window).ToList();
-        var last = after.TakeLast(window).ToList();
+        // Each window spans a tenth of the run after the warm-up, but at least a game minute (a
+        // survival wave, a duel and its replacement) and at most half of it, and three samples.
+        double span = after.Count == 0 ? 0 : after[^1].Minute - o.WarmUpMinutes;
+        double minutes = Math.Min(Math.Max(span / 10, 1), span / 2);
+        var first = after.Where(s => s.Minute <= o.WarmUpMinutes + minutes + 1e-9).ToList();
+        var last = after.Where(s => s.Minute >= after[^1].Minute - minutes - 1e-9).ToList();
+        if (first.Count < 3) first = after.Take(3).ToList();
+        if (last.Count < 3) last = after.TakeLast(3).ToList();
         var list = new List<(string, double, double, bool)>();
         void Figure(string name, Func<SoakSample, double> of, double slack)
         {
@@ -82,8 +87,9 @@ public sealed class SoakResult(string scenario, IReadOnlyList<SoakSample> sample
 /// The soak runner: each scenario runs headless for the given game time at 60 frames a second;
 /// every sample counts the scene objects (active and persistent scenes, inactive ones included),
 /// the running routines, the tween components, the physics bodies and the managed memory after a
-/// full collection. After the warm-up, the median of the last tenth of the samples (at least three)
-/// must stay within the tolerance of the median of the first tenth.
+/// full collection. After the warm-up, the median of the samples of the last tenth of the run (at
+/// least a game minute, at most half of what follows the warm-up) must stay within the tolerance
+/// of the median of the first tenth.
 /// </summary>
 public static class SoakRunner
 {
