@@ -20,10 +20,10 @@ public static class ShopPainters
     {
         Sprites.Register("ui_title_ribbon", Ribbon);
         Sprites.Register("button-close", (d, r, c) => Sprites.Paint(d, "icon-close", r, c));
-        Sprites.Register("button-plus", Plus);
+        Sprites.Register("button-plus", BakedPiece(Plus));
         Sprites.Register("button-info", Info);
         Sprites.Register("icon-video", Video);
-        Sprites.Register("ui_currency_pill", Pill);
+        Sprites.Register("ui_currency_pill", BakedPiece(Pill));
         Sprites.Register("ui_offer_card", Card);
         Sprites.Register("fx-reveal-bg", RevealBackground);
         Sprites.Register("fx-light-burst", LightBurst);
