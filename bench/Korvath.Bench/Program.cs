@@ -28,7 +28,7 @@ public static class Program
         ("menu-window", "the menu in the real window for 20 s: update + draw p99 (target 1 ms), none late", MenuBenchmarks.RunWindow),
         ("survival-frame", "a level-30 survival match by the autopilot through the window's drawing path: update + draw p99 (target 1.5 ms)", SurvivalBenchmarks.RunFrame),
         ("survival-window", "the level-30 survival match in the real window for 20 s: update + draw p99 (target 1.5 ms), none late", SurvivalBenchmarks.RunWindow),
-        ("survival-hour", "the soak runner's survival scenario: an hour of game time of survival matches, levels rising (target: objects, routines, tweens, bodies and memory within 5 % after the first minute)", SurvivalBenchmarks.RunHour),
+        ("survival-hour", "an hour of game time of survival matches: nothing left between matches, memory between matches within 5 % of the first minute", SurvivalBenchmarks.RunHour),
     };
 
     public static int Main(string[] args)

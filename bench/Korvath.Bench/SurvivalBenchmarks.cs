@@ -23,22 +23,36 @@ namespace Korvath.Bench;
 /// <item>"survival-window": the same scene in the real window for 20 s: our update plus draw
 /// calls p99 at most 1.5 ms, no frame late on our account and fighters falling; the frame rate and
 /// the GL are the machine's, shown apart.</item>
-/// <item>"survival-hour": the soak runner's "survival" scenario (the same runner as the "soak"
-/// benchmark): one hour of game time of matches one after another (each won match raises the
-/// level); scene objects (kept across scenes included), routines, tweens, bodies and managed memory
-/// grow by at most 5 % after the first minute, and the level rises. The allocating fake keeps a
-/// little memory every frame.</item>
+/// <item>"survival-hour": headless, one hour of game time of matches one after another (each won
+/// match raises the level; the autopilot collects each victory spin), after a few matches at the
+/// level the run will reach that fill the effect pools. Between two matches the
+/// benchmark passes through an empty scene and counts there: no object of the match is left, the
+/// objects kept across scenes (the data hub, the shop) do not grow, and the managed memory after a
+/// full collection (the median of five passes in a row) stays within 5 % of its figure at the
+/// first passes after the first minute. The match scene's own object count is printed for the
+/// first and last fifth of the run; it follows the level (more and better-armed enemies as it
+/// rises), so it is reported, not held flat.</item>
 /// </list>
 /// </summary>
 public static class SurvivalBenchmarks
 {
     public const int Level = 30;
     public const double TargetP99Ms = 1.5;
+    public const double MemoryTolerance = 0.05;
     private const string Scene = "survival-autoplay";
     private const float Step = 1f / 60f;
 
     /// <summary>A profile at <paramref name="level"/> whose equipped outfit and weapon are strong enough to win there.</summary>
-    public static void Prepare(int level) => Korvath.Harness.Soak.SoakScenarios.PrepareSurvival(level);
+    public static void Prepare(int level)
+    {
+        PlayerData.LevelSurvival = level;
+        PlayerData.Energy = 60;
+        InventorySystem.Load();
+        InventorySystem.ModifyItem(PlayerData.UsingOutfitUniqueID, 90);
+        InventorySystem.ModifyItem(PlayerData.UsingBowUniqueID, 110);
+        InventorySystem.ModifyItem(PlayerData.UsingJewelUniqueID, 60);
+        PlayerData.PlayerLevel = 60;
+    }
 
     /// <summary>The same preparation on the profile folder a game process will open.</summary>
     public static void PrepareFolder(string folder)
@@ -48,11 +62,14 @@ public static class SurvivalBenchmarks
         using (Prefs.Use(store)) Prepare(Level);
     }
 
+    private const string Between = "between-matches";
+
     private static GameHost NewHost(int seed)
     {
         var host = new GameHost(seed);
         host.Screen.SetSize(1280, 720);
         host.Scenes.Register(Scene, SurvivalAutopilot.Build);
+        host.Scenes.Register(Between, _ => { });
         return host;
     }
 
@@ -139,12 +156,147 @@ public static class SurvivalBenchmarks
 
     public static Verdict RunHour(BenchOptions options)
     {
-        // The soak runner's survival scenario: matches one after another from level 30; a figure
-        // holds when the median of the last tenth of the samples stays within 5 % of the first
-        // tenth's after the first minute, and the level must have risen.
-        var result = Korvath.Harness.Soak.SoakRunner.Run(new Korvath.Harness.Soak.SoakOptions(Scenarios: ["survival"],
-            Minutes: Math.Max(2, 60 * options.Length), SampleSeconds: Math.Max(1, 30 * options.Length), Join: host => BenchFakes.Join(host, options))).Single();
-        return SoakBenchmark.Judge(new Verdict("survival-hour"), result);
+        var verdict = new Verdict("survival-hour");
+        using var profile = new TestProfile();
+        Log.Console = false;
+        Prepare(Level);
+        SceneLoading.Override = new NoSceneChanges();
+        try
+        {
+            using var host = NewHost(12);
+            new GameObject(host, "GameData").AddComponent<GameData>();
+            // Every model's template is built once and kept (bosses of rising levels draw ever more
+            // models): built here, the memory figures compare the run itself, not that cache filling.
+            _ = GameData.Templates.AllOutfits.Count + GameData.Templates.AllWeapons.Count + GameData.Templates.AllCharms.Count;
+            int warmFrames = 0;
+            // The effect pools grow to the most effects a match ever has out at once, which rises with
+            // the level: a few matches at the level the run will reach fill them first, so the memory
+            // figures compare the run itself, not the pools filling.
+            PlayerData.LevelSurvival = Level + 40;
+            NextMatch(host);
+            for (int warm = 0, f = 0; warm < 4 && f < 60 * 60 * 10; f++)
+            {
+                host.Tick(Step);
+                if (Mode(host) is { GameState: Gameplay_State.PostGame } done && done.postgame!.GameObject.ActiveSelf && EndScreenDone(ref warmFrames))
+                {
+                    warm++;
+                    PlayerData.LevelSurvival = Level + 40;
+                    NextMatch(host);
+                }
+            }
+            PlayerData.LevelSurvival = Level;
+            PlayerData.Energy = 60;
+            NextMatch(host);
+            BenchFakes.Join(host, options);
+            int hour = options.Scaled(60 * 60 * 60, 60 * 60);
+            // The memory is compared from the first passes after the first sixtieth of the run (a minute of an hour).
+            int firstMinute = hour / 60;
+            var counts = new List<int>();
+            var memories = new List<long>();
+            int firstAfterMinute = -1;
+            int matches = 0, wins = 0, startLevel = PlayerData.LevelSurvival;
+            int persistentAtStart = -1, persistentMax = 0, leftBehind = 0;
+            int frameInMatch = 0, postFrames = 0;
+            var sw = Stopwatch.StartNew();
+            for (int f = 0; f < hour; f++)
+            {
+                host.Tick(Step);
+                frameInMatch++;
+                var mode = Mode(host);
+                if (frameInMatch == 60 * 8) counts.Add(ObjectCount(host));
+                if (mode != null && mode.GameState == Gameplay_State.PostGame && mode.postgame!.GameObject.ActiveSelf && EndScreenDone(ref postFrames))
+                {
+                    matches++;
+                    if (mode.IsGameWin) wins++;
+                    PlayerData.Energy = 60;
+                    // Through an empty scene: what is still there (or still alive) belongs to no match.
+                    host.Scenes.Load(Between);
+                    host.RunFrames(2);
+                    leftBehind = Math.Max(leftBehind, ObjectCount(host));
+                    int persistent = PersistentCount(host);
+                    if (persistentAtStart < 0) persistentAtStart = persistent;
+                    persistentMax = Math.Max(persistentMax, persistent);
+                    memories.Add(Settled());
+                    if (f >= firstMinute && firstAfterMinute < 0) firstAfterMinute = memories.Count - 1;
+                    NextMatch(host);
+                    frameInMatch = 0;
+                }
+            }
+            // One more pass at the very end, then each figure is the median of up to five passes in a
+            // row: a full collection still leaves the runtime's own pools and buffers at sizes that
+            // differ from pass to pass.
+            host.Scenes.Load(Between);
+            host.RunFrames(2);
+            memories.Add(Settled());
+            int last = memories.Count - 1;
+            if (firstAfterMinute < 0 || firstAfterMinute >= last) firstAfterMinute = 0;
+            long memoryAfterMinute = Median(memories, firstAfterMinute, Math.Min(5, Math.Max(1, last - firstAfterMinute)));
+            long memoryAtEnd = Median(memories, Math.Max(0, memories.Count - 5), Math.Min(5, memories.Count));
+            double growth = memoryAfterMinute > 0 ? (memoryAtEnd - memoryAfterMinute) / (double)memoryAfterMinute : double.NaN;
+            var early = counts.Take(Math.Max(1, counts.Count / 5)).DefaultIfEmpty(0).ToList();
+            var late = counts.Skip(counts.Count - Math.Max(1, counts.Count / 5)).DefaultIfEmpty(0).ToList();
+            verdict.Note($"{matches} matches ({wins} won) in {hour / 3600.0 / 60:0.00} h of game time, level {startLevel} -> {PlayerData.LevelSurvival}, {sw.Elapsed.TotalSeconds:F0} s of real time");
+            verdict.Note($"a match's own objects 8 s in: first fifth {early.Average():F0} on average, last fifth {late.Average():F0} (they follow the level)");
+            verdict.Hold("objects of a match left after its scene", leftBehind == 0, $"at most {leftBehind} (target none)");
+            verdict.Hold("objects kept across scene loads", persistentMax <= persistentAtStart, $"{persistentAtStart} -> at most {persistentMax} (target no more)");
+            verdict.Hold("survival level climbed (the run won matches)", PlayerData.LevelSurvival > startLevel, $"{startLevel} -> {PlayerData.LevelSurvival}");
+            verdict.Hold("managed memory at the end against after the first minute (between matches)", memoryAfterMinute > 0 && Math.Abs(growth) <= MemoryTolerance,
+                $"{memoryAfterMinute / 1024.0 / 1024.0:F2} -> {memoryAtEnd / 1024.0 / 1024.0:F2} MiB ({growth:+0.0%;-0.0%}; target within {MemoryTolerance:0%})");
+            return verdict;
+        }
+        finally
+        {
+            SceneLoading.Override = null;
+        }
+    }
+
+    /// <summary>
+    /// Whether the end screen is done with: the victory spin (after a win) has been spun and its
+    /// prize collected by the autopilot, as a player would before going on; at most 20 s.
+    /// </summary>
+    private static bool EndScreenDone(ref int postFrames)
+    {
+        var spin = Korvath.Game.Profile.Shop.ShopUI.instance?.victorySpinUI;
+        bool waiting = spin != null && !spin.IsDestroyed && spin.dialog.IsOpen && postFrames < 60 * 20;
+        postFrames = waiting ? postFrames + 1 : 0;
+        return !waiting;
+    }
+
+    private static long Median(List<long> values, int from, int count)
+    {
+        var part = values.Skip(from).Take(count).OrderBy(v => v).ToList();
+        return part.Count == 0 ? 0 : part[part.Count / 2];
+    }
+
+    private static long Settled()
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+        }
+        return GC.GetTotalMemory(true);
+    }
+
+    private static int ObjectCount(GameHost host)
+    {
+        int n = 0;
+        foreach (var r in host.Scenes.Active.Roots) n += Count(r.Transform);
+        return n;
+    }
+
+    private static int PersistentCount(GameHost host)
+    {
+        int n = 0;
+        foreach (var r in host.Scenes.Persistent.Roots) n += Count(r.Transform);
+        return n;
+    }
+
+    private static int Count(Transform t)
+    {
+        int n = 1;
+        for (int i = 0; i < t.ChildCount; i++) n += Count(t.GetChild(i));
+        return n;
     }
 
     /// <summary>The benchmark loads each next match itself; nothing in a match asks to leave it, and nothing would.</summary>

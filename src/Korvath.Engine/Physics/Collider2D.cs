@@ -34,7 +34,6 @@ public abstract class Collider2D : Component
 
     protected internal override void OnEnable() => Host.Physics.AddCollider(this);
     protected internal override void OnDisable() => Host.Physics.RemoveCollider(this);
-    protected internal override void OnDestroy() => PhysicsWorld.Forget(this);
 
     // Physics world bookkeeping.
     internal Fixture? fixture;

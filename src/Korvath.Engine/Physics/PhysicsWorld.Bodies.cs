@@ -223,8 +223,8 @@ public sealed partial class PhysicsWorld
             b.kept = null;
             h = kept;
             body = h.Body;
-            body.Tag = h;
             h.ResetForReuse(t.Version);
+            body.Tag = h;
             body.BodyType = ToA(b.BodyType);
             world.Add(body);
             body.SetTransform(ToA(t.Position.XY()), t.Rotation * Mathx.Deg2Rad);
@@ -298,27 +298,10 @@ public sealed partial class PhysicsWorld
         bodies.RemoveAt(last);
         h.Index = -1;
         if (h.Body.World != null) world.Remove(h.Body);
-        // A carrier's body is never used again; see Forget for why the solver must not point back.
-        if (h.Owner == null) h.Body.Tag = null;
+        // The solver keeps removed bodies in its scratch arrays until they are overwritten: without
+        // its tag a removed body leads back to nothing of ours, so a removed scene can be collected.
+        h.Body.Tag = null;
         writeOrderDirty = true;
-    }
-
-    /// <summary>
-    /// A removed component's solver objects stop pointing back at it. The solver keeps bodies and
-    /// fixtures it has let go of in its own arrays (islands, the broad-phase tree) until those
-    /// slots are used again, and through the back-reference every such stale slot would keep a
-    /// whole removed fighter, its brain's target and the match it fought in alive. A pooled
-    /// instance's next life puts the references back (<see cref="AddBody"/>, the fixture's reattach).
-    /// </summary>
-    internal static void Forget(Rigidbody2D b)
-    {
-        if (b.kept != null) b.kept.Body.Tag = null;
-    }
-
-    /// <inheritdoc cref="Forget(Rigidbody2D)"/>
-    internal static void Forget(Collider2D c)
-    {
-        if (c.kept != null) c.kept.Fixture.Tag = null;
     }
 
     internal void OnBodyTypeChanged(Rigidbody2D b)

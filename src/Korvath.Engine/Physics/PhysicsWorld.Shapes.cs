@@ -40,6 +40,8 @@ public sealed partial class PhysicsWorld
         if (c.fixture != null)
         {
             if (c.fixture.Body != null) h.Body.Remove(c.fixture);
+            // Stale contacts in the solver's scratch arrays may still name the fixture.
+            c.fixture.Tag = null;
             c.fixture = null;
         }
         var rel = RelativeMatrix(c, h);
@@ -90,8 +92,6 @@ public sealed partial class PhysicsWorld
             shape = new PolygonShape(verts, density);
             c.bodyLocalCenter = Vector2.Transform(c.Offset, rel);
         }
-        // The fixture kept from before is not used again: it must not keep this collider (see Forget).
-        if (c.kept != null) c.kept.Fixture.Tag = null;
         var f = h.Body.CreateFixture(shape);
         f.IsSensor = c.IsTrigger;
         f.Friction = c.Friction;

@@ -82,7 +82,6 @@ public sealed class Rigidbody2D : Component
 
     protected internal override void OnEnable() => Host.Physics.AddBody(this);
     protected internal override void OnDisable() => Host.Physics.RemoveBody(this);
-    protected internal override void OnDestroy() => PhysicsWorld.Forget(this);
 
     private BodyType bodyType = BodyType.Dynamic;
     internal BodyHandle? handle;
