@@ -127,48 +127,38 @@ public static class KillHarness
 
     private static async Task<Outcome> StartAndKill(KillOptions options, KillPath[] paths, Auditor auditor, string lane, Random rng, bool audit)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add("exec");
-        start.ArgumentList.Add(options.Program);
-        start.Environment[KillChild.FolderVariable] = lane;
-        start.Environment[KillChild.SeedVariable] = rng.Next().ToString(CultureInfo.InvariantCulture);
-        start.Environment[KillChild.PathsVariable] = string.Join(',', options.Paths ?? []);
-        if (audit) start.Environment[KillChild.ModeVariable] = KillChild.AuditMode;
-        using var child = Process.Start(start)!;
-        var errors = child.StandardError.ReadToEndAsync();
-        bool inStart = !audit && rng.Next(5) == 0;
-        try
+        var environment = new Dictionary<string, string>
         {
-            if (inStart)
-            {
-                await Task.Delay(rng.Next(0, 600));
-                if (child.HasExited) return new Outcome(true, Failed(child, await errors));
-                return new Outcome(true, null);
-            }
-            var line = await child.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(90));
-            if (line != "ready")
-            {
-                await child.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(10));
-                return new Outcome(false, $"no \"ready\" ({line}); {await errors}");
-            }
-            if (audit)
-            {
-                await child.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(30));
-                return new Outcome(false, Failed(child, await errors));
-            }
-            if (rng.Next(4) == 0) await Task.Delay(rng.Next(0, options.MaxDelayMs + 1));
-            else
-            {
-                var path = paths[rng.Next(paths.Length)].Name;
-                await InsideAStep(lane, path, auditor.TypicalMs(path), rng, child);
-            }
-            return new Outcome(false, child.HasExited ? Failed(child, await errors) ?? "it ended before the kill" : null);
-        }
-        finally
+            [KillChild.FolderVariable] = lane,
+            [KillChild.SeedVariable] = rng.Next().ToString(CultureInfo.InvariantCulture),
+            [KillChild.PathsVariable] = string.Join(',', options.Paths ?? []),
+        };
+        if (audit) environment[KillChild.ModeVariable] = KillChild.AuditMode;
+        await using var child = KillableChild.Start(options.Program, environment);
+        if (!audit && rng.Next(5) == 0)
         {
-            if (!child.HasExited) child.Kill(entireProcessTree: true); // SIGKILL: no shutdown code runs
-            await child.WaitForExitAsync();
+            await Task.Delay(rng.Next(0, 600));
+            return new Outcome(true, child.HasExited ? await Failed(child) : null);
         }
+        var line = await child.ReadLine(TimeSpan.FromSeconds(90));
+        if (line != "ready")
+        {
+            await child.Exited(TimeSpan.FromSeconds(10));
+            await child.Kill();
+            return new Outcome(false, $"no \"ready\" ({line}); {await child.Errors}");
+        }
+        if (audit)
+        {
+            if (!await child.Exited(TimeSpan.FromSeconds(30))) await child.Kill();
+            return new Outcome(false, await Failed(child));
+        }
+        if (rng.Next(4) == 0) await Task.Delay(rng.Next(0, options.MaxDelayMs + 1));
+        else
+        {
+            var path = paths[rng.Next(paths.Length)].Name;
+            await InsideAStep(lane, path, auditor.TypicalMs(path), rng, child);
+        }
+        return new Outcome(false, child.HasExited ? await Failed(child) ?? "it ended before the kill" : null);
     }
 
     /// <summary>
@@ -176,7 +166,7 @@ public static class KillHarness
     /// a random part of the time such a step has taken so far (<paramref name="typicalMs"/>), now and
     /// then a little longer.
     /// </summary>
-    private static async Task InsideAStep(string lane, string path, double typicalMs, Random rng, Process child)
+    private static async Task InsideAStep(string lane, string path, double typicalMs, Random rng, KillableChild child)
     {
         var file = Path.Combine(lane, KillJournal.FileName);
         var marker = $"\"Kind\":\"{JournalEntry.Begin}\",";
@@ -205,7 +195,7 @@ public static class KillHarness
         await Task.Delay(TimeSpan.FromMilliseconds(rng.NextDouble() * typicalMs * 1.3));
     }
 
-    private static string? Failed(Process child, string errors) => child.ExitCode == 0 ? null : $"exit {child.ExitCode}: {errors.Trim()}";
+    private static async Task<string?> Failed(KillableChild child) => child.ExitCode == 0 ? null : $"exit {child.ExitCode}: {(await child.Errors).Trim()}";
 
     /// <summary>"ok", as null, or what <c>PRAGMA integrity_check</c> reported for the profile's preference file.</summary>
     public static string? Integrity(string profileFolder)
