@@ -17,6 +17,9 @@ public static class Program
         ("combat-frame", "two fighters, 25-projectile rain, burn, particles, numbers: update + draw calls p99 (target 2 ms), bytes per steady frame", DuelBenchmarks.RunCombatFrame),
         ("armory-list", "the armory with 1,000 items: listing within a frame (16.7 ms), dragging the list at 60 fps with 0 bytes per steady frame", ArmoryBenchmark.Run),
         ("purchase-kills", "400 kills of a process in the middle of purchases, each followed by a restart that audits every grant (target: none lost or doubled)", PurchaseKillBenchmark.Run),
+        ("campaign-end", "a campaign level's slow-motion ending and post-game screen in the real window: 60 fps held, no frame over 16.7 ms", CampaignEndBenchmark.Run),
+        ("campaign-load", "from the menu to a campaign level's first frame at 60 fps (target 150 ms)", CampaignLoadBenchmark.Run),
+        ("balance", "plays every campaign level many times with a reference player; writes docs/balance/balance.csv and .png (target: difficulty climbs smoothly, first world open to a newcomer)", BalanceSimulator.Run),
         ("combat-window", "the arrow-rain duel in the real window for 20 s: update + draw p99 (target 2 ms), EndDrawing apart, 60 fps held, no frame over 16.7 ms", CombatWindowBenchmark.Run),
     };
 
@@ -24,6 +27,8 @@ public static class Program
     {
         // Started again by the purchase-kills benchmark as the process it kills.
         Korvath.Game.Tests.Services.PurchaseCrashRun.RunChildIfAsked();
+        // Started again by the balance simulator, one process per share of the worlds.
+        if (args.Length == 3 && args[0] == BalanceSimulator.WorkerVerb) return BalanceSimulator.Worker(args);
         if (args.Length == 0)
         {
             Console.WriteLine("Benchmarks (pass names, or \"all\"):");

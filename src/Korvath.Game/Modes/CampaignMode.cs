@@ -81,6 +81,7 @@ public sealed class CampaignMode : WaveMode
     {
         var hub = GameData.instance;
         playingLevel = hub != null ? hub.GetLevel(Campaign) : new Level();
+        MatchBanners.SetStarCount(winEffect, playingLevel.missionList.Length);
         ShowWorldBackground(World);
         base.PrepareGame();
     }
