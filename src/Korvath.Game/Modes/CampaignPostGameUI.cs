@@ -105,7 +105,7 @@ public sealed class CampaignPostGameUI : Component
             stars?.SetAttachment(StarBanner.StarSlots[i], achieved ? StarBanner.WonStar : StarBanner.EmptyStar);
         }
         int lines = Math.Clamp(missions.Length, 1, missionRows.Length);
-        rewards.LocalPosition = new System.Numerics.Vector3(0, RowY(lines - 1) - 125f, 0);
+        rewards.LocalPosition = new System.Numerics.Vector3(0, RowY(lines - 1) - 118f, 0);
         LeftWin.SetActive(won);
         LeftLose.SetActive(!won);
         lbGoldGet.Text = "+" + Number(totalGoldWin);
@@ -116,7 +116,7 @@ public sealed class CampaignPostGameUI : Component
     }
 
     /// <summary>Height of mission line <paramref name="i"/> on the results card.</summary>
-    private static float RowY(int i) => 60f - i * 100f;
+    private static float RowY(int i) => 62f - i * 96f;
 
     private static string Number(long n) => n.ToString(CultureInfo.InvariantCulture);
 
@@ -209,7 +209,9 @@ public sealed class CampaignPostGameUI : Component
         StarBanner.Build(ui.LeftWin.Transform, "Stars", new Vector2(0, 0), 100f);
         ui.LeftLose = ModeKit.Group(left, "LeftLose", new Vector2(0, 270)).GameObject;
         ModeKit.Outlined(ui.LeftLose.Transform, "DEFEAT", new Vector2(0, -24), new Vector2(520, 90), 66, ScreenKit.TextLight).Depth = 5;
-        StarBanner.Build(ui.LeftLose.Transform, "Ribbon", new Vector2(0, 0), 100f, victory: false);
+        var lost = StarBanner.Build(ui.LeftLose.Transform, "Ribbon", new Vector2(0, 0), 100f, victory: false);
+        // A lost match earns no star: the defeat artwork is the ribbon alone.
+        foreach (var slot in StarBanner.StarSlots) lost.SetAttachment(slot, null);
 
         ui.giftButton = ModeKit.CaptionButton(left, "button-yellow", "chest-0", "Gift", new Vector2(-170, -395), new Vector2(320, 120), ui.OpenGift, 50);
         ui.moreCoinsButton = ModeKit.CaptionButton(left, "button-blue", "icon-video", "", new Vector2(175, -395), new Vector2(340, 120), ui.GetMoreCoins, 46);
@@ -273,9 +275,9 @@ public sealed class CampaignPostGameUI : Component
         ScreenKit.Sprite(ui.rewardDiamondOnWin.Transform, "icon-gem", Vector2.Zero, new Vector2(68, 68), depth: 1);
         ui.lbDiamondGet = ScreenKit.Label(ui.rewardDiamondOnWin.Transform, "+0", new Vector2(120, 0), new Vector2(180, 70), 52, ModeKit.Ink, bold: true, alignment: TextAnchor.MiddleLeft);
 
-        ui.menuButton = ScreenKit.Button(c, "button-grey", "Menu", new Vector2(-380, -355), new Vector2(240, 110), ui.BackToMenu, 48);
-        ui.replayButton = ScreenKit.Button(c, "button-blue", "Replay", new Vector2(-110, -355), new Vector2(260, 110), ui.Replay, 48);
-        ui.nextButton = ModeKit.CaptionButton(c, "button-green", "icon-play", "Next level", new Vector2(255, -355), new Vector2(430, 120), ui.NextLevel, 50);
+        ui.menuButton = ScreenKit.Button(c, "button-grey", "Menu", new Vector2(-380, -395), new Vector2(240, 110), ui.BackToMenu, 48);
+        ui.replayButton = ScreenKit.Button(c, "button-blue", "Replay", new Vector2(-110, -395), new Vector2(260, 110), ui.Replay, 48);
+        ui.nextButton = ModeKit.CaptionButton(c, "button-green", "icon-play", "Next level", new Vector2(255, -395), new Vector2(430, 120), ui.NextLevel, 50);
         ui.NextLevelButton = ui.nextButton.GameObject;
         MenuKit.PopIn(card.GameObject, 0.85f, 0.35f);
         MenuKit.PopIn(ui.nextButton.GameObject, 0.6f, 0.35f).Delay = 0.45f;

@@ -130,7 +130,7 @@ public sealed class CampaignPregameUI : Component
             ui.missionIcons[i] = ScreenKit.Sprite(r, "mission-kill", new Vector2(-265, 0), new Vector2(82, 82), depth: 1);
             ui.lbMission[i] = ScreenKit.Label(r, "", new Vector2(-30, 0), new Vector2(370, 84), 34, MenuKit.Ink, bold: true, alignment: TextAnchor.MiddleLeft);
             ui.prizeIcons[i] = ScreenKit.Sprite(r, "ui_mainmenu_header_icon_gold", new Vector2(190, 0), new Vector2(54, 54), depth: 1);
-            ui.prizes[i] = ScreenKit.Label(r, "", new Vector2(262, 0), new Vector2(100, 60), 36, MenuKit.Ink, bold: true, alignment: TextAnchor.MiddleLeft);
+            ui.prizes[i] = ScreenKit.Label(r, "", new Vector2(272, 0), new Vector2(100, 60), 36, MenuKit.Ink, bold: true, alignment: TextAnchor.MiddleLeft);
             MenuKit.SlideIn(row.GameObject, new Vector2(120, 0), 0.35f).Delay = 0.1f + i * 0.08f;
         }
 
