@@ -28,30 +28,20 @@ public static class CombatWindowBenchmark
     /// <summary>Slack on the frame interval for the timer's granularity: a 16.9 ms interval is a held frame, not a missed one.</summary>
     public const double IntervalSlackMs = 0.5;
 
-    private sealed record Frame(int Index, double SinceStart, double Tick, double Draw, double End, double Interval, bool Warm, int Deaths, int Gcs,
+    internal sealed record Frame(int Index, double SinceStart, double Tick, double Draw, double End, double Interval, bool Warm, int Deaths, int Gcs,
         double Clear, double Cpu, int Vertices, double Submit, double RunDelay);
 
     public static int Run()
     {
-        int seconds = int.TryParse(Environment.GetEnvironmentVariable("KORVATH_COMBAT_SECONDS"), out int s) && s > 1 ? s : 20;
-        return Measure("combat-window", "arrow-rain", seconds, TargetP99Ms, deathsNeeded: true);
-    }
-
-    /// <summary>
-    /// Runs gallery scene <paramref name="scene"/> in the built game's window for <paramref name="seconds"/>
-    /// and reports its frames under <paramref name="name"/>: 60 fps held and no frame over 16.7 ms, and
-    /// (when given) update plus draw calls within <paramref name="p99TargetMs"/> at the 99th percentile.
-    /// </summary>
-    public static int Measure(string name, string scene, int seconds, double? p99TargetMs, bool deathsNeeded)
-    {
         var root = LaunchBenchmark.RepositoryRoot();
         if (root == null)
         {
-            Console.Error.WriteLine($"{name}: the repository (Korvath.slnx) was not found above the working folder");
+            Console.Error.WriteLine("combat-window: the repository (Korvath.slnx) was not found above the working folder");
             return 2;
         }
         var exe = Path.Combine(root, "src", "Korvath.Desktop", "bin", "Release", "net10.0", "Korvath");
         if (!LaunchBenchmark.Build(root) || !File.Exists(exe)) return 2;
+        int seconds = int.TryParse(Environment.GetEnvironmentVariable("KORVATH_COMBAT_SECONDS"), out int s) && s > 1 ? s : 20;
 
         Process? xvfb = null;
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
@@ -60,17 +50,17 @@ public static class CombatWindowBenchmark
             (xvfb, display) = LaunchBenchmark.StartXvfb();
             if (display == null)
             {
-                Console.Error.WriteLine($"{name}: no display (DISPLAY unset and Xvfb not installed)");
+                Console.Error.WriteLine("combat-window: no display (DISPLAY unset and Xvfb not installed)");
                 return 2;
             }
         }
-        var work = Path.Combine(Path.GetTempPath(), "korvath-" + name + "-" + Guid.NewGuid().ToString("N"));
+        var work = Path.Combine(Path.GetTempPath(), "korvath-combat-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(work);
         try
         {
             var csv = Path.Combine(work, "frames.csv");
-            if (!RunGame(name, scene, exe, display, work, csv, seconds * 60)) return 1;
-            return Report(name, Read(csv), p99TargetMs, deathsNeeded);
+            if (!RunGame(exe, display, work, csv, seconds * 60, "--gallery", "arrow-rain")) return 1;
+            return Report(Read(csv));
         }
         finally
         {
@@ -80,15 +70,20 @@ public static class CombatWindowBenchmark
         }
     }
 
-    private static bool RunGame(string name, string scene, string exe, string display, string work, string csv, int frames)
+    /// <summary>
+    /// Runs the built game at 1280x720 for <paramref name="frames"/> frames with its per-frame
+    /// timings written to <paramref name="csv"/>; <paramref name="start"/> says where it starts (a
+    /// gallery scene, or nothing for the menu). True when it finished and wrote its timings.
+    /// </summary>
+    internal static bool RunGame(string exe, string display, string work, string csv, int frames, params string[] start)
     {
         var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[]
                  {
-                     "--skip-splash", "--gallery", scene, "--windowed", "1280", "720", "--seed", "7",
+                     "--skip-splash", "--windowed", "1280", "720", "--seed", "7",
                      "--platform", "ad_fill_rate=0", "--profile-dir", Path.Combine(work, "profile"),
                      "--frames", frames.ToString(CultureInfo.InvariantCulture), "--frame-stats", csv,
-                 })
+                 }.Concat(start))
             psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = display;
         using var p = Process.Start(psi)!;
@@ -106,11 +101,11 @@ public static class CombatWindowBenchmark
         p.WaitForExit();
         lock (errors) foreach (var e in errors) Console.WriteLine("  game: " + e);
         if (exited && p.ExitCode == 0 && File.Exists(csv)) return true;
-        Console.Error.WriteLine($"{name}: the game did not finish its run (exit {(exited ? p.ExitCode : -1)})");
+        Console.Error.WriteLine($"the game did not finish its run (exit {(exited ? p.ExitCode : -1)})");
         return false;
     }
 
-    private static List<Frame> Read(string csv)
+    internal static List<Frame> Read(string csv)
     {
         var frames = new List<Frame>();
         var c = CultureInfo.InvariantCulture;
@@ -125,11 +120,11 @@ public static class CombatWindowBenchmark
         return frames;
     }
 
-    private static int Report(string name, List<Frame> all, double? p99TargetMs, bool deathsNeeded)
+    private static int Report(List<Frame> all)
     {
         if (all.Count < 120)
         {
-            Console.Error.WriteLine($"{name}: only {all.Count} frames recorded");
+            Console.Error.WriteLine($"combat-window: only {all.Count} frames recorded");
             return 1;
         }
         int firstSecond = 60;
@@ -142,7 +137,7 @@ public static class CombatWindowBenchmark
         var run = all.GetRange(from, all.Count - from);
         if (run.Count < 60)
         {
-            Console.Error.WriteLine($"{name}: the warm-up never finished; nothing to measure");
+            Console.Error.WriteLine("combat-window: the warm-up never finished; nothing to measure");
             return 1;
         }
 
@@ -168,8 +163,8 @@ public static class CombatWindowBenchmark
         var slow = run.Where(f => f.Tick + f.Draw >= p99).ToList();
         int slowWithGc = slow.Count(f => f.Gcs > 0);
 
-        Console.WriteLine($"{name}: {run.Count} frames over {seconds:0.0} s at 1280x720, {deaths} deaths; {skipped}");
-        Console.WriteLine($"  update + draw calls: p50 {P(cpu, 0.5):0.00} ms, p99 {P(cpu, 0.99):0.00} ms, max {cpu[^1]:0.00} ms (frame {worstCpu.Index}: update {worstCpu.Tick:0.00}, draw {worstCpu.Draw:0.00}) {(p99TargetMs is { } t ? $"(target p99 {t} ms)" : "")}");
+        Console.WriteLine($"combat-window: {run.Count} frames over {seconds:0.0} s at 1280x720, {deaths} deaths; {skipped}");
+        Console.WriteLine($"  update + draw calls: p50 {P(cpu, 0.5):0.00} ms, p99 {P(cpu, 0.99):0.00} ms, max {cpu[^1]:0.00} ms (frame {worstCpu.Index}: update {worstCpu.Tick:0.00}, draw {worstCpu.Draw:0.00}) (target p99 {TargetP99Ms} ms)");
         Console.WriteLine($"  main thread's CPU time in them: p50 {P(threadCpu, 0.5):0.00} ms, p99 {P(threadCpu, 0.99):0.00} ms, max {threadCpu[^1]:0.00} ms; {run.Average(f => f.Vertices):0} shape vertices a frame");
         Console.WriteLine($"  collections: {run.Sum(f => f.Gcs)} during the run, in {slowWithGc} of the {slow.Count} frames at or over the p99");
         Console.WriteLine($"  GL, apart: vertex hand-over and EndDrawing (vertex processing, rasteriser, present) p50 {P(end, 0.5):0.00} ms, p99 {P(end, 0.99):0.00} ms, max {end[^1]:0.00} ms"
@@ -184,12 +179,12 @@ public static class CombatWindowBenchmark
         Console.WriteLine($"  main thread's run-queue delay per frame: p50 {P(delays, 0.5):0.00} ms, p99 {P(delays, 0.99):0.00} ms, max {delays[^1]:0.00} ms");
 
         int result = 0;
-        if (p99TargetMs is { } target && P(cpu, 0.99) > target) { Console.WriteLine("  MISSED: update + draw calls p99"); result = 1; }
+        if (P(cpu, 0.99) > TargetP99Ms) { Console.WriteLine("  MISSED: update + draw calls p99"); result = 1; }
         if (fps < TargetFps - 0.5) { Console.WriteLine("  MISSED: frame rate"); result = 1; }
         if (late.Count > 0) { Console.WriteLine("  MISSED: longest frame"); result = 1; }
-        if (deathsNeeded && deaths == 0) { Console.WriteLine("  MISSED: nobody died during the run, so the death path was not measured"); result = 1; }
+        if (deaths == 0) { Console.WriteLine("  MISSED: nobody died during the run, so the death path was not measured"); result = 1; }
         return result;
     }
 
-    private static double P(double[] sorted, double q) => sorted[Math.Clamp((int)Math.Ceiling(q * sorted.Length) - 1, 0, sorted.Length - 1)];
+    internal static double P(double[] sorted, double q) => sorted[Math.Clamp((int)Math.Ceiling(q * sorted.Length) - 1, 0, sorted.Length - 1)];
 }

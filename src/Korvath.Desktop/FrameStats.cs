@@ -35,14 +35,14 @@ public sealed class FrameStats
     private int count;
     private int deathsThisFrame;
 
-    /// <summary>Counts deaths from the log lines the duel writes; chains to the sink already set.</summary>
+    /// <summary>Counts deaths from the "... fell to ..." log lines the gallery's duel and survival autopilot write; chains to the sink already set.</summary>
     public void WatchLog()
     {
         var previous = Log.Sink;
         Log.Sink = (level, line) =>
         {
             previous?.Invoke(level, line);
-            if (line.StartsWith("Duel: ", StringComparison.Ordinal) && line.Contains(" fell to ", StringComparison.Ordinal))
+            if ((line.StartsWith("Duel: ", StringComparison.Ordinal) || line.StartsWith("Survival: ", StringComparison.Ordinal)) && line.Contains(" fell to ", StringComparison.Ordinal))
                 Interlocked.Increment(ref deathsThisFrame);
         };
     }

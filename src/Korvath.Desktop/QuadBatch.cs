@@ -10,8 +10,9 @@ namespace Korvath.Desktop;
 /// run of quads that share a texture. raylib's immediate-mode calls cost some 50 ns a vertex (a
 /// frame of the duel has 15,000 or more); writing the vertex here costs a few. The quads are drawn
 /// with raylib's default shader and its current projection, so they blend and sit on the window
-/// exactly as raylib's own shapes would. The caller submits before anything else touches the GL
-/// state the quads depend on (a scissor change, raylib's own drawing) and ends the frame with
+/// exactly as raylib's own shapes would. Clipping is done here, on the quads as they are written
+/// (<see cref="SetClip"/>). The caller submits before anything else touches the GL state the
+/// quads depend on (a render target, raylib's own drawing) and ends the frame with
 /// <see cref="EndFrame"/>. Submits within a frame append to the GL buffer rather than rewrite
 /// what the GL may still be drawing from; a frame larger than the array starts it over in parts.
 /// </summary>
@@ -126,7 +127,110 @@ public sealed unsafe class QuadBatch : IDisposable
         q->U = u;
         q->V = v;
         q->Rgba = rgba;
-        if ((vertexCount & 3) == 0 && Outside(q - 3)) vertexCount -= 4;
+        if ((vertexCount & 3) != 0) return;
+        if (Outside(q - 3)) vertexCount -= 4;
+        else if (clipping) ClipLast();
+    }
+
+    private bool clipping;
+    private float clipX0, clipY0, clipX1, clipY1;
+
+    /// <summary>
+    /// Clips every quad written from now on to the pixel rectangle from (x0, y0) to (x1, y1), on the
+    /// CPU: a quad inside it is kept as it is, one outside it is dropped, and one across its edge is
+    /// cut to its part inside (positions, texture coordinates and colours interpolated) and written
+    /// as the quads of that part. A clip so changes no GL state and never sends the batch early,
+    /// however many clipped widgets a frame draws.
+    /// </summary>
+    public void SetClip(float x0, float y0, float x1, float y1)
+    {
+        clipping = true;
+        clipX0 = x0;
+        clipY0 = y0;
+        clipX1 = x1;
+        clipY1 = y1;
+    }
+
+    /// <summary>Quads are kept whole again.</summary>
+    public void ClearClip() => clipping = false;
+
+    /// <summary>Cuts the quad just written to the clip rectangle (see <see cref="SetClip"/>).</summary>
+    private void ClipLast()
+    {
+        var q = vertices + vertexCount - 4;
+        bool inside = true;
+        for (int i = 0; i < 4 && inside; i++)
+            inside = q[i].X >= clipX0 && q[i].X <= clipX1 && q[i].Y >= clipY0 && q[i].Y <= clipY1;
+        if (inside) return;
+        vertexCount -= 4;
+        if ((q[0].X < clipX0 && q[1].X < clipX0 && q[2].X < clipX0 && q[3].X < clipX0)
+            || (q[0].X > clipX1 && q[1].X > clipX1 && q[2].X > clipX1 && q[3].X > clipX1)
+            || (q[0].Y < clipY0 && q[1].Y < clipY0 && q[2].Y < clipY0 && q[3].Y < clipY0)
+            || (q[0].Y > clipY1 && q[1].Y > clipY1 && q[2].Y > clipY1 && q[3].Y > clipY1)) return;
+        // The quad's outline a-b-c-d (drawn as a-b-c and a-c-d), cut by the four edges in turn.
+        Span<QuadVertex> a = stackalloc QuadVertex[12];
+        Span<QuadVertex> b = stackalloc QuadVertex[12];
+        for (int i = 0; i < 4; i++) a[i] = q[i];
+        int n = Cut(a, 4, b, 0, clipX0, true);
+        n = Cut(b, n, a, 0, clipX1, false);
+        n = Cut(a, n, b, 1, clipY0, true);
+        n = Cut(b, n, a, 1, clipY1, false);
+        // The part inside as a fan of quads around its first point.
+        for (int i = 1; i + 1 < n; i += 2) WriteQuad(a[0], a[i], a[i + 1], i + 2 < n ? a[i + 2] : a[i + 1]);
+    }
+
+    /// <summary>One step of the polygon cut: keeps the side of the line <paramref name="axis"/> = <paramref name="at"/> that is inside.</summary>
+    private static int Cut(Span<QuadVertex> from, int n, Span<QuadVertex> to, int axis, float at, bool keepAbove)
+    {
+        int m = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var p = from[i];
+            var r = from[(i + 1) % n];
+            float pv = axis == 0 ? p.X : p.Y, rv = axis == 0 ? r.X : r.Y;
+            bool pIn = keepAbove ? pv >= at : pv <= at;
+            bool rIn = keepAbove ? rv >= at : rv <= at;
+            if (pIn) to[m++] = p;
+            if (pIn != rIn) to[m++] = Lerp(p, r, (at - pv) / (rv - pv));
+        }
+        return m;
+    }
+
+    private static QuadVertex Lerp(in QuadVertex p, in QuadVertex r, float t) => new()
+    {
+        X = p.X + (r.X - p.X) * t,
+        Y = p.Y + (r.Y - p.Y) * t,
+        U = p.U + (r.U - p.U) * t,
+        V = p.V + (r.V - p.V) * t,
+        Rgba = LerpRgba(p.Rgba, r.Rgba, t),
+    };
+
+    private static uint LerpRgba(uint a, uint b, float t)
+    {
+        uint result = 0;
+        for (int shift = 0; shift < 32; shift += 8)
+        {
+            float ca = (a >> shift) & 0xFF, cb = (b >> shift) & 0xFF;
+            result |= (uint)Math.Clamp((int)MathF.Round(ca + (cb - ca) * t), 0, 255) << shift;
+        }
+        return result;
+    }
+
+    /// <summary>Writes a whole quad past the clip (its points are inside already).</summary>
+    private void WriteQuad(in QuadVertex a, in QuadVertex b, in QuadVertex c, in QuadVertex d)
+    {
+        if (vertexCount == Capacity * 4)
+        {
+            Submit();
+            vertexCount = sent = 0;
+            runs[runCount++] = (currentTexture, 0, 0);
+        }
+        var q = vertices + vertexCount;
+        q[0] = a;
+        q[1] = b;
+        q[2] = c;
+        q[3] = d;
+        vertexCount += 4;
     }
 
     private float boundsWidth = float.PositiveInfinity, boundsHeight = float.PositiveInfinity;

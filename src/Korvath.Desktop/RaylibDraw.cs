@@ -63,8 +63,8 @@ public sealed unsafe class RaylibDraw : IDraw, IDisposable
         vertexCount = 0;
         depth = 0;
         stack[0] = Matrix3x2.Identity;
-        if (clipDepth > 0) Raylib.EndScissorMode();
         clipDepth = 0;
+        batch.ClearClip();
         Tint = KColor.White;
         batch.SetBounds(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Rlgl.DisableBackfaceCulling();
@@ -73,12 +73,8 @@ public sealed unsafe class RaylibDraw : IDraw, IDisposable
     /// <summary>Sends what the frame drew to the GL; call before EndDrawing or reading the screen back.</summary>
     public void EndFrame()
     {
-        if (clipDepth > 0)
-        {
-            batch.Submit();
-            Raylib.EndScissorMode();
-            clipDepth = 0;
-        }
+        clipDepth = 0;
+        batch.ClearClip();
         batch.EndFrame();
     }
 
@@ -116,23 +112,21 @@ public sealed unsafe class RaylibDraw : IDraw, IDisposable
         }
         var r = (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
         clips[clipDepth++] = r;
-        // What was drawn before the clip must reach the GL under the old scissor.
-        batch.Submit();
-        Raylib.BeginScissorMode(r.Item1, r.Item2, r.Item3, r.Item4);
+        // The batch cuts what follows to the clip itself, so the frame goes on in one batch.
+        batch.SetClip(r.Item1, r.Item2, r.Item1 + r.Item3, r.Item2 + r.Item4);
     }
 
     public void PopClip()
     {
         if (clipDepth == 0) return;
-        batch.Submit();
         clipDepth--;
         if (clipDepth == 0)
         {
-            Raylib.EndScissorMode();
+            batch.ClearClip();
             return;
         }
         var p = clips[clipDepth - 1];
-        Raylib.BeginScissorMode(p.x, p.y, p.w, p.h);
+        batch.SetClip(p.x, p.y, p.x + p.w, p.y + p.h);
     }
 
     // ---- primitives -------------------------------------------------------------------------
@@ -538,10 +532,11 @@ public sealed unsafe class RaylibDraw : IDraw, IDisposable
 
     // ---- baked sprites ------------------------------------------------------------------------
 
-    // Backdrops painted once into a texture at the size they cover on the window, and drawn from
-    // it as one quad while that size holds. A scene's backdrop and a world scenery's five layers
-    // are live at once, plus the layers of the scenery shown before (the campaign map swaps them).
-    public const int MaxBaked = 16;
+    // Backdrops and interface pieces painted once into a texture at the size they cover on the
+    // window, and drawn from it as one quad while that size holds. A scene's backdrop, a world
+    // scenery's five layers (and those of the scenery before, as the world map swaps them) and the
+    // plates and icons of a menu screen are live at once.
+    public const int MaxBaked = 64;
     private readonly List<Baked> baked = new();
 
     private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
@@ -555,6 +550,9 @@ public sealed unsafe class RaylibDraw : IDraw, IDisposable
     // Counts frames, so that a texture still needed in this frame is never given up for another.
     private int frameNumber;
 
+    // True while a painter runs into a texture.
+    private bool baking;
+
     /// <summary>Times a sprite was painted into its texture (for tests).</summary>
     public int Bakes { get; private set; }
 
@@ -564,16 +562,26 @@ public sealed unsafe class RaylibDraw : IDraw, IDisposable
     /// in its own space) changes; the colour tints the texture as it is drawn, so fades cost
     /// nothing. Under a turning transform the sprite is painted directly.
     /// </summary>
-    public void PaintBaked(SpritePainter painter, Rect area, KColor color)
+    /// <para>With <paramref name="stepped"/> (interface pieces that grow and shrink in their
+    /// entrance or under a press) the texture's size is the window size rounded up to the next step
+    /// of a ladder twelve steps a doubling: a sprite scaling through its entrance is baked a few
+    /// times, not once a frame, and each texture is drawn at most 6 % smaller than it was painted.</para>
+    public void PaintBaked(SpritePainter painter, Rect area, KColor color, bool stepped = false)
     {
         var m = Current;
-        if (MathF.Abs(m.M12) > 1e-4f || MathF.Abs(m.M21) > 1e-4f || area.Width <= 0 || area.Height <= 0)
+        // A piece painted inside another's texture is part of that picture: painted there directly.
+        if (baking || MathF.Abs(m.M12) > 1e-4f || MathF.Abs(m.M21) > 1e-4f || area.Width <= 0 || area.Height <= 0)
         {
             painter(this, area, color);
             return;
         }
         int w = (int)MathF.Ceiling(MathF.Abs(area.Width * m.M11) - 0.01f);
         int h = (int)MathF.Ceiling(MathF.Abs(area.Height * m.M22) - 0.01f);
+        if (stepped)
+        {
+            w = Step(w);
+            h = Step(h);
+        }
         if (w < 1 || h < 1 || w > 4096 || h > 4096)
         {
             painter(this, area, color);
@@ -618,6 +626,14 @@ public sealed unsafe class RaylibDraw : IDraw, IDisposable
         batch.Vertex(ur, 1, 1, rgba);
     }
 
+    /// <summary>The next size of the ladder at or above <paramref name="pixels"/>: 2^(k/12) pixels, whole.</summary>
+    private static int Step(int pixels)
+    {
+        if (pixels <= 8) return pixels;
+        int k = (int)MathF.Ceiling(MathF.Log2(pixels) * 12f - 1e-3f);
+        return Math.Max(pixels, (int)MathF.Ceiling(MathF.Pow(2f, k / 12f) - 1e-3f));
+    }
+
     private Baked Bake(SpritePainter painter, Rect area, int w, int h)
     {
         // What is queued goes to the window first; the oldest texture goes if there are too many.
@@ -631,8 +647,9 @@ public sealed unsafe class RaylibDraw : IDraw, IDisposable
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         // Clamped: a picture with a transparent edge must not pick up its opposite edge when filtered.
         Raylib.SetTextureWrap(target.Texture, TextureWrap.Clamp);
+        // The picture is painted whole; the clip applies when it is drawn.
         bool clipped = clipDepth > 0;
-        if (clipped) Raylib.EndScissorMode();
+        if (clipped) batch.ClearClip();
         var tint = Tint;
         Tint = KColor.White;
         int savedDepth = depth;
@@ -645,12 +662,14 @@ public sealed unsafe class RaylibDraw : IDraw, IDisposable
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         // The sprite's area onto the texture's pixels (y down).
         stack[++depth] = Matrix3x2.CreateTranslation(-area.X, -area.YMax) * Matrix3x2.CreateScale(w / area.Width, -h / area.Height);
+        baking = true;
         try
         {
             painter(this, area, KColor.White);
         }
         finally
         {
+            baking = false;
             depth = savedDepth;
             Tint = tint;
             batch.Submit();
@@ -660,13 +679,46 @@ public sealed unsafe class RaylibDraw : IDraw, IDisposable
             if (clipped)
             {
                 var p = clips[clipDepth - 1];
-                Raylib.BeginScissorMode(p.x, p.y, p.w, p.h);
+                batch.SetClip(p.x, p.y, p.x + p.w, p.y + p.h);
             }
         }
+        Unpremultiply(target.Texture);
         Bakes++;
         var entry = new Baked(painter, area.Size, w, h, target);
         baked.Add(entry);
         return entry;
+    }
+
+    /// <summary>
+    /// Painting into a cleared texture leaves its colours multiplied by their coverage (a faint
+    /// glow is stored dark); the window draws textures with their colours as they are, so the
+    /// translucent pixels get their colour back here, once per bake, and a baked glow or cloud
+    /// shows in its own colour.
+    /// </summary>
+    private static unsafe void Unpremultiply(Texture2D texture)
+    {
+        var image = Raylib.LoadImageFromTexture(texture);
+        try
+        {
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8 || image.Data == null) return;
+            byte* p = (byte*)image.Data;
+            int n = image.Width * image.Height;
+            bool changed = false;
+            for (int i = 0; i < n; i++, p += 4)
+            {
+                int a = p[3];
+                if (a == 0 || a == 255) continue;
+                p[0] = (byte)Math.Min(255, p[0] * 255 / a);
+                p[1] = (byte)Math.Min(255, p[1] * 255 / a);
+                p[2] = (byte)Math.Min(255, p[2] * 255 / a);
+                changed = true;
+            }
+            if (changed) Raylib.UpdateTexture(texture, image.Data);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
     }
 
     // ---- downloaded pictures -----------------------------------------------------------------

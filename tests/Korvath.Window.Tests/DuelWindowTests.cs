@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.RegularExpressions;
+using Korvath.Game.Core;
 using Korvath.Game.Gallery;
 using Korvath.Game.Modes;
 using Korvath.Game.Testing;
@@ -61,11 +62,14 @@ public sealed class DuelWindowTests
     {
         int width = s.Width, height = s.Height;
         (int, int) WorldToWindow(Vector2 w) => DuelWindowTests.WorldToWindow(w, width, height);
-        // The bar sits on the ground object, 0.25 left and 0.25 up, 1.339 x 0.13 scaled by 3.5.
-        var centre = f.Ground + new Vector2(-0.25f, 0.25f);
-        float half = 1.339f * 3.5f / 2f;
-        var (x0, y0) = WorldToWindow(centre + new Vector2(half * 0.35f, 0.12f));
-        var (x1, y1) = WorldToWindow(centre + new Vector2(half * 0.9f, -0.12f));
+        // The bar object sits on the ground object, 0.25 left and 0.25 up, scaled by 3.5; its picture
+        // hangs over the head, 1.339 x 0.13 scaled again by the template's look scale.
+        var look = MatchTemplates.HpBarLookAt * 3.5f;
+        var centre = f.Ground + new Vector2(-0.25f, 0.25f) + look;
+        float half = FloatingHPBar.FullWidth * 3.5f * MatchTemplates.HpBarLookScale.X / 2f;
+        float tall = FloatingHPBar.Height * 3.5f * MatchTemplates.HpBarLookScale.Y / 2f;
+        var (x0, y0) = WorldToWindow(centre + new Vector2(half * 0.35f, tall * 0.4f));
+        var (x1, y1) = WorldToWindow(centre + new Vector2(half * 0.9f, -tall * 0.4f));
         return s.Share(x0, y0, x1, y1 + 1, BarGreen);
     }
 

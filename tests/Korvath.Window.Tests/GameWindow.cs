@@ -56,8 +56,13 @@ public sealed class GameWindow : IDisposable
 
     public static GameWindow Start(params string[] extraArgs) => Start(null, extraArgs);
 
+    /// <summary>Starts the game from its splash screen, as a player launches it (the other starts skip the splash).</summary>
+    public static GameWindow StartFromSplash(params string[] extraArgs) => Start(null, skipSplash: false, extraArgs);
+
     /// <summary>Starts the game with extra flags (later flags win) and extra environment variables (an empty value removes one).</summary>
-    public static GameWindow Start(IReadOnlyDictionary<string, string>? environment, params string[] extraArgs)
+    public static GameWindow Start(IReadOnlyDictionary<string, string>? environment, params string[] extraArgs) => Start(environment, skipSplash: true, extraArgs);
+
+    private static GameWindow Start(IReadOnlyDictionary<string, string>? environment, bool skipSplash, string[] extraArgs)
     {
         string profile = Path.Combine(Path.GetTempPath(), "korvath-window-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(profile);
@@ -71,7 +76,8 @@ public sealed class GameWindow : IDisposable
         psi.ArgumentList.Add(GameAssembly);
         // Ads never fill here: the start-up app-open ad would otherwise cover the screens under test
         // at a moment that depends on the simulated latency.
-        foreach (var a in new[] { "--skip-splash", "--profile-dir", profile, "--windowed", $"{StartWidth}", $"{StartHeight}", "--seed", "7", "--platform", "ad_fill_rate=0" }) psi.ArgumentList.Add(a);
+        if (skipSplash) psi.ArgumentList.Add("--skip-splash");
+        foreach (var a in new[] { "--profile-dir", profile, "--windowed", $"{StartWidth}", $"{StartHeight}", "--seed", "7", "--platform", "ad_fill_rate=0" }) psi.ArgumentList.Add(a);
         foreach (var a in extraArgs) psi.ArgumentList.Add(a);
         if (environment == null || !environment.ContainsKey("DISPLAY")) psi.Environment["DISPLAY"] = Display.Name;
         psi.Environment.Remove("KORVATH_PROFILE_DIR");
@@ -208,6 +214,23 @@ public sealed class GameWindow : IDisposable
         Thread.Sleep(80);
         Tools.Run("xdotool", "mousedown", "1");
         Thread.Sleep(80);
+        Tools.Run("xdotool", "mouseup", "1");
+    }
+
+    /// <summary>A swipe: press at one canvas point, move to another in a few steps over about a quarter second, release.</summary>
+    public void DragCanvas(float fromX, float fromY, float toX, float toY, int steps = 8)
+    {
+        var (x0, y0) = CanvasToWindow(fromX, fromY);
+        var (x1, y1) = CanvasToWindow(toX, toY);
+        Tools.Run("xdotool", "mousemove", "--window", WindowId!, $"{x0}", $"{y0}");
+        Thread.Sleep(80);
+        Tools.Run("xdotool", "mousedown", "1");
+        for (int i = 1; i <= steps; i++)
+        {
+            Thread.Sleep(30);
+            Tools.Run("xdotool", "mousemove", "--window", WindowId!, $"{x0 + (x1 - x0) * i / steps}", $"{y0 + (y1 - y0) * i / steps}");
+        }
+        Thread.Sleep(60);
         Tools.Run("xdotool", "mouseup", "1");
     }
 

@@ -73,6 +73,49 @@ public sealed class QuadBatchTests(HiddenWindow window)
         Assert.True(HiddenWindow.Pixel(frame, 250, 40).R > 200, "the square across the right edge is missing");
     });
 
+    [InProcessWindowFact]
+    public void A_clip_cuts_quads_on_the_cpu_keeping_colours_and_never_sends_the_batch_early() => window.Run((_, _) =>
+    {
+        using var batch = new QuadBatch();
+        batch.SetBounds(W, H);
+        var frame = HiddenWindow.Frame(Color.Black, () =>
+        {
+            batch.Begin(Rlgl.GetTextureIdDefault(), 4);
+            batch.SetClip(40, 10, 120, 50);
+            // A horizontal gradient from red to blue across the whole width, cut to the clip.
+            batch.Vertex(new Vector2(0, 0), 0, 0, 0xFF0000FF);
+            batch.Vertex(new Vector2(0, H), 0, 0, 0xFF0000FF);
+            batch.Vertex(new Vector2(W, H), 0, 0, 0xFFFF0000);
+            batch.Vertex(new Vector2(W, 0), 0, 0, 0xFFFF0000);
+            // A diamond (a quad turned 45 degrees) across the clip's right edge, and one wholly outside.
+            batch.Vertex(new Vector2(120, 14), 0, 0, 0xFFFFFFFF);
+            batch.Vertex(new Vector2(106, 28), 0, 0, 0xFFFFFFFF);
+            batch.Vertex(new Vector2(120, 42), 0, 0, 0xFFFFFFFF);
+            batch.Vertex(new Vector2(134, 28), 0, 0, 0xFFFFFFFF);
+            batch.Vertex(new Vector2(200, 20), 0, 0, 0xFFFFFFFF);
+            batch.Vertex(new Vector2(200, 30), 0, 0, 0xFFFFFFFF);
+            batch.Vertex(new Vector2(210, 30), 0, 0, 0xFFFFFFFF);
+            batch.Vertex(new Vector2(210, 20), 0, 0, 0xFFFFFFFF);
+            batch.ClearClip();
+            // After the clip, quads are whole again.
+            Square(batch, 220, 40, 16);
+            Assert.True(batch.PendingVertices >= 16, "the cut pieces wait in the batch with the rest");
+            batch.EndFrame();
+        });
+        var outside = HiddenWindow.Pixel(frame, 20, 30);
+        Assert.True(outside.R < 30 && outside.B < 30, "nothing left of the clip");
+        Assert.True(HiddenWindow.Pixel(frame, 100, 5).R < 30, "nothing above the clip");
+        var left = HiddenWindow.Pixel(frame, 44, 30);
+        var right = HiddenWindow.Pixel(frame, 100, 30);
+        // The colour at a point is the gradient's colour there, not the colour of a cut end.
+        Assert.InRange(left.R, 190, 240);
+        Assert.InRange(right.R, 140, 170);
+        Assert.True(HiddenWindow.Pixel(frame, 114, 28).G > 200, "the diamond's part inside the clip is drawn");
+        Assert.True(HiddenWindow.Pixel(frame, 126, 28).G < 30, "the diamond's part outside the clip is cut");
+        Assert.True(HiddenWindow.Pixel(frame, 205, 25).G < 30, "a quad outside the clip is dropped");
+        Assert.True(HiddenWindow.Pixel(frame, 228, 48).G > 200, "after the clip quads are whole again");
+    });
+
     private static void Square(QuadBatch batch, float x, float y, float size)
     {
         const uint White = 0xFFFFFFFF;

@@ -23,6 +23,38 @@ public static class FeedbackPainters
             d.StrokeCircle(r.Center, rad * 0.9f, rad * 0.18f, Tinted(new Color(1, 1, 1, 0.9f), c));
             d.FillCircle(r.Center, rad * 0.35f, Tinted(new Color(1, 1, 1, 0.55f), c));
         });
+        // Too weak a draw for an arc: the end circle breaks into dashes around a hollow centre.
+        Sprites.Register("fx-drag-circle-weak", (d, r, c) =>
+        {
+            float rad = MathF.Min(r.Width, r.Height) * 0.5f;
+            for (int i = 0; i < 8; i++)
+            {
+                float a = i * 45f + 8f;
+                d.FillRing(r.Center, rad * 0.7f, rad * 0.92f, a, a + 28f, new Color(0, 0, 0, 0.3f * c.A));
+                d.FillRing(r.Center, rad * 0.74f, rad * 0.88f, a, a + 28f, c);
+            }
+        });
+        // The full-power mark lies across the drag line (the sprite's x axis runs along the drag):
+        // a ring with a notch on each side of the line, filled once the drag reaches it.
+        Sprites.Register("fx-power-mark", (d, r, c) =>
+        {
+            float rad = MathF.Min(r.Width, r.Height) * 0.5f;
+            var o = r.Center;
+            d.StrokeCircle(o, rad * 0.62f, rad * 0.2f, Tinted(new Color(0, 0, 0, 0.35f), c));
+            d.StrokeCircle(o, rad * 0.62f, rad * 0.12f, c);
+            d.Line(o + new Vector2(0, rad * 0.62f), o + new Vector2(0, rad), rad * 0.16f, c);
+            d.Line(o - new Vector2(0, rad * 0.62f), o - new Vector2(0, rad), rad * 0.16f, c);
+        });
+        Sprites.Register("fx-power-mark-full", (d, r, c) =>
+        {
+            float rad = MathF.Min(r.Width, r.Height) * 0.5f;
+            var o = r.Center;
+            d.FillCircle(o, rad * 0.7f, Tinted(new Color(0, 0, 0, 0.3f), c));
+            d.FillCircle(o, rad * 0.6f, c);
+            d.FillCircle(o, rad * 0.28f, new Color(1f, 0.95f, 0.7f, c.A));
+            d.Line(o + new Vector2(0, rad * 0.6f), o + new Vector2(0, rad), rad * 0.18f, c);
+            d.Line(o - new Vector2(0, rad * 0.6f), o - new Vector2(0, rad), rad * 0.18f, c);
+        });
         // A dark bar with a pale rim reads on the sky and on the ledge alike.
         Sprites.Register("hpbar-back", (d, r, c) =>
         {

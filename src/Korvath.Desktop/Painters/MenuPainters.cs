@@ -8,8 +8,9 @@ namespace Korvath.Desktop.Painters;
 /// <summary>
 /// The main menu and its panels: round button plates by colour ("menu-round-blue", -green, -red,
 /// -orange, -purple, -grey), the panel title plate and dialog ribbon, the red "!" badge, the
-/// rotating glow behind offers on sale, and the door icons of the main menu (armory, forge, shop,
-/// missions, calendar, deal, free try, the four packs, quit, trophy).
+/// breathing glow behind offers on sale, and the door icons of the main menu (armory, forge, shop,
+/// missions, calendar, deal, free try, the four packs, quit, trophy). The pieces are painted once
+/// into textures by the window (<see cref="PainterKit.BakedPiece"/>): a menu screen holds dozens.
 /// </summary>
 public static class MenuPainters
 {
@@ -18,37 +19,37 @@ public static class MenuPainters
 
     public static void Register()
     {
-        Sprites.Register("menu-round-blue", (d, r, c) => RoundPlate(d, r, UiPainters.Blue, c));
-        Sprites.Register("menu-round-green", (d, r, c) => RoundPlate(d, r, UiPainters.Green, c));
-        Sprites.Register("menu-round-red", (d, r, c) => RoundPlate(d, r, UiPainters.Red, c));
-        Sprites.Register("menu-round-orange", (d, r, c) => RoundPlate(d, r, Orange, c));
-        Sprites.Register("menu-round-purple", (d, r, c) => RoundPlate(d, r, Purple, c));
-        Sprites.Register("menu-round-grey", (d, r, c) => RoundPlate(d, r, Rgb(0x5C6577), c));
-        Sprites.Register("menu-title-plate", TitlePlate);
-        Sprites.Register("menu-ribbon", Ribbon);
-        Sprites.Register("menu-badge", Badge);
-        Sprites.Register("menu-glow", Glow);
-        Sprites.Register("menu-icon-armory", Armory);
-        Sprites.Register("menu-icon-forge", Forge);
-        Sprites.Register("menu-icon-shop", Shop);
-        Sprites.Register("menu-icon-missions", Missions);
-        Sprites.Register("menu-icon-calendar", Calendar);
-        Sprites.Register("menu-icon-deal", Deal);
-        Sprites.Register("menu-icon-try", TryFree);
-        Sprites.Register("menu-icon-starter", Starter);
-        Sprites.Register("menu-icon-firsttime", FirstTime);
-        Sprites.Register("menu-icon-xmas", Xmas);
-        Sprites.Register("menu-icon-eternalwar", EternalWar);
-        Sprites.Register("menu-icon-quit", Quit);
-        Sprites.Register("menu-icon-trophy", Trophy);
-        Sprites.Register("menu-icon-language", Globe);
-        Sprites.Register("menu-icon-blood", (d, r, c) => Sprites.Paint(d, "icon-heart", r, c));
-        Sprites.Register("menu-dot-on", (d, r, c) => Dot(d, r, UiPainters.Gold, c));
-        Sprites.Register("menu-dot-off", (d, r, c) => Dot(d, r, Rgb(0x5C6577), c));
+        Sprites.Register("menu-round-blue", BakedPiece((d, r, c) => RoundPlate(d, r, UiPainters.Blue, c)));
+        Sprites.Register("menu-round-green", BakedPiece((d, r, c) => RoundPlate(d, r, UiPainters.Green, c)));
+        Sprites.Register("menu-round-red", BakedPiece((d, r, c) => RoundPlate(d, r, UiPainters.Red, c)));
+        Sprites.Register("menu-round-orange", BakedPiece((d, r, c) => RoundPlate(d, r, Orange, c)));
+        Sprites.Register("menu-round-purple", BakedPiece((d, r, c) => RoundPlate(d, r, Purple, c)));
+        Sprites.Register("menu-round-grey", BakedPiece((d, r, c) => RoundPlate(d, r, Rgb(0x5C6577), c)));
+        Sprites.Register("menu-title-plate", BakedPiece(TitlePlate));
+        Sprites.Register("menu-ribbon", BakedPiece(Ribbon));
+        Sprites.Register("menu-badge", BakedPiece(Badge));
+        Sprites.Register("menu-glow", BakedPiece(Glow));
+        Sprites.Register("menu-icon-armory", BakedPiece(Armory));
+        Sprites.Register("menu-icon-forge", BakedPiece(Forge));
+        Sprites.Register("menu-icon-shop", BakedPiece(Shop));
+        Sprites.Register("menu-icon-missions", BakedPiece(Missions));
+        Sprites.Register("menu-icon-calendar", BakedPiece(Calendar));
+        Sprites.Register("menu-icon-deal", BakedPiece(Deal));
+        Sprites.Register("menu-icon-try", BakedPiece(TryFree));
+        Sprites.Register("menu-icon-starter", BakedPiece(Starter));
+        Sprites.Register("menu-icon-firsttime", BakedPiece(FirstTime));
+        Sprites.Register("menu-icon-xmas", BakedPiece(Xmas));
+        Sprites.Register("menu-icon-eternalwar", BakedPiece(EternalWar));
+        Sprites.Register("menu-icon-quit", BakedPiece(Quit));
+        Sprites.Register("menu-icon-trophy", BakedPiece(Trophy));
+        Sprites.Register("menu-icon-language", BakedPiece(Globe));
+        Sprites.Register("menu-icon-blood", BakedPiece((d, r, c) => Sprites.Paint(d, "icon-heart", r, c)));
+        Sprites.Register("menu-dot-on", BakedPiece((d, r, c) => Dot(d, r, UiPainters.Gold, c)));
+        Sprites.Register("menu-dot-off", BakedPiece((d, r, c) => Dot(d, r, Rgb(0x5C6577), c)));
         Sprites.Register("campaign-board", Board);
         Sprites.Register("menu-row-light", (d, r, c) => d.FillRoundedRect(r, MathF.Min(r.Width, r.Height) * 0.3f, Tinted(Rgb(0xFFFFFF, 0.55f), c)));
         Sprites.Register("menu-row-dark", (d, r, c) => d.FillRoundedRect(r, MathF.Min(r.Width, r.Height) * 0.3f, Tinted(Rgb(0xD9CDB8, 0.55f), c)));
-        Sprites.Register("campaign-seal", Seal);
+        Sprites.Register("campaign-seal", BakedPiece(Seal));
     }
 
     /// <summary>A round glossy plate: drop shadow, dark rim, gradient face, a light band on top.</summary>

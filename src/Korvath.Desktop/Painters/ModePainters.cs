@@ -6,8 +6,9 @@ using static Korvath.Desktop.Painters.PainterKit;
 namespace Korvath.Desktop.Painters;
 
 /// <summary>
-/// The match screens' own sprites: the key caps of the controls hints ("ui-keycap"), the team
-/// badges of the HUD ("hud-badge-blue", "hud-badge-red"), and the result artwork: a won star
+/// The match screens' own sprites: the key caps of the controls hints ("ui-keycap", and
+/// "ui-keycap-up" / "-down" / "-left" / "-right" for the arrow keys), survival's points medal
+/// ("hud-points"), the team badges of the two-player HUD ("hud-badge-blue", "hud-badge-red"), and the result artwork: a won star
 /// ("vic/victory/sao1"), an empty star ("vic/victory/sao2"), the victory ribbon
 /// ("vic/victory/ribbon") and the defeat ribbon ("vic/defeated/ribbon"). The artwork is drawn in
 /// skeleton units (small areas), so every size is a fraction of the painted area.
@@ -21,6 +22,7 @@ public static class ModePainters
         Sprites.Register("ui-keycap-down", (d, r, c) => ArrowKey(d, r, c, new Vector2(0, -1)));
         Sprites.Register("ui-keycap-left", (d, r, c) => ArrowKey(d, r, c, new Vector2(-1, 0)));
         Sprites.Register("ui-keycap-right", (d, r, c) => ArrowKey(d, r, c, new Vector2(1, 0)));
+        Sprites.Register("hud-points", Points);
         Sprites.Register("hud-badge-blue", (d, r, c) => Badge(d, r, UiPainters.Blue, c));
         Sprites.Register("hud-badge-red", (d, r, c) => Badge(d, r, UiPainters.Red, c));
         Sprites.Register("vic/victory/sao1", (d, r, c) => BigStar(d, r, c, won: true));
@@ -48,6 +50,22 @@ public static class ModePainters
         d.FillTriangle(c + dir * h * 0.26f, c - dir * h * 0.02f + side * h * 0.22f, c - dir * h * 0.02f - side * h * 0.22f, ink);
         var stem = Rect.FromCenter(c - dir * h * 0.13f, new Vector2(MathF.Abs(dir.X) > 0 ? h * 0.24f : h * 0.1f, MathF.Abs(dir.Y) > 0 ? h * 0.24f : h * 0.1f));
         d.FillRect(stem, ink);
+    }
+
+    /// <summary>Survival's points: a gold medal on a red ribbon with a star.</summary>
+    private static void Points(IDraw d, Rect area, Color tint)
+    {
+        var r = Square(area, 0.04f);
+        float s = r.Width;
+        var c = r.Center;
+        var ribbon = Tinted(Rgb(0xE0483D), tint);
+        d.FillTriangle(c + new Vector2(-s * 0.3f, s * 0.5f), c + new Vector2(-s * 0.06f, s * 0.5f), c + new Vector2(-s * 0.02f, 0), Darken(ribbon, 0.15f));
+        d.FillTriangle(c + new Vector2(s * 0.3f, s * 0.5f), c + new Vector2(s * 0.06f, s * 0.5f), c + new Vector2(s * 0.02f, 0), ribbon);
+        var medal = c + new Vector2(0, -s * 0.14f);
+        d.FillCircle(medal + new Vector2(0, -s * 0.03f), s * 0.34f, new Color(0, 0, 0, 0.25f * tint.A));
+        d.FillCircle(medal, s * 0.34f, Tinted(Rgb(0xB37400), tint));
+        d.FillCircle(medal, s * 0.28f, Tinted(Rgb(0xFFC83D), tint));
+        Star(d, Rect.FromCenter(medal, new Vector2(s * 0.36f, s * 0.36f)), 0.5f, Tinted(Rgb(0xFFF1B8), tint));
     }
 
     private static void Badge(IDraw d, Rect area, Color face, Color tint)
@@ -104,10 +122,12 @@ public static class ModePainters
             q[3] = new Vector2(inner, r.Y + h * 0.2f);
             d.FillConvex(q, Darken(f, 0.55f));
         }
+        float edge = MathF.Min(h * 0.06f, MathF.Min(body.Width, body.Height) * 0.2f);
         SoftShadow(d, body, h * 0.1f, h * 0.1f, 0.35f * tint.A);
         d.FillRoundedRect(body, h * 0.1f, b);
-        GradientRoundedRect(d, body.Inflate(-h * 0.06f), h * 0.07f, Darken(f, 0.12f), Lighten(f, 0.12f));
-        d.FillRoundedRect(new Rect(body.X + h * 0.12f, body.Y + body.Height * 0.6f, body.Width - h * 0.24f, body.Height * 0.16f), body.Height * 0.08f,
+        GradientRoundedRect(d, body.Inflate(-edge), h * 0.07f, Darken(f, 0.12f), Lighten(f, 0.12f));
+        float gloss = MathF.Min(h * 0.12f, body.Width * 0.25f);
+        d.FillRoundedRect(new Rect(body.X + gloss, body.Y + body.Height * 0.6f, body.Width - gloss * 2f, body.Height * 0.16f), body.Height * 0.08f,
             new Color(1, 1, 1, 0.16f * tint.A));
     }
 }

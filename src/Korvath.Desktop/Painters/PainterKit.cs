@@ -30,6 +30,18 @@ public static class PainterKit
         else painter(d, r, c);
     };
 
+    /// <summary>
+    /// An interface piece (a button plate, an icon, a badge) that the window paints into a texture
+    /// at its size on screen and then draws as one picture, as <see cref="Baked"/> does, but
+    /// whose size may change from frame to frame (entrance tweens, the press of a button): sizes
+    /// are taken in steps so that a growing piece is painted again only now and then.
+    /// </summary>
+    public static SpritePainter BakedPiece(SpritePainter painter) => (d, r, c) =>
+    {
+        if (d is RaylibDraw window) window.PaintBaked(painter, r, c, stepped: true);
+        else painter(d, r, c);
+    };
+
     /// <summary>Multiplies a palette colour by the sprite's tint (white keeps the palette).</summary>
     public static Color Tinted(Color palette, Color tint) => palette * tint;
 

@@ -19,5 +19,6 @@ public static class PainterSet
         ModePainters.Register();
         DailyPainters.Register();
         MatchPainters.Register();
+        HudPainters.Register();
     }
 }

@@ -89,15 +89,27 @@ public static class SceneryPainters
         return (x & 0xFFFFFF) / (float)0x1000000;
     }
 
-    /// <summary>Fills the area under a periodic crest <paramref name="crest"/>(t) (t 0..1 across the width) down to the rectangle's bottom.</summary>
-    private static void Under(IDraw d, Rect r, Func<float, float> crest, Color color, int steps = 64)
+    /// <summary>
+    /// A crest line across one period of a layer (t from 0 to 1 over its width): a base height,
+    /// two whole-number waves and an optional row of sharp peaks, so it joins up at the edges.
+    /// </summary>
+    private readonly record struct Crest(float Base, float A1 = 0f, int K1 = 1, float P1 = 0f, float A2 = 0f, int K2 = 1, float P2 = 0f,
+        float PeakHeight = 0f, int Peaks = 1, int Seed = 0)
+    {
+        public float At(float t) => Base + A1 * Wave(t, K1, P1) + A2 * Wave(t, K2, P2) + (PeakHeight != 0f ? PeakHeight * Peak(t, Peaks, Seed) : 0f);
+    }
+
+    private static Crest BackHills(Rect r) => new(r.Y + r.Height * 0.72f, r.Height * 0.12f, 2, 0.15f, r.Height * 0.06f, 5, 0.4f);
+
+    /// <summary>Fills the area under <paramref name="crest"/> down to the rectangle's bottom.</summary>
+    private static void Under(IDraw d, Rect r, in Crest crest, Color color, int steps = 64)
     {
         Span<Vector2> quad = stackalloc Vector2[4];
-        float prevX = r.X, prevY = crest(0f);
+        float prevX = r.X, prevY = crest.At(0f);
         for (int i = 1; i <= steps; i++)
         {
             float t = i / (float)steps;
-            float x = r.X + r.Width * t, y = crest(t);
+            float x = r.X + r.Width * t, y = crest.At(t);
             quad[0] = new Vector2(prevX, r.Y);
             quad[1] = new Vector2(x, r.Y);
             quad[2] = new Vector2(x, y);
@@ -161,8 +173,8 @@ public static class SceneryPainters
         float baseY = r.Y + r.Height * 0.22f;
         float top = r.Y + r.Height * height;
         // A second, paler range behind.
-        Under(d, r, t => baseY + (top - baseY) * 0.7f * Peak(t, peaks + 2, seed + 7), Lighten(C(face, tint), 0.25f), 96);
-        Under(d, r, t => baseY + (top - baseY) * Peak(t, peaks, seed), C(face, tint), 96);
+        Under(d, r, new Crest(baseY, PeakHeight: (top - baseY) * 0.7f, Peaks: peaks + 2, Seed: seed + 7), Lighten(C(face, tint), 0.25f), 96);
+        Under(d, r, new Crest(baseY, PeakHeight: top - baseY, Peaks: peaks, Seed: seed), C(face, tint), 96);
         // The shaded faces: the right flank of every peak.
         Span<Vector2> tri = stackalloc Vector2[3];
         for (int i = 0; i < peaks; i++)
@@ -198,7 +210,7 @@ public static class SceneryPainters
     private static void Mesas(IDraw d, Rect r, Color tint)
     {
         float baseY = r.Y + r.Height * 0.22f;
-        Under(d, r, t => baseY + r.Height * (0.18f + 0.05f * Wave(t, 3, 0.1f)), C(0xE2A46E, tint));
+        Under(d, r, new Crest(baseY + r.Height * 0.18f, r.Height * 0.05f, 3, 0.1f), C(0xE2A46E, tint));
         Span<Vector2> q = stackalloc Vector2[4];
         for (int i = 0; i < 5; i++)
         {
@@ -224,8 +236,8 @@ public static class SceneryPainters
         var s = C(shade, tint);
         float ground = r.Y + r.Height * 0.18f;
         // Thickets behind the trunks, so the forest has depth and no sky shows under its crowns.
-        Under(d, r, t => r.Y + r.Height * (0.42f + 0.06f * Wave(t, 6, 0.45f)), Lighten(s, 0.08f));
-        Under(d, r, t => ground + r.Height * 0.05f * Wave(t, 4, 0.3f), s);
+        Under(d, r, new Crest(r.Y + r.Height * 0.42f, r.Height * 0.06f, 6, 0.45f), Lighten(s, 0.08f));
+        Under(d, r, new Crest(ground, r.Height * 0.05f, 4, 0.3f), s);
         for (int i = 0; i < trees; i++)
         {
             float cx = r.X + r.Width * ((i + 0.5f) / trees + (Hash(seed, i) - 0.5f) * 0.3f / trees);
@@ -245,7 +257,7 @@ public static class SceneryPainters
     private static void Volcano(IDraw d, Rect r, Color tint)
     {
         float baseY = r.Y + r.Height * 0.2f;
-        Under(d, r, t => baseY + r.Height * (0.12f + 0.06f * Wave(t, 5, 0.2f) + 0.04f * Wave(t, 9, 0.6f)), C(0x2E1B1F, tint));
+        Under(d, r, new Crest(baseY + r.Height * 0.12f, r.Height * 0.06f, 5, 0.2f, r.Height * 0.04f, 9, 0.6f), C(0x2E1B1F, tint));
         var cx = r.X + r.Width * 0.62f;
         float w = r.Width * 0.22f, h = r.Height * 0.66f;
         Span<Vector2> q = stackalloc Vector2[4];
@@ -354,7 +366,7 @@ public static class SceneryPainters
     private static void CloudSea(IDraw d, Rect r, Color tint, int face, int shade, float top, int seed)
     {
         float crest = r.Y + r.Height * top;
-        Under(d, r, t => crest + r.Height * 0.06f * Wave(t, 6, 0.1f) + r.Height * 0.04f * Wave(t, 11, 0.4f), C(shade, tint), 96);
+        Under(d, r, new Crest(crest, r.Height * 0.06f, 6, 0.1f, r.Height * 0.04f, 11, 0.4f), C(shade, tint), 96);
         int n = 14;
         for (int i = 0; i < n; i++)
         {
@@ -371,14 +383,14 @@ public static class SceneryPainters
 
     private static void Hills(IDraw d, Rect r, Color tint, int face, int back, Trees kind, int treeColour, int seed)
     {
-        Under(d, r, t => r.Y + r.Height * (0.72f + 0.12f * Wave(t, 2, 0.15f) + 0.06f * Wave(t, 5, 0.4f)), C(back, tint));
-        Under(d, r, t => r.Y + r.Height * (0.5f + 0.1f * Wave(t, 3, 0.6f) + 0.05f * Wave(t, 7, 0.2f)), C(face, tint));
+        Under(d, r, BackHills(r), C(back, tint));
+        Under(d, r, new Crest(r.Y + r.Height * 0.5f, r.Height * 0.1f, 3, 0.6f, r.Height * 0.05f, 7, 0.2f), C(face, tint));
         int n = 9;
         for (int i = 0; i < n; i++)
         {
             float t = (i + 0.3f + Hash(seed, i) * 0.4f) / n;
             float x = r.X + r.Width * t;
-            float y = r.Y + r.Height * (0.72f + 0.12f * Wave(t, 2, 0.15f) + 0.06f * Wave(t, 5, 0.4f)) - r.Height * 0.02f;
+            float y = BackHills(r).At(t) - r.Height * 0.02f;
             float s = MathF.Min(r.Height, r.Width / n) * (0.16f + 0.08f * Hash(seed + 1, i));
             Tree(d, kind, new Vector2(x, y), s, C(treeColour, tint), tint);
         }
@@ -416,11 +428,11 @@ public static class SceneryPainters
 
     private static void Basalt(IDraw d, Rect r, Color tint)
     {
-        Under(d, r, t => r.Y + r.Height * (0.62f + 0.16f * Peak(t, 8, 31) + 0.04f * Wave(t, 3, 0.3f)), C(0x2A1A1D, tint), 96);
+        Under(d, r, new Crest(r.Y + r.Height * 0.62f, r.Height * 0.04f, 3, 0.3f, PeakHeight: r.Height * 0.16f, Peaks: 8, Seed: 31), C(0x2A1A1D, tint), 96);
         // A lava river along the foot of the rocks.
         float y = r.Y + r.Height * 0.2f;
-        Under(d, r, t => y + r.Height * 0.05f * Wave(t, 4, 0.2f), C(0xFF6A22, tint));
-        Under(d, r, t => y - r.Height * 0.04f + r.Height * 0.04f * Wave(t, 4, 0.2f), C(0xFFB45A, tint));
+        Under(d, r, new Crest(y, r.Height * 0.05f, 4, 0.2f), C(0xFF6A22, tint));
+        Under(d, r, new Crest(y - r.Height * 0.04f, r.Height * 0.04f, 4, 0.2f), C(0xFFB45A, tint));
         d.FillRect(new Rect(r.X, r.Y, r.Width, r.Height * 0.08f), C(0x1F1214, tint));
     }
 
@@ -428,8 +440,8 @@ public static class SceneryPainters
 
     private static void Meadow(IDraw d, Rect r, Color tint)
     {
-        Under(d, r, t => r.Y + r.Height * (0.7f + 0.08f * Wave(t, 4, 0.2f)), C(0x5C9C44, tint));
-        Under(d, r, t => r.Y + r.Height * (0.45f + 0.06f * Wave(t, 6, 0.5f)), C(0x4A8A38, tint));
+        Under(d, r, new Crest(r.Y + r.Height * 0.7f, r.Height * 0.08f, 4, 0.2f), C(0x5C9C44, tint));
+        Under(d, r, new Crest(r.Y + r.Height * 0.45f, r.Height * 0.06f, 6, 0.5f), C(0x4A8A38, tint));
         int n = 40;
         for (int i = 0; i < n; i++)
         {
@@ -450,7 +462,7 @@ public static class SceneryPainters
 
     private static void Sand(IDraw d, Rect r, Color tint)
     {
-        Under(d, r, t => r.Y + r.Height * (0.72f + 0.1f * Wave(t, 3, 0.1f)), C(0xDCA65E, tint));
+        Under(d, r, new Crest(r.Y + r.Height * 0.72f, r.Height * 0.1f, 3, 0.1f), C(0xDCA65E, tint));
         for (int k = 0; k < 5; k++)
         {
             float y0 = r.Y + r.Height * (0.15f + k * 0.12f);
@@ -473,8 +485,8 @@ public static class SceneryPainters
 
     private static void Snowbank(IDraw d, Rect r, Color tint)
     {
-        Under(d, r, t => r.Y + r.Height * (0.72f + 0.1f * Wave(t, 3, 0.3f) + 0.04f * Wave(t, 8, 0.1f)), C(0xE4EDF6, tint));
-        Under(d, r, t => r.Y + r.Height * (0.5f + 0.08f * Wave(t, 5, 0.7f)), C(0xFFFFFF, tint));
+        Under(d, r, new Crest(r.Y + r.Height * 0.72f, r.Height * 0.1f, 3, 0.3f, r.Height * 0.04f, 8, 0.1f), C(0xE4EDF6, tint));
+        Under(d, r, new Crest(r.Y + r.Height * 0.5f, r.Height * 0.08f, 5, 0.7f), C(0xFFFFFF, tint));
         for (int i = 0; i < 7; i++)
         {
             float x = r.X + r.Width * (0.07f + i * 0.14f + 0.04f * Hash(71, i));
@@ -487,7 +499,7 @@ public static class SceneryPainters
 
     private static void Undergrowth(IDraw d, Rect r, Color tint)
     {
-        Under(d, r, t => r.Y + r.Height * (0.7f + 0.08f * Wave(t, 5, 0.2f)), C(0x1B261F, tint));
+        Under(d, r, new Crest(r.Y + r.Height * 0.7f, r.Height * 0.08f, 5, 0.2f), C(0x1B261F, tint));
         for (int i = 0; i < 12; i++)
         {
             float x = r.X + r.Width * ((i + 0.5f) / 12f);
@@ -508,7 +520,7 @@ public static class SceneryPainters
 
     private static void Cracked(IDraw d, Rect r, Color tint)
     {
-        Under(d, r, t => r.Y + r.Height * (0.72f + 0.07f * Wave(t, 4, 0.4f)), C(0x1C1214, tint));
+        Under(d, r, new Crest(r.Y + r.Height * 0.72f, r.Height * 0.07f, 4, 0.4f), C(0x1C1214, tint));
         for (int i = 0; i < 9; i++)
         {
             float x = r.X + r.Width * (0.06f + i * 0.105f);

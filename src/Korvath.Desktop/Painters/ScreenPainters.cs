@@ -42,12 +42,12 @@ public static class ScreenPainters
         Sprites.Register("ui_daily_reward_slot_lock", (d, r, c) => Slot(d, r, Rgb(0x3A4254), Rgb(0x262C38), c));
         Sprites.Register("ui_daily_reward_contain_titile_active", (d, r, c) => Plate(d, r, Rgb(0xE0483D), c));
         Sprites.Register("ui_daily_reward_contain_titile_lock", (d, r, c) => Plate(d, r, Rgb(0x59606E), c));
-        Sprites.Register("ui_campain_box_map_active", (d, r, c) => Slot(d, r, Rgb(0x3D8BE0), Rgb(0x1F4F8F), c));
-        Sprites.Register("ui_campain_box_map_locked", LockedBox);
-        Sprites.Register("ui_campain_box_star_yellow", (d, r, c) => Sprites.Paint(d, "icon-star", r, c));
-        Sprites.Register("ui_campain_box_star_gray", (d, r, c) => Sprites.Paint(d, "icon-star-empty", r, c));
-        Sprites.Register("ui_campain_btn_next", (d, r, c) => Arrow(d, r, UiPainters.Green, c, right: true));
-        Sprites.Register("ui_campain_btn_back", (d, r, c) => Arrow(d, r, UiPainters.Grey, c, right: true));
+        Sprites.Register("ui_campain_box_map_active", BakedPiece((d, r, c) => Slot(d, r, Rgb(0x3D8BE0), Rgb(0x1F4F8F), c)));
+        Sprites.Register("ui_campain_box_map_locked", BakedPiece(LockedBox));
+        Sprites.Register("ui_campain_box_star_yellow", BakedPiece((d, r, c) => Sprites.Paint(d, "icon-star", r, c)));
+        Sprites.Register("ui_campain_box_star_gray", BakedPiece((d, r, c) => Sprites.Paint(d, "icon-star-empty", r, c)));
+        Sprites.Register("ui_campain_btn_next", BakedPiece((d, r, c) => Arrow(d, r, UiPainters.Green, c, right: true)));
+        Sprites.Register("ui_campain_btn_back", BakedPiece((d, r, c) => Arrow(d, r, UiPainters.Grey, c, right: true)));
         for (int i = 1; i <= 5; i++)
         {
             int n = i;

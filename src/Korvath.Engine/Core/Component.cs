@@ -58,6 +58,20 @@ public abstract class Component
         }
     }
 
+    /// <summary>A shallow copy, taken when a pooled instance is built (see <see cref="FreshState"/>).</summary>
+    internal Component CloneForPool() => (Component)MemberwiseClone();
+
+    /// <summary>Back to the state of a component just added by a template: it hears Awake, OnEnable and Start again when its object is taken.</summary>
+    internal void ResetLifecycle(bool enabledWhenBuilt)
+    {
+        enabled = enabledWhenBuilt;
+        awoken = false;
+        started = false;
+        live = false;
+        destroyed = true;
+        callbackFailures = 0;
+    }
+
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }
     protected internal virtual void Start() { }

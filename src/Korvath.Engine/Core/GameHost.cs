@@ -23,8 +23,9 @@ public sealed class GameHost : IDisposable
     private readonly ComponentList<ILateUpdate> lateUpdates = new("late", "LateUpdate");
     private readonly List<Component> pendingStart = new();
     private readonly List<Component> startBatch = new();
-    private readonly List<GameObject> destroyQueue = new();
-    private readonly List<(GameObject obj, double at)> delayedDestroy = new();
+    private readonly List<(GameObject obj, int life)> destroyQueue = new();
+    private readonly List<(GameObject obj, int life, double at)> delayedDestroy = new();
+    private readonly Dictionary<Template, TemplatePool> pools = new(ReferenceEqualityComparer.Instance);
     private readonly List<Camera> cameras = new();
     private readonly List<Component> pauseScratch = new();
     private bool disposed;
@@ -216,16 +217,17 @@ public sealed class GameHost : IDisposable
         }
     }
 
-    internal void QueueDestroy(GameObject obj) => destroyQueue.Add(obj);
+    internal void QueueDestroy(GameObject obj) => destroyQueue.Add((obj, obj.Life));
 
-    internal void ScheduleDestroy(GameObject obj, float delay) => delayedDestroy.Add((obj, Time.TimeAsDouble + delay));
+    internal void ScheduleDestroy(GameObject obj, float delay) => delayedDestroy.Add((obj, obj.Life, Time.TimeAsDouble + delay));
 
     private void ProcessDelayedDestroys()
     {
         for (int i = delayedDestroy.Count - 1; i >= 0; i--)
         {
-            var (obj, at) = delayedDestroy[i];
-            if (obj.IsDestroyed) { delayedDestroy.RemoveAt(i); continue; }
+            var (obj, life, at) = delayedDestroy[i];
+            // Gone already, or a pooled object that was removed and taken again meanwhile.
+            if (obj.IsDestroyed || obj.Life != life) { delayedDestroy.RemoveAt(i); continue; }
             if (Time.TimeAsDouble + 1e-7 < at) continue;
             delayedDestroy.RemoveAt(i);
             GameObject.Destroy(obj);
@@ -236,11 +238,21 @@ public sealed class GameHost : IDisposable
     {
         while (destroyQueue.Count > 0)
         {
-            var obj = destroyQueue[^1];
+            var (obj, life) = destroyQueue[^1];
             destroyQueue.RemoveAt(destroyQueue.Count - 1);
-            obj.DestroyNow();
+            if (obj.Life == life) obj.DestroyNow();
         }
     }
+
+    /// <summary>The pool of a pooled template in this host (made on first use).</summary>
+    public TemplatePool PoolOf(Template template)
+    {
+        if (!pools.TryGetValue(template, out var pool)) pools[template] = pool = new TemplatePool(this, template);
+        return pool;
+    }
+
+    /// <summary>True while the host is being disposed: removed objects are not pooled any more.</summary>
+    internal bool Closing { get; private set; }
 
     internal void RegisterCamera(Camera c)
     {
@@ -254,6 +266,7 @@ public sealed class GameHost : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        Closing = true;
         Scenes.DestroyEverything();
         FlushDestroys();
         Routines.StopEverything();

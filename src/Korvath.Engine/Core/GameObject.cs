@@ -6,6 +6,10 @@ namespace Korvath.Engine.Core;
 /// A node of the scene tree: a name, a tag, a layer, a transform and a list of components.
 /// Removal (<see cref="Destroy(GameObject, float)"/>) is requested at once and carried out at the
 /// end of the current frame or physics step, so lists may be walked while objects are removed.
+/// The instance of a pooled template (<see cref="Template.Pooled"/>) is not thrown away when it
+/// is removed: at the same moment it leaves its scene, its components hear OnDisable and
+/// OnDestroy as on any removal, and it goes back to its template's pool as the template built it,
+/// to be taken again by a later instantiation (<see cref="Life"/> tells the two lives apart).
 /// </summary>
 public sealed class GameObject
 {
@@ -15,6 +19,14 @@ public sealed class GameObject
     internal bool held;
     internal bool destroyRequested;
     internal bool destroyed;
+
+    // The pool a pooled instance's root goes back to, and its template-built state.
+    internal TemplatePool? pool;
+    internal FreshState? fresh;
+    internal bool inPool;
+
+    // Components being refreshed, shared by nested refreshes (each works on its own range).
+    [ThreadStatic] private static List<Component>? refreshScratch;
 
     /// <summary>Makes an object in the scene being built (during a load) or the active scene, or under <paramref name="parent"/>.</summary>
     public GameObject(string name = "GameObject", Transform? parent = null)
@@ -47,10 +59,21 @@ public sealed class GameObject
     public Scene Scene { get; internal set; }
     public bool ActiveSelf => activeSelf;
     public bool ActiveInHierarchy => activeInHierarchy;
-    public IReadOnlyList<Component> Components => components;
+    public ListView<Component> Components => new(components);
 
-    /// <summary>True from the moment removal was asked for.</summary>
+    /// <summary>True from the moment removal was asked for (for a pooled instance: until it is taken again).</summary>
     public bool IsDestroyed => destroyRequested;
+
+    /// <summary>
+    /// Which life of a pooled instance this is: 0 when made, one more each time its pool hands it
+    /// out again (always 0 for objects of templates that are not pooled). Code that must keep a
+    /// pooled object beyond its life keeps the pair (object, <see cref="Life"/>) and treats a
+    /// changed life as removed.
+    /// </summary>
+    public int Life { get; internal set; }
+
+    /// <summary>True for the root of a pooled template's instance.</summary>
+    public bool IsPooled => pool != null;
 
     public bool CompareTag(string tag) => Tag == tag;
 
@@ -141,7 +164,7 @@ public sealed class GameObject
         activeInHierarchy = now;
         // Children see the change before this object's components hear OnEnable, as a parent's
         // OnEnable may look at its children; on the way down OnDisable runs in the same order.
-        foreach (var c in components.ToArray()) RefreshComponent(c);
+        RefreshComponents();
         var kids = Transform.Children;
         for (int i = 0; i < kids.Count; i++) kids[i].GameObject.UpdateHierarchyActive();
     }
@@ -213,9 +236,30 @@ public sealed class GameObject
     /// <summary>Re-evaluates every component of the subtree (after a scene activation or a template build).</summary>
     internal void RefreshTree()
     {
-        foreach (var c in components.ToArray()) RefreshComponent(c);
+        RefreshComponents();
         var kids = Transform.Children;
         for (int i = 0; i < kids.Count; i++) kids[i].GameObject.RefreshTree();
+    }
+
+    /// <summary>
+    /// Refreshes the components this object has now; one added by a callback meanwhile was
+    /// refreshed by its own AddComponent, one removed is skipped. The list of the moment is kept
+    /// in a shared scratch list, so a refresh allocates nothing, nested ones included.
+    /// </summary>
+    private void RefreshComponents()
+    {
+        var scratch = refreshScratch ??= new List<Component>();
+        int start = scratch.Count;
+        scratch.AddRange(components);
+        int end = scratch.Count;
+        try
+        {
+            for (int i = start; i < end; i++) RefreshComponent(scratch[i]);
+        }
+        finally
+        {
+            scratch.RemoveRange(start, scratch.Count - start);
+        }
     }
 
     /// <summary>Removes <paramref name="obj"/> and its subtree at the end of this frame, or after <paramref name="delay"/> seconds of scaled time.</summary>
@@ -225,6 +269,12 @@ public sealed class GameObject
         if (delay > 0f) { obj.Host.ScheduleDestroy(obj, delay); return; }
         obj.MarkDestroyRequested();
         obj.Host.QueueDestroy(obj);
+    }
+
+    /// <summary>Asks for the removal of <paramref name="obj"/> only if it is still in life <paramref name="life"/> (a delayed removal of a pooled object).</summary>
+    internal static void Destroy(GameObject obj, int life)
+    {
+        if (obj.Life == life) Destroy(obj);
     }
 
     /// <summary>Removes one component at the end of this frame.</summary>
@@ -242,38 +292,123 @@ public sealed class GameObject
     private void MarkDestroyRequested()
     {
         destroyRequested = true;
-        foreach (var c in components.ToArray())
+        var scratch = refreshScratch ??= new List<Component>();
+        int start = scratch.Count;
+        scratch.AddRange(components);
+        try
         {
-            if (c.live)
+            for (int i = start; i < scratch.Count; i++)
             {
+                var c = scratch[i];
+                if (!c.live) continue;
                 c.live = false;
                 Host.OnComponentDead(c);
                 CallbackGuard.Run(c, "OnDisable", static x => x.OnDisable());
             }
         }
-        foreach (var child in Transform.Children) child.GameObject.MarkDestroyRequested();
+        finally
+        {
+            scratch.RemoveRange(start, scratch.Count - start);
+        }
+        var kids = Transform.Children;
+        for (int i = 0; i < kids.Count; i++) kids[i].GameObject.MarkDestroyRequested();
     }
 
-    /// <summary>Final teardown: OnDestroy for every awoken component, then detach from the tree.</summary>
+    /// <summary>Final teardown: OnDestroy for every awoken component, then detach from the tree (or back to the pool).</summary>
     internal void DestroyNow()
     {
-        if (destroyed) return;
+        if (destroyed || inPool) return;
         if (!destroyRequested) MarkDestroyRequested();
+        if (pool != null && pool.TryReturn(this)) return;
         TearDown();
         if (Transform.Parent == null) Scene.RemoveRoot(this);
         Transform.DetachFromParentForDestroy();
     }
 
-    private void TearDown()
+    internal void TearDown()
     {
         destroyed = true;
-        foreach (var child in Transform.Children.ToArray()) child.GameObject.TearDown();
-        foreach (var c in components)
+        // Walked from the end: a pooled child leaves the list as it goes back to its pool.
+        for (int i = Transform.ChildCount - 1; i >= 0; i--)
         {
+            if (i >= Transform.ChildCount) continue;
+            var child = Transform.GetChild(i).GameObject;
+            if (child.pool != null) child.DestroyNow();
+            else child.TearDown();
+        }
+        TearDownComponents();
+    }
+
+    /// <summary>OnDestroy for every awoken component not removed yet; their routines stop.</summary>
+    internal void TearDownComponents()
+    {
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
             if (c.destroyed) continue;
             c.destroyed = true;
             Host.Routines.StopAll(c);
             if (c.awoken) CallbackGuard.Run(c, "OnDestroy", static x => x.OnDestroy());
+        }
+    }
+
+    // ---- pooling: what a pool needs to put an instance away and hand it out again ----------
+
+    internal List<Component> ComponentList => components;
+
+    internal bool ActiveSelfField
+    {
+        get => activeSelf;
+        set => activeSelf = value;
+    }
+
+    /// <summary>Out of every scene, in a pool: nothing of the subtree is active until it is taken.</summary>
+    internal void SetInactiveTree()
+    {
+        activeInHierarchy = false;
+        var kids = Transform.Children;
+        for (int i = 0; i < kids.Count; i++) kids[i].GameObject.SetInactiveTree();
+    }
+
+    /// <summary>Takes a pooled instance out of its pool into <paramref name="scene"/> (as a root) or under <paramref name="parent"/>, held until released.</summary>
+    internal void Revive(Scene scene, Transform? parent)
+    {
+        inPool = false;
+        Life++;
+        held = true;
+        ReviveTree();
+        if (parent == null)
+        {
+            SetSceneRecursive(scene);
+            scene.AddRoot(this);
+            activeInHierarchy = activeSelf;
+            var kids = Transform.Children;
+            for (int i = 0; i < kids.Count; i++) kids[i].GameObject.UpdateHierarchyActive();
+        }
+        else
+        {
+            SetSceneRecursive(parent.GameObject.Scene);
+            Transform.SetParent(parent, false);
+        }
+    }
+
+    private void ReviveTree()
+    {
+        destroyRequested = false;
+        destroyed = false;
+        for (int i = 0; i < components.Count; i++) components[i].destroyed = false;
+        var kids = Transform.Children;
+        for (int i = 0; i < kids.Count; i++) kids[i].GameObject.ReviveTree();
+    }
+
+    /// <summary>True while this object or one above it is being built or taken from a pool.</summary>
+    internal bool InHeldTree
+    {
+        get
+        {
+            for (var t = Transform; t != null; t = t.Parent)
+                if (t.GameObject.held) return true;
+            return false;
         }
     }
 

@@ -17,7 +17,7 @@ public sealed class Scene
     /// <summary>False while the scene is being built by an asynchronous load; its objects receive no callbacks until then.</summary>
     public bool IsLoaded { get; internal set; }
 
-    public IReadOnlyList<GameObject> Roots => roots;
+    public ListView<GameObject> Roots => new(roots);
 
     internal void AddRoot(GameObject go) => roots.Add(go);
     internal void RemoveRoot(GameObject go) => roots.Remove(go);

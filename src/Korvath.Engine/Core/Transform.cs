@@ -26,7 +26,7 @@ public sealed class Transform
 
     public GameObject GameObject { get; }
     public Transform? Parent => parent;
-    public IReadOnlyList<Transform> Children => children;
+    public ListView<Transform> Children => new(children);
     public int ChildCount => children.Count;
     public Transform GetChild(int i) => children[i];
 
@@ -203,6 +203,22 @@ public sealed class Transform
     {
         parent?.children.Remove(this);
         parent = null;
+    }
+
+    /// <summary>
+    /// Puts back a pooled object's transform as its template built it: the local pose, the parent
+    /// (null for the instance's root) and the children, in their order. Nothing is told: the
+    /// object is out of every scene while this happens.
+    /// </summary>
+    internal void RestoreFresh(Transform? freshParent, ReadOnlySpan<Transform> freshChildren, Vector3 position, float rotation, Vector3 scale)
+    {
+        parent = freshParent;
+        children.Clear();
+        foreach (var c in freshChildren) children.Add(c);
+        localPosition = position;
+        localRotation = rotation;
+        localScale = scale;
+        MarkDirty();
     }
 
     private void MarkDirty()

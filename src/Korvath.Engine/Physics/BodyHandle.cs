@@ -28,4 +28,37 @@ internal sealed class BodyHandle(Body body, Rigidbody2D? owner, Transform transf
     public float Mass = float.NaN;
     public bool FreezeRotation;
     public bool IsBullet;
+
+    /// <summary>
+    /// Back to the record of a body just made, its solver body too, before it joins the world again
+    /// (a rigid body enabled once more, a pooled object's next life).
+    /// </summary>
+    public void ResetForReuse(int syncedVersion)
+    {
+        Colliders.Clear();
+        Index = -1;
+        SyncedVersion = syncedVersion;
+        Depth = 0;
+        FollowMoving = false;
+        Placed = false;
+        PlacedVelocity = default;
+        PlacedSpin = 0f;
+        PrevPosition = default;
+        PrevAngle = 0f;
+        GravityScale = 1f;
+        LinearDamping = 0f;
+        AngularDamping = 0f;
+        Mass = float.NaN;
+        FreezeRotation = false;
+        IsBullet = false;
+        Body.ResetDynamics();
+        Body.IgnoreGravity = false;
+        Body.LinearDamping = 0f;
+        Body.AngularDamping = 0f;
+        Body.FixedRotation = false;
+        Body.IsBullet = false;
+        Body.IgnoreCCD = false;
+        Body.SleepingAllowed = true;
+        Body.Enabled = true;
+    }
 }

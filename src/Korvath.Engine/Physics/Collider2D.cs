@@ -52,8 +52,30 @@ public abstract class Collider2D : Component
     internal Vector2 localAxisU, localAxisV;
     internal float halfX, halfY, shapeRadius;
 
+    /// <summary>The last solver fixture built, kept with what it was built from, to be attached again when nothing changed.</summary>
+    [KeepOnReuse] internal KeptFixture? kept;
+
     /// <summary>Size for a box, (radius, radius) for a circle: the shape parameter compared between steps.</summary>
     internal abstract Vector2 ShapeSize { get; }
+}
+
+/// <summary>
+/// A collider's solver fixture with the values it was built from: a collider switched off and on
+/// again (a flash, a stuck projectile, a pooled object's next life) with the same shape, material
+/// and place on its body gets the same fixture back instead of a new one.
+/// </summary>
+internal sealed class KeptFixture(Fixture fixture)
+{
+    public readonly Fixture Fixture = fixture;
+    public Matrix3x2 Relative;
+    public Vector2 Offset, Size, Center, AxisU, AxisV;
+    public bool Trigger;
+    public float Friction, Restitution, Density, HalfX, HalfY, Radius;
+
+    /// <summary>True when the fixture is free and a new one built now would be the same, to the last bit.</summary>
+    public bool Matches(Collider2D c, in Matrix3x2 rel) =>
+        Fixture.Body == null && Offset == c.Offset && Size == c.ShapeSize && Trigger == c.IsTrigger
+        && Friction == c.Friction && Restitution == c.Restitution && Density == c.Density && rel == Relative;
 }
 
 /// <summary>A box of <see cref="Size"/> world units (before the object's scale) around <see cref="Collider2D.Offset"/>.</summary>

@@ -214,9 +214,27 @@ public sealed partial class PhysicsWorld
     {
         if (b.handle != null) return;
         var t = b.Transform;
-        var body = world.CreateBody(ToA(t.Position.XY()), t.Rotation * Mathx.Deg2Rad, ToA(b.BodyType));
-        var h = new BodyHandle(body, b, t) { SyncedVersion = t.Version };
-        body.Tag = h;
+        BodyHandle h;
+        Body body;
+        if (b.kept is { } kept)
+        {
+            // The body this component had before it was switched off (or its object pooled): it
+            // comes back as a new one would, with no solver allocation.
+            b.kept = null;
+            h = kept;
+            body = h.Body;
+            h.ResetForReuse(t.Version);
+            body.BodyType = ToA(b.BodyType);
+            world.Add(body);
+            body.SetTransform(ToA(t.Position.XY()), t.Rotation * Mathx.Deg2Rad);
+            body.Awake = true;
+        }
+        else
+        {
+            body = world.CreateBody(ToA(t.Position.XY()), t.Rotation * Mathx.Deg2Rad, ToA(b.BodyType));
+            h = new BodyHandle(body, b, t) { SyncedVersion = t.Version };
+            body.Tag = h;
+        }
         b.handle = h;
         body.SleepingAllowed = true;
         ApplySettings(h, b);
@@ -259,6 +277,7 @@ public sealed partial class PhysicsWorld
         }
         b.handle = null;
         RemoveHandle(h);
+        b.kept = h;
     }
 
     private void AddHandle(BodyHandle h)

@@ -51,6 +51,11 @@ public sealed partial class PhysicsWorld
         c.builtFriction = c.Friction;
         c.builtRestitution = c.Restitution;
         c.builtDensity = c.Density;
+        if (c.kept != null && c.kept.Matches(c, rel))
+        {
+            Reattach(c, h, c.kept);
+            return;
+        }
         float density = c.Density > 0 ? c.Density : 1e-3f;
         Shape shape;
         if (c is CircleCollider2D circle)
@@ -92,18 +97,52 @@ public sealed partial class PhysicsWorld
         f.Tag = c;
         ApplyLayer(c, f);
         c.fixture = f;
+        c.kept = new KeptFixture(f)
+        {
+            Relative = rel, Offset = c.Offset, Size = c.ShapeSize, Trigger = c.IsTrigger, Friction = c.Friction,
+            Restitution = c.Restitution, Density = c.Density, Center = c.bodyLocalCenter, Radius = c.shapeRadius,
+            HalfX = c.halfX, HalfY = c.halfY, AxisU = c.localAxisU, AxisV = c.localAxisV,
+        };
         if (h.Owner != null) ApplyMass(h);
     }
 
-    /// <summary>The collider's local-to-body matrix: its world matrix seen from the holder body's pose (position and world angle).</summary>
+
+    /// <summary>Attaches the collider's kept fixture, built from the same values, to <paramref name="h"/>'s body.</summary>
+    private void Reattach(Collider2D c, BodyHandle h, KeptFixture k)
+    {
+        c.bodyLocalCenter = k.Center;
+        c.shapeRadius = k.Radius;
+        c.halfX = k.HalfX;
+        c.halfY = k.HalfY;
+        c.localAxisU = k.AxisU;
+        c.localAxisV = k.AxisV;
+        var f = k.Fixture;
+        h.Body.Add(f);
+        f.IsSensor = c.IsTrigger;
+        f.Friction = c.Friction;
+        f.Restitution = c.Restitution;
+        ApplyLayer(c, f);
+        c.fixture = f;
+        if (h.Owner != null) ApplyMass(h);
+    }
+
+    /// <summary>
+    /// The collider's local-to-body matrix: its world matrix seen from the holder body's pose
+    /// (position and world angle), rounded to a millionth of a unit so that the same placement
+    /// gives the same matrix whatever pose the body has (a collider on its body's own object is
+    /// then exactly its scale), and a fixture kept from an earlier life fits it exactly.
+    /// </summary>
     private static Matrix3x2 RelativeMatrix(Collider2D c, BodyHandle h)
     {
         var world = c.Transform.WorldMatrix;
         var bt = h.Transform;
         var p = bt.Position;
         var inv = Matrix3x2.CreateTranslation(-p.X, -p.Y) * Matrix3x2.CreateRotation(-bt.Rotation * Mathx.Deg2Rad);
-        return world * inv;
+        var m = world * inv;
+        return new Matrix3x2(Snap(m.M11), Snap(m.M12), Snap(m.M21), Snap(m.M22), Snap(m.M31), Snap(m.M32));
     }
+
+    private static float Snap(float v) => MathF.Round(v * 1048576f) / 1048576f;
 
     internal (Vector2 min, Vector2 max) BoundsOf(Collider2D c)
     {

@@ -85,6 +85,9 @@ public sealed class Rigidbody2D : Component
 
     private BodyType bodyType = BodyType.Dynamic;
     internal BodyHandle? handle;
+
+    /// <summary>The solver body kept while this component is off, so enabling it again makes none.</summary>
+    [KeepOnReuse] internal BodyHandle? kept;
     internal Vector2 pendingVelocity;
     internal float pendingAngularVelocity;
 }

@@ -44,8 +44,37 @@ public static class Wait
     }
 }
 
-/// <summary>Handle of a running routine. <see cref="IsRunning"/> turns false when it ends or is stopped.</summary>
-public sealed class Routine
+/// <summary>
+/// Handle of a started routine. <see cref="IsRunning"/> turns false when it ends or is stopped, and
+/// stays false: the runner reuses a finished routine's record for later routines, and a handle
+/// only ever speaks for the routine it was given for. A default handle is of no routine.
+/// </summary>
+public readonly struct Routine : IEquatable<Routine>
+{
+    internal readonly RoutineState? State;
+    internal readonly int Run;
+
+    internal Routine(RoutineState state)
+    {
+        State = state;
+        Run = state.Run;
+    }
+
+    public bool IsRunning => State != null && State.Run == Run && !State.Stopped;
+
+    public bool Equals(Routine other) => State == other.State && Run == other.Run;
+
+    public override bool Equals(object? obj) => obj is Routine r && Equals(r);
+
+    public override int GetHashCode() => HashCode.Combine(State, Run);
+
+    public static bool operator ==(Routine a, Routine b) => a.Equals(b);
+
+    public static bool operator !=(Routine a, Routine b) => !a.Equals(b);
+}
+
+/// <summary>The runner's record of one routine; reused for another routine once this one has ended (<see cref="Run"/> tells them apart).</summary>
+internal sealed class RoutineState
 {
     // The running enumerator, and the ones waiting for a nested routine to end (made on first nesting).
     internal IEnumerator<object?>? Top;
@@ -54,11 +83,10 @@ public sealed class Routine
     internal WaitKind Kind;
     internal double ResumeAt;
     internal Func<bool>? Condition;
-    internal Routine? Awaited;
+    internal Routine Awaited;
     internal bool Stopped;
     internal bool Stepping;
-
-    public bool IsRunning => !Stopped;
+    internal int Run;
 }
 
 internal enum WaitKind { Frame, ScaledTime, RealTime, FixedStep, Condition, Routine }
@@ -70,13 +98,16 @@ internal enum WaitKind { Frame, ScaledTime, RealTime, FixedStep, Condition, Rout
 /// its enumerators are disposed innermost first, so <c>finally</c> and <c>using</c> blocks inside
 /// routines run on a stop just as they do on a normal end. A routine stopped from inside its own
 /// step (it stops itself or removes its owner) is disposed as soon as that step returns, never
-/// while its own code is still on the stack.
+/// while its own code is still on the stack. The records of ended routines are kept and reused,
+/// so starting a routine allocates nothing of the runner's (the enumerator is the caller's; see
+/// <see cref="PooledRoutine{T}"/> for one that is reused too).
 /// </summary>
 public sealed class RoutineRunner
 {
     private readonly Clock clock;
-    private readonly List<Routine> active = new();
-    private readonly List<Routine> added = new();
+    private readonly List<RoutineState> active = new();
+    private readonly List<RoutineState> added = new();
+    private readonly Stack<RoutineState> spare = new();
     private bool walking;
 
     internal RoutineRunner(Clock clock) => this.clock = clock;
@@ -86,26 +117,38 @@ public sealed class RoutineRunner
     /// <summary>Starts <paramref name="routine"/> owned by <paramref name="owner"/> (null: owned by nobody, never stopped by a removal).</summary>
     public Routine Start(Component? owner, IEnumerator<object?> routine)
     {
-        var r = new Routine { Owner = owner };
+        var r = spare.Count > 0 ? spare.Pop() : new RoutineState();
+        r.Owner = owner;
         r.Top = routine;
+        r.Stopped = false;
+        r.Kind = WaitKind.Frame;
+        var handle = new Routine(r);
         if (owner != null && (owner.IsDestroyed || !owner.IsLive))
         {
             // Like a disabled behaviour, a component that is not live cannot run routines.
             r.Stopped = true;
             DisposeStack(r);
-            return r;
+            Recycle(r);
+            return handle;
         }
         Step(r);
         if (!r.Stopped)
         {
             if (walking) added.Add(r); else active.Add(r);
         }
-        return r;
+        else if (!r.Stepping) Recycle(r);
+        return handle;
     }
 
-    public void Stop(Routine? r)
+    public void Stop(Routine? routine)
     {
-        if (r == null || r.Stopped) return;
+        if (routine is not { IsRunning: true } handle) return;
+        Stop(handle.State!);
+    }
+
+    private void Stop(RoutineState r)
+    {
+        if (r.Stopped) return;
         r.Stopped = true;
         ReleaseWait(r);
         if (!r.Stepping) DisposeStack(r);
@@ -156,7 +199,15 @@ public sealed class RoutineRunner
         {
             walking = false;
         }
-        active.RemoveAll(static r => r.Stopped);
+        // Ended routines leave the list and their records go back for reuse.
+        int w = 0;
+        for (int i = 0; i < active.Count; i++)
+        {
+            var r = active[i];
+            if (r.Stopped) { Recycle(r); continue; }
+            active[w++] = r;
+        }
+        active.RemoveRange(w, active.Count - w);
         if (added.Count > 0)
         {
             active.AddRange(added);
@@ -164,7 +215,19 @@ public sealed class RoutineRunner
         }
     }
 
-    private bool Due(Routine r, bool fixedStep)
+    /// <summary>Back to the spares, for a routine that has ended and been disposed: every handle to it now reads as not running.</summary>
+    private void Recycle(RoutineState r)
+    {
+        r.Run++;
+        r.Owner = null;
+        r.Top = null;
+        r.Outer?.Clear();
+        r.Condition = null;
+        r.Awaited = default;
+        spare.Push(r);
+    }
+
+    private bool Due(RoutineState r, bool fixedStep)
     {
         switch (r.Kind)
         {
@@ -173,12 +236,12 @@ public sealed class RoutineRunner
             case WaitKind.ScaledTime: return !fixedStep && clock.TimeAsDouble >= r.ResumeAt - 1e-7;
             case WaitKind.RealTime: return !fixedStep && clock.UnscaledTimeAsDouble >= r.ResumeAt - 1e-7;
             case WaitKind.Condition: return !fixedStep && r.Condition!();
-            case WaitKind.Routine: return !fixedStep && r.Awaited!.Stopped;
+            case WaitKind.Routine: return !fixedStep && !r.Awaited.IsRunning;
             default: return false;
         }
     }
 
-    private void Step(Routine r)
+    private void Step(RoutineState r)
     {
         while (true)
         {
@@ -238,7 +301,7 @@ public sealed class RoutineRunner
                     r.Condition = u.Condition;
                     return;
                 case Routine other:
-                    if (other.Stopped) continue;
+                    if (!other.IsRunning) continue;
                     r.Kind = WaitKind.Routine;
                     r.Awaited = other;
                     return;
@@ -254,7 +317,7 @@ public sealed class RoutineRunner
     }
 
     /// <summary>Disposes what is left of a stopped routine, innermost enumerator first; a failing disposal is logged and the rest still run.</summary>
-    private static void DisposeStack(Routine r)
+    private static void DisposeStack(RoutineState r)
     {
         var top = r.Top;
         r.Top = null;
@@ -262,7 +325,7 @@ public sealed class RoutineRunner
         while (r.Outer is { Count: > 0 }) DisposeOne(r, r.Outer.Pop());
     }
 
-    private static void DisposeOne(Routine r, IEnumerator<object?> e)
+    private static void DisposeOne(RoutineState r, IEnumerator<object?> e)
     {
         try
         {
@@ -274,10 +337,10 @@ public sealed class RoutineRunner
         }
     }
 
-    private static void ReleaseWait(Routine r)
+    private static void ReleaseWait(RoutineState r)
     {
         r.Condition = null;
-        r.Awaited = null;
+        r.Awaited = default;
     }
 }
 

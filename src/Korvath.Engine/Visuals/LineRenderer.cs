@@ -1,4 +1,5 @@
 using System.Numerics;
+using Korvath.Engine.Core;
 using Korvath.Engine.Mathematics;
 using Korvath.Engine.Rendering;
 
@@ -14,7 +15,7 @@ namespace Korvath.Engine.Visuals;
 public sealed class LineRenderer : Renderer
 {
     private readonly List<Vector3> points = new();
-    private Vector2[] scratch = new Vector2[8];
+    [KeepOnReuse] private Vector2[] scratch = new Vector2[8];
     public float StartWidth = 0.1f, EndWidth = 0.1f;
     public Color StartColor = Color.White, EndColor = Color.White;
     public bool UseWorldSpace = true;

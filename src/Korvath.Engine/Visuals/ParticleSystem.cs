@@ -54,9 +54,11 @@ public sealed class ParticleSystem : Renderer, ILateUpdate
 {
     [ThreadStatic] private static List<ParticleSystem>? childScratch;
 
-    private Particle[] pool = Array.Empty<Particle>();
+    [KeepOnReuse] private Particle[] pool = Array.Empty<Particle>();
     private int count;
-    private Rng? rng;
+    // The generator is kept by a reused system; it is seeded afresh from the host, as a new one would be.
+    [KeepOnReuse] private Rng? rng;
+    private bool seeded;
     private bool playing;
     private bool emitting;
     private float cycleTime;
@@ -288,7 +290,13 @@ public sealed class ParticleSystem : Renderer, ILateUpdate
             Array.Copy(pool, next, count);
             pool = next;
         }
-        rng ??= new Rng(Host.Random.Range(int.MinValue, int.MaxValue));
+        if (!seeded)
+        {
+            int seed = Host.Random.Range(int.MinValue, int.MaxValue);
+            if (rng == null) rng = new Rng(seed);
+            else rng.Reseed(seed);
+            seeded = true;
+        }
     }
 
     private void Spawn()

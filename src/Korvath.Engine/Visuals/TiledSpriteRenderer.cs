@@ -5,11 +5,13 @@ using Korvath.Engine.Rendering;
 namespace Korvath.Engine.Visuals;
 
 /// <summary>
-/// A sprite that repeats across its own rectangle, shifted by <see cref="Offset"/> (fractions of
-/// the rectangle, wrapped into 0..1): the picture that leaves one edge comes back in at the other,
-/// so a horizontally seamless painting scrolls without end (clouds drifting, a far ridge sliding
-/// by). The rectangle is <see cref="Size"/> around <see cref="Pivot"/>, as for a
-/// <see cref="SpriteRenderer"/>; nothing is drawn outside it.
+/// A sprite that repeats, shifted by <see cref="Offset"/> (fractions of its size, wrapped into
+/// 0..1): the picture that leaves one edge of its rectangle comes back in at the other, so a
+/// seamless painting scrolls without end (clouds drifting, a far ridge sliding by). The rectangle
+/// is <see cref="Size"/> around <see cref="Pivot"/>, as for a <see cref="SpriteRenderer"/>. It is
+/// made for layers at least as wide (or high) as the view: the shifted copies run on past the
+/// rectangle by up to one size in the direction of the shift, off screen for such a layer, rather
+/// than being cut there (a cut costs the window a flush of its batch for every layer).
 /// </summary>
 public sealed class TiledSpriteRenderer : Renderer
 {
@@ -28,8 +30,6 @@ public sealed class TiledSpriteRenderer : Renderer
         var bounds = LocalBounds;
         float ox = Wrap(Offset.X), oy = Wrap(Offset.Y);
         draw.PushTransform(Transform.WorldMatrix);
-        bool shifted = ox != 0f || oy != 0f;
-        if (shifted) draw.PushClip(bounds);
         try
         {
             int tilesX = ox != 0f ? 2 : 1, tilesY = oy != 0f ? 2 : 1;
@@ -42,7 +42,6 @@ public sealed class TiledSpriteRenderer : Renderer
         }
         finally
         {
-            if (shifted) draw.PopClip();
             draw.PopTransform();
         }
     }

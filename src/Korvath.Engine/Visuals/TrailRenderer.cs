@@ -24,9 +24,9 @@ namespace Korvath.Engine.Visuals;
 /// </summary>
 public sealed class TrailRenderer : Renderer, ILateUpdate
 {
-    private Vector3[] positions = Array.Empty<Vector3>();
-    private double[] times = Array.Empty<double>();
-    private Vector2[] scratch = Array.Empty<Vector2>();
+    [KeepOnReuse] private Vector3[] positions = Array.Empty<Vector3>();
+    [KeepOnReuse] private double[] times = Array.Empty<double>();
+    [KeepOnReuse] private Vector2[] scratch = Array.Empty<Vector2>();
     private int head;   // index of the newest point
     private int count;
 

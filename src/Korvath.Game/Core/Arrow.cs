@@ -233,7 +233,7 @@ public class Arrow : Component, IFixedUpdate
             {
                 var p = Transform.Position;
                 ParticlesController.instance?.PlayParticle(ParticleKind.Shield_Break, p, 5f);
-                FloatingTextController.instance?.ShowFloatingText("Blocked", Color.White, 1f, p);
+                FloatingTextController.instance?.ShowFloatingText("Blocked", Color.White, 1f, p, FloatingTextStyle.Word);
                 flying = false;
                 GameObject.Destroy(GameObject);
                 var shieldRoot = other.Transform.Parent?.GameObject ?? other.GameObject;

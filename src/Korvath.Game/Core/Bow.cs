@@ -32,6 +32,14 @@ public class Bow : Equipment, IUpdate
     /// <summary>The sprite name of each projectile skin, indexed like the weapon ids (set by the template).</summary>
     public string projectileSprite = "projectile-0";
 
+    /// <summary>
+    /// Raised with each projectile of a throw right after it was launched, and whether it is the
+    /// first projectile of the attack (its first step's first shoot point), which starts a new
+    /// throw; the others and the repeat steps follow it. Skill projectiles do not raise it. The
+    /// flight trace records the throws with it.
+    /// </summary>
+    public event Action<Arrow, bool>? OnThrow;
+
     public void SetWeapon(Stickman holder)
     {
         for (int i = 0; i < shootPositions.Length; i++)
@@ -104,12 +112,18 @@ public class Bow : Equipment, IUpdate
     public Vector3[] GetCurrenShootPositions()
     {
         var a = new Vector3[shootPositions.Length];
-        for (int i = 0; i < a.Length; i++)
+        GetCurrenShootPositions(a);
+        return a;
+    }
+
+    /// <summary>The same into <paramref name="into"/> (at least as long as <see cref="shootPositions"/>).</summary>
+    public void GetCurrenShootPositions(Vector3[] into)
+    {
+        for (int i = 0; i < shootPositions.Length; i++)
         {
             var p = shootPositions[i].Position;
-            a[i] = new Vector3(p.X, p.Y, 0);
+            into[i] = new Vector3(p.X, p.Y, 0);
         }
-        return a;
     }
 
     public Vector3 GetBowPositionWhenShoot()
@@ -142,6 +156,7 @@ public class Bow : Equipment, IUpdate
             arrow.SetArrowSkin(ID);
             arrow.Shoot(p, p - bowPos - reduce, bowMaxVelocity, multiplier, holder.PlayerDamage, color, holder);
             if (i < drawer.Length) drawer[i].HideShootLine();
+            OnThrow?.Invoke(arrow, spos == null && i == 0);
         }
     }
 
@@ -157,6 +172,13 @@ public class Bow : Equipment, IUpdate
 
     /// <summary>Called with each new projectile before it is launched (it is a top-level object here).</summary>
     protected virtual void OnProjectileMade(Arrow arrow) { }
+
+    private readonly Action showFakeArrowAgain;
+
+    public Bow() => showFakeArrowAgain = ShowFakeArrowAgain;
+
+    /// <summary><see cref="ShowFakeArrowAgain"/> as one delegate made with the weapon, for the throw's callback.</summary>
+    public Action ShowFakeArrowAgainAction => showFakeArrowAgain;
 
     public void ShowFakeArrowAgain()
     {
@@ -206,6 +228,13 @@ public class Bow : Equipment, IUpdate
             var b = f.GameObject.GetComponent<Rigidbody2D>();
             if (b != null) b.Enabled = on;
         }
+    }
+
+    /// <summary>The holder lowers the weapon without a throw: the string rests and the previews hide.</summary>
+    public void LowerAim()
+    {
+        ResetString();
+        foreach (var d in drawer) d.HideShootLine();
     }
 
     public void FixString()

@@ -32,27 +32,50 @@ public sealed class DamageOverTime : Component
         this.duration = duration;
         fromComputer = attacker != null && attacker.IsComputer;
         aliveTime = 0;
-        StartRoutine(DamageIt());
+        StartRoutine(Ticking.For(this));
     }
 
-    private IEnumerator<object?> DamageIt()
+    /// <summary>A tick every 0.2 s until the duration is over, then the object goes 1 s later (pooled: a burn allocates nothing).</summary>
+    private sealed class Ticking : PooledRoutine<Ticking>
     {
-        yield return Wait.Seconds(0.2f);
-        while (true)
+        private DamageOverTime d = null!;
+
+        public static Ticking For(DamageOverTime d)
         {
-            aliveTime += 0.2f;
-            ticks++;
-            // The fighter whose gear set the fire keeps the credit (damage dealt, the kill) even
-            // after its object was removed; the killer then handed to OnDie is that removed fighter.
-            if (victim != null && !victim.IsDestroyed) victim.TakeDamageFromOtherResources(damage * 0.2f, attacker, type, fromComputer);
-            if (aliveTime < duration - 1e-4f)
-            {
-                yield return Wait.Seconds(0.2f);
-                continue;
-            }
-            yield return Wait.Seconds(1f);
-            GameObject.Destroy(GameObject);
-            yield break;
+            var r = Rent();
+            r.d = d;
+            return r;
         }
+
+        public override bool MoveNext()
+        {
+            switch (Next)
+            {
+                case 0:
+                    Next = 1;
+                    Current = Wait.Seconds(0.2f);
+                    return true;
+                case 1:
+                    d.aliveTime += 0.2f;
+                    d.ticks++;
+                    // The fighter whose gear set the fire keeps the credit (damage dealt, the kill) even
+                    // after its object was removed; the killer then handed to OnDie is that removed fighter.
+                    var victim = d.victim;
+                    if (victim != null && !victim.IsDestroyed) victim.TakeDamageFromOtherResources(d.damage * 0.2f, d.attacker, d.type, d.fromComputer);
+                    if (d.aliveTime < d.duration - 1e-4f)
+                    {
+                        Current = Wait.Seconds(0.2f);
+                        return true;
+                    }
+                    Next = 2;
+                    Current = Wait.Seconds(1f);
+                    return true;
+                default:
+                    GameObject.Destroy(d.GameObject);
+                    return false;
+            }
+        }
+
+        protected override void Clear() => d = null!;
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Korvath.Engine.Core;
 using Korvath.Engine.Mathematics;
 using Korvath.Engine.Physics;
+using Korvath.Engine.Tweens;
 using Korvath.Engine.Visuals;
 
 namespace Korvath.Game.Core;
@@ -11,7 +12,10 @@ public static class FeedbackTemplates
 {
     private static Template Burst(string name, Color a, Color b, int burst, float speedMin, float speedMax, float life, float size,
         float gravity = 0f, string? sprite = null, float cone = 180f, float dir = 90f, bool loop = false, float rate = 0f)
-        => new(name, go => BurstInto(go, a, b, burst, speedMin, speedMax, life, size, gravity, cone, loop, rate, sprite, dir, shapeRadius: 0.4f));
+        => Effect(name, go => BurstInto(go, a, b, burst, speedMin, speedMax, life, size, gravity, cone, loop, rate, sprite, dir, shapeRadius: 0.4f));
+
+    /// <summary>Every effect comes from a pool: playing one takes an instance, its removal puts it back.</summary>
+    private static Template Effect(string name, Action<GameObject> build) => new(name, build) { Pooled = true };
 
     /// <summary>
     /// The effects below are authored with a vertical acceleration in world units a second squared,
@@ -29,45 +33,64 @@ public static class FeedbackTemplates
         c.Boss_Appear = Burst("Boss_Appear", Color.FromBytes(160, 80, 255), Color.FromBytes(255, 220, 255), 40, 6, 16, 0.9f, 1.6f, 2f);
         c.Hit_Blood = Burst("Hit_Blood", Blood, BloodDark, 18, 5, 14, 0.6f, 0.7f, -30f, cone: 70f, dir: 90f);
         c.Tear_Blood = Burst("Tear_Blood", Blood, BloodDark, 10, 6, 12, 0.7f, 0.6f, -30f, loop: true, rate: 25f, cone: 30f);
-        c.Fire_Burn = new Template("Fire_Burn", go =>
+        c.Fire_Burn = Effect("Fire_Burn", go =>
         {
-            // The effect sits on the ground object under the feet; the flames start at the feet and
-            // climb the body, so a burning fighter reads as on fire rather than standing by a fire.
-            BurstInto(go, Color.FromBytes(255, 150, 30), Color.FromBytes(255, 60, 10), 6, 2, 6, 0.6f, 1.6f, 6f, loop: true, rate: 40f, cone: 25f);
-            var body = new GameObject("Flames", go.Transform);
-            body.Transform.LocalPosition = new Vector3(0, 2f, 0);
+            // The effect object sits on the ground object under the feet; its flames burn on the
+            // legs and the body, and follow them when the fighter falls, so a burning fighter reads
+            // as on fire rather than standing by a fire.
+            var legs = Piece(go, "Legs", new Vector2(0, 1f), Bone.ShinR, new Vector2(0, -1.2f));
+            BurstInto(legs, Color.FromBytes(255, 150, 30), Color.FromBytes(255, 60, 10), 6, 2, 6, 0.6f, 1.6f, 6f, loop: true, rate: 40f, cone: 25f);
+            var body = Piece(go, "Flames", new Vector2(0, 2f), Bone.Spine, new Vector2(0, 0.9f));
             BurstInto(body, Color.FromBytes(255, 190, 60), Color.FromBytes(255, 70, 10), 4, 3, 7, 0.9f, 1.3f, 6f, loop: true, rate: 45f, cone: 12f);
             body.GetComponent<ParticleSystem>()!.ShapeRadius = 0.9f;
             go.AddComponent<DamageOverTime>();
         });
-        c.Poison_Toxic = new Template("Poison_Toxic", go =>
+        c.Poison_Toxic = Effect("Poison_Toxic", go =>
         {
-            BurstInto(go, Color.FromBytes(80, 230, 60), Color.FromBytes(30, 120, 20), 6, 1, 4, 0.9f, 1.3f, 3f, loop: true, rate: 28f, cone: 40f);
+            var cloud = Piece(go, "Cloud", Vector2.Zero, Bone.Spine, new Vector2(0, -1f));
+            BurstInto(cloud, Color.FromBytes(80, 230, 60), Color.FromBytes(30, 120, 20), 6, 1, 4, 0.9f, 1.3f, 3f, loop: true, rate: 28f, cone: 40f);
             go.AddComponent<DamageOverTime>();
         });
-        c.Headshot = new Template("Headshot", go =>
+        c.Headshot = Effect("Headshot", go =>
         {
             BurstInto(go, Color.FromBytes(255, 230, 80), Color.FromBytes(255, 120, 20), 30, 8, 18, 0.7f, 1.0f, 0f, cone: 180f);
+            // The banner floats just over the head, pops in, holds and fades; numbers keep out of its way.
             var t = new GameObject("Label", go.Transform).AddComponent<TextMesh>();
+            t.Transform.LocalPosition = new Vector3(0, 1.6f, 0);
             t.Text = "HEADSHOT!";
             t.CharacterSize = 3.6f;
             t.Bold = true;
             t.Color = Color.FromBytes(255, 220, 60);
+            t.OutlineColor = Color.FromBytes(90, 20, 0).WithAlpha(0.95f);
+            t.OutlineWidth = 0.1f;
             t.SortingLayer = "Upper";
+            t.SortingOrder = 20;
+            var pop = t.GameObject.AddComponent<TweenScale>();
+            pop.From = new Vector3(0.4f, 0.4f, 1f);
+            pop.To = Vector3.One;
+            pop.Duration = 0.25f;
+            pop.Ease = Ease.BackOut;
+            var fade = t.GameObject.AddComponent<TweenAlpha>();
+            fade.From = 1f;
+            fade.To = 0f;
+            fade.Delay = 1.8f;
+            fade.Duration = 0.5f;
+            t.GameObject.AddComponent<FloatingBanner>().text = t;
         });
         c.Heal = Burst("Heal", Color.FromBytes(90, 255, 120), Color.FromBytes(200, 255, 200), 26, 3, 9, 1.0f, 0.9f, 4f, cone: 30f);
-        c.Freeze = new Template("Freeze", go =>
+        c.Freeze = Effect("Freeze", go =>
         {
-            BurstInto(go, Color.FromBytes(150, 220, 255), Color.White, 12, 1, 3, 1.0f, 1.2f, 0f, loop: true, rate: 14f);
-            var ice = new GameObject("Ice", go.Transform).AddComponent<SpriteRenderer>();
+            var frost = Piece(go, "Frost", new Vector2(0, 6f), Bone.Spine, Vector2.Zero);
+            BurstInto(frost, Color.FromBytes(150, 220, 255), Color.White, 12, 1, 3, 1.0f, 1.2f, 0f, loop: true, rate: 14f);
+            // The block of ice stands over the whole figure and lies down with it when it falls.
+            var block = Piece(go, "Ice", new Vector2(0, 6.6f), Bone.Spine, new Vector2(0, 0.35f), turnWithBody: true);
+            var ice = block.AddComponent<SpriteRenderer>();
             ice.Sprite = "fx-ice";
             ice.Size = new Vector2(6.5f, 12f);
-            ice.Pivot = new Vector2(0.5f, 0f);
             ice.SortingLayer = "Effects";
-            ice.Transform.LocalPosition = new Vector3(0, 0.6f, 0);
             go.AddComponent<SelfRemove>().After = 3.05f;
         });
-        c.Shield = new Template("Shield", go =>
+        c.Shield = Effect("Shield", go =>
         {
             var r = go.AddComponent<SpriteRenderer>();
             r.Sprite = "fx-shield";
@@ -89,6 +112,22 @@ public static class FeedbackTemplates
         // so a revived fighter does not sparkle for the rest of the match.
         c.Respawn = Burst("Respawn", Color.FromBytes(255, 240, 140), Color.FromBytes(255, 200, 60), 40, 2, 8, 1.4f, 1.1f, 4f, cone: 30f);
         c.Shield_Break = Burst("Shield_Break", Color.FromBytes(140, 210, 255), Color.White, 30, 6, 16, 0.6f, 0.8f, -20f);
+    }
+
+    /// <summary>
+    /// A piece of an effect that follows <paramref name="bone"/> of the fighter the effect is put on
+    /// (at <paramref name="offset"/> in the bone's axes); until then it sits at <paramref name="local"/>
+    /// in the effect, which stands on the ground object under the feet.
+    /// </summary>
+    private static GameObject Piece(GameObject effect, string name, Vector2 local, Bone bone, Vector2 offset, bool turnWithBody = false)
+    {
+        var go = new GameObject(name, effect.Transform);
+        go.Transform.LocalPosition = new Vector3(local, 0);
+        var f = go.AddComponent<FollowBody>();
+        f.bone = bone;
+        f.offset = offset;
+        f.turnWithBody = turnWithBody;
+        return go;
     }
 
     /// <summary>

@@ -4,7 +4,11 @@ using Korvath.Engine.Visuals;
 
 namespace Korvath.Game.Core;
 
-/// <summary>The health bar under a fighter: its drawn size is (fraction × 1.339, 0.13), the fraction clamped to [0, 1].</summary>
+/// <summary>
+/// A fighter's health bar: its drawn size is (fraction × 1.339, 0.13), the fraction clamped to
+/// [0, 1]. The template hangs it over the fighter's head, large enough to read across the arena,
+/// and gives it a <see cref="ghost"/> that flashes the health each drop takes.
+/// </summary>
 public sealed class FloatingHPBar : Component
 {
     public const float FullWidth = 1.339f;
@@ -12,10 +16,14 @@ public sealed class FloatingHPBar : Component
 
     public SpriteRenderer? sprRend;
 
+    /// <summary>Shows what a drop took; optional.</summary>
+    public HealthBarGhost? ghost;
+
     public void ShowHP(float value)
     {
         float v = Math.Clamp(value, 0f, 1f);
         if (float.IsNaN(value)) v = 0f;
         if (sprRend != null) sprRend.Size = new Vector2(v * FullWidth, Height);
+        ghost?.Show(v);
     }
 }

@@ -52,11 +52,12 @@ public sealed class MatchTemplates
         foreach (var w in EquipmentCatalogue.Weapons) maxId = Math.Max(maxId, w.Id);
         projectileSkins = new string[maxId + 1];
         for (int i = 0; i < projectileSkins.Length; i++) projectileSkins[i] = "projectile-" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        Projectile = new Template("Arrow", go => BuildProjectile(go, arena: false));
-        ArenaProjectile = new Template("ArrowBGAI", go => BuildProjectile(go, arena: true));
+        // Every throw and every rain takes its projectiles from a pool; a removed one goes back to it.
+        Projectile = new Template("Arrow", go => BuildProjectile(go, arena: false)) { Pooled = true };
+        ArenaProjectile = new Template("ArrowBGAI", go => BuildProjectile(go, arena: true)) { Pooled = true };
         LineDrawer = new Template("GuideLine", BuildLineDrawer);
         HpBar = new Template("HPBar", BuildHpBar);
-        FloatingText = new Template("FloatingText", BuildFloatingText);
+        FloatingText = new Template("FloatingText", BuildFloatingText) { Pooled = true };
         HolidayBox = new Template("HolidayBox", BuildHolidayBox);
     }
 
@@ -459,18 +460,29 @@ public sealed class MatchTemplates
         }
     }
 
+    /// <summary>
+    /// Where the health bar's picture hangs inside the bar object (whose scale of 3.5 and place on
+    /// the ground object the match sets): over the head, centred on the fighter, and how much larger
+    /// than the bar's own units it is drawn, so it reads at a glance in a 1280x720 window.
+    /// </summary>
+    public static readonly Vector2 HpBarLookAt = new(0.25f / 3.5f, 4.1f);
+    public static readonly Vector2 HpBarLookScale = new(2f, 3.2f);
+
     private static void BuildHpBar(GameObject root)
     {
-        // Both pieces start at the bar's left end so the fill shrinks towards the left.
+        var look = new GameObject("Look", root.Transform);
+        look.Transform.LocalPosition = new Vector3(HpBarLookAt, 0);
+        look.Transform.LocalScale = new Vector3(HpBarLookScale, 1f);
+        // Every piece starts at the bar's left end so the fill shrinks towards the left.
         float left = -FloatingHPBar.FullWidth * 0.5f;
-        var backGo = new GameObject("Back", root.Transform);
+        var backGo = new GameObject("Back", look.Transform);
         backGo.Transform.LocalPosition = new Vector3(left - 0.04f, 0, 0);
         var back = backGo.AddComponent<SpriteRenderer>();
         back.Sprite = "hpbar-back";
         back.Size = new Vector2(FloatingHPBar.FullWidth + 0.08f, FloatingHPBar.Height + 0.08f);
         back.Pivot = new Vector2(0f, 0.5f);
         back.SortingLayer = "Foreground";
-        var fillGo = new GameObject("Fill", root.Transform);
+        var fillGo = new GameObject("Fill", look.Transform);
         fillGo.Transform.LocalPosition = new Vector3(left, 0, 0);
         var fill = fillGo.AddComponent<SpriteRenderer>();
         fill.Sprite = "hpbar-fill";
@@ -478,7 +490,15 @@ public sealed class MatchTemplates
         fill.Pivot = new Vector2(0f, 0.5f);
         fill.SortingLayer = "Foreground";
         fill.SortingOrder = 1;
-        root.AddComponent<FloatingHPBar>().sprRend = fill;
+        var dropGo = new GameObject("Drop", look.Transform);
+        dropGo.Transform.LocalPosition = new Vector3(left, 0, 0);
+        var ghost = dropGo.AddComponent<HealthBarGhost>();
+        ghost.SortingLayer = "Foreground";
+        ghost.SortingOrder = 2;
+        ghost.bar = new Engine.Rendering.Renderer[] { back, fill };
+        var bar = root.AddComponent<FloatingHPBar>();
+        bar.sprRend = fill;
+        bar.ghost = ghost;
     }
 
     private static void BuildFloatingText(GameObject root)
@@ -486,19 +506,31 @@ public sealed class MatchTemplates
         var body = root.AddComponent<Rigidbody2D>();
         body.GravityScale = 2.5f;
         body.Mass = 1f;
-        var text = root.AddComponent<TextMesh>();
-        text.CharacterSize = 3.2f;
+        // The words ride on a child so the layout can lift them off the body's flight. A heavy
+        // black outline keeps white and coloured numbers readable on the sky and on the hills;
+        // they stay fully opaque for most of their life and fade only at the end.
+        var label = new GameObject("Label", root.Transform);
+        var text = label.AddComponent<TextMesh>();
+        text.CharacterSize = 3.4f;
         text.Bold = true;
-        text.OutlineColor = Color.Black.WithAlpha(0.8f);
-        var fade = root.AddComponent<TweenAlpha>();
+        text.OutlineColor = Color.Black.WithAlpha(0.95f);
+        text.OutlineWidth = 0.1f;
+        var fade = label.AddComponent<TweenAlpha>();
         fade.From = 1f;
         fade.To = 0f;
-        fade.Duration = 1f;
+        fade.Delay = 0.6f;
+        fade.Duration = 0.4f;
         fade.Ease = Ease.EaseIn;
+        var pop = label.AddComponent<TweenScale>();
+        pop.From = new Vector3(1.35f, 1.35f, 1f);
+        pop.To = Vector3.One;
+        pop.Duration = 0.14f;
+        pop.Ease = Ease.EaseOut;
         var t = root.AddComponent<FloatingText>();
         t.rb2d = body;
         t.text = text;
         t.tAlpha = fade;
+        t.tScale = pop;
     }
 
     private static void BuildHolidayBox(GameObject root)

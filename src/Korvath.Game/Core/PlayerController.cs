@@ -143,12 +143,13 @@ public sealed class PlayerController : Component
         line.GameObject.SetActive(false);
     }
 
-    /// <summary>Ends the aim of <paramref name="source"/> without a throw.</summary>
+    /// <summary>Ends the aim of <paramref name="source"/> without a throw: the line hides and the fighter lowers its weapon.</summary>
     public void CancelAim(object source)
     {
         if (!ReferenceEquals(aimSource, source)) return;
         aimSource = null;
         if (line != null && !line.IsDestroyed) line.GameObject.SetActive(false);
+        if (archer != null && !archer.IsDestroyed) archer.LowerAim();
     }
 
     /// <summary>

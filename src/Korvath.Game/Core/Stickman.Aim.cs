@@ -1,5 +1,6 @@
 using System.Numerics;
 using Korvath.Engine.Core;
+using Korvath.Engine.Mathematics;
 using Korvath.Engine.Timing;
 
 namespace Korvath.Game.Core;
@@ -46,19 +47,48 @@ public partial class Stickman
             PlaySfx(9);
             aimingYa = true;
         }
-        StartRoutine(AISlowlyAim(euler));
+        StartRoutine(AISlowlyAim.For(this));
     }
 
-    private IEnumerator<object?> AISlowlyAim(float euler)
+    /// <summary>The computer's draw over 8 frames: each frame a little more drawn, the string pulled to the hand.</summary>
+    private sealed class AISlowlyAim : PooledRoutine<AISlowlyAim>
     {
-        for (int i = 0; i < 8; i++)
+        private Stickman s = null!;
+        private int frame;
+
+        public static AISlowlyAim For(Stickman s)
         {
-            if (!IsAlive || dead) yield break;
-            anima.PlayDrawAnimation(i / 8f);
-            yield return null;
-            var h = RightHolderPoint;
-            if (h != null && !dead) holdingWeapon.LineDrag(h.Position);
+            var r = Rent();
+            r.s = s;
+            r.frame = 0;
+            return r;
         }
+
+        public override bool MoveNext()
+        {
+            if (Next > 0)
+            {
+                var h = s.RightHolderPoint;
+                if (h != null && !s.dead) s.holdingWeapon.LineDrag(h.Position);
+                frame++;
+            }
+            Next = 1;
+            if (frame >= 8 || !s.IsAlive || s.dead) return false;
+            s.anima.PlayDrawAnimation(frame / 8f);
+            Current = null;
+            return true;
+        }
+
+        protected override void Clear() => s = null!;
+    }
+
+    /// <summary>A human aim dropped without a throw (a paused or finished match): the fighter lowers its weapon.</summary>
+    public void LowerAim()
+    {
+        if (!aimingYa || dead) return;
+        aimingYa = false;
+        holdingWeapon?.LowerAim();
+        anima?.LowerAim();
     }
 
     /// <summary>Starts a throw at draw force <paramref name="multiplier"/> unless the fighter cannot act.</summary>
@@ -66,26 +96,63 @@ public partial class Stickman
     {
         if (!CanAct) return;
         aimingYa = false;
-        StartRoutine(PlayerShootArrow(multiplier));
+        StartRoutine(PlayerShootArrow.For(this, multiplier));
     }
 
-    private IEnumerator<object?> PlayerShootArrow(float multiplier)
+    /// <summary>
+    /// A throw: the first step at once from the live shoot points, each repeat 0.1 s after the last
+    /// from the points saved at the first (kept in the routine's own buffer, so two throws in
+    /// flight never share them).
+    /// </summary>
+    private sealed class PlayerShootArrow : PooledRoutine<PlayerShootArrow>
     {
-        shootingarrow = true;
-        var bow = holdingWeapon;
-        var spos = bow.GetCurrenShootPositions();
-        var bowPos = bow.GetBowPositionWhenShoot();
-        arrows += 1;
-        var color = GameUtils.TeamColor(teamID);
-        bow.Shoot(multiplier, color, Vector3.Zero);
-        anima.PlayThrowAnimProVKL(bow, bow.ShowFakeArrowAgain);
-        shootingarrow = false;
-        if (bow.repeatArrow < 2) yield break;
-        for (int i = 1; i < bow.repeatArrow; i++)
+        private Stickman s = null!;
+        private Bow bow = null!;
+        private Vector3[] spos = Array.Empty<Vector3>();
+        private Vector3 bowPos;
+        private Color color;
+        private float multiplier;
+        private int repeat;
+
+        public static PlayerShootArrow For(Stickman s, float multiplier)
         {
-            yield return Wait.Seconds(0.1f);
-            arrows += 1;
-            bow.Shoot(multiplier, color, new Vector3(0, 1, 0) * i * 0.12f, spos, bowPos);
+            var r = Rent();
+            r.s = s;
+            r.multiplier = multiplier;
+            return r;
+        }
+
+        public override bool MoveNext()
+        {
+            if (Next++ == 0)
+            {
+                s.shootingarrow = true;
+                bow = s.holdingWeapon;
+                if (spos.Length < bow.shootPositions.Length) spos = new Vector3[bow.shootPositions.Length];
+                bow.GetCurrenShootPositions(spos);
+                bowPos = bow.GetBowPositionWhenShoot();
+                s.arrows += 1;
+                color = GameUtils.TeamColor(s.teamID);
+                bow.Shoot(multiplier, color, Vector3.Zero);
+                s.anima.PlayThrowAnimProVKL(bow, bow.ShowFakeArrowAgainAction);
+                s.shootingarrow = false;
+                repeat = 1;
+            }
+            else
+            {
+                s.arrows += 1;
+                bow.Shoot(multiplier, color, new Vector3(0, 1, 0) * repeat * 0.12f, spos, bowPos);
+                repeat++;
+            }
+            if (repeat >= bow.repeatArrow) return false;
+            Current = Wait.Seconds(0.1f);
+            return true;
+        }
+
+        protected override void Clear()
+        {
+            s = null!;
+            bow = null!;
         }
     }
 }

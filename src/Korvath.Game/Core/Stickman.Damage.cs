@@ -23,6 +23,7 @@ public partial class Stickman
     {
         if (!IsAlive || dead || shifting) return;
         Vector3 pos = part != null ? part.Transform.Position : chest.Position;
+        attacker.OnHitLanded?.Invoke(this);
         damage = IncomingHitDamage(damage);
 
         attacker.AdditionalEffectOnHit(this, damage);
@@ -83,7 +84,7 @@ public partial class Stickman
                     if (GameUtils.CanTriggerThis(a))
                     {
                         damage *= 2f;
-                        FloatingTextController.instance?.ShowFloatingText("Critical", Color.Red, 1f, pos);
+                        FloatingTextController.instance?.ShowFloatingText("Critical", Color.Red, 1f, pos, FloatingTextStyle.Word);
                     }
                     break;
                 case Equipment_Effect_Type.Lethal:
@@ -91,7 +92,7 @@ public partial class Stickman
                     if (GameUtils.CanTriggerThis(a) && !victim.IsImmunueLethal())
                     {
                         damage = victim.PlayerMaxHealth * 100f;
-                        FloatingTextController.instance?.ShowFloatingText("Lethal", Color.Black, 1f, pos);
+                        FloatingTextController.instance?.ShowFloatingText("Lethal", Color.Black, 1f, pos, FloatingTextStyle.Word);
                     }
                     break;
             }
@@ -117,7 +118,7 @@ public partial class Stickman
                     if (GameUtils.CanTriggerThis(a))
                     {
                         damage *= 0f;
-                        FloatingTextController.instance?.ShowFloatingText("Dodge", Color.White, 1f, pos);
+                        FloatingTextController.instance?.ShowFloatingText("Dodge", Color.White, 1f, pos, FloatingTextStyle.Word);
                     }
                     break;
             }
@@ -154,6 +155,7 @@ public partial class Stickman
     protected virtual void StartDamageOverTime(Stickman target, float damage, int type, ParticleKind kind)
     {
         var fx = ParticlesController.instance?.PlayParticleAndFollow(kind, target.GroundTF, target.groundPos, false);
+        FollowBody.AttachAll(fx, target);
         // Without a particle controller (a bare test scene) the effect still needs an object to run on.
         fx ??= new GameObject(kind.ToString(), target.GroundTF);
         var dot = fx.GetComponent<DamageOverTime>() ?? fx.AddComponent<DamageOverTime>();
@@ -167,7 +169,7 @@ public partial class Stickman
     public IEnumerator<object?> Freeze()
     {
         if (HasEffect(Equipment_Effect_Type.Cant_Be_Frozen)) yield break;
-        ParticlesController.instance?.PlayParticleAndFollow(ParticleKind.Freeze, GroundTF, groundPos, false);
+        FollowBody.AttachAll(ParticlesController.instance?.PlayParticleAndFollow(ParticleKind.Freeze, GroundTF, groundPos, false), this);
         isFreeze = true;
         yield return Engine.Timing.Wait.Seconds(3f);
         isFreeze = false;
@@ -201,14 +203,14 @@ public partial class Stickman
         {
             foreach (var e in playerEquipmentEffects)
                 if (e.eType == Equipment_Effect_Type.Resist_Poison) damage *= MathF.Max(0f, 1f - e.Effect_Amount * 0.01f);
-            if (n >= 1) FloatingTextController.instance?.ShowFloatingText(NumberText(n), PoisonColor, 1f, at);
+            if (n >= 1) FloatingTextController.instance?.ShowFloatingText(NumberText(n), PoisonColor, 1f, at, FloatingTextStyle.Tick);
         }
         else if (type == 1)
         {
             foreach (var e in playerEquipmentEffects)
                 if (e.eType == Equipment_Effect_Type.Resist_Fire) damage *= MathF.Max(0f, 1f - e.Effect_Amount * 0.01f);
             n = Mathx.RoundToInt(damage);
-            if (n >= 1) FloatingTextController.instance?.ShowFloatingText(NumberText(n), BurnColor, 1f, at);
+            if (n >= 1) FloatingTextController.instance?.ShowFloatingText(NumberText(n), BurnColor, 1f, at, FloatingTextStyle.Tick);
         }
         else if (n >= 1) FloatingTextController.instance?.ShowFloatingText(NumberText(n), Color.White, 1f, at);
 

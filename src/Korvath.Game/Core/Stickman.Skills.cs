@@ -50,7 +50,7 @@ public partial class Stickman
     {
         if (raining) return;
         if (!Pay(arrowRainManaCost)) return;
-        StartRoutine(LetItRain());
+        StartRoutine(LetItRain.For(this));
         SkillDone();
     }
 
@@ -58,22 +58,43 @@ public partial class Stickman
     /// One projectile every 0.02 s, the first at once. A frame is longer than that interval, so
     /// each frame throws every projectile that has come due: the rain lasts 0.48 s at any frame rate.
     /// </summary>
-    private IEnumerator<object?> LetItRain()
+    private sealed class LetItRain : PooledRoutine<LetItRain>
     {
-        raining = true;
-        float started = Time.Time;
-        int thrown = 0;
-        while (thrown < RainCount)
+        private Stickman s = null!;
+        private float started;
+        private int thrown;
+
+        public static LetItRain For(Stickman s)
         {
-            float elapsed = Time.Time - started;
+            var r = Rent();
+            r.s = s;
+            r.thrown = 0;
+            return r;
+        }
+
+        public override bool MoveNext()
+        {
+            if (Next++ == 0)
+            {
+                s.raining = true;
+                started = s.Time.Time;
+            }
+            float elapsed = s.Time.Time - started;
             while (thrown < RainCount && thrown * RainInterval <= elapsed + 1e-5f)
             {
-                RainOne();
+                s.RainOne();
                 thrown++;
             }
-            if (thrown < RainCount) yield return null;
+            if (thrown < RainCount)
+            {
+                Current = null;
+                return true;
+            }
+            s.raining = false;
+            return false;
         }
-        raining = false;
+
+        protected override void Clear() => s = null!;
     }
 
     private void RainOne()

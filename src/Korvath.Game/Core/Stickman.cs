@@ -67,6 +67,11 @@ public partial class Stickman : Equipment, IFixedUpdate
     public event Action<float>? OnHealthChange;
     /// <summary>Raised with current / maximum mana after every mana change.</summary>
     public event Action<float>? OnManaChange;
+    /// <summary>
+    /// Raised on the attacker with the victim each time one of its projectiles strikes a living
+    /// fighter, before the damage is worked out (so a dodged hit counts too).
+    /// </summary>
+    public event Action<Stickman>? OnHitLanded;
 
     /// <summary>The fighter's sprite set, when its template has one.</summary>
     public StickmanSprite? sprite;

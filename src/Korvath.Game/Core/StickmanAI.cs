@@ -57,11 +57,11 @@ public class StickmanAI : Component, IUpdate
         if (Time.Time - lastTimeAttack > DelayAttack)
         {
             lastTimeAttack = Time.Time;
-            StartRoutine(AimThenShoot());
+            StartRoutine(AimThenShoot.For(this));
         }
     }
 
-    public void AttackTarget() => StartRoutine(AimThenShoot());
+    public void AttackTarget() => StartRoutine(AimThenShoot.For(this));
 
     public Vector3 GetPositionToAttack()
     {
@@ -90,13 +90,35 @@ public class StickmanAI : Component, IUpdate
         return body + lift + (dx - 80f) * fixedXAngle;
     }
 
-    private IEnumerator<object?> AimThenShoot()
+    /// <summary>One attack: aim at a point near the target, throw 0.4 s later (a pooled routine: a computer attack allocates nothing).</summary>
+    private sealed class AimThenShoot : PooledRoutine<AimThenShoot>
     {
-        if (enemy == null || enemy.IsDestroyed || archer == null) yield break;
-        var t = GetPositionToAttack();
-        float euler = AimAngleFor(t);
-        archer.Aim(euler, 1f);
-        yield return Wait.Seconds(0.4f);
-        if (archer != null && !archer.IsDestroyed) archer.Attack(1f);
+        private StickmanAI ai = null!;
+
+        public static AimThenShoot For(StickmanAI ai)
+        {
+            var r = Rent();
+            r.ai = ai;
+            return r;
+        }
+
+        public override bool MoveNext()
+        {
+            var archer = ai.archer;
+            switch (Next++)
+            {
+                case 0:
+                    if (ai.enemy == null || ai.enemy.IsDestroyed || archer == null) return false;
+                    var t = ai.GetPositionToAttack();
+                    archer.Aim(ai.AimAngleFor(t), 1f);
+                    Current = Wait.Seconds(0.4f);
+                    return true;
+                default:
+                    if (archer != null && !archer.IsDestroyed) archer.Attack(1f);
+                    return false;
+            }
+        }
+
+        protected override void Clear() => ai = null!;
     }
 }

@@ -111,75 +111,47 @@ public sealed class StickmanAnim : Component
             LegAnim?.Play(LegNormalToLow, 0, 0f);
             MoveHip(new Vector3(0, -0.5f, 0), new Vector3(-0.5f, -0.75f, 0), 0.05f);
         }
-        if (AI) StartRoutine(SmoothAim());
+        if (AI) StartRoutine(Move.For(this, Move.Kind.SmoothAim));
         else SetBones(euler * 0.5f);
         playingAim = true;
     }
 
     public void PlayDrawAnimation(float value) => ArcherAnim?.Play(ThrowRight, 0, Mathx.Clamp01(value));
 
-    private IEnumerator<object?> SmoothAim()
-    {
-        if (isDie) yield break;
-        TurnBones(aimingAngle * 0.25f);
-        yield return Wait.FixedStep;
-        SetBones(aimingAngle * 0.5f);
-    }
-
     public void PlayThrowAnimProVKL(Bow b, Action? callback)
     {
         if (isDie || attackPhase) return;
         attackPhase = true;
-        StartRoutine(AttackThenIdle(b, callback));
-    }
-
-    private IEnumerator<object?> AttackThenIdle(Bow b, Action? callback)
-    {
-        if (isDie) yield break;
-        playingAim = false;
-        b?.SetShowVisual(false);
-        ArcherAnim?.Play(ThrowSpear, 0, 0f);
-        StartRoutine(SmoothAttack());
-        LegAnim?.Play(LegLowToHigh, 0, 0f);
-        MoveHip(new Vector3(-0.5f, -0.75f, 0), new Vector3(0.5f, -0.25f, 0), 1f / 12f);
-        yield return Wait.Seconds(0.083333336f);
-        MoveHip(new Vector3(0.5f, -0.25f, 0), new Vector3(0, -0.5f, 0), 1f / 12f);
-        yield return Wait.Seconds(0.09166667f);
-        attackPhase = false;
-        LegAnim?.Play(LegIdle);
-        PlayIdleAnim(callback);
-        b?.SetShowVisual(true);
-    }
-
-    private IEnumerator<object?> SmoothAttack()
-    {
-        if (isDie) yield break;
-        for (int i = 0; i < 9; i++)
-        {
-            TurnBones(ShootUpAngle * 0.5f / 10f);
-            yield return Wait.FixedStep;
-        }
-        SetBones((aimingAngle + ShootUpAngle) * 0.5f);
+        StartRoutine(Move.For(this, Move.Kind.Throw, b, callback));
     }
 
     public void PlayIdleAnim(Action? callback)
     {
         if (isDie) return;
-        toIdleCoro = StartRoutine(BackToIdlePos(callback));
+        toIdleCoro = StartRoutine(Move.For(this, Move.Kind.BackToIdle, null, callback));
     }
 
-    private IEnumerator<object?> BackToIdlePos(Action? callback)
+    /// <summary>An aim dropped without a throw: the legs and hip stand up again and the back returns to idle.</summary>
+    public void LowerAim()
     {
-        if (isDie) yield break;
+        if (isDie || !playingAim || attackPhase) return;
+        playingAim = false;
+        LegAnim?.Play(LegIdle);
+        MoveHip(new Vector3(-0.5f, -0.75f, 0), new Vector3(0, -0.5f, 0), 1f / 12f);
+        if (toIdleCoro != null) StopRoutine(toIdleCoro);
+        toIdleCoro = StartRoutine(LowerToIdle());
+    }
+
+    private IEnumerator<object?> LowerToIdle()
+    {
         ArcherAnim?.Play(Idle);
-        float delta = (aimingAngle + ShootUpAngle) * 0.5f / 5f;
+        float delta = aimingAngle * 0.5f / 5f;
         for (int i = 0; i < 4; i++)
         {
             TurnBones(-delta);
             yield return Wait.FixedStep;
         }
         SetBones(0);
-        callback?.Invoke();
         SetSway(true, true);
         toIdleCoro = null;
     }
@@ -188,24 +160,107 @@ public sealed class StickmanAnim : Component
     {
         if (isDie) return;
         SetSway(false, false);
-        StartRoutine(HitLock());
+        StartRoutine(Move.For(this, Move.Kind.HitLock));
     }
 
-    private IEnumerator<object?> HitLock()
+    /// <summary>
+    /// The short moves of a living fighter, each a pooled routine so that aiming, throwing and
+    /// being hit allocate nothing: the computer's aim bends the back in two steps; a throw swings
+    /// the legs and hip over two timed halves while the back swings up over nine steps, then goes
+    /// back to idle; back to idle unbends over four steps and calls the throw's callback; a hit
+    /// rocks the back one degree a step for seven steps and back. Every move does nothing once the
+    /// fighter has died.
+    /// </summary>
+    private sealed class Move : PooledRoutine<Move>
     {
-        if (isDie) yield break;
-        for (int i = 0; i < 7; i++)
+        public enum Kind { SmoothAim, Throw, SwingUp, BackToIdle, HitLock }
+
+        private StickmanAnim a = null!;
+        private Kind kind;
+        private Bow? bow;
+        private Action? callback;
+        private float delta;
+
+        public static Move For(StickmanAnim a, Kind kind, Bow? bow = null, Action? callback = null)
         {
-            TurnBones(1f);
-            yield return Wait.FixedStep;
+            var r = Rent();
+            r.a = a;
+            r.kind = kind;
+            r.bow = bow;
+            r.callback = callback;
+            return r;
         }
-        for (int i = 0; i < 7; i++)
+
+        public override bool MoveNext()
         {
-            TurnBones(-1f);
-            yield return Wait.FixedStep;
+            if (Next == 0 && a.isDie) return false;
+            int step = Next++;
+            switch (kind)
+            {
+                case Kind.SmoothAim:
+                    if (step == 0) return TurnThenStep(a.aimingAngle * 0.25f);
+                    a.SetBones(a.aimingAngle * 0.5f);
+                    return false;
+                case Kind.Throw:
+                    if (step == 0)
+                    {
+                        a.playingAim = false;
+                        bow?.SetShowVisual(false);
+                        a.ArcherAnim?.Play(ThrowSpear, 0, 0f);
+                        a.StartRoutine(For(a, Kind.SwingUp));
+                        a.LegAnim?.Play(LegLowToHigh, 0, 0f);
+                        a.MoveHip(new Vector3(-0.5f, -0.75f, 0), new Vector3(0.5f, -0.25f, 0), 1f / 12f);
+                        Current = Wait.Seconds(0.083333336f);
+                        return true;
+                    }
+                    if (step == 1)
+                    {
+                        a.MoveHip(new Vector3(0.5f, -0.25f, 0), new Vector3(0, -0.5f, 0), 1f / 12f);
+                        Current = Wait.Seconds(0.09166667f);
+                        return true;
+                    }
+                    a.attackPhase = false;
+                    a.LegAnim?.Play(LegIdle);
+                    a.PlayIdleAnim(callback);
+                    bow?.SetShowVisual(true);
+                    return false;
+                case Kind.SwingUp:
+                    if (step < 9) return TurnThenStep(a.ShootUpAngle * 0.5f / 10f);
+                    a.SetBones((a.aimingAngle + a.ShootUpAngle) * 0.5f);
+                    return false;
+                case Kind.BackToIdle:
+                    if (step == 0)
+                    {
+                        a.ArcherAnim?.Play(Idle);
+                        delta = (a.aimingAngle + a.ShootUpAngle) * 0.5f / 5f;
+                    }
+                    if (step < 4) return TurnThenStep(-delta);
+                    a.SetBones(0);
+                    callback?.Invoke();
+                    a.SetSway(true, true);
+                    a.toIdleCoro = null;
+                    return false;
+                default:
+                    if (step < 14) return TurnThenStep(step < 7 ? 1f : -1f);
+                    a.SetBones(0);
+                    a.SetSway(true, true);
+                    return false;
+            }
         }
-        SetBones(0);
-        SetSway(true, true);
+
+        private bool TurnThenStep(float degrees)
+        {
+            a.TurnBones(degrees);
+            Current = Wait.FixedStep;
+            return true;
+        }
+
+        protected override void Clear()
+        {
+            a = null!;
+            bow = null;
+            callback = null;
+        }
     }
 
     /// <summary>At death: no routine, tween or animator of this fighter moves a bone again.</summary>

@@ -5,7 +5,8 @@ namespace Korvath.Game.Gallery;
 /// <summary>
 /// Where the gallery duel's HUD goes in a window of any shape (window pixels, origin top left):
 /// the five skill buttons in one centred row along the bottom, or, when the window is too narrow
-/// for that, three above two; buttons and text grow and shrink with the window's height; the mana gauge above their left end; the enemy level at the top
+/// for that, three above two; buttons and text grow and shrink with the window's height; the
+/// player's mana gauge above their left end and the health gauge above that; the enemy level at the top
 /// right and New round at the top centre (or top left when the centre would touch the level).
 /// Nothing overlaps, nothing leaves the window, and the bottom-left corner of
 /// <see cref="Arrange"/>'s <c>corner</c> pixels stays free for the gallery's back button.
@@ -18,7 +19,11 @@ public sealed class DuelHudLayout
 
     /// <summary>Heal, Shield, Rain, Flash, Potion.</summary>
     public readonly Rect[] Skills = new Rect[SkillCount];
+    /// <summary>The player's mana gauge.</summary>
     public Rect Gauge { get; private set; }
+
+    /// <summary>The player's health gauge, above the mana gauge.</summary>
+    public Rect Health { get; private set; }
     public Rect Level { get; private set; }
     public Rect NewRound { get; private set; }
 
@@ -57,7 +62,9 @@ public sealed class DuelHudLayout
             Skills[i] = new Rect(rowLeft + (i % perRow) * (bw + Gap), topRowY + row * (bh + Gap), bw, bh);
         }
         float gh = bh * 0.7f;
-        Gauge = new Rect(topRowLeft, topRowY - gh - Gap, MathF.Min(bw * 1.6f, w - topRowLeft - Margin), gh);
+        float gw = MathF.Min(bw * 1.6f, w - topRowLeft - Margin);
+        Gauge = new Rect(topRowLeft, topRowY - gh - Gap, gw, gh);
+        Health = new Rect(topRowLeft, Gauge.Y - gh - Gap * 0.6f, gw, gh);
 
         float th = bh * 0.8f;
         float tw = MathF.Min(MathF.Max(bh * 3.9f, w * 0.16f), (w - 3f * Margin) / 1.7f);

@@ -45,12 +45,9 @@ public sealed class DuelScene : Component, IUpdate
 
     private float respawnAt = -1f;
     private float nextRain = 1f;
-    private readonly Dictionary<int, string> labelCache = new();
-    private string levelLabel = "";
-    private int shownLevel = -1;
-    private string manaLabel = "";
-    private int shownMana = -1, shownMaxMana = -1;
-    private readonly DuelHudLayout hud = new();
+
+    /// <summary>The scene's HUD: the player's gauges and skills, the enemy level, New round.</summary>
+    public DuelHud Hud = null!;
 
     public static void Build(Scene scene) => BuildScene(scene, false);
 
@@ -69,7 +66,11 @@ public sealed class DuelScene : Component, IUpdate
             director.EnemyLevel = 400;
             director.FighterHealth = 40f;
         }
-        arena.Hud!.Gui += director.Hud;
+        var hud = DuelHud.Build(arena.Hud!, arena.Controller);
+        hud.onPotion = () => director.Player?.ManaUp();
+        hud.onNewRound = director.NewRound;
+        hud.onLevel = () => director.SetLevel(director.EnemyLevel >= 400 ? 0 : director.EnemyLevel + 40);
+        director.Hud = hud;
     }
 
     /// <summary>The first single-shot weapon that sets fire (model 0 when the catalogue has none).</summary>
@@ -80,6 +81,7 @@ public sealed class DuelScene : Component, IUpdate
     {
         Arena.Game.PrepareGame();
         Arena.Game.StartGame();
+        Hud?.ShowLevel(EnemyLevel);
         NewRound();
     }
 
@@ -101,6 +103,7 @@ public sealed class DuelScene : Component, IUpdate
         if (AutoRain) p.PlayerMaxMana = p.PlayerCurrentMana = 1000f;
         ApplyHealth(p);
         p.OnDie += Fallen;
+        Hud?.Follow(p);
         Announce("player", p);
         return p;
     }
@@ -125,11 +128,11 @@ public sealed class DuelScene : Component, IUpdate
     public void Update()
     {
         var input = Host.Input;
-        if (input.WasPressed(Key.D1)) Arena.Controller.RestoreHealth();
-        if (input.WasPressed(Key.D2)) Arena.Controller.OpenShield();
-        if (input.WasPressed(Key.D3)) Arena.Controller.RainArrow();
-        if (input.WasPressed(Key.D4)) Arena.Controller.Flash();
-        if (input.WasPressed(Key.Q)) Player?.ManaUp();
+        if (input.WasPressed(Key.D1)) Hud.Press(0);
+        if (input.WasPressed(Key.D2)) Hud.Press(1);
+        if (input.WasPressed(Key.D3)) Hud.Press(2);
+        if (input.WasPressed(Key.D4)) Hud.Press(3);
+        if (input.WasPressed(Key.Q)) Hud.Press(4);
         if (input.WasPressed(Key.Up)) SetLevel(EnemyLevel + 20);
         if (input.WasPressed(Key.Down)) SetLevel(EnemyLevel - 20);
         if (input.WasPressed(Key.W)) { PlayerLoadout = PlayerLoadout with { Weapon = Next(EquipmentKind.Weapon, PlayerLoadout.Weapon, 1) }; NewRound(); }
@@ -194,6 +197,7 @@ public sealed class DuelScene : Component, IUpdate
     {
         EnemyLevel = Math.Clamp(level, 0, 400);
         if (Enemy?.brain != null) Enemy.brain.Level = EnemyLevel;
+        Hud?.ShowLevel(EnemyLevel);
     }
 
     private static int Next(EquipmentKind kind, int current, int step)
@@ -203,54 +207,5 @@ public sealed class DuelScene : Component, IUpdate
         for (int k = 0; k < all.Count; k++) if (all[k].Id == current) i = k;
         i = ((i + step) % all.Count + all.Count) % all.Count;
         return all[i].Id;
-    }
-
-    private string Cost(string name, int cost)
-    {
-        int key = name.GetHashCode(StringComparison.Ordinal) ^ (cost * 7919);
-        if (!labelCache.TryGetValue(key, out var s)) labelCache[key] = s = name + " " + cost.ToString(CultureInfo.InvariantCulture);
-        return s;
-    }
-
-    private void Hud()
-    {
-        var p = Player;
-        var screen = Host.Screen;
-        // The gallery's back button: 96 canvas units, 76 from the bottom-left corner.
-        hud.Arrange(screen.Width, screen.Height, 124f * UICanvas.ScaleFor(screen));
-        var skills = hud.Skills;
-        if (p != null)
-        {
-            if (GuiButton.Draw(skills[0], "button-green", Cost("Heal", p.healthManaCost))) Arena.Controller.RestoreHealth();
-            if (GuiButton.Draw(skills[1], "button-blue", Cost("Shield", p.shieldManaCost))) Arena.Controller.OpenShield();
-            if (GuiButton.Draw(skills[2], "button-red", Cost("Rain", p.arrowRainManaCost))) Arena.Controller.RainArrow();
-            if (GuiButton.Draw(skills[3], "button-yellow", Cost("Flash", p.flashManaCost))) Arena.Controller.Flash();
-            if (GuiButton.Draw(skills[4], "button-grey", "Potion")) p.ManaUp();
-
-            int mana = (int)MathF.Floor(p.PlayerCurrentMana), max = (int)MathF.Round(p.PlayerMaxMana);
-            if (mana != shownMana || max != shownMaxMana)
-            {
-                shownMana = mana;
-                shownMaxMana = max;
-                manaLabel = "Mana " + mana.ToString(CultureInfo.InvariantCulture) + " / " + max.ToString(CultureInfo.InvariantCulture);
-            }
-            // A gauge, not a button: a dark track, the blue fill for the share of mana left, and the
-            // count written over both (drawn in a taller box so the text is as large as the skills').
-            var g = hud.Gauge;
-            float bh = hud.ButtonHeight;
-            GuiButton.Draw(g, "bar-bg");
-            float share = p.PlayerMaxMana > 0f ? Math.Clamp(p.PlayerCurrentMana / p.PlayerMaxMana, 0f, 1f) : 0f;
-            float inset = MathF.Max(3f, g.Height * 0.12f), innerH = g.Height - inset * 2f, innerW = g.Width - inset * 2f;
-            if (share > 0f)
-                GuiButton.Draw(new Rect(g.X + inset, g.Y + inset, MathF.Max(innerH, innerW * share), innerH), "bar-fill-blue");
-            GuiButton.Draw(new Rect(g.X, g.Y + g.Height * 0.5f - bh * 0.5f, g.Width, bh), null, manaLabel);
-        }
-        if (shownLevel != EnemyLevel)
-        {
-            shownLevel = EnemyLevel;
-            levelLabel = "Enemy level " + EnemyLevel.ToString(CultureInfo.InvariantCulture);
-        }
-        if (GuiButton.Draw(hud.Level, "button-grey", levelLabel)) SetLevel(EnemyLevel >= 400 ? 0 : EnemyLevel + 40);
-        if (GuiButton.Draw(hud.NewRound, "button-grey", "New round")) NewRound();
     }
 }

@@ -21,6 +21,7 @@ public static class ShopScene
     public static void Build(Scene scene)
     {
         var host = scene.Host;
+        Boot.CreateServiceObjects(host);
         ScreenKit.Camera(host, Color.FromBytes(91, 143, 214));
         var canvas = ScreenKit.Canvas(host, "ShopGalleryCanvas");
         var t = canvas.Transform;

@@ -42,15 +42,7 @@ public sealed class DailyMissionUI : Component, IPanelBack
     {
         var (root, entrance) = MenuKit.Panel(ctx, "DailyMissions");
         var ui = new DailyMissionUI { controller = ctx.Panels };
-        var t = root.Transform;
-        var board = ScreenKit.Sprite(t, "panel", new Vector2(0, -40), new Vector2(1560, 820));
-        board.GameObject.Name = "Board";
-        entrance.tweener.Add(MenuKit.PopIn(board.GameObject, 0.9f, 0.3f));
-        var bt = board.Transform;
-        var ribbon = ScreenKit.Sprite(bt, "menu-ribbon", new Vector2(0, 404), new Vector2(800, 124), depth: 2);
-        var title = ScreenKit.Label(ribbon.Transform, "DAILY MISSIONS", new Vector2(0, 12), new Vector2(620, 76), 58, ScreenKit.TextLight, bold: true, depth: 1);
-        MenuKit.Shadowed(title);
-        entrance.tweener.Add(MenuKit.SlideIn(ribbon.GameObject, new Vector2(0, 200)));
+        var bt = MenuKit.Board(root, entrance, "DAILY MISSIONS", new Vector2(1560, 820), ui.BackToMenu);
 
         ui.GroupMission = new GameObject(ctx.Host, "Missions", bt);
         ScreenKit.Label(ui.GroupMission.Transform, "New missions every day. Finish them for gold!", new Vector2(0, 300), new Vector2(1300, 56), 40, MenuKit.InkMuted, bold: true);
@@ -85,11 +77,6 @@ public sealed class DailyMissionUI : Component, IPanelBack
         ui.lbClaimAll.EffectDistance = 3f;
         ui.lbClaimAll.EffectColor = new Color(0, 0, 0, 0.35f);
         entrance.tweener.Add(MenuKit.SlideIn(bonus, new Vector2(0, -300)));
-
-        var corner = MenuKit.Anchored(t, "TopLeft", AnchorSide.TopLeft, new Vector2(96, -78));
-        var back = MenuKit.IconButton(corner, "menu-round-blue", "icon-back", "", Vector2.Zero, 120, ui.BackToMenu);
-        back.GameObject.Name = "Back";
-        entrance.tweener.Add(MenuKit.SlideIn(back.GameObject, new Vector2(-260, 0)));
 
         ui.toast = root.AddComponent<Toast>();
         root.AddComponent(ui);

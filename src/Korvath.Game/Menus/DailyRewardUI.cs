@@ -91,15 +91,7 @@ public sealed class DailyRewardUI : Component, IPanelBack
     {
         var (root, entrance) = MenuKit.Panel(ctx, "DailyReward");
         var ui = new DailyRewardUI { controller = ctx.Panels };
-        var t = root.Transform;
-        var board = ScreenKit.Sprite(t, "panel", new Vector2(0, -40), new Vector2(1760, 820));
-        board.GameObject.Name = "Board";
-        entrance.tweener.Add(MenuKit.PopIn(board.GameObject, 0.9f, 0.3f));
-        var bt = board.Transform;
-        var ribbon = ScreenKit.Sprite(bt, "menu-ribbon", new Vector2(0, 404), new Vector2(780, 124), depth: 2);
-        var title = ScreenKit.Label(ribbon.Transform, "DAILY REWARD", new Vector2(0, 12), new Vector2(600, 76), 58, ScreenKit.TextLight, bold: true, depth: 1);
-        MenuKit.Shadowed(title);
-        entrance.tweener.Add(MenuKit.SlideIn(ribbon.GameObject, new Vector2(0, 200)));
+        var bt = MenuKit.Board(root, entrance, "DAILY REWARD", new Vector2(1760, 820), ui.Back);
         ScreenKit.Label(bt, "Come back every day: the seventh day holds a chest!", new Vector2(0, 300), new Vector2(1400, 60), 40, MenuKit.InkMuted, bold: true);
 
         const float W = 200f, Last = 300f, H = 300f, Gap = 22f;
@@ -130,11 +122,6 @@ public sealed class DailyRewardUI : Component, IPanelBack
         ScreenKit.Label(plate.Transform, "Today's reward is claimed", new Vector2(0, 28), new Vector2(820, 54), 40, ScreenKit.TextMuted, bold: true);
         ui.lbNext = ScreenKit.Label(plate.Transform, "", new Vector2(0, -26), new Vector2(820, 60), 48, MenuKit.Gold, bold: true);
         ui.lbNext.GameObject.Name = "NextReward";
-
-        var corner = MenuKit.Anchored(t, "TopLeft", AnchorSide.TopLeft, new Vector2(96, -78));
-        var back = MenuKit.IconButton(corner, "menu-round-blue", "icon-back", "", Vector2.Zero, 120, ui.Back);
-        back.GameObject.Name = "Back";
-        entrance.tweener.Add(MenuKit.SlideIn(back.GameObject, new Vector2(-260, 0)));
 
         ui.toast = root.AddComponent<Toast>();
         root.AddComponent(ui);

@@ -45,10 +45,7 @@ public static class MenuKit
     public static UILabel Header(GameObject panel, PanelAnimations entrance, string title, Action onBack)
     {
         // The top-left corner: the back button, then the title; the top right is the currency bar's.
-        var corner = Anchored(panel.Transform, "TopLeft", AnchorSide.TopLeft, new Vector2(96, -78));
-        var back = IconButton(corner, "menu-round-blue", "icon-back", "", Vector2.Zero, 120, onBack);
-        back.GameObject.Name = "Back";
-        entrance.tweener.Add(SlideIn(back.GameObject, new Vector2(-260, 0)));
+        var corner = CornerBack(panel, entrance, onBack);
         var plate = ScreenKit.Sprite(corner, "menu-title-plate", new Vector2(HeaderTitleX, 0), new Vector2(HeaderTitleWidth, 112));
         plate.GameObject.Name = "Title";
         var label = ScreenKit.Label(plate.Transform, title, new Vector2(0, 4), new Vector2(HeaderTitleWidth - 80, 80), 54, ScreenKit.TextLight, bold: true);
@@ -57,8 +54,48 @@ public static class MenuKit
         return label;
     }
 
+    /// <summary>
+    /// A panel laid out on a board: a light plate of <paramref name="size"/> a little below the
+    /// middle (clear of the currency bar) with <paramref name="title"/> on a ribbon across its top
+    /// edge, and a back button in the top-left corner. Board, ribbon and button enter in turn.
+    /// Returns the board, which the panel's content goes on.
+    /// </summary>
+    public static Transform Board(GameObject panel, PanelAnimations entrance, string title, Vector2 size, Action onBack)
+    {
+        var board = ScreenKit.Sprite(panel.Transform, "panel", new Vector2(0, -40), size);
+        board.GameObject.Name = "Board";
+        entrance.tweener.Add(PopIn(board.GameObject, 0.9f, 0.3f));
+        var ribbon = ScreenKit.Sprite(board.Transform, "menu-ribbon", new Vector2(0, size.Y * 0.5f - 6), new Vector2(800, 124), depth: 2);
+        var label = ScreenKit.Label(ribbon.Transform, title, new Vector2(0, 12), new Vector2(620, 76), 58, ScreenKit.TextLight, bold: true, depth: 1);
+        Shadowed(label);
+        entrance.tweener.Add(SlideIn(ribbon.GameObject, new Vector2(0, 200)));
+
+        CornerBack(panel, entrance, onBack);
+        return board.Transform;
+    }
+
+    /// <summary>A panel's back button in the top-left corner, sliding in from the left; returns the corner.</summary>
+    public static Transform CornerBack(GameObject panel, PanelAnimations entrance, Action onBack)
+    {
+        var corner = Anchored(panel.Transform, "TopLeft", AnchorSide.TopLeft, new Vector2(96, -78));
+        var back = IconButton(corner, "menu-round-blue", "icon-back", "", Vector2.Zero, 120, onBack);
+        back.GameObject.Name = "Back";
+        entrance.tweener.Add(SlideIn(back.GameObject, new Vector2(-260, 0)));
+        return corner;
+    }
+
     /// <summary>Where a panel's title plate sits from the back button, and how wide it is (it stops short of the currency bar).</summary>
     public const float HeaderTitleX = 400f, HeaderTitleWidth = 560f;
+
+    /// <summary>
+    /// Refreshes the badges and pack icons of the live main menu of <paramref name="host"/>'s scene:
+    /// a dialog over the menu calls it when what it did changes them (a pack bought, a gift taken).
+    /// </summary>
+    public static void RefreshMainMenu(GameHost host)
+    {
+        foreach (var menu in host.Scenes.Active.FindObjectsOfType<OutMenuUI>())
+            if (menu.IsLive) menu.Refresh();
+    }
 
     /// <summary>An empty group kept at an edge of the visible canvas (plus <paramref name="offset"/>).</summary>
     public static Transform Anchored(Transform parent, string name, AnchorSide side, Vector2 offset)
@@ -111,12 +148,13 @@ public static class MenuKit
     {
         var s = ScreenKit.Sprite(button, "menu-glow", Vector2.Zero, new Vector2(size * 1.45f, size * 1.45f), depth: -5);
         s.GameObject.Name = "Glow";
-        var spin = s.GameObject.AddComponent<TweenRotation>();
-        spin.From = 0f;
-        spin.To = 360f;
-        spin.Duration = 9f;
-        spin.Style = TweenStyle.Loop;
-        spin.IgnoreTimeScale = true;
+        var breathe = s.GameObject.AddComponent<TweenScale>();
+        breathe.From = new Vector3(0.9f, 0.9f, 1f);
+        breathe.To = new Vector3(1.08f, 1.08f, 1f);
+        breathe.Duration = 1.1f;
+        breathe.Style = TweenStyle.PingPong;
+        breathe.Ease = Ease.EaseInOut;
+        breathe.IgnoreTimeScale = true;
         s.GameObject.SetActive(false);
         return s.GameObject;
     }

@@ -39,6 +39,8 @@ public static class MenuScene
         ctx.SetPanel(PanelsController.DailyReward, DailyRewardUI.Build(ctx));
         ctx.SetPanel(PanelsController.Settings, SettingUI.Build(ctx));
         ctx.SetPanel(PanelsController.DailyMissions, DailyMissionUI.Build(ctx));
+        menu.todayDealUI = TodayDealUI.Build(ctx);
+        menu.todayTryUI = TodayTryUI.Build(ctx).dialog;
         ctx.SetPanel(PanelsController.Campaign, CampaignUI.Build(ctx));
         yield return 0.75f;
 

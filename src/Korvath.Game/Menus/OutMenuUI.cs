@@ -14,7 +14,7 @@ namespace Korvath.Game.Menus;
 /// map a match asked to return to, or a sales offer at most once per launch. It carries the click
 /// handlers of the main menu's buttons; Campaign, Survival, Armory and Forge need the network and
 /// only show the no-internet panel without it.
-/// <para>Lifecycle: OnEnable refreshes; Start (after the first OnEnable) greets.</para>
+/// <para>Lifecycle: OnEnable refreshes (and follows the rewards the shop grants, for the armory badge); Start (after the first OnEnable) greets; OnDisable lets the rewards go.</para>
 /// </summary>
 public sealed class OutMenuUI : Component
 {
@@ -38,7 +38,20 @@ public sealed class OutMenuUI : Component
 
     private static GameData? Hub => GameData.instance is { IsDestroyed: false } hub ? hub : null;
 
-    protected override void OnEnable() => Refresh();
+    private Action? onRewards;
+
+    protected override void OnEnable()
+    {
+        Refresh();
+        // Rewards collected over the main menu (a chest, a spin) may bring new items: the armory badge follows.
+        onRewards ??= CheckArmory;
+        Profile.Shop.ShopUI.RewardsGranted += onRewards;
+    }
+
+    protected override void OnDisable()
+    {
+        if (onRewards != null) Profile.Shop.ShopUI.RewardsGranted -= onRewards;
+    }
 
     protected override void Start()
     {

@@ -7,12 +7,12 @@ using Korvath.Game.Services;
 namespace Korvath.Game.Menus;
 
 /// <summary>
-/// The settings panel (panel 2): sound, music, language and blood as buttons whose labels show
-/// the current value, restore purchases, and the privacy options button (shown only when the
-/// consent service asks for privacy options for this player). Each press stores the new value at
-/// once and rewrites the labels. Sound and music switch between on (1) and off (0): any value but
-/// 0 turns off, so a damaged value recovers on the first press; blood steps LOW, MEDIUM, HIGH and
-/// round again; English is the only language.
+/// The settings panel (panel 2): sound, music, language, blood and the trace of the last throw as
+/// buttons whose labels show the current value, restore purchases, and the privacy options button
+/// (shown only when the consent service asks for privacy options for this player). Each press
+/// stores the new value at once and rewrites the labels. Sound, music and the trace switch
+/// between on (1) and off (0): any value but 0 turns off, so a damaged value recovers on the first
+/// press; blood steps LOW, MEDIUM, HIGH and round again; English is the only language.
 /// <para>Lifecycle: OnEnable refreshes the labels and the privacy button.</para>
 /// </summary>
 public sealed class SettingUI : Component, IPanelBack
@@ -21,7 +21,7 @@ public sealed class SettingUI : Component, IPanelBack
     public const string Off = "[BF0000FF]OFF";
 
     public PanelsController controller = null!;
-    public UILabel? lbSound, lbMusic, lbLanguage, lbBlood;
+    public UILabel? lbSound, lbMusic, lbLanguage, lbBlood, lbTrace;
     public GameObject? gdprButton;
 
     /// <summary>Says "Restoring purchases…" when the restore starts (the screen's toast).</summary>
@@ -35,11 +35,13 @@ public sealed class SettingUI : Component, IPanelBack
         if (lbMusic != null) lbMusic.Text = MusicLabel(PlayerData.Music);
         if (lbLanguage != null) lbLanguage.Text = LanguageLabel;
         if (lbBlood != null) lbBlood.Text = BloodLabel(PlayerData.Blood);
+        if (lbTrace != null) lbTrace.Text = TraceLabel(PlayerData.FlightTrace);
         if (gdprButton != null) gdprButton.SetActive(ZandorBridge.instance is { IsDestroyed: false, isHaveGDPR: true });
     }
 
     public static string SoundLabel(int value) => "Sound: " + (value == 1 ? On : Off);
     public static string MusicLabel(int value) => "Music: " + (value == 1 ? On : Off);
+    public static string TraceLabel(int value) => "Throw trace: " + (value == 1 ? On : Off);
     public const string LanguageLabel = "Language: [00DCF0FF]EN";
 
     /// <summary>"Blood: LOW", "Blood: MEDIUM" or "Blood: HIGH"; a stored value outside 0–2 reads as HIGH, the default.</summary>
@@ -59,6 +61,13 @@ public sealed class SettingUI : Component, IPanelBack
     public void Music()
     {
         PlayerData.Music = PlayerData.Music == 0 ? 1 : 0;
+        Refresh();
+    }
+
+    /// <summary>The faint trace of the last throw in a match.</summary>
+    public void Trace()
+    {
+        PlayerData.FlightTrace = PlayerData.FlightTrace == 0 ? 1 : 0;
         Refresh();
     }
 
@@ -94,7 +103,7 @@ public sealed class SettingUI : Component, IPanelBack
 
     public void Back() => Close();
 
-    /// <summary>The panel: a plate in the middle with the six buttons in two columns, under the header.</summary>
+    /// <summary>The panel: a plate in the middle with the seven buttons in two columns (privacy centred under them), under the header.</summary>
     public static GameObject Build(MenuContext ctx)
     {
         var (root, entrance) = MenuKit.Panel(ctx, "Settings");
@@ -106,16 +115,17 @@ public sealed class SettingUI : Component, IPanelBack
         plate.GameObject.Name = "Plate";
         entrance.tweener.Add(MenuKit.PopIn(plate.GameObject, 0.85f, 0.3f));
         var t = plate.Transform;
-        ui.lbSound = Option(t, "Sound", "icon-sound", new Vector2(-310, 190), ui.Sound);
-        ui.lbMusic = Option(t, "Music", "icon-music", new Vector2(310, 190), ui.Music);
-        ui.lbLanguage = Option(t, "Language", "menu-icon-language", new Vector2(-310, 20), ui.Language);
-        ui.lbBlood = Option(t, "Blood", "menu-icon-blood", new Vector2(310, 20), ui.Blood);
-        var restore = ScreenKit.Button(t, "button-blue", "Restore purchases", new Vector2(-310, -170), new Vector2(540, 124), ui.RestorePurchase, 44);
+        ui.lbSound = Option(t, "Sound", "icon-sound", new Vector2(-310, 215), ui.Sound);
+        ui.lbMusic = Option(t, "Music", "icon-music", new Vector2(310, 215), ui.Music);
+        ui.lbLanguage = Option(t, "Language", "menu-icon-language", new Vector2(-310, 75), ui.Language);
+        ui.lbBlood = Option(t, "Blood", "menu-icon-blood", new Vector2(310, 75), ui.Blood);
+        ui.lbTrace = Option(t, "Trace", "icon-trace", new Vector2(-310, -65), ui.Trace);
+        var restore = ScreenKit.Button(t, "button-blue", "Restore purchases", new Vector2(310, -65), new Vector2(540, 124), ui.RestorePurchase, 44);
         restore.GameObject.Name = "Restore";
-        var privacy = ScreenKit.Button(t, "button-grey", "Privacy options", new Vector2(310, -170), new Vector2(540, 124), ui.OnCornfirmAds, 44);
+        var privacy = ScreenKit.Button(t, "button-grey", "Privacy options", new Vector2(0, -200), new Vector2(540, 110), ui.OnCornfirmAds, 44);
         privacy.GameObject.Name = "Privacy";
         ui.gdprButton = privacy.GameObject;
-        ScreenKit.Label(t, "Korvath  ·  your progress is saved on this computer", new Vector2(0, -300), new Vector2(1100, 48), 30, ScreenKit.TextMuted);
+        ScreenKit.Label(t, "Korvath  ·  your progress is saved on this computer", new Vector2(0, -305), new Vector2(1100, 48), 30, ScreenKit.TextMuted);
         ui.notice = root.AddComponent<Toast>();
         return root;
     }
@@ -123,11 +133,11 @@ public sealed class SettingUI : Component, IPanelBack
     /// <summary>A wide button with an icon on its left and a label with the setting's value.</summary>
     private static UILabel Option(Transform parent, string name, string icon, Vector2 at, Action onClick)
     {
-        var b = ScreenKit.Button(parent, "button-green", "", at, new Vector2(540, 140), onClick);
+        var b = ScreenKit.Button(parent, "button-green", "", at, new Vector2(540, 124), onClick);
         b.GameObject.Name = name;
         ScreenKit.Sprite(b.Transform, "menu-round-blue", new Vector2(-196, 6), new Vector2(104, 104));
         ScreenKit.Sprite(b.Transform, icon, new Vector2(-196, 8), new Vector2(62, 62));
-        var l = ScreenKit.Label(b.Transform, "", new Vector2(56, 8), new Vector2(380, 90), 50, ScreenKit.TextLight, bold: true);
+        var l = ScreenKit.Label(b.Transform, "", new Vector2(56, 8), new Vector2(380, 84), 46, ScreenKit.TextLight, bold: true);
         MenuKit.Shadowed(l);
         return l;
     }

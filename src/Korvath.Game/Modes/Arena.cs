@@ -32,10 +32,11 @@ public sealed record ArenaSetup
 
 /// <summary>
 /// The duel arena of a scene: camera, walls, spawn grid, combat feedback, backdrop and, for a
-/// match, the match object, the human's drag area with its controller and aiming line, the moving
-/// obstacle and a canvas for the match's screens. Every arena of the game is made by
-/// <see cref="Build"/> (or <see cref="Build{TMatch}"/>): the three modes' scenes, the menu's
-/// background arena, the gallery duel, the start-up warm-up and the tests.
+/// match, the match object, the human's drag area with its controller, aiming line, power cue and
+/// trace of the last throw, the moving obstacle, and a canvas for the match's screens with the
+/// first-match aiming hint on it. Every arena of the game is made by <see cref="Build"/> (or
+/// <see cref="Build{TMatch}"/>): the three modes' scenes, the menu's background arena, the gallery
+/// duel, the start-up warm-up and the tests.
 /// <para>The arena is a fixed area of <see cref="HalfSize"/> world units around the origin,
 /// whatever the window's shape: the camera keeps it whole (a narrow or tall window shows more
 /// sky, a wide one more land) and the backdrop covers the rest of the view. Walls, spawn points
@@ -97,6 +98,12 @@ public sealed class Arena
     /// <summary>The canvas of the match's screens (HUD, pause, end of match); null without a match.</summary>
     public UICanvas? Hud { get; }
 
+    /// <summary>
+    /// The first-match aiming hint on <see cref="Hud"/> (it shows itself while the match runs, until
+    /// the player's throw first strikes a fighter); null without a match.
+    /// </summary>
+    public Modes.Hud.AimHint? Hint { get; private init; }
+
     /// <summary>The second player's drag area once <see cref="SplitControls"/> gave it the right half.</summary>
     public DragScreen? RightDrag { get; private set; }
 
@@ -157,7 +164,8 @@ public sealed class Arena
 
         var (drag, controller) = MakeTouch(host);
         var hud = new GameObject(host, "MatchCanvas").AddComponent<UICanvas>();
-        return new Arena(camera, walls, grid, particles, texts, backdrop, game, drag, controller, hud);
+        var hint = Modes.Hud.AimHint.Build(hud, controller, game);
+        return new Arena(camera, walls, grid, particles, texts, backdrop, game, drag, controller, hud) { Hint = hint };
     }
 
     /// <summary>
@@ -205,12 +213,25 @@ public sealed class Arena
         line.SortingLayer = "Upper";
         var start = DragCircle(host, "StartCircle", lineGo.Transform);
         var end = DragCircle(host, "EndCircle", lineGo.Transform);
-        lineGo.SetActive(false);
+        var markGo = new GameObject(host, prefix + "FullPowerMark", lineGo.Transform);
+        var mark = markGo.AddComponent<SpriteRenderer>();
+        mark.SortingLayer = "Upper";
+        mark.SortingOrder = 1;
+        markGo.SetActive(false);
         var controller = dragGo.AddComponent<PlayerController>();
         controller.dragger = drag;
         controller.line = line;
         controller.startCircle = start;
         controller.endCircle = end;
+        var cue = lineGo.AddComponent<PowerCue>();
+        cue.controller = controller;
+        cue.line = line;
+        cue.endCircle = end;
+        cue.mark = mark;
+        lineGo.SetActive(false);
+        var trace = new GameObject(host, prefix + "FlightTrace").AddComponent<FlightTrace>();
+        trace.controller = controller;
+        trace.SortingOrder = -110;
         return (drag, controller);
     }
 

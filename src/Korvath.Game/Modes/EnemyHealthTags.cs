@@ -5,15 +5,18 @@ using Korvath.Engine.Mathematics;
 using Korvath.Engine.UI;
 using Korvath.Game.Core;
 using Korvath.Game.Menus;
+using Korvath.Game.Modes.Hud;
 using Korvath.Game.Services;
 
 namespace Korvath.Game.Modes;
 
 /// <summary>
 /// A health tag over the head of every living computer enemy of the match: a red gauge with the
-/// health number on it, gold-framed with "BOSS" above for a boss. Tags are placed each frame after
-/// the fighters moved (world point over the head, through the camera, onto the canvas) and are
-/// taken from a small pool; a number is rebuilt only when it changes.
+/// health number on it, gold-framed with "BOSS" above for a boss; its gauge flashes what a drop
+/// took. A tag stands in for the fighter's own bar over its head, which is hidden while the tag
+/// shows. Tags are placed each frame after the fighters moved (world point over the head, through
+/// the camera, onto the canvas) and are taken from a small pool; a number is rebuilt only when it
+/// changes, and a tag that passes to another fighter starts without a flash.
 /// </summary>
 public sealed class EnemyHealthTags : Component, ILateUpdate
 {
@@ -34,6 +37,8 @@ public sealed class EnemyHealthTags : Component, ILateUpdate
         public UISprite Fill = null!;
         public UILabel Number = null!;
         public GameObject BossMark = null!;
+        public DropFlash Flash = null!;
+        public Stickman? Fighter;
         public int Shown = int.MinValue;
     }
 
@@ -80,6 +85,14 @@ public sealed class EnemyHealthTags : Component, ILateUpdate
         tag.Root.Transform.LocalPosition = new Vector3(at, 0);
         float f = s.PlayerMaxHealth > 0 ? s.PlayerCurrentHealth / s.PlayerMaxHealth : 0f;
         tag.Fill.FillAmount = Mathx.Clamp01(f);
+        if (!ReferenceEquals(tag.Fighter, s))
+        {
+            tag.Fighter = s;
+            tag.Flash.Reset(tag.Fill.FillAmount);
+            var own = s.groundUnder != null && !s.groundUnder.IsDestroyed ? s.groundUnder.GameObject.GetComponentInChildren<FloatingHPBar>() : null;
+            if (own != null) own.GameObject.SetActive(false);
+        }
+        else tag.Flash.Show(tag.Fill.FillAmount);
         bool boss = s.brain != null && s.brain.boss;
         if (tag.BossMark.ActiveSelf != boss) tag.BossMark.SetActive(boss);
         tag.Frame.SpriteName = boss ? "hud-tag-frame-boss" : "hud-tag-frame";
@@ -100,7 +113,7 @@ public sealed class EnemyHealthTags : Component, ILateUpdate
         var boss = ModeKit.Group(root.Transform, "Boss", new Vector2(0, 40)).GameObject;
         ModeKit.Outlined(boss.Transform, "BOSS", Vector2.Zero, new Vector2(160, 40), 32, ModeKit.Gold);
         boss.SetActive(false);
-        var tag = new Tag { Root = root, Frame = frame, Fill = fill, Number = number, BossMark = boss };
+        var tag = new Tag { Root = root, Frame = frame, Fill = fill, Number = number, BossMark = boss, Flash = DropFlash.Attach(fill) };
         tags.Add(tag);
         return tag;
     }

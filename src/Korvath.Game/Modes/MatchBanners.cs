@@ -85,6 +85,14 @@ public static class MatchBanners
         return sk;
     }
 
+    /// <summary>The victory banner showing <paramref name="stars"/> star slots.</summary>
+    public static GameObject Victory(Transform canvas, int stars)
+    {
+        var banner = Victory(canvas);
+        SetStarCount(banner, stars);
+        return banner;
+    }
+
     /// <summary>Shows <paramref name="count"/> star slots (one per mission, up to three), laid out for that count, all empty.</summary>
     public static void SetStarCount(GameObject? victory, int count)
     {

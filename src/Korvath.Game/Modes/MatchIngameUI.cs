@@ -7,6 +7,7 @@ using Korvath.Engine.Timing;
 using Korvath.Engine.UI;
 using Korvath.Game.Core;
 using Korvath.Game.Menus;
+using Korvath.Game.Modes.Hud;
 using Korvath.Game.Profile;
 using Korvath.Game.Services;
 
@@ -14,9 +15,10 @@ namespace Korvath.Game.Modes;
 
 /// <summary>
 /// The in-game HUD of a wave mode (the campaign's and survival's derive from it): the player's
-/// portrait with health and mana gauges that carry their numbers, the level title and progress
-/// gauge, the four skill buttons with their mana costs, the mana potion, the pause button, a
-/// health tag over each enemy's head, the dark mask of the end sequence and the respawn offer.
+/// portrait with health and mana gauges that carry their numbers and flash what a drop took, the
+/// level title and progress gauge, the four skill buttons with their mana costs (each dark while
+/// the mana cannot pay for it, filling up as the mana comes back), the mana potion, the pause
+/// button, a health tag over each enemy's head, the dark mask of the end sequence and the respawn offer.
 /// <para>Respawn offer: <see cref="ShowRespawn"/> shows the panel and starts <see cref="CountIt"/>,
 /// which counts 10 s of game time down in physics steps (the number reads 9 … 0) and calls
 /// <see cref="NoThanks"/> one step after it reaches 0. <see cref="WatchVideoToRespawn"/> asks for a
@@ -49,8 +51,11 @@ public abstract class MatchIngameUI : Component, IUpdate
     /// <summary>The skill buttons (heal, shield, arrow rain, flash).</summary>
     public UIButton[] skillButtons = Array.Empty<UIButton>();
 
-    /// <summary>One shade per skill button, shown while the mana is short of its cost.</summary>
-    public GameObject[] skillShades = Array.Empty<GameObject>();
+    /// <summary>One charge per skill button: dark while the mana is short of its cost, filling up as it comes back.</summary>
+    public SkillCharge[] skillCharges = Array.Empty<SkillCharge>();
+
+    /// <summary>The flashes of the health and mana gauges when they drop.</summary>
+    public DropFlash healthFlash = null!, manaFlash = null!;
 
     public UIButton pauseButton = null!, potionButton = null!;
 
@@ -71,7 +76,6 @@ public abstract class MatchIngameUI : Component, IUpdate
     private Action<float>? onHealth, onMana;
     private Action? onPotion;
     private int shownHealth = int.MinValue, shownMaxHealth, shownMana = int.MinValue, shownMaxMana, shownCount = int.MinValue, shownPotions = int.MinValue;
-    private readonly bool[] skillAffordable = new bool[4];
 
     /// <summary>The mode this HUD belongs to.</summary>
     protected abstract WaveMode Mode { get; }
@@ -96,7 +100,7 @@ public abstract class MatchIngameUI : Component, IUpdate
         }
         ShowManaPotions();
         ShowPlayerIcon(Mode.PlayerOutfit);
-        for (int i = 0; i < skillAffordable.Length; i++) SetAffordable(i, true);
+        ShowSkills();
     }
 
     /// <summary>Binds the gauges to a (new) player fighter and the potion count to its controller.</summary>
@@ -113,6 +117,9 @@ public abstract class MatchIngameUI : Component, IUpdate
         onPotion ??= ShowManaPotions;
         followed = s;
         followedController = controller;
+        // A new fighter: its gauges start where it stands, without flashing the change.
+        healthFlash?.Reset(s.PlayerMaxHealth > 0 ? s.PlayerCurrentHealth / s.PlayerMaxHealth : 0f);
+        manaFlash?.Reset(s.PlayerMaxMana > 0 ? s.PlayerCurrentMana / s.PlayerMaxMana : 0f);
         s.OnHealthChange += onHealth;
         s.OnManaChange += onMana;
         controller.OnUseMana += onPotion;
@@ -121,6 +128,7 @@ public abstract class MatchIngameUI : Component, IUpdate
     public void ShowPlayerHealth(float amount)
     {
         playerHealth.FillAmount = Mathx.Clamp01(amount);
+        healthFlash?.Show(playerHealth.FillAmount);
         var p = Player;
         if (p != null) SetPair(healthNumber, p.PlayerCurrentHealth, p.PlayerMaxHealth, ref shownHealth, ref shownMaxHealth);
     }
@@ -128,6 +136,7 @@ public abstract class MatchIngameUI : Component, IUpdate
     public void ShowPlayerMana(float amount)
     {
         playerMana.FillAmount = Mathx.Clamp01(amount);
+        manaFlash?.Show(playerMana.FillAmount);
         var p = Player;
         if (p != null) SetPair(manaNumber, p.PlayerCurrentMana, p.PlayerMaxMana, ref shownMana, ref shownMaxMana);
     }
@@ -263,12 +272,7 @@ public abstract class MatchIngameUI : Component, IUpdate
         if (input.WasPressed(Key.D3)) Press(2);
         if (input.WasPressed(Key.D4)) Press(3);
         if (input.WasPressed(Key.Q)) c.RestoreMana();
-        var p = Player;
-        if (p == null) return;
-        UpdateAffordable(0, p.healthManaCost, p);
-        UpdateAffordable(1, p.shieldManaCost, p);
-        UpdateAffordable(2, p.arrowRainManaCost, p);
-        UpdateAffordable(3, p.flashManaCost, p);
+        ShowSkills();
     }
 
     private void Press(int skill)
@@ -276,18 +280,21 @@ public abstract class MatchIngameUI : Component, IUpdate
         if (skill < skillButtons.Length) skillButtons[skill].Click();
     }
 
-    private void UpdateAffordable(int i, int cost, Stickman p)
+    /// <summary>Each skill button's look for the player's mana against its cost.</summary>
+    private void ShowSkills()
     {
-        if (i >= skillButtons.Length) return;
-        bool can = p.IsAlive && p.PlayerCurrentMana >= cost;
-        if (can != skillAffordable[i]) SetAffordable(i, can);
+        var p = Player;
+        if (p == null) return;
+        for (int i = 0; i < skillCharges.Length; i++)
+            skillCharges[i].Show(p.PlayerCurrentMana, SkillCharge.CostOf(p, (SkillKind)i), p.IsAlive);
     }
 
-    private void SetAffordable(int i, bool can)
+    /// <summary>A skill button's press: the skill, and a refusal flash on the button when the mana cannot pay for it.</summary>
+    private Action SkillPress(int i, Action skill) => () =>
     {
-        skillAffordable[i] = can;
-        if (i < skillShades.Length) skillShades[i].SetActive(!can);
-    }
+        if (i < skillCharges.Length && !skillCharges[i].Available) skillCharges[i].Refuse();
+        skill();
+    };
 
     /// <summary>
     /// Builds the HUD's widgets under <paramref name="root"/> (an inactive object) and wires them to this component and
@@ -301,8 +308,10 @@ public abstract class MatchIngameUI : Component, IUpdate
         var frame = ScreenKit.Sprite(left, "hud-portrait", new Vector2(86, -86), new Vector2(152, 152), depth: 2);
         playerIcon = ScreenKit.Sprite(frame.Transform, "icon-outfit-0", Vector2.Zero, new Vector2(118, 118), depth: 1);
         (playerHealth, healthNumber) = ModeKit.Gauge(left, "Health", new Vector2(384, -58), new Vector2(400, 60), "hud-health-fill", 36);
+        healthFlash = DropFlash.Attach(playerHealth);
         ScreenKit.Sprite(left, "icon-heart", new Vector2(186, -58), new Vector2(60, 60), depth: 3);
         (playerMana, manaNumber) = ModeKit.Gauge(left, "Mana", new Vector2(364, -122), new Vector2(360, 46), "hud-mana-fill", 29);
+        manaFlash = DropFlash.Attach(playerMana);
         ScreenKit.Sprite(left, "icon-mana", new Vector2(186, -122), new Vector2(50, 50), depth: 3);
 
         var top = MenuKit.Anchored(root, "LevelPanel", AnchorSide.Top, new Vector2(0, -36));
@@ -324,19 +333,19 @@ public abstract class MatchIngameUI : Component, IUpdate
         };
         var costs = new UILabel[4];
         skillButtons = new UIButton[4];
-        skillShades = new GameObject[4];
+        skillCharges = new SkillCharge[4];
         for (int i = 0; i < skills.Length; i++)
         {
-            var b = SkillButton(bar, skills[i].sprite, skills[i].key, new Vector2(-420 + i * 200, 0), skills[i].act);
+            var b = SkillButton(bar, skills[i].sprite, skills[i].key, new Vector2(-420 + i * 200, 0), SkillPress(i, skills[i].act));
             skillButtons[i] = b;
-            var shade = ScreenKit.Sprite(b.Transform, "circle", Vector2.Zero, new Vector2(140, 140), depth: 1);
-            shade.GameObject.Name = "Shade";
-            shade.Color = new Color(0.05f, 0.06f, 0.1f, 0.55f);
-            skillShades[i] = shade.GameObject;
             var badge = ScreenKit.Sprite(b.Transform, "hud-cost", new Vector2(0, -78), new Vector2(118, 48), depth: 2);
             ScreenKit.Sprite(badge.Transform, "icon-mana", new Vector2(-34, 0), new Vector2(36, 36), depth: 1);
             costs[i] = ModeKit.Outlined(badge.Transform, "0", new Vector2(16, 1), new Vector2(70, 40), 30, ScreenKit.TextLight);
             costs[i].Depth = 1;
+            // Over the round face of the button, under its cost badge and key cap.
+            var charge = skillCharges[i] = SkillCharge.Attach(b.GameObject.GetComponent<UISprite>()!, costs[i], "circle");
+            charge.Size = new Vector2(140, 140);
+            charge.Depth = 1;
         }
         (healthCost, shieldCost, arrowCost, flashCost) = (costs[0], costs[1], costs[2], costs[3]);
 

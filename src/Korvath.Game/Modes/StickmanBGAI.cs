@@ -50,5 +50,5 @@ public sealed class StickmanBGAI : Stickman, IUpdate
 
     /// <summary>The effect shows on the target; the arena keeps no damage over time.</summary>
     protected override void StartDamageOverTime(Stickman target, float damage, int type, ParticleKind kind)
-        => ParticlesController.instance?.PlayParticleAndFollow(kind, target.GroundTF, target.groundPos, true);
+        => FollowBody.AttachAll(ParticlesController.instance?.PlayParticleAndFollow(kind, target.GroundTF, target.groundPos, true), target);
 }

@@ -5,6 +5,7 @@ using Korvath.Engine.Mathematics;
 using Korvath.Engine.UI;
 using Korvath.Engine.Visuals;
 using Korvath.Game.Core;
+using Korvath.Game.Modes.Hud;
 using Korvath.Game.Profile;
 using Korvath.Game.Services;
 
@@ -15,7 +16,8 @@ namespace Korvath.Game.Modes;
 /// health and mana bars filling from the left edge, kills), on the right player 2 (red, mirrored,
 /// bars filling from the right edge), the match clock and the pause button in the middle. Bars are
 /// sized directly from a fraction of the maximum: health (fraction × 286, 30) and mana
-/// (fraction × 237, 30) in the HUD's units, <see cref="Unit"/> canvas units each.
+/// (fraction × 237, 30) in the HUD's units, <see cref="Unit"/> canvas units each; each bar flashes
+/// what a drop took.
 /// </summary>
 public sealed class TwoPlayersIngameUI : Component
 {
@@ -27,6 +29,9 @@ public sealed class TwoPlayersIngameUI : Component
     public UISprite playerHealthLeft = null!, playerManaLeft = null!, playerHealthRight = null!, playerManaRight = null!;
     public UILabel timeText = null!;
     public UILabel killsLeft = null!, killsRight = null!;
+
+    /// <summary>The flashes of the four bars when they drop (health, mana; left, right).</summary>
+    public DropFlash healthFlashLeft = null!, manaFlashLeft = null!, healthFlashRight = null!, manaFlashRight = null!;
 
     private readonly Action<float> healthLeft, manaLeft, healthRight, manaRight;
     private Action<int, int>? onScore;
@@ -55,6 +60,10 @@ public sealed class TwoPlayersIngameUI : Component
 
         ui.killsLeft = SideBlock(root, 0, out ui.playerHealthLeft, out ui.playerManaLeft);
         ui.killsRight = SideBlock(root, 1, out ui.playerHealthRight, out ui.playerManaRight);
+        ui.healthFlashLeft = DropFlash.Beside(ui.playerHealthLeft, new Vector2(HealthWidth, BarHeight) * Unit, false);
+        ui.manaFlashLeft = DropFlash.Beside(ui.playerManaLeft, ui.playerManaLeft.Size, false);
+        ui.healthFlashRight = DropFlash.Beside(ui.playerHealthRight, new Vector2(HealthWidth, BarHeight) * Unit, true);
+        ui.manaFlashRight = DropFlash.Beside(ui.playerManaRight, ui.playerManaRight.Size, true);
         return ui;
     }
 
@@ -100,6 +109,8 @@ public sealed class TwoPlayersIngameUI : Component
             s.OnHealthChange += healthLeft;
             s.OnManaChange += manaLeft;
             followedLeft = s;
+            healthFlashLeft.Reset(1f);
+            manaFlashLeft.Reset(1f);
             ShowPlayerHealthLeft(1f);
             ShowPlayerManaLeft(1f);
         }
@@ -108,6 +119,8 @@ public sealed class TwoPlayersIngameUI : Component
             s.OnHealthChange += healthRight;
             s.OnManaChange += manaRight;
             followedRight = s;
+            healthFlashRight.Reset(1f);
+            manaFlashRight.Reset(1f);
             ShowPlayerHealthRight(1f);
             ShowPlayerManaRight(1f);
         }
@@ -124,10 +137,17 @@ public sealed class TwoPlayersIngameUI : Component
         if (followedRight == s) followedRight = null;
     }
 
-    public void ShowPlayerHealthLeft(float amount) => playerHealthLeft.Width = Share(amount) * HealthWidth * Unit;
-    public void ShowPlayerHealthRight(float amount) => playerHealthRight.Width = Share(amount) * HealthWidth * Unit;
-    public void ShowPlayerManaLeft(float amount) => playerManaLeft.Width = Share(amount) * ManaWidth * Unit;
-    public void ShowPlayerManaRight(float amount) => playerManaRight.Width = Share(amount) * ManaWidth * Unit;
+    public void ShowPlayerHealthLeft(float amount) => Show(playerHealthLeft, healthFlashLeft, amount, HealthWidth);
+    public void ShowPlayerHealthRight(float amount) => Show(playerHealthRight, healthFlashRight, amount, HealthWidth);
+    public void ShowPlayerManaLeft(float amount) => Show(playerManaLeft, manaFlashLeft, amount, ManaWidth);
+    public void ShowPlayerManaRight(float amount) => Show(playerManaRight, manaFlashRight, amount, ManaWidth);
+
+    private static void Show(UISprite bar, DropFlash? flash, float amount, float width)
+    {
+        float share = Share(amount);
+        bar.Width = share * width * Unit;
+        flash?.Show(share);
+    }
 
     private static float Share(float amount) => float.IsNaN(amount) ? 0f : Math.Clamp(amount, 0f, 1f);
 

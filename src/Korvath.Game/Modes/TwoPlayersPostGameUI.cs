@@ -32,13 +32,14 @@ public sealed class TwoPlayersPostGameUI : Component
         ui.twoplayers = mode;
         var root = ui.Transform;
         ModeKit.Veil(root, 0.55f);
-        var top = ModeKit.Group(root, "Result", new Vector2(0, 300));
-        ui.vic = StarBanner.Build(top, "vic", new Vector2(0, 40), 118f);
-        ui.lbResult = ModeKit.Outlined(top, "DRAW!", new Vector2(0, -8), new Vector2(640, 110), 84, ScreenKit.TextLight);
+        // The artwork stays under the currency bar that holds the top right corner.
+        var top = ModeKit.Group(root, "Result", new Vector2(0, 250));
+        ui.vic = StarBanner.Build(top, "vic", Vector2.Zero, 92f);
+        ui.lbResult = ModeKit.Outlined(top, "DRAW!", new Vector2(0, -30), new Vector2(470, 96), 70, ScreenKit.TextLight);
         ui.lbResult.GameObject.Name = "ResultText";
 
-        (ui.posLeft, ui.lbKillLeft, ui.lbHeadShotLeft, ui.winnerLeft) = Side(root, 0, new Vector2(-560, -20));
-        (ui.posRight, ui.lbKillRight, ui.lbHeadShotRight, ui.winnerRight) = Side(root, 1, new Vector2(560, -20));
+        (ui.posLeft, ui.lbKillLeft, ui.lbHeadShotLeft, ui.winnerLeft) = Side(root, 0, new Vector2(-580, -40));
+        (ui.posRight, ui.lbKillRight, ui.lbHeadShotRight, ui.winnerRight) = Side(root, 1, new Vector2(580, -40));
 
         ScreenKit.Button(root, "button-red", "Menu", new Vector2(-400, -420), new Vector2(340, 124), ui.BackToMenu, 58).GameObject.Name = "Menu";
         ScreenKit.Button(root, "button-blue", "Share", new Vector2(0, -420), new Vector2(340, 124), ui.Share, 58).GameObject.Name = "Share";
@@ -57,7 +58,7 @@ public sealed class TwoPlayersPostGameUI : Component
         kills.GameObject.Name = "Kills";
         var heads = ModeKit.Outlined(group, "Headshots: 0", new Vector2(0, -236), new Vector2(420, 56), 42, ModeKit.TeamText(team), bold: false);
         heads.GameObject.Name = "Headshots";
-        var winner = ScreenKit.Sprite(group, "icon-star", new Vector2(0, 330), new Vector2(110, 110));
+        var winner = ScreenKit.Sprite(group, "icon-star", new Vector2(-150, 250), new Vector2(96, 96));
         winner.GameObject.Name = "Winner";
         winner.GameObject.SetActive(false);
         return (anchor, kills, heads, winner.GameObject);

@@ -37,9 +37,10 @@ public sealed class TwoPlayersPregameUI : Component
 
         var root = ui.Transform;
         ModeKit.Veil(root, 0.4f);
-        var top = ModeKit.Anchored(root, "Top", AnchorSide.Top, new Vector2(0, -92));
-        ModeKit.Plate(top, "ui_daily_reward_contain_titile_active", "TWO PLAYERS", Vector2.Zero, new Vector2(760, 128), 70);
-        ModeKit.Outlined(top, "Most kills in 60 seconds wins. Headshots break a tie.", new Vector2(0, -94), new Vector2(1100, 50), 36, ScreenKit.TextLight, bold: false);
+        // The title keeps left of the middle: the currency bar holds the top right corner.
+        var top = ModeKit.Anchored(root, "Top", AnchorSide.Top, new Vector2(-300, -84));
+        ModeKit.Plate(top, "ui_daily_reward_contain_titile_active", "TWO PLAYERS", Vector2.Zero, new Vector2(680, 118), 66);
+        ModeKit.Outlined(top, "Most kills in 60 seconds wins. Headshots break a tie.", new Vector2(300, -102), new Vector2(1100, 50), 36, ScreenKit.TextLight, bold: false);
 
         var picker = ModeKit.Group(root, "ArenaPicker", new Vector2(0, 96));
         var frame = ScreenKit.Sprite(picker, "panel-dark", Vector2.Zero, new Vector2(640, 400));
@@ -59,8 +60,8 @@ public sealed class TwoPlayersPregameUI : Component
         TwoPlayersControls.Card(root, 1, new Vector2(626, -334));
 
         ScreenKit.Button(root, "button-green", "FIGHT!", new Vector2(0, -300), new Vector2(440, 150), ui.StartGame, 72).GameObject.Name = "Start";
-        var corner = ModeKit.Anchored(root, "TopLeft", AnchorSide.TopLeft, new Vector2(92, -92));
-        ModeKit.RoundButton(corner, "button-grey", "icon-back", Vector2.Zero, 116, ui.BackToMenu).GameObject.Name = "Back";
+        var corner = ModeKit.Anchored(root, "TopLeft", AnchorSide.TopLeft, new Vector2(84, -84));
+        ScreenKit.Button(corner, "icon-back", "", Vector2.Zero, new Vector2(112, 112), ui.BackToMenu).GameObject.Name = "Back";
         return ui;
     }
 

@@ -1,5 +1,6 @@
 using Korvath.Engine.Core;
 using Korvath.Game.Core;
+using Korvath.Game.Profile.Shop;
 using Korvath.Game.Services;
 
 namespace Korvath.Game.Modes;
@@ -10,7 +11,8 @@ namespace Korvath.Game.Modes;
 /// (<see cref="HeldAim"/>), the extra fingers of a touch screen (<see cref="TouchAim"/>), the
 /// mode and its four screens. The back action (Esc) follows the screen on top: the pregame screen
 /// goes back to the menu, the match pauses, the pause screen resumes, the end screen goes to the
-/// menu (behind its interstitial, as its button does).
+/// menu (behind its interstitial, as its button does). A scene loaded without the boot scenes
+/// (the gallery, tests) gets the data hub, the platform's service objects and the shop made here.
 /// </summary>
 public sealed class TwoPlayersScene : Component
 {
@@ -24,6 +26,8 @@ public sealed class TwoPlayersScene : Component
     public static TwoPlayersScene Make(Scene scene)
     {
         var host = scene.Host;
+        Boot.CreateServiceObjects(host);
+        ShopUI.Ensure(host).ShowEnergy(false);
         var arena = Arena.Build<TwoPlayersMode>(scene);
         var mode = (TwoPlayersMode)arena.Game;
         mode.controllerLeft = arena.Controller;

@@ -144,6 +144,8 @@ public static class PlayerData
     public static int Sound { get => GetInt(K.Sound); set => SetInt(K.Sound, value); }
     public static int Language { get => GetInt(K.Language); set => SetInt(K.Language, value); }
     public static int Blood { get => GetInt(K.Blood); set => SetInt(K.Blood, value); }
+    public static int FlightTrace { get => GetInt(K.FlightTrace); set => SetInt(K.FlightTrace, value); }
+    public static int AimHintDone { get => GetInt(K.AimHintDone); set => SetInt(K.AimHintDone, value); }
     public static int WinCount { get => GetInt(K.WinCount); set => SetInt(K.WinCount, value); }
     public static int IsBuyStarterPack { get => GetInt(K.IsBuyStarterPack); set => SetInt(K.IsBuyStarterPack, value); }
     public static int IsBuyFirstTimePack { get => GetInt(K.IsBuyFirstTimePack); set => SetInt(K.IsBuyFirstTimePack, value); }

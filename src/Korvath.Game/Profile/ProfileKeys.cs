@@ -76,6 +76,18 @@ public static class ProfileKeys
     /// </summary>
     public const string LegacyInventoryUnread = "LegacyInventoryUnread";
 
+    /// <summary>
+    /// 1 (the default) keeps a faint trace of the player's last throw on screen until the next one
+    /// is thrown; 0 turns the trace off. A setting of the player's.
+    /// </summary>
+    public const string FlightTrace = "FlightTrace";
+
+    /// <summary>
+    /// 1 once the player's throw has struck a fighter: the first-match aiming hint (press, drag
+    /// back, release) is not shown again. 0 on a fresh install.
+    /// </summary>
+    public const string AimHintDone = "AimHintDone";
+
     /// <summary>Daily mission slots; each has four keys suffixed with its index in decimal.</summary>
     public const int DailyMissionSlots = 3;
 
@@ -143,6 +155,7 @@ public static class ProfileKeys
             I(MediationCanShowAd, 1), F(MediationTimeShowAds, 45),
             I(RateGameType, 0),
             I(LegacyInventoryUnread, 0),
+            I(FlightTrace, 1), I(AimHintDone, 0),
         };
         for (int i = 0; i < DailyMissionSlots; i++)
         {

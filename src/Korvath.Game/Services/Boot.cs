@@ -21,7 +21,7 @@ public static class Boot
         scenes.Register(GameScene.Loader.Name(), LoaderScreen.Build);
         scenes.Register(GameScene.Menu.Name(), Menus.MenuScene.Build);
         scenes.Register(GameScene.Campaign.Name(), s => Modes.CampaignScene.Build(s));
-        scenes.Register(GameScene.Survival.Name(), s => PlaceholderGameplay.Build(s, "Survival"));
+        scenes.Register(GameScene.Survival.Name(), s => Modes.SurvivalScene.Build(s));
         scenes.Register(GameScene.TwoPlayers.Name(), Modes.TwoPlayersScene.Build);
         scenes.Register(GameScene.Gallery.Name(), GalleryList.Build);
         GalleryScenes.RegisterAll(scenes);

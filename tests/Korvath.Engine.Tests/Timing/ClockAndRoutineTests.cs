@@ -179,7 +179,7 @@ public sealed class ClockAndRoutineTests : IDisposable
         self = owner.StartRoutine(First());
         host.RunFrames(4);
         Assert.Equal(new[] { "first", "second", "after stop", "second again" }, log);
-        Assert.False(self.IsRunning);
+        Assert.False(self!.Value.IsRunning);
     }
 
     public enum StopWay { StopRoutine, StopAllOfOwner, OwnerRemoved, OwnerDisabled, HostDisposed, InnerRoutineThrows }

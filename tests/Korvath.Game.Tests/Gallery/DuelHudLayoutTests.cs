@@ -22,7 +22,7 @@ public class DuelHudLayoutTests
         float corner = 124f * MathF.Min(w / 1920f, h / 1080f);
         var layout = new DuelHudLayout();
         layout.Arrange(w, h, corner);
-        var parts = layout.Skills.Append(layout.Gauge).Append(layout.Level).Append(layout.NewRound).ToArray();
+        var parts = layout.Skills.Append(layout.Gauge).Append(layout.Health).Append(layout.Level).Append(layout.NewRound).ToArray();
         var back = new Rect(0, h - corner, corner, corner);
         for (int i = 0; i < parts.Length; i++)
         {

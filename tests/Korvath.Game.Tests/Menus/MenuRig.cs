@@ -75,7 +75,8 @@ public sealed class MenuRig : IDisposable
         }
         // The menu's calls into the armory are recorded; the armory screen itself is tested on its own.
         Panels.armory = Armory;
-        Menu.todayDealUI ??= Deal;
+        // The menu's own tests drive it against a recording deal; the real one has its tests.
+        Menu.todayDealUI = Deal;
         if (Menu.todayTryUI == null)
         {
             var go = new GameObject(Host, "TodayTry", Canvas.Transform);

@@ -56,6 +56,21 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal((soundAfter, musicAfter, bloodAfter), (PlayerData.Sound, PlayerData.Music, PlayerData.Blood));
     }
 
+    [Theory]
+    // stored value, label shown, value after one press
+    [InlineData(1, "Throw trace: [00DCF0FF]ON", 0)]
+    [InlineData(0, "Throw trace: [BF0000FF]OFF", 1)]
+    [InlineData(5, "Throw trace: [BF0000FF]OFF", 0)]
+    public void The_throw_trace_setting_shows_its_value_and_a_press_switches_it(int stored, string label, int after)
+    {
+        PlayerData.FlightTrace = stored;
+        var ui = OpenSettings();
+        Assert.Equal(label, ui.lbTrace!.Text);
+        rig.Click("Trace");
+        Assert.Equal(after, PlayerData.FlightTrace);
+        Assert.Equal(SettingUI.TraceLabel(after), ui.lbTrace.Text);
+    }
+
     [Fact]
     public void Music_presses_raise_the_music_event_and_language_stays_english()
     {

@@ -23,11 +23,13 @@ public sealed class ModeRig : IDisposable
     }
 
     private readonly RecordingLoader loader = new();
+    private readonly Log.CaptureScope logged;
 
     public ModeRig(Action<Scene> build, int seed = 1, int width = 1280, int height = 720, DateTime? now = null)
     {
         Profile = new TestProfile(now);
         Log.Console = false;
+        logged = Log.Capture();
         Host = new GameHost(seed);
         Host.Screen.SetSize(width, height);
         SceneLoading.Override = loader;
@@ -91,8 +93,11 @@ public sealed class ModeRig : IDisposable
 
     public void Dispose()
     {
+        logged.Dispose();
         SceneLoading.Override = null;
         Host.Dispose();
         Profile.Dispose();
+        // A callback that threw is logged and skipped by the engine; here it fails the test.
+        Assert.DoesNotContain(logged.Lines, l => l.Contains(" failed: System.", StringComparison.Ordinal));
     }
 }

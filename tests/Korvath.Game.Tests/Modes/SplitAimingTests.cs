@@ -142,9 +142,11 @@ public sealed class SplitAimingTests
         rig.Hold(Key.RightShift);
         rig.Frames(3);
         Assert.Same(scene.aimRight, mode.controllerRight.AimSource);
+        Assert.NotEmpty(Dots(mode.controllerRight.archer!));
         mode.ingame!.PauseGame();
         rig.Frames();
         Assert.Null(mode.controllerRight.AimSource);
+        Assert.Empty(Dots(mode.controllerRight.archer!));
         rig.Hold(Key.LeftShift);
         rig.Frames(3);
         Assert.Null(left.AimSource);

@@ -186,6 +186,12 @@ public sealed class ShopCallsTests : IDisposable
         Assert.True(shop.EnergyGroup.ActiveSelf);
         shop.purchaseUI.SetPanel(7);
         Assert.Equal(PurchasePanelUI.TabCoin, shop.purchaseUI.Tab);
+
+        // Over a screen without the counter (the armory, a match), closing leaves it hidden.
+        shop.ShowEnergy(false);
+        shop.OpenShopDiamond();
+        shop.purchaseUI.BackToMenu();
+        Assert.False(shop.EnergyGroup.ActiveSelf);
     }
 
     [Fact]

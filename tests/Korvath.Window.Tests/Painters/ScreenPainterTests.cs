@@ -17,7 +17,7 @@ public class ScreenPainterTests
 {
     private static readonly string[] Names = Registered();
 
-    /// <summary>The names the interface, world, screen, menu, scenery and match painters add (item painters are checked on their own).</summary>
+    /// <summary>The names the interface, world, screen, menu, scenery, match, shop, armory and daily painters add (item painters are checked on their own).</summary>
     private static string[] Registered()
     {
         var before = Sprites.Names.ToHashSet();
@@ -29,6 +29,8 @@ public class ScreenPainterTests
         MatchPainters.Register();
         ShopPainters.Register();
         ArmoryPainters.Register();
+        ModePainters.Register();
+        DailyPainters.Register();
         return Sprites.Names.Where(n => !n.StartsWith("icon-outfit-", StringComparison.Ordinal) && !n.StartsWith("icon-weapon-", StringComparison.Ordinal)
             && !n.StartsWith("icon-charm-", StringComparison.Ordinal)).Where(n => !before.Contains(n) || IsOurs(n)).ToArray();
     }
@@ -39,7 +41,8 @@ public class ScreenPainterTests
         || n.StartsWith("menu-", StringComparison.Ordinal) || n.StartsWith("hud-", StringComparison.Ordinal)
         || n.StartsWith("mission-", StringComparison.Ordinal) || n.StartsWith("vic/", StringComparison.Ordinal)
         || n.StartsWith("scenery-", StringComparison.Ordinal) || n.StartsWith("campaign-", StringComparison.Ordinal)
-        || n.StartsWith("ui_", StringComparison.Ordinal) || n.StartsWith("fx-", StringComparison.Ordinal) || n.StartsWith("chest-", StringComparison.Ordinal);
+        || n.StartsWith("ui_", StringComparison.Ordinal) || n.StartsWith("ui-", StringComparison.Ordinal) || n.StartsWith("fx-", StringComparison.Ordinal) || n.StartsWith("chest-", StringComparison.Ordinal)
+        || n.StartsWith("pack-", StringComparison.Ordinal);
 
     [Theory]
     [InlineData("white-square")] [InlineData("circle")] [InlineData("panel")] [InlineData("panel-dark")]
@@ -63,7 +66,11 @@ public class ScreenPainterTests
     [InlineData("arena-bg-0")] [InlineData("arena-bg-5")] [InlineData("world-3")]
     [InlineData("menu-round-blue")] [InlineData("menu-round-grey")] [InlineData("menu-badge")] [InlineData("menu-glow")] [InlineData("menu-ribbon")]
     [InlineData("menu-title-plate")] [InlineData("menu-icon-armory")] [InlineData("menu-icon-eternalwar")] [InlineData("menu-icon-trophy")]
+    [InlineData("icon-check")] [InlineData("pack-banner-starter")] [InlineData("pack-banner-firsttime")] [InlineData("pack-banner-xmas")]
+    [InlineData("pack-banner-eternalwar")] [InlineData("pack-tag")]
     [InlineData("campaign-board")] [InlineData("campaign-seal")] [InlineData("menu-dot-on")] [InlineData("menu-icon-language")]
+    [InlineData("ui-keycap")] [InlineData("ui-keycap-up")] [InlineData("ui-keycap-left")] [InlineData("hud-points")] [InlineData("hud-badge-blue")] [InlineData("hud-badge-red")]
+    [InlineData("vic/victory/sao1")] [InlineData("vic/victory/sao2")] [InlineData("vic/victory/ribbon")] [InlineData("vic/defeated/ribbon")]
     [InlineData("scenery-0-sky")] [InlineData("scenery-3-mid")] [InlineData("scenery-5-near")] [InlineData("scenery-5-island")] [InlineData("scenery-bird")]
     public void The_names_the_screens_use_have_painters(string sprite)
     {
@@ -117,7 +124,7 @@ public class ScreenPainterTests
     /// with one of the window's painters, its world (if it has one) under a camera of its own, and
     /// adds no painter of its own (a scene that did made the painters sheet count differently
     /// depending on what was opened before). In this class because it registers every painter,
-    /// which must come after <see cref="Names"/> has taken the ones of this class's three files.
+    /// which must come after <see cref="Names"/> has taken the ones of this class's files.
     /// </summary>
     [Fact]
     public void Each_gallery_scene_opened_from_the_list_has_its_camera_and_painters_and_registers_none()

@@ -21,25 +21,25 @@ public sealed class ChestOddsUI : Component
 
     public static ChestOddsUI Build(Transform parent, ShopUI controller)
     {
-        var dialog = ShopKit.Dialog(parent, "ChestOdds", new Vector2(1640, 900), "Chest Odds");
-        dialog.Transform.LocalPosition = new Vector3(0, -50, 0);
+        var dialog = ShopKit.Dialog(parent, "ChestOdds", new Vector2(1640, 860), "Chest Odds");
+        dialog.Transform.LocalPosition = new Vector3(0, -60, 0);
         var ui = new ChestOddsUI { dialog = dialog, controller = controller };
         var t = dialog.Transform;
         for (int id = 0; id < 3; id++)
         {
             float x = -530 + id * 530;
-            var card = ScreenKit.Sprite(t, "ui_offer_card", new Vector2(x, -40), new Vector2(500, 740));
+            var card = ScreenKit.Sprite(t, "ui_offer_card", new Vector2(x, -20), new Vector2(500, 700));
             card.GameObject.Name = ChestTables.Name(id) + " odds";
-            var title = ScreenKit.Label(card.Transform, ChestTables.Name(id) + " Chest", new Vector2(0, 320), new Vector2(460, 64), 48, PurchasePanelUI.ChestColour(id), bold: true, depth: 1);
+            var title = ScreenKit.Label(card.Transform, ChestTables.Name(id) + " Chest", new Vector2(0, 300), new Vector2(460, 64), 48, PurchasePanelUI.ChestColour(id), bold: true, depth: 1);
             title.Effect = LabelEffect.Outline;
             title.EffectDistance = 2f;
             title.EffectColor = new Color(0.1f, 0.08f, 0.06f, 0.6f);
-            var body = ScreenKit.Label(card.Transform, "", new Vector2(0, -30), new Vector2(440, 620), 30, ShopKit.Ink, alignment: TextAnchor.UpperLeft, overflow: LabelOverflow.Shrink, depth: 1);
+            var body = ScreenKit.Label(card.Transform, "", new Vector2(0, -30), new Vector2(440, 580), 30, ShopKit.Ink, alignment: TextAnchor.UpperLeft, overflow: LabelOverflow.Shrink, depth: 1);
             body.LineSpacing = 1.18f;
             body.MinFontSize = 18f;
             ui.columns[id] = body;
         }
-        ScreenKit.Label(t, "Each reward after the guaranteed ones is one draw with these odds.", new Vector2(0, -440), new Vector2(1400, 44), 32, ShopKit.InkMuted);
+        ScreenKit.Label(t, "Each reward after the guaranteed ones is one draw with these odds.", new Vector2(0, -396), new Vector2(1400, 40), 30, ShopKit.InkMuted);
         dialog.GameObject.AddComponent(ui);
         return ui;
     }

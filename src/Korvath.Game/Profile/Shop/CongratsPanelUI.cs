@@ -174,7 +174,7 @@ public sealed class CongratsPanelUI : Component
     protected override void OnEnable()
     {
         // A panel prepared while hidden starts its opening when it shows.
-        if (Shown != null && (b == null || !b.IsRunning) && !Shown.IsOpen) b = StartRoutine(Opening(Shown));
+        if (Shown != null && b is not { IsRunning: true } && !Shown.IsOpen) b = StartRoutine(Opening(Shown));
     }
 
     private IEnumerator<object?> Opening(ChestAnimate target)

@@ -14,7 +14,7 @@ namespace Korvath.Game.Profile.Shop;
 /// ran out, opened for free; an info button shows the drop odds), gold for diamonds, diamonds for
 /// money, and free rewards for watching videos (a daily number of each). The chest timers are
 /// refreshed once a second by the shop. Closing the dialog shows the energy counter and the
-/// menu arena again (not over a match).
+/// menu arena again when they showed as it opened (the main menu; not the armory or a match).
 /// </summary>
 public sealed class PurchasePanelUI : Component
 {
@@ -317,8 +317,6 @@ public sealed class PurchasePanelUI : Component
 
     private void ShowMenuAgain()
     {
-        var match = Core.Game.instance;
-        if (match != null && !match.IsDestroyed && match.Host == Host) return;
-        controller.ShowEnergy(true);
+        if (controller.EnergyShownBeforeShop) controller.ShowEnergy(true);
     }
 }

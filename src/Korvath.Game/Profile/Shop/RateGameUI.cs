@@ -35,9 +35,8 @@ public sealed class RateGameUI : Component
 
         ui.groupRate5stars = new GameObject(t.GameObject.Host, "FiveStars", t);
         ScreenKit.Label(ui.groupRate5stars.Transform, "Rate us 5 stars and get", new Vector2(0, 20), new Vector2(880, 70), 46, ShopKit.Ink);
-        ShopKit.PriceCaption(ui.groupRate5stars.Transform, "icon-coin", "8000", new Vector2(420, 90), 64).Color = ShopKit.Ink;
-        ui.groupRate5stars.Transform.Find("Icon")!.LocalPosition = new Vector3(-95, -60, 0);
-        ui.groupRate5stars.Transform.Find("Caption")!.LocalPosition = new Vector3(45, -58, 0);
+        ScreenKit.Sprite(ui.groupRate5stars.Transform, "icon-coin", new Vector2(-95, -60), new Vector2(76, 76), 1);
+        ScreenKit.Label(ui.groupRate5stars.Transform, "8000", new Vector2(45, -58), new Vector2(220, 80), 64, ShopKit.Ink, bold: true);
         ScreenKit.Button(ui.groupRate5stars.Transform, "button-green", "Rate now", new Vector2(0, -200), new Vector2(420, 116), ui.RateNow, 52);
         dialog.GameObject.AddComponent(ui);
         return ui;

@@ -25,6 +25,7 @@ public sealed partial class ShopUI
         shop.rateUI = RateGameUI.Build(root, shop);
         shop.victorySpinUI = VictorySpinUI.Build(root);
         shop.hollidayBoxUI = HollidayBoxRewardUI.Build(root);
+        PackPanelUI.BuildAll(root, shop);
         // The bar is drawn over the dialogs, so a balance is in sight while it changes.
         SetBarOnTop(shop);
         go.AddComponent(shop);

@@ -156,23 +156,30 @@ public sealed partial class ShopUI : Component, IEnergyShop, IMenuShop
 
     public void OpenShopCoin()
     {
-        ShowEnergy(false);
         OpenShop(PurchasePanelUI.TabCoin);
+        ShowEnergy(false);
     }
 
     public void OpenShopDiamond()
     {
-        ShowEnergy(false);
         OpenShop(PurchasePanelUI.TabDiamond);
+        ShowEnergy(false);
     }
 
     public void OpenShopFree() => OpenShop(PurchasePanelUI.TabFree);
 
     private void OpenShop(int tab)
     {
+        if (!purchaseUI.dialog.IsOpen) EnergyShownBeforeShop = EnergyGroup.ActiveSelf;
         purchaseUI.SetPanel(tab);
         Open(purchaseUI.dialog);
     }
+
+    /// <summary>
+    /// Whether the energy counter (and the menu arena) showed when the purchase panel opened: closing
+    /// the panel brings back what was there, the main menu's counter, not one over the armory or a match.
+    /// </summary>
+    public bool EnergyShownBeforeShop { get; private set; } = true;
 
     public void OpenStarterPack() => OpenPack(starterPack, "starter");
     public void OpenFirstTimePurchase() => OpenPack(firstTimePurchase, "first-time");

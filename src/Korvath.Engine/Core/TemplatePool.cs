@@ -1,0 +1,71 @@
+namespace Korvath.Engine.Core;
+
+/// <summary>
+/// The put-away instances of one pooled template (<see cref="Template.Pooled"/>) in one host.
+/// Instantiating the template takes one (or builds one when none is waiting); removing an
+/// instance (<see cref="GameObject.Destroy(GameObject, float)"/>, its parent's removal, its scene
+/// unloading) puts it back here at the moment it would have been removed; while it waits it keeps
+/// the state it was removed with, as any removed object does, and it is restored as its template
+/// built it when it is taken again. Instances are only handed out again by the host they were made in.
+/// </summary>
+public sealed class TemplatePool
+{
+    private readonly Stack<GameObject> free = new();
+    private readonly GameHost host;
+
+    internal TemplatePool(GameHost host, Template template)
+    {
+        this.host = host;
+        Template = template;
+    }
+
+    public Template Template { get; }
+
+    /// <summary>Instances waiting to be taken.</summary>
+    public int Waiting => free.Count;
+
+    /// <summary>Instances this pool has built in all (the most that were ever out at once).</summary>
+    public int Built { get; private set; }
+
+    /// <summary>Most instances kept waiting; one removed beyond that is thrown away.</summary>
+    public int Capacity { get; set; } = 512;
+
+    /// <summary>A waiting instance, or a new one built by <paramref name="build"/>, held (no callbacks) until released.</summary>
+    internal GameObject Take(Transform? parent, Func<Transform?, GameObject> build)
+    {
+        if (free.Count > 0)
+        {
+            var go = free.Pop();
+            go.fresh!.Restore();
+            go.Revive(host.Scenes.CreationScene, parent);
+            return go;
+        }
+        var made = build(parent);
+        made.fresh = new FreshState(made);
+        made.pool = this;
+        Built++;
+        return made;
+    }
+
+    /// <summary>
+    /// Puts back an instance whose removal is being carried out; false when it cannot be kept
+    /// (an object of its tree was removed for good, the pool is full, the host is closing), and its
+    /// removal goes on as for any object.
+    /// </summary>
+    internal bool TryReturn(GameObject go)
+    {
+        var fresh = go.fresh!;
+        if (host.Closing || free.Count >= Capacity || !fresh.Intact)
+        {
+            go.pool = null;
+            go.fresh = null;
+            return false;
+        }
+        go.inPool = true;
+        fresh.TearDown();
+        // Put back as built only when taken again: until then it reads as the removed object it is.
+        go.SetInactiveTree();
+        free.Push(go);
+        return true;
+    }
+}

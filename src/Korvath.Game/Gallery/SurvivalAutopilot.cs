@@ -1,0 +1,79 @@
+using Korvath.Engine.Core;
+using Korvath.Game.Core;
+using Korvath.Game.Modes;
+
+namespace Korvath.Game.Gallery;
+
+/// <summary>
+/// Plays a survival match by itself, through the screens' own handlers: presses Play on the
+/// pregame screen, lets a computer brain of <see cref="BrainLevel"/> fight for the player (its
+/// target is always a living enemy), and declines the respawn offer, so a match runs from its
+/// start to its end screen without a hand on the mouse. The match is a real one: it is settled
+/// and paid like any other. Used by the gallery's "survival-autoplay" scene and the survival
+/// benchmarks.
+/// <para>Lifecycle: one <see cref="IUpdate"/> per frame; it acts only on the state the match is in.</para>
+/// </summary>
+public sealed class SurvivalAutopilot : Component, IUpdate
+{
+    public SurvivalMode mode = null!;
+    public int BrainLevel = 400;
+
+    private readonly HashSet<Stickman> watched = new();
+    private Action<Stickman, Stickman?, bool>? onDie;
+
+    public static void Build(Scene scene)
+    {
+        var mode = SurvivalScene.Build(scene);
+        new GameObject(scene.Host, "Autopilot").AddComponent<SurvivalAutopilot>().mode = mode;
+    }
+
+    public void Update()
+    {
+        if (mode == null || mode.IsDestroyed) return;
+        switch (mode.GameState)
+        {
+            case Gameplay_State.Pregame:
+                mode.pregame?.StartPlayGame();
+                return;
+            case Gameplay_State.Ingame:
+                Fight();
+                return;
+        }
+    }
+
+    /// <summary>Every fall goes to the log as "Survival: NAME fell to NAME" (the window's frame statistics count them).</summary>
+    private void Watch()
+    {
+        onDie ??= (v, k, headshot) => Log.Info("Survival: " + v.GameObject.Name + " fell to " + (k != null ? k.GameObject.Name : "nobody") + (headshot ? " (headshot)" : ""));
+        foreach (var s in mode.sticks)
+            if (s != null && !s.IsDestroyed && watched.Add(s)) s.OnDie += onDie;
+        if (watched.Count > 64) watched.RemoveWhere(s => s == null || s.IsDestroyed);
+    }
+
+    private void Fight()
+    {
+        Watch();
+        var hud = mode.ingame;
+        if (hud != null && hud.countingSurvive && hud.groupRespawn.ActiveSelf)
+        {
+            hud.NoThanks();
+            return;
+        }
+        var p = mode.Player;
+        if (p == null || !p.IsAlive || p.brain == null) return;
+        var brain = p.brain;
+        if (!brain.Enabled)
+        {
+            brain.Level = BrainLevel;
+            brain.Enabled = true;
+        }
+        if (brain.enemy is { IsDestroyed: false, IsAlive: true }) return;
+        brain.enemy = null;
+        foreach (var s in mode.sticks)
+        {
+            if (s == null || s.IsDestroyed || !s.IsAlive || s.teamID == p.teamID) continue;
+            brain.enemy = s;
+            break;
+        }
+    }
+}

@@ -1,0 +1,273 @@
+using System.Numerics;
+using Korvath.Engine.Core;
+using Korvath.Engine.Mathematics;
+using Korvath.Engine.Physics;
+using Korvath.Engine.Testing;
+using Korvath.Engine.Timing;
+using Korvath.Engine.Visuals;
+
+namespace Korvath.Engine.Tests.Core;
+
+public sealed class TemplatePoolTests : IDisposable
+{
+    private readonly GameHost host = new(seed: 3);
+
+    public TemplatePoolTests()
+    {
+        Gadget.Log = null;
+        host.RunFrames(1);
+    }
+
+    public void Dispose() => host.Dispose();
+
+    /// <summary>A component with every kind of state a pooled one may carry.</summary>
+    private sealed class Gadget : Component, IUpdate
+    {
+        /// <summary>Every lifecycle call of every gadget, in order (a reused gadget's own lists are put back as built).</summary>
+        [ThreadStatic] public static List<string>? Log;
+        public readonly List<string> Calls = new();
+        public int Counter;
+        public string Label = "built";
+        public float[] Curve = { 1f, 2f, 3f };
+        public List<int> Seen = new();
+        private readonly List<Vector2> history = new();
+        public Transform? Target;
+        public Routine? Timer;
+        public event Action? Poked;
+        public Vector2 LastSeen => history.Count > 0 ? history[^1] : Vector2.Zero;
+
+        protected internal override void Awake() => Call("Awake");
+        protected internal override void OnEnable() => Call("OnEnable");
+        protected internal override void Start() => Call("Start");
+        protected internal override void OnDisable() => Call("OnDisable");
+        protected internal override void OnDestroy() => Call("OnDestroy");
+
+        private void Call(string name)
+        {
+            Calls.Add(name);
+            Log?.Add(name);
+        }
+
+        public void Update()
+        {
+            Counter++;
+            history.Add(new Vector2(Counter, 0));
+        }
+
+        public void Poke() => Poked?.Invoke();
+
+        /// <summary>Changes every piece of state the way a life in a match would.</summary>
+        public void Live()
+        {
+            Label = "used";
+            Curve[1] = 99f;
+            Curve = new[] { 7f };
+            Seen.Add(4);
+            Seen = new List<int> { 5, 6 };
+            Target = Transform;
+            Poked += () => Counter += 100;
+            Timer = StartRoutine(Forever());
+        }
+
+        private static IEnumerator<object?> Forever()
+        {
+            while (true) yield return null;
+        }
+    }
+
+    private static void Build(GameObject root)
+    {
+        root.Tag = "Built";
+        root.AddComponent<Gadget>().Target = null;
+        var body = root.AddComponent<Rigidbody2D>();
+        body.GravityScale = 2.5f;
+        root.AddComponent<BoxCollider2D>().Size = new Vector2(2f, 0.5f);
+        var pic = new GameObject("Picture", root.Transform);
+        pic.Transform.LocalPosition = new Vector3(-1f, 0, 0);
+        var sprite = pic.AddComponent<SpriteRenderer>();
+        sprite.Sprite = "dot";
+        sprite.SortingOrder = 3;
+        var sparks = new GameObject("Sparks", root.Transform);
+        var ps = sparks.AddComponent<ParticleSystem>();
+        ps.Burst = 12;
+        ps.MaxParticles = 16;
+        sparks.AddComponent<TrailRenderer>();
+        var hidden = new GameObject("Hidden", root.Transform);
+        hidden.SetActive(false);
+    }
+
+    private static Template Pooled() => new("Gadget", Build) { Pooled = true };
+
+    /// <summary>Everything a life can do to an instance: fields, children, components, pose, flags.</summary>
+    private void LiveALife(GameObject go)
+    {
+        host.RunFrames(20);
+        var g = go.GetComponent<Gadget>()!;
+        g.Live();
+        go.Name = "renamed";
+        go.Tag = "Other";
+        go.Layer = 5;
+        go.Transform.Find("Picture")!.LocalRotation = 40f;
+        go.Transform.Find("Picture")!.GameObject.GetComponent<SpriteRenderer>()!.Sprite = "other";
+        go.Transform.Find("Hidden")!.GameObject.SetActive(true);
+        go.Transform.Find("Sparks")!.GameObject.SetActive(false);
+        go.GetComponent<Rigidbody2D>()!.BodyType = BodyType.Kinematic;
+        go.GetComponent<Rigidbody2D>()!.Velocity = new Vector2(3, 4);
+        go.GetComponent<BoxCollider2D>()!.Enabled = false;
+        GameObject.Destroy(go.Transform.Find("Picture")!.GameObject.GetComponent<SpriteRenderer>());
+        go.AddComponent<CircleCollider2D>();
+        new GameObject("Passenger", go.Transform).AddComponent<Gadget>();
+        host.RunFrames(5);
+    }
+
+    [Fact]
+    public void A_reused_instance_is_in_every_respect_the_instance_its_template_builds_new()
+    {
+        var pooled = Pooled();
+        var plain = new Template("Gadget", Build);
+        var first = pooled.Instantiate(new Vector3(4, 2, 0), 30f);
+        LiveALife(first);
+        GameObject.Destroy(first);
+        host.RunFrames(1);
+
+        var reused = pooled.Instantiate(new Vector3(-6, 1, 0), 10f);
+        Assert.Same(first, reused);
+        // The new twin is made in a host of its own, where nothing else touches it.
+        using var twin = new GameHost(seed: 3);
+        twin.RunFrames(1);
+        var fresh = plain.Instantiate(new Vector3(-6, 1, 0), 10f);
+        Assert.Equal(PoolProbe.Describe(fresh), PoolProbe.Describe(reused));
+        host.RunFrames(3);
+        twin.RunFrames(3);
+        Assert.Equal(PoolProbe.Describe(fresh), PoolProbe.Describe(reused));
+        // The simulation too: the body falls from where it was put, as the new one does.
+        Assert.Equal(fresh.GetComponent<Rigidbody2D>()!.Velocity, reused.GetComponent<Rigidbody2D>()!.Velocity);
+        Assert.Equal(fresh.Transform.Position, reused.Transform.Position);
+    }
+
+    [Fact]
+    public void A_removal_is_heard_as_a_removal_and_the_next_life_starts_with_awake()
+    {
+        var t = Pooled();
+        Gadget.Log = new List<string>();
+        var go = t.Instantiate();
+        host.RunFrames(2);
+        var g = go.GetComponent<Gadget>()!;
+        GameObject.Destroy(go);
+        host.RunFrames(1);
+        Assert.Equal(new[] { "Awake", "OnEnable", "Start", "OnDisable", "OnDestroy" }, Gadget.Log);
+        // While it waits it reads as the removed object it is, its last state kept.
+        Assert.Equal(g.Calls, Gadget.Log);
+        Assert.True(g.Counter > 0);
+        Assert.True(go.IsDestroyed);
+        Assert.True(g.IsDestroyed);
+        Assert.DoesNotContain(go, host.Scenes.Active.Roots);
+
+        t.Instantiate();
+        host.RunFrames(1);
+        Assert.False(go.IsDestroyed);
+        // The list of calls is the one the builder made, so the new life's calls start it afresh.
+        Assert.Equal(new[] { "Awake", "OnEnable", "Start" }, go.GetComponent<Gadget>()!.Calls);
+        Assert.Equal(1, go.Life);
+        Assert.Equal(1, host.PoolOf(t).Built);
+    }
+
+    [Fact]
+    public void A_delayed_removal_happens_on_time_and_never_reaches_the_next_life()
+    {
+        var t = Pooled();
+        var go = t.Instantiate();
+        GameObject.Destroy(go, 5f);
+        host.RunSeconds(4.9f);
+        Assert.False(go.IsDestroyed);
+        host.RunSeconds(0.1f);
+        Assert.True(go.IsDestroyed);
+        Assert.Equal(1, host.PoolOf(t).Waiting);
+
+        // A removal asked for in one life, carried out early by other means, must not remove the
+        // next life, even one taken before the host next looked at its timed removals.
+        var again = t.Instantiate();
+        Assert.Same(go, again);
+        GameObject.Destroy(again, 2f);
+        host.RunSeconds(1.99f);
+        // Removed now (carried out in the next physics step) and taken again by an update of
+        // that same frame, just as the two seconds come due.
+        GameObject.Destroy(again);
+        var taker = new GameObject("taker").AddComponent<TakesOnce>();
+        taker.Template = t;
+        host.Tick(1f / 60f);
+        Assert.Same(go, taker.Taken);
+        host.RunSeconds(1f);
+        Assert.False(taker.Taken!.IsDestroyed);
+    }
+
+    private sealed class TakesOnce : Component, IUpdate
+    {
+        public Template? Template;
+        public GameObject? Taken;
+
+        public void Update() => Taken ??= Template!.Instantiate();
+    }
+
+    [Fact]
+    public void Pooled_objects_under_a_removed_parent_go_back_to_their_pool_and_strangers_under_a_pooled_one_go_for_good()
+    {
+        var t = Pooled();
+        var holder = new GameObject("holder");
+        var stuck = t.Instantiate(Vector3.Zero, 0f, holder.Transform);
+        var stranger = new GameObject("stranger", stuck.Transform);
+        host.RunFrames(2);
+        GameObject.Destroy(holder);
+        host.RunFrames(1);
+        Assert.Equal(1, host.PoolOf(t).Waiting);
+        Assert.True(stranger.IsDestroyed);
+        var again = t.Instantiate();
+        Assert.Same(stuck, again);
+        Assert.Null(again.Transform.Parent);
+        Assert.DoesNotContain(again.Transform.Children, c => c.GameObject == stranger);
+    }
+
+    [Fact]
+    public void An_instance_that_lost_a_built_part_for_good_is_not_handed_out_again()
+    {
+        var t = Pooled();
+        var go = t.Instantiate();
+        GameObject.Destroy(go.Transform.Find("Sparks")!.GameObject);
+        host.RunFrames(1);
+        GameObject.Destroy(go);
+        host.RunFrames(1);
+        Assert.Equal(0, host.PoolOf(t).Waiting);
+        var next = t.Instantiate();
+        Assert.NotSame(go, next);
+        Assert.NotNull(next.Transform.Find("Sparks"));
+    }
+
+    [Fact]
+    public void Taking_and_returning_warm_instances_allocates_nothing()
+    {
+        var t = Pooled();
+        void Cycle()
+        {
+            var go = t.Instantiate(new Vector3(1, 2, 0));
+            host.Tick(1f / 60f);
+            GameObject.Destroy(go);
+            host.Tick(1f / 60f);
+        }
+        for (int i = 0; i < 20; i++) Cycle();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++) Cycle();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void An_instance_made_inside_another_builder_is_part_of_that_tree_not_of_a_pool()
+    {
+        var inner = Pooled();
+        var outer = new Template("outer", root => inner.Instantiate(root.Transform));
+        var made = outer.Instantiate();
+        Assert.False(made.Transform.GetChild(0).GameObject.IsPooled);
+        GameObject.Destroy(made);
+        host.RunFrames(1);
+        Assert.Equal(0, host.PoolOf(inner).Waiting);
+    }
+}
