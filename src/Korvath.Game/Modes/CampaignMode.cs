@@ -86,9 +86,11 @@ public sealed class CampaignMode : WaveMode
         base.PrepareGame();
     }
 
+    /// <summary>The world's arena behind the match, and its scenery (with its ambient bed) in the background controller.</summary>
     private void ShowWorldBackground(int world)
     {
         if (backdrop != null) backdrop.Sprite = ArenaBackdrops.For(world);
+        Menus.AnimatedBackgroundController.instance?.ShowBackground(world);
     }
 
     public override void StartGame()

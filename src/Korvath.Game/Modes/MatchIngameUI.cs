@@ -59,7 +59,7 @@ public abstract class MatchIngameUI : Component, IUpdate
 
     public UIButton pauseButton = null!, potionButton = null!;
 
-    /// <summary>The skill bar and the pause button, hidden under the end sequence's mask.</summary>
+    /// <summary>The skill bar and the pause button, hidden while the respawn offer is open and under the end sequence's mask.</summary>
     public GameObject controls = null!;
     public UIButton reviveButton = null!, noThanksButton = null!;
     public UILabel respawnNote = null!;
@@ -195,6 +195,7 @@ public abstract class MatchIngameUI : Component, IUpdate
     public void ShowRespawn()
     {
         groupRespawn.SetActive(true);
+        controls.SetActive(false);
         respawnNote.Text = "Watch a short video to fight on";
         ModeKit.PlayEntrance(groupRespawn);
         StopRoutine(cRespawn);
@@ -234,6 +235,7 @@ public abstract class MatchIngameUI : Component, IUpdate
         bool shown = ads != null && ads.ShowRewarAds(() =>
         {
             groupRespawn.SetActive(false);
+            controls.SetActive(true);
             Mode.RespawnPlayer();
             ShowPlayerHealth(1f);
             ShowPlayerMana(1f);
