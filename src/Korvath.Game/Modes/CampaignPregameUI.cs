@@ -7,6 +7,7 @@ using Korvath.Engine.UI;
 using Korvath.Game.Core;
 using Korvath.Game.Menus;
 using Korvath.Game.Profile;
+using Korvath.Game.Profile.Shop;
 using Korvath.Game.Services;
 
 namespace Korvath.Game.Modes;
@@ -85,10 +86,12 @@ public sealed class CampaignPregameUI : Component
         campaign.StartGame();
     }
 
+    /// <summary>Back to the menu, with its energy counter and background arena on again.</summary>
     public void BackToMenu()
     {
         if (GameData.instance is { IsDestroyed: false } hub) hub.LoadMenu();
         else SceneLoading.GoTo(Host, GameScene.Menu);
+        if (ShopUI.instance is { IsDestroyed: false } shop) shop.ShowEnergy(true);
     }
 
     /// <summary>Builds the screen, inactive, under the match canvas.</summary>
