@@ -16,9 +16,10 @@ namespace Korvath.Bench;
 /// as each opening does) must cost at most one frame at 60 fps, and dragging the list must hold
 /// 60 frames per second (update and draw calls of every frame within 16.7 ms) with no bytes
 /// allocated in a steady frame. The listing figure held to the target is the median of the
-/// openings after the first; the first (first use of the tile code) is shown beside it. Frames are
-/// held to the target by the thread's CPU time, the work they cost; wall times, which also count
-/// the moments a busy machine did not run the thread, are shown beside them.
+/// openings after the first; the first (first use of the tile code) is shown beside it. Every frame
+/// is drawn through the window's own drawing path in a hidden window and held to the target by the
+/// main thread's CPU time, the work it costs; wall times, which also count the moments a busy
+/// machine did not run the thread, are shown beside them.
 /// </summary>
 public static class ArmoryBenchmark
 {
@@ -26,10 +27,13 @@ public static class ArmoryBenchmark
     private const int Openings = 9;
     private const int ScrollFrames = 600;
 
-    public static int Run()
+    public static Verdict Run(BenchOptions options)
     {
+        var verdict = new Verdict("armory-list");
         Log.Console = false;
         using var profile = new TestProfile();
+        using var window = WindowFrames.Open(verdict, 1920, 1080);
+        if (window == null) return verdict;
         using var host = new GameHost(seed: 9);
         host.Screen.SetSize(1920, 1080);
         new GameObject(host, "GameData").AddComponent<GameData>();
@@ -39,13 +43,14 @@ public static class ArmoryBenchmark
         armory.GameObject.SetActive(false);
         FillInventory(host);
         host.RunFrames(2);
+        BenchFakes.Join(host, options);
 
-        var draw = new CountingDraw();
         var listings = new List<double>();
         bool listed = false;
         armory.Listed += () => listed = true;
         var sw = new Stopwatch();
-        for (int open = 0; open < Openings; open++)
+        int openings = options.Length < 1 ? 3 : Openings;
+        for (int open = 0; open < openings; open++)
         {
             armory.GameObject.SetActive(false);
             listed = false;
@@ -57,8 +62,7 @@ public static class ArmoryBenchmark
             for (int f = 0; f < 10 && !listed; f++)
             {
                 sw.Restart();
-                host.Tick(1f / 60f);
-                UICanvas.DrawAll(host, draw);
+                window.Frame(host);
                 sw.Stop();
                 worst = Math.Max(worst, sw.Elapsed.TotalMilliseconds);
             }
@@ -73,17 +77,14 @@ public static class ArmoryBenchmark
         // The openings' tiles are garbage now; the drag is timed on the list as a player finds it.
         GC.Collect();
         GC.WaitForPendingFinalizers();
-        var (frames, allocated, steady) = Scroll(host, armory, draw);
-        Array.Sort(frames);
-        double p99 = frames[(int)(frames.Length * 0.99)], worstFrame = frames[^1];
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"armory-list: {tiles} tiles listed in {listing:0.00} ms (median of {later.Count} openings; first {first:0.00} ms; target {FrameMilliseconds:0.0} ms)"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"armory-list: dragging the list, {frames.Length} frames (thread CPU time): median {frames[frames.Length / 2]:0.000} ms, p99 {p99:0.000} ms, worst {worstFrame:0.000} ms; {allocated} bytes over {steady} steady frames"));
-        // 60 fps held: 99 frames in a hundred within a frame's time (the worst is shown: a shared machine may stall any one frame).
-        bool met = listing <= FrameMilliseconds && p99 <= FrameMilliseconds && allocated == 0;
-        if (!met) Console.WriteLine("armory-list: target missed (listing within a frame, 99% of scrolled frames within a frame, 0 bytes per steady frame)");
-        return met ? 0 : 1;
+        var (frames, wall, allocated, steady) = Scroll(host, armory, window, options);
+        verdict.Note($"{tiles} tiles; the first listing {first:0.00} ms; dragging: {frames.Length} frames, CPU median {Stats.Median(frames):0.000} ms, worst {frames.Max():0.000} ms");
+        verdict.Machine($"wall time of the dragged frames: median {Stats.Median(wall):0.000} ms, p99 {Stats.P(wall, 0.99):0.000} ms, worst {wall.Max():0.000} ms");
+        verdict.AtMost($"listing {tiles} tiles, median of {later.Count} openings", listing, FrameMilliseconds, " ms");
+        verdict.Hold("bytes allocated while dragging, after the first pass", allocated == 0, $"{allocated} B over {steady} frames (target 0)");
+        // 60 fps held: 99 frames in a hundred within a frame's time (a shared machine may stall any one frame).
+        verdict.AtMost("dragging the list, main thread's CPU time p99", Stats.P(frames, 0.99), FrameMilliseconds, " ms", "0.000");
+        return verdict;
     }
 
     private static void FillInventory(GameHost host)
@@ -99,39 +100,34 @@ public static class ArmoryBenchmark
     }
 
     /// <summary>Drags the list up and down with the pointer, as a finger would, timing each frame; allocations are counted after the first pass.</summary>
-    private static (double[] Frames, long Allocated, int Steady) Scroll(GameHost host, ArmoryUI armory, IDraw draw)
+    private static (double[] Cpu, double[] Wall, long Allocated, int Steady) Scroll(GameHost host, ArmoryUI armory, WindowFrames window, BenchOptions options)
     {
         var view = armory.scrViewInventory;
         var canvas = armory.canvas;
         var centre = canvas.CanvasToScreen(new Vector2(view.CanvasRect.Center.X, view.CanvasRect.Center.Y));
-        var times = new double[ScrollFrames];
-        var wall = new double[ScrollFrames];
-        var sw = new Stopwatch();
+        int frames = options.Scaled(ScrollFrames, 60);
+        // The first pass up the list grows the tiles' buffers; what is counted comes after it.
+        int from = Math.Min(200, frames / 3);
+        var times = new double[frames];
+        var wall = new double[frames];
         long allocated = 0;
         int steady = 0;
         float y = centre.Y;
         using var scan = Environment.GetEnvironmentVariable("KORVATH_ALLOC_SCAN") == "1" ? new AllocScan() : null;
         host.Input.PushDown(new Vector2(centre.X, y));
-        for (int f = 0; f < ScrollFrames; f++)
+        for (int f = 0; f < frames; f++)
         {
             // Up the list for a while, then back, in steps a finger makes in a frame.
             float step = (f / 100) % 2 == 0 ? -14f : 14f;
             y += step;
             host.Input.PushMove(new Vector2(centre.X, y));
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            long cpu = Korvath.Desktop.ThreadClock.Nanoseconds();
-            sw.Restart();
-            host.Tick(1f / 60f);
-            UICanvas.DrawAll(host, draw);
-            sw.Stop();
-            cpu = Korvath.Desktop.ThreadClock.Nanoseconds() - cpu;
-            long used = GC.GetAllocatedBytesForCurrentThread() - before;
-            wall[f] = sw.Elapsed.TotalMilliseconds;
-            times[f] = cpu > 0 ? cpu / 1e6 : wall[f];
-            if (scan != null) scan.On = f >= 200;
-            if (f >= 200)
+            var sample = window.Frame(host);
+            wall[f] = sample.Ours;
+            times[f] = sample.OursCpu > 0 ? sample.OursCpu : sample.Ours;
+            if (scan != null) scan.On = f >= from;
+            if (f >= from)
             {
-                allocated += used;
+                allocated += sample.Bytes;
                 steady++;
             }
         }
@@ -139,8 +135,6 @@ public static class ArmoryBenchmark
         host.Tick(1f / 60f);
         if (scan != null)
             foreach (var (type, n) in scan.Types.OrderByDescending(kv => kv.Value)) Console.WriteLine($"  allocated: {type} x{n}");
-        Array.Sort(wall);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"armory-list: wall time of the dragged frames: median {wall[wall.Length / 2]:0.000} ms, p99 {wall[(int)(wall.Length * 0.99)]:0.000} ms, worst {wall[^1]:0.000} ms"));
-        return (times, allocated, steady);
+        return (times, wall, allocated, steady);
     }
 }

@@ -27,7 +27,8 @@ namespace Korvath.Bench;
 /// The checks: no regular level loses more than <see cref="MaxStep"/> points of win rate against
 /// the level before it (a boss level may dip; the level after a boss is compared with the one
 /// before the boss), and the newcomer wins every first-world level at least
-/// <see cref="NewcomerFloor"/> of the time. Exits 1 when a check fails.
+/// <see cref="NewcomerFloor"/> of the time. Exits 1 when a check fails. KORVATH_BENCH_LENGTH scales the
+/// matches per level.
 /// KORVATH_BALANCE_RUNS (matches per level, default 96), KORVATH_BALANCE_OUT (the folder for
 /// balance.csv and balance.png, default docs/balance of the repository).
 /// </summary>
@@ -50,9 +51,10 @@ public static class BalanceSimulator
         public int Campaign => GameUtils.GetCampaignID(World, Level);
     }
 
-    public static int Run()
+    public static Verdict Run(BenchOptions options)
     {
-        int runs = int.TryParse(Environment.GetEnvironmentVariable("KORVATH_BALANCE_RUNS"), out var r) && r > 0 ? r : 96;
+        var verdict = new Verdict("balance");
+        int runs = int.TryParse(Environment.GetEnvironmentVariable("KORVATH_BALANCE_RUNS"), out var r) && r > 0 ? r : options.Scaled(96, 2);
         string outDir = Environment.GetEnvironmentVariable("KORVATH_BALANCE_OUT") is { Length: > 0 } o ? o : Path.Combine(RepositoryRoot(), "docs", "balance");
         int jobs = int.TryParse(Environment.GetEnvironmentVariable("KORVATH_BALANCE_JOBS"), out var j) && j > 0 ? j : Math.Clamp(Environment.ProcessorCount / 4, 1, 3);
         var sw = Stopwatch.StartNew();
@@ -61,11 +63,15 @@ public static class BalanceSimulator
         string csv = Path.Combine(outDir, "balance.csv"), png = Path.Combine(outDir, "balance.png");
         File.WriteAllText(csv, Csv(results));
         BalanceChart.Write(results, png, ReferenceAim, NewcomerAim);
-        Console.WriteLine($"balance: {results.Count} levels x {runs} matches in {sw.Elapsed.TotalSeconds:F0} s; wrote {csv} and {png}");
-        var faults = Check(results);
-        foreach (var f in faults) Console.WriteLine("balance: " + f);
-        Console.WriteLine(faults.Count == 0 ? "balance: difficulty climbs smoothly and the first world is open to a newcomer" : $"balance: {faults.Count} checks failed");
-        return faults.Count == 0 ? 0 : 1;
+        verdict.Note($"{results.Count} levels x {runs} matches in {sw.Elapsed.TotalSeconds:F0} s; wrote {csv} and {png}");
+        var steps = StepFaults(results);
+        var newcomer = NewcomerFaults(results);
+        foreach (var f in steps.Concat(newcomer)) verdict.Note(f);
+        verdict.Hold($"first-world levels a newcomer wins at least {NewcomerFloor:F0}% of the time", newcomer.Count == 0,
+            $"{newcomer.Count} below (target none)");
+        verdict.Hold($"regular levels more than {MaxStep:F0} points of win rate harder than the one before", steps.Count == 0,
+            $"{steps.Count} (target none)");
+        return verdict;
     }
 
     /// <summary>
@@ -199,26 +205,24 @@ public static class BalanceSimulator
         return (false, MatchLimit);
     }
 
-    /// <summary>The faults of a set of results (empty when the map passes).</summary>
-    public static List<string> Check(IReadOnlyList<LevelResult> results)
+    /// <summary>The regular levels more than <see cref="MaxStep"/> points of win rate harder than the regular level before them (a boss level is compared with nobody).</summary>
+    public static List<string> StepFaults(IReadOnlyList<LevelResult> results)
     {
         var faults = new List<string>();
         LevelResult? before = null;
-        foreach (var r in results)
+        foreach (var r in results.Where(r => !r.Boss))
         {
-            if (r.Boss)
-            {
-                continue;
-            }
             if (before != null && before.WinRate - r.WinRate > MaxStep)
                 faults.Add($"world {r.World + 1} level {r.Level + 1}: win rate {r.WinRate:F0}% after {before.WinRate:F0}% (more than {MaxStep:F0} points harder)");
             before = r;
         }
-        foreach (var r in results)
-            if (r.World == 0 && r.NewcomerRate < NewcomerFloor)
-                faults.Add($"world 1 level {r.Level + 1}: a newcomer wins {r.NewcomerRate:F0}% (at least {NewcomerFloor:F0}% wanted)");
         return faults;
     }
+
+    /// <summary>The first-world levels a newcomer wins less than <see cref="NewcomerFloor"/> of the time.</summary>
+    public static List<string> NewcomerFaults(IReadOnlyList<LevelResult> results) =>
+        results.Where(r => r.World == 0 && r.NewcomerRate < NewcomerFloor)
+            .Select(r => $"world 1 level {r.Level + 1}: a newcomer wins {r.NewcomerRate:F0}% (at least {NewcomerFloor:F0}% wanted)").ToList();
 
     public static string Csv(IReadOnlyList<LevelResult> results)
     {

@@ -10,78 +10,113 @@ using Korvath.Game.Testing;
 namespace Korvath.Bench;
 
 /// <summary>
-/// Start-up cost of the data hub with a 1,000-item inventory: level map parse, inventory load and
-/// the daily missions, the work the hub does on the start-up path. The figure held to the target
-/// is the cold cost, the first run in a fresh process right after the engine has run a couple of
-/// frames (first-call costs included: type loading, and compilation of whatever the precompiled
-/// Release build, like the game's, leaves to the JIT), as the median of five processes so that a
-/// busy machine does not decide the result. Also shown: the warm median of the same work,
-/// and of the whole hub creation, which adds offline energy, today's free try and the equipment
-/// catalogue's first use.
+/// "data-hub": the whole data hub's first creation (the level map, the 1,000-item inventory, the
+/// offline energy, today's free try, the daily missions, the shared sounds and the equipment
+/// catalogue they lean on) in a fresh process, as the game makes it: the hub's start-up work is
+/// started on a worker as the process starts (<see cref="GameData.Prepare"/>, as the game does
+/// before its window opens), the profile opens, the engine runs two frames, and then the hub is
+/// created on the main thread, which is what is timed (first-call costs included: type loading,
+/// and whatever the precompiled Release build leaves to the JIT). Held: the median of five fresh
+/// processes, at most <see cref="TargetMilliseconds"/> ms. Shown beside it: how long the worker's
+/// share took and the hub created again in the same process (warm).
 /// </summary>
 public static class DataHubBenchmark
 {
     public const double TargetMilliseconds = 20;
+    public const int Processes = 5;
+    private const string ChildVariable = "KORVATH_BENCH_DATA_HUB_CHILD";
 
-    public static int Run()
+    /// <summary>The deliberately slowed hub of a fake run: a part that stalls its creation this long.</summary>
+    private const double FakeStallMs = 25;
+
+    public static Verdict Run(BenchOptions options)
     {
+        var verdict = new Verdict("data-hub");
+        var cold = new List<double>();
+        var prepared = new List<double>();
+        var warm = new List<double>();
+        for (int i = 0; i < Processes; i++)
+        {
+            var figures = InFreshProcess(verdict, options);
+            if (figures == null) return verdict;
+            cold.Add(figures[0]);
+            prepared.Add(figures[1]);
+            warm.Add(figures[2]);
+        }
+        verdict.Note("hub created cold in each process: " + string.Join(", ", cold.Select(c => c.ToString("0.00", CultureInfo.InvariantCulture))) + " ms");
+        verdict.Note($"the start-up work on its worker, from the process's start: median {Stats.Median(prepared):0.0} ms; the hub created again in the same process: median {Stats.Median(warm):0.00} ms");
+        verdict.Machine("a busy machine may keep the worker from running before the hub needs it; the hub then waits for it, and that wait is in the figure");
+        verdict.AtMost($"whole hub, first creation in a fresh process with {InventorySize} items, median of {Processes}", Stats.Median(cold), TargetMilliseconds, " ms");
+        return verdict;
+    }
+
+    private const int InventorySize = 1000;
+
+    /// <summary>Runs this program again as a child that creates the hub; its three figures (cold, preparation, warm), or null (said in the verdict).</summary>
+    private static double[]? InFreshProcess(Verdict verdict, BenchOptions options)
+    {
+        var self = Environment.ProcessPath!;
+        var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(typeof(DataHubBenchmark).Assembly.Location);
+        start.ArgumentList.Add("data-hub");
+        start.Environment[ChildVariable] = "1";
+        options.PassTo(start);
+        using var child = Process.Start(start)!;
+        var output = child.StandardOutput.ReadToEnd().Trim();
+        var errors = child.StandardError.ReadToEnd().Trim();
+        child.WaitForExit();
+        var line = output[(output.LastIndexOf('\n') + 1)..].Split(' ');
+        var figures = new double[3];
+        if (child.ExitCode == 0 && line.Length == 3 && line.All(s => double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out _)))
+        {
+            for (int i = 0; i < 3; i++) figures[i] = double.Parse(line[i], CultureInfo.InvariantCulture);
+            return figures;
+        }
+        verdict.CannotRun($"the fresh process did not measure the hub (exit {child.ExitCode}): {output} {errors}");
+        return null;
+    }
+
+    /// <summary>The child's side, when this process was started as one: prints "cold preparation warm" in milliseconds and exits.</summary>
+    public static void RunChildIfAsked()
+    {
+        if (Environment.GetEnvironmentVariable(ChildVariable) != "1") return;
+        var clock = Stopwatch.StartNew();
+        // As the game does first thing: the hub's start-up work goes to a worker.
+        var preparation = GameData.Prepare();
+        double preparedAt = -1;
+        preparation.ContinueWith(_ => preparedAt = clock.Elapsed.TotalMilliseconds, TaskScheduler.Default);
+        var options = BenchOptions.FromEnvironment();
         Log.Console = false;
         using var profile = new TestProfile();
-        var store = profile.Store;
-        var inventory = ThousandItems();
+        var inventory = Inventory();
+        Reset(profile.Store, inventory);
         using (var boot = new GameHost(seed: 1))
         {
             new GameObject(boot, "camera").AddComponent<Camera>();
             boot.RunFrames(2);
         }
-        if (Environment.GetEnvironmentVariable(FirstUseVariable) == "1")
-        {
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{StartUpReads(store, inventory):0.00}"));
-            return 0;
-        }
-        var fresh = new List<double>();
-        for (int i = 0; i < 5; i++) fresh.Add(FirstUseInFreshProcess());
-        double cold = Median(fresh);
-
-        StartUpReads(store, inventory);
-        double hubCold = CreateHub(store, inventory);
-        var warm = new List<double>();
-        var hubWarm = new List<double>();
-        for (int i = 0; i < 30; i++)
-        {
-            warm.Add(StartUpReads(store, inventory));
-            hubWarm.Add(CreateHub(store, inventory));
-        }
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"data-hub: map + {InventorySystem.GetInventorySize()}-item inventory + daily missions: cold {cold:0.00} ms (median of 5 fresh processes, range {fresh[0]:0.00}-{fresh[^1]:0.00}; target < {TargetMilliseconds} ms), warm median {Median(warm):0.00} ms; whole hub creation after that: first {hubCold:0.00} ms, warm median {Median(hubWarm):0.00} ms"));
-        return cold < TargetMilliseconds ? 0 : 1;
+        double cold = CreateHub(options);
+        if (InventorySystem.GetInventorySize() != InventorySize) throw new InvalidOperationException("the inventory did not load");
+        preparation.Wait();
+        Reset(profile.Store, inventory);
+        double warm = CreateHub(options);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{cold:0.000} {preparedAt:0.000} {warm:0.000}"));
+        Environment.Exit(0);
     }
 
-    private const string FirstUseVariable = "KORVATH_BENCH_DATA_HUB_FIRST_USE";
-
-    /// <summary>Runs the start-up reads once in a new copy of this program, where nothing has been used yet.</summary>
-    private static double FirstUseInFreshProcess()
+    /// <summary>Times one creation of the hub in a host of its own (after it, the hub is removed again).</summary>
+    private static double CreateHub(BenchOptions options)
     {
-        var self = Environment.ProcessPath!;
-        var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
-        if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(typeof(DataHubBenchmark).Assembly.Location);
-        start.ArgumentList.Add("data-hub");
-        start.Environment[FirstUseVariable] = "1";
-        using var child = Process.Start(start)!;
-        var output = child.StandardOutput.ReadToEnd().Trim();
-        var line = output[(output.LastIndexOf('\n') + 1)..];
-        child.WaitForExit();
-        return double.TryParse(line, NumberStyles.Float, CultureInfo.InvariantCulture, out var ms)
-            ? ms
-            : throw new InvalidOperationException($"the fresh process printed \"{output}\"");
+        using var host = new GameHost(seed: 1);
+        var go = new GameObject(host, "hub");
+        var sw = Stopwatch.StartNew();
+        go.AddComponent<GameData>();
+        if (options.Slow) BenchFakes.Spin(FakeStallMs);
+        sw.Stop();
+        return sw.Elapsed.TotalMilliseconds;
     }
 
-    private static double Median(List<double> values)
-    {
-        values.Sort();
-        return values[values.Count / 2];
-    }
-
+    /// <summary>The stored state a first start of the day finds: a new mission list and a new free try are due.</summary>
     private static void Reset(PreferenceStore store, string inventory)
     {
         store.SetString(ProfileKeys.MyItemInventory, inventory);
@@ -89,40 +124,10 @@ public static class DataHubBenchmark
         store.SetString(ProfileKeys.TodayTryData, "2019:10:8:0:0:0:0");
     }
 
-    private static double StartUpReads(PreferenceStore store, string inventory)
-    {
-        Reset(store, inventory);
-        using var host = new GameHost(seed: 1);
-        var go = new GameObject(host, "missions");
-        var sw = Stopwatch.StartNew();
-        var worlds = LevelMapReader.Parse(LevelMapReader.LoadPackagedBytes());
-        InventorySystem.Load();
-        go.AddComponent<DailyMissionController>();
-        sw.Stop();
-        Check(worlds.Count > 0);
-        return sw.Elapsed.TotalMilliseconds;
-    }
-
-    private static double CreateHub(PreferenceStore store, string inventory)
-    {
-        Reset(store, inventory);
-        using var host = new GameHost(seed: 1);
-        var go = new GameObject(host, "hub");
-        var sw = Stopwatch.StartNew();
-        go.AddComponent<GameData>();
-        sw.Stop();
-        return sw.Elapsed.TotalMilliseconds;
-    }
-
-    private static void Check(bool worldsRead)
-    {
-        if (!worldsRead || InventorySystem.GetInventorySize() != 1000) throw new InvalidOperationException("the start-up data did not load");
-    }
-
-    private static string ThousandItems()
+    private static string Inventory()
     {
         var sb = new StringBuilder("1000-0:0:0:0-1:1:0:0-2:2:0:0");
-        for (int id = 3; id < 1000; id++)
+        for (int id = 3; id < InventorySize; id++)
             sb.Append(CultureInfo.InvariantCulture, $"-{id}:{id % 3}:{id % 20}:{id % 15}");
         return sb.ToString();
     }

@@ -1,78 +1,73 @@
 using System.Diagnostics;
-using System.Numerics;
-using System.Runtime.CompilerServices;
 using Korvath.Engine.Core;
-using Korvath.Engine.Mathematics;
-using Korvath.Engine.Rendering;
-using Korvath.Engine.Visuals;
 using Korvath.Game.Core;
-using Korvath.Game.Profile;
+using Korvath.Game.Gallery;
 using Korvath.Game.Testing;
 
 namespace Korvath.Bench;
 
 /// <summary>
-/// "duel-headless": a 1-vs-1 computer duel simulated without a window, as fast as it goes
-/// (target: at least 1,000 times real time). "combat-frame": two fighters, a 25-projectile arrow
-/// rain, a burn, particles and floating numbers at 1280x720; per frame the update plus the draw
-/// calls into a surface that only counts them (target: 2 ms at the 99th percentile; the window's
-/// own rasteriser time is measured by the desktop build, not here) and the bytes our code
-/// allocates per steady frame (frames that make or remove no object; target 0). Both first run the
-/// same scene for KORVATH_DUEL_WARMUP seconds (3 by default) so the JIT has optimised the hot code.
-/// KORVATH_DUEL_FRAMES=1 prints the duel's frame-time distribution; KORVATH_DUEL_PROFILE=1 the time
-/// and bytes by frame phase and the time by component callback; KORVATH_ALLOC_SCAN=1 the
-/// allocations by type (the last two for both benchmarks).
+/// "duel-headless": a 1-vs-1 computer duel simulated without a window, as fast as it goes. Held:
+/// game time over the main thread's CPU time, at least 1,000 times real time; the wall-time
+/// figure, which a busy machine lowers, is shown beside it. "combat-frame": the gallery's
+/// arrow-rain duel (two fighters, a 25-projectile rain every 2.5 s, a burn, particles, floating
+/// numbers, deaths and fresh fighters) at 1280x720, every frame drawn through the window's own
+/// drawing path in a hidden window. Held: our update plus draw calls at most 2 ms at the 99th
+/// percentile (the main thread's CPU time), and not one byte allocated by any frame after the
+/// warm-up; the GL's own time is shown apart. Both first run the scene for a few seconds so the
+/// JIT has optimised the hot code. KORVATH_DUEL_PROFILE=1 adds the time and bytes by frame phase;
+/// KORVATH_ALLOC_SCAN=1 the allocations by type.
 /// </summary>
 public static class DuelBenchmarks
 {
-    public static int RunHeadless()
+    public const double TargetRatio = 1000;
+    public const double TargetP99Ms = 2.0;
+
+    public static Verdict RunHeadless(BenchOptions options)
     {
+        var verdict = new Verdict("duel-headless");
         using var profile = new TestProfile();
         Log.Console = false;
         // Warm-up duels until the runtime has compiled the hot paths at full optimisation: the JIT
         // first runs every method unoptimised and recompiles it in the background only after it
         // has been called often and a while has passed, which a few game seconds do not cover. A
         // game in a window reaches that state in its first seconds, so the figure is the duel after it.
-        double warmSeconds = double.TryParse(Environment.GetEnvironmentVariable("KORVATH_DUEL_WARMUP"), out var w) ? w : 3.0;
         var warm = Stopwatch.StartNew();
-        do Simulate(1, 30f);
-        while (warm.Elapsed.TotalSeconds < warmSeconds);
+        do Simulate(1, 30f * (float)Math.Min(1.0, options.Length * 10), options);
+        while (warm.Elapsed.TotalSeconds < 3.0 * options.Length);
         int gcBefore = GC.CollectionCount(0);
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        float gameSeconds = 240f * (float)options.Length;
+        long cpu0 = Korvath.Desktop.ThreadClock.Nanoseconds();
         var sw = Stopwatch.StartNew();
-        const float GameSeconds = 240f;
-        var (kills, arrows) = Simulate(2, GameSeconds);
+        var (kills, arrows) = Simulate(2, gameSeconds, options);
         sw.Stop();
+        double cpuSeconds = (Korvath.Desktop.ThreadClock.Nanoseconds() - cpu0) / 1e9;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
-        Console.WriteLine($"duel-headless: {bytes / 1024 / 1024} MB allocated, {bytes / Math.Max(1, arrows) / 1024} KB per throw, {GC.CollectionCount(0) - gcBefore} collections");
-        double ratio = GameSeconds / sw.Elapsed.TotalSeconds;
-        Console.WriteLine($"duel-headless: {GameSeconds:F0} s of a computer duel in {sw.Elapsed.TotalMilliseconds:F1} ms = {ratio:F0}x real time at 60 frames and 60 physics steps a second ({arrows} throws, {kills} kills; target >= 1000x)");
+        verdict.Note($"{gameSeconds:F0} s of a computer duel at 60 frames and 60 physics steps a second: {arrows} throws, {kills} kills; {bytes / 1024} KB allocated, {GC.CollectionCount(0) - gcBefore} collections");
         // Without a window nothing needs 60 frames a second: the same duel at 15 frames (4 physics
         // steps each, the simulation unchanged) shows what the frame work costs beside the physics.
         var sw4 = Stopwatch.StartNew();
-        var (kills4, arrows4) = Simulate(2, GameSeconds, 4);
-        sw4.Stop();
-        Console.WriteLine($"duel-headless: at 15 frames a second {GameSeconds / sw4.Elapsed.TotalSeconds:F0}x real time ({arrows4} throws, {kills4} kills)");
+        Simulate(2, gameSeconds, options, 4);
+        verdict.Note($"at 15 frames a second: {gameSeconds / sw4.Elapsed.TotalSeconds:F0}x real time (wall)");
         if (Environment.GetEnvironmentVariable("KORVATH_DUEL_PROFILE") == "1")
         {
             var phases = new FrameProfile();
-            Simulate(2, GameSeconds, 1, phases);
-            foreach (var line in phases.Report()) Console.WriteLine("  " + line);
+            Simulate(2, gameSeconds, options, 1, phases);
+            foreach (var line in phases.Report()) verdict.Note(line);
         }
-        if (Environment.GetEnvironmentVariable("KORVATH_ALLOC_SCAN") == "1")
-        {
-            using var scan = new AllocScan { On = true };
-            Simulate(2, GameSeconds);
-            foreach (var kv in scan.Types.OrderByDescending(k => k.Value).Take(20)) Console.WriteLine($"  {kv.Value,5} x100KB {kv.Key}");
-        }
-        return ratio >= 1000 ? 0 : 1;
+        verdict.Machine($"wall time: {gameSeconds / sw.Elapsed.TotalSeconds:F0}x real time");
+        double ratio = cpuSeconds > 0 ? gameSeconds / cpuSeconds : gameSeconds / sw.Elapsed.TotalSeconds;
+        verdict.AtLeast("game time over the main thread's CPU time", ratio, TargetRatio, "x", "0");
+        return verdict;
     }
 
     /// <summary>Two computer fighters at a mid level, replaced as they die, for <paramref name="seconds"/> of game time.</summary>
-    private static (int kills, int arrows) Simulate(int seed, float seconds, int stepsPerFrame = 1, FrameProfile? profile = null)
+    private static (int kills, int arrows) Simulate(int seed, float seconds, BenchOptions options, int stepsPerFrame = 1, FrameProfile? profile = null)
     {
         using var h = new MatchHarness(seed);
         h.Host.Profile = profile;
+        BenchFakes.Join(h.Host, options);
         (Stickman, Stickman) Pair()
         {
             var left = h.Spawn(Player_Side.Left, new Loadout(Weapon: 3), computer: true, aiLevel: 250);
@@ -85,15 +80,9 @@ public static class DuelBenchmarks
         int kills = 0, arrows = 0;
         int frames = (int)(seconds * 60 / stepsPerFrame);
         float frameTime = stepsPerFrame / 60f;
-        // Kept only when asked for, so the measured allocation is the duel's own.
-        var frameTimes = Environment.GetEnvironmentVariable("KORVATH_DUEL_FRAMES") == "1" ? new List<double>(frames) : null;
-        var clock = new Stopwatch();
         for (int i = 0; i < frames; i++)
         {
-            clock.Restart();
             h.Host.Tick(frameTime);
-            frameTimes?.Add(clock.Elapsed.TotalMilliseconds);
-            if (profile != null && i % 1200 == 0) Console.WriteLine("  " + h.Host.Physics.DescribeSolver());
             if (i % (60 / stepsPerFrame) != 0) continue;
             if (!a.IsAlive || !b.IsAlive)
             {
@@ -104,128 +93,53 @@ public static class DuelBenchmarks
                 (a, b) = Pair();
             }
         }
-        if (frameTimes != null)
-        {
-            frameTimes.Sort();
-            double sum = frameTimes.Sum();
-            Console.WriteLine($"  frames: p50 {frameTimes[frames / 2] * 1000:F0} us, p90 {frameTimes[frames * 9 / 10] * 1000:F0} us, p99 {frameTimes[frames * 99 / 100] * 1000:F0} us, slowest 1% hold {frameTimes.Skip(frames * 99 / 100).Sum() / sum * 100:F0}% of the time");
-        }
         return (kills, arrows + a.arrows + b.arrows);
     }
 
-    public static int RunCombatFrame()
+    public static Verdict RunCombatFrame(BenchOptions options)
     {
+        var verdict = new Verdict("combat-frame");
         using var profile = new TestProfile();
         Log.Console = false;
-        // As in the duel: the figure is for code the JIT has finished optimising, so a few rounds
-        // of the same scene run first in harnesses of their own.
-        double warmSeconds = double.TryParse(Environment.GetEnvironmentVariable("KORVATH_DUEL_WARMUP"), out var ws) ? ws : 3.0;
-        var warm = Stopwatch.StartNew();
-        while (warm.Elapsed.TotalSeconds < warmSeconds)
-        {
-            var (wh, wp) = CombatScene();
-            using (wh)
-            {
-                var warmDraw = new CountingDraw();
-                for (int cycle = 0; cycle < 12 && warm.Elapsed.TotalSeconds < warmSeconds; cycle++)
-                {
-                    wp.PlayerCurrentMana = wp.PlayerMaxMana;
-                    wp.ArrowShower();
-                    for (int f = 0; f < 90; f++)
-                    {
-                        wh.Host.Tick(1f / 60f);
-                        wh.Host.Renderers.DrawAll(warmDraw);
-                    }
-                }
-            }
-        }
-        var (h, p) = CombatScene();
-        using var harness = h;
-        var draw = new CountingDraw();
+        using var window = WindowFrames.Open(verdict, 1280, 720);
+        if (window == null) return verdict;
+        using var host = new GameHost(seed: 7);
+        host.Screen.SetSize(1280, 720);
+        var scene = GalleryScenes.Find("arrow-rain")!;
+        host.Scenes.Register(scene.Name, scene.Build);
+        host.Scenes.Load(scene.Name);
+        BenchFakes.Join(host, options);
+        // Warm-up: the first rains, deaths and fresh fighters; the pools reach their working size
+        // and the JIT has optimised the hot code.
+        int warmFrames = options.Scaled(60 * 20, 120);
+        for (int f = 0; f < warmFrames; f++) window.Frame(host);
 
         var phases = Environment.GetEnvironmentVariable("KORVATH_DUEL_PROFILE") == "1" ? new FrameProfile() : null;
-        h.Host.Profile = phases;
-        var drawClock = new Stopwatch();
-        void Frame()
+        host.Profile = phases;
+        using var scan = Environment.GetEnvironmentVariable("KORVATH_ALLOC_SCAN") == "1" ? new AllocScan { On = true } : null;
+        int frames = options.Scaled(60 * 60, 120);
+        var samples = new FrameSample[frames];
+        int deaths = 0;
+        var duel = host.Scenes.Active.FindObjectOfType<DuelScene>()!;
+        Stickman? player = duel.Player, enemy = duel.Enemy;
+        for (int f = 0; f < frames; f++)
         {
-            h.Host.Tick(1f / 60f);
-            drawClock.Start();
-            draw.Calls = 0;
-            h.Host.Renderers.DrawAll(draw);
-            drawClock.Stop();
+            samples[f] = window.Frame(host);
+            // A death shows as the fallen fighter's replacement.
+            if (duel.Player != player) { deaths++; player = duel.Player; }
+            if (duel.Enemy != enemy) { deaths++; enemy = duel.Enemy; }
         }
+        if (phases != null) foreach (var line in phases.Report()) verdict.Note(line);
+        if (scan != null) foreach (var kv in scan.Types.OrderByDescending(k => k.Value).Take(15)) verdict.Note($"{kv.Value,5} x100KB {kv.Key}");
 
-        var times = new List<double>();
-        var steadyBytes = new List<long>();
-        var sw = new Stopwatch();
-        using var scan = Environment.GetEnvironmentVariable("KORVATH_ALLOC_SCAN") == "1" ? new AllocScan() : null;
-        // Rain cycles: a rain every 1.5 s keeps 25 projectiles, burns, blood and numbers on screen.
-        for (int cycle = 0; cycle < 12; cycle++)
-        {
-            p.PlayerCurrentMana = p.PlayerMaxMana;
-            p.ArrowShower();
-            for (int f = 0; f < 90; f++)
-            {
-                long objectsBefore = ObjectSet(h.Host);
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                sw.Restart();
-                Frame();
-                sw.Stop();
-                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-                if (phases != null && f == 45 && cycle % 4 == 0) Console.WriteLine("  " + h.Host.Physics.DescribeSolver());
-                if (cycle < 2) continue;
-                if (scan != null) scan.On = f > 30;
-                times.Add(sw.Elapsed.TotalMilliseconds);
-                // A frame that made or removed objects is not a steady frame.
-                if (ObjectSet(h.Host) == objectsBefore && f > 30) steadyBytes.Add(bytes);
-            }
-        }
-        if (phases != null)
-        {
-            Console.WriteLine($"  draw {drawClock.Elapsed.TotalMilliseconds * 1000 / Math.Max(1, phases.Frames):F2} us/frame ({draw.Calls} calls in the last)");
-            foreach (var line in phases.Report()) Console.WriteLine("  " + line);
-        }
-        if (scan != null) foreach (var kv in scan.Types.OrderByDescending(k => k.Value).Take(12)) Console.WriteLine($"  {kv.Value,5} x100KB {kv.Key}");
-        times.Sort();
-        steadyBytes.Sort();
-        double p99 = times[(int)(times.Count * 0.99)];
-        double p50 = times[times.Count / 2];
-        long medianBytes = steadyBytes.Count > 0 ? steadyBytes[steadyBytes.Count / 2] : -1;
-        int zero = steadyBytes.Count(b => b == 0);
-        Console.WriteLine($"combat-frame: update + draw calls p50 {p50:F3} ms, p99 {p99:F3} ms over {times.Count} frames (target p99 <= 2 ms; raylib rasterising measured in the window)");
-        Console.WriteLine($"combat-frame: bytes per steady frame median {medianBytes}, {zero} of {steadyBytes.Count} steady frames allocate nothing (physics contact buffers included)");
-        return p99 <= 2.0 ? 0 : 1;
-    }
-
-    /// <summary>Two unkillable fighters 70 units apart, the left one with a burning single-arrow weapon and endless mana.</summary>
-    private static (MatchHarness h, Stickman p) CombatScene()
-    {
-        var h = new MatchHarness(5, 1280, 720);
-        var burn = EquipmentCatalogue.Weapons.FirstOrDefault(w => w.HasEffect(Equipment_Effect_Type.Burn) && w.NumArrow == 1)?.Id ?? 0;
-        var p = h.Spawn(Player_Side.Left, new Loadout(Weapon: burn), new Vector3(-35, 0, 0));
-        var e = h.Spawn(Player_Side.Right, new Loadout(Outfit: 3), new Vector3(35, 0, 0));
-        p.PlayerMaxHealth = p.PlayerCurrentHealth = 1e9f;
-        e.PlayerMaxHealth = e.PlayerCurrentHealth = 1e9f;
-        p.PlayerMaxMana = 1e9f;
-        return (h, p);
-    }
-
-    /// <summary>
-    /// A fingerprint of which objects the scene holds (their count and identities), so a frame in
-    /// which one object went and another came (a number expiring as the next one pops up) does
-    /// not pass for a frame that made nothing.
-    /// </summary>
-    private static long ObjectSet(GameHost host)
-    {
-        long n = 0, ids = 0;
-        foreach (var r in host.Scenes.Active.Roots) Fingerprint(r.Transform, ref n, ref ids);
-        return (n << 40) ^ ids;
-    }
-
-    private static void Fingerprint(Transform t, ref long n, ref long ids)
-    {
-        n++;
-        ids += (uint)RuntimeHelpers.GetHashCode(t.GameObject) * 2654435761L;
-        for (int i = 0; i < t.ChildCount; i++) Fingerprint(t.GetChild(i), ref n, ref ids);
+        int allocating = samples.Count(s => s.Bytes > 0);
+        long bytes = samples.Sum(s => s.Bytes);
+        var ours = samples.Select(s => s.OursCpu).ToArray();
+        verdict.Note($"{frames} frames after {warmFrames} warm-up frames at 1280x720; {deaths} fighters replaced; {samples.Average(s => s.Vertices):0} shape vertices a frame");
+        verdict.Note($"update p50 {Stats.Median(samples.Select(s => s.UpdateCpu)):0.000} ms, draw calls p50 {Stats.Median(samples.Select(s => s.DrawCpu)):0.000} ms (main thread's CPU time); {samples.Sum(s => s.Gcs)} collections");
+        verdict.Machine($"update + draw calls in wall time p99 {Stats.P(samples.Select(s => s.Ours), 0.99):0.000} ms; the GL (vertex hand-over, rasteriser, present) p50 {Stats.Median(samples.Select(s => s.Gl)):0.00} ms, p99 {Stats.P(samples.Select(s => s.Gl), 0.99):0.00} ms");
+        verdict.Hold("bytes allocated after the warm-up", allocating == 0, $"{bytes} B in {allocating} of {frames} frames (target 0 in every frame)");
+        verdict.AtMost("update + draw calls, main thread's CPU time p99", Stats.P(ours, 0.99), TargetP99Ms, " ms", "0.000");
+        return verdict;
     }
 }

@@ -17,14 +17,21 @@ namespace Korvath.Bench;
 /// stand at once, fighters bob and the obstacle moves often. The player's kit is levelled up so
 /// that the matches are won and the level climbs.
 /// <list type="bullet">
-/// <item>"survival-frame": headless, update plus draw calls (world and interface) per frame over
-/// matches at level 30; target p99 at most 1.5 ms.</item>
-/// <item>"survival-window": the same scene in the real window for 20 s: update plus draw calls p99
-/// at most 1.5 ms and 60 frames a second held (the window machinery of "combat-window").</item>
+/// <item>"survival-frame": five minutes of matches at level 30, every frame drawn through the
+/// window's own drawing path in a hidden window; held: our update plus draw calls at most 1.5 ms
+/// at the 99th percentile (the main thread's CPU time), and more than one enemy at once.</item>
+/// <item>"survival-window": the same scene in the real window for 20 s: our update plus draw
+/// calls p99 at most 1.5 ms, no frame late on our account and fighters falling; the frame rate and
+/// the GL are the machine's, shown apart.</item>
 /// <item>"survival-hour": headless, one hour of game time of matches one after another (each won
-/// match raises the level): the scene-object count at the same moment of each match stays flat,
-/// nothing survives a scene that should not, and the managed memory after the run is within 5 %
-/// of where it was after the first minute.</item>
+/// match raises the level; the autopilot collects each victory spin), after a few matches at the
+/// level the run will reach that fill the effect pools. Between two matches the
+/// benchmark passes through an empty scene and counts there: no object of the match is left, the
+/// objects kept across scenes (the data hub, the shop) do not grow, and the managed memory after a
+/// full collection (the median of five passes in a row) stays within 5 % of its figure at the
+/// first passes after the first minute. The match scene's own object count is printed for the
+/// first and last fifth of the run; it follows the level (more and better-armed enemies as it
+/// rises), so it is reported, not held flat.</item>
 /// </list>
 /// </summary>
 public static class SurvivalBenchmarks
@@ -55,11 +62,14 @@ public static class SurvivalBenchmarks
         using (Prefs.Use(store)) Prepare(Level);
     }
 
+    private const string Between = "between-matches";
+
     private static GameHost NewHost(int seed)
     {
         var host = new GameHost(seed);
         host.Screen.SetSize(1280, 720);
         host.Scenes.Register(Scene, SurvivalAutopilot.Build);
+        host.Scenes.Register(Between, _ => { });
         return host;
     }
 
@@ -72,29 +82,29 @@ public static class SurvivalBenchmarks
         host.RunFrames(2);
     }
 
-    public static int RunFrame()
+    public static Verdict RunFrame(BenchOptions options)
     {
+        var verdict = new Verdict("survival-frame");
         using var profile = new TestProfile();
         Log.Console = false;
         Prepare(Level);
         SceneLoading.Override = new NoSceneChanges();
         try
         {
+            using var window = WindowFrames.Open(verdict, 1280, 720);
+            if (window == null) return verdict;
             using var host = NewHost(11);
             new GameObject(host, "GameData").AddComponent<GameData>();
             NextMatch(host);
-            var draw = new CountingDraw();
-            var sw = new Stopwatch();
-            var times = new List<double>();
+            BenchFakes.Join(host, options);
+            var samples = new List<FrameSample>();
             int matches = 0, enemiesSeen = 0, bobbing = 0, obstacle = 0;
             // Warm-up: the first match's first seconds compile the paths; then measure five minutes.
-            for (int f = 0; f < 60 * 20; f++) Frame(host, draw);
-            for (int f = 0; f < 60 * 300; f++)
+            for (int f = 0; f < options.Scaled(60 * 20, 60); f++) window.Frame(host, Step);
+            int frames = options.Scaled(60 * 300, 100);
+            for (int f = 0; f < frames; f++)
             {
-                sw.Restart();
-                Frame(host, draw);
-                sw.Stop();
-                times.Add(sw.Elapsed.TotalMilliseconds);
+                samples.Add(window.Frame(host, Step));
                 var mode = Mode(host);
                 if (mode == null) continue;
                 if (f % 60 == 0)
@@ -111,14 +121,12 @@ public static class SurvivalBenchmarks
                     NextMatch(host);
                 }
             }
-            times.Sort();
-            double p99 = times[(int)(times.Count * 0.99)], p50 = times[times.Count / 2];
-            Console.WriteLine($"survival-frame: level {Level}, {times.Count} frames, {matches} matches ended; up to {enemiesSeen} enemies at once, up to {bobbing} bobbing fighters, the obstacle up in {obstacle} of the sampled seconds");
-            Console.WriteLine($"survival-frame: update + draw calls p50 {p50:F3} ms, p99 {p99:F3} ms, max {times[^1]:F3} ms (target p99 <= {TargetP99Ms} ms)");
-            int result = 0;
-            if (p99 > TargetP99Ms) { Console.WriteLine("  MISSED: update + draw calls p99"); result = 1; }
-            if (enemiesSeen < 2) { Console.WriteLine("  MISSED: never more than one enemy at once; the load was not there"); result = 1; }
-            return result;
+            verdict.Note($"level {Level}, {samples.Count} frames, {matches} matches ended; up to {enemiesSeen} enemies at once, up to {bobbing} bobbing fighters, the obstacle up in {obstacle} of the sampled seconds");
+            verdict.Note($"bytes allocated by the frames: {samples.Sum(x => x.Bytes)} B in {samples.Count(x => x.Bytes > 0)} frames (matches end and begin in them)");
+            verdict.Machine($"update + draw calls in wall time p99 {Stats.P(samples.Select(x => x.Ours), 0.99):0.000} ms; the GL p50 {Stats.Median(samples.Select(x => x.Gl)):0.00} ms");
+            verdict.Hold("enemies at once (the load was there)", enemiesSeen >= 2, $"up to {enemiesSeen} (target at least 2)");
+            verdict.AtMost("update + draw calls, main thread's CPU time p99", Stats.P(samples.Select(x => x.OursCpu), 0.99), TargetP99Ms, " ms", "0.000");
+            return verdict;
         }
         finally
         {
@@ -126,80 +134,29 @@ public static class SurvivalBenchmarks
         }
     }
 
-    private static void Frame(GameHost host, CountingDraw draw)
-    {
-        host.Tick(Step);
-        draw.Calls = 0;
-        host.Renderers.DrawAll(draw);
-        UICanvas.DrawAll(host, draw);
-    }
-
     /// <summary>
     /// The scene in the built game's real window at 1280x720 for 20 s (KORVATH_SURVIVAL_SECONDS
     /// changes it) on a profile prepared at level 30, read from the game's own per-frame timings.
     /// The first two seconds (start-up and the pregame) are left out.
     /// </summary>
-    public static int RunWindow()
+    public static Verdict RunWindow(BenchOptions options)
     {
-        var root = LaunchBenchmark.RepositoryRoot();
-        if (root == null)
-        {
-            Console.Error.WriteLine("survival-window: the repository (Korvath.slnx) was not found above the working folder");
-            return 2;
-        }
-        var exe = Path.Combine(root, "src", "Korvath.Desktop", "bin", "Release", "net10.0", "Korvath");
-        if (!LaunchBenchmark.Build(root) || !File.Exists(exe)) return 2;
-        int seconds = int.TryParse(Environment.GetEnvironmentVariable("KORVATH_SURVIVAL_SECONDS"), out int s) && s > 2 ? s : 20;
-        Process? xvfb = null;
-        string? display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(display))
-        {
-            (xvfb, display) = LaunchBenchmark.StartXvfb();
-            if (display == null)
-            {
-                Console.Error.WriteLine("survival-window: no display (DISPLAY unset and Xvfb not installed)");
-                return 2;
-            }
-        }
-        var work = Path.Combine(Path.GetTempPath(), "korvath-survival-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            PrepareFolder(Path.Combine(work, "profile"));
-            var csv = Path.Combine(work, "frames.csv");
-            if (!CombatWindowBenchmark.RunGame(exe, display, work, csv, (seconds + 2) * 60, "--gallery", Scene)) return 1;
-            var run = CombatWindowBenchmark.Read(csv).Skip(120).ToList();
-            if (run.Count < 300)
-            {
-                Console.Error.WriteLine($"survival-window: only {run.Count} frames recorded after the start-up");
-                return 1;
-            }
-            var cpu = run.Select(f => f.Tick + f.Draw).OrderBy(x => x).ToArray();
-            var threadCpu = run.Select(f => f.Cpu).OrderBy(x => x).ToArray();
-            double elapsed = (run[^1].SinceStart - run[0].SinceStart) / 1000.0;
-            double fps = (run.Count - 1) / elapsed;
-            double p99 = CombatWindowBenchmark.P(cpu, 0.99);
-            var delays = run.Select(f => f.RunDelay).OrderBy(x => x).ToArray();
-            Console.WriteLine($"survival-window: {run.Count} frames over {elapsed:0.0} s at 1280x720, level {Level}, {run.Sum(f => f.Deaths)} fighters fell");
-            Console.WriteLine($"  main thread's CPU time in update + draw calls: p50 {CombatWindowBenchmark.P(threadCpu, 0.5):0.00} ms, p99 {CombatWindowBenchmark.P(threadCpu, 0.99):0.00} ms; {run.Average(f => f.Vertices):0} shape vertices a frame");
-            Console.WriteLine($"  the main thread waited for a CPU (a busy machine): p50 {CombatWindowBenchmark.P(delays, 0.5):0.00} ms, p99 {CombatWindowBenchmark.P(delays, 0.99):0.00} ms a frame");
-            Console.WriteLine($"  frame rate: {fps:0.0} fps (target 60); {run.Sum(f => f.Gcs)} collections");
-            Console.WriteLine($"  update + draw calls: p50 {CombatWindowBenchmark.P(cpu, 0.5):0.00} ms, p99 {p99:0.00} ms, max {cpu[^1]:0.00} ms (target p99 {TargetP99Ms} ms)");
-            int result = 0;
-            if (p99 > TargetP99Ms) { Console.WriteLine("  MISSED: update + draw calls p99"); result = 1; }
-            if (fps < 59.5) { Console.WriteLine("  MISSED: frame rate"); result = 1; }
-            if (run.Sum(f => f.Deaths) == 0) { Console.WriteLine("  MISSED: nobody fell, so the match was not played"); result = 1; }
-            return result;
-        }
-        finally
-        {
-            if (xvfb is { HasExited: false }) xvfb.Kill();
-            try { Directory.Delete(work, recursive: true); }
-            catch (IOException) { }
-        }
+        var verdict = new Verdict("survival-window");
+        int seconds = options.Scaled(20, 4);
+        var all = GameWindowRun.Run(verdict, options, (seconds + 2) * 60, PrepareFolder, "--gallery", Scene);
+        if (all == null) return verdict;
+        var run = WindowJudge.AfterStartUp(verdict, all, 120, 120);
+        if (run == null) return verdict;
+        int fell = run.Sum(f => f.Deaths);
+        verdict.Hold("fighters fallen (the match was played)", fell > 0, fell.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        WindowJudge.OnTime(verdict, run);
+        WindowJudge.Ours(verdict, run, TargetP99Ms);
+        return verdict;
     }
 
-    public static int RunHour()
+    public static Verdict RunHour(BenchOptions options)
     {
+        var verdict = new Verdict("survival-hour");
         using var profile = new TestProfile();
         Log.Console = false;
         Prepare(Level);
@@ -208,51 +165,107 @@ public static class SurvivalBenchmarks
         {
             using var host = NewHost(12);
             new GameObject(host, "GameData").AddComponent<GameData>();
+            // Every model's template is built once and kept (bosses of rising levels draw ever more
+            // models): built here, the memory figures compare the run itself, not that cache filling.
+            _ = GameData.Templates.AllOutfits.Count + GameData.Templates.AllWeapons.Count + GameData.Templates.AllCharms.Count;
+            int warmFrames = 0;
+            // The effect pools grow to the most effects a match ever has out at once, which rises with
+            // the level: a few matches at the level the run will reach fill them first, so the memory
+            // figures compare the run itself, not the pools filling.
+            PlayerData.LevelSurvival = Level + 40;
             NextMatch(host);
-            const int hour = 60 * 60 * 60;
+            for (int warm = 0, f = 0; warm < 4 && f < 60 * 60 * 10; f++)
+            {
+                host.Tick(Step);
+                if (Mode(host) is { GameState: Gameplay_State.PostGame } done && done.postgame!.GameObject.ActiveSelf && EndScreenDone(ref warmFrames))
+                {
+                    warm++;
+                    PlayerData.LevelSurvival = Level + 40;
+                    NextMatch(host);
+                }
+            }
+            PlayerData.LevelSurvival = Level;
+            PlayerData.Energy = 60;
+            NextMatch(host);
+            BenchFakes.Join(host, options);
+            int hour = options.Scaled(60 * 60 * 60, 60 * 60);
+            // The memory is compared from the first passes after the first sixtieth of the run (a minute of an hour).
+            int firstMinute = hour / 60;
             var counts = new List<int>();
-            long memoryAfterMinute = 0;
+            var memories = new List<long>();
+            int firstAfterMinute = -1;
             int matches = 0, wins = 0, startLevel = PlayerData.LevelSurvival;
-            int persistentAtStart = -1, persistentMax = 0;
-            int frameInMatch = 0;
+            int persistentAtStart = -1, persistentMax = 0, leftBehind = 0;
+            int frameInMatch = 0, postFrames = 0;
             var sw = Stopwatch.StartNew();
             for (int f = 0; f < hour; f++)
             {
                 host.Tick(Step);
                 frameInMatch++;
-                if (f == 60 * 60) memoryAfterMinute = Settled();
                 var mode = Mode(host);
                 if (frameInMatch == 60 * 8) counts.Add(ObjectCount(host));
-                if (mode != null && mode.GameState == Gameplay_State.PostGame && mode.postgame!.GameObject.ActiveSelf)
+                if (mode != null && mode.GameState == Gameplay_State.PostGame && mode.postgame!.GameObject.ActiveSelf && EndScreenDone(ref postFrames))
                 {
                     matches++;
                     if (mode.IsGameWin) wins++;
                     PlayerData.Energy = 60;
-                    NextMatch(host);
-                    frameInMatch = 0;
+                    // Through an empty scene: what is still there (or still alive) belongs to no match.
+                    host.Scenes.Load(Between);
+                    host.RunFrames(2);
+                    leftBehind = Math.Max(leftBehind, ObjectCount(host));
                     int persistent = PersistentCount(host);
                     if (persistentAtStart < 0) persistentAtStart = persistent;
                     persistentMax = Math.Max(persistentMax, persistent);
+                    memories.Add(Settled());
+                    if (f >= firstMinute && firstAfterMinute < 0) firstAfterMinute = memories.Count - 1;
+                    NextMatch(host);
+                    frameInMatch = 0;
                 }
             }
-            long memoryAtEnd = Settled();
-            double growth = (memoryAtEnd - memoryAfterMinute) / (double)memoryAfterMinute;
-            var early = counts.Take(Math.Max(1, counts.Count / 5)).ToList();
-            var late = counts.Skip(counts.Count - Math.Max(1, counts.Count / 5)).ToList();
-            Console.WriteLine($"survival-hour: {matches} matches ({wins} won) in one hour of game time, level {startLevel} -> {PlayerData.LevelSurvival}, {sw.Elapsed.TotalSeconds:F0} s of real time");
-            Console.WriteLine($"survival-hour: scene objects 8 s into a match: first fifth {early.Min()}..{early.Max()}, last fifth {late.Min()}..{late.Max()}; objects kept across scenes {persistentAtStart} -> at most {persistentMax}");
-            Console.WriteLine($"survival-hour: managed memory {memoryAfterMinute / 1024.0 / 1024.0:F1} MiB after a minute, {memoryAtEnd / 1024.0 / 1024.0:F1} MiB at the end ({growth:+0.0%;-0.0%}; target within {MemoryTolerance:0%})");
-            int result = 0;
-            if (late.Max() > early.Max() + early.Max() / 10) { Console.WriteLine("  MISSED: the scene-object count grew"); result = 1; }
-            if (persistentMax > persistentAtStart) { Console.WriteLine("  MISSED: objects pile up across scene loads"); result = 1; }
-            if (Math.Abs(growth) > MemoryTolerance) { Console.WriteLine("  MISSED: memory"); result = 1; }
-            if (PlayerData.LevelSurvival <= startLevel) { Console.WriteLine("  MISSED: the level never rose, so the run did not climb"); result = 1; }
-            return result;
+            // One more pass at the very end, then each figure is the median of up to five passes in a
+            // row: a full collection still leaves the runtime's own pools and buffers at sizes that
+            // differ from pass to pass.
+            host.Scenes.Load(Between);
+            host.RunFrames(2);
+            memories.Add(Settled());
+            int last = memories.Count - 1;
+            if (firstAfterMinute < 0 || firstAfterMinute >= last) firstAfterMinute = 0;
+            long memoryAfterMinute = Median(memories, firstAfterMinute, Math.Min(5, Math.Max(1, last - firstAfterMinute)));
+            long memoryAtEnd = Median(memories, Math.Max(0, memories.Count - 5), Math.Min(5, memories.Count));
+            double growth = memoryAfterMinute > 0 ? (memoryAtEnd - memoryAfterMinute) / (double)memoryAfterMinute : double.NaN;
+            var early = counts.Take(Math.Max(1, counts.Count / 5)).DefaultIfEmpty(0).ToList();
+            var late = counts.Skip(counts.Count - Math.Max(1, counts.Count / 5)).DefaultIfEmpty(0).ToList();
+            verdict.Note($"{matches} matches ({wins} won) in {hour / 3600.0 / 60:0.00} h of game time, level {startLevel} -> {PlayerData.LevelSurvival}, {sw.Elapsed.TotalSeconds:F0} s of real time");
+            verdict.Note($"a match's own objects 8 s in: first fifth {early.Average():F0} on average, last fifth {late.Average():F0} (they follow the level)");
+            verdict.Hold("objects of a match left after its scene", leftBehind == 0, $"at most {leftBehind} (target none)");
+            verdict.Hold("objects kept across scene loads", persistentMax <= persistentAtStart, $"{persistentAtStart} -> at most {persistentMax} (target no more)");
+            verdict.Hold("survival level climbed (the run won matches)", PlayerData.LevelSurvival > startLevel, $"{startLevel} -> {PlayerData.LevelSurvival}");
+            verdict.Hold("managed memory at the end against after the first minute (between matches)", memoryAfterMinute > 0 && Math.Abs(growth) <= MemoryTolerance,
+                $"{memoryAfterMinute / 1024.0 / 1024.0:F2} -> {memoryAtEnd / 1024.0 / 1024.0:F2} MiB ({growth:+0.0%;-0.0%}; target within {MemoryTolerance:0%})");
+            return verdict;
         }
         finally
         {
             SceneLoading.Override = null;
         }
+    }
+
+    /// <summary>
+    /// Whether the end screen is done with: the victory spin (after a win) has been spun and its
+    /// prize collected by the autopilot, as a player would before going on; at most 20 s.
+    /// </summary>
+    private static bool EndScreenDone(ref int postFrames)
+    {
+        var spin = Korvath.Game.Profile.Shop.ShopUI.instance?.victorySpinUI;
+        bool waiting = spin != null && !spin.IsDestroyed && spin.dialog.IsOpen && postFrames < 60 * 20;
+        postFrames = waiting ? postFrames + 1 : 0;
+        return !waiting;
+    }
+
+    private static long Median(List<long> values, int from, int count)
+    {
+        var part = values.Skip(from).Take(count).OrderBy(v => v).ToList();
+        return part.Count == 0 ? 0 : part[part.Count / 2];
     }
 
     private static long Settled()

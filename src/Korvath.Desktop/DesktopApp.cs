@@ -51,6 +51,8 @@ public sealed class DesktopApp
         // the window and its GL context start (the slowest part of a launch).
         using var fonts = new FontSet(Path.Combine(AssetsDirectory, "Fonts"));
         if (options.ProfileDirectory != null) ProfileFolder.Override = options.ProfileDirectory;
+        // The data hub's start-up work (sounds, catalogue, level map) gets going before the window.
+        Korvath.Game.Profile.GameData.Prepare();
         // One off-screen duel compiles the fight and death paths before the first real match.
         var warmUp = Task.Run(Korvath.Game.Core.MatchWarmUp.Run);
         var servicesReady = Task.Run(() =>
@@ -109,6 +111,7 @@ public sealed class DesktopApp
         long lastRunDelay = runDelay?.Nanoseconds() ?? 0;
         while (!Raylib.WindowShouldClose() && !signalledQuit && !AppLifetime.QuitRequested)
         {
+            long bytesAtStart = stats != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
             input.Poll(host);
             if (input.FullscreenToggleRequested) Raylib.ToggleBorderlessWindowed();
             // The back buffer is cleared before the update, with the last frame's background:
@@ -149,6 +152,7 @@ public sealed class DesktopApp
             long swapStart = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             long endEnd = Stopwatch.GetTimestamp();
+            long bytes = stats != null ? GC.GetAllocatedBytesForCurrentThread() - bytesAtStart : 0;
             if (frames == 1) LaunchTrace.Mark("first frame presented");
             if (stats != null)
             {
@@ -158,7 +162,7 @@ public sealed class DesktopApp
                 stats.Add(new FrameStats.Sample(sinceStart.Elapsed.TotalMilliseconds, FrameStats.Ms(tickStart, tickEnd), FrameStats.Ms(drawStart, drawEnd),
                     FrameStats.Ms(endStart, submitEnd) + FrameStats.Ms(swapStart, endEnd), FrameStats.Ms(endStart, submitEnd),
                     FrameStats.Ms(clearStart, clearEnd), FrameStats.Ms(frameStart, next),
-                    (tickCpuEnd - tickCpu) / 1e6, (drawCpuEnd - drawCpu) / 1e6, draw.VerticesThisFrame, (delay - lastRunDelay) / 1e6, warmUp.IsCompleted));
+                    (tickCpuEnd - tickCpu) / 1e6, (drawCpuEnd - drawCpu) / 1e6, draw.VerticesThisFrame, (delay - lastRunDelay) / 1e6, warmUp.IsCompleted, bytes));
                 lastRunDelay = delay;
                 frameStart = next;
             }

@@ -41,8 +41,10 @@ public sealed unsafe class RaylibDraw : IDraw, IDisposable
 
     public void Dispose()
     {
-        foreach (var b in baked) Raylib.UnloadRenderTexture(b.Target);
+        foreach (var list in baked.Values)
+            foreach (var b in list) Raylib.UnloadRenderTexture(b.Target);
         baked.Clear();
+        bakedCount = 0;
         batch.Dispose();
     }
 
@@ -534,12 +536,19 @@ public sealed unsafe class RaylibDraw : IDraw, IDisposable
 
     // Backdrops and interface pieces painted once into a texture at the size they cover on the
     // window, and drawn from it as one quad while that size holds. A scene's backdrop, a world
-    // scenery's five layers (and those of the scenery before, as the world map swaps them) and the
-    // plates and icons of a menu screen are live at once.
-    public const int MaxBaked = 64;
-    private readonly List<Baked> baked = new();
+    // scenery's five layers (and those of the scenery before, as the world map swaps them), the
+    // plates and icons of a menu screen and the few sizes a scenery's drifting motes are drawn at
+    // are live at once.
+    public const int MaxBaked = 128;
+
+    // The textures by the painter they hold, a short list each (its sizes).
+    private readonly Dictionary<SpritePainter, List<Baked>> baked = new(ReferenceEqualityComparer.Instance);
+    private int bakedCount;
 
     private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
+    /// <summary>A stepped piece may be drawn from a texture up to this much larger than its size on the window.</summary>
+    private const float StepReuse = 1.25f;
 
     private sealed record Baked(SpritePainter Painter, Vector2 Area, int Width, int Height, RenderTexture2D Target)
     {
@@ -557,31 +566,30 @@ public sealed unsafe class RaylibDraw : IDraw, IDisposable
     public int Bakes { get; private set; }
 
     /// <summary>
-    /// Paints a static, opaque sprite through its baked texture: <paramref name="painter"/> runs
-    /// into the texture the first time, and again only when the sprite's size on the window (or
-    /// in its own space) changes; the colour tints the texture as it is drawn, so fades cost
-    /// nothing. Under a turning transform the sprite is painted directly.
+    /// Paints a static sprite through its baked texture: <paramref name="painter"/> runs into the
+    /// texture the first time, and again only when the sprite's size on the window (or in its own
+    /// space) changes; the colour tints the texture as it is drawn, so fades cost nothing, and a
+    /// turning transform turns the textured quad.
     /// </summary>
     /// <para>With <paramref name="stepped"/> (interface pieces that grow and shrink in their
-    /// entrance or under a press) the texture's size is the window size rounded up to the next step
-    /// of a ladder twelve steps a doubling: a sprite scaling through its entrance is baked a few
-    /// times, not once a frame, and each texture is drawn at most 6 % smaller than it was painted.</para>
+    /// entrance or under a press, motes that shrink as they fade) the texture's size is the window
+    /// size rounded up to the next step of a ladder twelve steps a doubling, and a texture of the
+    /// same painter and shape up to a quarter larger than needed is drawn from rather than a new
+    /// one painted: a sprite scaling through its entrance is baked a few times, not once a frame,
+    /// and the motes of a particle system share a handful of textures.</para>
     public void PaintBaked(SpritePainter painter, Rect area, KColor color, bool stepped = false)
     {
         var m = Current;
         // A piece painted inside another's texture is part of that picture: painted there directly.
-        if (baking || MathF.Abs(m.M12) > 1e-4f || MathF.Abs(m.M21) > 1e-4f || area.Width <= 0 || area.Height <= 0)
+        if (baking || area.Width <= 0 || area.Height <= 0)
         {
             painter(this, area, color);
             return;
         }
-        int w = (int)MathF.Ceiling(MathF.Abs(area.Width * m.M11) - 0.01f);
-        int h = (int)MathF.Ceiling(MathF.Abs(area.Height * m.M22) - 0.01f);
-        if (stepped)
-        {
-            w = Step(w);
-            h = Step(h);
-        }
+        // The sprite's size on the window along its own axes (the same however it is turned).
+        float sx = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12), sy = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
+        int w = (int)MathF.Ceiling(area.Width * sx - 0.01f);
+        int h = (int)MathF.Ceiling(area.Height * sy - 0.01f);
         if (w < 1 || h < 1 || w > 4096 || h > 4096)
         {
             painter(this, area, color);
@@ -589,28 +597,22 @@ public sealed unsafe class RaylibDraw : IDraw, IDisposable
         }
         var c = ToRaylib(color);
         if (c.A == 0) return;
-        Baked? entry = null;
-        foreach (var b in baked)
-            if (b.Painter == painter && b.Width == w && b.Height == h && b.Area == area.Size)
-            {
-                entry = b;
-                break;
-            }
+        var entry = Find(painter, area.Size, w, h, stepped);
         if (entry == null)
         {
+            if (stepped)
+            {
+                w = Step(w);
+                h = Step(h);
+            }
             // More backdrops on screen at once than textures kept (a sheet of thumbnails): the
             // ones beyond are painted as they are rather than baked anew every frame.
-            if (baked.Count >= MaxBaked && baked[0].LastFrame == frameNumber)
+            if (bakedCount >= MaxBaked && !Evict())
             {
                 painter(this, area, color);
                 return;
             }
             entry = Bake(painter, area, w, h);
-        }
-        else if (baked[^1] != entry)
-        {
-            baked.Remove(entry);
-            baked.Add(entry);
         }
         entry.LastFrame = frameNumber;
         // The texture's first row is the picture's bottom (the GL's way round).
@@ -626,6 +628,49 @@ public sealed unsafe class RaylibDraw : IDraw, IDisposable
         batch.Vertex(ur, 1, 1, rgba);
     }
 
+    /// <summary>
+    /// The texture to draw a sprite of <paramref name="w"/> x <paramref name="h"/> pixels from:
+    /// one of exactly that size and area, or for a stepped piece the smallest of the same shape
+    /// at least that large and at most a quarter larger; null when none is kept.
+    /// </summary>
+    private Baked? Find(SpritePainter painter, Vector2 area, int w, int h, bool stepped)
+    {
+        if (!baked.TryGetValue(painter, out var list)) return null;
+        Baked? best = null;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            if (!stepped)
+            {
+                if (b.Width == w && b.Height == h && b.Area == area) return b;
+                continue;
+            }
+            if (b.Width < w || b.Height < h || b.Width > w * StepReuse + 1f || b.Height > h * StepReuse + 1f) continue;
+            // The same shape: a stretched picture would show.
+            if (MathF.Abs(b.Area.X * area.Y - b.Area.Y * area.X) > 0.02f * b.Area.X * area.Y) continue;
+            if (best == null || b.Width < best.Width) best = b;
+        }
+        return best;
+    }
+
+    /// <summary>Gives up the texture drawn longest ago; false when every kept texture is drawn in this frame.</summary>
+    private bool Evict()
+    {
+        Baked? oldest = null;
+        foreach (var list in baked.Values)
+            foreach (var b in list)
+                if (oldest == null || b.LastFrame < oldest.LastFrame) oldest = b;
+        if (oldest == null || oldest.LastFrame == frameNumber) return false;
+        // What is queued may still sample it.
+        batch.Submit();
+        Raylib.UnloadRenderTexture(oldest.Target);
+        var owner = baked[oldest.Painter];
+        owner.Remove(oldest);
+        if (owner.Count == 0) baked.Remove(oldest.Painter);
+        bakedCount--;
+        return true;
+    }
+
     /// <summary>The next size of the ladder at or above <paramref name="pixels"/>: 2^(k/12) pixels, whole.</summary>
     private static int Step(int pixels)
     {
@@ -636,13 +681,8 @@ public sealed unsafe class RaylibDraw : IDraw, IDisposable
 
     private Baked Bake(SpritePainter painter, Rect area, int w, int h)
     {
-        // What is queued goes to the window first; the oldest texture goes if there are too many.
+        // What is queued goes to the window first.
         batch.Submit();
-        if (baked.Count >= MaxBaked)
-        {
-            Raylib.UnloadRenderTexture(baked[0].Target);
-            baked.RemoveAt(0);
-        }
         var target = Raylib.LoadRenderTexture(w, h);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         // Clamped: a picture with a transparent edge must not pick up its opposite edge when filtered.
@@ -685,7 +725,9 @@ public sealed unsafe class RaylibDraw : IDraw, IDisposable
         Unpremultiply(target.Texture);
         Bakes++;
         var entry = new Baked(painter, area.Size, w, h, target);
-        baked.Add(entry);
+        if (!baked.TryGetValue(painter, out var list)) baked[painter] = list = new List<Baked>(2);
+        list.Add(entry);
+        bakedCount++;
         return entry;
     }
 

@@ -7,7 +7,7 @@ namespace Korvath.Desktop;
 /// cost in work, as against its wall time, which also counts waits inside the GL driver and
 /// time the thread was not scheduled. Reads 0 where the clock is not available.
 /// </summary>
-internal static partial class ThreadClock
+public static partial class ThreadClock
 {
     private const int ClockThreadCpuTime = 3;
 

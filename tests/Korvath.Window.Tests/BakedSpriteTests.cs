@@ -26,9 +26,10 @@ public sealed class BakedSpriteTests(HiddenWindow window)
         // A y-up space of 16 x 9 units over the window, as the camera maps the arena.
         var view = Matrix3x2.CreateScale(W / 16f, -H / 9f) * Matrix3x2.CreateTranslation(W / 2f, H / 2f);
         var painted = Render(draw, view, () => backdrop(draw, area, KColor.White));
+        int before = draw.Bakes;
         var baked = Render(draw, view, () => draw.PaintBaked(backdrop, area, KColor.White));
         Render(draw, view, () => draw.PaintBaked(backdrop, area, new KColor(1, 1, 1, 0.5f)));
-        Assert.Equal(1, draw.Bakes);
+        Assert.Equal(1, draw.Bakes - before);
 
         int differing = 0;
         for (int y = 0; y < H; y++)
@@ -44,7 +45,7 @@ public sealed class BakedSpriteTests(HiddenWindow window)
         var zoomed = Matrix3x2.CreateScale(2f) * view;
         Render(draw, zoomed, () => draw.PaintBaked(backdrop, area, KColor.White));
         Render(draw, zoomed, () => draw.PaintBaked(backdrop, area, KColor.White));
-        Assert.Equal(2, draw.Bakes);
+        Assert.Equal(2, draw.Bakes - before);
     });
 
     [InProcessWindowFact]
@@ -65,6 +66,52 @@ public sealed class BakedSpriteTests(HiddenWindow window)
         Sheet();
         Assert.Equal(RaylibDraw.MaxBaked, first);
         Assert.Equal(first, draw.Bakes - before);
+    });
+
+    [InProcessWindowFact]
+    public void A_turned_piece_is_drawn_from_its_texture_and_looks_as_painted() => window.Run((draw, _) =>
+    {
+        SpritePainter badge = (d, r, c) =>
+        {
+            d.FillRoundedRect(r, r.Height * 0.2f, new KColor(0.9f, 0.3f, 0.2f) * c);
+            d.FillCircle(r.Center, r.Height * 0.3f, new KColor(1f, 0.9f, 0.4f) * c);
+        };
+        var area = new Rect(-40, -25, 80, 50);
+        var turned = Matrix3x2.CreateRotation(0.5f) * Matrix3x2.CreateTranslation(W / 2f, H / 2f);
+        var painted = Render(draw, turned, () => badge(draw, area, KColor.White));
+        int before = draw.Bakes;
+        var baked = Render(draw, turned, () => draw.PaintBaked(badge, area, KColor.White, stepped: true));
+        // Turning further keeps the texture: its size along the sprite's own axes is unchanged.
+        Render(draw, Matrix3x2.CreateRotation(1.2f) * Matrix3x2.CreateTranslation(W / 2f, H / 2f), () => draw.PaintBaked(badge, area, KColor.White, stepped: true));
+        Assert.Equal(1, draw.Bakes - before);
+
+        int differing = 0;
+        for (int y = 0; y < H; y++)
+            for (int x = 0; x < W; x++)
+            {
+                var a = HiddenWindow.Pixel(painted, x, y);
+                var b = HiddenWindow.Pixel(baked, x, y);
+                if (Math.Abs(a.R - b.R) > 40 || Math.Abs(a.G - b.G) > 40 || Math.Abs(a.B - b.B) > 40) differing++;
+            }
+        // Only the anti-aliased rim may differ.
+        Assert.True(differing < 260, $"{differing} pixels of the turned piece differ from the painted one");
+    });
+
+    [InProcessWindowFact]
+    public void Motes_shrinking_through_every_size_share_a_few_textures() => window.Run((draw, _) =>
+    {
+        SpritePainter mote = (d, r, c) => d.FillCircle(r.Center, r.Width * 0.5f, c);
+        var view = Matrix3x2.CreateTranslation(0, H) * Matrix3x2.CreateScale(1f, -1f);
+        int before = draw.Bakes;
+        // A particle system's motes, each a little smaller than the one before, in one frame and then the next.
+        for (int frame = 0; frame < 2; frame++)
+            Render(draw, view, () =>
+            {
+                for (float s = 64f; s >= 16f; s -= 0.37f) draw.PaintBaked(mote, new Rect(W / 2f - s / 2, H / 2f - s / 2, s, s), new KColor(1, 1, 1, s / 64f), stepped: true);
+            });
+        int bakes = draw.Bakes - before;
+        // From 16 to 64 pixels, each texture serving sizes up to a quarter smaller: about six.
+        Assert.InRange(bakes, 1, 8);
     });
 
     private static byte[] Render(RaylibDraw draw, Matrix3x2 view, Action paint) => HiddenWindow.Frame(Color.Magenta, () =>

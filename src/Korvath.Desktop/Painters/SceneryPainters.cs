@@ -57,18 +57,18 @@ public static class SceneryPainters
         Reg(5, "mid", (d, r, c) => CloudSea(d, r, c, 0xCFC0EC, 0xB3A3DD, 0.55f, 13));
         Reg(5, "near", (d, r, c) => CloudSea(d, r, c, 0xFFFFFF, 0xE6DCF7, 0.8f, 14));
 
-        Sprites.Register("scenery-5-island", Island);
-        Sprites.Register("scenery-bird", (d, r, c) => Flyer(d, r, c, 0x2B2F3A, 0x2B2F3A));
-        Sprites.Register("scenery-vulture", (d, r, c) => Flyer(d, r, c, 0x4A3222, 0xE8D8C4));
-        Sprites.Register("scenery-eagle", (d, r, c) => Flyer(d, r, c, 0x5A3A22, 0xFFFFFF));
-        Sprites.Register("scenery-petal", (d, r, c) => d.FillEllipse(r.Center, new Vector2(r.Width * 0.5f, r.Height * 0.3f), c));
-        Sprites.Register("scenery-sand", (d, r, c) => d.FillEllipse(r.Center, r.Size * new Vector2(0.5f, 0.25f), c));
-        Sprites.Register("scenery-snowflake", Snowflake);
-        Sprites.Register("scenery-glow", (d, r, c) => Glow(d, r, c, 0xFFFFFF));
-        Sprites.Register("scenery-ember", (d, r, c) => Glow(d, r, c, 0xFFFFFF));
-        Sprites.Register("scenery-star", Twinkle);
-        Sprites.Register("scenery-lantern", Lantern);
-        Sprites.Register("scenery-lava-glow", (d, r, c) => Glow(d, r, c, 0xFFE0A0));
+        Sprites.Register("scenery-5-island", BakedPiece(Island));
+        Sprites.Register("scenery-bird", BakedPiece((d, r, c) => Flyer(d, r, c, 0x2B2F3A, 0x2B2F3A)));
+        Sprites.Register("scenery-vulture", BakedPiece((d, r, c) => Flyer(d, r, c, 0x4A3222, 0xE8D8C4)));
+        Sprites.Register("scenery-eagle", BakedPiece((d, r, c) => Flyer(d, r, c, 0x5A3A22, 0xFFFFFF)));
+        Sprites.Register("scenery-petal", BakedPiece((d, r, c) => d.FillEllipse(r.Center, new Vector2(r.Width * 0.5f, r.Height * 0.3f), c)));
+        Sprites.Register("scenery-sand", BakedPiece((d, r, c) => d.FillEllipse(r.Center, r.Size * new Vector2(0.5f, 0.25f), c)));
+        Sprites.Register("scenery-snowflake", BakedPiece(Snowflake));
+        Sprites.Register("scenery-glow", BakedPiece((d, r, c) => Glow(d, r, c, 0xFFFFFF)));
+        Sprites.Register("scenery-ember", BakedPiece((d, r, c) => Glow(d, r, c, 0xFFFFFF)));
+        Sprites.Register("scenery-star", BakedPiece(Twinkle));
+        Sprites.Register("scenery-lantern", BakedPiece(Lantern));
+        Sprites.Register("scenery-lava-glow", BakedPiece((d, r, c) => Glow(d, r, c, 0xFFE0A0)));
     }
 
     private static void Reg(int world, string part, Layer painter)

@@ -20,10 +20,10 @@ public static class ShopPainters
     {
         Sprites.Register("ui_title_ribbon", Ribbon);
         Sprites.Register("button-close", (d, r, c) => Sprites.Paint(d, "icon-close", r, c));
-        Sprites.Register("button-plus", Plus);
+        Sprites.Register("button-plus", BakedPiece(Plus));
         Sprites.Register("button-info", Info);
         Sprites.Register("icon-video", Video);
-        Sprites.Register("ui_currency_pill", Pill);
+        Sprites.Register("ui_currency_pill", BakedPiece(Pill));
         Sprites.Register("ui_offer_card", Card);
         Sprites.Register("fx-reveal-bg", RevealBackground);
         Sprites.Register("fx-light-burst", LightBurst);
@@ -125,7 +125,7 @@ public static class ShopPainters
 
     private static void RevealBackground(IDraw d, Rect r, Color tint)
     {
-        d.FillRect(r, Tinted(Rgb(0x07080D, 0.6f), tint));
+        d.FillRect(r, Tinted(Rgb(0x07080D, 0.92f), tint));
         var c = r.Center + new Vector2(0, r.Height * 0.1f);
         float reach = MathF.Max(r.Width, r.Height) * 0.55f;
         for (int i = 6; i >= 1; i--)

@@ -38,7 +38,7 @@ public static class UiPainters
         Sprites.Register("bar-fill", (d, r, c) => BarFill(d, r, Rgb(0x5BD05A), c));
         Sprites.Register("bar-fill-red", (d, r, c) => BarFill(d, r, Rgb(0xF0524A), c));
         Sprites.Register("bar-fill-blue", (d, r, c) => BarFill(d, r, Rgb(0x4AA3F5), c));
-        Sprites.Register("icon-coin", Coin);
+        Sprites.Register("icon-coin", BakedPiece(Coin));
         Sprites.Register("icon-gem", GemIcon);
         Sprites.Register("icon-energy", Energy);
         Sprites.Register("icon-star", BakedPiece((d, r, c) => StarIcon(d, r, Gold, c)));
@@ -54,7 +54,7 @@ public static class UiPainters
         Sprites.Register("icon-heart", (d, r, c) => HeartIcon(d, r, Rgb(0xF0524A), c));
         Sprites.Register("icon-mana", (d, r, c) => DropIcon(d, r, Rgb(0x4AA3F5), c));
         Sprites.Register("icon-skull", Skull);
-        Sprites.Register("logo", Logo);
+        Sprites.Register("logo", BakedPiece(Logo));
         Sprites.Register("loading-bg", LoadingBackground);
     }
 

@@ -113,6 +113,13 @@ internal sealed class FreshState
         obj.TearDownComponents();
     }
 
+    /// <summary>Puts the waiting instance back as built while it stays removed, so it holds nothing of the scene it was removed from.</summary>
+    public void Scrub()
+    {
+        Restore();
+        foreach (var node in nodes) node.Object.destroyed = true;
+    }
+
     /// <summary>Puts every object and component back as built, as the instance is taken again (it reads as removed until it is revived).</summary>
     public void Restore()
     {

@@ -244,6 +244,12 @@ public sealed class GameHost : IDisposable
         }
     }
 
+    /// <summary>A scene was unloaded: the pools let go of what their waiting instances still held of it.</summary>
+    internal void ForgetPooledStates()
+    {
+        foreach (var pool in pools.Values) pool.ForgetRemovedStates();
+    }
+
     /// <summary>The pool of a pooled template in this host (made on first use).</summary>
     public TemplatePool PoolOf(Template template)
     {

@@ -127,6 +127,7 @@ public sealed class SceneManager
         loads.Dequeue();
         var old = Active;
         old.DestroyAll();
+        host.ForgetPooledStates();
         Active = load.Scene;
         load.Scene.Activate();
         load.Progress = 1f;

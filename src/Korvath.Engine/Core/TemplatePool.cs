@@ -6,7 +6,10 @@ namespace Korvath.Engine.Core;
 /// instance (<see cref="GameObject.Destroy(GameObject, float)"/>, its parent's removal, its scene
 /// unloading) puts it back here at the moment it would have been removed; while it waits it keeps
 /// the state it was removed with, as any removed object does, and it is restored as its template
-/// built it when it is taken again. Instances are only handed out again by the host they were made in.
+/// built it when it is taken again. When a scene is unloaded every waiting instance is restored at
+/// once (it still reads as removed): the last state of an effect or a projectile names the
+/// fighters and screens of its scene, and kept in a pool it would keep that whole scene in memory.
+/// Instances are only handed out again by the host they were made in.
 /// </summary>
 public sealed class TemplatePool
 {
@@ -45,6 +48,12 @@ public sealed class TemplatePool
         made.pool = this;
         Built++;
         return made;
+    }
+
+    /// <summary>Restores every waiting instance as built, keeping it removed (a scene was unloaded).</summary>
+    internal void ForgetRemovedStates()
+    {
+        foreach (var go in free) go.fresh!.Scrub();
     }
 
     /// <summary>

@@ -224,6 +224,7 @@ public sealed partial class PhysicsWorld
             h = kept;
             body = h.Body;
             h.ResetForReuse(t.Version);
+            body.Tag = h;
             body.BodyType = ToA(b.BodyType);
             world.Add(body);
             body.SetTransform(ToA(t.Position.XY()), t.Rotation * Mathx.Deg2Rad);
@@ -297,6 +298,9 @@ public sealed partial class PhysicsWorld
         bodies.RemoveAt(last);
         h.Index = -1;
         if (h.Body.World != null) world.Remove(h.Body);
+        // The solver keeps removed bodies in its scratch arrays until they are overwritten: without
+        // its tag a removed body leads back to nothing of ours, so a removed scene can be collected.
+        h.Body.Tag = null;
         writeOrderDirty = true;
     }
 

@@ -105,6 +105,8 @@ public sealed partial class PhysicsWorld
         if (c.fixture != null)
         {
             if (c.fixture.Body != null) h.Body.Remove(c.fixture);
+            // Stale contacts in the solver's scratch arrays may still name the fixture.
+            c.fixture.Tag = null;
             c.fixture = null;
         }
         h.Colliders.Remove(c);

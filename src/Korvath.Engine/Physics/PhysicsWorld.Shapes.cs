@@ -40,6 +40,8 @@ public sealed partial class PhysicsWorld
         if (c.fixture != null)
         {
             if (c.fixture.Body != null) h.Body.Remove(c.fixture);
+            // Stale contacts in the solver's scratch arrays may still name the fixture.
+            c.fixture.Tag = null;
             c.fixture = null;
         }
         var rel = RelativeMatrix(c, h);
@@ -117,6 +119,7 @@ public sealed partial class PhysicsWorld
         c.localAxisU = k.AxisU;
         c.localAxisV = k.AxisV;
         var f = k.Fixture;
+        f.Tag = c;
         h.Body.Add(f);
         f.IsSensor = c.IsTrigger;
         f.Friction = c.Friction;

@@ -31,6 +31,8 @@ public sealed class UICanvas : Component, IPointerRaycaster
     private static readonly ConditionalWeakTable<GameHost, List<UICanvas>> liveCanvases = new();
 
     private readonly List<List<Transform>> childScratch = new();
+    // The depths of the list being sorted (one sort runs at a time).
+    private readonly List<int> depthScratch = new();
     private readonly List<Rect> guiRects = new();
     private Action<int, int>? onResize;
     private UIDialogs? dialogs;
@@ -256,22 +258,34 @@ public sealed class UICanvas : Component, IPointerRaycaster
     }
 
     /// <summary>
-    /// The children of <paramref name="node"/> in draw order, in a list reused per tree level
-    /// (a walk at one level only ever reuses the lists of deeper levels).
+    /// The active children of <paramref name="node"/> in draw order, in a list reused per tree
+    /// level (a walk at one level only ever reuses the lists of deeper levels). Switched-off
+    /// children are left out: neither drawing nor hit tests go into them.
     /// </summary>
     private List<Transform> SortedChildren(Transform node, int level)
     {
         while (childScratch.Count <= level) childScratch.Add(new List<Transform>());
         var list = childScratch[level];
         list.Clear();
+        depthScratch.Clear();
         for (int i = 0; i < node.ChildCount; i++)
         {
             var c = node.GetChild(i);
+            if (!c.GameObject.ActiveSelf) continue;
             int d = DepthOf(c);
             int j = list.Count;
             // Insertion keeps equal depths in sibling order.
-            while (j > 0 && DepthOf(list[j - 1]) > d) j--;
-            list.Insert(j, c);
+            while (j > 0 && depthScratch[j - 1] > d) j--;
+            if (j == list.Count)
+            {
+                list.Add(c);
+                depthScratch.Add(d);
+            }
+            else
+            {
+                list.Insert(j, c);
+                depthScratch.Insert(j, d);
+            }
         }
         return list;
     }

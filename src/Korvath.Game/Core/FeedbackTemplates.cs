@@ -14,8 +14,16 @@ public static class FeedbackTemplates
         float gravity = 0f, string? sprite = null, float cone = 180f, float dir = 90f, bool loop = false, float rate = 0f)
         => Effect(name, go => BurstInto(go, a, b, burst, speedMin, speedMax, life, size, gravity, cone, loop, rate, sprite, dir, shapeRadius: 0.4f));
 
-    /// <summary>Every effect comes from a pool: playing one takes an instance, its removal puts it back.</summary>
-    private static Template Effect(string name, Action<GameObject> build) => new(name, build) { Pooled = true };
+    /// <summary>
+    /// Every effect comes from a pool: playing one takes an instance, its removal puts it back. A
+    /// host keeps one pool per template, so each effect is one template for the whole process, made
+    /// the first time a scene asks for it: a template made anew for every match scene would leave
+    /// the last match's pool, with the instances that went back to it, behind in the host.
+    /// </summary>
+    private static Template Effect(string name, Action<GameObject> build) =>
+        effects.GetOrAdd(name, static (n, b) => new Template(n, b) { Pooled = true }, build);
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Template> effects = new(StringComparer.Ordinal);
 
     /// <summary>
     /// The effects below are authored with a vertical acceleration in world units a second squared,

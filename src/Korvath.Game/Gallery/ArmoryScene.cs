@@ -35,7 +35,14 @@ public static class ArmoryScene
         ScreenKit.Button(dev, "button-grey", "+12 items", new Vector2(-300, 0), new Vector2(270, 86), () => { AddItems(host); armory.ShowInventory(); }, 38);
         ScreenKit.Button(dev, "button-grey", "+5000 gold", new Vector2(0, 0), new Vector2(270, 86), () => PlayerData.Coin += 5000, 38);
         armory.GameObject.SetActive(true);
-        armory.ShowLoadOut(false);
+        // The data hub loads the inventory as the scene starts: the loadout is shown once it has.
+        Action<Scene>? loaded = null;
+        loaded = s =>
+        {
+            host.Scenes.SceneLoaded -= loaded;
+            if (s == scene) armory.ShowLoadOut(false);
+        };
+        host.Scenes.SceneLoaded += loaded;
     }
 
     private static void AddItems(GameHost host)

@@ -7,8 +7,9 @@ namespace Korvath.Game.Gallery;
 /// <summary>
 /// Plays a survival match by itself, through the screens' own handlers: presses Play on the
 /// pregame screen, lets a computer brain of <see cref="BrainLevel"/> fight for the player (its
-/// target is always a living enemy), and declines the respawn offer, so a match runs from its
-/// start to its end screen without a hand on the mouse. The match is a real one: it is settled
+/// target is always a living enemy), declines the respawn offer, and on the end screen collects
+/// the victory spin's prize once its Continue is offered, so a match runs from its start to its
+/// end screen without a hand on the mouse. The match is a real one: it is settled
 /// and paid like any other. Used by the gallery's "survival-autoplay" scene and the survival
 /// benchmarks.
 /// <para>Lifecycle: one <see cref="IUpdate"/> per frame; it acts only on the state the match is in.</para>
@@ -37,6 +38,10 @@ public sealed class SurvivalAutopilot : Component, IUpdate
                 return;
             case Gameplay_State.Ingame:
                 Fight();
+                return;
+            case Gameplay_State.PostGame:
+                var spin = Profile.Shop.ShopUI.instance?.victorySpinUI;
+                if (spin != null && !spin.IsDestroyed && spin.dialog.IsOpen && spin.ContinueOffered) spin.CloseSpin();
                 return;
         }
     }

@@ -158,10 +158,13 @@ public sealed class HollidayBoxRewardUI : Component
         if (!ShopServices.RewardedVideo(() => OpenNow(false))) toast?.Show("No video right now. Try again soon.");
     }
 
-    /// <summary>Draws one prize per collected box, records everything won so far as owed, and reveals the prizes.</summary>
+    /// <summary>
+    /// Draws one prize per collected box, records everything won so far as owed, and reveals the
+    /// prizes. Only while the dialog is open: a video's reward that arrives after Continue opens nothing.
+    /// </summary>
     public void OpenNow(bool canAgain)
     {
-        if (openings >= 2 || (canAgain && openings != 0)) return;
+        if (!dialog.IsOpen || openings >= 2 || (canAgain && openings != 0)) return;
         StopAllRoutines();
         OpenButton.SetActive(false);
         OpenAgainButton.SetActive(false);

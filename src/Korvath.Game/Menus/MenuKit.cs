@@ -119,9 +119,10 @@ public static class MenuKit
         if (caption.Length > 0)
         {
             var l = ScreenKit.Label(s.Transform, caption, new Vector2(0, -size * 0.5f - 4), new Vector2(size * 1.5f, 44), 34, ScreenKit.TextLight, bold: true);
-            l.Effect = LabelEffect.Outline;
+            // A dark drop shadow keeps the caption readable over any scenery.
+            l.Effect = LabelEffect.Shadow;
             l.EffectDistance = 3f;
-            l.EffectColor = new Color(0.08f, 0.1f, 0.16f, 0.9f);
+            l.EffectColor = new Color(0.05f, 0.07f, 0.12f, 0.95f);
         }
         var b = s.GameObject.AddComponent<UIButton>();
         b.Clicked += onClick;

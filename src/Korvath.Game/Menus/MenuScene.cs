@@ -54,5 +54,6 @@ public static class MenuScene
         canvas.GameObject.AddComponent<CheckAOA>();
         canvas.GameObject.AddComponent<ShowCrossPromotion>();
         new GameObject(host, "Music").AddComponent<MusicBox>();
+        canvas.GameObject.AddComponent<ScreenshotTheGame>();
     }
 }

@@ -13,7 +13,8 @@ namespace Korvath.Game.Menus;
 
 /// <summary>
 /// An outfit and a weapon on offer (today's deal, today's try): a posed fighter wearing them on a
-/// dark stage at the dialog's left, and the two item tiles with their names side by side. The
+/// dark stage at the dialog's left, and on the right under a headline the two item tiles with
+/// their names side by side; the dialog's own buttons go on the right below them. The
 /// fighter is a display copy in dummy mode, remade only when the outfit or weapon changes. A tap
 /// on a tile names the item and its rank.
 /// </summary>
@@ -29,14 +30,24 @@ public sealed class OfferLoadout
     public UILabel OutfitName { get; private set; } = null!;
     public UILabel BowName { get; private set; } = null!;
 
-    private int shownOutfit = -1, shownBow = -1;
-    private Toast toast = null!;
+    /// <summary>The right-hand column (its origin is the column's middle) the dialog adds its buttons to.</summary>
+    public Transform Offer { get; private set; } = null!;
 
-    /// <summary>The stage under <paramref name="dialog"/> and the tiles under <paramref name="offer"/> (at its <paramref name="tilesY"/>).</summary>
-    public static OfferLoadout Build(Transform dialog, Transform offer, float tilesY, Toast toast)
+    /// <summary>The dialog's message line.</summary>
+    public Toast Toast { get; private set; } = null!;
+
+    private int shownOutfit = -1, shownBow = -1;
+
+    /// <summary>The stage, the headline and the tiles (at <paramref name="tilesY"/> in the column) of <paramref name="dialog"/>.</summary>
+    public static OfferLoadout Build(UIDialog dialog, string headline, float tilesY)
     {
-        var part = new OfferLoadout { toast = toast };
-        var stage = ScreenKit.Sprite(dialog, "panel-dark", new Vector2(-390, -20), new Vector2(500, 580), depth: 1);
+        var part = new OfferLoadout { Toast = dialog.GameObject.AddComponent<Toast>() };
+        var host = dialog.Host;
+        var offer = new GameObject(host, "Offer", dialog.Transform).Transform;
+        offer.LocalPosition = new Vector3(260, 0, 0);
+        part.Offer = offer;
+        ScreenKit.Label(offer, headline, new Vector2(0, 255), new Vector2(800, 60), 42, MenuKit.Ink, bold: true, depth: 1);
+        var stage = ScreenKit.Sprite(dialog.Transform, "panel-dark", new Vector2(-390, -20), new Vector2(500, 580), depth: 1);
         stage.GameObject.Name = "Stage";
         ScreenKit.Sprite(stage.Transform, "fx-light-burst", new Vector2(0, 40), new Vector2(460, 460)).Color = new Color(1, 1, 1, 0.35f);
         ScreenKit.Sprite(stage.Transform, "shadow", new Vector2(0, -222), new Vector2(300, 54));
@@ -70,6 +81,6 @@ public sealed class OfferLoadout
     {
         if (slot.equimentData == null) return;
         string kind = slot.Kind == ItemType.Outfit ? "outfit" : "weapon";
-        toast.Show(slot.equimentData.EquipmentName + ": " + slot.starObject.ToString(CultureInfo.InvariantCulture) + "-star " + kind);
+        Toast.Show(slot.equimentData.EquipmentName + ": " + slot.starObject.ToString(CultureInfo.InvariantCulture) + "-star " + kind);
     }
 }

@@ -90,11 +90,9 @@ public sealed class TodayDealUI : Component, ITodayDeal
         var t = dialog.Transform;
         var host = ctx.Host;
 
-        ui.toast = dialog.GameObject.AddComponent<Toast>();
-        var right = new GameObject(host, "Offer", t).Transform;
-        right.LocalPosition = new Vector3(260, 0, 0);
-        ScreenKit.Label(right, "A new outfit and weapon every day!", new Vector2(0, 255), new Vector2(780, 60), 44, MenuKit.Ink, bold: true, depth: 1);
-        ui.loadout = OfferLoadout.Build(t, right, 95, ui.toast);
+        ui.loadout = OfferLoadout.Build(dialog, "A new outfit and weapon every day!", 95);
+        ui.toast = ui.loadout.Toast;
+        var right = ui.loadout.Offer;
         ui.dummy = ui.loadout.Dummy;
         ui.outfitSlot = ui.loadout.OutfitSlot;
         ui.bowSlot = ui.loadout.BowSlot;

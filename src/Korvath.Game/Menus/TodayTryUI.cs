@@ -53,14 +53,11 @@ public sealed class TodayTryUI : Component
     {
         var dialog = MenuKit.Dialog(ctx.Canvas, "TodayTry", new Vector2(1400, 760), "TODAY'S FREE TRY");
         var ui = new TodayTryUI { dialog = dialog };
-        var t = dialog.Transform;
         var host = ctx.Host;
 
-        ui.toast = dialog.GameObject.AddComponent<Toast>();
-        var right = new GameObject(host, "Offer", t).Transform;
-        right.LocalPosition = new Vector3(260, 0, 0);
-        ScreenKit.Label(right, "Play a survival match with this loadout!", new Vector2(0, 255), new Vector2(800, 60), 42, MenuKit.Ink, bold: true, depth: 1);
-        ui.loadout = OfferLoadout.Build(t, right, 100, ui.toast);
+        ui.loadout = OfferLoadout.Build(dialog, "Play a survival match with this loadout!", 100);
+        ui.toast = ui.loadout.Toast;
+        var right = ui.loadout.Offer;
         ui.dummy = ui.loadout.Dummy;
         ui.outfitSlot = ui.loadout.OutfitSlot;
         ui.bowSlot = ui.loadout.BowSlot;

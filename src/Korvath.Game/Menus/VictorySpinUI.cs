@@ -65,7 +65,8 @@ public sealed class VictorySpinUI : Component, IUpdate
         dialog.OnBack = () => { if (ui.ContinueOffered) ui.CloseSpin(); };
         var t = dialog.Transform;
         var center = new Vector2(0, 0);
-        ui.wheel = ScreenKit.Sprite(t, "wheel", center, new Vector2(176, 176), 1);
+        // The wheel fits between the two rows, clear of the highlight on any tile.
+        ui.wheel = ScreenKit.Sprite(t, "wheel", center, new Vector2(124, 124), 1);
         ui.status = ScreenKit.Label(t, "", center + new Vector2(0, 0), new Vector2(300, 80), 46, ScreenKit.TextLight, bold: true, depth: 3);
         ui.status.Effect = LabelEffect.Outline;
         ui.status.EffectDistance = 3f;
@@ -102,11 +103,11 @@ public sealed class VictorySpinUI : Component, IUpdate
         ui.firstMark.Color = new Color(1f, 0.85f, 0.4f, 0.75f);
         ui.firstMark.GameObject.SetActive(false);
 
-        var again = ShopKit.PriceButton(t, "button-yellow", "icon-video", "Spin again", new Vector2(-290, -388), new Vector2(440, 108), ui.WatchVideoSpinAgain, 50);
+        var again = ShopKit.PriceButton(t, "button-yellow", "icon-video", "Spin again", new Vector2(-290, -394), new Vector2(440, 100), ui.WatchVideoSpinAgain, 50);
         again.GameObject.Name = "SpinAgain";
         again.GetComponent<UISprite>()!.Depth = 6;
         ui.SpinAgain = PopTween(again.GameObject);
-        var cont = ScreenKit.Button(t, "button-green", "Continue", new Vector2(290, -388), new Vector2(440, 108), ui.CloseSpin, 54);
+        var cont = ScreenKit.Button(t, "button-green", "Continue", new Vector2(290, -394), new Vector2(440, 100), ui.CloseSpin, 54);
         cont.GameObject.Name = "Continue";
         cont.GetComponent<UISprite>()!.Depth = 6;
         ui.Continue = PopTween(cont.GameObject);
@@ -121,8 +122,9 @@ public sealed class VictorySpinUI : Component, IUpdate
     /// </summary>
     public static Vector2 RingPosition(int i)
     {
-        const float Row = 200f, Side = 660f;
-        ReadOnlySpan<float> xs = [-480f, -160f, 160f, 480f];
+        // Far enough apart that the highlight on one tile never covers its neighbour.
+        const float Row = 200f, Side = 670f;
+        ReadOnlySpan<float> xs = [-465f, -155f, 155f, 465f];
         return i switch
         {
             < 4 => new Vector2(xs[i], Row),

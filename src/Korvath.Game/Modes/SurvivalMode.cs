@@ -22,7 +22,10 @@ namespace Korvath.Game.Modes;
 /// the day's borrowed outfit and weapon, three starting enemies of level 0, a boss of level 0 and
 /// a target of 3125 points; it never raises the level, and its end screen offers only Continue.</para>
 /// <para>Each enemy death starts its own replacement routine; the dead enemy stays in the
-/// fighter list during its waits, which is how the routine tells that it was the last one.</para>
+/// fighter list during its waits, which is how the routine tells that it was the last one. A boss
+/// felled while the enemy whose death called it is still in the list (within 0.4 s of arriving)
+/// ends the match when that routine is done, so a quick boss kill cannot leave the match without
+/// an end.</para>
 /// </summary>
 public sealed class SurvivalMode : WaveMode
 {
@@ -272,14 +275,19 @@ public sealed class SurvivalMode : WaveMode
                 SpawnEnemy(true);
                 yield return Wait.Seconds(0.4f);
                 bossFight?.SetActive(false);
+                // A boss felled within these 0.4 s found this enemy still in the list and so could
+                // not end the match; it ends here.
+                if (bossKilled) Win();
             }
-            else if (bossKilled)
-            {
-                IsGameWin = true;
-                if (ingame is not { countingSurvive: true }) Endgame();
-            }
+            else if (bossKilled) Win();
         }
         RemoveDeadLater(s);
+    }
+
+    private void Win()
+    {
+        IsGameWin = true;
+        if (ingame is not { countingSurvive: true }) Endgame();
     }
 
     /// <summary>All three stars of the victory banner are earned in survival.</summary>

@@ -14,10 +14,34 @@ namespace Korvath.Game.Profile;
 public partial class GameData
 {
     private static MatchTemplates? sharedTemplates;
-    private static AudioClip[]? sharedClips;
+    private static readonly Lazy<Task<AudioClip[]>> synthesis = new(() => Task.Run(MatchSounds.Build));
 
-    /// <summary>The synthesised shared sound effects by index (0 click … 13, 14 death cries), made once per process.</summary>
-    public static AudioClip[] SharedClips => LazyInitializer.EnsureInitialized(ref sharedClips, MatchSounds.Build);
+    /// <summary>
+    /// The synthesised shared sound effects by index (0 click … 13, 14 death cries), made once per
+    /// process on a worker thread (see <see cref="PrepareSharedClips"/>); the first read waits for
+    /// the synthesis if it is not done yet.
+    /// </summary>
+    public static AudioClip[] SharedClips => synthesis.Value.GetAwaiter().GetResult();
+
+    /// <summary>Starts synthesising the shared effects on a worker thread, if nothing has yet; returns at once.</summary>
+    public static void PrepareSharedClips() => _ = synthesis.Value;
+
+    private static readonly Lazy<Task> preparation = new(() => Task.Run(static () =>
+    {
+        PrepareSharedClips();
+        _ = TimeZoneInfo.Local;
+        _ = EquipmentCatalogue.Outfits.Count;
+        LevelMapReader.Parse(LevelMapReader.LoadPackagedBytes());
+    }));
+
+    /// <summary>
+    /// Starts, once per process, the start-up work the hub's creation leans on, on a worker thread:
+    /// the shared sounds, the equipment catalogue, the local time zone and a first run of the level
+    /// map's reader. The game starts it before its window opens, so the hub, made on the main thread
+    /// a moment later, finds them ready; what is not done when the hub needs it is waited for (the
+    /// catalogue and the time zone are made once, by whichever thread asks first). Returns at once.
+    /// </summary>
+    public static Task Prepare() => preparation.Value;
 
     /// <summary>
     /// Shared effect <paramref name="index"/>: the hub's own clip when it has one, else the
@@ -33,13 +57,6 @@ public partial class GameData
         }
         var clips = SharedClips;
         return index >= 0 && index < clips.Length ? clips[index] : null;
-    }
-
-    /// <summary>Fills the empty slots of <see cref="audioFxClips"/> with the synthesised effects.</summary>
-    public void EnsureMatchSounds()
-    {
-        if (audioFxClips.Length < SharedClips.Length) Array.Resize(ref audioFxClips, SharedClips.Length);
-        for (int i = 0; i < SharedClips.Length; i++) audioFxClips[i] ??= SharedClips[i];
     }
 
     /// <summary>The templates of every model, built on first use and shared by all hosts.</summary>

@@ -57,7 +57,8 @@ public sealed partial class GameData : Component
 
     /// <summary>
     /// Shared effects by index: 0 button click, 1 throw, 2–3 phase shift, 4 win, 5 fighter show,
-    /// 6 shield, 7 loss, 8 restore, 9 start aiming, 10–12 impacts, 13–14 death cries.
+    /// 6 shield, 7 loss, 8 restore, 9 start aiming, 10–12 impacts, 13–14 death cries. A clip set
+    /// here replaces that effect; an empty slot plays the synthesised one (<see cref="SharedClips"/>).
     /// </summary>
     public AudioClip?[] audioFxClips = new AudioClip?[15];
 
@@ -78,7 +79,8 @@ public sealed partial class GameData : Component
     {
         if (!ClaimInstance(ref instance, this, surviveSceneLoads: true)) return;
         dmController = GetComponent<DailyMissionController>() ?? AddComponent<DailyMissionController>();
-        EnsureMatchSounds();
+        // The shared sounds are made on a worker; nothing here waits for them.
+        PrepareSharedClips();
         SourceButtonClick ??= AddComponent<AudioSource>();
         SourceAudioFX ??= AddComponent<AudioSource>();
         SourceButtonClick.Volume = UnmutedVolume;
@@ -210,7 +212,7 @@ public sealed partial class GameData : Component
 
     public void PlayClickButtonSound()
     {
-        if (PlayerData.Sound == 1 && SourceButtonClick != null && audioFxClips.Length > 0 && audioFxClips[0] is { } clip)
+        if (PlayerData.Sound == 1 && SourceButtonClick != null && GetSharedClip(0) is { } clip)
             SourceButtonClick.PlayOneShot(clip);
     }
 

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Korvath.Engine.Core;
 using Korvath.Engine.Mathematics;
@@ -143,6 +144,46 @@ public sealed class TemplatePoolTests : IDisposable
         // The simulation too: the body falls from where it was put, as the new one does.
         Assert.Equal(fresh.GetComponent<Rigidbody2D>()!.Velocity, reused.GetComponent<Rigidbody2D>()!.Velocity);
         Assert.Equal(fresh.Transform.Position, reused.Transform.Position);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private (WeakReference watched, GameObject pooled, Gadget gadget) PoolSomethingThatNamesTheScene(Template t)
+    {
+        host.Scenes.Register("match", _ => { });
+        host.Scenes.Load("match");
+        var fighter = new GameObject("fighter");
+        var go = t.Instantiate();
+        var g = go.GetComponent<Gadget>()!;
+        g.Target = fighter.Transform;
+        host.RunFrames(2);
+        GameObject.Destroy(go);
+        host.RunFrames(1);
+        return (new WeakReference(fighter), go, g);
+    }
+
+    [Fact]
+    public void An_instance_waiting_in_its_pool_keeps_nothing_of_a_scene_that_was_unloaded()
+    {
+        var t = Pooled();
+        var (fighter, go, g) = PoolSomethingThatNamesTheScene(t);
+        // Within its scene the waiting instance keeps its last state ...
+        Assert.NotNull(g.Target);
+        host.Scenes.Register("next", _ => { });
+        host.Scenes.Load("next");
+        host.RunFrames(1);
+        // ... and once that scene is gone it holds nothing of it, and still reads as removed.
+        Assert.True(go.IsDestroyed && g.IsDestroyed);
+        Assert.Null(g.Target);
+        for (int i = 0; i < 3; i++)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+        }
+        Assert.False(fighter.IsAlive, "the unloaded scene's fighter is kept alive by a pooled instance");
+        var again = t.Instantiate();
+        host.RunFrames(1);
+        Assert.Same(go, again);
+        Assert.Equal(new[] { "Awake", "OnEnable", "Start" }, again.GetComponent<Gadget>()!.Calls);
     }
 
     [Fact]

@@ -1,3 +1,5 @@
+using Korvath.Engine.Core;
+using Korvath.Engine.UI;
 using Korvath.Game.Profile;
 using Korvath.Game.Profile.Armory;
 
@@ -20,6 +22,57 @@ public sealed class ArmoryTests : IDisposable
         Assert.NotNull(a.dummyStickman);
         Assert.True(a.dummy.Count > 0, "the preview draws nothing");
         Assert.Equal(3, PlayerData.LastSeenArmoryCount);
+    }
+
+    [Fact]
+    public void A_preview_wearing_other_models_than_the_equipped_ones_is_rebuilt_even_unasked()
+    {
+        var first = rig.Add(ItemType.Bow, 1);
+        var second = rig.Add(ItemType.Bow, 5, level: 3);
+        PlayerData.UsingBowUniqueID = first.uniqueID;
+        rig.Open();
+        Assert.Equal(first.itemID, rig.Armory.PreviewModels.Bow);
+
+        PlayerData.UsingBowUniqueID = second.uniqueID;
+        rig.Armory.ShowLoadOut(false);
+        Assert.Equal(second.itemID, rig.Armory.PreviewModels.Bow);
+        var shown = (rig.Armory.lbHP.Text, rig.Armory.lbDMG.Text);
+        rig.Armory.ShowLoadOut(true);
+        Assert.Equal((rig.Armory.lbHP.Text, rig.Armory.lbDMG.Text), shown);
+    }
+
+    [Fact]
+    public void Everything_on_the_loadout_and_forge_cards_stands_inside_the_card()
+    {
+        foreach (var (type, rank) in new[] { (ItemType.Outfit, 2), (ItemType.Bow, 3), (ItemType.Jewel, 1) })
+        {
+            var item = rig.Add(type, rank);
+            switch (type)
+            {
+                case ItemType.Outfit: PlayerData.UsingOutfitUniqueID = item.uniqueID; break;
+                case ItemType.Bow: PlayerData.UsingBowUniqueID = item.uniqueID; break;
+                default: PlayerData.UsingJewelUniqueID = item.uniqueID; break;
+            }
+        }
+        rig.Open();
+        rig.Host.RunSeconds(1.5f);
+        var a = rig.Armory;
+        Assert.True(a.stickSlot.GameObject.ActiveSelf && a.bowSlot.GameObject.ActiveSelf && a.jewelSlot.GameObject.ActiveSelf);
+        AssertInside(a.playerStat);
+        a.ShowCraft();
+        foreach (var s in a.CraftSlots) s.GameObject.SetActive(true);
+        rig.Host.RunFrames(2);
+        AssertInside(a.craftItem);
+
+        static void AssertInside(GameObject card)
+        {
+            var frame = card.GetComponent<Widget>()!.CanvasRect.Inflate(0.5f);
+            foreach (var w in card.GetComponentsInChildren<Widget>())
+            {
+                var r = w.CanvasRect;
+                Assert.True(r.X >= frame.X && r.Y >= frame.Y && r.XMax <= frame.XMax && r.YMax <= frame.YMax, $"{w.GameObject.Name} at {r.Min}..{r.Max} reaches out of its card, {frame.Min}..{frame.Max}");
+            }
+        }
     }
 
     [Fact]

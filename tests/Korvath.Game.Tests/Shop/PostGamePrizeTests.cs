@@ -133,6 +133,28 @@ public sealed class PostGamePrizeTests : IDisposable
         => Assert.Equal(wins, VictorySpinUI.SecondPrize(landing, firstPrize));
 
     [Fact]
+    public void The_highlight_on_any_tile_keeps_clear_of_the_other_tiles_the_wheel_and_the_buttons()
+    {
+        var spin = Spin(3);
+        rig.Seconds(2.5f);
+        var t = spin.dialog.Transform;
+        // The wheel turns: it covers the circle its sprite's square holds.
+        var wheel = spin.dialog.GameObject.GetComponentsInChildren<Engine.UI.UISprite>().Single(s => s.SpriteName == "wheel");
+        var hub = new System.Numerics.Vector2(wheel.Transform.Position.X, wheel.Transform.Position.Y);
+        var buttons = new[] { spin.SpinAgain, spin.Continue }.Select(b => b.GameObject.GetComponent<Engine.UI.UISprite>()!.CanvasRect).ToArray();
+        for (int i = 0; i < VictorySpinUI.Slots; i++)
+        {
+            spin.choose.Transform.LocalPosition = spin.items[i].Transform.LocalPosition;
+            var h = spin.choose.CanvasRect;
+            var others = spin.items.Where((_, j) => j != i).Select(tile => tile.CanvasRect);
+            foreach (var b in buttons.Concat(others))
+                Assert.False(h.X < b.XMax && b.X < h.XMax && h.Y < b.YMax && b.Y < h.YMax, $"the highlight on tile {i} ({h.Min}..{h.Max}) covers {b.Min}..{b.Max}");
+            var nearest = System.Numerics.Vector2.Clamp(hub, h.Min, h.Max);
+            Assert.True(System.Numerics.Vector2.Distance(nearest, hub) > wheel.Width / 2, $"the highlight on tile {i} ({h.Min}..{h.Max}) covers the wheel");
+        }
+    }
+
+    [Fact]
     public void A_won_spin_prize_survives_a_restart_and_is_granted_once()
     {
         var spin = Spin(8);
@@ -174,6 +196,50 @@ public sealed class PostGamePrizeTests : IDisposable
         Assert.Equal(before.Gold + r.Where(x => x.Kind == ItemType.Gold).Sum(x => x.amount), rig.Wealth.Gold);
         Assert.Equal(before.Items + r.Count(x => x.IsEquipment), rig.Wealth.Items);
         Assert.Empty(PendingRewards.All());
+    }
+
+    [Fact]
+    public void A_video_reward_arriving_after_Continue_opens_no_boxes_and_owes_nothing()
+    {
+        var boxes = rig.Shop.hollidayBoxUI;
+        rig.Shop.ShowHollidayBox(5, 12);
+        Assert.True(rig.Host.RunUntil(() => HollidayBoxRewardUI.Offered(boxes.OpenButton), maxSeconds: 5));
+        boxes.OpenBox();
+        boxes.Close();
+        var collected = rig.Wealth;
+
+        boxes.OpenNow(false);
+        Assert.Empty(PendingRewards.All());
+        rig.Restart();
+        rig.Seconds(2);
+        Assert.False(rig.Shop.chestPanel.dialog.IsOpen);
+        Assert.Equal(collected, rig.Wealth);
+    }
+
+    [Fact]
+    public void Boxes_opened_twice_and_left_owed_come_back_with_every_prize_on_screen()
+    {
+        // Twenty prizes, every slot of the table twice: far more than a chest's five tiles.
+        var table = PrizeTables.HolidayBoxes(12);
+        ChestReward[] won = [.. table, .. table];
+        Assert.NotNull(PendingRewards.Add(PendingRewards.Boxes, 12, won));
+        var before = rig.Wealth;
+        rig.Restart();
+        Assert.True(rig.UntilContinue(), "the owed boxes were not shown again");
+
+        var tiles = rig.Shop.chestPanel.items.Where(i => i.GameObject.ActiveSelf).ToList();
+        long Total(IEnumerable<(ChestReward R, int N)> shown, ItemType kind) => shown.Where(t => t.R.Kind == kind).Sum(t => (long)t.R.amount * t.N);
+        var onScreen = tiles.Select(t => (t.Reward!, t.Count)).ToList();
+        var drawn = won.Select(r => (r, 1)).ToList();
+        foreach (var kind in new[] { ItemType.Gold, ItemType.Diamond, ItemType.ManaPotion })
+            Assert.Equal(Total(drawn, kind), Total(onScreen, kind));
+        Assert.Equal(won.Count(r => r.IsEquipment), onScreen.Where(t => t.Item1.IsEquipment).Sum(t => t.Count));
+        foreach (var t in tiles)
+            Assert.InRange(MathF.Abs(t.Transform.Position.X) + ChestRewardItem.TileWidth * t.Transform.LocalScale.X / 2, 0, Engine.UI.UICanvas.ReferenceWidth / 2f);
+
+        rig.Shop.chestPanel.Continue();
+        Assert.Equal((before.Gold + Total(drawn, ItemType.Gold), before.Diamonds + Total(drawn, ItemType.Diamond),
+            before.Potions + Total(drawn, ItemType.ManaPotion), before.Items + won.Count(r => r.IsEquipment)), rig.Wealth);
     }
 
     [Fact]

@@ -80,6 +80,19 @@ public sealed class SurvivalModeTests
         Assert.True(mode.postgame!.GameObject.ActiveSelf);
     }
 
+    [Fact]
+    public void A_boss_felled_the_moment_it_arrives_still_ends_the_match_as_a_win()
+    {
+        using var rig = new SurvivalRig(level: 0);
+        rig.Play();
+        rig.Fell(rig.LivingEnemies.Single());
+        Assert.True(rig.Host.RunUntil(() => rig.LivingEnemies.Any(e => e.brain!.boss), maxSeconds: 3f));
+        rig.Fell(rig.LivingEnemies.Single());
+        rig.UntilPostGame();
+        Assert.True(rig.Mode.IsGameWin);
+        Assert.Equal(1, PlayerData.LevelSurvival);
+    }
+
     /// <summary>The gold of a match: the level part (with the gold bonus) always, the kills and headshots part on a win.</summary>
     [Theory]
     [InlineData(0, 1f, false, 5, 2, 160)]

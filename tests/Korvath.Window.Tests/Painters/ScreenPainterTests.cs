@@ -31,8 +31,11 @@ public class ScreenPainterTests
         ArmoryPainters.Register();
         ModePainters.Register();
         DailyPainters.Register();
-        return Sprites.Names.Where(n => !n.StartsWith("icon-outfit-", StringComparison.Ordinal) && !n.StartsWith("icon-weapon-", StringComparison.Ordinal)
-            && !n.StartsWith("icon-charm-", StringComparison.Ordinal)).Where(n => !before.Contains(n) || IsOurs(n)).ToArray();
+        // The item painters' names are left out by name, not only by what was registered before:
+        // a test of another class may register them while this list is taken.
+        string[] itemPainters = ["icon-outfit-", "icon-weapon-", "icon-charm-", "outfit-", "weapon-", "projectile-", "charm-", "frame-rank-"];
+        return Sprites.Names.Where(n => !itemPainters.Any(p => n.StartsWith(p, StringComparison.Ordinal)))
+            .Where(n => !before.Contains(n) || IsOurs(n)).ToArray();
     }
 
     private static bool IsOurs(string n) =>

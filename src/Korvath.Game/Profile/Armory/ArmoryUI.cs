@@ -133,7 +133,7 @@ public sealed class ArmoryUI : Component, IArmoryScreen, IPanelBack
     private void BuildLoadout(Transform t, PanelAnimations entrance)
     {
         var host = t.GameObject.Host;
-        var card = ScreenKit.Sprite(t, "ui_armory_card", new Vector2(-540, -40), new Vector2(720, 800));
+        var card = ScreenKit.Sprite(t, "ui_armory_card", new Vector2(-540, -40), new Vector2(720, CardHeight));
         card.GameObject.Name = "LoadoutCard";
         playerStat = card.GameObject;
         entrance.tweener.Add(MenuKit.SlideIn(card.GameObject, new Vector2(-900, 0)));
@@ -151,25 +151,26 @@ public sealed class ArmoryUI : Component, IArmoryScreen, IPanelBack
         btnForge.Name = "Forge";
         btnForge.GetComponent<UISprite>()!.Depth = 4;
 
-        (sprHP, lbHP) = Bar(c, "icon-heart", "bar-fill-red", -120);
-        (sprDMG, lbDMG) = Bar(c, "icon-damage", "bar-fill", -182);
+        (sprHP, lbHP) = Bar(c, "icon-heart", "bar-fill-red", -110);
+        (sprDMG, lbDMG) = Bar(c, "icon-damage", "bar-fill", -168);
 
-        ScreenKit.Label(c, "Equipped", new Vector2(-230, -240), new Vector2(240, 40), 32, ScreenKit.TextMuted, bold: true, alignment: TextAnchor.MiddleLeft);
-        stickSlot = ArmorySlot.Build(c, "Outfit", new Vector2(-200, -330 - 6), false);
-        bowSlot = ArmorySlot.Build(c, "Weapon", new Vector2(0, -336), false);
-        jewelSlot = ArmorySlot.Build(c, "Charm", new Vector2(200, -336), false);
+        // The loadout row sits inside the card's frame, under its caption.
+        ScreenKit.Label(c, "Equipped", new Vector2(-230, -214), new Vector2(240, 36), 32, ScreenKit.TextMuted, bold: true, alignment: TextAnchor.MiddleLeft);
+        stickSlot = ArmorySlot.Build(c, "Outfit", new Vector2(-200, LoadoutRow), false);
+        bowSlot = ArmorySlot.Build(c, "Weapon", new Vector2(0, LoadoutRow), false);
+        jewelSlot = ArmorySlot.Build(c, "Charm", new Vector2(200, LoadoutRow), false);
         foreach (var s in new[] { stickSlot, bowSlot, jewelSlot })
         {
-            s.Size = new Vector2(160, 160);
+            s.Size = new Vector2(LoadoutTile, LoadoutTile);
             s.Depth = 3;
         }
-        stickSlot.Transform.LocalPosition = new Vector3(-200, -340, 0);
-        bowSlot.Transform.LocalPosition = new Vector3(0, -340, 0);
-        jewelSlot.Transform.LocalPosition = new Vector3(200, -340, 0);
         // The empty sockets of the default loadout sit behind the tiles.
         for (int i = 0; i < 3; i++)
-            ScreenKit.Sprite(c, "ui_armory_slot_empty", new Vector2(-200 + i * 200, -340), new Vector2(160, 160), 2).GameObject.Name = "Socket" + i;
+            ScreenKit.Sprite(c, "ui_armory_slot_empty", new Vector2(-200 + i * 200, LoadoutRow), new Vector2(LoadoutTile, LoadoutTile), 2).GameObject.Name = "Socket" + i;
     }
+
+    /// <summary>Height of the loadout card and its equipped row's place and tile size, card units.</summary>
+    public const float CardHeight = 800f, LoadoutRow = -312f, LoadoutTile = 150f;
 
     private static (UISprite Fill, UILabel Value) Bar(Transform c, string icon, string fill, float y)
     {
@@ -273,15 +274,18 @@ public sealed class ArmoryUI : Component, IArmoryScreen, IPanelBack
     void IArmoryScreen.ShowLoadOut(bool fromGameplay) => ShowLoadOut(fromGameplay);
 
     /// <summary>
-    /// The preview fighter, rebuilt from the equipped items (at their levels) when asked or when
-    /// there is none, and its total health and damage with their bars (full at 5000).
+    /// The preview fighter, rebuilt from the equipped items (at their levels) when asked, when there
+    /// is none or when it wears other models than the equipped ones, and its total health and
+    /// damage with their bars (full at 5000).
     /// </summary>
     public void ShowCharacter(bool changeFlag)
     {
         var outfit = Equipped(PlayerData.UsingOutfitUniqueID, ItemType.Outfit);
         var bow = Equipped(PlayerData.UsingBowUniqueID, ItemType.Bow);
         var jewel = Equipped(PlayerData.UsingJewelUniqueID, ItemType.Jewel);
-        if (changeFlag || dummyStickman == null || dummyStickman.IsDestroyed) BuildPreview(outfit, bow, jewel);
+        // A fighter wearing other models than the equipped ones is rebuilt too: levels alone would not make it right.
+        bool stale = PreviewModels != (outfit.itemID, bow.itemID, jewel.itemID);
+        if (changeFlag || stale || dummyStickman == null || dummyStickman.IsDestroyed) BuildPreview(outfit, bow, jewel);
         else ApplyLevels(outfit, bow, jewel);
         if (dummyStickman == null) return;
         float hp = dummyStickman.PlayerMaxHealth, dmg = dummyStickman.PlayerDamage;

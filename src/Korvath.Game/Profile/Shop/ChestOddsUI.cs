@@ -21,7 +21,8 @@ public sealed class ChestOddsUI : Component
 
     public static ChestOddsUI Build(Transform parent, ShopUI controller)
     {
-        var dialog = ShopKit.Dialog(parent, "ChestOdds", new Vector2(1640, 860), "Chest Odds");
+        // As large as the shop beneath it, so its frame and close button cover the shop's.
+        var dialog = ShopKit.Dialog(parent, "ChestOdds", new Vector2(1720, 860), "Chest Odds");
         dialog.Transform.LocalPosition = new Vector3(0, -60, 0);
         var ui = new ChestOddsUI { dialog = dialog, controller = controller };
         var t = dialog.Transform;

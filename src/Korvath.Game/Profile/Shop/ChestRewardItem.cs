@@ -34,6 +34,9 @@ public sealed class ChestRewardItem : UIPanel
     /// <summary>The reward shown, or null before the first <see cref="SetItem"/>.</summary>
     public ChestReward? Reward { get; private set; }
 
+    /// <summary>How many of <see cref="Reward"/> the tile stands for (an item model won more than once).</summary>
+    public int Count { get; private set; } = 1;
+
     /// <summary>Builds a tile (hidden until <see cref="SetItem"/>) under <paramref name="parent"/>.</summary>
     public static ChestRewardItem Build(Transform parent, string name)
     {
@@ -88,11 +91,13 @@ public sealed class ChestRewardItem : UIPanel
     /// <summary>
     /// Shows <paramref name="reward"/>: a currency's icon with "+" and its amount, or an item's icon
     /// and name. Equipment found in the catalogue gets its rarity frame and stars; anything else the
-    /// grey frame and no stars. The tile's fade is rewound (it waits invisible for its entrance).
+    /// grey frame and no stars. An item shown <paramref name="count"/> times over reads "N × name".
+    /// The tile's fade is rewound (it waits invisible for its entrance).
     /// </summary>
-    public void SetItem(ChestReward reward)
+    public void SetItem(ChestReward reward, int count = 1)
     {
         Reward = reward;
+        Count = count;
         foreach (var s in new[] { sprIconBow, sprIconChar, sprIconJewel, sprGold, sprDiamond, sprMana }) s.GameObject.SetActive(false);
         sprBG.Color = Color.White;
         EquipmentModel? model = null;
@@ -105,6 +110,7 @@ public sealed class ChestRewardItem : UIPanel
             case ItemType.Bow: model = ShowItem(sprIconBow, EquipmentKind.Weapon, reward.id); break;
             case ItemType.Jewel: model = ShowItem(sprIconJewel, EquipmentKind.Charm, reward.id); break;
         }
+        if (count > 1 && reward.IsEquipment) lbName.Text = count.ToString(CultureInfo.InvariantCulture) + " × " + lbName.Text;
         if (model != null)
         {
             gridStar.GameObject.SetActive(true);

@@ -14,13 +14,22 @@ namespace Korvath.Game.Profile.Shop;
 /// in a burst of light, the reward tiles fly out of the light one after another into a row, and a
 /// Continue button grows in. Continue grants the rewards (<see cref="Continue"/>); nothing is
 /// granted before. The same screen shows rewards kept from an earlier session, in a gift box
-/// (chest id outside 0..2), under <see cref="Title"/>.
+/// (chest id outside 0..2), under <see cref="Title"/>. A set of more rewards than a chest holds
+/// (holiday boxes opened twice hold up to twenty) is shown summed up: one tile per currency with
+/// its total and one per item model with its count, so every reward granted is on screen.
 /// <para>The rewards shown are the ones recorded as owed (<see cref="pending"/>): Continue grants
 /// exactly that record, once. Esc does not skip the screen: the player collects with Continue.</para>
 /// </summary>
 public sealed class CongratsPanelUI : Component
 {
+    /// <summary>The most rewards a chest holds: up to this many, tile i shows reward i.</summary>
     public const int MaxRewards = 5;
+
+    /// <summary>Tiles of the screen: room for a summed-up set (three currencies and a few item models).</summary>
+    public const int MaxTiles = 7;
+
+    /// <summary>Distance between two tiles' centres, and the narrower one and the tile scale of a summed-up set of more than <see cref="MaxRewards"/> tiles.</summary>
+    public const float Cell = ChestRewardItem.TileWidth + 24, TightCell = 224f, TightScale = 0.88f;
 
     /// <summary>Seconds between two tiles flying out.</summary>
     public const float TileInterval = 0.12f;
@@ -112,10 +121,10 @@ public sealed class CongratsPanelUI : Component
         var grid = new GameObject(host, "Rewards", t);
         grid.Transform.LocalPosition = new Vector3(0, -220, 0);
         panel.gridItem = grid.AddComponent<UIGrid>();
-        panel.gridItem.CellWidth = ChestRewardItem.TileWidth + 24;
+        panel.gridItem.CellWidth = Cell;
         panel.gridItem.Pivot = new Vector2(0.5f, 0.5f);
-        panel.items = new ChestRewardItem[MaxRewards];
-        for (int i = 0; i < MaxRewards; i++)
+        panel.items = new ChestRewardItem[MaxTiles];
+        for (int i = 0; i < MaxTiles; i++)
         {
             panel.items[i] = ChestRewardItem.Build(grid.Transform, "Reward" + i);
             panel.items[i].Depth = 3;
@@ -147,12 +156,19 @@ public sealed class CongratsPanelUI : Component
         continueButton.ResetToBeginning();
         continueButton.GameObject.SetActive(true);
         this.rewards = rewards;
+        var shownTiles = TilesFor(rewards);
+        if (shownTiles.Count > items.Length) Log.Error($"{shownTiles.Count} kinds of reward cannot all be shown on {items.Length} tiles");
+        bool tight = shownTiles.Count > MaxRewards;
         for (int i = 0; i < items.Length; i++)
         {
-            bool shown = i < rewards.Length;
+            bool shown = i < shownTiles.Count;
             items[i].GameObject.SetActive(shown);
-            if (shown) items[i].SetItem(rewards[i]);
+            if (!shown) continue;
+            items[i].SetItem(shownTiles[i].Reward, shownTiles[i].Count);
+            items[i].tscl.To = tight ? new Vector3(TightScale, TightScale, 1) : Vector3.One;
+            items[i].Transform.LocalScale = items[i].tscl.To;
         }
+        gridItem.CellWidth = tight ? TightCell : Cell;
         gridItem.Reposition();
         anhsang.SetActive(false);
         int index = chestID is >= 0 and <= 2 ? chestID : chest.Length - 1;
@@ -169,6 +185,29 @@ public sealed class CongratsPanelUI : Component
         if (b != null) StopRoutine(b);
         if (tiles != null) StopRoutine(tiles);
         b = IsLive ? StartRoutine(Opening(Shown)) : null;
+    }
+
+    /// <summary>
+    /// What the tiles show for <paramref name="rewards"/>: up to <see cref="MaxRewards"/>, one tile
+    /// per reward in order; more, summed up: gold, diamonds and mana potions each one tile with their
+    /// total, and each item model one tile with how many of it, in the order they first appear.
+    /// </summary>
+    public static List<(ChestReward Reward, int Count)> TilesFor(IReadOnlyList<ChestReward> rewards)
+    {
+        var tiles = new List<(ChestReward Reward, int Count)>(Math.Min(rewards.Count, MaxTiles));
+        if (rewards.Count <= MaxRewards)
+        {
+            foreach (var r in rewards) tiles.Add((r, 1));
+            return tiles;
+        }
+        foreach (var r in rewards)
+        {
+            int at = tiles.FindIndex(t => t.Reward.type == r.type && (!r.IsEquipment || t.Reward.id == r.id));
+            if (at < 0) tiles.Add((r.IsEquipment ? r : new ChestReward(r.Kind, 0, r.amount), 1));
+            else if (r.IsEquipment) tiles[at] = (tiles[at].Reward, tiles[at].Count + 1);
+            else tiles[at] = (new ChestReward(r.Kind, 0, tiles[at].Reward.amount + r.amount), 1);
+        }
+        return tiles;
     }
 
     protected override void OnEnable()
