@@ -201,6 +201,6 @@ public abstract class MatchPostGameUI : Component
         ScreenKit.Sprite(row.Transform, icon, new Vector2(-140, 0), new Vector2(70, 70), depth: 1);
         ScreenKit.Label(row.Transform, caption, new Vector2(-92, 0), new Vector2(180, 60), 32, MenuKit.InkMuted, bold: true, alignment: TextAnchor.MiddleLeft)
             .Pivot = new Vector2(0f, 0.5f);
-        return ScreenKit.Label(row.Transform, "0", new Vector2(130, 0), new Vector2(120, 70), 46, MenuKit.Ink, bold: true, alignment: TextAnchor.MiddleRight);
+        return ScreenKit.Label(row.Transform, "0", new Vector2(118, 0), new Vector2(120, 70), 46, MenuKit.Ink, bold: true, alignment: TextAnchor.MiddleRight);
     }
 }

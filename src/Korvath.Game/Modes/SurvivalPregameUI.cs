@@ -23,6 +23,7 @@ public sealed class SurvivalPregameUI : Component
     public UILabel lbLevel = null!, lbWorld = null!;
     public UISprite sprWorld = null!;
     public UILabel lbTarget = null!, lbRewards = null!, lbWin = null!;
+    public UISprite sprWin = null!;
     public UIButton playButton = null!, menuButton = null!;
 
     protected override void OnEnable()
@@ -39,9 +40,14 @@ public sealed class SurvivalPregameUI : Component
         {
             string outfit = EquipmentCatalogue.TryGetOutfit(hub.TryOutfit, out var o) ? o.Name : "";
             string weapon = EquipmentCatalogue.TryGetWeapon(hub.TryBow, out var w) ? w.Name : "";
-            lbWin.Text = "Free try: " + outfit + " + " + weapon;
+            lbWin.Text = "Today's free try:\n" + outfit + " + " + weapon;
+            sprWin.SpriteName = "menu-icon-try";
         }
-        else lbWin.Text = "A win: the next level, +2 energy, a diamond a headshot";
+        else
+        {
+            lbWin.Text = "A win: the next level and +2 energy,\na diamond for every headshot";
+            sprWin.SpriteName = "ui_mainmenu_header_icon_diamond";
+        }
         ModeKit.PlayEntrance(GameObject);
     }
 
@@ -86,13 +92,13 @@ public sealed class SurvivalPregameUI : Component
         ScreenKit.Label(c, "Endless waves", new Vector2(270, 250), new Vector2(600, 60), 46, MenuKit.Ink, bold: true);
         var row1 = ScreenKit.Sprite(c, "hud-row", new Vector2(270, 140), new Vector2(650, 120), depth: 1);
         ScreenKit.Sprite(row1.Transform, "hud-points", new Vector2(-262, 0), new Vector2(84, 84), depth: 1);
-        ui.lbTarget = ScreenKit.Label(row1.Transform, "", new Vector2(40, 0), new Vector2(520, 100), 34, MenuKit.Ink, bold: true, alignment: TextAnchor.MiddleLeft);
+        ui.lbTarget = ScreenKit.Label(row1.Transform, "", new Vector2(54, 0), new Vector2(530, 100), 34, MenuKit.Ink, bold: true, alignment: TextAnchor.MiddleLeft);
         var row2 = ScreenKit.Sprite(c, "hud-row", new Vector2(270, 10), new Vector2(650, 104), depth: 1);
         ScreenKit.Sprite(row2.Transform, "mission-headshot", new Vector2(-262, 0), new Vector2(80, 80), depth: 1);
-        ui.lbRewards = ScreenKit.Label(row2.Transform, "", new Vector2(40, 0), new Vector2(520, 84), 34, MenuKit.Ink, bold: true, alignment: TextAnchor.MiddleLeft);
+        ui.lbRewards = ScreenKit.Label(row2.Transform, "", new Vector2(54, 0), new Vector2(530, 84), 34, MenuKit.Ink, bold: true, alignment: TextAnchor.MiddleLeft);
         var row3 = ScreenKit.Sprite(c, "hud-row", new Vector2(270, -106), new Vector2(650, 104), depth: 1);
-        ScreenKit.Sprite(row3.Transform, "ui_mainmenu_header_icon_diamond", new Vector2(-262, 0), new Vector2(76, 76), depth: 1);
-        ui.lbWin = ScreenKit.Label(row3.Transform, "", new Vector2(40, 0), new Vector2(520, 84), 32, MenuKit.Ink, bold: true, alignment: TextAnchor.MiddleLeft);
+        ui.sprWin = ScreenKit.Sprite(row3.Transform, "ui_mainmenu_header_icon_diamond", new Vector2(-262, 0), new Vector2(76, 76), depth: 1);
+        ui.lbWin = ScreenKit.Label(row3.Transform, "", new Vector2(54, 0), new Vector2(530, 88), 29, MenuKit.Ink, bold: true, alignment: TextAnchor.MiddleLeft);
         MenuKit.SlideIn(row1.GameObject, new Vector2(120, 0), 0.35f).Delay = 0.1f;
         MenuKit.SlideIn(row2.GameObject, new Vector2(120, 0), 0.35f).Delay = 0.18f;
         MenuKit.SlideIn(row3.GameObject, new Vector2(120, 0), 0.35f).Delay = 0.26f;
