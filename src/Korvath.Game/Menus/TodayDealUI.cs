@@ -64,15 +64,29 @@ public sealed class TodayDealUI : Component, ITodayDeal
 
     public bool IsDealPurchased => Field(5) == 1;
 
-    /// <summary>The date of the stored deal; an unreadable record is logged and reads as a fresh install's, so a new deal is due.</summary>
+    /// <summary>
+    /// The date of the stored deal. A record that cannot be sold as it stands (no date, missing
+    /// fields, a weapon or outfit that is no model of the catalogue) is logged and reads as a
+    /// fresh install's, so a new deal is due: a damaged record never sells unknown items, nor
+    /// anything for nothing.
+    /// </summary>
     public DateTime DealDate
     {
         get
         {
-            if (GameUtils.TryGetDate(LastDealDate, out var date) && LastDealDate.Split(':').Length >= 6) return date;
-            Log.Warning($"Preference \"LastDealDate\" holds \"{LastDealDate}\", which is not a deal record; a new deal is due");
+            var record = LastDealDate;
+            if (IsSellable(record, out var date)) return date;
+            Log.Warning($"Preference \"LastDealDate\" holds \"{record}\", which is not a deal record; a new deal is due");
             return GameUtils.GetDate(FreshDeal);
         }
+    }
+
+    private static bool IsSellable(string record, out DateTime date)
+    {
+        var parts = record.Split(':');
+        return GameUtils.TryGetDate(record, out date) && parts.Length >= 6
+            && GameUtils.TryParseInt(parts[3], out int bow) && EquipmentCatalogue.Contains(EquipmentKind.Weapon, bow)
+            && GameUtils.TryParseInt(parts[4], out int outfit) && EquipmentCatalogue.Contains(EquipmentKind.Outfit, outfit);
     }
 
     private int Field(int index)

@@ -132,13 +132,28 @@ public sealed class TodayDealTests : IDisposable
         Assert.True(rig.Menu.DealIconAlert!.ActiveSelf);
     }
 
-    [Fact]
-    public void A_damaged_deal_record_is_replaced_by_a_new_deal()
+    /// <summary>Records that cannot be sold as they stand; the last carries today's date.</summary>
+    [Theory]
+    [InlineData("2026:13:99:x")]
+    [InlineData("2026:3:14")]
+    [InlineData("2026:3:14:9999:9999:0")]
+    public void A_damaged_deal_record_is_replaced_by_a_new_deal_with_real_items(string damaged)
     {
-        rig.Profile.Store.SetString("LastDealDate", "2026:13:99:x");
+        rig.Profile.Store.SetString("LastDealDate", damaged);
         OpenMenu();
-        Assert.Equal(["2026", "3", "14"], Deal.LastDealDate.Split(':')[..3]);
-        Assert.Equal(6, Deal.LastDealDate.Split(':').Length);
+        rig.Click("DEAL");
+        var parts = Deal.LastDealDate.Split(':');
+        Assert.Equal(["2026", "3", "14"], parts[..3]);
+        Assert.Equal(6, parts.Length);
+        Assert.True(EquipmentCatalogue.Contains(EquipmentKind.Weapon, Deal.BowID));
+        Assert.True(EquipmentCatalogue.Contains(EquipmentKind.Outfit, Deal.OutfitID));
+        Assert.True(Deal.price > 0);
+
+        // Nothing is sold for nothing: with no gold the purchase is refused.
+        int items = InventorySystem.GetInventorySize();
+        rig.Click("BuyDeal");
+        Assert.Equal(items, InventorySystem.GetInventorySize());
+        Assert.False(Deal.IsDealPurchased);
     }
 
     [Fact]
