@@ -221,11 +221,11 @@ public sealed class TodayDealUI : Component, ITodayDeal
             long left = GameUtils.GetTimeLeftInTicks(DealDate, 1);
             if (left < 0)
             {
+                // ShowDeal writes the new deal's countdown; the next look is a second later.
                 LoadNewDeal();
                 ShowDeal();
-                continue;
             }
-            if (!IsDealPurchased) lbBuy.Text = CountdownText + GameUtils.FormatCountdown(left);
+            else if (!IsDealPurchased) lbBuy.Text = CountdownText + GameUtils.FormatCountdown(left);
             yield return Wait.RealSeconds(1f);
         }
     }
