@@ -183,6 +183,8 @@ public sealed class GameHost : IDisposable
                 CallbackGuard.Report(c, "OnApplicationPause", ex);
             }
         }
+        // Emptied after use as well: held until the next pause, it would keep a scene left since.
+        pauseScratch.Clear();
     }
 
     internal void OnComponentLive(Component c)
@@ -215,6 +217,8 @@ public sealed class GameHost : IDisposable
                 CallbackGuard.Run(c, "Start", static x => x.Start());
             }
         }
+        // The last batch is not kept: its components may be removed long before anything else starts.
+        startBatch.Clear();
     }
 
     internal void QueueDestroy(GameObject obj) => destroyQueue.Add((obj, obj.Life));
