@@ -234,11 +234,19 @@ public sealed class TodayDealUI : Component, ITodayDeal
 
     /// <summary>
     /// Buys today's deal for its price: short of gold the gold counter flashes and nothing else
-    /// happens; otherwise the gold, the weapon and then the outfit (level 0) and the purchased mark
-    /// are written together.
+    /// happens; a press after the deal's day has ended shows the next deal instead; otherwise the
+    /// gold, the weapon and then the outfit (level 0) and the purchased mark are written together.
     /// </summary>
     public void BuyDeal()
     {
+        if (GameUtils.Today > DealDate)
+        {
+            // Pressed after midnight, before the countdown's next look: yesterday's deal is over;
+            // the new one is shown and a press buys it.
+            LoadNewDeal();
+            ShowDeal();
+            return;
+        }
         if (IsDealPurchased) return;
         var shop = ShopUI.instance;
         bool enough = shop != null && !shop.IsDestroyed ? shop.CheckEnoughCoin(price) : PlayerData.Coin >= price;

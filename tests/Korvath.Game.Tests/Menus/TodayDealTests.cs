@@ -132,6 +132,31 @@ public sealed class TodayDealTests : IDisposable
         Assert.True(rig.Menu.DealIconAlert!.ActiveSelf);
     }
 
+    [Fact]
+    public void A_press_on_buy_just_after_midnight_shows_the_new_deal_and_does_not_sell_yesterdays()
+    {
+        rig.Profile.Now = new DateTime(2026, 3, 14, 23, 59, 59, 500);
+        OpenMenu();
+        rig.Click("DEAL");
+        PlayerData.Coin = 1_000_000;
+
+        // The day turns between two of the countdown's looks; the press comes first.
+        rig.Profile.Advance(TimeSpan.FromSeconds(0.6));
+        rig.Click("BuyDeal");
+
+        Assert.Equal(1_000_000, PlayerData.Coin);
+        Assert.False(Deal.IsDealPurchased);
+        var parts = Deal.LastDealDate.Split(':');
+        Assert.Equal(["2026", "3", "15"], parts[..3]);
+        Assert.Equal((int.Parse(parts[3]), int.Parse(parts[4])), (Deal.BowID, Deal.OutfitID));
+
+        // The next press buys the deal now on show.
+        rig.Click("BuyDeal");
+        Assert.True(Deal.IsDealPurchased);
+        Assert.Equal(["2026", "3", "15"], Deal.LastDealDate.Split(':')[..3]);
+        Assert.Equal(1_000_000 - Deal.price, PlayerData.Coin);
+    }
+
     /// <summary>Records that cannot be sold as they stand; the last carries today's date.</summary>
     [Theory]
     [InlineData("2026:13:99:x")]
