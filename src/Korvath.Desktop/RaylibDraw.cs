@@ -62,6 +62,9 @@ public sealed unsafe class RaylibDraw : IDraw, IDisposable
     public void BeginFrame()
     {
         frameNumber++;
+        (askedBefore, askedNow) = (askedNow, askedBefore);
+        askedNow.Clear();
+        pieceBakes = 0;
         vertexCount = 0;
         depth = 0;
         stack[0] = Matrix3x2.Identity;
@@ -550,6 +553,16 @@ public sealed unsafe class RaylibDraw : IDraw, IDisposable
     /// <summary>A stepped piece may be drawn from a texture up to this much larger than its size on the window.</summary>
     private const float StepReuse = 1.25f;
 
+    /// <summary>Stepped pieces baked in one frame at most; the others wait for a later frame.</summary>
+    public const int MaxPieceBakesPerFrame = 8;
+
+    /// <summary>A stepped piece's painter at a texture size it was asked for.</summary>
+    private readonly record struct Asked(SpritePainter Painter, int Width, int Height);
+
+    // The stepped pieces asked for without a texture in this frame and in the one before.
+    private HashSet<Asked> askedNow = new(256), askedBefore = new(256);
+    private int pieceBakes;
+
     private sealed record Baked(SpritePainter Painter, Vector2 Area, int Width, int Height, RenderTexture2D Target)
     {
         /// <summary>The frame it was last drawn in.</summary>
@@ -604,6 +617,17 @@ public sealed unsafe class RaylibDraw : IDraw, IDisposable
             {
                 w = Step(w);
                 h = Step(h);
+                // A piece is baked once it holds a size for a second frame, a few a frame: one
+                // growing through its entrance, or a screen of them opening, is painted as it is
+                // meanwhile instead of baked at every step.
+                var asked = new Asked(painter, w, h);
+                askedNow.Add(asked);
+                if (!askedBefore.Contains(asked) || pieceBakes >= MaxPieceBakesPerFrame)
+                {
+                    painter(this, area, color);
+                    return;
+                }
+                pieceBakes++;
             }
             // More backdrops on screen at once than textures kept (a sheet of thumbnails): the
             // ones beyond are painted as they are rather than baked anew every frame.
@@ -620,8 +644,10 @@ public sealed unsafe class RaylibDraw : IDraw, IDisposable
         var ll = Vector2.Transform(new Vector2(area.X, area.Y), m);
         var lr = Vector2.Transform(new Vector2(area.XMax, area.Y), m);
         var ur = Vector2.Transform(new Vector2(area.XMax, area.YMax), m);
-        uint rgba = Pack(c);
-        batch.Begin(entry.Target.Texture.Id, 1);
+        // The texture holds its colours multiplied by their coverage, as painting into a cleared
+        // target leaves them: drawn with premultiplied blending, the tint premultiplied too.
+        uint rgba = Pack(new RColor(c.R * c.A / 255, c.G * c.A / 255, c.B * c.A / 255, c.A));
+        batch.Begin(entry.Target.Texture.Id, 1, premultiplied: true);
         batch.Vertex(ul, 0, 1, rgba);
         batch.Vertex(ll, 0, 0, rgba);
         batch.Vertex(lr, 1, 0, rgba);
@@ -722,45 +748,12 @@ public sealed unsafe class RaylibDraw : IDraw, IDisposable
                 batch.SetClip(p.x, p.y, p.x + p.w, p.y + p.h);
             }
         }
-        Unpremultiply(target.Texture);
         Bakes++;
         var entry = new Baked(painter, area.Size, w, h, target);
         if (!baked.TryGetValue(painter, out var list)) baked[painter] = list = new List<Baked>(2);
         list.Add(entry);
         bakedCount++;
         return entry;
-    }
-
-    /// <summary>
-    /// Painting into a cleared texture leaves its colours multiplied by their coverage (a faint
-    /// glow is stored dark); the window draws textures with their colours as they are, so the
-    /// translucent pixels get their colour back here, once per bake, and a baked glow or cloud
-    /// shows in its own colour.
-    /// </summary>
-    private static unsafe void Unpremultiply(Texture2D texture)
-    {
-        var image = Raylib.LoadImageFromTexture(texture);
-        try
-        {
-            if (image.Format != PixelFormat.UncompressedR8G8B8A8 || image.Data == null) return;
-            byte* p = (byte*)image.Data;
-            int n = image.Width * image.Height;
-            bool changed = false;
-            for (int i = 0; i < n; i++, p += 4)
-            {
-                int a = p[3];
-                if (a == 0 || a == 255) continue;
-                p[0] = (byte)Math.Min(255, p[0] * 255 / a);
-                p[1] = (byte)Math.Min(255, p[1] * 255 / a);
-                p[2] = (byte)Math.Min(255, p[2] * 255 / a);
-                changed = true;
-            }
-            if (changed) Raylib.UpdateTexture(texture, image.Data);
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
     }
 
     // ---- downloaded pictures -----------------------------------------------------------------
