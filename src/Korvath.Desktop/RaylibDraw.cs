@@ -553,6 +553,12 @@ public sealed unsafe class RaylibDraw : IDraw, IDisposable
     /// <summary>A stepped piece may be drawn from a texture up to this much larger than its size on the window.</summary>
     private const float StepReuse = 1.25f;
 
+    /// <summary>
+    /// The margin a stepped piece's texture keeps on every side of its area, as a share of the
+    /// area's shorter side: its painter may paint that far beyond the area (a shadow, a glow).
+    /// </summary>
+    public const float PieceMargin = 0.125f;
+
     /// <summary>Stepped pieces baked in one frame at most; the others wait for a later frame.</summary>
     public const int MaxPieceBakesPerFrame = 8;
 
@@ -589,7 +595,8 @@ public sealed unsafe class RaylibDraw : IDraw, IDisposable
     /// size rounded up to the next step of a ladder twelve steps a doubling, and a texture of the
     /// same painter and shape up to a quarter larger than needed is drawn from rather than a new
     /// one painted: a sprite scaling through its entrance is baked a few times, not once a frame,
-    /// and the motes of a particle system share a handful of textures.</para>
+    /// and the motes of a particle system share a handful of textures. Such a piece's texture
+    /// shows its area and a margin of <see cref="PieceMargin"/> around it.</para>
     public void PaintBaked(SpritePainter painter, Rect area, KColor color, bool stepped = false)
     {
         var m = Current;
@@ -599,10 +606,13 @@ public sealed unsafe class RaylibDraw : IDraw, IDisposable
             painter(this, area, color);
             return;
         }
+        // A piece's texture holds a margin around its area for what it paints beyond it (a soft
+        // shadow, a spear tip); a backdrop covers its area exactly.
+        var outer = stepped ? area.Inflate(PieceMargin * MathF.Min(area.Width, area.Height)) : area;
         // The sprite's size on the window along its own axes (the same however it is turned).
         float sx = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12), sy = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
-        int w = (int)MathF.Ceiling(area.Width * sx - 0.01f);
-        int h = (int)MathF.Ceiling(area.Height * sy - 0.01f);
+        int w = (int)MathF.Ceiling(outer.Width * sx - 0.01f);
+        int h = (int)MathF.Ceiling(outer.Height * sy - 0.01f);
         if (w < 1 || h < 1 || w > 4096 || h > 4096)
         {
             painter(this, area, color);
@@ -636,14 +646,14 @@ public sealed unsafe class RaylibDraw : IDraw, IDisposable
                 painter(this, area, color);
                 return;
             }
-            entry = Bake(painter, area, w, h);
+            entry = Bake(painter, area, outer, w, h);
         }
         entry.LastFrame = frameNumber;
         // The texture's first row is the picture's bottom (the GL's way round).
-        var ul = Vector2.Transform(new Vector2(area.X, area.YMax), m);
-        var ll = Vector2.Transform(new Vector2(area.X, area.Y), m);
-        var lr = Vector2.Transform(new Vector2(area.XMax, area.Y), m);
-        var ur = Vector2.Transform(new Vector2(area.XMax, area.YMax), m);
+        var ul = Vector2.Transform(new Vector2(outer.X, outer.YMax), m);
+        var ll = Vector2.Transform(new Vector2(outer.X, outer.Y), m);
+        var lr = Vector2.Transform(new Vector2(outer.XMax, outer.Y), m);
+        var ur = Vector2.Transform(new Vector2(outer.XMax, outer.YMax), m);
         // The texture holds its colours multiplied by their coverage, as painting into a cleared
         // target leaves them: drawn with premultiplied blending, the tint premultiplied too.
         uint rgba = Pack(new RColor(c.R * c.A / 255, c.G * c.A / 255, c.B * c.A / 255, c.A));
@@ -705,7 +715,8 @@ public sealed unsafe class RaylibDraw : IDraw, IDisposable
         return Math.Max(pixels, (int)MathF.Ceiling(MathF.Pow(2f, k / 12f) - 1e-3f));
     }
 
-    private Baked Bake(SpritePainter painter, Rect area, int w, int h)
+    /// <summary>Paints <paramref name="painter"/> over <paramref name="area"/> into a texture of <paramref name="w"/> x <paramref name="h"/> pixels that shows <paramref name="outer"/> (the area and its margin).</summary>
+    private Baked Bake(SpritePainter painter, Rect area, Rect outer, int w, int h)
     {
         // What is queued goes to the window first.
         batch.Submit();
@@ -726,8 +737,8 @@ public sealed unsafe class RaylibDraw : IDraw, IDisposable
         // where translucent parts lie over opaque ones (plain alpha blending would thin it).
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        // The sprite's area onto the texture's pixels (y down).
-        stack[++depth] = Matrix3x2.CreateTranslation(-area.X, -area.YMax) * Matrix3x2.CreateScale(w / area.Width, -h / area.Height);
+        // The texture's area onto its pixels (y down).
+        stack[++depth] = Matrix3x2.CreateTranslation(-outer.X, -outer.YMax) * Matrix3x2.CreateScale(w / outer.Width, -h / outer.Height);
         baking = true;
         try
         {
