@@ -21,18 +21,29 @@ public static class Program
         ("combat-window", "the arrow-rain duel in the real window for 10 minutes: 0 bytes a frame, no collection after the first minute, update + draw p99 2 ms, none late", CombatWindowBenchmark.Run),
         ("armory-list", "the armory with 1,000 items: listing within a frame (16.7 ms), dragging within a frame at p99 with 0 bytes", ArmoryBenchmark.Run),
         ("purchase-kills", "400 kills of a process in the middle of purchases, each followed by an audit (target: none lost or doubled)", PurchaseKillBenchmark.Run),
+        ("kills", "120 SIGKILLs of the game while it buys, opens chests, spins, claims, upgrades, forges and settles matches, each start audited (target: nothing lost, nothing granted twice, the profile file intact)", KillBenchmark.Run),
+        ("fuzz", "10,000 cases of damaged saves, level maps, remote values, platform settings and odd store answers (target: no crash, every bad input logged, nothing granted twice)", FuzzBenchmark.Run),
+        ("soak", "one game hour each of the menu arena, the computer duel and survival matches (target: objects, routines, tweens, bodies and memory within 5 % after the first minute)", SoakBenchmark.Run),
         ("menu-frame", "the menu over its live arena through the window's drawing path: update + draw p99 (target 1 ms), 0 bytes a frame, a panel within a frame", MenuBenchmarks.RunFrame),
         ("menu-window", "the menu in the real window for 20 s: update + draw p99 (target 1 ms), none late", MenuBenchmarks.RunWindow),
         ("survival-frame", "a level-30 survival match by the autopilot through the window's drawing path: update + draw p99 (target 1.5 ms)", SurvivalBenchmarks.RunFrame),
         ("survival-window", "the level-30 survival match in the real window for 20 s: update + draw p99 (target 1.5 ms), none late", SurvivalBenchmarks.RunWindow),
         ("survival-hour", "an hour of game time of survival matches: nothing left between matches, memory between matches within 5 % of the first minute", SurvivalBenchmarks.RunHour),
+        ("campaign-end", "a campaign level's slow-motion ending and post-game screen in the real window: update + draw p99 (target 2 ms), none late", CampaignEndBenchmark.Run),
+        ("campaign-load", "from the menu to a campaign level's first frame at 60 fps through the window's drawing path (target 150 ms, the cold load included)", CampaignLoadBenchmark.Run),
+        ("balance", "plays every campaign level many times with a reference player; writes docs/balance/balance.csv and .png (target: difficulty climbs smoothly, first world open to a newcomer)", BalanceSimulator.Run),
     };
 
     public static int Main(string[] args)
     {
         // Started again by the purchase-kills benchmark as the process it kills, and by data-hub as a fresh process.
         Korvath.Game.Tests.Services.PurchaseCrashRun.RunChildIfAsked();
+        // Started again by the balance simulator, one process per share of the worlds.
+        if (args.Length == 3 && args[0] == BalanceSimulator.WorkerVerb) return BalanceSimulator.Worker(args);
         DataHubBenchmark.RunChildIfAsked();
+        // Started again by the kills benchmark as the game it kills, and by the fuzz benchmark as one of its lanes.
+        Korvath.Harness.Kills.KillChild.RunChildIfAsked();
+        Korvath.Harness.Fuzz.FuzzHarness.RunChildIfAsked();
         if (args.Length == 0)
         {
             Console.WriteLine("Benchmarks (pass names, or \"all\"):");

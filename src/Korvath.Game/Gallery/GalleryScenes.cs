@@ -48,6 +48,7 @@ public static class GalleryScenes
         all.Add(new GalleryScene("two-players", "The two-player match: pick an arena, then mouse or keys on each side for 60 seconds", Modes.TwoPlayersScene.Build));
         all.Add(new GalleryScene(ShopScene.Name, "The shop: currency bar, purchase panel, chests opening, energy shop, rating, victory spin, holiday boxes", ShopScene.Build));
         all.Add(new GalleryScene(ArmoryScene.Name, "The armory and forge: preview fighter, item list, stats, upgrade, equip, crafting", ArmoryScene.Build));
+        all.Add(new GalleryScene(CampaignVictoryScene.SceneName, "The last played campaign level won at once: the slow-motion ending, the victory banner and the post-game screen", CampaignVictoryScene.Build));
         all.Add(new GalleryScene(MatchBannersScene.SceneName, "The match banners in turn: boss fight, victory with two of three stars, defeat", MatchBannersScene.Build));
         all.Add(new GalleryScene(DailyScene.Calendar, "The daily reward calendar: claim, claim twice for a video, the countdown to the next day", DailyScene.BuildCalendar));
         all.Add(new GalleryScene(DailyScene.Missions, "Daily missions: progress, claims, the bonus chest and a new set for diamonds or a video", DailyScene.BuildMissions));

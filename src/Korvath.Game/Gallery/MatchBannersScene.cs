@@ -22,7 +22,7 @@ public sealed class MatchBannersScene : Component
         var t = arena.Hud!.Transform;
         var director = arena.Hud.GameObject.AddComponent<MatchBannersScene>();
         director.boss = MatchBanners.BossFight(t);
-        director.win = MatchBanners.Victory(t, 3);
+        director.win = MatchBanners.Victory(t);
         director.lose = MatchBanners.Defeat(t);
     }
 

@@ -81,13 +81,16 @@ public sealed class CampaignMode : WaveMode
     {
         var hub = GameData.instance;
         playingLevel = hub != null ? hub.GetLevel(Campaign) : new Level();
+        MatchBanners.SetStarCount(winEffect, playingLevel.missionList.Length);
         ShowWorldBackground(World);
         base.PrepareGame();
     }
 
+    /// <summary>The world's arena behind the match, and its scenery (with its ambient bed) in the background controller.</summary>
     private void ShowWorldBackground(int world)
     {
         if (backdrop != null) backdrop.Sprite = ArenaBackdrops.For(world);
+        Menus.AnimatedBackgroundController.instance?.ShowBackground(world);
     }
 
     public override void StartGame()

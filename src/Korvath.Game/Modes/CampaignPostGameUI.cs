@@ -23,25 +23,20 @@ namespace Korvath.Game.Modes;
 /// is paid and the next level unlocked in one step, then, for a win, the victory spin opens over
 /// the screen (the holiday boxes instead during the holiday event). A prize shows 40 % of its
 /// reward on a level that already had a star (diamonds are still paid in full).</para>
-/// <para>Gift: the first two gifts of the cycle are free common chests, the third needs a video
-/// and is rare from the second world on; one gift per match. More coins: a video watched to the
-/// end pays the match's gold times <see cref="multiple"/> again, as often as the player watches.</para>
+/// <para>The gift and more coins are the shared ones of <see cref="MatchPostGameUI"/>; the gift
+/// behind a video is a rare chest from the second world on.</para>
 /// </summary>
-public sealed class CampaignPostGameUI : Component
+public sealed class CampaignPostGameUI : MatchPostGameUI
 {
     public CampaignMode campaign = null!;
-    public UILabel lbGoldGet = null!, lbDiamondGet = null!, lbKill = null!, lbHeadshot = null!, lbDamage = null!, lbArrow = null!;
     public UILabel[] lbMission = Array.Empty<UILabel>(), lbPrize = Array.Empty<UILabel>();
     public UISprite[] sprUnit = Array.Empty<UISprite>(), sprIconShow = Array.Empty<UISprite>(), sprStar = Array.Empty<UISprite>();
-    public GameObject LeftWin = null!, LeftLose = null!, NextLevelButton = null!, rewardDiamondOnWin = null!;
-    public long totalGoldWin, totalDiamondWin;
-    public int multiple = 1;
+    public GameObject NextLevelButton = null!;
     public int starCount;
 
     public GameObject[] missionRows = Array.Empty<GameObject>();
-    public UILabel lbTitle = null!, lbLevel = null!, lbMoreCoins = null!;
-    public UIButton giftButton = null!, moreCoinsButton = null!, menuButton = null!, replayButton = null!, nextButton = null!;
-    public Transform figureStand = null!;
+    public UILabel lbLevel = null!;
+    public UIButton menuButton = null!, replayButton = null!, nextButton = null!;
 
     /// <summary>The rewards line; it sits under the last mission line.</summary>
     public Transform rewards = null!;
@@ -49,17 +44,20 @@ public sealed class CampaignPostGameUI : Component
     /// <summary>The settlement of this match, once the screen has opened.</summary>
     public CampaignSettlement? result;
 
-    private Stickman? figure;
-
     private static readonly Color Unmet = new(0.16f, 0.17f, 0.22f);
+
+    protected override WaveMode Mode => campaign;
+
+    /// <summary>Rare from the second world on, else common.</summary>
+    protected override int GiftChestAfterVideo => PlayerData.LastPlayedCampaign >= 100 ? ChestTables.Rare : ChestTables.Common;
 
     protected override void OnEnable()
     {
         if (result == null) Settle();
-        if (figure == null || figure.IsDestroyed) figure = FighterFigure.Spawn(figureStand, WaveMode.EquippedLoadout(), 0, Player_Side.Left, 40f, 30f);
-        ModeKit.PlayEntrance(GameObject);
-        var art = WaveMode.SkeletonOf(campaign.IsGameWin ? LeftWin : LeftLose);
-        if (art != null) StarBanner.Play(art, campaign.IsGameWin);
+        SpawnStick(posLeft, 0);
+        // The match is over: its fighters leave the arena, so only the player's figure stands on the screen.
+        foreach (var s in campaign.sticks)
+            if (s != null && !s.IsDestroyed) s.GameObject.SetActive(false);
     }
 
     /// <summary>Pays the match and fills the screen; runs once per match.</summary>
@@ -70,16 +68,9 @@ public sealed class CampaignPostGameUI : Component
         var r = result = CampaignSettlement.Compute(campaign.World, campaign.LevelIndex, campaign.playingLevel, p, won, campaign.BonusGold, Random);
         r.Apply(p);
         if (!r.Saved) PlayerNotices.Post("Progress not saved", "This match's rewards could not be saved. Check the free space of the disk.");
-        totalGoldWin = r.Gold;
-        totalDiamondWin = r.Diamonds;
         multiple = r.Multiple;
         starCount = r.StarCount;
-
-        rewardDiamondOnWin.SetActive(won);
-        lbKill.Text = Number(p?.kills ?? 0);
-        lbHeadshot.Text = Number(p?.headshots ?? 0);
-        lbArrow.Text = Number(p?.arrows ?? 0);
-        lbDamage.Text = Number(CampaignSettlement.Nearest(p?.damage_dealt ?? 0f));
+        ShowResults(won, r.Gold, (int)Math.Min(int.MaxValue, r.Diamonds));
         lbTitle.Text = won ? "Level complete!" : "Level failed";
         lbLevel.Text = campaign.LevelTitle();
 
@@ -104,19 +95,16 @@ public sealed class CampaignPostGameUI : Component
             lbPrize[i].Color = achieved ? ModeKit.Ink : Unmet.WithAlpha(0.6f);
             stars?.SetAttachment(StarBanner.StarSlots[i], achieved ? StarBanner.WonStar : StarBanner.EmptyStar);
         }
+        for (int i = missions.Length; i < StarBanner.StarSlots.Length; i++) stars?.SetAttachment(StarBanner.StarSlots[i], StarBanner.EmptyStar);
         int lines = Math.Clamp(missions.Length, 1, missionRows.Length);
-        rewards.LocalPosition = new System.Numerics.Vector3(0, RowY(lines - 1) - 125f, 0);
-        LeftWin.SetActive(won);
-        LeftLose.SetActive(!won);
-        lbGoldGet.Text = "+" + Number(totalGoldWin);
-        lbDiamondGet.Text = "+" + Number(totalDiamondWin);
+        rewards.LocalPosition = new System.Numerics.Vector3(0, RowY(lines - 1) - 118f, 0);
         lbMoreCoins.Text = "+" + Number(totalGoldWin * multiple);
         NextLevelButton.SetActive(r.HasNextLevel);
         if (won) OpenWinReward();
     }
 
     /// <summary>Height of mission line <paramref name="i"/> on the results card.</summary>
-    private static float RowY(int i) => 60f - i * 100f;
+    private static float RowY(int i) => 62f - i * 96f;
 
     private static string Number(long n) => n.ToString(CultureInfo.InvariantCulture);
 
@@ -129,34 +117,7 @@ public sealed class CampaignPostGameUI : Component
         else shop.ShowVictorySpin(campaign.World <= 3 ? campaign.LevelIndex : campaign.LevelIndex + 20);
     }
 
-    /// <summary>The gift: a free common chest twice, then one for a video (rare from the second world on); one per match.</summary>
-    public void OpenGift()
-    {
-        var shop = ShopUI.instance;
-        if (shop == null || shop.IsDestroyed) return;
-        if (PlayerData.IsRewardedHere())
-        {
-            var ads = AdsBridge.instance;
-            if (ads == null || !ads.ShowRewarAds(() =>
-                {
-                    shop.OpenChest(PlayerData.LastPlayedCampaign >= 100 ? ChestTables.Rare : ChestTables.Common, PlayerData.ResetWinCount);
-                    giftButton.GameObject.SetActive(false);
-                })) Log.Info("Post-game gift: no video is ready");
-            return;
-        }
-        shop.OpenChest(ChestTables.Common, PlayerData.AddWinCount);
-        giftButton.GameObject.SetActive(false);
-    }
-
-    /// <summary>More coins: a video watched to the end pays the match's gold times <see cref="multiple"/>.</summary>
-    public void GetMoreCoins()
-    {
-        long pay = totalGoldWin * multiple;
-        var ads = AdsBridge.instance;
-        if (ads == null || !ads.ShowRewarAds(() => PlayerData.Coin += pay)) Log.Info("More coins: no video is ready");
-    }
-
-    public void BackToMenu() => MatchNavigation.AfterInterstitial(() =>
+    public override void BackToMenu() => MatchNavigation.AfterInterstitial(() =>
     {
         var hub = GameData.instance;
         if (hub == null)
@@ -202,14 +163,16 @@ public sealed class CampaignPostGameUI : Component
     {
         var left = ModeKit.Group(root, "Artwork", new Vector2(-560, 0));
         ScreenKit.Sprite(left, "shadow", new Vector2(0, -290), new Vector2(300, 54));
-        ui.figureStand = TwoPlayersPregameUI.FigureStand(left, "posLeft", new Vector2(0, -90), 0.8f);
+        ui.posLeft = TwoPlayersPregameUI.FigureStand(left, "posLeft", new Vector2(0, -90), 0.8f);
         ui.LeftWin = ModeKit.Group(left, "LeftWin", new Vector2(0, 270)).GameObject;
         // The titles lie on the ribbons, so they draw after them; the ribbon's skeleton is the second child.
         ModeKit.Outlined(ui.LeftWin.Transform, "VICTORY", new Vector2(0, -24), new Vector2(520, 90), 66, ScreenKit.TextLight).Depth = 5;
         StarBanner.Build(ui.LeftWin.Transform, "Stars", new Vector2(0, 0), 100f);
         ui.LeftLose = ModeKit.Group(left, "LeftLose", new Vector2(0, 270)).GameObject;
         ModeKit.Outlined(ui.LeftLose.Transform, "DEFEAT", new Vector2(0, -24), new Vector2(520, 90), 66, ScreenKit.TextLight).Depth = 5;
-        StarBanner.Build(ui.LeftLose.Transform, "Ribbon", new Vector2(0, 0), 100f, victory: false);
+        var lost = StarBanner.Build(ui.LeftLose.Transform, "Ribbon", new Vector2(0, 0), 100f, victory: false);
+        // A lost match earns no star: the defeat artwork is the ribbon alone.
+        foreach (var slot in StarBanner.StarSlots) lost.SetAttachment(slot, null);
 
         ui.giftButton = ModeKit.CaptionButton(left, "button-yellow", "chest-0", "Gift", new Vector2(-170, -395), new Vector2(320, 120), ui.OpenGift, 50);
         ui.moreCoinsButton = ModeKit.CaptionButton(left, "button-blue", "icon-video", "", new Vector2(175, -395), new Vector2(340, 120), ui.GetMoreCoins, 46);
@@ -273,9 +236,9 @@ public sealed class CampaignPostGameUI : Component
         ScreenKit.Sprite(ui.rewardDiamondOnWin.Transform, "icon-gem", Vector2.Zero, new Vector2(68, 68), depth: 1);
         ui.lbDiamondGet = ScreenKit.Label(ui.rewardDiamondOnWin.Transform, "+0", new Vector2(120, 0), new Vector2(180, 70), 52, ModeKit.Ink, bold: true, alignment: TextAnchor.MiddleLeft);
 
-        ui.menuButton = ScreenKit.Button(c, "button-grey", "Menu", new Vector2(-380, -355), new Vector2(240, 110), ui.BackToMenu, 48);
-        ui.replayButton = ScreenKit.Button(c, "button-blue", "Replay", new Vector2(-110, -355), new Vector2(260, 110), ui.Replay, 48);
-        ui.nextButton = ModeKit.CaptionButton(c, "button-green", "icon-play", "Next level", new Vector2(255, -355), new Vector2(430, 120), ui.NextLevel, 50);
+        ui.menuButton = ScreenKit.Button(c, "button-grey", "Menu", new Vector2(-380, -395), new Vector2(240, 110), ui.BackToMenu, 48);
+        ui.replayButton = ScreenKit.Button(c, "button-blue", "Replay", new Vector2(-110, -395), new Vector2(260, 110), ui.Replay, 48);
+        ui.nextButton = ModeKit.CaptionButton(c, "button-green", "icon-play", "Next level", new Vector2(255, -395), new Vector2(430, 120), ui.NextLevel, 50);
         ui.NextLevelButton = ui.nextButton.GameObject;
         MenuKit.PopIn(card.GameObject, 0.85f, 0.35f);
         MenuKit.PopIn(ui.nextButton.GameObject, 0.6f, 0.35f).Delay = 0.45f;

@@ -7,6 +7,7 @@ using Korvath.Engine.UI;
 using Korvath.Game.Core;
 using Korvath.Game.Menus;
 using Korvath.Game.Profile;
+using Korvath.Game.Profile.Shop;
 using Korvath.Game.Services;
 
 namespace Korvath.Game.Modes;
@@ -85,10 +86,12 @@ public sealed class CampaignPregameUI : Component
         campaign.StartGame();
     }
 
+    /// <summary>Back to the menu, with its energy counter and background arena on again.</summary>
     public void BackToMenu()
     {
         if (GameData.instance is { IsDestroyed: false } hub) hub.LoadMenu();
         else SceneLoading.GoTo(Host, GameScene.Menu);
+        if (ShopUI.instance is { IsDestroyed: false } shop) shop.ShowEnergy(true);
     }
 
     /// <summary>Builds the screen, inactive, under the match canvas.</summary>
@@ -130,7 +133,7 @@ public sealed class CampaignPregameUI : Component
             ui.missionIcons[i] = ScreenKit.Sprite(r, "mission-kill", new Vector2(-265, 0), new Vector2(82, 82), depth: 1);
             ui.lbMission[i] = ScreenKit.Label(r, "", new Vector2(-30, 0), new Vector2(370, 84), 34, MenuKit.Ink, bold: true, alignment: TextAnchor.MiddleLeft);
             ui.prizeIcons[i] = ScreenKit.Sprite(r, "ui_mainmenu_header_icon_gold", new Vector2(190, 0), new Vector2(54, 54), depth: 1);
-            ui.prizes[i] = ScreenKit.Label(r, "", new Vector2(262, 0), new Vector2(100, 60), 36, MenuKit.Ink, bold: true, alignment: TextAnchor.MiddleLeft);
+            ui.prizes[i] = ScreenKit.Label(r, "", new Vector2(272, 0), new Vector2(100, 60), 36, MenuKit.Ink, bold: true, alignment: TextAnchor.MiddleLeft);
             MenuKit.SlideIn(row.GameObject, new Vector2(120, 0), 0.35f).Delay = 0.1f + i * 0.08f;
         }
 

@@ -1,5 +1,4 @@
 using Korvath.Engine.Core;
-using Korvath.Game.Profile;
 using Korvath.Game.Profile.Shop;
 using Korvath.Game.Services;
 
@@ -8,8 +7,7 @@ namespace Korvath.Game.Modes;
 /// <summary>
 /// Builds the "gameplay-campaign" scene: the match arena with a <see cref="CampaignMode"/>, and on
 /// its canvas the four screens (pregame, in-game HUD, pause and post-game) and the victory, defeat
-/// and boss banners, all inactive until the mode's state shows them. The victory banner gets one
-/// star slot per mission of the level being played. A scene loaded without the boot scenes (the
+/// and boss banners, all inactive until the mode's state shows them. A scene loaded without the boot scenes (the
 /// gallery, tests) gets the data hub, the platform's service objects and the shop made here.
 /// </summary>
 public static class CampaignScene
@@ -28,10 +26,9 @@ public static class CampaignScene
         canvas.GameObject.AddComponent<HiddenBanner>();
         var t = canvas.Transform;
 
-        var level = GameData.instance is { } hub ? hub.GetLevel(PlayerData.LastPlayedCampaign) : new Level();
         mode.ingame = CampaignIngameUI.Build(canvas, mode);
         mode.bossFight = MatchBanners.BossFight(t);
-        mode.winEffect = MatchBanners.Victory(t, level.missionList.Length);
+        mode.winEffect = MatchBanners.Victory(t);
         mode.loseEffect = MatchBanners.Defeat(t);
         mode.pregame = CampaignPregameUI.Build(canvas, mode);
         mode.postgame = CampaignPostGameUI.Build(canvas, mode);

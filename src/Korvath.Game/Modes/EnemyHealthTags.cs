@@ -23,6 +23,9 @@ public sealed class EnemyHealthTags : Component, ILateUpdate
     /// <summary>World units from the head bone up to the tag's centre.</summary>
     public const float HeadClearance = 3.2f;
 
+    /// <summary>Canvas units under the top edge that the tags leave to the HUD.</summary>
+    public const float TopBand = 185f;
+
     public WaveMode mode = null!;
 
     private readonly List<Tag> tags = new();
@@ -76,14 +79,17 @@ public sealed class EnemyHealthTags : Component, ILateUpdate
         if (!tag.Root.ActiveSelf) tag.Root.SetActive(true);
         var head = (int)Bone.Head < s.bones.Length && s.bones[(int)Bone.Head] != null ? s.bones[(int)Bone.Head].Position : s.chest.Position;
         var screen = cam.WorldToScreen(head + new Vector3(0, HeadClearance, 0));
-        tag.Root.Transform.LocalPosition = new Vector3(canvas.ScreenToCanvas(screen), 0);
+        var at = canvas.ScreenToCanvas(screen);
+        // Kept under the HUD's top band (title, gauges, pause) for fighters high in the arena.
+        at.Y = MathF.Min(at.Y, canvas.Size.Y * 0.5f - TopBand);
+        tag.Root.Transform.LocalPosition = new Vector3(at, 0);
         float f = s.PlayerMaxHealth > 0 ? s.PlayerCurrentHealth / s.PlayerMaxHealth : 0f;
         tag.Fill.FillAmount = Mathx.Clamp01(f);
         if (!ReferenceEquals(tag.Fighter, s))
         {
             tag.Fighter = s;
             tag.Flash.Reset(tag.Fill.FillAmount);
-            var own = s.groundUnder != null && !s.groundUnder.IsDestroyed ? s.groundUnder.GameObject.GetComponentInChildren<FloatingHPBar>() : null;
+            var own = s.HasGround ? s.groundUnder.GameObject.GetComponentInChildren<FloatingHPBar>() : null;
             if (own != null) own.GameObject.SetActive(false);
         }
         else tag.Flash.Show(tag.Fill.FillAmount);

@@ -12,9 +12,9 @@ namespace Korvath.Game.Modes;
 /// <see cref="UIRenderGroup"/> each (drawn among the widgets, in canvas units), all hidden until
 /// the mode shows them; each banner object's first child carries its skeleton:
 /// <list type="bullet">
-/// <item>victory: a glow, the result ribbon with "VICTORY" and one star slot per mission, "sao1"
-/// up to "sao3" (empty stars until the mode sets the earned ones; the stars of
-/// <see cref="StarBanner"/>); animations "appear" (0.5 s: the ribbon bursts open, the stars drop in) and
+/// <item>victory: a glow, the result ribbon with "VICTORY" and star slots "sao1" to "sao3", of
+/// which the mode shows one per mission (<see cref="SetStarCount"/>; empty stars until it sets the
+/// earned ones; the stars of <see cref="StarBanner"/>); animations "appear" (0.5 s: the ribbon bursts open, the stars drop in) and
 /// "loop" (the glow turns, earned stars pulse);</item>
 /// <item>defeat: the grey result ribbon with "DEFEAT" and a skull; "defeated" (0.5 s: it falls in and
 /// bounces) and "loop" (a slow sway);</item>
@@ -32,17 +32,17 @@ public static class MatchBanners
     /// <summary>The star slot of mission <paramref name="index"/> (from 0): "sao1", "sao2", "sao3".</summary>
     public static string StarSlot(int index) => StarBanner.StarSlots[index];
 
-    public static GameObject Victory(Transform canvas, int stars)
+    /// <summary>The victory banner with three star slots (see <see cref="SetStarCount"/> for fewer).</summary>
+    public static GameObject Victory(Transform canvas)
     {
         var sk = Skeleton(canvas, "WinEffect", new Vector2(0, 120));
         var root = sk.Transform.Parent!.GameObject;
         sk.AddSlot("glow", "vic/victory/glow", new Vector2(0, 40), new Vector2(980, 980));
         sk.AddSlot("ribbon", StarBanner.VictoryRibbon, Vector2.Zero, new Vector2(1180, 300));
         sk.AddSlot("title", "vic/victory/title", new Vector2(0, 6), new Vector2(760, 150));
-        stars = Math.Clamp(stars, 0, 3);
-        for (int i = 0; i < stars; i++) sk.AddSlot(StarSlot(i), StarBanner.EmptyStar, StarHome(i, stars), new Vector2(StarSize(i, stars), StarSize(i, stars)));
-        sk.AddAnimation("appear", 0.5f, (s, t) => VictoryAppear(s, t, stars));
-        sk.AddAnimation("loop", 2f, (s, t) => VictoryLoop(s, t, stars));
+        for (int i = 0; i < 3; i++) sk.AddSlot(StarSlot(i), StarBanner.EmptyStar, StarHome(i, 3), new Vector2(StarSize(i, 3), StarSize(i, 3)));
+        sk.AddAnimation("appear", 0.5f, (s, t) => VictoryAppear(s, t, StarCount(s)));
+        sk.AddAnimation("loop", 2f, (s, t) => VictoryLoop(s, t, StarCount(s)));
         root.SetActive(false);
         return root;
     }
@@ -83,6 +83,38 @@ public static class MatchBanners
         var sk = art.AddComponent<SkeletonAnimation>();
         sk.SortingLayer = "UpOfUp";
         return sk;
+    }
+
+    /// <summary>The victory banner showing <paramref name="stars"/> star slots.</summary>
+    public static GameObject Victory(Transform canvas, int stars)
+    {
+        var banner = Victory(canvas);
+        SetStarCount(banner, stars);
+        return banner;
+    }
+
+    /// <summary>Shows <paramref name="count"/> star slots (one per mission, up to three), laid out for that count, all empty.</summary>
+    public static void SetStarCount(GameObject? victory, int count)
+    {
+        var sk = WaveMode.SkeletonOf(victory);
+        if (sk == null) return;
+        count = Math.Clamp(count, 0, 3);
+        for (int i = 0; i < 3; i++)
+        {
+            bool used = i < count;
+            sk.SetAttachment(StarSlot(i), used ? StarBanner.EmptyStar : null);
+            if (!used) continue;
+            sk.SetSlotPosition(StarSlot(i), StarHome(i, count));
+            if (sk.SlotRenderer(StarSlot(i)) is { } r) r.Size = new Vector2(StarSize(i, count), StarSize(i, count));
+        }
+    }
+
+    /// <summary>The star slots in use: those showing a star.</summary>
+    private static int StarCount(SkeletonAnimation s)
+    {
+        int n = 0;
+        while (n < 3 && s.GetAttachment(StarSlot(n)) != null) n++;
+        return n;
     }
 
     private static Vector2 StarHome(int i, int n)

@@ -58,6 +58,9 @@ public abstract class MatchIngameUI : Component, IUpdate
     public DropFlash healthFlash = null!, manaFlash = null!;
 
     public UIButton pauseButton = null!, potionButton = null!;
+
+    /// <summary>The skill bar and the pause button, hidden while the respawn offer is open and under the end sequence's mask.</summary>
+    public GameObject controls = null!;
     public UIButton reviveButton = null!, noThanksButton = null!;
     public UILabel respawnNote = null!;
     public EnemyHealthTags enemyTags = null!;
@@ -172,10 +175,12 @@ public abstract class MatchIngameUI : Component, IUpdate
 
     public void ShowPlayerIcon(int id) => playerIcon.SpriteName = "icon-outfit-" + id.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>The end sequence's dark mask; the controls that can no longer be used go with it.</summary>
     public void ShowMask()
     {
         mask.SetActive(true);
         ModeKit.PlayEntrance(mask);
+        controls.SetActive(false);
     }
 
     /// <summary>The pause button (and Esc): pauses a running match; nothing while it is ending.</summary>
@@ -190,6 +195,7 @@ public abstract class MatchIngameUI : Component, IUpdate
     public void ShowRespawn()
     {
         groupRespawn.SetActive(true);
+        controls.SetActive(false);
         respawnNote.Text = "Watch a short video to fight on";
         ModeKit.PlayEntrance(groupRespawn);
         StopRoutine(cRespawn);
@@ -229,6 +235,7 @@ public abstract class MatchIngameUI : Component, IUpdate
         bool shown = ads != null && ads.ShowRewarAds(() =>
         {
             groupRespawn.SetActive(false);
+            controls.SetActive(true);
             Mode.RespawnPlayer();
             ShowPlayerHealth(1f);
             ShowPlayerMana(1f);
@@ -314,10 +321,11 @@ public abstract class MatchIngameUI : Component, IUpdate
         (gameProgress, progressNumber) = ModeKit.Gauge(top, "Progress", new Vector2(14, -98), new Vector2(460, 46), "hud-progress-fill", 29);
         ScreenKit.Sprite(top, progressIcon, new Vector2(-240, -98), new Vector2(62, 62), depth: 3);
 
-        var corner = MenuKit.Anchored(root, "PauseCorner", AnchorSide.TopRight, new Vector2(-100, -100));
+        controls = ModeKit.Group(root, "Controls", Vector2.Zero).GameObject;
+        var corner = MenuKit.Anchored(controls.Transform, "PauseCorner", AnchorSide.TopRight, new Vector2(-100, -100));
         pauseButton = ScreenKit.Button(corner, "hud-pause", "", Vector2.Zero, new Vector2(132, 132), PauseGame);
 
-        var bar = MenuKit.Anchored(root, "SkillBar", AnchorSide.Bottom, new Vector2(0, 118));
+        var bar = MenuKit.Anchored(controls.Transform, "SkillBar", AnchorSide.Bottom, new Vector2(0, 118));
         var skills = new (string sprite, string key, Action act)[]
         {
             ("hud-skill-heal", "1", controller.RestoreHealth),

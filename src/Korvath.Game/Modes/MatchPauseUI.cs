@@ -76,7 +76,7 @@ public abstract class MatchPauseUI : Component
         card.GameObject.Name = "Card";
         var t = card.Transform;
         ScreenKit.Sprite(t, "hud-ribbon", new Vector2(0, 330), new Vector2(640, 150), depth: 1);
-        ModeKit.Outlined(t, "Paused", new Vector2(0, 338), new Vector2(520, 100), 70, ScreenKit.TextLight);
+        ModeKit.Outlined(t, "Paused", new Vector2(0, 338), new Vector2(520, 100), 70, ScreenKit.TextLight).Depth = 2;
         lbTitle = ScreenKit.Label(t, "", new Vector2(0, 205), new Vector2(760, 70), 44, MenuKit.Ink, bold: true);
         resumeButton = ModeKit.CaptionButton(t, "button-green", "icon-play", "Resume", new Vector2(0, 70), new Vector2(520, 140), Resume, 60);
         menuButton = ModeKit.CaptionButton(t, "button-red", "icon-back", "Menu", new Vector2(0, -100), new Vector2(520, 140), ToMenu, 60);

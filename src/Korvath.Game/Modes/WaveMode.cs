@@ -207,12 +207,14 @@ public abstract class WaveMode : Core.Game
     public void CallEndgame() => Endgame();
 
     /// <summary>
-    /// Ends the match unless the respawn offer is open (the offer decides then): starts the end
-    /// sequence once and asks for a paced interstitial each time.
+    /// Ends the match unless the respawn offer is open (the offer decides then): the background's
+    /// ambient bed falls silent until the sequence is over, the end sequence starts once, and a
+    /// paced interstitial is asked for each time.
     /// </summary>
     public override void Endgame()
     {
         if (Hud is { countingSurvive: true }) return;
+        Menus.AnimatedBackgroundController.instance?.SetVolumeBg(true);
         if (!waittoend) StartRoutine(WaitThenEnd());
         AdsBridge.instance?.ShowInterAds(null);
     }
@@ -245,6 +247,7 @@ public abstract class WaveMode : Core.Game
         loseEffect?.SetActive(false);
         if (HidesBossBannerAtEnd) bossFight?.SetActive(false);
         FinishMatch();
+        Menus.AnimatedBackgroundController.instance?.SetVolumeBg(false);
     }
 
     private void ReportDailyProgress()

@@ -1,8 +1,10 @@
 using Korvath.Engine.Core;
 using Korvath.Engine.Tweens;
 using Korvath.Game.Core;
+using Korvath.Game.Gallery;
 using Korvath.Game.Modes;
 using Korvath.Game.Profile;
+using Korvath.Game.Testing;
 
 namespace Korvath.Game.Tests.Campaign;
 
@@ -42,6 +44,28 @@ public class CampaignMatchTests
         Assert.Equal(WaveMode.NormalStep, rig.Host.Time.FixedDeltaTime);
         Assert.False(rig.Mode.winEffect!.ActiveSelf);
         Assert.False(rig.Hud.GameObject.ActiveSelf);
+    }
+
+    /// <summary>
+    /// The gallery's won level, loaded as the first scene of a fresh host (the data hub is made by
+    /// the scene itself, so the level is not known while it is built): the ending runs to the
+    /// post-game screen, the victory banner shows exactly one star per mission, and nothing is logged.
+    /// </summary>
+    [Fact]
+    public void A_campaign_scene_loaded_first_plays_its_ending_with_one_star_per_mission()
+    {
+        using var profile = new TestProfile();
+        using var host = new GameHost(4);
+        host.Screen.SetSize(1280, 720);
+        using var log = Log.Capture();
+        GalleryScenes.RegisterAll(host.Scenes);
+        host.Scenes.Load(GalleryList.SceneNameFor(CampaignVictoryScene.SceneName));
+        var mode = host.Scenes.Active.FindObjectOfType<CampaignMode>()!;
+        Assert.True(host.RunUntil(() => mode.GameState == Gameplay_State.PostGame, 30f), $"still {mode.GameState}");
+        var stars = WaveMode.SkeletonOf(mode.winEffect)!;
+        int missions = mode.playingLevel.missionList.Length;
+        Assert.Equal(Enumerable.Range(0, 3).Select(i => i < missions), Enumerable.Range(0, 3).Select(i => stars.GetAttachment(MatchBanners.StarSlot(i)) != null));
+        Assert.DoesNotContain(log.Lines, l => l.Contains("Warning", StringComparison.Ordinal) || l.Contains("Error", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -199,6 +199,6 @@ public class CampaignSettlementTests
         else Assert.Equal(winCount + 1, PlayerData.WinCount);
         Assert.True(chests.dialog.IsOpen);
         Assert.Equal(grade, chests.pending!.Grade);
-        Assert.False(rig.Post.giftButton.GameObject.ActiveSelf, "one gift per match");
+        Assert.False(rig.Post.giftButton.IsEnabled, "one gift per match");
     }
 }

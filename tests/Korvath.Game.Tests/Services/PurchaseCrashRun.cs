@@ -1,9 +1,9 @@
-using System.Diagnostics;
 using System.Globalization;
 using Korvath.Engine.Core;
 using Korvath.Engine.Preferences;
 using Korvath.Game.Profile;
 using Korvath.Game.Services;
+using Korvath.Harness;
 using Korvath.Platform;
 using Korvath.Platform.Store;
 using Microsoft.Data.Sqlite;
@@ -81,37 +81,24 @@ public static class PurchaseCrashRun
     /// <summary>Starts <paramref name="program"/> as a child over <paramref name="folder"/> and kills it at a random moment.</summary>
     public static async Task KillOnce(string program, string folder, Random rng)
     {
-        var start = new ProcessStartInfo("dotnet")
+        await using var child = KillableChild.Start(program, new Dictionary<string, string>
         {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add("exec");
-        start.ArgumentList.Add(program);
-        start.Environment[FolderVariable] = folder;
-        start.Environment[SeedVariable] = rng.Next().ToString(CultureInfo.InvariantCulture);
-        using var child = Process.Start(start)!;
-        var errors = child.StandardError.ReadToEndAsync();
-        try
+            [FolderVariable] = folder,
+            [SeedVariable] = rng.Next().ToString(CultureInfo.InvariantCulture),
+        });
+        if (rng.Next(5) == 0)
         {
-            if (rng.Next(5) == 0)
-            {
-                // While it starts: opening the profile, or granting what the last run left unfinished.
-                await Task.Delay(rng.Next(0, 400));
-            }
-            else
-            {
-                var line = await child.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60));
-                if (line != "ready") throw new InvalidOperationException($"The purchase child did not start: {line} {await errors}");
-                await Task.Delay(rng.Next(0, 40));
-            }
+            // While it starts: opening the profile, or granting what the last run left unfinished.
+            await Task.Delay(rng.Next(0, 400));
+            return;
         }
-        finally
+        var line = await child.ReadLine(TimeSpan.FromSeconds(60));
+        if (line != "ready")
         {
-            child.Kill(entireProcessTree: true); // SIGKILL: no shutdown code runs
-            await child.WaitForExitAsync();
+            await child.Kill();
+            throw new InvalidOperationException($"The purchase child did not start: {line} {await child.Errors}");
         }
+        await Task.Delay(rng.Next(0, 40));
     }
 
     /// <summary>What one audit found.</summary>

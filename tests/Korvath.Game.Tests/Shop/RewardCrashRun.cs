@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Korvath.Engine.Core;
 using Korvath.Engine.Preferences;
@@ -6,6 +5,7 @@ using Korvath.Game.Core;
 using Korvath.Game.Menus;
 using Korvath.Game.Profile;
 using Korvath.Game.Profile.Shop;
+using Korvath.Harness;
 using Microsoft.Data.Sqlite;
 
 namespace Korvath.Game.Tests.Shop;
@@ -61,28 +61,23 @@ public static class RewardCrashRun
     /// <summary>Starts <paramref name="program"/> as a child over <paramref name="folder"/> and kills it a random moment after it is ready (or while it starts).</summary>
     public static async Task KillOnce(string program, string folder, Random rng)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add("exec");
-        start.ArgumentList.Add(program);
-        start.Environment[FolderVariable] = folder;
-        start.Environment[SeedVariable] = rng.Next().ToString(CultureInfo.InvariantCulture);
-        using var child = Process.Start(start)!;
-        var errors = child.StandardError.ReadToEndAsync();
-        try
+        await using var child = KillableChild.Start(program, new Dictionary<string, string>
         {
-            if (rng.Next(6) == 0) await Task.Delay(rng.Next(0, 500));
-            else
-            {
-                var line = await child.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60));
-                if (line != "ready") throw new InvalidOperationException($"The reward child did not start: {line} {await errors}");
-                await Task.Delay(rng.Next(5, 120));
-            }
-        }
-        finally
+            [FolderVariable] = folder,
+            [SeedVariable] = rng.Next().ToString(CultureInfo.InvariantCulture),
+        });
+        if (rng.Next(6) == 0)
         {
-            child.Kill(entireProcessTree: true); // SIGKILL: no shutdown code runs
-            await child.WaitForExitAsync();
+            await Task.Delay(rng.Next(0, 500));
+            return;
         }
+        var line = await child.ReadLine(TimeSpan.FromSeconds(60));
+        if (line != "ready")
+        {
+            await child.Kill();
+            throw new InvalidOperationException($"The reward child did not start: {line} {await child.Errors}");
+        }
+        await Task.Delay(rng.Next(5, 120));
     }
 
     /// <summary>What one audit found: how many owed reward sets the start collected, how many grants the books hold, and a fault or null.</summary>

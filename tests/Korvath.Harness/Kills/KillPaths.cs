@@ -1,0 +1,562 @@
+using System.Globalization;
+using Korvath.Engine.Preferences;
+using Korvath.Game.Core;
+using Korvath.Game.Gallery;
+using Korvath.Game.Menus;
+using Korvath.Game.Modes;
+using Korvath.Game.Profile;
+using Korvath.Game.Profile.Armory;
+using Korvath.Game.Profile.Shop;
+using Korvath.Game.Services;
+using Korvath.Platform.Store;
+
+namespace Korvath.Harness.Kills;
+
+/// <summary>
+/// Every path the kill harness plays. Adding one is one entry here: a <see cref="KillPath"/> that
+/// plans a step from the running game, plays it through the game's screens, and applies one whole
+/// step to a snapshot.
+/// </summary>
+public static class KillPaths
+{
+    public static readonly IReadOnlyList<KillPath> All =
+    [
+        new Purchase(),
+        new Restore(),
+        new GoldOffer(),
+        new Chest(),
+        new Spin(),
+        new HolidayBoxes(),
+        new DailyClaim(),
+        new Upgrade(),
+        new ForgeCraft(),
+        new SurvivalSettlement(),
+    ];
+
+    /// <summary>
+    /// The paths named (all of <see cref="All"/> when none are), looked up in <see cref="All"/> and
+    /// <paramref name="extra"/> (paths a test brings along; its child must be given the same).
+    /// </summary>
+    public static KillPath[] Choose(IReadOnlyList<string>? names, IReadOnlyList<KillPath>? extra = null) =>
+        Entries.Choose(names, All, extra, p => p.Name, "kill path");
+
+    /// <summary>Runs until <paramref name="done"/>; a step that never gets there is a fault of the game, not of the kill.</summary>
+    private static void Until(HeadlessGame game, Func<bool> done, string what)
+    {
+        if (!game.Until(done)) throw new InvalidOperationException($"{what} did not happen within 30 s of game time");
+    }
+
+    /// <summary>Collects whatever the chest panel shows, one reward set after another, as a player tapping Continue would.</summary>
+    public static int CollectShown(HeadlessGame game)
+    {
+        var panel = game.Shop.chestPanel;
+        int n = 0;
+        game.Frames(2);
+        while (panel.dialog.IsOpen)
+        {
+            Until(game, () => panel.ContinueOffered, "The chest panel's Continue");
+            panel.Continue();
+            n++;
+            game.Frames(2);
+        }
+        return n;
+    }
+
+    /// <summary>A real-money purchase from the shop: a diamond offer's tile, or a pack's buy button.</summary>
+    private sealed class Purchase : KillPath
+    {
+        public override string Name => "purchase";
+        public override int Weight => 2;
+        public override IEnumerable<string> Keys => ProductCatalog.Packs.Select(p => p.BoughtFlag);
+
+        public override string? Plan(HeadlessGame game, Random rng)
+        {
+            // A pack that does not fit is rightly left pending, and an owned one-off product is refused by the store.
+            bool roomForItems = InventorySystem.MaxInventorySize - InventorySystem.GetInventorySize() >= 8;
+            var products = ProductCatalog.DiamondPacks.Select(d => d.sku)
+                .Concat(ProductCatalog.Packs.Where(p => roomForItems || p.Items.Length == 0).Select(p => p.Sku))
+                .Where(sku => ProductCatalog.Products.Single(p => p.Id == sku).Type != ProductType.NonConsumable || !game.Store.Ledger.Any(e => e.ProductId == sku))
+                .ToArray();
+            return products[rng.Next(products.Length)];
+        }
+
+        public override void Play(HeadlessGame game, string sku)
+        {
+            int before = game.Store.Ledger.Count;
+            var tile = Array.Find(game.Shop.purchaseUI.diamondItems, t => t.sku == sku);
+            if (tile != null)
+            {
+                game.Shop.OpenShopDiamond();
+                tile.ClickBuy();
+            }
+            else ZandorBridge.instance!.PurchaseIAP(sku, null);
+            Until(game, () => game.Store.Ledger.Count > before && game.Store.Ledger[^1].Acknowledged, $"The purchase of {sku}");
+            game.Shop.purchaseUI.BackToMenu();
+            game.Frames(1);
+        }
+
+        public override IEnumerable<ProfileSnapshot> Outcomes(ProfileSnapshot before, ProfileSnapshot after, string sku)
+        {
+            foreach (var (tx, bought) in after.Purchases)
+            {
+                if (before.Purchases.ContainsKey(tx)) continue;
+                var x = before.Copy();
+                x.Purchases[tx] = bought with { Acknowledged = true };
+                x.Grants[tx] = new ProfileSnapshot.Grant(GrantedPurchases.GrantKind, true, bought.Product);
+                foreach (var (id, diamonds) in ProductCatalog.DiamondPacks)
+                    if (id == bought.Product) x.Diamonds += diamonds;
+                foreach (var pack in ProductCatalog.Packs)
+                {
+                    if (pack.Sku != bought.Product) continue;
+                    foreach (var (type, model) in pack.Items) x.AddItemAsIn(after, type, model, 0);
+                    x.Diamonds += pack.Diamonds;
+                    x.Gold += pack.Coins;
+                    x.Potions += pack.ManaPotions;
+                    x.Keys[pack.BoughtFlag] = "1";
+                }
+                yield return x;
+            }
+        }
+    }
+
+    /// <summary>The shop's restore button: every purchase is delivered again and nothing may be granted a second time.</summary>
+    private sealed class Restore : KillPath
+    {
+        public override string Name => "restore";
+
+        public override string? Plan(HeadlessGame game, Random rng) => game.Store.Ledger.Count > 0 ? "all" : null;
+
+        public override void Play(HeadlessGame game, string plan)
+        {
+            ZandorBridge.instance!.RestorePurchase();
+            game.Seconds(0.5f);
+        }
+
+        public override IEnumerable<ProfileSnapshot> Outcomes(ProfileSnapshot before, ProfileSnapshot after, string plan) => [];
+    }
+
+    /// <summary>A gold offer of the shop: diamonds traded for gold in one write.</summary>
+    private sealed class GoldOffer : KillPath
+    {
+        private const int Gold = 2000, Price = 20;
+
+        public override string Name => "gold-offer";
+
+        public override string? Plan(HeadlessGame game, Random rng) => PlayerData.Diamond >= Price ? "0" : null;
+
+        public override void Play(HeadlessGame game, string plan)
+        {
+            game.Shop.OpenShopCoin();
+            var tile = game.Shop.purchaseUI.coinItems[0];
+            tile.SetItemPurchaseGold(Gold, Price, "korvath_gold_1", 0);
+            tile.ClickBuy();
+            game.Shop.purchaseUI.BackToMenu();
+            game.Frames(1);
+        }
+
+        public override IEnumerable<ProfileSnapshot> Outcomes(ProfileSnapshot before, ProfileSnapshot after, string plan)
+        {
+            var x = before.Copy();
+            x.Diamonds -= Price;
+            x.Gold += Gold;
+            yield return x;
+        }
+    }
+
+    /// <summary>Rewards recorded as owed by one step and granted by its end (or by the next start): what a whole step adds.</summary>
+    private static IEnumerable<ProfileSnapshot> OneGrantOf(string kind, ProfileSnapshot before, ProfileSnapshot after, Action<ProfileSnapshot, string>? alongside = null)
+    {
+        foreach (var (id, grant) in after.NewlyGranted(before))
+        {
+            if (grant.Kind != kind) continue;
+            var x = before.Copy();
+            x.Grants[id] = grant;
+            x.AddRewards(grant.Payload, after);
+            alongside?.Invoke(x, grant.Payload);
+            yield return x;
+        }
+    }
+
+    /// <summary>A chest bought in the shop (gold for a common one, diamonds for rare and epic), opened and collected.</summary>
+    private sealed class Chest : KillPath
+    {
+        public override string Name => "chest";
+        public override int Weight => 3;
+
+        public override string? Plan(HeadlessGame game, Random rng)
+        {
+            if (InventorySystem.MaxInventorySize - InventorySystem.GetInventorySize() < 10) return null;
+            int grade = rng.Next(3);
+            return PlayerData.Coin >= Price(ChestTables.Common) && PlayerData.Diamond >= Price(ChestTables.Epic)
+                ? grade.ToString(CultureInfo.InvariantCulture) : null;
+        }
+
+        private static int Price(int grade) => grade switch
+        {
+            ChestTables.Common => ChestTables.CommonPrice,
+            ChestTables.Rare => ChestTables.RarePrice,
+            _ => ChestTables.EpicPrice,
+        };
+
+        public override void Play(HeadlessGame game, string plan)
+        {
+            var shop = game.Shop.purchaseUI;
+            game.Shop.OpenShopChest();
+            switch (int.Parse(plan, CultureInfo.InvariantCulture))
+            {
+                case ChestTables.Common: shop.BuyCommonChest(); break;
+                case ChestTables.Rare: shop.BuyRareChest(); break;
+                default: shop.BuyEpicChest(); break;
+            }
+            CollectShown(game);
+            shop.BackToMenu();
+            game.Frames(1);
+        }
+
+        public override IEnumerable<ProfileSnapshot> Outcomes(ProfileSnapshot before, ProfileSnapshot after, string plan) =>
+            OneGrantOf(PendingRewards.Chest, before, after, (x, payload) =>
+            {
+                int grade = int.Parse(payload[..payload.IndexOf(':')], CultureInfo.InvariantCulture);
+                if (grade == ChestTables.Common) x.Gold -= Price(grade);
+                else x.Diamonds -= Price(grade);
+            });
+    }
+
+    /// <summary>The victory spin after a won level: one spin, sometimes a second one, then Continue.</summary>
+    private sealed class Spin : KillPath
+    {
+        public override string Name => "spin";
+
+        public override string? Plan(HeadlessGame game, Random rng) =>
+            InventorySystem.MaxInventorySize - InventorySystem.GetInventorySize() < 10 ? null
+                : string.Create(CultureInfo.InvariantCulture, $"{rng.Next(80)}:{rng.Next(2)}");
+
+        public override void Play(HeadlessGame game, string plan)
+        {
+            var parts = plan.Split(':');
+            var spin = game.Shop.victorySpinUI;
+            game.Shop.ShowVictorySpin(int.Parse(parts[0], CultureInfo.InvariantCulture));
+            Until(game, () => spin.ContinueOffered, "The spin's Continue");
+            if (parts[1] == "1")
+            {
+                spin.SpinAgainNow();
+                Until(game, () => spin.ContinueOffered, "The second spin's Continue");
+            }
+            spin.CloseSpin();
+            CollectShown(game);
+        }
+
+        public override IEnumerable<ProfileSnapshot> Outcomes(ProfileSnapshot before, ProfileSnapshot after, string plan) =>
+            OneGrantOf(PendingRewards.Spin, before, after);
+    }
+
+    /// <summary>The holiday boxes collected in a match: opened, sometimes opened again, then Continue.</summary>
+    private sealed class HolidayBoxes : KillPath
+    {
+        public override string Name => "boxes";
+
+        public override string? Plan(HeadlessGame game, Random rng) =>
+            InventorySystem.MaxInventorySize - InventorySystem.GetInventorySize() < 25 ? null
+                : string.Create(CultureInfo.InvariantCulture, $"{1 + rng.Next(10)}:{rng.Next(80)}:{rng.Next(2)}");
+
+        public override void Play(HeadlessGame game, string plan)
+        {
+            var parts = plan.Split(':');
+            var boxes = game.Shop.hollidayBoxUI;
+            game.Shop.ShowHollidayBox(int.Parse(parts[0], CultureInfo.InvariantCulture), int.Parse(parts[1], CultureInfo.InvariantCulture));
+            Until(game, () => HollidayBoxRewardUI.Offered(boxes.OpenButton), "The holiday boxes' Open button");
+            boxes.OpenBox();
+            if (parts[2] == "1") boxes.OpenNow(false);
+            boxes.Close();
+            CollectShown(game);
+        }
+
+        public override IEnumerable<ProfileSnapshot> Outcomes(ProfileSnapshot before, ProfileSnapshot after, string plan) =>
+            OneGrantOf(PendingRewards.Boxes, before, after);
+    }
+
+    /// <summary>
+    /// The daily reward calendar: the clock moves to the next day, the player opens the calendar
+    /// and claims (a chest on its last day, collected on Continue).
+    /// </summary>
+    private sealed class DailyClaim : KillPath
+    {
+        private const string Record = "DailyReward", VideoCoin = "NumVideoCoinLeft", VideoDiamond = "NumVideoDiamondLeft";
+
+        public override string Name => "daily-claim";
+        public override IEnumerable<string> Keys => [Record, VideoCoin, VideoDiamond];
+
+        public override string? Plan(HeadlessGame game, Random rng)
+        {
+            game.Now = game.Now.Date.AddDays(1).AddHours(9 + rng.Next(12));
+            return GameUtils.FormatDate(game.Now);
+        }
+
+        public override void Play(HeadlessGame game, string plan)
+        {
+            game.Panels.ShowPanel(PanelsController.DailyReward);
+            game.Frames(2);
+            var calendar = game.Host.Scenes.Active.FindObjectsOfType<DailyRewardUI>(true).Single();
+            if (!calendar.Claim()) throw new InvalidOperationException($"The daily reward of {plan} could not be claimed");
+            CollectShown(game);
+            game.Panels.ShowOutMenu();
+            game.Frames(1);
+        }
+
+        public override IEnumerable<ProfileSnapshot> Outcomes(ProfileSnapshot before, ProfileSnapshot after, string today)
+        {
+            // A profile never claimed holds no record and starts on the first slot.
+            int slot = 0;
+            if (before.Keys[Record].Length > 0) OutMenuUI.ParseDailyReward(before.Keys[Record], out slot);
+            slot %= DailyRewardUI.Calendar.Length;
+            int code = DailyRewardUI.Calendar[slot];
+            int next = slot + 1 >= DailyRewardUI.Calendar.Length ? 0 : slot + 1;
+            void Claimed(ProfileSnapshot x)
+            {
+                x.Energy = DailyRewardUI.ClaimEnergy;
+                x.Keys[VideoCoin] = x.Keys[VideoDiamond] = DailyRewardUI.ClaimVideos.ToString(CultureInfo.InvariantCulture);
+                x.Keys[Record] = today + ":" + next.ToString(CultureInfo.InvariantCulture);
+            }
+            if (code == 0)
+            {
+                foreach (var x in OneGrantOf(PendingRewards.Chest, before, after))
+                {
+                    Claimed(x);
+                    yield return x;
+                }
+                yield break;
+            }
+            var paid = before.Copy();
+            if (code > 0) paid.Gold += code;
+            else paid.Diamonds += -code;
+            Claimed(paid);
+            yield return paid;
+        }
+    }
+
+    /// <summary>The armory panel open with its listing done; <paramref name="forge"/> switches it to the forge view.</summary>
+    private static ArmoryUI OpenArmory(HeadlessGame game, bool forge)
+    {
+        game.Panels.ShowPanel(PanelsController.Armory);
+        var armory = game.Host.Scenes.Active.FindObjectsOfType<ArmoryUI>(true).Single();
+        bool listed = false;
+        void Done() => listed = true;
+        armory.Listed += Done;
+        if (forge) armory.ClickCraftButton();
+        else armory.ShowInventory();
+        Until(game, () => listed, "The armory's listing");
+        armory.Listed -= Done;
+        return armory;
+    }
+
+    private static void LeaveArmory(HeadlessGame game, ArmoryUI armory)
+    {
+        armory.BackToMenu();
+        game.Panels.ShowOutMenu();
+        game.Frames(2);
+    }
+
+    /// <summary>Items the armory lists: owned, not the default loadout, not equipped, known to the catalogue.</summary>
+    private static IEnumerable<InventoryItem> Listed()
+    {
+        var equipped = new HashSet<int> { PlayerData.UsingBowUniqueID, PlayerData.UsingOutfitUniqueID, PlayerData.UsingJewelUniqueID };
+        return InventorySystem.inventory.Where(i => i.uniqueID >= ArmoryUI.FirstListedId && !equipped.Contains(i.uniqueID)
+            && CataloguePicker.KindOf(i.type) is { } k && EquipmentCatalogue.Contains(k, i.itemID));
+    }
+
+    private static ArmorySlot Tile(ArmoryUI armory, int uniqueID) => armory.ItemSlots.FirstOrDefault(t => t.item?.uniqueID == uniqueID)
+        ?? throw new InvalidOperationException($"The armory does not list item {uniqueID}");
+
+    /// <summary>The armory: an owned item tapped, upgraded with gold, the stats closed.</summary>
+    private sealed class Upgrade : KillPath
+    {
+        public override string Name => "upgrade";
+        public override int Weight => 2;
+
+        public override string? Plan(HeadlessGame game, Random rng)
+        {
+            var items = Listed().ToArray();
+            if (items.Length == 0) return null;
+            var item = items[rng.Next(items.Length)];
+            return PlayerData.Coin >= Price(item.type, item.itemID, item.level) ? item.uniqueID.ToString(CultureInfo.InvariantCulture) : null;
+        }
+
+        private static long Price(int type, int model, int level)
+        {
+            var data = GameData.GetEquipmentData((ItemType)type, model)!;
+            data.Level = level;
+            return data.Price;
+        }
+
+        public override void Play(HeadlessGame game, string plan)
+        {
+            var armory = OpenArmory(game, forge: false);
+            Tile(armory, int.Parse(plan, CultureInfo.InvariantCulture)).ClickItem();
+            game.Frames(2);
+            armory.statPanel.Upgrade();
+            game.Frames(2);
+            armory.statPanel.Close();
+            LeaveArmory(game, armory);
+        }
+
+        public override IEnumerable<ProfileSnapshot> Outcomes(ProfileSnapshot before, ProfileSnapshot after, string plan)
+        {
+            int id = int.Parse(plan, CultureInfo.InvariantCulture);
+            if (!before.Items.TryGetValue(id, out var what)) yield break;
+            var p = what.Split(':').Select(t => int.Parse(t, CultureInfo.InvariantCulture)).ToArray();
+            var x = before.Copy();
+            x.Gold -= Price(p[0], p[1], p[2]);
+            x.Items[id] = ProfileSnapshot.Describe(p[0], p[1], p[2] + 1);
+            yield return x;
+        }
+    }
+
+    /// <summary>
+    /// The forge in the armory: three listed items of one kind tapped as inputs and crafted into
+    /// one, a rank higher by the forge's chance or one lower, at the highest of their levels.
+    /// </summary>
+    private sealed class ForgeCraft : KillPath
+    {
+        public override string Name => "forge";
+        public override int Weight => 2;
+
+        public override string? Plan(HeadlessGame game, Random rng)
+        {
+            var groups = Listed().GroupBy(i => i.type).Where(g => g.Count() >= 3).ToArray();
+            if (groups.Length == 0) return null;
+            var group = groups[rng.Next(groups.Length)].OrderBy(_ => rng.Next()).Take(3).ToArray();
+            return string.Create(CultureInfo.InvariantCulture, $"{group[0].type};{string.Join(',', group.Select(i => i.uniqueID))}");
+        }
+
+        private static (int Type, int[] Ids) Parse(string plan)
+        {
+            var p = plan.Split(';');
+            return (int.Parse(p[0], CultureInfo.InvariantCulture), p[1].Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray());
+        }
+
+        public override void Play(HeadlessGame game, string plan)
+        {
+            var (_, ids) = Parse(plan);
+            var armory = OpenArmory(game, forge: true);
+            foreach (var id in ids) Tile(armory, id).ClickItem();
+            armory.CraftNow();
+            game.Frames(2);
+            if (armory.craftCongratsUI.dialog.IsOpen) armory.craftCongratsUI.Continue();
+            armory.BackToArmory();
+            LeaveArmory(game, armory);
+        }
+
+        public override IEnumerable<ProfileSnapshot> Outcomes(ProfileSnapshot before, ProfileSnapshot after, string plan)
+        {
+            var (type, ids) = Parse(plan);
+            var kind = CataloguePicker.KindOf(type)!.Value;
+            int level = 0;
+            var ranks = new List<int>();
+            var x = before.Copy();
+            foreach (var id in ids)
+            {
+                if (!x.Items.Remove(id, out var what)) continue;
+                var p = what.Split(':');
+                level = Math.Max(level, int.Parse(p[2], CultureInfo.InvariantCulture));
+                ranks.Add(EquipmentCatalogue.Find(kind, int.Parse(p[1], CultureInfo.InvariantCulture)).Rank);
+            }
+            int rank = 0;
+            InventorySystem.GetChanceToGetHigherItem(ranks, ref rank);
+            if (rank < EquipmentRank.MaxRank) rank++;
+            foreach (var (id, what) in after.NewItems(before))
+            {
+                var p = what.Split(':');
+                if (int.Parse(p[0], CultureInfo.InvariantCulture) != type || int.Parse(p[2], CultureInfo.InvariantCulture) != level) continue;
+                int made = EquipmentCatalogue.Find(kind, int.Parse(p[1], CultureInfo.InvariantCulture)).Rank;
+                if (made != rank && made != rank - 1) continue;
+                var whole = x.Copy();
+                whole.Items[id] = what;
+                yield return whole;
+            }
+        }
+    }
+
+    /// <summary>
+    /// A survival match played to its end by the game's autopilot (a computer brain fights for the
+    /// player), then its end screen: the settlement (gold, diamonds, energy, level, lifetime
+    /// totals) and, after a win, the victory spin collected. The match itself is the plan; the
+    /// step is the end sequence and the end screen.
+    /// </summary>
+    private sealed class SurvivalSettlement : KillPath
+    {
+        private const string Scene = "harness-survival";
+        private static readonly string[] Totals = [ProfileKeys.PlayerTotalKills, ProfileKeys.PlayerTotalHeadshots, ProfileKeys.PlayerTotalWins];
+
+        public override string Name => "survival-settlement";
+        public override bool PlanPlays => true;
+        public override IEnumerable<string> Keys => [ProfileKeys.LevelSurvival, ProfileKeys.MaxEnergy, .. Totals];
+
+        private static SurvivalMode? Mode(HeadlessGame game) => game.Host.Scenes.Active.FindObjectOfType<SurvivalMode>();
+
+        public override string? Plan(HeadlessGame game, Random rng)
+        {
+            if (InventorySystem.MaxInventorySize - InventorySystem.GetInventorySize() < 10) return null;
+            game.Host.Scenes.Register(Scene, SurvivalAutopilot.Build);
+            game.Host.Scenes.Load(Scene);
+            game.Frames(2);
+            var mode = Mode(game) ?? throw new InvalidOperationException("The survival scene has no mode");
+            if (!game.Until(() => mode.waittoend, maxSeconds: 600))
+            {
+                BackToMenu(game);
+                return null;
+            }
+            var p = mode.Player;
+            return string.Create(CultureInfo.InvariantCulture,
+                $"{(mode.IsGameWin ? 1 : 0)}:{(mode.IsFreeTry ? 1 : 0)}:{p?.kills ?? 0}:{p?.headshots ?? 0}:{mode.GetGoldReward()}");
+        }
+
+        public override void Play(HeadlessGame game, string plan)
+        {
+            var mode = Mode(game)!;
+            Until(game, () => mode.postgame is { } s && s.GameObject.ActiveSelf, "The survival end screen");
+            game.Frames(3);
+            var spin = game.Shop.victorySpinUI;
+            if (spin.dialog.IsOpen)
+            {
+                Until(game, () => spin.ContinueOffered, "The spin's Continue");
+                spin.CloseSpin();
+            }
+            CollectShown(game);
+            BackToMenu(game);
+        }
+
+        private static void BackToMenu(HeadlessGame game)
+        {
+            game.Host.Scenes.Load(GameScene.Menu.Name());
+            Until(game, () => game.Menu != null && !game.Host.Scenes.IsLoading, "The menu");
+            game.Frames(3);
+            KillChild.Settle(game);
+        }
+
+        public override IEnumerable<ProfileSnapshot> Outcomes(ProfileSnapshot before, ProfileSnapshot after, string plan)
+        {
+            var p = plan.Split(':').Select(t => long.Parse(t, CultureInfo.InvariantCulture)).ToArray();
+            bool won = p[0] == 1, free = p[1] == 1;
+            long kills = p[2], heads = p[3], gold = p[4];
+            var x = before.Copy();
+            long Key(string k) => long.Parse(before.Keys[k] is "" ? "0" : before.Keys[k], NumberStyles.Float, CultureInfo.InvariantCulture);
+            string Text(long v) => ((float)v).ToString("R", CultureInfo.InvariantCulture);
+            if (won)
+            {
+                int cap = before.Keys[ProfileKeys.MaxEnergy] is "" ? 60 : int.Parse(before.Keys[ProfileKeys.MaxEnergy], CultureInfo.InvariantCulture);
+                x.Energy = Math.Min(cap, before.Energy + 2);
+                if (!free) x.Keys[ProfileKeys.LevelSurvival] = (Key(ProfileKeys.LevelSurvival) + 1).ToString(CultureInfo.InvariantCulture);
+                x.Keys[ProfileKeys.PlayerTotalWins] = Text(Key(ProfileKeys.PlayerTotalWins) + 1);
+                x.Diamonds += heads;
+            }
+            x.Keys[ProfileKeys.PlayerTotalKills] = Text(Key(ProfileKeys.PlayerTotalKills) + kills);
+            x.Keys[ProfileKeys.PlayerTotalHeadshots] = Text(Key(ProfileKeys.PlayerTotalHeadshots) + heads);
+            x.Gold += gold;
+            yield return x;
+            // After a win the spin turns: a prize it recorded is shown again at the start and collected.
+            if (won)
+                foreach (var withSpin in OneGrantOf(PendingRewards.Spin, x, after))
+                    yield return withSpin;
+        }
+    }
+}
