@@ -4,7 +4,8 @@ namespace Korvath.Window.Tests;
 
 /// <summary>
 /// The X display the window tests run on: the one in DISPLAY (as under `xvfb-run -a dotnet test`),
-/// else a private Xvfb started for the test run and stopped when the process ends.
+/// else (or always, with <see cref="OwnServer"/>) a private Xvfb started for the test run and
+/// stopped when the process ends.
 /// </summary>
 public static class Display
 {
@@ -12,13 +13,20 @@ public static class Display
     private static string? started;
     private static Process? xvfb;
 
+    /// <summary>
+    /// True: the run starts an Xvfb of its own even when DISPLAY names one, so that its mouse, keys
+    /// and window lookups cannot meet another test assembly's windows running at the same time.
+    /// </summary>
+    public static bool OwnServer { get; set; }
+
     public static string? WhyUnavailable()
     {
         if (!OperatingSystem.IsLinux()) return "Window tests drive an X display and run on Linux only";
         foreach (var tool in new[] { "xdotool", "import", "stream" })
             if (Tools.Find(tool) == null) return $"Window test skipped: \"{tool}\" is not installed (apt-get install xdotool imagemagick)";
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
         if (Tools.Find("Xvfb") != null) return null;
+        if (OwnServer) return "Window test skipped: it needs a display of its own and Xvfb is not installed";
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
         return "Window test skipped: no display (DISPLAY is unset and Xvfb is not installed; run under xvfb-run -a)";
     }
 
@@ -28,7 +36,7 @@ public static class Display
         get
         {
             var env = Environment.GetEnvironmentVariable("DISPLAY");
-            if (!string.IsNullOrEmpty(env)) return env;
+            if (!OwnServer && !string.IsNullOrEmpty(env)) return env;
             lock (gate)
             {
                 if (started != null) return started;

@@ -18,14 +18,16 @@ public sealed class GameWindow : IDisposable
 
     private readonly Process process;
     private readonly string profileDir;
+    private readonly bool ownProfile;
     private readonly System.Text.StringBuilder log = new();
 
     public string? WindowId { get; private set; }
 
-    private GameWindow(Process process, string profileDir)
+    private GameWindow(Process process, string profileDir, bool ownProfile)
     {
         this.process = process;
         this.profileDir = profileDir;
+        this.ownProfile = ownProfile;
     }
 
     public static string RepositoryRoot
@@ -71,8 +73,11 @@ public sealed class GameWindow : IDisposable
 
     private static GameWindow Start(IReadOnlyDictionary<string, string>? environment, bool skipSplash, string[] extraArgs)
     {
-        string profile = Path.Combine(Path.GetTempPath(), "korvath-window-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(profile);
+        // A profile folder given in the flags (the last one wins) is the caller's: its log is read, and it is neither made nor removed here.
+        int given = Array.LastIndexOf(extraArgs, "--profile-dir");
+        bool ownProfile = given < 0 || given + 1 >= extraArgs.Length;
+        string profile = ownProfile ? Path.Combine(Path.GetTempPath(), "korvath-window-" + Guid.NewGuid().ToString("N")) : extraArgs[given + 1];
+        if (ownProfile) Directory.CreateDirectory(profile);
         var psi = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
@@ -97,7 +102,7 @@ public sealed class GameWindow : IDisposable
         var p = Process.Start(psi)!;
         Width = StartWidth;
         Height = StartHeight;
-        var w = new GameWindow(p, profile);
+        var w = new GameWindow(p, profile, ownProfile);
         p.OutputDataReceived += (_, e) => { lock (w.log) w.log.AppendLine(e.Data); };
         p.ErrorDataReceived += (_, e) => { lock (w.log) w.log.AppendLine(e.Data); };
         p.BeginOutputReadLine();
@@ -178,7 +183,7 @@ public sealed class GameWindow : IDisposable
     /// <summary>Photographs the window's contents.</summary>
     public Screenshot Capture(string? keepAs = null)
     {
-        string raw = Path.Combine(profileDir, $"shot-{Guid.NewGuid():N}.rgb");
+        string raw = Path.Combine(Path.GetTempPath(), $"korvath-shot-{Guid.NewGuid():N}.rgb");
         var (code, output) = Tools.Run("import", "-window", WindowId ?? "root", "-depth", "8", "rgb:" + raw);
         if (code != 0) throw new InvalidOperationException($"import failed: {output}");
         var bytes = File.ReadAllBytes(raw);
@@ -306,6 +311,7 @@ public sealed class GameWindow : IDisposable
         {
         }
         process.Dispose();
+        if (!ownProfile) return;
         try
         {
             Directory.Delete(profileDir, recursive: true);

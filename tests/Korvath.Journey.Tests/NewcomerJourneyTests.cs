@@ -1,0 +1,239 @@
+using Korvath.Window.Tests;
+using Microsoft.Data.Sqlite;
+
+namespace Korvath.Journey.Tests;
+
+/// <summary>
+/// A newcomer's journey through the real window, by mouse and keys, as one story: the first
+/// launch (splash, the consent form, the day's reward claimed, the menu), the first campaign
+/// level won with slingshot drags, the victory spin, the next level's start, diamonds bought in
+/// the shop and a rare chest bought with them and opened, the chest's first item equipped in the
+/// armory, the forge, a survival level won, a two-player minute with the left side on the mouse
+/// and the right one on the keyboard, the settings (music off), a quit through the menu's
+/// question, and a relaunch on the same profile that finds every saved value as the quit left
+/// it. Each screen passed is photographed into the test output's "journey-shots" folder
+/// (tests/Korvath.Journey.Tests/bin/CONFIGURATION/net10.0/journey-shots), numbered in the order
+/// passed. It runs on an Xvfb of its own, beside the window suite.
+/// </summary>
+public sealed class NewcomerJourneyTests
+{
+    // Canvas points (1920x1080 reference, origin at the centre, y up) of the buttons pressed.
+    private const float ConsentX = -230, ConsentY = -230;
+    private const float ClaimX = -250, ClaimY = -325;
+    private const float CampaignX = 0, CampaignY = -392, SurvivalX = -540, TwoPlayersX = 540, ModeY = -385;
+    private const float FirstLevelX = -444, FirstLevelY = 227;
+    private const float PlayX = 270, PlayY = -307, PregameMenuX = -345;
+    private const float SpinContinueX = 290, SpinContinueY = -460;
+    private const float NextLevelX = 585, NextLevelY = -405;
+    private const float SideX = -856, ArmoryY = 318, ShopY = -18;
+    private const float ForgeX = -270, ForgeY = 247.5f, FirstItemX = 72, FirstItemY = 130.5f, EquipX = -370.5f, EquipY = -357;
+    private const float TabY = 244.5f, ChestsTabX = -487.5f, DiamondsTabX = 160.5f;
+    private const float DiamondPackX = -321, DiamondPackY = -370.5f, StoreBuyX = -200, StoreBuyY = -200;
+    private const float RareChestX = 0, RareChestY = -393, ChestContinueX = 0, ChestContinueY = -435;
+    private const float SurvivalMenuX = -700.5f, SurvivalMenuY = -415.5f, FightX = 0, FightY = -295.5f;
+    private const float TwoPlayersMenuX = -400.5f, TwoPlayersMenuY = -415.5f;
+    private const float SettingsX = -740, SettingsY = 460, MusicX = 309, MusicY = 183;
+    private const float QuitX = -876, QuitY = 460, QuitYesX = -200, QuitYesY = -105;
+
+    public static string ShotsFolder => Path.Combine(AppContext.BaseDirectory, "journey-shots");
+
+    [WindowFact]
+    public void A_newcomer_plays_through_the_game_quits_and_finds_everything_as_it_was()
+    {
+        if (Directory.Exists(ShotsFolder)) Directory.Delete(ShotsFolder, recursive: true);
+        string profile = Path.Combine(Path.GetTempPath(), "korvath-journey-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(profile);
+        try
+        {
+            int shots;
+            Dictionary<string, string> atQuit;
+            using (var j = new Journey(GameWindow.StartFromSplash("--profile-dir", profile, "--platform", "consent_region_requires_form=true"), ShotsFolder))
+            {
+                Assert.True(j.Game.WaitForWindow(TimeSpan.FromSeconds(40)), "No window titled Korvath appeared:\n" + j.Game.Output);
+                FirstLaunch(j);
+                FirstLevel(j);
+                ChestFromTheShop(j);
+                ArmoryAndForge(j);
+                SurvivalMatch(j);
+                TwoPlayerMatch(j);
+                MusicOff(j);
+                QuitThroughTheMenu(j);
+                shots = j.ShotCount;
+                atQuit = Saved(profile);
+            }
+            // What the journey did is in the profile the quit left: music off, the first level's
+            // star and the second level open, a survival level won, the chest's item worn.
+            Assert.Equal("0", atQuit["Music"]);
+            var levels = atQuit["UnlockedCampaign"].Split('-');
+            Assert.True(levels.Length >= 2 && levels[0] != "0:0" && levels[0].StartsWith("0:", StringComparison.Ordinal) && levels[1].StartsWith("1:", StringComparison.Ordinal),
+                "The campaign's progress is not saved: " + atQuit["UnlockedCampaign"]);
+            Assert.True(int.Parse(atQuit.GetValueOrDefault("LevelSurvival", "0"), System.Globalization.CultureInfo.InvariantCulture) > 0, "The survival win is not saved");
+            Assert.True(atQuit.GetValueOrDefault("UsingOutfitID", "1") != "1" || atQuit.GetValueOrDefault("UsingBowID", "0") != "0", "The equipped item is not saved");
+
+            using (var j = new Journey(GameWindow.Start("--profile-dir", profile), ShotsFolder, shots))
+            {
+                Assert.True(j.Game.WaitForWindow(TimeSpan.FromSeconds(40)), "No window titled Korvath appeared on the relaunch:\n" + j.Game.Output);
+                j.Reach("^menu: MainMenu", "relaunched-menu", seconds: 40);
+                var again = Saved(profile);
+                var changed = atQuit.Keys.Union(again.Keys)
+                    .Where(k => atQuit.GetValueOrDefault(k) != again.GetValueOrDefault(k) && !(Ticking.Contains(k) && NotBack(atQuit, again, k)))
+                    .Select(k => $"{k}: {atQuit.GetValueOrDefault(k) ?? "(none)"} -> {again.GetValueOrDefault(k) ?? "(none)"}").ToList();
+                Assert.True(changed.Count == 0, "The relaunch changed saved values:\n" + string.Join("\n", changed));
+                j.Game.Terminate();
+                Assert.True(j.Game.WaitForExit(TimeSpan.FromSeconds(15)), "The relaunched game ignored SIGTERM");
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(profile, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    /// <summary>The energy refills with time, also while the game is closed: it and its clock may only have moved on.</summary>
+    private static readonly HashSet<string> Ticking = new(StringComparer.Ordinal) { "Energy", "LastTimeChangeEnergy" };
+
+    private static bool NotBack(Dictionary<string, string> before, Dictionary<string, string> after, string key) =>
+        double.TryParse(before.GetValueOrDefault(key), System.Globalization.CultureInfo.InvariantCulture, out var b)
+        && double.TryParse(after.GetValueOrDefault(key), System.Globalization.CultureInfo.InvariantCulture, out var a) && a >= b;
+
+    private static void FirstLaunch(Journey j)
+    {
+        j.Reach("^splash", "splash", settle: 0.3);
+        j.Reach("consent$", "consent", seconds: 40);
+        j.Press(ConsentX, ConsentY, "^menu: DailyReward$", 40);
+        Thread.Sleep(900);
+        j.Photograph("daily-reward");
+        j.Press(ClaimX, ClaimY, "^menu: MainMenu");
+        j.ToBareMenu();
+        j.Photograph("menu");
+    }
+
+    private static void FirstLevel(Journey j)
+    {
+        j.Press(CampaignX, CampaignY, "^menu: Campaign$");
+        j.Keep("world-map");
+        j.Press(FirstLevelX, FirstLevelY, "^gameplay-campaign: Pregame$", 40);
+        j.Keep("level-1-pregame");
+        j.Press(PlayX, PlayY, "^gameplay-campaign: Ingame$");
+        j.Photograph("level-1-fight");
+        j.FightUntil("VictorySpin$");
+        // The wheel turns by itself and comes to rest on its prize.
+        j.Keep("victory-spin", 4);
+        j.Press(SpinContinueX, SpinContinueY, "^gameplay-campaign: PostGame$");
+        j.Keep("level-1-won");
+        j.Press(NextLevelX, NextLevelY, "^gameplay-campaign: Pregame$", 40);
+        j.Keep("level-2-pregame");
+        j.Press(PregameMenuX, PlayY, "^menu: MainMenu", 40);
+        j.ToBareMenu();
+    }
+
+    /// <summary>Diamonds bought from the store, a rare chest bought with them and opened.</summary>
+    private static void ChestFromTheShop(Journey j)
+    {
+        j.Press(SideX, ShopY, "> Shop$");
+        Thread.Sleep(900);
+        j.Click(DiamondsTabX, TabY);
+        Thread.Sleep(700);
+        j.Photograph("shop-diamonds");
+        j.Press(DiamondPackX, DiamondPackY, "> store$");
+        j.Keep("store-confirmation", 0.5);
+        j.Press(StoreBuyX, StoreBuyY, "> Shop$");
+        j.Click(ChestsTabX, TabY);
+        Thread.Sleep(700);
+        j.Photograph("shop-chests");
+        j.Press(RareChestX, RareChestY, "> ChestPanel$");
+        j.Keep("chest-opened", 2.5);
+        j.Press(ChestContinueX, ChestContinueY, "> Shop$");
+        j.Key("Escape");
+        j.WaitTop("^menu: MainMenu$");
+    }
+
+    /// <summary>The first item of the armory's list (the chest's) equipped, then the forge looked at.</summary>
+    private static void ArmoryAndForge(Journey j)
+    {
+        Thread.Sleep(600);
+        j.Press(SideX, ArmoryY, "^menu: Armory$");
+        j.Keep("armory");
+        j.Press(FirstItemX, FirstItemY, "Armory > ItemStats$");
+        j.Keep("armory-item", 0.5);
+        j.Press(EquipX, EquipY, "^menu: Armory$");
+        Thread.Sleep(700);
+        j.Photograph("armory-equipped");
+        j.Press(ForgeX, ForgeY, "^menu: Armory forge$");
+        j.Keep("forge");
+        j.Key("Escape");
+        j.WaitTop("^menu: Armory$");
+        Thread.Sleep(600);
+        j.Key("Escape");
+        j.WaitTop("^menu: MainMenu$");
+    }
+
+    private static void SurvivalMatch(Journey j)
+    {
+        Thread.Sleep(600);
+        j.Press(SurvivalX, ModeY, "^gameplay-survival: Pregame$", 40);
+        j.Keep("survival-pregame");
+        j.Press(PlayX, PlayY, "^gameplay-survival: Ingame$");
+        j.Photograph("survival-fight");
+        j.FightUntil("VictorySpin$");
+        j.Keep("survival-victory-spin", 4);
+        j.Press(SpinContinueX, SpinContinueY, "^gameplay-survival: PostGame$");
+        j.Keep("survival-won");
+        j.Press(SurvivalMenuX, SurvivalMenuY, "^menu: MainMenu", 40);
+        j.ToBareMenu();
+    }
+
+    private static void TwoPlayerMatch(Journey j)
+    {
+        Thread.Sleep(600);
+        j.Press(TwoPlayersX, ModeY, "^gameplay-2players: Pregame$", 40);
+        j.Keep("two-players-pregame");
+        j.Press(FightX, FightY, "^gameplay-2players: Ingame$");
+        j.Photograph("two-players-fight");
+        j.FightUntil("PostGame$", twoPlayers: true, seconds: 120);
+        j.Keep("two-players-result", 1.5);
+        j.Press(TwoPlayersMenuX, TwoPlayersMenuY, "^menu: MainMenu", 40);
+        j.ToBareMenu();
+    }
+
+    private static void MusicOff(Journey j)
+    {
+        Thread.Sleep(600);
+        j.Press(SettingsX, SettingsY, "^menu: Settings$");
+        Thread.Sleep(900);
+        j.Click(MusicX, MusicY);
+        Thread.Sleep(500);
+        j.Photograph("settings-music-off");
+        j.Key("Escape");
+        j.WaitTop("^menu: MainMenu$");
+    }
+
+    private static void QuitThroughTheMenu(Journey j)
+    {
+        Thread.Sleep(600);
+        j.Press(QuitX, QuitY, "QuitDialog$");
+        j.Keep("quit-question");
+        j.Click(QuitYesX, QuitYesY);
+        Assert.True(j.Game.WaitForExit(TimeSpan.FromSeconds(15)), "The game did not close after Quit:\n" + j.Tail());
+        Assert.True(j.Game.ExitCode == 0, $"Exit code {j.Game.ExitCode} after Quit:\n{j.Tail()}");
+    }
+
+    /// <summary>Every saved value of the profile, read straight from its file without writing to it.</summary>
+    private static Dictionary<string, string> Saved(string profile)
+    {
+        using var db = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = Path.Combine(profile, "preferences.db"),
+            Mode = SqliteOpenMode.ReadOnly,
+            Pooling = false,
+        }.ToString());
+        db.Open();
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = "SELECT key, value FROM prefs";
+        using var r = cmd.ExecuteReader();
+        var all = new Dictionary<string, string>(StringComparer.Ordinal);
+        while (r.Read()) all[r.GetString(0)] = Convert.ToString(r.GetValue(1), System.Globalization.CultureInfo.InvariantCulture) ?? "";
+        return all;
+    }
+}
