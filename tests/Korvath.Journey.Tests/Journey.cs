@@ -170,25 +170,30 @@ internal sealed class Journey : IDisposable
     /// <summary>
     /// Health bars on the photograph: bar pixels (the filled part and the empty rest, so a
     /// wounded fighter's bar is as wide as a healthy one's) on a coarse grid grouped into boxes,
-    /// those at least a bar wide kept (centre, width). The HUD's own gauges and the kill counter
-    /// lie outside the searched band.
+    /// those at least a bar wide and no taller than one kept (centre, width). Fighters stand from
+    /// the top of the arena down to the skill buttons; the HUD's own gauges (the second player's
+    /// too in a two-player match), the kill counter and the pause button are left out of the search.
     /// </summary>
-    private static List<(float X, float Y, float Width)> Bars(Screenshot s, Func<int, int, int, bool> test, int x0, int x1)
+    private static List<(float X, float Y, float Width)> Bars(Screenshot s, Func<int, int, int, bool> test, int x0, int x1, bool twoPlayers)
     {
         const int step = 3;
+        int w = s.Width, h = s.Height;
+        float rightHud = twoPlayers ? 0.64f : 0.9f;
+        bool Hud(int x, int y) => (x < w * 0.35f && y < h * 0.2f) || (x > w * 0.36f && x < w * 0.64f && y < h * 0.16f) || (x > w * rightHud && y < h * 0.18f);
         var boxes = new List<(int X0, int Y0, int X1, int Y1)>();
-        int top = (int)(s.Height * 0.15f), bottom = (int)(s.Height * 0.8f);
+        int top = (int)(h * 0.04f), bottom = (int)(h * 0.8f);
         for (int y = top; y < bottom; y += step)
             for (int x = x0; x < x1; x += step)
             {
+                if (Hud(x, y)) continue;
                 var (r, g, b) = s.At(x, y);
                 if (!test(r, g, b)) continue;
                 int i = boxes.FindIndex(q => x >= q.X0 - 2 * step && x <= q.X1 + 2 * step && y >= q.Y0 - 2 * step && y <= q.Y1 + 2 * step);
                 if (i < 0) boxes.Add((x, y, x, y));
                 else boxes[i] = (Math.Min(boxes[i].X0, x), Math.Min(boxes[i].Y0, y), Math.Max(boxes[i].X1, x), Math.Max(boxes[i].Y1, y));
             }
-        float least = PixelsPerUnit(s.Width, s.Height) * 6f;
-        return boxes.Where(q => q.X1 - q.X0 >= least && q.Y1 - q.Y0 < least)
+        float unit = PixelsPerUnit(w, h);
+        return boxes.Where(q => q.X1 - q.X0 >= unit * 5f && q.Y1 - q.Y0 < unit * 3f)
             .Select(q => ((q.X0 + q.X1) / 2f, (q.Y0 + q.Y1) / 2f, (float)(q.X1 - q.X0))).ToList();
     }
 
@@ -208,11 +213,15 @@ internal sealed class Journey : IDisposable
         var regex = new Regex(over);
         while (!regex.IsMatch(Top))
         {
-            if (DateTime.UtcNow > until) Fail($"\"{over}\" did not come within {seconds} s of fighting ({throws} throws)");
+            if (DateTime.UtcNow > until)
+            {
+                Photograph("fight-not-over");
+                Fail($"\"{over}\" did not come within {seconds} s of fighting ({throws} throws; the last picture is kept)");
+            }
             if (Game.HasExited) Fail("the game exited during the fight");
             var s = Game.Capture();
-            var enemies = Bars(s, (r, g, b) => (twoPlayers ? BarGreen(r, g, b) : BarRed(r, g, b)) || BarEmpty(r, g, b), s.Width / 2, s.Width);
-            var players = Bars(s, (r, g, b) => BarGreen(r, g, b) || BarEmpty(r, g, b), 0, s.Width / 2);
+            var enemies = Bars(s, (r, g, b) => (twoPlayers ? BarGreen(r, g, b) : BarRed(r, g, b)) || BarEmpty(r, g, b), s.Width / 2, s.Width, twoPlayers);
+            var players = Bars(s, (r, g, b) => BarGreen(r, g, b) || BarEmpty(r, g, b), 0, s.Width / 2, twoPlayers);
             if (enemies.Count == 0 || players.Count == 0)
             {
                 Thread.Sleep(250);
