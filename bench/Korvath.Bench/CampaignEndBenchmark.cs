@@ -25,7 +25,7 @@ public static class CampaignEndBenchmark
         if (all == null) return verdict;
         var run = WindowJudge.AfterStartUp(verdict, all, 60, Math.Min(300, all.Count / 2));
         if (run == null) return verdict;
-        WindowJudge.OnTime(verdict, run);
+        WindowJudge.OnTime(verdict, run, TargetP99Ms);
         WindowJudge.Ours(verdict, run, TargetP99Ms);
         return verdict;
     }

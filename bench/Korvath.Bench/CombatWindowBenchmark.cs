@@ -27,7 +27,7 @@ public static class CombatWindowBenchmark
         if (run == null) return verdict;
         int deaths = run.Sum(f => f.Deaths);
         verdict.Hold("fighters fallen during the run (the death path measured)", deaths > 0, deaths.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        WindowJudge.OnTime(verdict, run);
+        WindowJudge.OnTime(verdict, run, TargetP99Ms);
         WindowJudge.Ours(verdict, run, TargetP99Ms);
         // The first minute is counted from the game's start.
         WindowJudge.Allocations(verdict, run, Math.Clamp(60 * 60 - startUp, 0, run.Count / 4));

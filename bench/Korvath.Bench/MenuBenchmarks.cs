@@ -127,7 +127,7 @@ public static class MenuBenchmarks
         // The first three seconds are the start-up, the loader and the menu's entrance.
         var run = WindowJudge.AfterStartUp(verdict, all, 180, 120);
         if (run == null) return verdict;
-        WindowJudge.OnTime(verdict, run);
+        WindowJudge.OnTime(verdict, run, TargetP99Ms);
         WindowJudge.Ours(verdict, run, TargetP99Ms);
         return verdict;
     }

@@ -149,7 +149,7 @@ public static class SurvivalBenchmarks
         if (run == null) return verdict;
         int fell = run.Sum(f => f.Deaths);
         verdict.Hold("fighters fallen (the match was played)", fell > 0, fell.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        WindowJudge.OnTime(verdict, run);
+        WindowJudge.OnTime(verdict, run, TargetP99Ms);
         WindowJudge.Ours(verdict, run, TargetP99Ms);
         return verdict;
     }

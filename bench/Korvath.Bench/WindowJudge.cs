@@ -2,9 +2,9 @@ namespace Korvath.Bench;
 
 /// <summary>
 /// The judgement the window benchmarks share over the game's own frame statistics. Ours: the main
-/// thread's CPU time in the update and the draw calls, and frames late on our account (longer than
-/// a 60 Hz frame even after taking away the time the system kept the ready main thread waiting
-/// for a CPU). The machine's: the frame rate, that waiting time and the GL's own time, shown apart.
+/// thread's CPU time in the update and the draw calls, and frames late on our account (see
+/// <see cref="OnTime"/>). The machine's: the frame rate, the time the system kept the ready main
+/// thread waiting for a CPU, and the GL's own time (under a software GL the rasteriser), shown apart.
 /// </summary>
 public static class WindowJudge
 {
@@ -37,17 +37,34 @@ public static class WindowJudge
         verdict.AtMost("update + draw calls, main thread's CPU time p99", Stats.P(run.Select(f => f.OursCpu), 0.99), targetP99, " ms", "0.000");
     }
 
-    /// <summary>Holds that no frame ran late on our account; lists the late ones and shows the machine's part.</summary>
-    public static void OnTime(Verdict verdict, List<WindowFrame> run)
+    /// <summary>
+    /// Holds that no frame ran late on our account; lists the late ones and shows the machine's part.
+    /// A late frame (longer than a 60 Hz frame and the timer's slack) is ours when our update and
+    /// draw calls spent more than <paramref name="allowanceMs"/> (the benchmark's own target for
+    /// them) and that excess alone would have brought the frame back on time. The GL's time and the
+    /// waits for a CPU never count against us, however long: a frame made late by them, with our
+    /// part within its allowance, is the machine's. Our part is our calls' CPU time, or their wall
+    /// time less the frame's waits for a CPU when that is longer (a blocking call of ours is ours).
+    /// </summary>
+    public static void OnTime(Verdict verdict, List<WindowFrame> run, double allowanceMs)
     {
         double seconds = (run[^1].SinceStart - run[0].SinceStart) / 1000.0;
         var late = run.Where(f => f.Interval > FrameMs + IntervalSlackMs).ToList();
-        var ours = late.Where(f => f.Interval - f.RunDelay > FrameMs + IntervalSlackMs).ToList();
-        foreach (var f in late.Take(12))
-            verdict.Note($"late frame {f.Index}: {f.Interval:0.00} ms: update {f.Tick:0.00}, draw {f.Draw:0.00}, GL {f.End + f.Clear:0.00}, waiting for a CPU {f.RunDelay:0.00}");
-        verdict.Machine($"{(run.Count - 1) / seconds:0.0} fps; {late.Count} frames over {FrameMs:0.0} ms in all; the main thread waited for a CPU p50 {Stats.Median(run.Select(f => f.RunDelay)):0.00} ms, p99 {Stats.P(run.Select(f => f.RunDelay), 0.99):0.00} ms a frame");
+        var ours = late.Where(f => LateOnOurAccount(f, allowanceMs)).ToList();
+        foreach (var f in ours.Concat(late.Except(ours)).Take(12))
+            verdict.Note($"late frame {f.Index}{(ours.Contains(f) ? " (ours)" : "")}: {f.Interval:0.00} ms: update {f.Tick:0.00}, draw {f.Draw:0.00}, GL {f.End + f.Clear:0.00}, waiting for a CPU {f.RunDelay:0.00}");
+        verdict.Machine($"{(run.Count - 1) / seconds:0.0} fps; {late.Count} frames over {FrameMs:0.0} ms in all, {late.Count - ours.Count} of them late by the GL or the waits for a CPU; the main thread waited for a CPU p50 {Stats.Median(run.Select(f => f.RunDelay)):0.00} ms, p99 {Stats.P(run.Select(f => f.RunDelay), 0.99):0.00} ms a frame");
         verdict.Machine($"the GL (vertex hand-over, rasteriser, present) p50 {Stats.Median(run.Select(f => f.End)):0.00} ms, p99 {Stats.P(run.Select(f => f.End), 0.99):0.00} ms; the clear at a frame's start p99 {Stats.P(run.Select(f => f.Clear), 0.99):0.00} ms");
-        verdict.Hold("frames late on our account", ours.Count == 0, $"{ours.Count} of {run.Count} over {FrameMs:0.0} ms without the time spent waiting for a CPU (target none)");
+        verdict.Hold("frames late on our account", ours.Count == 0, $"{ours.Count} of {run.Count} over {FrameMs:0.0} ms by our update and draw beyond {allowanceMs:0.0##} ms (target none)");
+    }
+
+    /// <summary>A late frame that our update and draw beyond <paramref name="allowanceMs"/> made late (see <see cref="OnTime"/>).</summary>
+    public static bool LateOnOurAccount(WindowFrame f, double allowanceMs)
+    {
+        double over = f.Interval - (FrameMs + IntervalSlackMs);
+        if (over <= 0) return false;
+        double oursMs = Math.Max(f.OursCpu, f.Ours - f.RunDelay);
+        return oursMs - allowanceMs >= over;
     }
 
     /// <summary>Holds that no frame from <paramref name="from"/> on allocated, and that no collection ran after <paramref name="quietAfter"/> frames.</summary>

@@ -48,6 +48,7 @@ public static class ScreenPainters
         Sprites.Register("ui_campain_box_star_gray", BakedPiece((d, r, c) => Sprites.Paint(d, "icon-star-empty", r, c)));
         Sprites.Register("ui_campain_btn_next", BakedPiece((d, r, c) => Arrow(d, r, UiPainters.Green, c, right: true)));
         Sprites.Register("ui_campain_btn_back", BakedPiece((d, r, c) => Arrow(d, r, UiPainters.Grey, c, right: true)));
+        Sprites.Register("ui_campain_btn_prev", BakedPiece((d, r, c) => Arrow(d, r, UiPainters.Green, c, right: false)));
         for (int i = 1; i <= 5; i++)
         {
             int n = i;

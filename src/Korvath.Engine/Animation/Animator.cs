@@ -72,6 +72,7 @@ public sealed class Animator : Component, IUpdate
         if (float.IsFinite(normalizedTime)) l.Normalized = Math.Max(0f, normalizedTime);
         else if (!same) l.Normalized = 0f;
         if (!same || float.IsFinite(normalizedTime)) l.FinishedRaised = false;
+        layers[layer] = l;
         if (Enabled) SampleLayer(l);
     }
 
@@ -92,10 +93,14 @@ public sealed class Animator : Component, IUpdate
             if (s.Length <= 0f) l.Normalized = s.Loop ? 0f : 1f;
             else if (dt != 0f && rate != 0f) l.Normalized += dt * rate / s.Length;
             if (!s.Loop) l.Normalized = Math.Clamp(l.Normalized, 0f, 1f);
+            layers[i] = l;
             SampleLayer(l);
+            // The sample may have played another state on this layer: look at the layer as it is now.
+            l = layers[i];
             if (!s.Loop && l.Normalized >= 1f && !l.FinishedRaised && l.State == s)
             {
                 l.FinishedRaised = true;
+                layers[i] = l;
                 Finished?.Invoke(this, s.Name);
             }
         }
@@ -112,7 +117,8 @@ public sealed class Animator : Component, IUpdate
         s.Sample(Math.Clamp(t, 0f, 1f));
     }
 
-    private sealed class Layer
+    // A value, so the list of layers is the animator's whole playing state (a pooled animator gets it back as built).
+    private struct Layer
     {
         public AnimationState? State;
         public float Normalized;

@@ -72,6 +72,13 @@ public abstract class Component
         callbackFailures = 0;
     }
 
+    /// <summary>
+    /// Called on the components of an instance a pool makes ahead of time (see
+    /// <see cref="TemplatePool.Reserve"/>), before it is ever used: a component makes the buffers
+    /// its first use would (particles, trail points) and nothing else; no other callback has run.
+    /// </summary>
+    internal virtual void PrepareForPool() { }
+
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }
     protected internal virtual void Start() { }

@@ -21,10 +21,11 @@ public sealed class GameHost : IDisposable
     private readonly ComponentList<IUpdate> updates = new("update", "Update");
     private readonly ComponentList<IFixedUpdate> fixedUpdates = new("fixed", "FixedUpdate");
     private readonly ComponentList<ILateUpdate> lateUpdates = new("late", "LateUpdate");
-    private readonly List<Component> pendingStart = new();
+    // The lists every frame walks start at the size of a busy match, so its peaks do not grow them.
+    private readonly List<Component> pendingStart = new(256);
     private readonly List<Component> startBatch = new();
-    private readonly List<(GameObject obj, int life)> destroyQueue = new();
-    private readonly List<(GameObject obj, int life, double at)> delayedDestroy = new();
+    private readonly List<(GameObject obj, int life)> destroyQueue = new(256);
+    private readonly List<(GameObject obj, int life, double at)> delayedDestroy = new(256);
     private readonly Dictionary<Template, TemplatePool> pools = new(ReferenceEqualityComparer.Instance);
     private readonly List<Camera> cameras = new();
     private readonly List<Component> pauseScratch = new();
@@ -100,7 +101,7 @@ public sealed class GameHost : IDisposable
         prof?.Mark("input");
         updates.ForEach(static c => c.Update(), prof);
         prof?.Mark("update");
-        Routines.UpdateFrame();
+        Routines.UpdateFrame(prof);
         ProcessDelayedDestroys();
         prof?.Mark("routines");
         lateUpdates.ForEach(static c => c.LateUpdate(), prof);
@@ -127,7 +128,7 @@ public sealed class GameHost : IDisposable
             prof?.Mark("fixed-update");
             Physics.Step(Time.FixedDeltaTime, prof);
             Time.EndStep();
-            Routines.UpdateFixed();
+            Routines.UpdateFixed(prof);
             prof?.Mark("fixed-routines");
             FlushDestroys();
             prof?.Mark("destroys");
@@ -292,8 +293,8 @@ public sealed class GameHost : IDisposable
 /// </summary>
 internal sealed class ComponentList<T>(string name, string callback) where T : class
 {
-    private readonly List<(Component c, T cb)> items = new();
-    private readonly Dictionary<Component, int> index = new(ReferenceEqualityComparer.Instance);
+    private readonly List<(Component c, T cb)> items = new(256);
+    private readonly Dictionary<Component, int> index = new(256, ReferenceEqualityComparer.Instance);
     private int walking;
     private bool holes;
 
@@ -341,9 +342,10 @@ internal sealed class ComponentList<T>(string name, string callback) where T : c
                     if (prof == null) call(cb);
                     else
                     {
+                        long b0 = GC.GetAllocatedBytesForCurrentThread();
                         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
                         call(cb);
-                        prof.AddCallback(name, cb.GetType(), System.Diagnostics.Stopwatch.GetTimestamp() - t0);
+                        prof.AddCallback(name, cb.GetType(), System.Diagnostics.Stopwatch.GetTimestamp() - t0, GC.GetAllocatedBytesForCurrentThread() - b0);
                     }
                 }
                 catch (Exception ex)

@@ -72,6 +72,9 @@ public sealed class Template
         return Build(parent);
     }
 
+    /// <summary>A new instance, held (its components hear nothing until it is released): a pool's way to make one.</summary>
+    internal GameObject BuildHeld(Transform? parent) => Build(parent);
+
     private GameObject Build(Transform? parent)
     {
         var go = parent == null ? new GameObject(GameHost.Current, Name) : new GameObject(Name, parent);

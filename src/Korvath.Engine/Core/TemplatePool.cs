@@ -57,6 +57,34 @@ public sealed class TemplatePool
     }
 
     /// <summary>
+    /// Builds instances, put away at once (none is shown or hears a callback), until the pool has
+    /// made <paramref name="count"/> in all: a scene sizes the pools of its busiest moments (a rain
+    /// of projectiles and its hits) while it loads, so those moments find their objects ready.
+    /// </summary>
+    public void Reserve(int count)
+    {
+        while (Built < count)
+        {
+            var made = Template.BuildHeld(null);
+            Prepare(made);
+            made.fresh = new FreshState(made);
+            made.pool = this;
+            Built++;
+            made.Scene.RemoveRoot(made);
+            made.inPool = true;
+            made.destroyRequested = true;
+            made.SetInactiveTree();
+            free.Push(made);
+        }
+    }
+
+    private static void Prepare(GameObject go)
+    {
+        foreach (var c in go.Components) c.PrepareForPool();
+        foreach (var child in go.Transform.Children) Prepare(child.GameObject);
+    }
+
+    /// <summary>
     /// Puts back an instance whose removal is being carried out; false when it cannot be kept
     /// (an object of its tree was removed for good, the pool is full, the host is closing), and its
     /// removal goes on as for any object.

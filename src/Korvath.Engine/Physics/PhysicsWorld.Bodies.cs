@@ -14,7 +14,7 @@ public sealed partial class PhysicsWorld
     private const float TeleportDistance = 4f;
     private const float TeleportAngle = 90f;
     private const float MaxSolverTravel = 2f;
-    private readonly List<BodyHandle> writeOrder = new();
+    private readonly List<BodyHandle> writeOrder = new(512);
     private readonly List<Collider2D> colliderScratch = new();
     private bool writeOrderDirty;
 

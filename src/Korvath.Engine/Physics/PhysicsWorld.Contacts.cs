@@ -17,8 +17,11 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    private void Dispatch()
+    private FrameProfile? dispatchProfile;
+
+    private void Dispatch(FrameProfile? prof)
     {
+        dispatchProfile = prof;
         // Events raised by callbacks of this dispatch wait for the next step.
         int count = events.Count;
         for (int i = 0; i < count; i++)
@@ -51,8 +54,20 @@ public sealed partial class PhysicsWorld
             if (!c.IsLive) continue;
             try
             {
-                if (trigger) c.OnTriggerEnter2D(other);
-                else c.OnCollisionEnter2D(other);
+                var prof = dispatchProfile;
+                if (prof == null)
+                {
+                    if (trigger) c.OnTriggerEnter2D(other);
+                    else c.OnCollisionEnter2D(other);
+                }
+                else
+                {
+                    long b0 = GC.GetAllocatedBytesForCurrentThread();
+                    long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                    if (trigger) c.OnTriggerEnter2D(other);
+                    else c.OnCollisionEnter2D(other);
+                    prof.AddCallback(trigger ? "trigger" : "collision", c.GetType(), System.Diagnostics.Stopwatch.GetTimestamp() - t0, GC.GetAllocatedBytesForCurrentThread() - b0);
+                }
             }
             catch (Exception ex)
             {

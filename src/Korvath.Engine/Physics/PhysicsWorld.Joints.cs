@@ -1,3 +1,5 @@
+using System.Linq.Expressions;
+using System.Reflection;
 using System.Numerics;
 using Korvath.Engine.Core;
 using Korvath.Engine.Mathematics;
@@ -80,7 +82,24 @@ public sealed partial class PhysicsWorld
         // Anchors and rest angle come from the transforms, which kinematic bodies only reach after the next step.
         var anchor = j.Transform.TransformPoint(new Vector3(j.Anchor, 0)).XY();
         var otherT = j.ConnectedBody?.Transform;
-        var joint = new RevoluteJoint(other, own.Body, ToA(LocalPoint(otherT, anchor)), ToA(LocalPoint(own.Transform, anchor)), false);
+        var anchorA = ToA(LocalPoint(otherT, anchor));
+        var anchorB = ToA(LocalPoint(own.Transform, anchor));
+        RevoluteJoint joint;
+        if (j.kept is { World: null } kept && kept.BodyA == other && kept.BodyB == own.Body && clearJoint != null)
+        {
+            // The same two bodies are hinged again (a ragdoll made again from a pooled fighter):
+            // the kept joint is put back as a new one, nothing carried over from its last use.
+            joint = kept;
+            joint.LocalAnchorA = anchorA;
+            joint.LocalAnchorB = anchorB;
+            joint.Enabled = true;
+            clearJoint(joint);
+        }
+        else
+        {
+            joint = new RevoluteJoint(other, own.Body, anchorA, anchorB, false);
+            j.kept = joint;
+        }
         joint.ReferenceAngle = (own.Transform.Rotation - (otherT?.Rotation ?? 0f)) * Mathx.Deg2Rad;
         world.Add(joint);
         j.joint = joint;
@@ -88,6 +107,26 @@ public sealed partial class PhysicsWorld
         j.mirrorAtBuild = MirrorSign(j);
         ApplyLimits(j);
         return true;
+    }
+
+    /// <summary>
+    /// Clears what a hinge accumulates while it works (the impulses it warm-starts from, its limit
+    /// state), so a kept hinge added again starts as a new one; null when the solver's hinge does
+    /// not have those fields (a kept hinge is then never reused).
+    /// </summary>
+    private static readonly Action<RevoluteJoint>? clearJoint = ClearJoint();
+
+    private static Action<RevoluteJoint>? ClearJoint()
+    {
+        var j = Expression.Parameter(typeof(RevoluteJoint), "j");
+        var assignments = new List<Expression>();
+        foreach (var name in new[] { "_impulse", "_motorImpulse", "_limitState" })
+        {
+            var f = typeof(RevoluteJoint).GetField(name, BindingFlags.Instance | BindingFlags.NonPublic);
+            if (f == null) return null;
+            assignments.Add(Expression.Assign(Expression.Field(j, f), Expression.Default(f.FieldType)));
+        }
+        return Expression.Lambda<Action<RevoluteJoint>>(Expression.Block(assignments), j).Compile();
     }
 
     /// <summary>A world point in the frame of a body that follows <paramref name="t"/> (the world's frame for null).</summary>

@@ -9,7 +9,7 @@ namespace Korvath.Engine.Physics;
 // from their last pose to their new one so that a fast body cannot pass through a trigger unseen.
 public sealed partial class PhysicsWorld
 {
-    private readonly Dictionary<long, long> triggerPairs = new();
+    private readonly Dictionary<long, long> triggerPairs = new(256);
     private readonly List<long> stalePairs = new();
     private readonly List<SweepHit> sweepHits = new();
     private readonly RayCastReportFixtureDelegate sweepCallback;

@@ -23,9 +23,9 @@ namespace Korvath.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private World world;
-    private readonly List<BodyHandle> bodies = new();
-    private readonly List<Collider2D> colliders = new();
-    private readonly List<ContactEvent> events = new();
+    private readonly List<BodyHandle> bodies = new(512);
+    private readonly List<Collider2D> colliders = new(512);
+    private readonly List<ContactEvent> events = new(256);
     private readonly uint[] layerMasks = new uint[32];
     private long stepIndex;
 
@@ -159,7 +159,7 @@ public sealed partial class PhysicsWorld
         Sweep();
         DropEndedPairs();
         prof?.Mark("physics: triggers, sweep");
-        Dispatch();
+        Dispatch(prof);
         prof?.Mark("physics: callbacks");
     }
 

@@ -130,6 +130,9 @@ public sealed class HingeJoint2D : Component
     protected internal override void OnDisable() => Host.Physics.RemoveJoint(this);
 
     internal nkast.Aether.Physics2D.Dynamics.Joints.RevoluteJoint? joint;
+
+    /// <summary>The solver's hinge, kept while the component is off to be used again for the same two bodies.</summary>
+    [KeepOnReuse] internal nkast.Aether.Physics2D.Dynamics.Joints.RevoluteJoint? kept;
     internal bool registered;
     internal float referenceAtBuild;
     internal int mirrorAtBuild;

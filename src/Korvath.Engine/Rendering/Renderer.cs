@@ -85,9 +85,9 @@ public sealed class RenderList
 {
     // The draw order of the last call plus renderers added since (at the end): nearly sorted, so
     // bringing it up to date costs a pass over the list rather than a full sort each frame.
-    private readonly List<Renderer> order = new();
+    private readonly List<Renderer> order = new(1024);
     // The frame's copy that DrawAll walks, so a renderer removed while drawing does not shift it.
-    private readonly List<Renderer> drawing = new();
+    private readonly List<Renderer> drawing = new(1024);
     private long nextSequence;
 
     public int Count => order.Count;

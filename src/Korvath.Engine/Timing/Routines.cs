@@ -105,7 +105,7 @@ internal enum WaitKind { Frame, ScaledTime, RealTime, FixedStep, Condition, Rout
 public sealed class RoutineRunner
 {
     private readonly Clock clock;
-    private readonly List<RoutineState> active = new();
+    private readonly List<RoutineState> active = new(256);
     private readonly List<RoutineState> added = new();
     private readonly Stack<RoutineState> spare = new();
     private bool walking;
@@ -176,13 +176,13 @@ public sealed class RoutineRunner
         }
     }
 
-    /// <summary>Resumes routines waiting for a frame, for time or for a condition.</summary>
-    internal void UpdateFrame() => Walk(fixedStep: false);
+    /// <summary>Resumes routines waiting for a frame, for time or for a condition (timed by owner into <paramref name="profile"/> when given).</summary>
+    internal void UpdateFrame(FrameProfile? profile = null) => Walk(fixedStep: false, profile);
 
     /// <summary>Resumes routines waiting for a physics step.</summary>
-    internal void UpdateFixed() => Walk(fixedStep: true);
+    internal void UpdateFixed(FrameProfile? profile = null) => Walk(fixedStep: true, profile);
 
-    private void Walk(bool fixedStep)
+    private void Walk(bool fixedStep, FrameProfile? profile)
     {
         walking = true;
         try
@@ -192,7 +192,16 @@ public sealed class RoutineRunner
             {
                 var r = active[i];
                 if (r.Stopped || !Due(r, fixedStep)) continue;
+                if (profile == null)
+                {
+                    Step(r);
+                    continue;
+                }
+                var owner = r.Owner?.GetType() ?? typeof(RoutineRunner);
+                long b0 = GC.GetAllocatedBytesForCurrentThread();
+                long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
                 Step(r);
+                profile.AddCallback("routine", owner, System.Diagnostics.Stopwatch.GetTimestamp() - t0, GC.GetAllocatedBytesForCurrentThread() - b0);
             }
         }
         finally

@@ -83,7 +83,7 @@ internal struct ColorTargets
 public sealed class TweenAlpha : Tween
 {
     public float From = 1f, To = 1f;
-    private ColorTargets targets;
+    [KeepOnReuse] private ColorTargets targets;
 
     /// <summary>The alpha of the first colour target, or 1 without any.</summary>
     public float Value
@@ -115,7 +115,7 @@ public sealed class TweenAlpha : Tween
 public sealed class TweenColor : Tween
 {
     public Color From = Color.White, To = Color.White;
-    private ColorTargets targets;
+    [KeepOnReuse] private ColorTargets targets;
 
     protected override void OnApply(float eased)
     {

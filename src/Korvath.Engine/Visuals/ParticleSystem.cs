@@ -280,6 +280,12 @@ public sealed class ParticleSystem : Renderer, ILateUpdate
         }
     }
 
+    internal override void PrepareForPool()
+    {
+        if (pool.Length != Math.Max(0, MaxParticles)) pool = new Particle[Math.Max(0, MaxParticles)];
+        rng ??= new Rng(0);
+    }
+
     private void EnsurePool()
     {
         int cap = Math.Max(0, MaxParticles);

@@ -78,6 +78,8 @@ public sealed class TrailRenderer : Renderer, ILateUpdate
         Push(p, Host.Time.TimeAsDouble);
     }
 
+    internal override void PrepareForPool() => EnsureRing();
+
     private void EnsureRing()
     {
         if (positions.Length > 0) return;

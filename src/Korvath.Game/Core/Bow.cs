@@ -21,6 +21,7 @@ public class Bow : Equipment, IUpdate
     public float bowMaxVelocity = 65f;
     public Transform[] shootPositions = Array.Empty<Transform>();
     public Engine.Core.Template arrowPrefab = null!;
+    /// <summary>One arc preview per projectile, put in by the match (a weapon shown off a match has none: its slots stay empty).</summary>
     public GuideLineDrawer[] drawer = Array.Empty<GuideLineDrawer>();
     public Transform stringStartPos = null!, stringMidPos = null!, stringEndPos = null!;
     public LineRenderer? bowString;
@@ -105,7 +106,7 @@ public class Bow : Equipment, IUpdate
         for (int i = 0; i < n; i++)
         {
             var p = shootPositions[i].Position;
-            drawer[i].ShowShootLine(new Vector2(p.X - w.X, p.Y - w.Y), new Vector2(p.X, p.Y), bowMaxVelocity, multiplier, aimRange);
+            drawer[i]?.ShowShootLine(new Vector2(p.X - w.X, p.Y - w.Y), new Vector2(p.X, p.Y), bowMaxVelocity, multiplier, aimRange);
         }
     }
 
@@ -155,7 +156,7 @@ public class Bow : Equipment, IUpdate
             OnProjectileMade(arrow);
             arrow.SetArrowSkin(ID);
             arrow.Shoot(p, p - bowPos - reduce, bowMaxVelocity, multiplier, holder.PlayerDamage, color, holder);
-            if (i < drawer.Length) drawer[i].HideShootLine();
+            if (i < drawer.Length) drawer[i]?.HideShootLine();
             OnThrow?.Invoke(arrow, spos == null && i == 0);
         }
     }
@@ -210,7 +211,7 @@ public class Bow : Equipment, IUpdate
             var b = f.GameObject.GetComponent<Rigidbody2D>();
             if (b != null) b.BodyType = BodyType.Dynamic;
         }
-        foreach (var d in drawer) d.HideShootLine();
+        foreach (var d in drawer) d?.HideShootLine();
     }
 
     private void SetLayer(int layer)
@@ -234,7 +235,7 @@ public class Bow : Equipment, IUpdate
     public void LowerAim()
     {
         ResetString();
-        foreach (var d in drawer) d.HideShootLine();
+        foreach (var d in drawer) d?.HideShootLine();
     }
 
     public void FixString()

@@ -23,6 +23,13 @@ public sealed class DamageOverTime : Component
     /// <summary>Whether the effect was set by a computer fighter; its 70 % cut outlives the fighter's object.</summary>
     public bool fromComputer;
 
+    // Fighters come from a pool: the object of a removed one may come back as another fighter,
+    // which is then neither this effect's attacker nor its victim.
+    private int attackerLife, victimLife;
+
+    /// <summary>The attacker to credit: the fighter that set the effect, removed or not, but not the one its object became since.</summary>
+    private Stickman? Credited => attacker != null && attacker.GameObject.Life == attackerLife ? attacker : null;
+
     public void Set(Stickman attacker, Stickman victim, float damage, int type, float duration)
     {
         this.attacker = attacker;
@@ -31,6 +38,8 @@ public sealed class DamageOverTime : Component
         this.type = type;
         this.duration = duration;
         fromComputer = attacker != null && attacker.IsComputer;
+        attackerLife = attacker != null ? attacker.GameObject.Life : 0;
+        victimLife = victim.GameObject.Life;
         aliveTime = 0;
         StartRoutine(Ticking.For(this));
     }
@@ -61,7 +70,8 @@ public sealed class DamageOverTime : Component
                     // The fighter whose gear set the fire keeps the credit (damage dealt, the kill) even
                     // after its object was removed; the killer then handed to OnDie is that removed fighter.
                     var victim = d.victim;
-                    if (victim != null && !victim.IsDestroyed) victim.TakeDamageFromOtherResources(d.damage * 0.2f, d.attacker, d.type, d.fromComputer);
+                    if (victim != null && !victim.IsDestroyed && victim.GameObject.Life == d.victimLife)
+                        victim.TakeDamageFromOtherResources(d.damage * 0.2f, d.Credited, d.type, d.fromComputer);
                     if (d.aliveTime < d.duration - 1e-4f)
                     {
                         Current = Wait.Seconds(0.2f);

@@ -19,6 +19,11 @@ public sealed class FloatingHPBar : Component
     /// <summary>Shows what a drop took; optional.</summary>
     public HealthBarGhost? ghost;
 
+    /// <summary><see cref="ShowHP"/> as one delegate made with the bar, for the fighter's health event.</summary>
+    public readonly Action<float> ShowHPAction;
+
+    public FloatingHPBar() => ShowHPAction = ShowHP;
+
     public void ShowHP(float value)
     {
         float v = Math.Clamp(value, 0f, 1f);

@@ -102,6 +102,10 @@ public class Game : Component
 
     private void OnFighterDie(Stickman s, Stickman? k, bool headshot) => StickmanDie(s, k, headshot);
 
+    private readonly Action<Stickman, Stickman?, bool> onFighterDie;
+
+    public Game() => onFighterDie = OnFighterDie;
+
     /// <summary>
     /// Creates and wires one fighter: outfit instance, team look, levels, weapon and charm as
     /// children, one aiming guide per projectile, team and side, equipment stats, death binding,
@@ -119,17 +123,17 @@ public class Game : Component
         b.Level = bowlevel;
         var j = templates.CharmOrDefault(jewelid).Instantiate<Jewel>(s.Transform);
         j.Level = jewellevel;
-        b.drawer = new GuideLineDrawer[Math.Max(1, b.numArrow)];
+        if (b.drawer.Length != Math.Max(1, b.numArrow)) b.drawer = new GuideLineDrawer[Math.Max(1, b.numArrow)];
         for (int i = 0; i < b.drawer.Length; i++) b.drawer[i] = lineDrawerPrefab.Instantiate<GuideLineDrawer>(s.Transform);
         s.teamID = team;
         s.PlayerLevel = playerlevel;
         s.GameObject.Name = name;
         s.SetSide(side);
         s.EquipPlayer(b, j);
-        s.OnDie += OnFighterDie;
+        s.OnDie += onFighterDie;
 
         var bar = hpBar.Instantiate<FloatingHPBar>(s.GroundTF);
-        s.OnHealthChange += bar.ShowHP;
+        s.OnHealthChange += bar.ShowHPAction;
         bar.Transform.LocalScale = new Vector3(3.5f, 3.5f, 3.5f);
         bar.Transform.LocalPosition = new Vector3(-0.25f, 0.25f, 0);
 

@@ -55,8 +55,10 @@ public sealed class MatchTemplates
         // Every throw and every rain takes its projectiles from a pool; a removed one goes back to it.
         Projectile = new Template("Arrow", go => BuildProjectile(go, arena: false)) { Pooled = true };
         ArenaProjectile = new Template("ArrowBGAI", go => BuildProjectile(go, arena: true)) { Pooled = true };
-        LineDrawer = new Template("GuideLine", BuildLineDrawer);
-        HpBar = new Template("HPBar", BuildHpBar);
+        // A fighter and everything it is made with come from pools too: a fresh fighter costs nothing.
+        LineDrawer = new Template("GuideLine", BuildLineDrawer) { Pooled = true };
+        HpBar = new Template("HPBar", BuildHpBar) { Pooled = true };
+        Ground = new Template("Ground", BuildGround) { Pooled = true };
         FloatingText = new Template("FloatingText", BuildFloatingText) { Pooled = true };
         HolidayBox = new Template("HolidayBox", BuildHolidayBox);
     }
@@ -66,6 +68,9 @@ public sealed class MatchTemplates
     /// <summary>The menu arena's projectile (<see cref="Modes.ArrowBGAI"/>).</summary>
     public Template ArenaProjectile { get; }
     public Template LineDrawer { get; }
+
+    /// <summary>The ground under a fighter's feet (see <see cref="Stickman.groundUnder"/>).</summary>
+    public Template Ground { get; }
     public Template HpBar { get; }
     public Template FloatingText { get; }
     public Template HolidayBox { get; }
@@ -75,7 +80,7 @@ public sealed class MatchTemplates
         if (!EquipmentCatalogue.TryGetOutfit(id, out var m)) return null;
         lock (outfits)
         {
-            if (!outfits.TryGetValue(id, out var t)) outfits[id] = t = new Template("Stickman" + id, go => BuildFighter(go, m, arena: false));
+            if (!outfits.TryGetValue(id, out var t)) outfits[id] = t = OutfitTemplate(m);
             return t;
         }
     }
@@ -100,7 +105,7 @@ public sealed class MatchTemplates
         if (!EquipmentCatalogue.TryGetWeapon(id, out var m)) return null;
         lock (weapons)
         {
-            if (!weapons.TryGetValue(id, out var t)) weapons[id] = t = new Template("Weapon" + id, go => BuildWeapon(go, m, arena: false));
+            if (!weapons.TryGetValue(id, out var t)) weapons[id] = t = WeaponTemplate(m, arena: false);
             return t;
         }
     }
@@ -111,7 +116,7 @@ public sealed class MatchTemplates
         if (!EquipmentCatalogue.TryGetWeapon(id, out var m)) return null;
         lock (arenaWeapons)
         {
-            if (!arenaWeapons.TryGetValue(id, out var t)) arenaWeapons[id] = t = new Template("BowBGAI" + id, go => BuildWeapon(go, m, arena: true));
+            if (!arenaWeapons.TryGetValue(id, out var t)) arenaWeapons[id] = t = WeaponTemplate(m, arena: true);
             return t;
         }
     }
@@ -121,10 +126,17 @@ public sealed class MatchTemplates
         if (!EquipmentCatalogue.TryGetCharm(id, out var m)) return null;
         lock (charms)
         {
-            if (!charms.TryGetValue(id, out var t)) charms[id] = t = new Template("Charm" + id, go => BuildCharm(go, m));
+            if (!charms.TryGetValue(id, out var t)) charms[id] = t = CharmTemplate(m);
             return t;
         }
     }
+
+    // Made apart from the lookups: a lambda's captured model would otherwise cost every lookup an object.
+    private Template OutfitTemplate(OutfitModel m) => new("Stickman" + m.Id, go => BuildFighter(go, m, arena: false)) { Pooled = true };
+
+    private Template WeaponTemplate(WeaponModel m, bool arena) => new((arena ? "BowBGAI" : "Weapon") + m.Id, go => BuildWeapon(go, m, arena)) { Pooled = true };
+
+    private static Template CharmTemplate(CharmModel m) => new("Charm" + m.Id, go => BuildCharm(go, m)) { Pooled = true };
 
     public IReadOnlyList<Template> AllOutfits => EquipmentCatalogue.Outfits.Select(m => Outfit(m.Id)!).ToList();
     public IReadOnlyList<Template> AllWeapons => EquipmentCatalogue.Weapons.Select(m => Weapon(m.Id)!).ToList();
@@ -258,27 +270,24 @@ public sealed class MatchTemplates
         torso.Pivot = new Vector2(0.5f, 0f);
         torso.SortingOrder = 3;
 
-        // The ground under the feet: carries the health bar and the effects that follow the fighter.
-        var ground = new GameObject("Ground", root.Transform);
-        ground.Tag = "Ground";
-        ground.Transform.LocalPosition = new Vector3(FighterBody.GroundLocal, 0);
-        var gBody = ground.AddComponent<Rigidbody2D>();
-        gBody.BodyType = BodyType.Kinematic;
-        ground.AddComponent<BoxCollider2D>();
-        // The ledge is drawn where the ground's solid box is (its top just under the feet), so a
-        // falling ragdoll lands on what the player sees.
-        var plate = new GameObject("Plate", ground.Transform).AddComponent<SpriteRenderer>();
-        plate.Transform.LocalPosition = new Vector3(0, 0.3296118f, 0);
-        plate.Sprite = "fx-ground-plate";
-        plate.Size = new Vector2(6.15f, 2.140777f);
-        plate.Pivot = new Vector2(0.5f, 0.5f);
-        plate.SortingOrder = -5;
-        s.groundUnder = gBody;
+        // Where the ground under the feet stands: the ground is an object of its own (it outlives
+        // a death by 2.5 s), made when the fighter wakes and kept on this point.
+        var groundAnchor = new GameObject("GroundAnchor", root.Transform);
+        groundAnchor.Transform.LocalPosition = new Vector3(FighterBody.GroundLocal, 0);
+        s.groundAnchor = groundAnchor.Transform;
+        s.groundTemplate = Ground;
+
+        var voice = root.AddComponent<AudioSource>();
+        voice.PlayOnAwake = false;
+        voice.Volume = 0.5f;
+        s.aSourcePlayer = voice;
 
         var upper = bones[(int)Bone.Chest].GameObject.AddComponent<Animator>();
         FighterPoses.AddUpperStates(upper, bones);
         var legs = hip.AddComponent<Animator>();
         FighterPoses.AddLegStates(legs, bones);
+        // The hip's moves between the stances; set up and started by the fighter's animation.
+        hip.AddComponent<TweenPosition>().Enabled = false;
 
         var sway = headLook.GameObject.AddComponent<TweenRotation>();
         sway.From = -3f;
@@ -320,6 +329,9 @@ public sealed class MatchTemplates
         var b = arena ? root.AddComponent(new Modes.BowBGAI()) : root.AddComponent<Bow>();
         model.ApplyTo(b);
         b.numArrow = model.NumArrow;
+        // The hand it is held in and the arc previews the match gives it (one per projectile).
+        root.AddComponent<FollowTransform>();
+        b.drawer = new GuideLineDrawer[Math.Max(1, model.NumArrow)];
         b.repeatArrow = Math.Max(1, model.RepeatArrow);
         b.aimRange = Math.Clamp(model.AimRange, 0, 18);
         b.bowMaxVelocity = WeaponModel.MaxVelocity;
@@ -442,6 +454,24 @@ public sealed class MatchTemplates
         trail.MinVertexDistance = 0.4f;
         trail.SortingOrder = -101;
         a.source = root.AddComponent<AudioSource>();
+    }
+
+    private static void BuildGround(GameObject root)
+    {
+        root.Tag = "Ground";
+        root.AddComponent<Rigidbody2D>().BodyType = BodyType.Kinematic;
+        var box = root.AddComponent<BoxCollider2D>();
+        box.Size = new Vector2(6.15f, 2.140777f);
+        box.Offset = new Vector2(0, 0.3296118f);
+        root.AddComponent<FollowTransform>();
+        // The ledge is drawn where the ground's solid box is (its top just under the feet), so a
+        // falling ragdoll lands on what the player sees.
+        var plate = new GameObject("Plate", root.Transform).AddComponent<SpriteRenderer>();
+        plate.Transform.LocalPosition = new Vector3(0, 0.3296118f, 0);
+        plate.Sprite = "fx-ground-plate";
+        plate.Size = new Vector2(6.15f, 2.140777f);
+        plate.Pivot = new Vector2(0.5f, 0.5f);
+        plate.SortingOrder = -5;
     }
 
     private static void BuildLineDrawer(GameObject root)

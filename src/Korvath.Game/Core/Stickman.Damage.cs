@@ -227,7 +227,7 @@ public partial class Stickman
         if (dead) return;
         dead = true;
         if (attacker != null && head && byHit) attacker.headshots += 1;
-        if (groundUnder != null) GameObject.Destroy(groundUnder.GameObject, 2.5f);
+        if (HasGround) GameObject.Destroy(groundUnder.GameObject, 2.5f);
         if (attacker != null && fromSkill && byHit) attacker.skill_kill += 1;
         if (attacker != null)
         {
@@ -244,7 +244,7 @@ public partial class Stickman
 
         if (byHit && part != null) ApplyDeathImpulse(attacker, part, head, direction, forceMultiplier);
 
-        OnDie?.Invoke(this, attacker, byHit && head);
+        RaiseDie(attacker, byHit && head);
         int cry = byHit ? Random.Range(0, 2) : 0;
         PlaySfx(cry == 1 ? 14 : 13);
     }

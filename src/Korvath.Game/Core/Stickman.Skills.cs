@@ -136,7 +136,7 @@ public partial class Stickman
             bob.To.X = destination.X;
         }
         // The ground object follows on the next step; bring it along now so the arrival effect shows where the fighter lands.
-        if (groundUnder != null && !groundUnder.IsDestroyed) groundUnder.GetComponent<FollowTransform>()?.SnapNow();
+        if (HasGround) groundUnder.GetComponent<FollowTransform>()?.SnapNow();
         ParticlesController.instance?.PlayParticle(ParticleKind.Boss_Appear, groundPos, 5f);
         yield return Wait.Seconds(0.15f);
         PlaySfx(3);

@@ -11,7 +11,7 @@ namespace Korvath.Game.Core;
 /// <summary>
 /// One fighter of a match: a jointed stick figure holding a weapon and wearing a charm. The
 /// fighter is itself a piece of equipment (its outfit). Lifecycle: <see cref="Awake"/> makes the
-/// body kinematic, detaches the ground object and adds the voice; the match base then equips it
+/// body kinematic and puts the ground object under the feet; the match base then equips it
 /// (<see cref="EquipPlayer"/>); every physics step while alive counts time, runs the kill-streak
 /// window and regenerates; the first time health reaches zero without a revive the body becomes
 /// a ragdoll and <see cref="OnDie"/> fires once.
@@ -31,7 +31,12 @@ public partial class Stickman : Equipment, IFixedUpdate
     public float pullForce = 200f;
     public Transform chest = null!;
     public Transform spine = null!;
+    /// <summary>The ground under the feet (its own object: the health bar and the effects that follow the fighter ride on it), made when the fighter wakes.</summary>
     public Rigidbody2D groundUnder = null!;
+
+    /// <summary>The ground's template and the point of the fighter it is kept on (set by the fighter's template).</summary>
+    public Template? groundTemplate;
+    public Transform? groundAnchor;
     public int teamID;
     public bool isFreeze;
     public bool triggerRevive;
@@ -44,6 +49,9 @@ public partial class Stickman : Equipment, IFixedUpdate
     public Bow holdingWeapon = null!;
     public Jewel? usingJewel;
     public List<Equipment_Effect> playerEquipmentEffects = new();
+
+    /// <summary>The objects <see cref="playerEquipmentEffects"/> is summed into, kept from one life of the fighter to the next.</summary>
+    [KeepOnReuse] private readonly List<Equipment_Effect> effectCopies = new();
     public AudioSource aSourcePlayer = null!;
     public int kills;
     public int headshots;
@@ -62,11 +70,57 @@ public partial class Stickman : Equipment, IFixedUpdate
     /// outliving its thrower); it is null when no fighter caused it (a debug kill), so subscribers
     /// must not count on one.
     /// </summary>
-    public event Action<Stickman, Stickman?, bool>? OnDie;
+    public event Action<Stickman, Stickman?, bool>? OnDie
+    {
+        add => Subscribers.Add(onDie, value);
+        remove => Subscribers.Remove(onDie, value);
+    }
+
     /// <summary>Raised with current / maximum health after every health change (may be negative).</summary>
-    public event Action<float>? OnHealthChange;
+    public event Action<float>? OnHealthChange
+    {
+        add => Subscribers.Add(onHealthChange, value);
+        remove => Subscribers.Remove(onHealthChange, value);
+    }
+
     /// <summary>Raised with current / maximum mana after every mana change.</summary>
-    public event Action<float>? OnManaChange;
+    public event Action<float>? OnManaChange
+    {
+        add => Subscribers.Add(onManaChange, value);
+        remove => Subscribers.Remove(onManaChange, value);
+    }
+
+    // The three events' subscribers: modes, screens and bars come and go with each fighter, and
+    // subscribing allocates nothing this way (see Subscribers).
+    private readonly List<Action<Stickman, Stickman?, bool>> onDie = new();
+    private readonly List<Action<float>> onHealthChange = new();
+    private readonly List<Action<float>> onManaChange = new();
+
+    private void RaiseDie(Stickman? killer, bool headshot)
+    {
+        var moment = Subscribers.Moment(onDie, out int n);
+        try
+        {
+            for (int i = 0; i < n; i++) moment[i](this, killer, headshot);
+        }
+        finally
+        {
+            Subscribers.Return(moment, n);
+        }
+    }
+
+    private static void Raise(List<Action<float>> list, float value)
+    {
+        var moment = Subscribers.Moment(list, out int n);
+        try
+        {
+            for (int i = 0; i < n; i++) moment[i](value);
+        }
+        finally
+        {
+            Subscribers.Return(moment, n);
+        }
+    }
     /// <summary>
     /// Raised on the attacker with the victim each time one of its projectiles strikes a living
     /// fighter, before the damage is worked out (so a dodged hit counts too).
@@ -82,11 +136,19 @@ public partial class Stickman : Equipment, IFixedUpdate
     /// <summary>The fighter's bone table (index = <see cref="Bone"/>), filled by the template.</summary>
     public Transform[] bones = Array.Empty<Transform>();
 
-    private Transform groundAnchor = null!;
     private bool dead;
 
     public bool IsAlive => PlayerCurrentHealth > 0;
-    public Vector3 groundPos => groundUnder != null && !groundUnder.IsDestroyed ? groundUnder.Transform.Position : Transform.Position;
+    public Vector3 groundPos => HasGround ? groundUnder.Transform.Position : Transform.Position;
+
+    /// <summary>
+    /// True while the ground made for this fighter is still there. The ground comes from a pool:
+    /// once removed, the same object may stand under the next fighter, which this one must then
+    /// leave alone.
+    /// </summary>
+    public bool HasGround => groundUnder != null && !groundUnder.IsDestroyed && groundUnder.GameObject.Life == groundLife;
+
+    private int groundLife;
     public Transform GroundTF => groundUnder.Transform;
     public int HoldingWeaponID => holdingWeapon != null ? holdingWeapon.ID : 0;
 
@@ -106,22 +168,11 @@ public partial class Stickman : Equipment, IFixedUpdate
         foreach (var p in parts)
             if (p.Rig2D != null) p.Rig2D.BodyType = BodyType.Kinematic;
 
-        if (groundUnder != null)
+        if (groundTemplate != null && groundAnchor != null)
         {
-            var g = groundUnder.Transform;
-            var anchorGo = new GameObject("GroundAnchor", Transform);
-            anchorGo.Transform.LocalPosition = g.LocalPosition;
-            groundAnchor = anchorGo.Transform;
-            g.SetParent(null, true);
-            groundUnder.GameObject.Layer = 0;
-            var box = groundUnder.GetComponent<BoxCollider2D>();
-            if (box != null)
-            {
-                box.Size = new Vector2(6.15f, 2.140777f);
-                box.Offset = new Vector2(0, 0.3296118f);
-            }
-            var follow = groundUnder.GetComponent<FollowTransform>() ?? groundUnder.GameObject.AddComponent<FollowTransform>();
-            follow.SetFollow(groundAnchor, true, false);
+            groundUnder = groundTemplate.Instantiate<Rigidbody2D>(groundAnchor.Position);
+            groundLife = groundUnder.GameObject.Life;
+            groundUnder.GetComponent<FollowTransform>()!.SetFollow(groundAnchor, true, false);
         }
 
         SetColliderEnabled(RightArm, false);
@@ -138,13 +189,24 @@ public partial class Stickman : Equipment, IFixedUpdate
             if (body != null) body.Enabled = false;
         }
 
-        aSourcePlayer = GameObject.AddComponent<AudioSource>();
-        aSourcePlayer.PlayOnAwake = false;
-        aSourcePlayer.Volume = 0.5f;
+        if (aSourcePlayer == null)
+        {
+            aSourcePlayer = GameObject.AddComponent<AudioSource>();
+            aSourcePlayer.PlayOnAwake = false;
+            aSourcePlayer.Volume = 0.5f;
+        }
 
         if (RightArm != null)
-            foreach (var r in RightArm.GameObject.GetComponentsInChildren<SpriteRenderer>(true)) r.SortingOrder += 200;
+        {
+            var arm = spriteScratch ??= new List<SpriteRenderer>();
+            arm.Clear();
+            RightArm.GameObject.GetComponentsInChildren(arm, true);
+            foreach (var r in arm) r.SortingOrder += 200;
+            arm.Clear();
+        }
     }
+
+    [ThreadStatic] private static List<SpriteRenderer>? spriteScratch;
 
     /// <summary>The arm bones (upper, lower, hand of both arms): not hit targets while the fighter lives.</summary>
     private static readonly int[] ArmBones =
@@ -176,7 +238,7 @@ public partial class Stickman : Equipment, IFixedUpdate
     {
         SetWeapon(b);
         usingJewel = j;
-        playerEquipmentEffects = GameUtils.SumarizeEquipmentEffect(eEffects, b?.eEffects, j?.eEffects);
+        GameUtils.SumarizeEquipmentEffect(playerEquipmentEffects, effectCopies, eEffects, b?.eEffects, j?.eEffects);
         var hub = GameData.instance;
         float baseHealth = hub != null ? hub.GetPlayerHealth(Level) : 100f * MathF.Pow(1.08f, Level);
         float baseMana = hub != null ? hub.GetPlayerMana(PlayerLevel) : 50f * MathF.Pow(1.08f, PlayerLevel);
@@ -252,8 +314,8 @@ public partial class Stickman : Equipment, IFixedUpdate
 
     public void PlayShowAudio() => PlaySfx(5);
 
-    protected void RaiseHealthChange() => OnHealthChange?.Invoke(PlayerMaxHealth != 0 ? PlayerCurrentHealth / PlayerMaxHealth : 0f);
-    protected void RaiseManaChange() => OnManaChange?.Invoke(PlayerMaxMana != 0 ? PlayerCurrentMana / PlayerMaxMana : 0f);
+    protected void RaiseHealthChange() => Raise(onHealthChange, PlayerMaxHealth != 0 ? PlayerCurrentHealth / PlayerMaxHealth : 0f);
+    protected void RaiseManaChange() => Raise(onManaChange, PlayerMaxMana != 0 ? PlayerCurrentMana / PlayerMaxMana : 0f);
 
     /// <summary>Plays shared sound effect <paramref name="index"/> once on the fighter's voice, only while the sound setting is on.</summary>
     public void PlaySfx(int index) => MatchAudio.Play(aSourcePlayer, index, 1f);
@@ -307,7 +369,7 @@ public partial class Stickman : Equipment, IFixedUpdate
 
     protected override void OnDestroy()
     {
-        // The ground object was detached at creation; it goes with its fighter.
-        if (groundUnder != null && !groundUnder.IsDestroyed) GameObject.Destroy(groundUnder.GameObject);
+        // The ground is an object of its own; it goes with its fighter if it is not gone already.
+        if (HasGround) GameObject.Destroy(groundUnder.GameObject);
     }
 }

@@ -88,10 +88,15 @@ public sealed class DuelHud : Component
         for (int i = 0; i < charges.Length; i++)
         {
             charges[i].Follow(p, (SkillKind)i);
-            captions[i].Text = p != null ? SkillNames[i] + " " + SkillCharge.CostOf(p, (SkillKind)i).ToString(CultureInfo.InvariantCulture) : SkillNames[i];
+            captions[i].Text = p != null ? costCaptions.Get((i, SkillCharge.CostOf(p, (SkillKind)i))) : SkillNames[i];
         }
-        if (p != null) p.OnDie += (_, _, _) => RefreshSkills();
+        if (p != null) p.OnDie += refreshOnDie;
     }
+
+    private readonly TextCache<(int Skill, int Cost)> costCaptions = new(k => SkillNames[k.Skill] + " " + k.Cost.ToString(CultureInfo.InvariantCulture));
+    private readonly Action<Stickman, Stickman?, bool> refreshOnDie;
+
+    public DuelHud() => refreshOnDie = (_, _, _) => RefreshSkills();
 
     /// <summary>The skills' looks again (a death, which raises no mana event, makes every skill unavailable).</summary>
     public void RefreshSkills()

@@ -21,7 +21,8 @@ namespace Korvath.Game.Gallery;
 /// fighters, R a fresh round. The dead fall as ragdolls and are replaced after three seconds.
 /// The player starts with a fire bow so a first hit already shows a burn. Every arrival and fall
 /// is written to the log ("Duel: enemy at …", "Duel: enemy fell to the player"), which is how a
-/// driver outside the window finds its targets and sees a kill.
+/// driver outside the window finds its targets and sees a kill; the arrow-rain showcase logs its
+/// falls only.
 /// </summary>
 public sealed class DuelScene : Component, IUpdate
 {
@@ -102,7 +103,7 @@ public sealed class DuelScene : Component, IUpdate
         Arena.Controller.archer = p;
         if (AutoRain) p.PlayerMaxMana = p.PlayerCurrentMana = 1000f;
         ApplyHealth(p);
-        p.OnDie += Fallen;
+        p.OnDie += fallen;
         Hud?.Follow(p);
         Announce("player", p);
         return p;
@@ -115,7 +116,7 @@ public sealed class DuelScene : Component, IUpdate
         ApplyHealth(e);
         ParticlesController.instance?.PlayParticle(ParticleKind.Creep_Appear, e.groundPos, 5f);
         e.PlayShowAudio();
-        e.OnDie += Fallen;
+        e.OnDie += fallen;
         Announce("enemy", e);
         return e;
     }
@@ -180,17 +181,47 @@ public sealed class DuelScene : Component, IUpdate
 
     private string Who(Stickman? s) => s == null ? "nobody" : s == Player ? "the player" : s == Enemy ? "the enemy" : s.GameObject.Name;
 
-    private void Fallen(Stickman victim, Stickman? killer, bool headshot) =>
-        Log.Info("Duel: " + (victim == Player ? "player" : "enemy") + " fell to " + Who(killer) + (headshot ? " (headshot)" : ""));
+    // Every line a fall of the player or the enemy can log, made with the scene, so a long duel logs them without allocating.
+    private static readonly string[] fallLines = FallLines();
 
-    /// <summary>One line per arrival: where the fighter stands, its chest and ground (world units) and its launch speed.</summary>
-    private static void Announce(string who, Stickman s)
+    private static string[] FallLines()
     {
+        var lines = new string[16];
+        string[] killers = { "nobody", "the player", "the enemy" };
+        for (int key = 0; key < lines.Length; key++)
+        {
+            int by = (key >> 1) & 3;
+            if (by == 3) continue;
+            lines[key] = "Duel: " + ((key & 1) == 1 ? "player" : "enemy") + " fell to " + killers[by] + ((key & 8) != 0 ? " (headshot)" : "");
+        }
+        return lines;
+    }
+    private readonly Action<Stickman, Stickman?, bool> fallen;
+
+    public DuelScene() => fallen = Fallen;
+
+    private void Fallen(Stickman victim, Stickman? killer, bool headshot)
+    {
+        int by = killer == null ? 0 : killer == Player ? 1 : killer == Enemy ? 2 : 3;
+        int key = (victim == Player ? 1 : 0) | by << 1 | (headshot ? 8 : 0);
+        // A fighter other than these two is named by its object: that line is made each time.
+        Log.Info(by == 3 ? "Duel: " + (victim == Player ? "player" : "enemy") + " fell to " + Who(killer) + (headshot ? " (headshot)" : "") : fallLines[key]);
+    }
+
+    /// <summary>
+    /// One line per arrival in the playable duel: where the fighter stands, its chest and ground
+    /// (world units) and its launch speed, for whoever aims at it from outside the window. The
+    /// arrow-rain showcase plays itself and announces nobody.
+    /// </summary>
+    private void Announce(string who, Stickman s)
+    {
+        if (AutoRain) return;
+        var p = s.Transform.Position;
         var c = s.chest.Position;
         var g = s.groundPos;
         float speed = s.holdingWeapon != null ? s.holdingWeapon.bowMaxVelocity : 0f;
         Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"Duel: {who} at {s.Transform.Position.X:F2}, {s.Transform.Position.Y:F2} chest {c.X:F2}, {c.Y:F2} ground {g.X:F2}, {g.Y:F2} speed {speed:F1}"));
+            $"Duel: {who} at {p.X:F2}, {p.Y:F2} chest {c.X:F2}, {c.Y:F2} ground {g.X:F2}, {g.Y:F2} speed {speed:F1}"));
     }
 
     private void SetLevel(int level)

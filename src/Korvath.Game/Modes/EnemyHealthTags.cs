@@ -89,7 +89,7 @@ public sealed class EnemyHealthTags : Component, ILateUpdate
         {
             tag.Fighter = s;
             tag.Flash.Reset(tag.Fill.FillAmount);
-            var own = s.groundUnder != null && !s.groundUnder.IsDestroyed ? s.groundUnder.GameObject.GetComponentInChildren<FloatingHPBar>() : null;
+            var own = s.HasGround ? s.groundUnder.GameObject.GetComponentInChildren<FloatingHPBar>() : null;
             if (own != null) own.GameObject.SetActive(false);
         }
         else tag.Flash.Show(tag.Fill.FillAmount);

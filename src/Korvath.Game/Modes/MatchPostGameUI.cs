@@ -120,7 +120,7 @@ public abstract class MatchPostGameUI : Component
     public void GetMoreCoins()
     {
         long more = totalGoldWin * multiple;
-        bool shown = AdsBridge.instance is { IsDestroyed: false } ads && ads.ShowRewarAds(() => PlayerData.Coin += more);
+        bool shown = AdsBridge.instance is { IsDestroyed: false } ads && ads.ShowRewarAds(() => PlayerData.Coin = SurvivalMode.PayInto(PlayerData.Coin, more));
         if (!shown) Say("No video is ready yet. Try again in a moment.");
     }
 
@@ -152,13 +152,16 @@ public abstract class MatchPostGameUI : Component
     {
         ModeKit.Veil(root, 0.72f, true);
         var left = ModeKit.Group(root, "Left", new Vector2(-470, 0));
+        // A card under the artwork and the figure: the fighters of the finished match stand behind it.
+        var stand = ScreenKit.Sprite(left, "panel-dark", new Vector2(0, -40), new Vector2(640, 560));
+        stand.GameObject.Name = "Stand";
         var artGroup = ModeKit.Group(left, "Artwork", new Vector2(0, 250));
         artGroup.LocalScale = new Vector3(0.56f, 0.56f, 1f);
         LeftWin = MatchBanners.Victory(artGroup, 3);
         LeftLose = MatchBanners.Defeat(artGroup);
         LeftWin.Transform.LocalPosition = Vector3.Zero;
         LeftLose.Transform.LocalPosition = Vector3.Zero;
-        ScreenKit.Sprite(left, "shadow", new Vector2(0, -258), new Vector2(260, 48));
+        ScreenKit.Sprite(left, "shadow", new Vector2(0, -262), new Vector2(260, 48));
         posLeft = TwoPlayersPregameUI.FigureStand(left, "posLeft", new Vector2(0, -90), 0.62f);
         lbTitle = ModeKit.Outlined(left, "", new Vector2(0, 92), new Vector2(720, 60), 42, ScreenKit.TextLight);
         lbTitle.GameObject.Name = "Title";
@@ -198,6 +201,6 @@ public abstract class MatchPostGameUI : Component
         ScreenKit.Sprite(row.Transform, icon, new Vector2(-140, 0), new Vector2(70, 70), depth: 1);
         ScreenKit.Label(row.Transform, caption, new Vector2(-92, 0), new Vector2(180, 60), 32, MenuKit.InkMuted, bold: true, alignment: TextAnchor.MiddleLeft)
             .Pivot = new Vector2(0f, 0.5f);
-        return ScreenKit.Label(row.Transform, "0", new Vector2(130, 0), new Vector2(120, 70), 46, MenuKit.Ink, bold: true, alignment: TextAnchor.MiddleRight);
+        return ScreenKit.Label(row.Transform, "0", new Vector2(118, 0), new Vector2(120, 70), 46, MenuKit.Ink, bold: true, alignment: TextAnchor.MiddleRight);
     }
 }

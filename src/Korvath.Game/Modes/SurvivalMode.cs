@@ -313,7 +313,32 @@ public sealed class SurvivalMode : WaveMode
     {
         float gold = levelReward * MathF.Pow(1.05f, level) * bonusGold;
         if (won) gold += levelReward * MathF.Pow(1.1f, kills) + levelReward * MathF.Pow(1.05f, headshots);
-        return (long)gold;
+        // The level part grows by 5 % a level and passes any balance near level 800; a damaged
+        // level (int.MaxValue) makes it infinite. A match pays at most MaxGoldReward, and a sum
+        // that is no number (a damaged bonus) or below zero pays nothing.
+        if (!(gold > 0f)) return 0;
+        return gold >= MaxGoldReward ? MaxGoldReward : (long)gold;
+    }
+
+    /// <summary>
+    /// The most one match pays: 10^15 gold, first reached near level 600, so the more-gold video's
+    /// multiple (at most 10) times it stays far inside a balance.
+    /// </summary>
+    public const long MaxGoldReward = 1_000_000_000_000_000;
+
+    /// <summary>The balance survival's payments fill up to (10^18 gold); what would pass it is not added.</summary>
+    public const long MaxBalance = 1_000_000_000_000_000_000;
+
+    /// <summary>
+    /// <paramref name="balance"/> with <paramref name="gold"/> (at least 0) paid into it, stopping at
+    /// <see cref="MaxBalance"/> so the balance can never wrap negative; a balance already above the
+    /// ceiling (a damaged profile) is left as it is.
+    /// </summary>
+    public static long PayInto(long balance, long gold)
+    {
+        if (gold <= 0) return balance;
+        if (gold >= MaxBalance || balance >= MaxBalance - gold) return Math.Max(balance, MaxBalance);
+        return balance + gold;
     }
 
     private SurvivalSettlement? settlement;
@@ -343,12 +368,12 @@ public sealed class SurvivalMode : WaveMode
             if (won)
             {
                 PlayerData.Energy += 2;
-                if (!free) PlayerData.LevelSurvival = levelBefore + 1;
+                if (!free && levelBefore < int.MaxValue) PlayerData.LevelSurvival = levelBefore + 1;
                 PlayerData.PlayerTotalWins += 1;
             }
             PlayerData.PlayerTotalKills += kills;
             PlayerData.PlayerTotalHeadshots += heads;
-            PlayerData.Coin += gold;
+            PlayerData.Coin = PayInto(PlayerData.Coin, gold);
             PlayerData.Diamond += diamonds;
         });
         if (!saved)

@@ -22,7 +22,8 @@ public sealed class SurvivalPregameUI : Component
     public SurvivalMode survival = null!;
     public UILabel lbLevel = null!, lbWorld = null!;
     public UISprite sprWorld = null!;
-    public UILabel lbTarget = null!, lbRewards = null!, lbFreeTry = null!;
+    public UILabel lbTarget = null!, lbRewards = null!, lbWin = null!;
+    public UISprite sprWin = null!;
     public UIButton playButton = null!, menuButton = null!;
 
     protected override void OnEnable()
@@ -35,19 +36,23 @@ public sealed class SurvivalPregameUI : Component
         sprWorld.SpriteName = (uint)world < (uint)sprites.Length ? sprites[world] : ArenaBackdrops.Picture(world);
         lbTarget.Text = "Reach " + Number(survival.GetLevelTarget()) + " points, then beat the boss";
         lbRewards.Text = "Kill +" + Number(survival.killReward) + "    Headshot +" + Number(survival.headshotReward);
-        bool free = survival.IsFreeTry;
-        lbFreeTry.GameObject.SetActive(free);
-        if (free && hub != null)
+        if (survival.IsFreeTry && hub != null)
         {
             string outfit = EquipmentCatalogue.TryGetOutfit(hub.TryOutfit, out var o) ? o.Name : "";
             string weapon = EquipmentCatalogue.TryGetWeapon(hub.TryBow, out var w) ? w.Name : "";
-            lbFreeTry.Text = "Today's free try: " + outfit + " and " + weapon;
+            lbWin.Text = "Today's free try:\n" + outfit + " + " + weapon;
+            sprWin.SpriteName = "menu-icon-try";
+        }
+        else
+        {
+            lbWin.Text = "A win: the next level and +2 energy,\na diamond for every headshot";
+            sprWin.SpriteName = "ui_mainmenu_header_icon_diamond";
         }
         ModeKit.PlayEntrance(GameObject);
     }
 
     /// <summary>The pregame title of survival level <paramref name="level"/> (stored from 0).</summary>
-    public static string Title(int level) => "Survival - Level " + (level + 1).ToString(CultureInfo.InvariantCulture);
+    public static string Title(int level) => "Survival - Level " + (level + 1L).ToString(CultureInfo.InvariantCulture);
 
     private static string Number(float v) => ((long)v).ToString(CultureInfo.InvariantCulture);
 
@@ -87,14 +92,16 @@ public sealed class SurvivalPregameUI : Component
         ScreenKit.Label(c, "Endless waves", new Vector2(270, 250), new Vector2(600, 60), 46, MenuKit.Ink, bold: true);
         var row1 = ScreenKit.Sprite(c, "hud-row", new Vector2(270, 140), new Vector2(650, 120), depth: 1);
         ScreenKit.Sprite(row1.Transform, "hud-points", new Vector2(-262, 0), new Vector2(84, 84), depth: 1);
-        ui.lbTarget = ScreenKit.Label(row1.Transform, "", new Vector2(40, 0), new Vector2(520, 100), 34, MenuKit.Ink, bold: true, alignment: TextAnchor.MiddleLeft);
+        ui.lbTarget = ScreenKit.Label(row1.Transform, "", new Vector2(54, 0), new Vector2(530, 100), 34, MenuKit.Ink, bold: true, alignment: TextAnchor.MiddleLeft);
         var row2 = ScreenKit.Sprite(c, "hud-row", new Vector2(270, 10), new Vector2(650, 104), depth: 1);
         ScreenKit.Sprite(row2.Transform, "mission-headshot", new Vector2(-262, 0), new Vector2(80, 80), depth: 1);
-        ui.lbRewards = ScreenKit.Label(row2.Transform, "", new Vector2(40, 0), new Vector2(520, 84), 34, MenuKit.Ink, bold: true, alignment: TextAnchor.MiddleLeft);
+        ui.lbRewards = ScreenKit.Label(row2.Transform, "", new Vector2(54, 0), new Vector2(530, 84), 34, MenuKit.Ink, bold: true, alignment: TextAnchor.MiddleLeft);
+        var row3 = ScreenKit.Sprite(c, "hud-row", new Vector2(270, -106), new Vector2(650, 104), depth: 1);
+        ui.sprWin = ScreenKit.Sprite(row3.Transform, "ui_mainmenu_header_icon_diamond", new Vector2(-262, 0), new Vector2(76, 76), depth: 1);
+        ui.lbWin = ScreenKit.Label(row3.Transform, "", new Vector2(54, 0), new Vector2(530, 88), 29, MenuKit.Ink, bold: true, alignment: TextAnchor.MiddleLeft);
         MenuKit.SlideIn(row1.GameObject, new Vector2(120, 0), 0.35f).Delay = 0.1f;
         MenuKit.SlideIn(row2.GameObject, new Vector2(120, 0), 0.35f).Delay = 0.18f;
-        ui.lbFreeTry = ModeKit.Outlined(c, "", new Vector2(270, -110), new Vector2(640, 60), 34, ModeKit.Gold);
-        ui.lbFreeTry.GameObject.Name = "FreeTry";
+        MenuKit.SlideIn(row3.GameObject, new Vector2(120, 0), 0.35f).Delay = 0.26f;
 
         var play = ui.playButton = ModeKit.CaptionButton(c, "button-green", "icon-play", "Play", new Vector2(270, -290), new Vector2(520, 150), ui.StartPlayGame, 68);
         MenuKit.PopIn(play.GameObject, 0.6f, 0.35f).Delay = 0.35f;

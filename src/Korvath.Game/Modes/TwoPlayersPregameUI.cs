@@ -51,7 +51,7 @@ public sealed class TwoPlayersPregameUI : Component
         ui.lbWorldName = ModeKit.Outlined(frame.Transform, "", new Vector2(0, -162), new Vector2(560, 56), 46, ScreenKit.TextLight);
         ui.lbWorldName.GameObject.Name = "WorldName";
         ui.lbArenaCount = ScreenKit.Label(picker, "", new Vector2(0, -236), new Vector2(300, 40), 32, ScreenKit.TextMuted);
-        ScreenKit.Button(picker, "ui_campain_btn_back", "", new Vector2(-400, 0), new Vector2(120, 120), ui.PrevWorld).GameObject.Name = "PrevArena";
+        ScreenKit.Button(picker, "ui_campain_btn_prev", "", new Vector2(-400, 0), new Vector2(120, 120), ui.PrevWorld).GameObject.Name = "PrevArena";
         ScreenKit.Button(picker, "ui_campain_btn_next", "", new Vector2(400, 0), new Vector2(120, 120), ui.NextWorld).GameObject.Name = "NextArena";
 
         ui.posLeft = Side(root, 0, new Vector2(-660, 14));

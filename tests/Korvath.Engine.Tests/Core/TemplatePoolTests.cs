@@ -284,6 +284,31 @@ public sealed class TemplatePoolTests : IDisposable
     }
 
     [Fact]
+    public void Reserved_instances_wait_unseen_and_are_handed_out_as_new_ones()
+    {
+        var pooled = Pooled();
+        Gadget.Log = new List<string>();
+        int roots = host.Scenes.Active.Roots.Count;
+        host.PoolOf(pooled).Reserve(3);
+        host.RunFrames(2);
+        Assert.Equal((3, 3), (host.PoolOf(pooled).Built, host.PoolOf(pooled).Waiting));
+        Assert.Empty(Gadget.Log);
+        Assert.Equal(roots, host.Scenes.Active.Roots.Count);
+
+        var taken = pooled.Instantiate(new Vector3(-6, 1, 0), 10f);
+        host.RunFrames(1);
+        Assert.Equal(new[] { "Awake", "OnEnable", "Start" }, Gadget.Log);
+        using var twin = new GameHost(seed: 3);
+        twin.RunFrames(1);
+        var fresh = new Template("Gadget", Build).Instantiate(new Vector3(-6, 1, 0), 10f);
+        twin.RunFrames(1);
+        Assert.Equal(PoolProbe.Describe(fresh), PoolProbe.Describe(taken));
+        // Reserving again up to a figure already reached builds nothing more.
+        host.PoolOf(pooled).Reserve(2);
+        Assert.Equal(3, host.PoolOf(pooled).Built);
+    }
+
+    [Fact]
     public void Taking_and_returning_warm_instances_allocates_nothing()
     {
         var t = Pooled();

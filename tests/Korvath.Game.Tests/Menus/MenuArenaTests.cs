@@ -126,15 +126,16 @@ public sealed class MenuArenaTests : IDisposable
     [Fact]
     public void Over_many_rounds_fighters_keep_being_replaced_and_nothing_piles_up()
     {
-        var seen = new HashSet<StickmanBGAI>();
+        // A fighter is one life of a pooled object: the same object comes back as a new fighter.
+        var seen = new HashSet<(StickmanBGAI, int)>();
         rig.Host.RunSeconds(20f);
         int baseline = SceneObjects();
         int peak = baseline;
         for (int second = 0; second < 240; second++)
         {
             rig.Host.RunSeconds(1f);
-            if (Live(Arena.blue) is { } b) seen.Add(b);
-            if (Live(Arena.red) is { } r) seen.Add(r);
+            if (Live(Arena.blue) is { } b) seen.Add((b, b.GameObject.Life));
+            if (Live(Arena.red) is { } r) seen.Add((r, r.GameObject.Life));
             peak = Math.Max(peak, SceneObjects());
             Assert.True(Arena.blue.ChildCount <= 2 && Arena.red.ChildCount <= 2, "fighters pile up in a container");
         }

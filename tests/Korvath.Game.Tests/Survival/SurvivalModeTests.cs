@@ -100,8 +100,59 @@ public sealed class SurvivalModeTests
     [InlineData(10, 1f, false, 9, 9, 260)]
     [InlineData(10, 1.5f, true, 0, 0, 710)]
     [InlineData(30, 1f, true, 12, 4, 1388)]
+    [InlineData(800, 1f, false, 0, 0, SurvivalMode.MaxGoldReward)]
+    [InlineData(int.MaxValue, 1f, true, 3, 1, SurvivalMode.MaxGoldReward)]
+    [InlineData(int.MaxValue, 0f, false, 0, 0, 0)]
+    [InlineData(5, -1f, false, 0, 0, 0)]
     public void The_gold_of_a_match_follows_the_level_the_bonus_and_on_a_win_the_kills_and_headshots(int level, float bonus, bool won, int kills, int heads, long gold) =>
         Assert.Equal(gold, SurvivalMode.GoldReward(160f, level, bonus, won, kills, heads));
+
+    /// <summary>Paying into a balance stops at the ceiling and never wraps, whatever the balance holds.</summary>
+    [Theory]
+    [InlineData(100L, 60L, 160L)]
+    [InlineData(100L, 0L, 100L)]
+    [InlineData(SurvivalMode.MaxBalance - 10, 60L, SurvivalMode.MaxBalance)]
+    [InlineData(long.MaxValue, SurvivalMode.MaxGoldReward, long.MaxValue)]
+    [InlineData(0L, long.MaxValue, SurvivalMode.MaxBalance)]
+    [InlineData(-50L, 60L, 10L)]
+    public void Paying_gold_into_a_balance_stops_at_the_ceiling(long balance, long gold, long after) =>
+        Assert.Equal(after, SurvivalMode.PayInto(balance, gold));
+
+    /// <summary>
+    /// A damaged profile: the survival level at int.MaxValue and a balance near a long's end. The
+    /// lost match pays the capped gold without wrapping the balance, and the more-gold video does
+    /// not wrap it either; a win at that level keeps the level where it is.
+    /// </summary>
+    [Fact]
+    public void A_damaged_level_and_a_full_balance_never_wrap_the_balance_or_the_level()
+    {
+        using (var rig = new SurvivalRig(level: int.MaxValue, settings: s => s.AdFillRate = 1))
+        {
+            PlayerData.Coin = 0;
+            rig.Play();
+            rig.PlayerFalls();
+            rig.Host.RunSeconds(0.7f);
+            rig.Click(rig.Hud.noThanksButton);
+            rig.UntilPostGame();
+            Assert.Equal(SurvivalMode.MaxGoldReward, rig.Post.totalGoldWin);
+            Assert.InRange(PlayerData.Coin, SurvivalMode.MaxGoldReward * 99 / 100, SurvivalMode.MaxGoldReward);
+            PlayerData.Coin = long.MaxValue / 2;
+            long before = PlayerData.Coin;
+            rig.CloseAnyAd();
+            rig.Post.GetMoreCoins();
+            rig.WatchVideoToTheEnd();
+            Assert.True(PlayerData.Coin >= before, $"the balance fell to {PlayerData.Coin}");
+            Assert.Equal(int.MaxValue, PlayerData.LevelSurvival);
+        }
+        using (var rig = new SurvivalRig(level: int.MaxValue))
+        {
+            PlayerData.Coin = long.MaxValue;
+            rig.Play();
+            rig.Win();
+            Assert.Equal(int.MaxValue, PlayerData.LevelSurvival);
+            Assert.True(PlayerData.Coin > 0, $"the balance wrapped to {PlayerData.Coin}");
+        }
+    }
 
     [Fact]
     public void A_won_match_pays_gold_diamonds_energy_and_a_level_once_and_offers_the_next_level()

@@ -285,6 +285,9 @@ public static class KillHarness
             if (step?.Snapshot != null) before = step.Snapshot;
             var candidates = new List<ProfileSnapshot> { before };
             if (step != null) candidates.AddRange(paths.First(p => p.Name == step.Path).Outcomes(before, after, step.Plan!));
+            foreach (var c in candidates)
+                foreach (var p in paths)
+                    p.DayTurned(c, after);
             if (step != null && candidates.Count > 1 && candidates.Skip(1).Any(c => c.Compare(after).Count == 0)) report.StepsCommittedAtKill++;
             var nearest = candidates.Select(c => c.Compare(after)).MinBy(d => d.Count)!;
             if (nearest.Count == 0) return;

@@ -31,6 +31,15 @@ public abstract class KillPath
     /// <summary>Called once at every start of the game, after it has shown and collected what was owed.</summary>
     public virtual void AtStart(HeadlessGame game) { }
 
+    /// <summary>
+    /// The game draws some things afresh by itself once it sees a later day (today's deal when the
+    /// menu refreshes, the day's missions at a start), in no step of its own. Where
+    /// <paramref name="found"/> holds such a fresh draw, dated later than the one in
+    /// <paramref name="expected"/>, this puts it into <paramref name="expected"/>; a draw never pays
+    /// anything, so a draw found bought or collected is left for the comparison to report.
+    /// </summary>
+    public virtual void DayTurned(ProfileSnapshot expected, ProfileSnapshot found) { }
+
     /// <summary>What the step will do (its arguments), or null when it cannot be made in this state.</summary>
     public abstract string? Plan(HeadlessGame game, Random rng);
 

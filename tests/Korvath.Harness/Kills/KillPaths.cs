@@ -1,5 +1,6 @@
 using System.Globalization;
 using Korvath.Engine.Preferences;
+using Korvath.Engine.UI;
 using Korvath.Game.Core;
 using Korvath.Game.Gallery;
 using Korvath.Game.Menus;
@@ -28,6 +29,8 @@ public static class KillPaths
         new Spin(),
         new HolidayBoxes(),
         new DailyClaim(),
+        new DailyMissions(),
+        new Deal(),
         new Upgrade(),
         new ForgeCraft(),
         new SurvivalSettlement(),
@@ -83,16 +86,43 @@ public static class KillPaths
         public override void Play(HeadlessGame game, string sku)
         {
             int before = game.Store.Ledger.Count;
-            var tile = Array.Find(game.Shop.purchaseUI.diamondItems, t => t.sku == sku);
-            if (tile != null)
+            if (ProductCatalog.DiamondPacks.Any(d => d.sku == sku))
             {
+                // The shop fills its tiles as it opens.
                 game.Shop.OpenShopDiamond();
+                game.Frames(1);
+                var tile = Array.Find(game.Shop.purchaseUI.diamondItems, t => t.sku == sku)
+                    ?? throw new InvalidOperationException($"The shop shows no tile for {sku}");
                 tile.ClickBuy();
+                Until(game, () => game.Store.Ledger.Count > before && game.Store.Ledger[^1].Acknowledged, $"The purchase of {sku}");
+                game.Shop.purchaseUI.BackToMenu();
+                game.Frames(1);
+                return;
             }
-            else ZandorBridge.instance!.PurchaseIAP(sku, null);
-            Until(game, () => game.Store.Ledger.Count > before && game.Store.Ledger[^1].Acknowledged, $"The purchase of {sku}");
-            game.Shop.purchaseUI.BackToMenu();
+            var pack = OpenPack(game, sku);
+            pack.BuyPack();
+            Until(game, () => game.Store.Ledger.Count > before && game.Store.Ledger[^1].Acknowledged && pack.ShowsThanks, $"The purchase of {sku}");
+            pack.Close();
             game.Frames(1);
+        }
+
+        /// <summary>The pack's dialog opened as its menu icon opens it.</summary>
+        private static PackPanelUI OpenPack(HeadlessGame game, string sku)
+        {
+            var shop = game.Shop;
+            (UIDialog? dialog, Action open) = sku switch
+            {
+                ProductCatalog.StarterPack => (shop.starterPack, shop.OpenStarterPack),
+                ProductCatalog.FirstTimePack => (shop.firstTimePurchase, shop.OpenFirstTimePurchase),
+                ProductCatalog.ChristmasPack => (shop.xmasPack, shop.OpenXmas),
+                ProductCatalog.DemonVsAngelPack => (shop.avsdPack, (Action)shop.OpenAngelVsDemon),
+                _ => throw new InvalidOperationException($"{sku} is neither a diamond offer nor a pack"),
+            };
+            open();
+            game.Frames(2);
+            var pack = dialog?.GameObject.GetComponent<PackPanelUI>() ?? throw new InvalidOperationException($"The shop has no dialog for {sku}");
+            if (!dialog.IsOpen) throw new InvalidOperationException($"The dialog of {sku} did not open");
+            return pack;
         }
 
         public override IEnumerable<ProfileSnapshot> Outcomes(ProfileSnapshot before, ProfileSnapshot after, string sku)
@@ -331,6 +361,178 @@ public static class KillPaths
             else paid.Diamonds += -code;
             Claimed(paid);
             yield return paid;
+        }
+    }
+
+    /// <summary>
+    /// The daily missions screen, one write a step: a finished mission's gold claimed on its row,
+    /// the bonus chest once all three are claimed (collected on Continue), or a new set bought
+    /// with diamonds once the bonus was taken. A mission is finished for the step as a match
+    /// would finish it, through the day's mission progress.
+    /// </summary>
+    private sealed class DailyMissions : KillPath
+    {
+        private static readonly string[] Slots = Enumerable.Range(0, ProfileKeys.DailyMissionSlots)
+            .SelectMany(i => new[] { ProfileKeys.MissionTypeKey(i), ProfileKeys.MissionAmountKey(i), ProfileKeys.MissionCollectKey(i) }).ToArray();
+
+        public override string Name => "daily-missions";
+        public override bool PlanPlays => true;
+
+        // Progress is left out: it is no value, and the matches of other paths add to it as they please.
+        public override IEnumerable<string> Keys => [.. Slots, ProfileKeys.MissionDay, ProfileKeys.IsCollectAllDailyMission];
+
+        public override string? Plan(HeadlessGame game, Random rng)
+        {
+            var dm = GameData.instance!.dmController;
+            var missions = dm.todayMissions;
+            int ready = Array.FindIndex(missions, m => m.IsDone && !m.Collected);
+            if (ready < 0 && dm.IsAllMissionsDone)
+            {
+                if (dm.IsCollectAllMission == 0)
+                    return InventorySystem.MaxInventorySize - InventorySystem.GetInventorySize() >= 10 ? "bonus" : null;
+                return PlayerData.Diamond >= DailyMissionUI.RefreshPrice ? "refresh" : null;
+            }
+            if (ready < 0)
+            {
+                var open = Enumerable.Range(0, missions.Length).Where(i => !missions[i].IsDone).ToArray();
+                ready = open[rng.Next(open.Length)];
+                dm.AddMissionProgress((DailyMissionType)missions[ready].type, missions[ready].Amount);
+            }
+            return string.Create(CultureInfo.InvariantCulture, $"claim:{ready}:{missions[ready].Reward}");
+        }
+
+        public override void Play(HeadlessGame game, string plan)
+        {
+            game.Panels.ShowPanel(PanelsController.DailyMissions);
+            game.Frames(2);
+            var screen = game.Host.Scenes.Active.FindObjectsOfType<DailyMissionUI>(true).Single();
+            var p = plan.Split(':');
+            switch (p[0])
+            {
+                case "claim":
+                    var row = screen.dmItem[int.Parse(p[1], CultureInfo.InvariantCulture)];
+                    if (!row.CanClaim) throw new InvalidOperationException($"Mission {p[1]} offers no claim");
+                    row.CollectPrize();
+                    break;
+                case "bonus":
+                    screen.ClaimAllDoneReward();
+                    CollectShown(game);
+                    break;
+                default:
+                    screen.PurchaseWithDiamond();
+                    break;
+            }
+            game.Frames(1);
+            screen.BackToMenu();
+            game.Frames(1);
+        }
+
+        public override IEnumerable<ProfileSnapshot> Outcomes(ProfileSnapshot before, ProfileSnapshot after, string plan)
+        {
+            var p = plan.Split(':');
+            if (p[0] == "bonus")
+            {
+                foreach (var x in OneGrantOf(PendingRewards.Chest, before, after, (x, _) => x.Keys[ProfileKeys.IsCollectAllDailyMission] = "1"))
+                    yield return x;
+                yield break;
+            }
+            var whole = before.Copy();
+            if (p[0] == "claim")
+            {
+                whole.Gold += int.Parse(p[2], CultureInfo.InvariantCulture);
+                whole.Keys[ProfileKeys.MissionCollectKey(int.Parse(p[1], CultureInfo.InvariantCulture))] = "1";
+            }
+            else
+            {
+                whole.Diamonds -= DailyMissionUI.RefreshPrice;
+                FreshSet(whole, after);
+            }
+            yield return whole;
+        }
+
+        /// <summary>A new set as <paramref name="found"/> drew it: its kinds, targets and day; nothing claimed.</summary>
+        private static void FreshSet(ProfileSnapshot x, ProfileSnapshot found)
+        {
+            foreach (var key in Slots) x.Keys[key] = found.Keys[key];
+            for (int i = 0; i < ProfileKeys.DailyMissionSlots; i++) x.Keys[ProfileKeys.MissionCollectKey(i)] = "0";
+            x.Keys[ProfileKeys.IsCollectAllDailyMission] = "0";
+            x.Keys[ProfileKeys.MissionDay] = found.Keys[ProfileKeys.MissionDay];
+        }
+
+        // A start on a later day than the list's draws a new list.
+        public override void DayTurned(ProfileSnapshot expected, ProfileSnapshot found)
+        {
+            bool fresh = found.Keys[ProfileKeys.IsCollectAllDailyMission] == "0"
+                && Enumerable.Range(0, ProfileKeys.DailyMissionSlots).All(i => found.Keys[ProfileKeys.MissionCollectKey(i)] == "0");
+            if (fresh && MissionDay(found) > MissionDay(expected)) FreshSet(expected, found);
+        }
+
+        /// <summary>The list's day (stored day:month:year); the earliest day when unreadable.</summary>
+        private static DateTime MissionDay(ProfileSnapshot s)
+        {
+            var p = s.Keys[ProfileKeys.MissionDay].Split(':');
+            return p.Length == 3 && GameUtils.TryGetDate($"{p[2]}:{p[1]}:{p[0]}", out var day) ? day : DateTime.MinValue;
+        }
+    }
+
+    /// <summary>
+    /// Today's deal bought in its dialog for gold: the weapon and the outfit at level 0. Once the
+    /// day's deal is bought the clock moves to the next day, whose deal the dialog rolls.
+    /// </summary>
+    private sealed class Deal : KillPath
+    {
+        public override string Name => "deal";
+        public override bool PlanPlays => true;
+        public override IEnumerable<string> Keys => [ProfileKeys.LastDealDate];
+
+        private static TodayDealUI Dialog(HeadlessGame game) =>
+            game.Menu?.todayDealUI as TodayDealUI ?? throw new InvalidOperationException("The menu has no deal dialog");
+
+        public override string? Plan(HeadlessGame game, Random rng)
+        {
+            if (InventorySystem.MaxInventorySize - InventorySystem.GetInventorySize() < 2) return null;
+            var deal = Dialog(game);
+            if (deal.IsDealPurchased) game.Now = game.Now.Date.AddDays(1).AddHours(9 + rng.Next(12));
+            deal.ShowDealPanel();
+            game.Frames(2);
+            if (PlayerData.Coin < deal.price)
+            {
+                deal.Close();
+                game.Frames(1);
+                return null;
+            }
+            var today = game.Now;
+            return string.Create(CultureInfo.InvariantCulture, $"{today.Year}:{today.Month}:{today.Day}:{deal.BowID}:{deal.OutfitID}:{deal.price}");
+        }
+
+        public override void Play(HeadlessGame game, string plan)
+        {
+            var deal = Dialog(game);
+            deal.BuyDeal();
+            game.Frames(2);
+            if (!deal.IsDealPurchased) throw new InvalidOperationException($"Today's deal {plan} was not bought");
+            deal.Close();
+            game.Frames(1);
+        }
+
+        public override IEnumerable<ProfileSnapshot> Outcomes(ProfileSnapshot before, ProfileSnapshot after, string plan)
+        {
+            var p = plan.Split(':');
+            var x = before.Copy();
+            x.Gold -= int.Parse(p[5], CultureInfo.InvariantCulture);
+            x.AddItemAsIn(after, (int)ItemType.Bow, int.Parse(p[3], CultureInfo.InvariantCulture), 0);
+            x.AddItemAsIn(after, (int)ItemType.Outfit, int.Parse(p[4], CultureInfo.InvariantCulture), 0);
+            x.Keys[ProfileKeys.LastDealDate] = string.Join(':', p[..5]) + ":1";
+            yield return x;
+        }
+
+        // The menu rolls a new deal whenever it refreshes on a later day than the stored deal's.
+        public override void DayTurned(ProfileSnapshot expected, ProfileSnapshot found)
+        {
+            var deal = found.Keys[ProfileKeys.LastDealDate];
+            if (!deal.EndsWith(":0", StringComparison.Ordinal) || !GameUtils.TryGetDate(deal, out var rolled)) return;
+            if (!GameUtils.TryGetDate(expected.Keys[ProfileKeys.LastDealDate], out var was) || rolled > was)
+                expected.Keys[ProfileKeys.LastDealDate] = deal;
         }
     }
 

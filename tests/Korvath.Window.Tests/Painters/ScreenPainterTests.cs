@@ -62,7 +62,7 @@ public class ScreenPainterTests
     [InlineData("ui_daily_reward_contain_titile_active")] [InlineData("ui_daily_reward_contain_titile_lock")]
     [InlineData("ui_campain_box_map_active")] [InlineData("ui_campain_box_map_locked")]
     [InlineData("ui_campain_box_star_yellow")] [InlineData("ui_campain_box_star_gray")]
-    [InlineData("ui_campain_btn_next")] [InlineData("ui_campain_btn_back")]
+    [InlineData("ui_campain_btn_next")] [InlineData("ui_campain_btn_back")] [InlineData("ui_campain_btn_prev")]
     [InlineData("gold1")] [InlineData("gold5")] [InlineData("diamond1")] [InlineData("diamond5")]
     [InlineData("killlll")] [InlineData("arrwww")] [InlineData("winnnn")] [InlineData("damageee")] [InlineData("surr")] [InlineData("campp")] [InlineData("headshotttt")]
     [InlineData("chest-0")] [InlineData("chest-2")] [InlineData("wheel")] [InlineData("flag-blue")] [InlineData("flag-red")]

@@ -45,6 +45,13 @@ public sealed class HudGauge : Widget
     private Stickman? followed;
     private bool followsMana;
     private Action<float>? onChange;
+    private readonly TextCache<(string? Caption, int Current, int Max)> texts;
+
+    public HudGauge() => texts = new(k =>
+    {
+        var numbers = Stickman.NumberText(k.Current) + " / " + Stickman.NumberText(k.Max);
+        return k.Caption != null ? k.Caption + "  " + numbers : numbers;
+    });
 
     /// <summary>The share shown, 0..1.</summary>
     public float Value => value;
@@ -99,8 +106,7 @@ public sealed class HudGauge : Widget
         if (c == shownCurrent && m == shownMax || number == null) return;
         shownCurrent = c;
         shownMax = m;
-        var numbers = Stickman.NumberText(c) + " / " + Stickman.NumberText(m);
-        number.Text = Caption != null ? Caption + "  " + numbers : numbers;
+        number.Text = texts.Get((Caption, c, m));
     }
 
     /// <summary>Shows a fighter's health (or mana with <paramref name="mana"/>) and keeps showing it; null lets go.</summary>
