@@ -164,7 +164,8 @@ internal sealed class Journey : IDisposable
     }
 
     private static bool BarRed(int r, int g, int b) => r > 190 && g is > 55 and < 105 && b is > 50 and < 100;
-    private static bool BarEmpty(int r, int g, int b) => r < 36 && g < 40 && b is > 32 and < 48;
+    /// <summary>The empty rest of a bar: near black with a little blue, whatever the arena behind it.</summary>
+    private static bool BarEmpty(int r, int g, int b) => r < 36 && g < 40 && b < 44 && b - r <= 16;
     private static bool BarGreen(int r, int g, int b) => r is > 60 and < 110 && g > 170 && b is > 50 and < 100;
 
     /// <summary>
