@@ -34,8 +34,9 @@ public sealed class MonkeyBenchmarkTests
     public void A_monkey_run_whose_game_dies_and_logs_an_exception_fails_on_both()
     {
         var run = Monkey("crash", 0.02);
+        var all = string.Join("\n", run.Lines);
         run.MissedOn("runs of the game that died");
-        Assert.Contains(run.Lines, l => l.Contains("exceptions in the log", StringComparison.Ordinal) && l.EndsWith(": MISSED", StringComparison.Ordinal));
-        Assert.Contains(run.Lines, l => l == "monkey: events sent: 200 (target at least 200): met");
+        Assert.True(run.Lines.Any(l => l.Contains("exceptions in the log", StringComparison.Ordinal) && l.EndsWith(": MISSED", StringComparison.Ordinal)), all);
+        Assert.True(run.Lines.Contains("monkey: events sent: 200 (target at least 200): met"), all);
     }
 }

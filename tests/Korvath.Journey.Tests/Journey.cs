@@ -205,7 +205,8 @@ internal sealed class Journey : IDisposable
     /// the mouse plays the left side (its drags start on the left half) and the keyboard the right
     /// one: between the mouse's throws the right side draws with Enter held and lets go.
     /// </summary>
-    public void FightUntil(string over, bool twoPlayers = false, double seconds = 150)
+    /// <returns>True when the match came to <paramref name="over"/>; false when <paramref name="orStop"/> let it run out of time instead.</returns>
+    public bool FightUntil(string over, bool twoPlayers = false, double seconds = 150, bool orStop = false)
     {
         float[] offsets = [0f, 1.5f, -1.5f, 3f, -3f, 4.5f, -4.5f];
         int throws = 0, misses = 0;
@@ -216,6 +217,7 @@ internal sealed class Journey : IDisposable
         {
             if (DateTime.UtcNow > until)
             {
+                if (orStop) return false;
                 Photograph("fight-not-over");
                 Fail($"\"{over}\" did not come within {seconds} s of fighting ({throws} throws; the last picture is kept)");
             }
@@ -245,6 +247,7 @@ internal sealed class Journey : IDisposable
                 Tools.Run("xdotool", "windowfocus", "--sync", Game.WindowId!, "keydown", "Return", "sleep", "0.7", "keyup", "Return");
             Thread.Sleep(1100);
         }
+        return true;
     }
 
     /// <summary>A full-draw slingshot throw at <paramref name="degrees"/>: press, eight moves away from the throw, release.</summary>

@@ -151,7 +151,11 @@ public static class MonkeyRun
             {
                 if (life != null) Ended(report, life, tail, ref top, options);
                 life?.Game.Dispose();
-                life = Launch(options, report, profile, opener, tail, fromSplash: false, ref top);
+                // A start that shows no window is a death of its own; the run tries again (three
+                // such starts in a row end the phase) so that one fault hides none of the rest.
+                life = null;
+                for (int attempt = 0; attempt < 3 && life == null; attempt++)
+                    life = Launch(options, report, profile, opener, tail, fromSplash: false, ref top);
                 if (life == null) break;
             }
             string kind = Send(life, random, sinceChange >= Stuck);
