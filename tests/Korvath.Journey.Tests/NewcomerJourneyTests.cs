@@ -68,7 +68,9 @@ public sealed class NewcomerJourneyTests
             var levels = atQuit["UnlockedCampaign"].Split('-');
             Assert.True(levels.Length >= 2 && levels[0] != "0:0" && levels[0].StartsWith("0:", StringComparison.Ordinal) && levels[1].StartsWith("1:", StringComparison.Ordinal),
                 "The campaign's progress is not saved: " + atQuit["UnlockedCampaign"]);
-            Assert.True(atQuit.GetValueOrDefault("UsingOutfitID", "1") != "1" || atQuit.GetValueOrDefault("UsingBowID", "0") != "0", "The equipped item is not saved");
+            // The starting kit is items 0, 1 and 2 (weapon, outfit, charm); the chest's item replaced one of them.
+            Assert.True(atQuit.GetValueOrDefault("UsingBowID", "0") != "0" || atQuit.GetValueOrDefault("UsingOutfitID", "1") != "1"
+                || atQuit.GetValueOrDefault("UsingJewelID", "2") != "2", "The equipped item is not saved");
 
             using (var j = new Journey(GameWindow.Start("--profile-dir", profile), ShotsFolder, shots))
             {
