@@ -40,25 +40,26 @@ public static class Display
             lock (gate)
             {
                 if (started != null) return started;
-                // Xvfb picks a free display number itself and writes it once it accepts clients:
-                // choosing one here would race with other test runs starting theirs.
-                var p = Process.Start(new ProcessStartInfo("Xvfb", "-displayfd 1 -screen 0 1920x1080x24 -nolisten tcp")
+                for (int n = 90; n < 140; n++)
                 {
-                    RedirectStandardError = true,
-                    RedirectStandardOutput = true,
-                    UseShellExecute = false,
-                })!;
-                p.ErrorDataReceived += (_, _) => { };
-                p.BeginErrorReadLine();
-                var number = p.StandardOutput.ReadLineAsync();
-                if (number.Wait(TimeSpan.FromSeconds(20)) && int.TryParse(number.Result, out int n))
-                {
+                    if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+                    var p = Process.Start(new ProcessStartInfo("Xvfb", $":{n} -screen 0 1920x1080x24 -nolisten tcp")
+                    {
+                        RedirectStandardError = true,
+                        RedirectStandardOutput = true,
+                        UseShellExecute = false,
+                    })!;
+                    var until = DateTime.UtcNow.AddSeconds(10);
+                    while (DateTime.UtcNow < until && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
+                    // Another run may have started a server on the same number a moment earlier: the
+                    // socket is then its, and ours gives up on the lock shortly after.
+                    if (!p.HasExited) p.WaitForExit(300);
+                    if (p.HasExited) continue;
                     xvfb = p;
                     AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
                     started = $":{n}";
                     return started;
                 }
-                if (!p.HasExited) p.Kill();
                 throw new InvalidOperationException("Could not start a virtual display");
             }
         }
