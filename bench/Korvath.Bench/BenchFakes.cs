@@ -24,11 +24,23 @@ public static class BenchFakes
         else throw new ArgumentException($"Unknown fake \"{options.Fake}\" (slow or allocate).");
     }
 
-    /// <summary>Spins the CPU for <paramref name="ms"/> milliseconds (the slowed fake's work).</summary>
+    /// <summary>
+    /// Spins the CPU for <paramref name="ms"/> milliseconds of this thread's CPU time (the slowed
+    /// fake's work): the benchmarks hold CPU time, and on a busy machine a spin timed by the wall
+    /// clock would run for less than that on the CPU. Timed by the wall clock where the thread's
+    /// CPU clock cannot be read.
+    /// </summary>
     public static void Spin(double ms)
     {
-        long until = Stopwatch.GetTimestamp() + (long)(ms * Stopwatch.Frequency / 1000.0);
-        while (Stopwatch.GetTimestamp() < until) Thread.SpinWait(20);
+        long cpu0 = Korvath.Desktop.ThreadClock.Nanoseconds();
+        if (cpu0 == 0)
+        {
+            long until = Stopwatch.GetTimestamp() + (long)(ms * Stopwatch.Frequency / 1000.0);
+            while (Stopwatch.GetTimestamp() < until) Thread.SpinWait(20);
+            return;
+        }
+        long end = cpu0 + (long)(ms * 1e6);
+        while (Korvath.Desktop.ThreadClock.Nanoseconds() < end) Thread.SpinWait(20);
     }
 
     private sealed class SlowPart : Component, IUpdate

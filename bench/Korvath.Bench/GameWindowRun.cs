@@ -5,7 +5,7 @@ namespace Korvath.Bench;
 
 /// <summary>One frame of the game's own per-frame statistics (--frame-stats), in milliseconds unless said.</summary>
 public sealed record WindowFrame(int Index, double SinceStart, double Tick, double Draw, double End, double Interval, bool Warm, int Deaths,
-    int Gcs, double Clear, double TickCpu, double DrawCpu, int Vertices, double Submit, double RunDelay, long Bytes)
+    int Gcs, double Clear, double TickCpu, double DrawCpu, int Vertices, double Submit, double RunDelay, long Bytes, long TickBytes = 0, long DrawBytes = 0)
 {
     /// <summary>Our update and draw calls, wall time.</summary>
     public double Ours => Tick + Draw;
@@ -162,13 +162,13 @@ public static class GameWindowRun
         int[] at =
         {
             Col("frame"), Col("since_start_ms"), Col("tick_ms"), Col("draw_ms"), Col("end_ms"), Col("interval_ms"), Col("warm"), Col("deaths"),
-            Col("gcs"), Col("clear_ms"), Col("tick_cpu_ms"), Col("draw_cpu_ms"), Col("vertices"), Col("submit_ms"), Col("run_delay_ms"), Col("bytes"),
+            Col("gcs"), Col("clear_ms"), Col("tick_cpu_ms"), Col("draw_cpu_ms"), Col("vertices"), Col("submit_ms"), Col("run_delay_ms"), Col("bytes"), Col("tick_bytes"), Col("draw_bytes"),
         };
         while (lines.MoveNext())
         {
             var f = lines.Current.Split(',');
             double D(int k) => at[k] >= 0 && at[k] < f.Length ? double.Parse(f[at[k]], c) : 0;
-            frames.Add(new WindowFrame((int)D(0), D(1), D(2), D(3), D(4), D(5), D(6) == 1, (int)D(7), (int)D(8), D(9), D(10), D(11), (int)D(12), D(13), D(14), (long)D(15)));
+            frames.Add(new WindowFrame((int)D(0), D(1), D(2), D(3), D(4), D(5), D(6) == 1, (int)D(7), (int)D(8), D(9), D(10), D(11), (int)D(12), D(13), D(14), (long)D(15), (long)D(16), (long)D(17)));
         }
         return frames;
     }

@@ -19,7 +19,8 @@ namespace Korvath.Bench;
 /// scenery, every frame drawn through the window's own drawing path in a hidden window. Held: our
 /// update plus draw calls at most 1 ms at the 99th percentile (the main thread's CPU time), not one
 /// byte allocated by any frame after the warm-up, and opening each panel and dialog of the menu
-/// from the main menu, the frame that shows it included, in under one frame (16.7 ms).
+/// from the main menu, the update and draw calls of the frame that shows it included, in under
+/// one frame (16.7 ms) of the main thread's CPU time (the wall time, the GL's included, is shown apart).
 /// "menu-window": the built game's menu in its real window for about 20 s: our update plus draw
 /// calls at most 1 ms at the 99th percentile and no frame late on our account; the frame rate and
 /// the GL are the machine's, shown apart. KORVATH_ALLOC_SCAN=1 lists what the frames allocate.
@@ -63,11 +64,12 @@ public static class MenuBenchmarks
             for (int f = 0; f < frames; f++) samples[f] = window.Frame(host);
             if (scan != null) foreach (var kv in scan.Types.OrderByDescending(k => k.Value).Take(12)) verdict.Note($"{kv.Value,5} x100KB {kv.Key}");
 
-            var (worstName, worstMs) = PanelOpening(host, Frame, options.Length < 1 ? 2 : 3, options.Scaled(30, 3));
+            var (worstName, worstMs, worstWall) = PanelOpening(host, () => window.Frame(host), options.Length < 1 ? 2 : 3, options.Scaled(30, 3));
             int allocating = samples.Count(x => x.Bytes > 0);
             verdict.Note($"{frames} frames at 1280x720 after the warm-up; {samples.Average(x => x.Vertices):0} shape vertices a frame");
             verdict.Machine($"update + draw calls in wall time p99 {Stats.P(samples.Select(x => x.Ours), 0.99):0.000} ms; the GL p50 {Stats.Median(samples.Select(x => x.Gl)):0.00} ms");
-            verdict.AtMost($"opening a panel or dialog with its first frame (slowest: {worstName})", worstMs, FrameMs, " ms");
+            verdict.Machine($"the slowest opening in wall time, the GL included: {worstWall:0.00} ms");
+            verdict.AtMost($"opening a panel or dialog with its first frame's update and draw calls, main thread's CPU time (slowest: {worstName})", worstMs, FrameMs, " ms");
             verdict.Hold("bytes allocated after the warm-up", allocating == 0, $"{samples.Sum(x => x.Bytes)} B in {allocating} of {frames} frames (target 0 in every frame)");
             verdict.AtMost("update + draw calls, main thread's CPU time p99", Stats.P(samples.Select(x => x.OursCpu), 0.99), TargetP99Ms, " ms", "0.000");
             return verdict;
@@ -78,12 +80,15 @@ public static class MenuBenchmarks
         }
     }
 
-    /// <summary>Opens each panel of the menu and each of its dialogs from the main menu (by the same calls its buttons make) and times the opening with the frame that shows it.</summary>
-    private static (string, double) PanelOpening(GameHost host, Action frame, int rounds, int settle)
+    /// <summary>
+    /// Opens each panel of the menu and each of its dialogs from the main menu (by the same calls
+    /// its buttons make) and times the opening with the frame that shows it: the call and that
+    /// frame's update and draw calls in the main thread's CPU time, and the whole in wall time.
+    /// </summary>
+    private static (string, double, double) PanelOpening(GameHost host, Func<FrameSample> frame, int rounds, int settle)
     {
         var panels = host.Scenes.Active.FindObjectOfType<PanelsController>()!;
         var menu = host.Scenes.Active.FindObjectsOfType<OutMenuUI>(true).Single();
-        var canvas = panels.GetComponent<UICanvas>()!;
         var openings = new List<(string, Action)>();
         for (int i = 1; i < panels.panels.Count; i++)
         {
@@ -93,16 +98,20 @@ public static class MenuBenchmarks
         openings.Add(("the leaderboard", menu.ShowLeaderboards));
         openings.Add(("the shop", menu.ShowShop));
         string worst = "";
-        double worstMs = 0;
+        double worstMs = 0, worstWall = 0;
         var sw = new Stopwatch();
         for (int round = 0; round < rounds; round++)
             foreach (var (name, open) in openings)
             {
                 sw.Restart();
+                long c0 = Korvath.Desktop.ThreadClock.Nanoseconds();
                 open();
-                frame();
+                double openCpu = (Korvath.Desktop.ThreadClock.Nanoseconds() - c0) / 1e6;
+                var shown = frame();
                 sw.Stop();
-                if (round > 0 && sw.Elapsed.TotalMilliseconds > worstMs) { worstMs = sw.Elapsed.TotalMilliseconds; worst = name; }
+                double ms = openCpu + shown.OursCpu;
+                if (round > 0 && ms > worstMs) { worstMs = ms; worst = name; }
+                if (round > 0) worstWall = Math.Max(worstWall, sw.Elapsed.TotalMilliseconds);
                 for (int k = 0; k < settle * 2 / 3; k++) frame();
                 UIBack.Press(host);
                 while (UIBack.Press(host) == BackTarget.Dialog) { }
@@ -110,7 +119,7 @@ public static class MenuBenchmarks
                 PanelsController.ShowEnergy(true);
                 for (int k = 0; k < settle; k++) frame();
             }
-        return (worst, worstMs);
+        return (worst, worstMs, worstWall);
     }
 
     public static Verdict RunWindow(BenchOptions options)

@@ -74,6 +74,11 @@ public static class WindowJudge
         var worst = run.MaxBy(f => f.Bytes)!;
         int collections = run.Skip(quietAfter).Sum(f => f.Gcs);
         verdict.Note($"collections: {run.Sum(f => f.Gcs)} in the measured frames; the most a frame allocated: {worst.Bytes} B (frame {worst.Index})");
+        if (allocating > 0)
+        {
+            long tick = run.Sum(f => f.TickBytes), draw = run.Sum(f => f.DrawBytes);
+            verdict.Note($"allocated in the update {tick} B ({run.Count(f => f.TickBytes > 0)} frames), in the draw calls {draw} B ({run.Count(f => f.DrawBytes > 0)} frames), elsewhere in the frame (input, the GL, present) {run.Sum(f => f.Bytes) - tick - draw} B");
+        }
         verdict.Hold($"collections after the first {quietAfter / 60} s of the measured frames", collections == 0, $"{collections} (target none)");
         verdict.Hold("bytes our code allocated per frame", allocating == 0, $"{run.Sum(f => f.Bytes)} B in {allocating} of {run.Count} frames (target 0 in every frame)");
     }

@@ -122,15 +122,18 @@ public sealed class DesktopApp
             long clearEnd = Stopwatch.GetTimestamp();
             long tickStart = Stopwatch.GetTimestamp();
             long tickCpu = stats != null ? ThreadClock.Nanoseconds() : 0;
+            long tickBytes = stats != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
             host.Tick(frames == 0 ? 1f / pacing.Rate : Raylib.GetFrameTime());
             long tickEnd = Stopwatch.GetTimestamp();
             long tickCpuEnd = stats != null ? ThreadClock.Nanoseconds() : 0;
+            if (stats != null) tickBytes = GC.GetAllocatedBytesForCurrentThread() - tickBytes;
             pacing.Follow(host.TargetFrameRate);
             if (frames == 0) LaunchTrace.Mark("first tick");
             audio?.Update();
 
             long drawStart = Stopwatch.GetTimestamp();
             long drawCpu = stats != null ? ThreadClock.Nanoseconds() : 0;
+            long drawBytes = stats != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
             Raylib.BeginDrawing();
             var background = ToRaylib(drawer.Background(host));
             clear.EnsureCleared(background);
@@ -139,6 +142,7 @@ public sealed class DesktopApp
             SceneDrawer.DrawUi(host, draw);
             long drawEnd = Stopwatch.GetTimestamp();
             long drawCpuEnd = stats != null ? ThreadClock.Nanoseconds() : 0;
+            if (stats != null) drawBytes = GC.GetAllocatedBytesForCurrentThread() - drawBytes;
             if (frames == 0) LaunchTrace.Mark("first frame drawn");
             frames++;
             bool last = options.Frames > 0 && frames >= options.Frames;
@@ -162,7 +166,7 @@ public sealed class DesktopApp
                 stats.Add(new FrameStats.Sample(sinceStart.Elapsed.TotalMilliseconds, FrameStats.Ms(tickStart, tickEnd), FrameStats.Ms(drawStart, drawEnd),
                     FrameStats.Ms(endStart, submitEnd) + FrameStats.Ms(swapStart, endEnd), FrameStats.Ms(endStart, submitEnd),
                     FrameStats.Ms(clearStart, clearEnd), FrameStats.Ms(frameStart, next),
-                    (tickCpuEnd - tickCpu) / 1e6, (drawCpuEnd - drawCpu) / 1e6, draw.VerticesThisFrame, (delay - lastRunDelay) / 1e6, warmUp.IsCompleted, bytes));
+                    (tickCpuEnd - tickCpu) / 1e6, (drawCpuEnd - drawCpu) / 1e6, draw.VerticesThisFrame, (delay - lastRunDelay) / 1e6, warmUp.IsCompleted, bytes, tickBytes, drawBytes));
                 lastRunDelay = delay;
                 frameStart = next;
             }

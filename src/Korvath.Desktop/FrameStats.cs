@@ -20,7 +20,8 @@ namespace Korvath.Desktop;
 /// long the system kept the main thread waiting for a CPU while it was ready to run, over the
 /// whole frame); bytes (what the main thread allocated over the frame, input to present: the
 /// game's own code, the window's drawing and the frame statistics themselves, which allocate
-/// nothing). Frames beyond the capacity are dropped, not grown into.
+/// nothing); tick_bytes and draw_bytes (the part of bytes allocated in the tick and in the draw
+/// calls). Frames beyond the capacity are dropped, not grown into.
 /// </summary>
 public sealed class FrameStats
 {
@@ -28,7 +29,7 @@ public sealed class FrameStats
 
     /// <summary>One frame's figures, in milliseconds.</summary>
     public readonly record struct Sample(double SinceStart, double Tick, double Draw, double End, double Submit, double Clear, double Interval,
-        double TickCpu, double DrawCpu, int Vertices, double RunDelay, bool Warm, long Bytes);
+        double TickCpu, double DrawCpu, int Vertices, double RunDelay, bool Warm, long Bytes, long TickBytes, long DrawBytes);
 
     private readonly Sample[] samples = new Sample[Capacity];
     private readonly byte[] deaths = new byte[Capacity];
@@ -72,12 +73,12 @@ public sealed class FrameStats
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             using var w = new StreamWriter(path);
-            w.WriteLine("frame,since_start_ms,tick_ms,draw_ms,end_ms,interval_ms,warm,deaths,gcs,clear_ms,tick_cpu_ms,draw_cpu_ms,vertices,submit_ms,run_delay_ms,bytes");
+            w.WriteLine("frame,since_start_ms,tick_ms,draw_ms,end_ms,interval_ms,warm,deaths,gcs,clear_ms,tick_cpu_ms,draw_cpu_ms,vertices,submit_ms,run_delay_ms,bytes,tick_bytes,draw_bytes");
             var c = CultureInfo.InvariantCulture;
             for (int i = 0; i < count; i++)
             {
                 var f = samples[i];
-                w.WriteLine(string.Create(c, $"{i},{f.SinceStart:0.###},{f.Tick:0.####},{f.Draw:0.####},{f.End:0.####},{f.Interval:0.####},{(f.Warm ? 1 : 0)},{deaths[i]},{gcs[i]},{f.Clear:0.####},{f.TickCpu:0.####},{f.DrawCpu:0.####},{f.Vertices},{f.Submit:0.####},{f.RunDelay:0.####},{f.Bytes}"));
+                w.WriteLine(string.Create(c, $"{i},{f.SinceStart:0.###},{f.Tick:0.####},{f.Draw:0.####},{f.End:0.####},{f.Interval:0.####},{(f.Warm ? 1 : 0)},{deaths[i]},{gcs[i]},{f.Clear:0.####},{f.TickCpu:0.####},{f.DrawCpu:0.####},{f.Vertices},{f.Submit:0.####},{f.RunDelay:0.####},{f.Bytes},{f.TickBytes},{f.DrawBytes}"));
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -24,7 +24,7 @@ public sealed class LogFile : IDisposable
     public const long DefaultMaxBytes = 1L << 20;
 
     private readonly object gate = new();
-    private readonly string startLine = $"{Stamp()} Korvath started ({DateTime.Now.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)})";
+    private readonly string startLine = $"{Stamp(DateTime.Now)} Korvath started ({DateTime.Now.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)})";
     private readonly List<string> early = new();
     private readonly Action<LogLevel, string>? previousSink, ownSink;
     private FileStream? stream;
@@ -76,31 +76,73 @@ public sealed class LogFile : IDisposable
     /// <summary>Writes one log line (or keeps it until <see cref="Open"/>).</summary>
     public void Add(LogLevel level, string line)
     {
-        string text = level == LogLevel.Info ? $"{Stamp()} {line}" : $"{Stamp()} [{level}] {line}";
+        var now = DateTime.Now;
         lock (gate)
         {
             if (disposed || failed) return;
             if (stream == null)
             {
                 // Before the folder is known; a start-up that never opens the file keeps little.
-                if (early.Count < 1000) early.Add(text);
+                if (early.Count < 1000) early.Add(level == LogLevel.Info ? $"{Stamp(now)} {line}" : $"{Stamp(now)} [{level}] {line}");
                 return;
             }
-            Append(text);
+            // Put together in buffers kept for the next line: a line logged in play (a fighter's
+            // fall) allocates nothing once the buffers have the size of the longest line so far.
+            int n = 0;
+            Put(ref n, Stamp(now, stamp));
+            Put(ref n, " ");
+            if (level != LogLevel.Info)
+            {
+                Put(ref n, "[");
+                Put(ref n, LevelName(level));
+                Put(ref n, "] ");
+            }
+            Put(ref n, line);
+            Append(chars.AsSpan(0, n));
         }
     }
 
-    private static string Stamp() => DateTime.Now.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture);
+    private char[] chars = new char[256];
+    private byte[] bytes = new byte[512];
+    private readonly char[] stamp = new char[16];
 
-    private void Append(string text)
+    private void Put(ref int n, ReadOnlySpan<char> text)
+    {
+        if (n + text.Length > chars.Length) Array.Resize(ref chars, Math.Max(chars.Length * 2, n + text.Length));
+        text.CopyTo(chars.AsSpan(n));
+        n += text.Length;
+    }
+
+    private static string LevelName(LogLevel level) => level switch
+    {
+        LogLevel.Warning => "Warning",
+        LogLevel.Error => "Error",
+        _ => level.ToString(),
+    };
+
+    private static string Stamp(DateTime now) => now.ToString(StampFormat, CultureInfo.InvariantCulture);
+
+    private static ReadOnlySpan<char> Stamp(DateTime now, char[] into)
+    {
+        now.TryFormat(into, out int written, StampFormat, CultureInfo.InvariantCulture);
+        return into.AsSpan(0, written);
+    }
+
+    private const string StampFormat = "HH:mm:ss.fff";
+
+    /// <summary>Writes <paramref name="text"/> and a line end, turning to a new file first when it would pass the bound.</summary>
+    private void Append(ReadOnlySpan<char> text)
     {
         if (stream == null) return;
-        var bytes = Encoding.UTF8.GetBytes(text + "\n");
+        int most = Encoding.UTF8.GetMaxByteCount(text.Length + 1);
+        if (most > bytes.Length) bytes = new byte[Math.Max(bytes.Length * 2, most)];
+        int length = Encoding.UTF8.GetBytes(text, bytes);
+        bytes[length++] = (byte)'\n';
         try
         {
-            if (stream.Length > 0 && stream.Length + bytes.Length > MaxBytes) Rotate();
+            if (stream.Length > 0 && stream.Length + length > MaxBytes) Rotate();
             // A single line longer than the whole bound is cut, so the bound always holds.
-            int count = (int)Math.Min(bytes.Length, MaxBytes);
+            int count = (int)Math.Min(length, MaxBytes);
             stream!.Write(bytes, 0, count);
             stream.Flush();
         }

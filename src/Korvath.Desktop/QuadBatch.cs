@@ -35,8 +35,9 @@ public sealed unsafe class QuadBatch : IDisposable
     private readonly QuadVertex* vertices;
     private readonly ushort* indices;
     private readonly uint vao, vbo, ebo;
-    private readonly (uint Texture, int First, int Count)[] runs = new (uint, int, int)[Capacity + 1];
+    private readonly (uint Texture, bool Premultiplied, int First, int Count)[] runs = new (uint, bool, int, int)[Capacity + 1];
     private uint currentTexture;
+    private bool currentPremultiplied;
     private int runCount;
     private int vertexCount;
     // Vertices before this one have been sent to the GL this frame.
@@ -87,9 +88,11 @@ public sealed unsafe class QuadBatch : IDisposable
     /// <summary>
     /// Makes room for <paramref name="quads"/> quads drawn with <paramref name="texture"/>; the
     /// caller then writes 4 vertices per quad. A shape of more quads than the array holds is sent
-    /// in parts as it is written.
+    /// in parts as it is written. A <paramref name="premultiplied"/> texture holds its colours
+    /// multiplied by their coverage (a picture painted into a render target): its quads blend as
+    /// such and take premultiplied vertex colours.
     /// </summary>
-    public void Begin(uint texture, int quads)
+    public void Begin(uint texture, int quads, bool premultiplied = false)
     {
         if (vertexCount + quads * 4 > Capacity * 4)
         {
@@ -97,18 +100,20 @@ public sealed unsafe class QuadBatch : IDisposable
             vertexCount = sent = 0;
         }
         currentTexture = texture;
+        currentPremultiplied = premultiplied;
         if (runCount > 0)
         {
             ref var last = ref runs[runCount - 1];
-            if (last.Texture == texture) return;
+            if (last.Texture == texture && last.Premultiplied == premultiplied) return;
             // A run nothing was written into takes the new texture (so runs never outnumber quads).
             if (last.First == vertexCount / 4)
             {
                 last.Texture = texture;
+                last.Premultiplied = premultiplied;
                 return;
             }
         }
-        runs[runCount++] = (texture, vertexCount / 4, 0);
+        runs[runCount++] = (texture, premultiplied, vertexCount / 4, 0);
     }
 
     /// <summary>One vertex of the current quad, in window pixels.</summary>
@@ -119,7 +124,7 @@ public sealed unsafe class QuadBatch : IDisposable
             // Full at a quad's start (quads are written whole): send it, start the array over and carry on.
             Submit();
             vertexCount = sent = 0;
-            runs[runCount++] = (currentTexture, 0, 0);
+            runs[runCount++] = (currentTexture, currentPremultiplied, 0, 0);
         }
         var q = vertices + vertexCount++;
         q->X = p.X;
@@ -223,7 +228,7 @@ public sealed unsafe class QuadBatch : IDisposable
         {
             Submit();
             vertexCount = sent = 0;
-            runs[runCount++] = (currentTexture, 0, 0);
+            runs[runCount++] = (currentTexture, currentPremultiplied, 0, 0);
         }
         var q = vertices + vertexCount;
         q[0] = a;
@@ -273,10 +278,35 @@ public sealed unsafe class QuadBatch : IDisposable
         runs[runCount - 1].Count = quads - runs[runCount - 1].First;
         for (int r = 0; r < runCount - 1; r++) runs[r].Count = runs[r + 1].First - runs[r].First;
 
+        Rlgl.UpdateVertexBuffer(vbo, vertices + sent, (vertexCount - sent) * Stride, sent * Stride);
+        var mvp = Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview();
+        // Runs of one blending are drawn together; the blending changes between them.
+        int next = 0;
+        while (next < runCount)
+        {
+            bool premultiplied = runs[next].Premultiplied;
+            if (premultiplied) Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
+            Bind(mvp);
+            for (; next < runCount && runs[next].Premultiplied == premultiplied; next++)
+            {
+                var run = runs[next];
+                if (run.Count == 0) continue;
+                Rlgl.EnableTexture(run.Texture);
+                Rlgl.DrawVertexArrayElements(run.First * 6, run.Count * 6, null);
+            }
+            Unbind();
+            if (premultiplied) Rlgl.SetBlendMode(BlendMode.Alpha);
+        }
+        sent = vertexCount;
+        runCount = 0;
+    }
+
+    private void Bind(Matrix4x4 mvp)
+    {
         uint shader = Rlgl.GetShaderIdDefault();
         int* locs = Rlgl.GetShaderLocsDefault();
         Rlgl.EnableShader(shader);
-        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview());
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
         var white = Vector4.One;
         if (locs[(int)ShaderLocationIndex.ColorDiffuse] >= 0) Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], &white, UniformVec4, 1);
         int unit = 0;
@@ -288,15 +318,11 @@ public sealed unsafe class QuadBatch : IDisposable
             BindAttributes();
             Rlgl.EnableVertexBufferElement(ebo);
         }
-        Rlgl.UpdateVertexBuffer(vbo, vertices + sent, (vertexCount - sent) * Stride, sent * Stride);
         Rlgl.ActiveTextureSlot(0);
-        for (int r = 0; r < runCount; r++)
-        {
-            var run = runs[r];
-            if (run.Count == 0) continue;
-            Rlgl.EnableTexture(run.Texture);
-            Rlgl.DrawVertexArrayElements(run.First * 6, run.Count * 6, null);
-        }
+    }
+
+    private void Unbind()
+    {
         Rlgl.DisableTexture();
         if (vao != 0) Rlgl.DisableVertexArray();
         else
@@ -305,8 +331,6 @@ public sealed unsafe class QuadBatch : IDisposable
             Rlgl.DisableVertexBufferElement();
         }
         Rlgl.DisableShader();
-        sent = vertexCount;
-        runCount = 0;
     }
 
     public void Dispose()

@@ -62,6 +62,9 @@ public sealed unsafe class RaylibDraw : IDraw, IDisposable
     public void BeginFrame()
     {
         frameNumber++;
+        (askedBefore, askedNow) = (askedNow, askedBefore);
+        askedNow.Clear();
+        pieceBakes = 0;
         vertexCount = 0;
         depth = 0;
         stack[0] = Matrix3x2.Identity;
@@ -550,6 +553,22 @@ public sealed unsafe class RaylibDraw : IDraw, IDisposable
     /// <summary>A stepped piece may be drawn from a texture up to this much larger than its size on the window.</summary>
     private const float StepReuse = 1.25f;
 
+    /// <summary>
+    /// The margin a stepped piece's texture keeps on every side of its area, as a share of the
+    /// area's shorter side: its painter may paint that far beyond the area (a shadow, a glow).
+    /// </summary>
+    public const float PieceMargin = 0.125f;
+
+    /// <summary>Stepped pieces baked in one frame at most; the others wait for a later frame.</summary>
+    public const int MaxPieceBakesPerFrame = 8;
+
+    /// <summary>A stepped piece's painter at a texture size it was asked for.</summary>
+    private readonly record struct Asked(SpritePainter Painter, int Width, int Height);
+
+    // The stepped pieces asked for without a texture in this frame and in the one before.
+    private HashSet<Asked> askedNow = new(256), askedBefore = new(256);
+    private int pieceBakes;
+
     private sealed record Baked(SpritePainter Painter, Vector2 Area, int Width, int Height, RenderTexture2D Target)
     {
         /// <summary>The frame it was last drawn in.</summary>
@@ -576,7 +595,8 @@ public sealed unsafe class RaylibDraw : IDraw, IDisposable
     /// size rounded up to the next step of a ladder twelve steps a doubling, and a texture of the
     /// same painter and shape up to a quarter larger than needed is drawn from rather than a new
     /// one painted: a sprite scaling through its entrance is baked a few times, not once a frame,
-    /// and the motes of a particle system share a handful of textures.</para>
+    /// and the motes of a particle system share a handful of textures. Such a piece's texture
+    /// shows its area and a margin of <see cref="PieceMargin"/> around it.</para>
     public void PaintBaked(SpritePainter painter, Rect area, KColor color, bool stepped = false)
     {
         var m = Current;
@@ -586,10 +606,13 @@ public sealed unsafe class RaylibDraw : IDraw, IDisposable
             painter(this, area, color);
             return;
         }
+        // A piece's texture holds a margin around its area for what it paints beyond it (a soft
+        // shadow, a spear tip); a backdrop covers its area exactly.
+        var outer = stepped ? area.Inflate(PieceMargin * MathF.Min(area.Width, area.Height)) : area;
         // The sprite's size on the window along its own axes (the same however it is turned).
         float sx = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12), sy = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
-        int w = (int)MathF.Ceiling(area.Width * sx - 0.01f);
-        int h = (int)MathF.Ceiling(area.Height * sy - 0.01f);
+        int w = (int)MathF.Ceiling(outer.Width * sx - 0.01f);
+        int h = (int)MathF.Ceiling(outer.Height * sy - 0.01f);
         if (w < 1 || h < 1 || w > 4096 || h > 4096)
         {
             painter(this, area, color);
@@ -604,6 +627,17 @@ public sealed unsafe class RaylibDraw : IDraw, IDisposable
             {
                 w = Step(w);
                 h = Step(h);
+                // A piece is baked once it holds a size for a second frame, a few a frame: one
+                // growing through its entrance, or a screen of them opening, is painted as it is
+                // meanwhile instead of baked at every step.
+                var asked = new Asked(painter, w, h);
+                askedNow.Add(asked);
+                if (!askedBefore.Contains(asked) || pieceBakes >= MaxPieceBakesPerFrame)
+                {
+                    painter(this, area, color);
+                    return;
+                }
+                pieceBakes++;
             }
             // More backdrops on screen at once than textures kept (a sheet of thumbnails): the
             // ones beyond are painted as they are rather than baked anew every frame.
@@ -612,16 +646,18 @@ public sealed unsafe class RaylibDraw : IDraw, IDisposable
                 painter(this, area, color);
                 return;
             }
-            entry = Bake(painter, area, w, h);
+            entry = Bake(painter, area, outer, w, h);
         }
         entry.LastFrame = frameNumber;
         // The texture's first row is the picture's bottom (the GL's way round).
-        var ul = Vector2.Transform(new Vector2(area.X, area.YMax), m);
-        var ll = Vector2.Transform(new Vector2(area.X, area.Y), m);
-        var lr = Vector2.Transform(new Vector2(area.XMax, area.Y), m);
-        var ur = Vector2.Transform(new Vector2(area.XMax, area.YMax), m);
-        uint rgba = Pack(c);
-        batch.Begin(entry.Target.Texture.Id, 1);
+        var ul = Vector2.Transform(new Vector2(outer.X, outer.YMax), m);
+        var ll = Vector2.Transform(new Vector2(outer.X, outer.Y), m);
+        var lr = Vector2.Transform(new Vector2(outer.XMax, outer.Y), m);
+        var ur = Vector2.Transform(new Vector2(outer.XMax, outer.YMax), m);
+        // The texture holds its colours multiplied by their coverage, as painting into a cleared
+        // target leaves them: drawn with premultiplied blending, the tint premultiplied too.
+        uint rgba = Pack(new RColor(c.R * c.A / 255, c.G * c.A / 255, c.B * c.A / 255, c.A));
+        batch.Begin(entry.Target.Texture.Id, 1, premultiplied: true);
         batch.Vertex(ul, 0, 1, rgba);
         batch.Vertex(ll, 0, 0, rgba);
         batch.Vertex(lr, 1, 0, rgba);
@@ -679,7 +715,8 @@ public sealed unsafe class RaylibDraw : IDraw, IDisposable
         return Math.Max(pixels, (int)MathF.Ceiling(MathF.Pow(2f, k / 12f) - 1e-3f));
     }
 
-    private Baked Bake(SpritePainter painter, Rect area, int w, int h)
+    /// <summary>Paints <paramref name="painter"/> over <paramref name="area"/> into a texture of <paramref name="w"/> x <paramref name="h"/> pixels that shows <paramref name="outer"/> (the area and its margin).</summary>
+    private Baked Bake(SpritePainter painter, Rect area, Rect outer, int w, int h)
     {
         // What is queued goes to the window first.
         batch.Submit();
@@ -700,8 +737,8 @@ public sealed unsafe class RaylibDraw : IDraw, IDisposable
         // where translucent parts lie over opaque ones (plain alpha blending would thin it).
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        // The sprite's area onto the texture's pixels (y down).
-        stack[++depth] = Matrix3x2.CreateTranslation(-area.X, -area.YMax) * Matrix3x2.CreateScale(w / area.Width, -h / area.Height);
+        // The texture's area onto its pixels (y down).
+        stack[++depth] = Matrix3x2.CreateTranslation(-outer.X, -outer.YMax) * Matrix3x2.CreateScale(w / outer.Width, -h / outer.Height);
         baking = true;
         try
         {
@@ -722,45 +759,12 @@ public sealed unsafe class RaylibDraw : IDraw, IDisposable
                 batch.SetClip(p.x, p.y, p.x + p.w, p.y + p.h);
             }
         }
-        Unpremultiply(target.Texture);
         Bakes++;
         var entry = new Baked(painter, area.Size, w, h, target);
         if (!baked.TryGetValue(painter, out var list)) baked[painter] = list = new List<Baked>(2);
         list.Add(entry);
         bakedCount++;
         return entry;
-    }
-
-    /// <summary>
-    /// Painting into a cleared texture leaves its colours multiplied by their coverage (a faint
-    /// glow is stored dark); the window draws textures with their colours as they are, so the
-    /// translucent pixels get their colour back here, once per bake, and a baked glow or cloud
-    /// shows in its own colour.
-    /// </summary>
-    private static unsafe void Unpremultiply(Texture2D texture)
-    {
-        var image = Raylib.LoadImageFromTexture(texture);
-        try
-        {
-            if (image.Format != PixelFormat.UncompressedR8G8B8A8 || image.Data == null) return;
-            byte* p = (byte*)image.Data;
-            int n = image.Width * image.Height;
-            bool changed = false;
-            for (int i = 0; i < n; i++, p += 4)
-            {
-                int a = p[3];
-                if (a == 0 || a == 255) continue;
-                p[0] = (byte)Math.Min(255, p[0] * 255 / a);
-                p[1] = (byte)Math.Min(255, p[1] * 255 / a);
-                p[2] = (byte)Math.Min(255, p[2] * 255 / a);
-                changed = true;
-            }
-            if (changed) Raylib.UpdateTexture(texture, image.Data);
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
     }
 
     // ---- downloaded pictures -----------------------------------------------------------------

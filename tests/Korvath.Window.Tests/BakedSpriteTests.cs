@@ -80,7 +80,11 @@ public sealed class BakedSpriteTests(HiddenWindow window)
         var turned = Matrix3x2.CreateRotation(0.5f) * Matrix3x2.CreateTranslation(W / 2f, H / 2f);
         var painted = Render(draw, turned, () => badge(draw, area, KColor.White));
         int before = draw.Bakes;
+        // A piece is baked once it holds its size for a second frame.
+        Render(draw, turned, () => draw.PaintBaked(badge, area, KColor.White, stepped: true));
+        Assert.Equal(0, draw.Bakes - before);
         var baked = Render(draw, turned, () => draw.PaintBaked(badge, area, KColor.White, stepped: true));
+        Assert.Equal(1, draw.Bakes - before);
         // Turning further keeps the texture: its size along the sprite's own axes is unchanged.
         Render(draw, Matrix3x2.CreateRotation(1.2f) * Matrix3x2.CreateTranslation(W / 2f, H / 2f), () => draw.PaintBaked(badge, area, KColor.White, stepped: true));
         Assert.Equal(1, draw.Bakes - before);
@@ -103,8 +107,8 @@ public sealed class BakedSpriteTests(HiddenWindow window)
         SpritePainter mote = (d, r, c) => d.FillCircle(r.Center, r.Width * 0.5f, c);
         var view = Matrix3x2.CreateTranslation(0, H) * Matrix3x2.CreateScale(1f, -1f);
         int before = draw.Bakes;
-        // A particle system's motes, each a little smaller than the one before, in one frame and then the next.
-        for (int frame = 0; frame < 2; frame++)
+        // A particle system's motes, each a little smaller than the one before, frame after frame.
+        for (int frame = 0; frame < 4; frame++)
             Render(draw, view, () =>
             {
                 for (float s = 64f; s >= 16f; s -= 0.37f) draw.PaintBaked(mote, new Rect(W / 2f - s / 2, H / 2f - s / 2, s, s), new KColor(1, 1, 1, s / 64f), stepped: true);
@@ -112,6 +116,26 @@ public sealed class BakedSpriteTests(HiddenWindow window)
         int bakes = draw.Bakes - before;
         // From 16 to 64 pixels, each texture serving sizes up to a quarter smaller: about six.
         Assert.InRange(bakes, 1, 8);
+    });
+
+    [InProcessWindowFact]
+    public void A_screen_of_new_pieces_is_baked_a_few_a_frame_once_they_hold_their_size() => window.Run((draw, _) =>
+    {
+        // Twenty plates of a screen that has just opened, each its own painter.
+        var plates = Enumerable.Range(0, 20).Select(i => (SpritePainter)((d, r, c) => d.FillRoundedRect(r, 6f, new KColor(0.2f, i / 20f, 0.6f) * c))).ToArray();
+        var view = Matrix3x2.CreateTranslation(0, H) * Matrix3x2.CreateScale(1f, -1f);
+        var perFrame = new List<int>();
+        for (int frame = 0; frame < 5; frame++)
+        {
+            int before = draw.Bakes;
+            Render(draw, view, () =>
+            {
+                for (int i = 0; i < plates.Length; i++) draw.PaintBaked(plates[i], new Rect(10 + i % 5 * 60, 10 + i / 5 * 40, 50, 30), KColor.White, stepped: true);
+            });
+            perFrame.Add(draw.Bakes - before);
+        }
+        int cap = RaylibDraw.MaxPieceBakesPerFrame;
+        Assert.Equal(new[] { 0, cap, cap, 20 - 2 * cap, 0 }, perFrame);
     });
 
     private static byte[] Render(RaylibDraw draw, Matrix3x2 view, Action paint) => HiddenWindow.Frame(Color.Magenta, () =>

@@ -37,6 +37,26 @@ public sealed class LogFileTests : IDisposable
     }
 
     [Fact]
+    public void Lines_logged_in_play_are_written_whole_and_allocate_nothing_once_the_file_is_warm()
+    {
+        var longLine = "Duel: " + new string('é', 300) + " fell to ✦ the player";
+        using (var log = new LogFile(attach: false))
+        {
+            log.Open(folder);
+            log.Add(LogLevel.Error, longLine);
+            for (int i = 0; i < 10; i++) log.Add(LogLevel.Info, "Duel: enemy fell to the player (headshot)");
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 100; i++) log.Add(i % 2 == 0 ? LogLevel.Info : LogLevel.Warning, "Duel: enemy fell to the player (headshot)");
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        var lines = File.ReadAllLines(Current);
+        Assert.Matches(@"^\d\d:\d\d:\d\d\.\d\d\d \[Error\] " + System.Text.RegularExpressions.Regex.Escape(longLine) + "$", lines[1]);
+        Assert.Matches(@"^\d\d:\d\d:\d\d\.\d\d\d Duel: enemy fell to the player \(headshot\)$", lines[^2]);
+        Assert.Matches(@"^\d\d:\d\d:\d\d\.\d\d\d \[Warning\] Duel: enemy fell to the player \(headshot\)$", lines[^1]);
+        Assert.Equal(112, lines.Length);
+    }
+
+    [Fact]
     public void Lines_from_before_the_folder_was_known_come_first_and_a_new_run_appends()
     {
         using (var log = new LogFile(attach: false))

@@ -60,6 +60,8 @@ public sealed class MenuTourWindowTests
         game.ClickCanvas(BackX, BackY);
         game.WaitFor(MenuShown, Reaction, "the main menu after leaving the calendar by its back button");
         Keep(game, "menu");
+        // Nothing went wrong on the way: not even a warning reached the console.
+        Assert.True(game.ConsoleOutput.Trim().Length == 0, "A first launch printed on the console:\n" + game.Output);
     }
 
     /// <summary>A door of the main menu: where its button is, how its screen is recognised, and where its own close button is.</summary>

@@ -141,15 +141,16 @@ public static class DailyPainters
         GradientRoundedRect(d, r, radius, Tinted(Rgb(0x3A0A0A), tint), Tinted(Rgb(0x7A1414), tint));
         float s = r.Height;
         d.PushClip(r.Inflate(-radius * 0.3f));
-        // Light on the left, slanted into the dark half.
+        // Light on the left, slanted into the dark half: a deep gold, so the white tagline across
+        // both halves keeps its contrast.
         Span<Vector2> light = stackalloc Vector2[4];
         light[0] = new Vector2(r.X, r.Y);
         light[1] = new Vector2(r.Center.X - s * 0.25f, r.Y);
         light[2] = new Vector2(r.Center.X + s * 0.25f, r.YMax);
         light[3] = new Vector2(r.X, r.YMax);
-        d.FillConvex(light, Tinted(Rgb(0xFFF3C4), tint));
+        d.FillConvex(light, Tinted(Rgb(0xC98A1C), tint));
         var halo = new Vector2(r.X + r.Width * 0.2f, r.Center.Y);
-        for (int i = 0; i < 4; i++) d.FillCircle(halo, s * (0.45f - i * 0.09f), Tinted(Rgb(0xFFD54F, 0.16f), tint));
+        for (int i = 0; i < 4; i++) d.FillCircle(halo, s * (0.45f - i * 0.09f), Tinted(Rgb(0xFFE082, 0.18f), tint));
         // Embers rising on the dark side.
         for (int i = 0; i < 16; i++)
         {

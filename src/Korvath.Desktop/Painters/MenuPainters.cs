@@ -376,7 +376,7 @@ public static class MenuPainters
 
     private static void Trophy(IDraw d, Rect area, Color tint)
     {
-        var r = Square(area, 0.04f);
+        var r = Square(area, 0.05f);
         float s = r.Width;
         var c = r.Center;
         var gold = Tinted(UiPainters.Gold, tint);

@@ -36,11 +36,27 @@ public static class PainterKit
     /// whose size may change from frame to frame (entrance tweens, the press of a button): sizes
     /// are taken in steps so that a growing piece is painted again only now and then.
     /// </summary>
-    public static SpritePainter BakedPiece(SpritePainter painter) => (d, r, c) =>
+    public static SpritePainter BakedPiece(SpritePainter painter) => Keep((d, r, c) =>
     {
         if (d is RaylibDraw window) window.PaintBaked(painter, r, c, stepped: true);
         else painter(d, r, c);
-    };
+    });
+
+    // The painters made by BakedPiece (painters are registered from more than one thread in tests).
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<SpritePainter, byte> pieces = new();
+
+    private static SpritePainter Keep(SpritePainter piece)
+    {
+        pieces.TryAdd(piece, 0);
+        return piece;
+    }
+
+    /// <summary>
+    /// Whether <paramref name="painter"/> was made by <see cref="BakedPiece"/>: the window draws it
+    /// through a texture of its area and a margin of <see cref="RaylibDraw.PieceMargin"/>, and
+    /// whatever it paints beyond that is cut off.
+    /// </summary>
+    public static bool IsBakedPiece(SpritePainter painter) => pieces.ContainsKey(painter);
 
     /// <summary>Multiplies a palette colour by the sprite's tint (white keeps the palette).</summary>
     public static Color Tinted(Color palette, Color tint) => palette * tint;

@@ -313,11 +313,14 @@ public static class UiPainters
         float textSize = MathF.Min(h * 0.62f, r.Width / 4.6f);
         var wood = Tinted(Rgb(0x8B5A2B), tint);
         var steel = Tinted(Rgb(0xD9DEE7), tint);
-        float len = MathF.Min(r.Width * 0.46f, textSize * 2.7f);
         var outline = Tinted(Rgb(0x2A1A0C, 0.9f), tint);
+        // Each shaft as long as it can be with its head and feathers inside the area.
+        var slant = Vector2.Normalize(new Vector2(1, 0.26f));
+        float len = MathF.Min(MathF.Min(r.Width * 0.46f, textSize * 2.7f),
+            MathF.Min((h * 0.5f - textSize * 0.1f * slant.X) / slant.Y, (r.Width * 0.5f - textSize * 0.1f * slant.Y) / slant.X) - textSize * 0.3f);
         for (int k = -1; k <= 1; k += 2)
         {
-            var dir = Vector2.Normalize(new Vector2(1, 0.36f * k));
+            var dir = new Vector2(slant.X, slant.Y * k);
             var a = c - dir * len;
             var b = c + dir * len;
             d.Line(a, b, textSize * 0.095f, outline);

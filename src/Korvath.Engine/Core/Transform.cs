@@ -28,6 +28,13 @@ public sealed class Transform
     public Transform? Parent => parent;
     public ListView<Transform> Children => new(children);
     public int ChildCount => children.Count;
+
+    /// <summary>
+    /// Makes room for <paramref name="count"/> children, for an object that gathers many while it
+    /// lives (the projectiles stuck in a body part or a ledge): putting them under it then
+    /// allocates nothing. The room is kept when a pooled instance is reused.
+    /// </summary>
+    public void ReserveChildren(int count) => children.EnsureCapacity(count);
     public Transform GetChild(int i) => children[i];
 
     /// <summary>Bumped on every change of this transform or one of its ancestors.</summary>

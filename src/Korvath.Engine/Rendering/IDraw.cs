@@ -74,6 +74,9 @@ public static class Sprites
 
     public static bool Has(string name) => painters.ContainsKey(name);
 
+    /// <summary>The painter registered for <paramref name="name"/>, if any.</summary>
+    public static bool TryGetPainter(string name, [System.Diagnostics.CodeAnalysis.MaybeNullWhen(false)] out SpritePainter painter) => painters.TryGetValue(name, out painter);
+
     public static IEnumerable<string> Names => painters.Keys;
 
     public static void Paint(IDraw draw, string? name, Rect area, Color color)

@@ -203,6 +203,7 @@ public sealed class MatchTemplates
                 c.Offset = new Vector2(0, sign * d.Length * 0.5f);
             }
             var part = arena ? go.AddComponent(new Modes.StickmanPartBGAI()) : go.AddComponent<StickmanPart>();
+            go.Transform.ReserveChildren(StuckRoom);
             part.s = s;
             part.bone = d.Bone;
             part.head = d.Head;
@@ -456,9 +457,13 @@ public sealed class MatchTemplates
         a.source = root.AddComponent<AudioSource>();
     }
 
+    /// <summary>Room for the projectiles stuck in one body part or ledge at once (two rains' worth lands on a ledge).</summary>
+    internal const int StuckRoom = 32;
+
     private static void BuildGround(GameObject root)
     {
         root.Tag = "Ground";
+        root.Transform.ReserveChildren(2 * StuckRoom);
         root.AddComponent<Rigidbody2D>().BodyType = BodyType.Kinematic;
         var box = root.AddComponent<BoxCollider2D>();
         box.Size = new Vector2(6.15f, 2.140777f);

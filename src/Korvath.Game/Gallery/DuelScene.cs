@@ -92,9 +92,34 @@ public sealed class DuelScene : Component, IUpdate
             if (!s.IsDestroyed) GameObject.Destroy(s.GameObject);
         Arena.Game.sticks.Clear();
         Arena.Controller.archer = null;
+        ReserveReplacements();
         Player = SpawnPlayer();
         Enemy = SpawnEnemy();
         respawnAt = -1f;
+    }
+
+    /// <summary>
+    /// Sizes the pools of the fighters and their pieces for replacements taken while the fallen
+    /// still lie there (both fighters may fall together), so that a replacement builds nothing.
+    /// </summary>
+    private void ReserveReplacements()
+    {
+        var t = GameData.Templates;
+        var counts = new Dictionary<Template, int>(ReferenceEqualityComparer.Instance);
+        void Two(Template? x)
+        {
+            if (x != null) counts[x] = counts.GetValueOrDefault(x) + 2;
+        }
+        foreach (var l in new[] { PlayerLoadout, EnemyLoadout })
+        {
+            Two(t.OutfitOrDefault(l.Outfit));
+            Two(t.WeaponOrDefault(l.Weapon));
+            Two(t.CharmOrDefault(l.Charm));
+            Two(t.Ground);
+            Two(t.HpBar);
+            Two(t.LineDrawer);
+        }
+        foreach (var (template, count) in counts) Host.PoolOf(template).Reserve(count);
     }
 
     private Stickman SpawnPlayer()

@@ -79,9 +79,29 @@ public sealed class DailyRewardUI : Component, IPanelBack
     {
         get
         {
-            var stored = OutMenuUI.ParseDailyReward(PlayerData.DailyReward, out _);
-            return GameUtils.Today > stored;
+            return GameUtils.Today > Stored(out _);
         }
+    }
+
+    private sealed record StoredRead(string Value, DateTime Date, int Order);
+
+    private static StoredRead? lastRead;
+
+    /// <summary>
+    /// The date and next slot of the stored "DailyReward". The panel looks at it every second, so
+    /// a value is read (and, when damaged, logged) once, not on every look.
+    /// </summary>
+    private static DateTime Stored(out int order)
+    {
+        var value = PlayerData.DailyReward;
+        var read = lastRead;
+        if (read == null || read.Value != value)
+        {
+            var date = OutMenuUI.ParseDailyReward(value, out int parsed);
+            lastRead = read = new StoredRead(value, date, parsed);
+        }
+        order = read.Order;
+        return read.Date;
     }
 
     // ------------------------------------------------------------------ building
@@ -189,7 +209,7 @@ public sealed class DailyRewardUI : Component, IPanelBack
 
     protected override void OnEnable()
     {
-        OutMenuUI.ParseDailyReward(PlayerData.DailyReward, out checkOrder);
+        Stored(out checkOrder);
         Draw();
         StartRoutine(Refresh());
     }
@@ -230,8 +250,7 @@ public sealed class DailyRewardUI : Component, IPanelBack
     /// <summary>Ticks until the next claim may be made: midnight after the stored claim date.</summary>
     public static long TimeToNextDay()
     {
-        var stored = OutMenuUI.ParseDailyReward(PlayerData.DailyReward, out _);
-        return Math.Max(0L, GameUtils.GetTimeLeftInTicks(stored, 1));
+        return Math.Max(0L, GameUtils.GetTimeLeftInTicks(Stored(out _), 1));
     }
 
     /// <summary>Once a second: the countdown, and the calendar redrawn when the day turns.</summary>
@@ -261,7 +280,7 @@ public sealed class DailyRewardUI : Component, IPanelBack
     private bool ClaimWith(int multiplier)
     {
         if (prize.Count == 0) return false;
-        var stored = OutMenuUI.ParseDailyReward(PlayerData.DailyReward, out int order);
+        var stored = Stored(out int order);
         var today = GameUtils.Today;
         if (today <= stored)
         {

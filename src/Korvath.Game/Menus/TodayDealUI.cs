@@ -64,15 +64,29 @@ public sealed class TodayDealUI : Component, ITodayDeal
 
     public bool IsDealPurchased => Field(5) == 1;
 
-    /// <summary>The date of the stored deal; an unreadable record is logged and reads as a fresh install's, so a new deal is due.</summary>
+    /// <summary>
+    /// The date of the stored deal. A record that cannot be sold as it stands (no date, missing
+    /// fields, a weapon or outfit that is no model of the catalogue) is logged and reads as a
+    /// fresh install's, so a new deal is due: a damaged record never sells unknown items, nor
+    /// anything for nothing.
+    /// </summary>
     public DateTime DealDate
     {
         get
         {
-            if (GameUtils.TryGetDate(LastDealDate, out var date) && LastDealDate.Split(':').Length >= 6) return date;
-            Log.Warning($"Preference \"LastDealDate\" holds \"{LastDealDate}\", which is not a deal record; a new deal is due");
+            var record = LastDealDate;
+            if (IsSellable(record, out var date)) return date;
+            Log.Warning($"Preference \"LastDealDate\" holds \"{record}\", which is not a deal record; a new deal is due");
             return GameUtils.GetDate(FreshDeal);
         }
+    }
+
+    private static bool IsSellable(string record, out DateTime date)
+    {
+        var parts = record.Split(':');
+        return GameUtils.TryGetDate(record, out date) && parts.Length >= 6
+            && GameUtils.TryParseInt(parts[3], out int bow) && EquipmentCatalogue.Contains(EquipmentKind.Weapon, bow)
+            && GameUtils.TryParseInt(parts[4], out int outfit) && EquipmentCatalogue.Contains(EquipmentKind.Outfit, outfit);
     }
 
     private int Field(int index)
@@ -207,11 +221,11 @@ public sealed class TodayDealUI : Component, ITodayDeal
             long left = GameUtils.GetTimeLeftInTicks(DealDate, 1);
             if (left < 0)
             {
+                // ShowDeal writes the new deal's countdown; the next look is a second later.
                 LoadNewDeal();
                 ShowDeal();
-                continue;
             }
-            if (!IsDealPurchased) lbBuy.Text = CountdownText + GameUtils.FormatCountdown(left);
+            else if (!IsDealPurchased) lbBuy.Text = CountdownText + GameUtils.FormatCountdown(left);
             yield return Wait.RealSeconds(1f);
         }
     }
@@ -220,11 +234,19 @@ public sealed class TodayDealUI : Component, ITodayDeal
 
     /// <summary>
     /// Buys today's deal for its price: short of gold the gold counter flashes and nothing else
-    /// happens; otherwise the gold, the weapon and then the outfit (level 0) and the purchased mark
-    /// are written together.
+    /// happens; a press after the deal's day has ended shows the next deal instead; otherwise the
+    /// gold, the weapon and then the outfit (level 0) and the purchased mark are written together.
     /// </summary>
     public void BuyDeal()
     {
+        if (GameUtils.Today > DealDate)
+        {
+            // Pressed after midnight, before the countdown's next look: yesterday's deal is over;
+            // the new one is shown and a press buys it.
+            LoadNewDeal();
+            ShowDeal();
+            return;
+        }
         if (IsDealPurchased) return;
         var shop = ShopUI.instance;
         bool enough = shop != null && !shop.IsDestroyed ? shop.CheckEnoughCoin(price) : PlayerData.Coin >= price;

@@ -154,6 +154,7 @@ public sealed class Arena
         var (particles, texts) = FeedbackTemplates.Install(templates);
         var backdrop = setup.Backdrop != null ? BootVisuals.Backdrop(scene, setup.Backdrop) : null;
         if (!setup.Match) return new Arena(camera, walls, grid, particles, texts, backdrop, null, null, null, null);
+        ReserveMatchPools(host, templates, particles);
 
         var game = new GameObject(host, "Game").AddComponent<TMatch>();
         game.spwnGrid = grid;
@@ -166,6 +167,21 @@ public sealed class Arena
         var hud = new GameObject(host, "MatchCanvas").AddComponent<UICanvas>();
         var hint = Modes.Hud.AimHint.Build(hud, controller, game);
         return new Arena(camera, walls, grid, particles, texts, backdrop, game, drag, controller, hud) { Hint = hint };
+    }
+
+    /// <summary>
+    /// Fills the pools of a match's busiest moments while the arena loads, so that two arrow rains
+    /// with their stuck projectiles, their blood and their numbers, and a burn and a headshot beside
+    /// them, find their objects ready instead of building them in the middle of a fight. The
+    /// templates are the process's and the pools outlive the scene: only the first match arena of
+    /// a host builds anything.
+    /// </summary>
+    private static void ReserveMatchPools(GameHost host, MatchTemplates templates, ParticlesController particles)
+    {
+        host.PoolOf(templates.Projectile).Reserve(64);
+        host.PoolOf(templates.FloatingText).Reserve(12);
+        foreach (var (effect, count) in new[] { (particles.Hit_Blood, 24), (particles.Fire_Burn, 4), (particles.Headshot, 4), (particles.Creep_Appear, 2) })
+            if (effect != null) host.PoolOf(effect).Reserve(count);
     }
 
     /// <summary>
@@ -184,6 +200,7 @@ public sealed class Arena
     private static TweenPosition MakeObstacle(GameHost host)
     {
         var go = new GameObject(host, "Obstacle") { Tag = "Ground" };
+        go.Transform.ReserveChildren(2 * MatchTemplates.StuckRoom);
         go.AddComponent<Rigidbody2D>().BodyType = BodyType.Kinematic;
         go.AddComponent<BoxCollider2D>().Size = ObstacleSize;
         var look = go.AddComponent<SpriteRenderer>();

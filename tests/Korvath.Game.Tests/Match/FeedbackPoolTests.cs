@@ -45,7 +45,9 @@ public class FeedbackPoolTests
         var template = TemplateOf(f, name);
         Assert.True(template.Pooled);
         var used = LiveALife(f, name, e, p);
-        Assert.Equal(1, f.H.Host.PoolOf(template).Waiting);
+        // Back in its pool (which the arena may have filled ahead): every instance it made waits.
+        var pool = f.H.Host.PoolOf(template);
+        Assert.Equal(pool.Built, pool.Waiting);
 
         var at = new Vector3(3f, 4f, 0);
         var reused = template.Instantiate(at);

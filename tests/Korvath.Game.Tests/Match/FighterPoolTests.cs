@@ -74,6 +74,8 @@ public class FighterPoolTests
         var templates = f.H.Templates;
         Assert.Equal(1, f.H.Host.PoolOf(templates.Ground).Waiting);
         Assert.Equal(1, f.H.Host.PoolOf(templates.HpBar).Waiting);
-        Assert.Equal(1, f.H.Host.PoolOf(ParticlesController.instance!.Fire_Burn!).Waiting);
+        // The burn's pool is filled ahead by the arena: every instance it made is back.
+        var burns = f.H.Host.PoolOf(ParticlesController.instance!.Fire_Burn!);
+        Assert.Equal(burns.Built, burns.Waiting);
     }
 }

@@ -49,16 +49,18 @@ public class ProjectilePoolTests
 
         var first = StuckOne(f, p, e);
         Assert.True(f.H.Until(() => first.IsDestroyed, 6f));
-        Assert.Equal(1, pool.Waiting);
+        Assert.Equal(pool.Built, pool.Waiting);
+        int built = pool.Built;
 
-        // Two at once: the first takes the used one from the pool, the second is built new.
+        // Two at once: the first takes the used one from the pool, the second one the arena made
+        // ahead and nobody has used (or one built new, when the pool had no other).
         Launch(f, p, e);
         Launch(f, p, e);
         var pair = Flying(f);
         Assert.Equal(2, pair.Count);
         var reused = pair.Single(a => a.GameObject == first.GameObject);
         var fresh = pair.Single(a => a != reused);
-        Assert.Equal(2, pool.Built);
+        Assert.Equal(Math.Max(built, 2), pool.Built);
         Assert.Equal(PoolProbe.Describe(fresh.GameObject), PoolProbe.Describe(reused.GameObject).Replace(reused.Name, fresh.Name));
 
         float health = e.PlayerCurrentHealth;
@@ -102,7 +104,7 @@ public class ProjectilePoolTests
         Assert.True(f.H.Until(() => arrow.IsDestroyed, 0.2f));
         Assert.Equal(5.0, f.H.Host.Time.TimeAsDouble - stuckAt, 1);
         f.H.Step(1);
-        Assert.Equal(1, f.H.Host.PoolOf(f.H.Templates.Projectile).Waiting);
+        Assert.Equal(f.H.Host.PoolOf(f.H.Templates.Projectile).Built, f.H.Host.PoolOf(f.H.Templates.Projectile).Waiting);
         Assert.DoesNotContain(arrow.Transform, part.Transform.Children);
         Assert.Empty(f.H.Host.Scenes.Active.FindObjectsOfType<Arrow>(includeInactive: true));
         Assert.True(f.H.Host.Renderers.Count < renderers);
@@ -119,7 +121,7 @@ public class ProjectilePoolTests
         GameObject.Destroy(e.GameObject);
         f.H.Step(1);
         Assert.True(arrow.IsDestroyed);
-        Assert.Equal(1, f.H.Host.PoolOf(f.H.Templates.Projectile).Waiting);
+        Assert.Equal(f.H.Host.PoolOf(f.H.Templates.Projectile).Built, f.H.Host.PoolOf(f.H.Templates.Projectile).Waiting);
         // Its own five-second removal, still pending, must not reach the projectile's next life:
         // thrown straight up, the next one is still in the air when that removal comes due.
         p.holdingWeapon.ShootArrowFromPosition(new Vector3(-20f, 5f, 0), Vector3.UnitY, GameUtils.TeamColor(p.teamID));

@@ -1,3 +1,4 @@
+using Korvath.Engine.Core;
 using Korvath.Game.Menus;
 using Korvath.Game.Profile;
 using Korvath.Game.Profile.Shop;
@@ -191,5 +192,25 @@ public sealed class DailyRewardTests : IDisposable
         Assert.True(rig.HasLiveButton("Claim"), "the calendar did not turn claimable at midnight");
         rig.Click("Claim");
         Assert.Equal("2026:3:15:2", PlayerData.DailyReward);
+    }
+
+    [Fact]
+    public void A_damaged_record_is_logged_on_opening_not_every_second_and_the_calendar_starts_again_on_its_first_slot()
+    {
+        PlayerData.DailyReward = "2026:3:x";
+        PlayerData.Coin = 0;
+        using var log = Log.Capture();
+        int Logged() => log.Lines.Count(l => l.Contains("\"DailyReward\" holds \"2026:3:x\"", StringComparison.Ordinal));
+        rig.Open();
+        Assert.Equal(PanelsController.DailyReward, rig.Panels.Current);
+        int onOpening = Logged();
+        Assert.InRange(onOpening, 1, 2);
+
+        // Open for a while: the panel's once-a-second look does not log the same value again.
+        rig.Seconds(5);
+        Assert.Equal(onOpening, Logged());
+        rig.Click("Claim");
+        Assert.Equal(DailyRewardUI.Calendar[0], PlayerData.Coin);
+        Assert.Equal("2026:3:14:1", PlayerData.DailyReward);
     }
 }

@@ -133,12 +133,52 @@ public sealed class TodayDealTests : IDisposable
     }
 
     [Fact]
-    public void A_damaged_deal_record_is_replaced_by_a_new_deal()
+    public void A_press_on_buy_just_after_midnight_shows_the_new_deal_and_does_not_sell_yesterdays()
     {
-        rig.Profile.Store.SetString("LastDealDate", "2026:13:99:x");
+        rig.Profile.Now = new DateTime(2026, 3, 14, 23, 59, 59, 500);
         OpenMenu();
-        Assert.Equal(["2026", "3", "14"], Deal.LastDealDate.Split(':')[..3]);
-        Assert.Equal(6, Deal.LastDealDate.Split(':').Length);
+        rig.Click("DEAL");
+        PlayerData.Coin = 1_000_000;
+
+        // The day turns between two of the countdown's looks; the press comes first.
+        rig.Profile.Advance(TimeSpan.FromSeconds(0.6));
+        rig.Click("BuyDeal");
+
+        Assert.Equal(1_000_000, PlayerData.Coin);
+        Assert.False(Deal.IsDealPurchased);
+        var parts = Deal.LastDealDate.Split(':');
+        Assert.Equal(["2026", "3", "15"], parts[..3]);
+        Assert.Equal((int.Parse(parts[3]), int.Parse(parts[4])), (Deal.BowID, Deal.OutfitID));
+
+        // The next press buys the deal now on show.
+        rig.Click("BuyDeal");
+        Assert.True(Deal.IsDealPurchased);
+        Assert.Equal(["2026", "3", "15"], Deal.LastDealDate.Split(':')[..3]);
+        Assert.Equal(1_000_000 - Deal.price, PlayerData.Coin);
+    }
+
+    /// <summary>Records that cannot be sold as they stand; the last carries today's date.</summary>
+    [Theory]
+    [InlineData("2026:13:99:x")]
+    [InlineData("2026:3:14")]
+    [InlineData("2026:3:14:9999:9999:0")]
+    public void A_damaged_deal_record_is_replaced_by_a_new_deal_with_real_items(string damaged)
+    {
+        rig.Profile.Store.SetString("LastDealDate", damaged);
+        OpenMenu();
+        rig.Click("DEAL");
+        var parts = Deal.LastDealDate.Split(':');
+        Assert.Equal(["2026", "3", "14"], parts[..3]);
+        Assert.Equal(6, parts.Length);
+        Assert.True(EquipmentCatalogue.Contains(EquipmentKind.Weapon, Deal.BowID));
+        Assert.True(EquipmentCatalogue.Contains(EquipmentKind.Outfit, Deal.OutfitID));
+        Assert.True(Deal.price > 0);
+
+        // Nothing is sold for nothing: with no gold the purchase is refused.
+        int items = InventorySystem.GetInventorySize();
+        rig.Click("BuyDeal");
+        Assert.Equal(items, InventorySystem.GetInventorySize());
+        Assert.False(Deal.IsDealPurchased);
     }
 
     [Fact]

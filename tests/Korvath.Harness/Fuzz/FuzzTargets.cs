@@ -41,9 +41,10 @@ public static class FuzzTargets
 
     /// <summary>
     /// Takes the started game around its screens the way a player pokes at everything: each menu
-    /// panel, the armory (an item upgraded, the forge tried), every tab of the shop (its timers
-    /// tick), the energy shop, a chest bought and collected, the calendar's claim, the spin or the
-    /// holiday boxes; a few seconds on each.
+    /// panel, the armory (an item upgraded, the forge tried), the day's missions (claims, the bonus
+    /// chest, a new set), every tab of the shop (its timers tick), the energy shop, a chest bought
+    /// and collected, the calendar's claim, today's deal bought, today's try and every pack
+    /// looked at, the spin or the holiday boxes; a few seconds on each.
     /// </summary>
     public static void Tour(HeadlessGame game, Random rng)
     {
@@ -71,6 +72,16 @@ public static class FuzzTargets
         game.Frames(2);
         if (armory.craftCongratsUI.dialog.IsOpen) armory.craftCongratsUI.Continue();
         armory.BackToMenu();
+        // The day's missions: every finished one claimed, the bonus chest when all are, a new set.
+        game.Panels.ShowPanel(PanelsController.DailyMissions);
+        game.Frames(2);
+        var missions = game.Host.Scenes.Active.FindObjectsOfType<DailyMissionUI>(true).Single();
+        foreach (var row in missions.dmItem)
+            if (row.CanClaim) row.CollectPrize();
+        missions.ClaimAllDoneReward();
+        KillPaths.CollectShown(game);
+        missions.PurchaseWithDiamond();
+        missions.BackToMenu();
         game.Panels.ShowPanel(PanelsController.DailyReward);
         game.Frames(2);
         game.Host.Scenes.Active.FindObjectsOfType<DailyRewardUI>(true).Single().Claim();
@@ -89,6 +100,26 @@ public static class FuzzTargets
         }
         shop.OpenShopEnergy(null);
         game.Seconds(0.3f);
+        // Today's deal bought, today's try and every pack looked at.
+        var menu = game.Menu!;
+        menu.ShowTodayDeal();
+        game.Seconds(0.3f);
+        if (menu.todayDealUI is TodayDealUI deal)
+        {
+            deal.BuyDeal();
+            deal.Close();
+        }
+        menu.ShowTodayTry();
+        game.Seconds(0.3f);
+        menu.todayTryUI?.Close();
+        foreach (Action open in new Action[] { shop.OpenStarterPack, shop.OpenFirstTimePurchase, shop.OpenXmas, shop.OpenAngelVsDemon })
+        {
+            open();
+            game.Seconds(0.2f);
+        }
+        foreach (var pack in new[] { shop.starterPack, shop.firstTimePurchase, shop.xmasPack, shop.avsdPack })
+            if (pack is { IsOpen: true }) pack.Close();
+        game.Frames(1);
         if (rng.Next(2) == 0)
         {
             shop.ShowVictorySpin(rng.Next(80));
@@ -119,6 +150,7 @@ public static class FuzzTargets
             [ProfileKeys.DailyReward] = t => GameUtils.TryGetDate(t, out _),
             [ProfileKeys.TodayTryData] = t => GameUtils.TryGetDate(t, out _),
             [ProfileKeys.MissionDay] = t => t.Split(':') is [var d, var m, var y] && GameUtils.TryGetDate($"{y}:{m}:{d}", out _),
+            [ProfileKeys.LastDealDate] = t => GameUtils.TryGetDate(t, out _) && t.Split(':').Length >= 6,
         };
 
         private static readonly string[] Favoured =
@@ -126,6 +158,8 @@ public static class FuzzTargets
             ProfileKeys.MyItemInventory, ProfileKeys.MyItemInventory, ProfileKeys.DailyReward, ProfileKeys.MissionDay, ProfileKeys.TodayTryData,
             ProfileKeys.LastDealDate, ProfileKeys.LastTimeChangeEnergy, ProfileKeys.LastTimeCommonChest, ProfileKeys.LastTimeRareChest,
             ProfileKeys.LastTimeEpicChest, ProfileKeys.UnlockedCampaign, ProfileKeys.LastPlayedCampaign, ProfileKeys.LevelSurvival,
+            ProfileKeys.MissionTypeKey(0), ProfileKeys.MissionAmountKey(1), ProfileKeys.MissionProgressKey(2), ProfileKeys.MissionCollectKey(0),
+            ProfileKeys.IsCollectAllDailyMission,
         ];
 
         public override string Name => "save-values";

@@ -31,6 +31,7 @@ public static class KillPaths
         new DailyClaim(),
         new DailyMissions(),
         new Deal(),
+        new TryGift(),
         new Upgrade(),
         new ForgeCraft(),
         new SurvivalSettlement(),
@@ -533,6 +534,82 @@ public static class KillPaths
             if (!deal.EndsWith(":0", StringComparison.Ordinal) || !GameUtils.TryGetDate(deal, out var rolled)) return;
             if (!GameUtils.TryGetDate(expected.Keys[ProfileKeys.LastDealDate], out var was) || rolled > was)
                 expected.Keys[ProfileKeys.LastDealDate] = deal;
+        }
+    }
+
+    /// <summary>
+    /// Today's free try, one write a step: the loadout tried (the free-try match started and left
+    /// at once for the menu, which greets with the try's dialog), or, once tried, the gift (a common
+    /// chest) claimed in the dialog and collected. Once the gift is taken the clock moves a day,
+    /// whose try the dialog rolls.
+    /// </summary>
+    private sealed class TryGift : KillPath
+    {
+        public override string Name => "try-gift";
+        public override bool PlanPlays => true;
+        public override IEnumerable<string> Keys => [ProfileKeys.TodayTryData];
+
+        private static GameData Hub => GameData.instance ?? throw new InvalidOperationException("No data hub is running");
+
+        private static TodayTryUI OpenTry(HeadlessGame game)
+        {
+            game.Menu!.ShowTodayTry();
+            game.Frames(2);
+            return game.Menu.todayTryUI?.GameObject.GetComponent<TodayTryUI>() ?? throw new InvalidOperationException("The menu has no free-try dialog");
+        }
+
+        public override string? Plan(HeadlessGame game, Random rng)
+        {
+            if (InventorySystem.MaxInventorySize - InventorySystem.GetInventorySize() < 10) return null;
+            if (Hub.TryClaim == 1) game.Now = game.Now.Date.AddDays(1).AddHours(9 + rng.Next(12));
+            OpenTry(game).Close();
+            game.Frames(1);
+            return (Hub.TryCount == 0 ? "try " : "gift ") + Hub.LastTryData;
+        }
+
+        public override void Play(HeadlessGame game, string plan)
+        {
+            var dialog = OpenTry(game);
+            if (plan.StartsWith("try", StringComparison.Ordinal))
+            {
+                dialog.TryThisLoadout();
+                Until(game, () => GameScene.Survival.Is(game.Host.Scenes.Active.Name) && !game.Host.Scenes.IsLoading, "The free-try match");
+                game.Seconds(1f);
+                game.Host.Scenes.Load(GameScene.Menu.Name());
+                Until(game, () => game.Menu != null && !game.Host.Scenes.IsLoading, "The menu");
+                game.Frames(3);
+                KillChild.Settle(game);
+                return;
+            }
+            dialog.ClaimReward();
+            CollectShown(game);
+            if (Hub.TryClaim != 1) throw new InvalidOperationException($"The gift of today's try ({plan}) was not claimed");
+            dialog.Close();
+            game.Frames(1);
+        }
+
+        public override IEnumerable<ProfileSnapshot> Outcomes(ProfileSnapshot before, ProfileSnapshot after, string plan)
+        {
+            var fields = plan[(plan.IndexOf(' ') + 1)..].Split(':');
+            if (plan.StartsWith("try", StringComparison.Ordinal))
+            {
+                var x = before.Copy();
+                fields[3] = "1";
+                x.Keys[ProfileKeys.TodayTryData] = string.Join(':', fields);
+                return [x];
+            }
+            fields[6] = "1";
+            return OneGrantOf(PendingRewards.Chest, before, after, (x, _) => x.Keys[ProfileKeys.TodayTryData] = string.Join(':', fields));
+        }
+
+        // The hub rolls a new day's try (nothing tried, no gift taken) whenever it looks on a later day.
+        public override void DayTurned(ProfileSnapshot expected, ProfileSnapshot found)
+        {
+            var rolled = found.Keys[ProfileKeys.TodayTryData];
+            var f = rolled.Split(':');
+            if (f.Length != 7 || f[3] != "0" || f[6] != "0" || !GameUtils.TryGetDate(rolled, out var day)) return;
+            if (!GameUtils.TryGetDate(expected.Keys[ProfileKeys.TodayTryData], out var was) || day > was)
+                expected.Keys[ProfileKeys.TodayTryData] = rolled;
         }
     }
 

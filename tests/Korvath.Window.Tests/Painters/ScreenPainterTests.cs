@@ -1,3 +1,5 @@
+using System.Numerics;
+using Korvath.Desktop;
 using Korvath.Desktop.Painters;
 using Korvath.Engine.Core;
 using Korvath.Engine.Mathematics;
@@ -108,6 +110,42 @@ public class ScreenPainterTests
                     Assert.True(allowed.Contains(p), $"{name}: {c.Kind} at {p} lies outside {area}");
                 }
         }
+    }
+
+    /// <summary>
+    /// An interface piece is drawn in the window through a texture of its area and a margin
+    /// around it: a spear tip or a shadow painted past the margin is cut off flat. Everything such
+    /// a painter draws (a line with its width, a clipped call as far as its clip) stays inside that
+    /// margin, in a square, a wide and a world-sized area.
+    /// </summary>
+    [Theory]
+    [InlineData(-150f, -100f, 300f, 200f)]
+    [InlineData(10f, 10f, 600f, 90f)]
+    [InlineData(-1f, -0.75f, 2f, 1.5f)]
+    public void Every_baked_piece_paints_inside_its_texture(float x, float y, float w, float h)
+    {
+        var area = new Rect(x, y, w, h);
+        var allowed = area.Inflate(RaylibDraw.PieceMargin * MathF.Min(w, h));
+        var pieces = Names.Where(n => Sprites.TryGetPainter(n, out var p) && PainterKit.IsBakedPiece(p)).ToArray();
+        Assert.NotEmpty(pieces);
+        var outside = new List<string>();
+        foreach (var name in pieces)
+        {
+            var d = new RecordingDraw();
+            Sprites.Paint(d, name, area, Color.White);
+            foreach (var c in d.Calls)
+            {
+                var b = c.Kind is DrawKind.Line or DrawKind.Polyline or DrawKind.StrokeRoundedRect ? c.Bounds.Inflate(c.Size * 0.5f) : c.Bounds;
+                if (c.Clip is { } clip) b = Rect.FromMinMax(Vector2.Max(b.Min, clip.Min), Vector2.Min(b.Max, clip.Max));
+                if (b.Width <= 0 || b.Height <= 0) continue;
+                if (b.X < allowed.X || b.Y < allowed.Y || b.XMax > allowed.XMax || b.YMax > allowed.YMax)
+                {
+                    outside.Add($"{name}: a {c.Kind} reaches {b.Min}-{b.Max}, beyond {allowed.Min}-{allowed.Max}");
+                    break;
+                }
+            }
+        }
+        Assert.True(outside.Count == 0, string.Join("\n", outside));
     }
 
     /// <summary>A painter that ignores the tint would stay visible while its widget fades out.</summary>
