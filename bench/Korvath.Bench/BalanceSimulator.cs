@@ -85,7 +85,10 @@ public static class BalanceSimulator
         var gate = new object();
         Parallel.For(0, worlds, new ParallelOptions { MaxDegreeOfParallelism = jobs }, w =>
         {
-            var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
+            var self = Environment.ProcessPath!;
+            var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
+            // Started as "dotnet Korvath.Bench.dll", the worker needs the program's path too.
+            if (Path.GetFileNameWithoutExtension(self) == "dotnet") psi.ArgumentList.Add(typeof(BalanceSimulator).Assembly.Location);
             psi.ArgumentList.Add(WorkerVerb);
             psi.ArgumentList.Add(w.ToString(CultureInfo.InvariantCulture));
             psi.ArgumentList.Add(runs.ToString(CultureInfo.InvariantCulture));

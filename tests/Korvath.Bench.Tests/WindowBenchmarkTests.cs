@@ -19,6 +19,7 @@ public class WindowBenchmarkTests : IDisposable
     [InlineData("menu-frame", "slow", "update + draw calls, main thread's CPU time p99")]
     [InlineData("survival-frame", "slow", "update + draw calls, main thread's CPU time p99")]
     [InlineData("armory-list", "allocate", "bytes allocated while dragging")]
+    [InlineData("campaign-load", "slow", "slowest load from the menu to a campaign level's first frame")]
     public void A_benchmark_drawing_through_the_window_fails_on_its_fake(string name, string fake, string figure)
     {
         var run = BenchRun.Start(name, fake, 0.03);
@@ -37,6 +38,7 @@ public class WindowBenchmarkTests : IDisposable
     [InlineData("combat-window", "0.3", "512", "bytes our code allocated per frame")]
     [InlineData("menu-window", "3.5", "0", "update + draw calls, main thread's CPU time p99")]
     [InlineData("survival-window", "3.5", "0", "update + draw calls, main thread's CPU time p99")]
+    [InlineData("campaign-end", "3.5", "0", "update + draw calls, main thread's CPU time p99")]
     public void A_window_benchmark_fails_on_a_game_whose_frames_miss(string name, string tickMs, string bytes, string figure)
     {
         var run = BenchRun.Start(name, null, 0.05, FrameStatsGame(tickMs, bytes));

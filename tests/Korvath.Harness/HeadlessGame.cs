@@ -106,6 +106,9 @@ public sealed class HeadlessGame : IDisposable
     /// <summary>Runs until <paramref name="done"/> (frames of 50 ms, at most <paramref name="maxSeconds"/> of game time).</summary>
     public bool Until(Func<bool> done, float maxSeconds = 30f) => Host.RunUntil(done, maxSeconds, dt: 0.05f);
 
+    /// <summary>Closes the full-screen ad on screen, if one is up and may be closed, as a player taps its close button.</summary>
+    public bool CloseAd() => Services.Ads is Korvath.Platform.Ads.SimulatedAdMediation { CanCloseCurrent: true } ads && ads.CloseCurrent();
+
     public void Dispose()
     {
         Host.Dispose();

@@ -55,9 +55,14 @@ public sealed class CampaignPostGameUI : MatchPostGameUI
     {
         if (result == null) Settle();
         SpawnStick(posLeft, 0);
-        // The match is over: its fighters leave the arena, so only the player's figure stands on the screen.
+        // The match is over: its fighters leave the arena with the islands they stood on (and the
+        // health bars those carry), so only the player's figure stands on the screen.
         foreach (var s in campaign.sticks)
-            if (s != null && !s.IsDestroyed) s.GameObject.SetActive(false);
+        {
+            if (s == null || s.IsDestroyed) continue;
+            s.GameObject.SetActive(false);
+            if (s.groundUnder is { IsDestroyed: false } ground) ground.GameObject.SetActive(false);
+        }
     }
 
     /// <summary>Pays the match and fills the screen; runs once per match.</summary>

@@ -208,15 +208,13 @@ public abstract class WaveMode : Core.Game
 
     /// <summary>
     /// Ends the match unless the respawn offer is open (the offer decides then): the background's
-    /// ambient bed falls silent until the sequence is over, the end sequence starts once, and a
-    /// paced interstitial is asked for each time.
+    /// ambient bed falls silent until the sequence is over and the end sequence starts once.
     /// </summary>
     public override void Endgame()
     {
         if (Hud is { countingSurvive: true }) return;
         Menus.AnimatedBackgroundController.instance?.SetVolumeBg(true);
         if (!waittoend) StartRoutine(WaitThenEnd());
-        AdsBridge.instance?.ShowInterAds(null);
     }
 
     /// <summary>The base's end of match: the currency bar, the rating count and the PostGame state.</summary>
@@ -242,12 +240,19 @@ public abstract class WaveMode : Core.Game
         yield return Wait.Seconds(BannerHoldSeconds);
 
         SetSlowMotion(false);
-        waittoend = false;
         winEffect?.SetActive(false);
         loseEffect?.SetActive(false);
         if (HidesBossBannerAtEnd) bossFight?.SetActive(false);
-        FinishMatch();
-        Menus.AnimatedBackgroundController.instance?.SetVolumeBg(false);
+        // The paced interstitial comes after the banners, never over them: the player always sees
+        // how the match ended, and the results follow when the ad closes. The sequence counts as
+        // running until then, so nothing starts it again behind the ad.
+        MatchNavigation.AfterInterstitial(() =>
+        {
+            if (IsDestroyed) return;
+            waittoend = false;
+            FinishMatch();
+            Menus.AnimatedBackgroundController.instance?.SetVolumeBg(false);
+        });
     }
 
     private void ReportDailyProgress()

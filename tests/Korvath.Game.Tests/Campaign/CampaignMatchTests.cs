@@ -4,6 +4,7 @@ using Korvath.Game.Core;
 using Korvath.Game.Gallery;
 using Korvath.Game.Modes;
 using Korvath.Game.Profile;
+using Korvath.Game.Services;
 using Korvath.Game.Testing;
 
 namespace Korvath.Game.Tests.Campaign;
@@ -44,6 +45,38 @@ public class CampaignMatchTests
         Assert.Equal(WaveMode.NormalStep, rig.Host.Time.FixedDeltaTime);
         Assert.False(rig.Mode.winEffect!.ActiveSelf);
         Assert.False(rig.Hud.GameObject.ActiveSelf);
+    }
+
+    /// <summary>
+    /// With an interstitial due at the end of the match, the banners play first with no ad over
+    /// them; the ad comes when they are gone, the results wait behind it (and a kill meanwhile
+    /// starts no second ending), and the post-game screen shows once it is closed.
+    /// </summary>
+    [Fact]
+    public void The_interstitial_comes_after_the_banners_and_the_results_wait_for_it()
+    {
+        using var rig = new CampaignRig(0, 0);
+        AdsBridge.instance!.TimeShowAds = 5f;
+        rig.Host.RunSeconds(6f);
+        rig.Play();
+        rig.KillEnemies(2);
+        Assert.True(rig.Host.RunUntil(() => rig.Mode.winEffect!.ActiveSelf, 3f));
+        Assert.True(rig.Host.RunUntil(() => rig.Services.Ads.Current != null || !rig.Mode.winEffect!.ActiveSelf, 30f));
+        Assert.False(rig.Mode.winEffect!.ActiveSelf, "an ad came up over the victory banner");
+        Assert.NotNull(rig.Services.Ads.Current);
+        Assert.Equal(Gameplay_State.Ingame, rig.Mode.GameState);
+        Assert.True(rig.Mode.waittoend);
+        Assert.Equal(1f, rig.Host.Time.TimeScale);
+
+        rig.Mode.Endgame();
+        rig.Host.RunSeconds((float)rig.Services.Settings.InterstitialSeconds + 0.1f);
+        Assert.False(rig.Mode.winEffect!.ActiveSelf);
+        Assert.Equal(Gameplay_State.Ingame, rig.Mode.GameState);
+        Assert.True(rig.Services.Ads.CloseCurrent());
+        rig.Host.RunFrames(3);
+        Assert.Equal(Gameplay_State.PostGame, rig.Mode.GameState);
+        Assert.True(rig.Post.GameObject.ActiveSelf);
+        Assert.False(rig.Mode.waittoend);
     }
 
     /// <summary>

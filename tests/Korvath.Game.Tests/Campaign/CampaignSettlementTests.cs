@@ -40,6 +40,8 @@ public class CampaignSettlementTests
         Assert.Equal(head, post.sprUnit[1].GameObject.ActiveSelf);
         Assert.Equal(WaveMode.SkeletonOf(post.LeftWin)!.GetAttachment("sao2"), head ? StarBanner.WonStar : StarBanner.EmptyStar);
         Assert.True(rig.Shop.victorySpinUI.dialog.IsOpen, "a win opens the victory spin over the results");
+        Assert.All(rig.Mode.sticks, s => Assert.False(s.GameObject.ActiveInHierarchy || (s.groundUnder?.GameObject.ActiveInHierarchy ?? false),
+            $"{s.Name} or its island with its health bar still stands behind the results"));
 
         // The screen settles once: showing it again pays nothing more.
         long after = PlayerData.Coin;

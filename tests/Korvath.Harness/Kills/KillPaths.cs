@@ -792,7 +792,12 @@ public static class KillPaths
         public override void Play(HeadlessGame game, string plan)
         {
             var mode = Mode(game)!;
-            Until(game, () => mode.postgame is { } s && s.GameObject.ActiveSelf, "The survival end screen");
+            // The paced interstitial after the banners holds the end screen back until it is closed.
+            Until(game, () =>
+            {
+                game.CloseAd();
+                return mode.postgame is { } s && s.GameObject.ActiveSelf;
+            }, "The survival end screen");
             game.Frames(3);
             var spin = game.Shop.victorySpinUI;
             if (spin.dialog.IsOpen)
