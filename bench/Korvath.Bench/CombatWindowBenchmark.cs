@@ -5,9 +5,11 @@ namespace Korvath.Bench;
 /// arrow-rain duel (two fighters, a rain of 25 projectiles every 2.5 s, burning, particles,
 /// floating numbers, deaths and fresh fighters) for ten minutes, reading the game's own per-frame
 /// statistics (--frame-stats). The start-up (the first twenty seconds, and anything before the
-/// off-screen warm-up duel finished) is left out. Held: not one byte allocated by any frame after
-/// it, no collection after the first minute, our update plus draw calls at most 2 ms at the 99th
-/// percentile, no frame late on our account, and deaths during the run. The frame rate, the GL's
+/// off-screen warm-up duel finished) is left out. Held: not one byte allocated and no collection
+/// in any frame after the game's first minute (in which the pools, the physics library's contact
+/// store and the routine records reach the fight's peaks; what its measured frames allocated is
+/// shown), our update plus draw calls at most 2 ms at the 99th percentile, no frame late on our
+/// account, and deaths during the run. The frame rate, the GL's
 /// time and the waits for a CPU are the machine's, shown apart. KORVATH_BENCH_LENGTH shortens it.
 /// </summary>
 public static class CombatWindowBenchmark

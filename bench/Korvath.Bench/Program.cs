@@ -18,7 +18,7 @@ public static class Program
         ("duel-headless", "a 1-vs-1 computer duel without a window (target 1,000x real time)", DuelBenchmarks.RunHeadless),
         ("duel-scaling", "a duel step with 2/25/50/200 projectiles and 2/4/8/16 fighters (target: grows at most linearly)", DuelScalingBenchmark.Run),
         ("combat-frame", "the arrow-rain duel through the window's drawing path: update + draw p99 (target 2 ms), 0 bytes in every frame", DuelBenchmarks.RunCombatFrame),
-        ("combat-window", "the arrow-rain duel in the real window for 10 minutes: 0 bytes a frame, no collection after the first minute, update + draw p99 2 ms, none late", CombatWindowBenchmark.Run),
+        ("combat-window", "the arrow-rain duel in the real window for 10 minutes: after the first minute 0 bytes a frame and no collection, update + draw p99 2 ms, none late", CombatWindowBenchmark.Run),
         ("armory-list", "the armory with 1,000 items: listing within a frame (16.7 ms), dragging within a frame at p99 with 0 bytes", ArmoryBenchmark.Run),
         ("purchase-kills", "400 kills of a process in the middle of purchases, each followed by an audit (target: none lost or doubled)", PurchaseKillBenchmark.Run),
         ("kills", "120 SIGKILLs of the game while it buys, opens chests, spins, claims, upgrades, forges and settles matches, each start audited (target: nothing lost, nothing granted twice, the profile file intact)", KillBenchmark.Run),

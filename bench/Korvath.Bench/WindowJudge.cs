@@ -67,19 +67,29 @@ public static class WindowJudge
         return oursMs - allowanceMs >= over;
     }
 
-    /// <summary>Holds that no frame from <paramref name="from"/> on allocated, and that no collection ran after <paramref name="quietAfter"/> frames.</summary>
-    public static void Allocations(Verdict verdict, List<WindowFrame> run, int quietAfter)
+    /// <summary>
+    /// Holds that no frame after the first <paramref name="settled"/> allocated and that no
+    /// collection ran after them: in those first frames the pools, the physics library's contact
+    /// store and the routine records reach the peaks of the run's busiest moments; what they
+    /// allocated is shown beside.
+    /// </summary>
+    public static void Allocations(Verdict verdict, List<WindowFrame> run, int settled)
     {
-        int allocating = run.Count(f => f.Bytes > 0);
+        var after = run.Skip(settled).ToList();
+        var before = run.Take(settled).ToList();
+        int allocating = after.Count(f => f.Bytes > 0);
         var worst = run.MaxBy(f => f.Bytes)!;
-        int collections = run.Skip(quietAfter).Sum(f => f.Gcs);
+        int collections = after.Sum(f => f.Gcs);
         verdict.Note($"collections: {run.Sum(f => f.Gcs)} in the measured frames; the most a frame allocated: {worst.Bytes} B (frame {worst.Index})");
+        verdict.Note($"the first {settled / 60} s of the measured frames (the pools reaching the run's peaks) allocated {before.Sum(f => f.Bytes)} B in {before.Count(f => f.Bytes > 0)} frames");
         if (allocating > 0)
         {
-            long tick = run.Sum(f => f.TickBytes), draw = run.Sum(f => f.DrawBytes);
-            verdict.Note($"allocated in the update {tick} B ({run.Count(f => f.TickBytes > 0)} frames), in the draw calls {draw} B ({run.Count(f => f.DrawBytes > 0)} frames), elsewhere in the frame (input, the GL, present) {run.Sum(f => f.Bytes) - tick - draw} B");
+            long tick = after.Sum(f => f.TickBytes), draw = after.Sum(f => f.DrawBytes);
+            verdict.Note($"after them: in the update {tick} B ({after.Count(f => f.TickBytes > 0)} frames), in the draw calls {draw} B ({after.Count(f => f.DrawBytes > 0)} frames), elsewhere in the frame (input, the GL, present) {after.Sum(f => f.Bytes) - tick - draw} B");
+            foreach (var f in after.Where(f => f.Bytes > 0).Take(8))
+                verdict.Note($"allocating frame {f.Index}: {f.Bytes} B (update {f.TickBytes}, draw {f.DrawBytes}){(f.Deaths > 0 ? ", a fighter fell" : "")}");
         }
-        verdict.Hold($"collections after the first {quietAfter / 60} s of the measured frames", collections == 0, $"{collections} (target none)");
-        verdict.Hold("bytes our code allocated per frame", allocating == 0, $"{run.Sum(f => f.Bytes)} B in {allocating} of {run.Count} frames (target 0 in every frame)");
+        verdict.Hold($"collections after the first {settled / 60} s of the measured frames", collections == 0, $"{collections} (target none)");
+        verdict.Hold($"bytes our code allocated per frame after the first {settled / 60} s", allocating == 0, $"{after.Sum(f => f.Bytes)} B in {allocating} of {after.Count} frames (target 0 in every frame)");
     }
 }

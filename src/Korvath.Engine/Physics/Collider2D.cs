@@ -33,6 +33,7 @@ public abstract class Collider2D : Component
     public (Vector2 min, Vector2 max) WorldBounds => Host.Physics.BoundsOf(this);
 
     protected internal override void OnEnable() => Host.Physics.AddCollider(this);
+    internal override void PrepareForPool() => Host.Physics.PrepareFixture(this);
     protected internal override void OnDisable() => Host.Physics.RemoveCollider(this);
 
     // Physics world bookkeeping.

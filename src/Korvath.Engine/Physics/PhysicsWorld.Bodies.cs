@@ -254,6 +254,20 @@ public sealed partial class PhysicsWorld
         jointsPending = true;
     }
 
+    /// <summary>
+    /// Makes the solver body of a rigid body that is made ahead in a pool and has never been in the
+    /// world, and keeps it as a switched-off body keeps its own: the instance's first life then
+    /// adds it as any reused body is added, without building one.
+    /// </summary>
+    internal void PrepareBody(Rigidbody2D b)
+    {
+        if (b.handle != null || b.kept != null) return;
+        var t = b.Transform;
+        var body = world.CreateBody(ToA(t.Position.XY()), t.Rotation * Mathx.Deg2Rad, ToA(b.BodyType));
+        b.kept = new BodyHandle(body, b, t) { SyncedVersion = t.Version };
+        world.Remove(body);
+    }
+
     internal void RemoveBody(Rigidbody2D b)
     {
         var h = b.handle;

@@ -39,6 +39,41 @@ public sealed partial class PhysicsWorld
         BuildFixture(c, c.holder);
     }
 
+    /// <summary>
+    /// Builds the fixture of a collider made ahead in a pool on the prepared body of the rigid body
+    /// it will hang on (see <see cref="PrepareBody"/>) and keeps it as a removed collider keeps its
+    /// own, so its first life attaches it without building one. A collider with no rigid body above
+    /// it (one that will get a carrier of its own) is left to be built in its first life.
+    /// </summary>
+    internal void PrepareFixture(Collider2D c)
+    {
+        if (c.kept != null || c.registered) return;
+        Rigidbody2D? rb = null;
+        for (var t = c.Transform; t != null && rb == null; t = t.Parent)
+        {
+            var comps = t.GameObject.Components;
+            for (int i = 0; i < comps.Count && rb == null; i++)
+                if (comps[i] is Rigidbody2D r) rb = r;
+        }
+        if (rb == null) return;
+        PrepareBody(rb);
+        if (rb.kept is not { } h) return;
+        world.Add(h.Body);
+        try
+        {
+            BuildFixture(c, h);
+            h.Body.Remove(c.fixture);
+            c.fixture!.Tag = null;
+            c.fixture = null;
+            // Listed until the first life clears the list, so the list has its room by then.
+            h.Colliders.Add(c);
+        }
+        finally
+        {
+            world.Remove(h.Body);
+        }
+    }
+
     private void Enqueue(Collider2D c)
     {
         if (c.pending || !c.registered) return;

@@ -38,6 +38,23 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// Makes the solver hinge of a hinge made ahead in a pool between the prepared bodies it joins
+    /// (see <see cref="PrepareBody"/>) and keeps it as a switched-off hinge keeps its own, so the
+    /// first time the hinge is made (a fighter's first fall) builds none. A hinge to the world is
+    /// left to be built then.
+    /// </summary>
+    internal void PrepareJoint(HingeJoint2D j)
+    {
+        if (j.kept != null || j.registered || j.ConnectedBody == null || clearJoint == null) return;
+        var own = j.GameObject.GetComponent<Rigidbody2D>();
+        if (own == null || own == j.ConnectedBody) return;
+        PrepareBody(own);
+        PrepareBody(j.ConnectedBody);
+        if (own.kept is not { } a || j.ConnectedBody.kept is not { } b) return;
+        j.kept = new RevoluteJoint(b.Body, a.Body, AVec.Zero, AVec.Zero, false);
+    }
+
     internal void RefreshJoint(HingeJoint2D j)
     {
         if (j.joint == null) return;

@@ -10,8 +10,8 @@ namespace Korvath.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly Dictionary<long, long> triggerPairs = new(256);
-    private readonly List<long> stalePairs = new();
-    private readonly List<SweepHit> sweepHits = new();
+    private readonly List<long> stalePairs = new(256);
+    private readonly List<SweepHit> sweepHits = new(16);
     private readonly RayCastReportFixtureDelegate sweepCallback;
     private readonly QueryReportFixtureDelegate overlapCallback;
 

@@ -82,6 +82,7 @@ public sealed class Rigidbody2D : Component
 
     protected internal override void OnEnable() => Host.Physics.AddBody(this);
     protected internal override void OnDisable() => Host.Physics.RemoveBody(this);
+    internal override void PrepareForPool() => Host.Physics.PrepareBody(this);
 
     private BodyType bodyType = BodyType.Dynamic;
     internal BodyHandle? handle;
@@ -128,6 +129,7 @@ public sealed class HingeJoint2D : Component
 
     protected internal override void OnEnable() => Host.Physics.AddJoint(this);
     protected internal override void OnDisable() => Host.Physics.RemoveJoint(this);
+    internal override void PrepareForPool() => Host.Physics.PrepareJoint(this);
 
     internal nkast.Aether.Physics2D.Dynamics.Joints.RevoluteJoint? joint;
 

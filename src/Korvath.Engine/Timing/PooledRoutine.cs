@@ -24,11 +24,19 @@ public abstract class PooledRoutine<T> : IEnumerator<object?> where T : PooledRo
 
     object IEnumerator.Current => Current!;
 
+    /// <summary>Instances a type's pool makes at its first use, so a busy moment (every fighter aiming at once) finds them made.</summary>
+    private const int ReadyInstances = 8;
+
     /// <summary>A spare instance of <typeparamref name="T"/>, or a new one, at its first step.</summary>
     protected static T Rent()
     {
         var pool = spare;
-        var r = pool is { Count: > 0 } ? pool.Pop() : new T();
+        if (pool == null)
+        {
+            spare = pool = new Stack<T>(2 * ReadyInstances);
+            for (int i = 0; i < ReadyInstances; i++) pool.Push(new T());
+        }
+        var r = pool.Count > 0 ? pool.Pop() : new T();
         r.rented = true;
         r.Next = 0;
         r.Current = null;

@@ -106,11 +106,18 @@ public sealed class RoutineRunner
 {
     private readonly Clock clock;
     private readonly List<RoutineState> active = new(256);
-    private readonly List<RoutineState> added = new();
-    private readonly Stack<RoutineState> spare = new();
+    private readonly List<RoutineState> added = new(64);
+    private readonly Stack<RoutineState> spare = new(256);
     private bool walking;
 
-    internal RoutineRunner(Clock clock) => this.clock = clock;
+    /// <summary>Records made with the runner, so the routines of a busy moment (every fighter aiming, burning and falling at once) find theirs.</summary>
+    private const int ReadyRecords = 64;
+
+    internal RoutineRunner(Clock clock)
+    {
+        this.clock = clock;
+        for (int i = 0; i < ReadyRecords; i++) spare.Push(new RoutineState());
+    }
 
     public int Count => active.Count + added.Count;
 

@@ -85,6 +85,8 @@ public sealed class TweenAlpha : Tween
     public float From = 1f, To = 1f;
     [KeepOnReuse] private ColorTargets targets;
 
+    internal override void PrepareForPool() => targets.Of(GameObject);
+
     /// <summary>The alpha of the first colour target, or 1 without any.</summary>
     public float Value
     {
@@ -116,6 +118,8 @@ public sealed class TweenColor : Tween
 {
     public Color From = Color.White, To = Color.White;
     [KeepOnReuse] private ColorTargets targets;
+
+    internal override void PrepareForPool() => targets.Of(GameObject);
 
     protected override void OnApply(float eased)
     {

@@ -63,6 +63,9 @@ public sealed class TextMesh : Renderer
         get { Refresh(); return runs; }
     }
 
+    // A text made ahead in a pool has room for the runs of its first words.
+    internal override void PrepareForPool() => runs.EnsureCapacity(4);
+
     private void Refresh()
     {
         var text = Text ?? "";

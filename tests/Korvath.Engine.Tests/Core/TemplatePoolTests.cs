@@ -309,6 +309,48 @@ public sealed class TemplatePoolTests : IDisposable
     }
 
     [Fact]
+    public void The_first_life_of_a_reserved_instance_builds_nothing_its_bodies_colliders_hinge_particles_and_trail_included()
+    {
+        static void Parts(GameObject root)
+        {
+            var body = root.AddComponent<Rigidbody2D>();
+            body.GravityScale = 2.5f;
+            root.AddComponent<BoxCollider2D>().Size = new Vector2(2f, 0.5f);
+            var arm = new GameObject("Arm", root.Transform);
+            arm.Transform.LocalPosition = new Vector3(1.5f, 0, 0);
+            arm.AddComponent<Rigidbody2D>();
+            arm.AddComponent<CircleCollider2D>().Radius = 0.3f;
+            var hinge = arm.AddComponent<HingeJoint2D>();
+            hinge.ConnectedBody = body;
+            hinge.Anchor = new Vector2(-0.5f, 0);
+            var sparks = new GameObject("Sparks", root.Transform);
+            var ps = sparks.AddComponent<ParticleSystem>();
+            ps.Burst = 12;
+            ps.MaxParticles = 16;
+            sparks.AddComponent<TrailRenderer>();
+        }
+        void Life(Template t)
+        {
+            var go = t.Instantiate(new Vector3(1, 2, 0));
+            host.Tick(1f / 60f);
+            host.Tick(1f / 60f);
+            Assert.True(go.GetComponentInChildren<HingeJoint2D>()!.IsConnected);
+            GameObject.Destroy(go);
+            host.Tick(1f / 60f);
+        }
+        // The same parts once through a template of their own, so the code has run before the measure.
+        var warm = new Template("warm", Parts) { Pooled = true };
+        for (int i = 0; i < 3; i++) Life(warm);
+
+        var reserved = new Template("reserved", Parts) { Pooled = true };
+        host.PoolOf(reserved).Reserve(1);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Life(reserved);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1, host.PoolOf(reserved).Built);
+    }
+
+    [Fact]
     public void Taking_and_returning_warm_instances_allocates_nothing()
     {
         var t = Pooled();

@@ -50,6 +50,21 @@ public static class KillPaths
         if (!game.Until(done)) throw new InvalidOperationException($"{what} did not happen within 30 s of game time");
     }
 
+    /// <summary>Free places in the inventory.</summary>
+    private static int Room => InventorySystem.MaxInventorySize - InventorySystem.GetInventorySize();
+
+    /// <summary>Moves the clock to a random daytime hour of the next day.</summary>
+    private static void NextDay(HeadlessGame game, Random rng) => game.Now = game.Now.Date.AddDays(1).AddHours(9 + rng.Next(12));
+
+    /// <summary>Leaves a match for the menu and settles there as a player would.</summary>
+    private static void BackToMenu(HeadlessGame game)
+    {
+        game.Host.Scenes.Load(GameScene.Menu.Name());
+        Until(game, () => game.Menu != null && !game.Host.Scenes.IsLoading, "The menu");
+        game.Frames(3);
+        KillChild.Settle(game);
+    }
+
     /// <summary>Collects whatever the chest panel shows, one reward set after another, as a player tapping Continue would.</summary>
     public static int CollectShown(HeadlessGame game)
     {
@@ -76,7 +91,7 @@ public static class KillPaths
         public override string? Plan(HeadlessGame game, Random rng)
         {
             // A pack that does not fit is rightly left pending, and an owned one-off product is refused by the store.
-            bool roomForItems = InventorySystem.MaxInventorySize - InventorySystem.GetInventorySize() >= 8;
+            bool roomForItems = Room >= 8;
             var products = ProductCatalog.DiamondPacks.Select(d => d.sku)
                 .Concat(ProductCatalog.Packs.Where(p => roomForItems || p.Items.Length == 0).Select(p => p.Sku))
                 .Where(sku => ProductCatalog.Products.Single(p => p.Id == sku).Type != ProductType.NonConsumable || !game.Store.Ledger.Any(e => e.ProductId == sku))
@@ -216,7 +231,7 @@ public static class KillPaths
 
         public override string? Plan(HeadlessGame game, Random rng)
         {
-            if (InventorySystem.MaxInventorySize - InventorySystem.GetInventorySize() < 10) return null;
+            if (Room < 10) return null;
             int grade = rng.Next(3);
             return PlayerData.Coin >= Price(ChestTables.Common) && PlayerData.Diamond >= Price(ChestTables.Epic)
                 ? grade.ToString(CultureInfo.InvariantCulture) : null;
@@ -259,7 +274,7 @@ public static class KillPaths
         public override string Name => "spin";
 
         public override string? Plan(HeadlessGame game, Random rng) =>
-            InventorySystem.MaxInventorySize - InventorySystem.GetInventorySize() < 10 ? null
+            Room < 10 ? null
                 : string.Create(CultureInfo.InvariantCulture, $"{rng.Next(80)}:{rng.Next(2)}");
 
         public override void Play(HeadlessGame game, string plan)
@@ -287,7 +302,7 @@ public static class KillPaths
         public override string Name => "boxes";
 
         public override string? Plan(HeadlessGame game, Random rng) =>
-            InventorySystem.MaxInventorySize - InventorySystem.GetInventorySize() < 25 ? null
+            Room < 25 ? null
                 : string.Create(CultureInfo.InvariantCulture, $"{1 + rng.Next(10)}:{rng.Next(80)}:{rng.Next(2)}");
 
         public override void Play(HeadlessGame game, string plan)
@@ -319,7 +334,7 @@ public static class KillPaths
 
         public override string? Plan(HeadlessGame game, Random rng)
         {
-            game.Now = game.Now.Date.AddDays(1).AddHours(9 + rng.Next(12));
+            NextDay(game, rng);
             return GameUtils.FormatDate(game.Now);
         }
 
@@ -390,7 +405,7 @@ public static class KillPaths
             if (ready < 0 && dm.IsAllMissionsDone)
             {
                 if (dm.IsCollectAllMission == 0)
-                    return InventorySystem.MaxInventorySize - InventorySystem.GetInventorySize() >= 10 ? "bonus" : null;
+                    return Room >= 10 ? "bonus" : null;
                 return PlayerData.Diamond >= DailyMissionUI.RefreshPrice ? "refresh" : null;
             }
             if (ready < 0)
@@ -491,9 +506,9 @@ public static class KillPaths
 
         public override string? Plan(HeadlessGame game, Random rng)
         {
-            if (InventorySystem.MaxInventorySize - InventorySystem.GetInventorySize() < 2) return null;
+            if (Room < 2) return null;
             var deal = Dialog(game);
-            if (deal.IsDealPurchased) game.Now = game.Now.Date.AddDays(1).AddHours(9 + rng.Next(12));
+            if (deal.IsDealPurchased) NextDay(game, rng);
             deal.ShowDealPanel();
             game.Frames(2);
             if (PlayerData.Coin < deal.price)
@@ -560,8 +575,8 @@ public static class KillPaths
 
         public override string? Plan(HeadlessGame game, Random rng)
         {
-            if (InventorySystem.MaxInventorySize - InventorySystem.GetInventorySize() < 10) return null;
-            if (Hub.TryClaim == 1) game.Now = game.Now.Date.AddDays(1).AddHours(9 + rng.Next(12));
+            if (Room < 10) return null;
+            if (Hub.TryClaim == 1) NextDay(game, rng);
             OpenTry(game).Close();
             game.Frames(1);
             return (Hub.TryCount == 0 ? "try " : "gift ") + Hub.LastTryData;
@@ -575,10 +590,7 @@ public static class KillPaths
                 dialog.TryThisLoadout();
                 Until(game, () => GameScene.Survival.Is(game.Host.Scenes.Active.Name) && !game.Host.Scenes.IsLoading, "The free-try match");
                 game.Seconds(1f);
-                game.Host.Scenes.Load(GameScene.Menu.Name());
-                Until(game, () => game.Menu != null && !game.Host.Scenes.IsLoading, "The menu");
-                game.Frames(3);
-                KillChild.Settle(game);
+                BackToMenu(game);
                 return;
             }
             dialog.ClaimReward();
@@ -774,7 +786,7 @@ public static class KillPaths
 
         public override string? Plan(HeadlessGame game, Random rng)
         {
-            if (InventorySystem.MaxInventorySize - InventorySystem.GetInventorySize() < 10) return null;
+            if (Room < 10) return null;
             game.Host.Scenes.Register(Scene, SurvivalAutopilot.Build);
             game.Host.Scenes.Load(Scene);
             game.Frames(2);
@@ -807,14 +819,6 @@ public static class KillPaths
             }
             CollectShown(game);
             BackToMenu(game);
-        }
-
-        private static void BackToMenu(HeadlessGame game)
-        {
-            game.Host.Scenes.Load(GameScene.Menu.Name());
-            Until(game, () => game.Menu != null && !game.Host.Scenes.IsLoading, "The menu");
-            game.Frames(3);
-            KillChild.Settle(game);
         }
 
         public override IEnumerable<ProfileSnapshot> Outcomes(ProfileSnapshot before, ProfileSnapshot after, string plan)

@@ -51,7 +51,7 @@ public sealed class HudGauge : Widget
     {
         var numbers = Stickman.NumberText(k.Current) + " / " + Stickman.NumberText(k.Max);
         return k.Caption != null ? k.Caption + "  " + numbers : numbers;
-    });
+    }, capacity: 4 * ReadyTextsUpTo);
 
     /// <summary>The share shown, 0..1.</summary>
     public float Value => value;
@@ -127,7 +127,21 @@ public sealed class HudGauge : Widget
         float current = mana ? fighter.PlayerCurrentMana : fighter.PlayerCurrentHealth;
         float max = mana ? fighter.PlayerMaxMana : fighter.PlayerMaxHealth;
         flash?.Reset(max > 0f ? current / max : 0f);
+        MakeTexts((int)MathF.Round(MathF.Max(0f, max)));
         Refresh();
+    }
+
+    /// <summary>Gauges up to this maximum have every text they can show made when they start following a fighter.</summary>
+    public const int ReadyTextsUpTo = 1000;
+
+    /// <summary>
+    /// Makes the texts of every value from 0 to <paramref name="max"/> (a fight's hits and burns
+    /// then show numbers without building one); the next fighter with the same maximum finds them made.
+    /// </summary>
+    private void MakeTexts(int max)
+    {
+        if (number == null || max > ReadyTextsUpTo) return;
+        for (int c = 0; c <= max; c++) texts.Get((Caption, c, max));
     }
 
     private void Refresh()
