@@ -5,9 +5,8 @@ using Korvath.Game.Profile;
 namespace Korvath.Game.Modes;
 
 /// <summary>
-/// The ten fighters of the menu's background arena. Each template is a whole
-/// <see cref="StickmanBGAI"/>: outfit, weapon and charm, 100 health and the summed effects of its
-/// three pieces (burn, poison, freeze, life steal and the rest show in the menu's duel), so three
+/// The ten fighters of the menu's background arena. Each is a <see cref="StickmanBGAI"/> in its
+/// outfit with its weapon and charm, 100 health and the summed effects of its three pieces (burn, poison, freeze, life steal and the rest show in the menu's duel), so three
 /// body hits of the arena's fixed damage kill. The stats come from here, not from the player's
 /// levels, and skills are never used.
 /// </summary>
@@ -32,31 +31,55 @@ public static class ArenaFighters
 
     private static Template[]? all;
 
-    /// <summary>The ten templates, made on first use.</summary>
+    /// <summary>
+    /// The ten fighters' bodies, made on first use; <see cref="Equip"/> gives a fighter taken from
+    /// one of them its weapon and charm. A body is pooled: a fighter the arena removes comes back
+    /// as the next one of its loadout, and its weapon and charm go back to their own pools.
+    /// </summary>
     public static Template[] All => LazyInitializer.EnsureInitialized(ref all, Build);
 
     private static Template[] Build()
     {
         var list = new Template[Loadouts.Length];
-        for (int i = 0; i < list.Length; i++)
-        {
-            var l = Loadouts[i];
-            list[i] = new Template("ArenaFighter" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), root => BuildFighter(root, l.Outfit, l.Weapon, l.Charm));
-        }
+        for (int i = 0; i < list.Length; i++) list[i] = BodyTemplate(i, Loadouts[i].Outfit);
         return list;
     }
 
-    private static void BuildFighter(GameObject root, int outfit, int weapon, int charm)
+    // Made apart from the loop: a lambda capturing the loop's locals would be one closure for all.
+    private static Template BodyTemplate(int i, int outfit) =>
+        new("ArenaFighter" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), root => GameData.Templates.BuildArenaFighter(root, outfit)) { Pooled = true };
+
+    /// <summary>
+    /// Fills the pools of the ten bodies and of their weapons and charms with two of each piece a
+    /// loadout uses, while the menu loads: a side's fallen fighter stays a moment beside the one
+    /// that replaces it, and both sides may draw the same loadout, so with two of each the rounds
+    /// take every fighter from a pool.
+    /// </summary>
+    public static void Reserve(GameHost host)
     {
         var templates = GameData.Templates;
-        templates.BuildArenaFighter(root, outfit);
-        var s = root.GetComponent<StickmanBGAI>()!;
-        var weaponTemplate = templates.ArenaWeapon(weapon) ?? templates.ArenaWeapon(0)!;
-        var b = weaponTemplate.Instantiate<Bow>(root.Transform);
-        var j = templates.CharmOrDefault(charm).Instantiate<Jewel>(root.Transform);
-        s.SetWeapon(b);
-        s.SetJewel(j);
-        s.playerEquipmentEffects = GameUtils.SumarizeEquipmentEffect(s.eEffects, b.eEffects, j.eEffects);
+        var counts = new Dictionary<Template, int>();
+        for (int i = 0; i < Loadouts.Length; i++)
+        {
+            var l = Loadouts[i];
+            Count(counts, All[i]);
+            Count(counts, templates.ArenaWeapon(l.Weapon) ?? templates.ArenaWeapon(0)!);
+            Count(counts, templates.CharmOrDefault(l.Charm));
+        }
+        foreach (var (template, count) in counts) host.PoolOf(template).Reserve(count);
+    }
+
+    private static void Count(Dictionary<Template, int> counts, Template t) => counts[t] = counts.GetValueOrDefault(t) + 2;
+
+    /// <summary>Gives a fighter made from template <paramref name="k"/> its weapon and charm, the summed effects of its pieces and the arena's fixed stats.</summary>
+    public static void Equip(StickmanBGAI s, int k)
+    {
+        var l = Loadouts[k];
+        var templates = GameData.Templates;
+        var weaponTemplate = templates.ArenaWeapon(l.Weapon) ?? templates.ArenaWeapon(0)!;
+        var b = weaponTemplate.Instantiate<Bow>(s.Transform);
+        var j = templates.CharmOrDefault(l.Charm).Instantiate<Jewel>(s.Transform);
+        s.EquipPlayer(b, j);
         s.PlayerMaxHealth = s.PlayerCurrentHealth = Health;
         s.PlayerMaxMana = s.PlayerCurrentMana = 0f;
         s.PlayerDamage = StickmanPartBGAI.FixedDamage;

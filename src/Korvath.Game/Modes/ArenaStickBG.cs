@@ -54,6 +54,7 @@ public sealed class ArenaStickBG : Component
             assets = new GameObject(host, "assets", go.Transform).Transform,
         };
         go.AddComponent(arena);
+        ArenaFighters.Reserve(host);
         return instance ?? arena;
     }
 
@@ -130,6 +131,7 @@ public sealed class ArenaStickBG : Component
         var go = prefabsStick[k].Instantiate(container.TransformPoint(local), 0f, container);
         go.Transform.LocalPosition = local;
         var s = go.GetComponent<StickmanBGAI>()!;
+        ArenaFighters.Equip(s, k);
         if (s.sprite != null) s.sprite.isRed = side == Player_Side.Right;
         s.teamID = team;
         s.SetSide(side);

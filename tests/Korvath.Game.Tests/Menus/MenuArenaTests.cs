@@ -134,12 +134,20 @@ public sealed class MenuArenaTests : IDisposable
         for (int second = 0; second < 240; second++)
         {
             rig.Host.RunSeconds(1f);
-            if (Live(Arena.blue) is { } b) seen.Add((b, b.GameObject.Life));
-            if (Live(Arena.red) is { } r) seen.Add((r, r.GameObject.Life));
+            foreach (var f in new[] { Live(Arena.blue), Live(Arena.red) })
+            {
+                if (f == null) continue;
+                seen.Add((f, f.GameObject.Life));
+                // A fighter back from its pool is equipped once: no weapon or charm of its last life stays on.
+                Assert.Single(f.GameObject.GetComponentsInChildren<Bow>(true));
+                Assert.Single(f.GameObject.GetComponentsInChildren<Jewel>(true));
+            }
             peak = Math.Max(peak, SceneObjects());
             Assert.True(Arena.blue.ChildCount <= 2 && Arena.red.ChildCount <= 2, "fighters pile up in a container");
         }
         Assert.True(seen.Count >= 8, $"only {seen.Count} fighters in four minutes: the duel does not kill or the loop does not replace");
+        int objects = seen.Select(x => x.Item1).Distinct().Count();
+        Assert.True(objects < seen.Count, $"{seen.Count} fighters were {objects} objects: the arena builds every fighter anew instead of taking it from its pool");
         // Two fighters, a fallen one on its way out, their ground objects and short-lived projectiles and effects.
         Assert.True(peak < baseline * 1.6, $"the scene grew from {baseline} to {peak} objects");
         rig.Host.RunSeconds(8f);
