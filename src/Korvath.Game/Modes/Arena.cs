@@ -180,7 +180,7 @@ public sealed class Arena
     {
         host.PoolOf(templates.Projectile).Reserve(64);
         host.PoolOf(templates.FloatingText).Reserve(12);
-        foreach (var (effect, count) in new[] { (particles.Hit_Blood, 24), (particles.Fire_Burn, 4), (particles.Headshot, 4), (particles.Creep_Appear, 2) })
+        foreach (var (effect, count) in new[] { (particles.Hit_Blood, 32), (particles.Fire_Burn, 4), (particles.Headshot, 4), (particles.Creep_Appear, 2) })
             if (effect != null) host.PoolOf(effect).Reserve(count);
     }
 
