@@ -31,15 +31,23 @@ public sealed class TodayTryUI : Component
     public const string TryOnceText = "Try once to get this gift";
     public const string ComebackText = "Comeback tomorrow for more";
     public const string LeftText = "Today's left: ";
+    public const string TryAgainText = "TRY AGAIN";
+    public const string NoTriesText = "NO TRIES LEFT";
 
     public Transform dummy = null!;
     public GameObject FreeTryButton = null!, VideoTryButton = null!, ClaimRewardButton = null!;
     public UILabel lbClaimDesc = null!, lbVideoLeft = null!;
     public UISprite sprVideoTry = null!;
+
+    /// <summary>The video button's caption: "TRY AGAIN", or "NO TRIES LEFT" once the day's five are made.</summary>
+    public UILabel lbVideoTry = null!;
     public ArmorySlot outfitSlot = null!, bowSlot = null!;
     public UIDialog dialog = null!;
 
     private UIButton videoButton = null!;
+    private GameObject videoIcon = null!;
+    private Vector3 videoCaptionAt;
+    private Vector2 videoCaptionSize, videoCaptionWide;
     private OfferLoadout loadout = null!;
     private GameObject giftIcon = null!;
     private Toast toast = null!;
@@ -74,8 +82,14 @@ public sealed class TodayTryUI : Component
         free.GameObject.Name = "TryFree";
         free.GetComponent<UISprite>()!.Depth = 1;
         ui.FreeTryButton = free.GameObject;
-        ui.videoButton = ShopKit.PriceButton(right, "nenxanh", "icon-video", "TRY AGAIN", new Vector2(0, -232), new Vector2(460, 112), ui.WatchVideoToTryThisLoadout, 52);
+        var videoSize = new Vector2(460, 112);
+        ui.videoButton = ScreenKit.Button(right, "nenxanh", "", new Vector2(0, -232), videoSize, ui.WatchVideoToTryThisLoadout);
         ui.videoButton.GameObject.Name = "TryVideo";
+        ui.lbVideoTry = ShopKit.PriceCaption(ui.videoButton.Transform, "icon-video", TryAgainText, videoSize, 52);
+        ui.videoCaptionAt = ui.lbVideoTry.Transform.LocalPosition;
+        ui.videoCaptionSize = ui.lbVideoTry.Size;
+        ui.videoCaptionWide = new Vector2(videoSize.X * 0.86f, ui.videoCaptionSize.Y);
+        ui.videoIcon = ui.videoButton.GameObject.GetComponentsInChildren<UISprite>(true).First(s => s.GameObject.Name == "Icon").GameObject;
         ui.videoButton.DisabledColor = Color.White;
         ui.sprVideoTry = ui.videoButton.GetComponent<UISprite>()!;
         ui.sprVideoTry.Depth = 1;
@@ -112,6 +126,12 @@ public sealed class TodayTryUI : Component
         ClaimRewardButton.SetActive(claimable);
         videoButton.IsEnabled = count < TriesPerDay;
         DailyMissionUI.SetSprite(videoButton, count > TriesPerDay - 1 ? "nutxanhduong" : "nenxanh");
+        // Out of tries the button says so, without the video icon, instead of offering a try it refuses.
+        bool spent = count >= TriesPerDay;
+        videoIcon.SetActive(!spent);
+        lbVideoTry.Text = spent ? NoTriesText : TryAgainText;
+        lbVideoTry.Transform.LocalPosition = spent ? new Vector3(0, videoCaptionAt.Y, videoCaptionAt.Z) : videoCaptionAt;
+        lbVideoTry.Size = spent ? videoCaptionWide : videoCaptionSize;
         lbVideoLeft.Text = LeftText + Math.Clamp(TriesPerDay - count, 0, TriesPerDay).ToString(CultureInfo.InvariantCulture);
         lbClaimDesc.Text = count == 0 ? TryOnceText : claimed ? ComebackText : "";
         lbClaimDesc.GameObject.SetActive(!claimable);

@@ -57,6 +57,7 @@ public sealed class TodayTryTests : IDisposable
         {
             Assert.Equal((false, true, true, $"Today's left: {5 - tried}", "", true), Shown());
             Assert.Equal("nenxanh", Try.sprVideoTry.SpriteName);
+            Assert.Equal(TodayTryUI.TryAgainText, Try.lbVideoTry.Text);
             rig.Click("TryVideo");
             Assert.Equal(tried, hub.TryCount);
             rig.WatchAd();
@@ -68,6 +69,8 @@ public sealed class TodayTryTests : IDisposable
         Assert.Equal(5, hub.TryCount);
         Assert.Equal((false, true, true, "Today's left: 0", "", false), Shown());
         Assert.Equal("nutxanhduong", Try.sprVideoTry.SpriteName);
+        // The button that takes no more presses says why instead of offering another try.
+        Assert.Equal(TodayTryUI.NoTriesText, Try.lbVideoTry.Text);
         int loads = rig.Loads.Count;
         Try.WatchVideoToTryThisLoadout();
         rig.Frames(10);
