@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using Korvath.Engine.Core;
@@ -7,6 +6,7 @@ using Korvath.Game.Menus;
 using Korvath.Game.Profile;
 using Korvath.Game.Profile.Shop;
 using Korvath.Game.Services;
+using Korvath.Harness;
 using Korvath.Platform;
 using Korvath.Platform.Store;
 using Korvath.Tests.Support;
@@ -59,27 +59,15 @@ public sealed class PackKillTests
     /// <summary>Starts the child, waits until it reports the payment taken, kills it; answers its wealth before buying.</summary>
     private static async Task<(long Gold, long Diamonds, long Potions, int Items)> BuyAndDieAfterPayment(string folder, string sku)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add("exec");
-        start.ArgumentList.Add(typeof(PackKillTests).Assembly.Location);
-        start.Environment[FolderVariable] = folder;
-        start.Environment[SkuVariable] = sku;
-        using var child = Process.Start(start)!;
-        var errors = child.StandardError.ReadToEndAsync();
-        string? wealth = null, paid = null;
-        try
+        string? wealth, paid;
+        await using (var child = KillableChild.Start(typeof(PackKillTests).Assembly.Location, new Dictionary<string, string> { [FolderVariable] = folder, [SkuVariable] = sku }))
         {
-            wealth = await child.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60));
-            paid = await child.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60));
+            wealth = await child.ReadLine(TimeSpan.FromSeconds(60));
+            paid = wealth == null ? null : await child.ReadLine(TimeSpan.FromSeconds(60));
+            await child.Kill(); // SIGKILL: no shutdown code runs
+            if (wealth == null || !wealth.StartsWith("wealth ", StringComparison.Ordinal) || paid != "paid")
+                throw new InvalidOperationException($"The pack child did not stop between payment and grant: {wealth} / {paid} {await child.Errors}");
         }
-        catch (TimeoutException) { }
-        finally
-        {
-            child.Kill(entireProcessTree: true); // SIGKILL: no shutdown code runs
-            await child.WaitForExitAsync();
-        }
-        if (wealth == null || !wealth.StartsWith("wealth ", StringComparison.Ordinal) || paid != "paid")
-            throw new InvalidOperationException($"The pack child did not stop between payment and grant: {wealth} / {paid} {await errors}");
         var n = wealth["wealth ".Length..].Split(',').Select(x => long.Parse(x, CultureInfo.InvariantCulture)).ToArray();
         return (n[0], n[1], n[2], (int)n[3]);
     }
