@@ -13,9 +13,9 @@ namespace Korvath.Bench;
 
 /// <summary>
 /// The survival match under load, played by <see cref="SurvivalAutopilot"/> (the gallery's
-/// "survival-autoplay" scene) on a profile of its own at survival level 30, where several enemies
-/// stand at once, fighters bob and the obstacle moves often. The player's kit is levelled up so
-/// that the matches are won and the level climbs.
+/// "survival-autoplay-obstacle" scene, which puts the moving obstacle up in every match) on a
+/// profile of its own at survival level 30, where several enemies stand at once and fighters bob.
+/// The player's kit is levelled up so that the matches are won and the level climbs.
 /// <list type="bullet">
 /// <item>"survival-frame": five minutes of matches at level 30, every frame drawn through the
 /// window's own drawing path in a hidden window; held: our update plus draw calls at most 1.5 ms
@@ -39,7 +39,7 @@ public static class SurvivalBenchmarks
     public const int Level = 30;
     public const double TargetP99Ms = 1.5;
     public const double MemoryTolerance = 0.05;
-    private const string Scene = "survival-autoplay";
+    private const string Scene = SurvivalAutopilot.UnderLoadScene;
     private const float Step = 1f / 60f;
 
     /// <summary>A profile at <paramref name="level"/> whose equipped outfit and weapon are strong enough to win there.</summary>
@@ -68,7 +68,7 @@ public static class SurvivalBenchmarks
     {
         var host = new GameHost(seed);
         host.Screen.SetSize(1280, 720);
-        host.Scenes.Register(Scene, SurvivalAutopilot.Build);
+        host.Scenes.Register(Scene, SurvivalAutopilot.BuildUnderLoad);
         host.Scenes.Register(Between, _ => { });
         return host;
     }

@@ -57,6 +57,7 @@ public static class GalleryScenes
         all.Add(new GalleryScene(DailyScene.Packs, "The four pack offers bought through the simulated store", DailyScene.BuildPacks));
         all.Add(new GalleryScene("survival", "A survival match at the profile's survival level: waves, points, the boss, the end screen", s => Modes.SurvivalScene.Build(s)));
         all.Add(new GalleryScene("survival-autoplay", "A survival match that plays itself at the profile's survival level (a real match: it is paid)", SurvivalAutopilot.Build));
+        all.Add(new GalleryScene(SurvivalAutopilot.UnderLoadScene, "The self-playing survival match with the moving obstacle up in every match (the survival benchmarks' scene)", SurvivalAutopilot.BuildUnderLoad));
         all.Add(new GalleryScene("painters", "Every sprite painter with its name: the whole art set at a glance", PainterSheetScene.Build));
     }
 }

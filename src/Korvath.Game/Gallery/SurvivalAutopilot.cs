@@ -19,6 +19,12 @@ public sealed class SurvivalAutopilot : Component, IUpdate
     public SurvivalMode mode = null!;
     public int BrainLevel = 400;
 
+    /// <summary>Puts the moving obstacle up in every match (a match draws it only now and then).</summary>
+    public bool ObstacleAlways;
+
+    /// <summary>The name of the scene built by <see cref="BuildUnderLoad"/>.</summary>
+    public const string UnderLoadScene = "survival-autoplay-obstacle";
+
     private readonly HashSet<Stickman> watched = new();
     private Action<Stickman, Stickman?, bool>? onDie;
 
@@ -26,6 +32,15 @@ public sealed class SurvivalAutopilot : Component, IUpdate
     {
         var mode = SurvivalScene.Build(scene);
         new GameObject(scene.Host, "Autopilot").AddComponent<SurvivalAutopilot>().mode = mode;
+    }
+
+    /// <summary>The self-playing match with the obstacle up in every match: the survival benchmarks' load.</summary>
+    public static void BuildUnderLoad(Scene scene)
+    {
+        var mode = SurvivalScene.Build(scene);
+        var pilot = new GameObject(scene.Host, "Autopilot").AddComponent<SurvivalAutopilot>();
+        pilot.mode = mode;
+        pilot.ObstacleAlways = true;
     }
 
     public void Update()
@@ -58,6 +73,7 @@ public sealed class SurvivalAutopilot : Component, IUpdate
     private void Fight()
     {
         Watch();
+        if (ObstacleAlways && mode.ThanhLenXuong is { } obstacle && !obstacle.GameObject.ActiveSelf) mode.SetupLenXuong(true);
         var hud = mode.ingame;
         if (hud != null && hud.countingSurvive && hud.groupRespawn.ActiveSelf)
         {

@@ -161,6 +161,8 @@ public sealed class CampaignPostGameUI : MatchPostGameUI
         ModeKit.Veil(root, 0.8f);
         BuildArtwork(ui, root);
         BuildResults(ui, root);
+        // The player's figure is made with the hidden screen, not in the frame the results open.
+        ui.SpawnStick(ui.posLeft, 0);
         return ui;
     }
 

@@ -260,12 +260,18 @@ public abstract class WaveMode : Core.Game
         var missions = GameData.instance?.dmController;
         var p = controller.archer;
         if (missions == null || p == null) return;
-        missions.AddMissionProgress(DailyMissionType.Kill, p.kills);
-        missions.AddMissionProgress(DailyMissionType.Headshot, p.headshots);
-        missions.AddMissionProgress(DailyMissionType.Shoot, p.arrows);
-        missions.AddMissionProgress(DailyMissionType.DealDamage, p.damage_dealt);
-        missions.AddMissionProgress(PlayedMission, 1f);
-        if (IsGameWin) missions.AddMissionProgress(DailyMissionType.Win, 1f);
+        // One profile step for the match's progress: one commit in the frame the sequence starts
+        // instead of one per mission, and a refused write keeps none of it rather than a part.
+        bool saved = ProfileKeys.Store.Atomic(() =>
+        {
+            missions.AddMissionProgress(DailyMissionType.Kill, p.kills);
+            missions.AddMissionProgress(DailyMissionType.Headshot, p.headshots);
+            missions.AddMissionProgress(DailyMissionType.Shoot, p.arrows);
+            missions.AddMissionProgress(DailyMissionType.DealDamage, p.damage_dealt);
+            missions.AddMissionProgress(PlayedMission, 1f);
+            if (IsGameWin) missions.AddMissionProgress(DailyMissionType.Win, 1f);
+        });
+        if (!saved) Log.Error("The daily missions' progress of this match could not be saved; none of it was kept");
     }
 
     /// <summary>Shows or hides a banner and, shown, plays <paramref name="animation"/> once on track 0.</summary>

@@ -48,6 +48,34 @@ public class CampaignMatchTests
     }
 
     /// <summary>
+    /// The end of a match advances today's missions as one profile step: a win counts for the
+    /// kill, win and campaign missions together, and with the disk full none of them moves while
+    /// the match still goes on to its end.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_end_of_a_match_advances_todays_missions_together_or_not_at_all(bool diskFull)
+    {
+        using var rig = new CampaignRig(0, 0);
+        var missions = rig.Hub.dmController.todayMissions;
+        var kinds = new[] { DailyMissionType.Kill, DailyMissionType.Win, DailyMissionType.PlayCampaign };
+        for (int i = 0; i < kinds.Length; i++) missions[i] = new DailyMission(i, (int)kinds[i]);
+        rig.Play();
+
+        rig.KillEnemies(1);
+        ProfileKeys.Store.SimulateDiskFull = diskFull;
+        rig.KillEnemies(2);
+        Assert.True(rig.Host.RunUntil(() => rig.Mode.waittoend, 2f));
+        ProfileKeys.Store.SimulateDiskFull = false;
+        PlayerNotices.Clear();
+
+        float[] expected = diskFull ? [0f, 0f, 0f] : [rig.Player!.kills, 1f, 1f];
+        Assert.Equal(expected, missions.Select(m => m.CurrentProgress).ToArray());
+        rig.UntilPostGame();
+    }
+
+    /// <summary>
     /// With an interstitial due at the end of the match, the banners play first with no ad over
     /// them; the ad comes when they are gone, the results wait behind it (and a kill meanwhile
     /// starts no second ending), and the post-game screen shows once it is closed.
