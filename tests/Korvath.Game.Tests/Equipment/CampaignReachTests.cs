@@ -33,25 +33,6 @@ public class CampaignReachTests
         return e;
     }
 
-    /// <summary>Highest level to which all three starting items can be upgraded with <paramref name="gold"/>.</summary>
-    private static int ReachableLevel(long gold)
-    {
-        var kit = new[] { Copy(EquipmentCatalogue.Outfit(0)), Copy(EquipmentCatalogue.Weapon(0)), Copy(EquipmentCatalogue.Charm(0)) };
-        int level = 0;
-        while (true)
-        {
-            long step = 0;
-            foreach (var e in kit)
-            {
-                e.Level = level;
-                step += e.Price;
-            }
-            if (step > gold) return level;
-            gold -= step;
-            level++;
-        }
-    }
-
     /// <summary>
     /// Hits of the player's whole damage that an enemy takes (its health over the player's damage
     /// per hit), and hits of the enemy's damage, after the computer's 70 % cut, that the player
@@ -68,7 +49,7 @@ public class CampaignReachTests
             for (int l = 0; l < worlds[w].LevelCount; l++)
             {
                 var level = worlds[w].levelList[l];
-                int reach = ReachableLevel(gold);
+                int reach = ReferenceKit.ReachableLevel(gold);
                 var player = Fighter(0, 0, 0, reach);
                 int enemyLevel = w == 0 ? 0 : level.maxDifficulty;
                 var enemy = Fighter(0, 0, 0, enemyLevel);

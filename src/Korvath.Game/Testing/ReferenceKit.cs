@@ -1,8 +1,8 @@
 using Korvath.Game.Profile;
 
-namespace Korvath.Bench;
+namespace Korvath.Game.Testing;
 
-/// <summary>The kit a player has earned by a level: the starting outfit, weapon and charm, upgraded evenly with the gold so far.</summary>
+/// <summary>The kit a player has earned by a level: the starting outfit, weapon and charm, upgraded evenly with the gold so far. The balance simulator plays with it and the campaign reach checks measure against it.</summary>
 public static class ReferenceKit
 {
     /// <summary>The highest level to which all three starting items can be upgraded with <paramref name="gold"/>.</summary>
