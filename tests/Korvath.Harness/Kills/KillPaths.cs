@@ -884,8 +884,6 @@ public static class KillPaths
     /// </summary>
     private sealed class CampaignSettlement : KillPath
     {
-        private const int MissionKinds = 7;
-
         public override string Name => "campaign-settlement";
         public override bool PlanPlays => true;
         public override IEnumerable<string> Keys => [ProfileKeys.UnlockedCampaign, ProfileKeys.MaxEnergy, .. Totals, .. DailyMissions.AllKeys];
@@ -1015,26 +1013,22 @@ public static class KillPaths
         /// <summary>The day's mission progress of the match, as the end sequence adds it: to the first slot of each kind not done yet.</summary>
         private static void AddProgress(ProfileSnapshot x, Match m)
         {
-            var add = new float[MissionKinds];
-            add[(int)DailyMissionType.Kill] = m.Kills;
-            add[(int)DailyMissionType.Headshot] = m.Headshots;
-            add[(int)DailyMissionType.Shoot] = m.Throws;
-            add[(int)DailyMissionType.DealDamage] = m.Damage;
-            add[(int)DailyMissionType.PlayCampaign] = 1f;
-            if (m.Won) add[(int)DailyMissionType.Win] = 1f;
-            float Float(string key) => x.Keys[key] is "" ? 0f : float.Parse(x.Keys[key], CultureInfo.InvariantCulture);
-            foreach (var kind in new[] { DailyMissionType.Kill, DailyMissionType.Headshot, DailyMissionType.Shoot, DailyMissionType.DealDamage, DailyMissionType.PlayCampaign, DailyMissionType.Win })
+            var adds = new List<(DailyMissionType Kind, float Amount)>
             {
-                if (!m.Won && kind == DailyMissionType.Win) continue;
+                (DailyMissionType.Kill, m.Kills), (DailyMissionType.Headshot, m.Headshots), (DailyMissionType.Shoot, m.Throws),
+                (DailyMissionType.DealDamage, m.Damage), (DailyMissionType.PlayCampaign, 1f),
+            };
+            if (m.Won) adds.Add((DailyMissionType.Win, 1f));
+            float Float(string key) => x.Keys[key] is "" ? 0f : float.Parse(x.Keys[key], CultureInfo.InvariantCulture);
+            foreach (var (kind, amount) in adds)
                 for (int i = 0; i < ProfileKeys.DailyMissionSlots; i++)
                 {
                     if (x.Keys[ProfileKeys.MissionTypeKey(i)] != ((int)kind).ToString(CultureInfo.InvariantCulture)) continue;
                     float progress = Float(ProfileKeys.MissionProgressKey(i));
                     if (progress >= Float(ProfileKeys.MissionAmountKey(i))) continue;
-                    x.Keys[ProfileKeys.MissionProgressKey(i)] = (progress + add[(int)kind]).ToString("R", CultureInfo.InvariantCulture);
+                    x.Keys[ProfileKeys.MissionProgressKey(i)] = (progress + amount).ToString("R", CultureInfo.InvariantCulture);
                     break;
                 }
-            }
         }
 
         /// <summary>
