@@ -351,6 +351,49 @@ public sealed class TemplatePoolTests : IDisposable
     }
 
     [Fact]
+    public void A_reserved_instance_lives_mirrored_and_facing_right_in_turn_without_building_a_shape()
+    {
+        // A fighter turned to face left is its template's tree with the root's x scale negated:
+        // every shape on its bodies, one offset on a child without a body of its own included,
+        // sits mirrored on its body, and its colliders need the mirrored fixtures.
+        static void Parts(GameObject root)
+        {
+            root.AddComponent<Rigidbody2D>();
+            root.AddComponent<BoxCollider2D>().Size = new Vector2(2f, 0.5f);
+            var blade = new GameObject("Blade", root.Transform);
+            blade.Transform.LocalPosition = new Vector3(1.2f, 0.4f, 0);
+            blade.Transform.LocalRotation = 30f;
+            var edge = blade.AddComponent<BoxCollider2D>();
+            edge.Size = new Vector2(1f, 0.2f);
+            edge.Offset = new Vector2(0.3f, 0.1f);
+            var arm = new GameObject("Arm", root.Transform);
+            arm.Transform.LocalPosition = new Vector3(-1.5f, 0, 0);
+            arm.AddComponent<Rigidbody2D>();
+            arm.AddComponent<CircleCollider2D>().Offset = new Vector2(-0.2f, 0.3f);
+            arm.AddComponent<HingeJoint2D>().ConnectedBody = root.GetComponent<Rigidbody2D>();
+        }
+        long Life(Template t, bool mirrored)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var go = t.Instantiate(new Vector3(1, 2, 0));
+            if (mirrored) go.Transform.LocalScale = new Vector3(-1, 1, 1);
+            host.Tick(1f / 60f);
+            host.Tick(1f / 60f);
+            GameObject.Destroy(go);
+            host.Tick(1f / 60f);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        var warm = new Template("warm", Parts) { Pooled = true };
+        for (int i = 0; i < 4; i++) Life(warm, mirrored: i % 2 == 0);
+
+        var reserved = new Template("reserved", Parts) { Pooled = true };
+        host.PoolOf(reserved).Reserve(1);
+        var lives = new[] { true, false, true, true, false };
+        Assert.Equal(new long[lives.Length], lives.Select(m => Life(reserved, m)).ToArray());
+        Assert.Equal(1, host.PoolOf(reserved).Built);
+    }
+
+    [Fact]
     public void Taking_and_returning_warm_instances_allocates_nothing()
     {
         var t = Pooled();
