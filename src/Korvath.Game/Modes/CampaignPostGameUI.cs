@@ -232,12 +232,13 @@ public sealed class CampaignPostGameUI : MatchPostGameUI
 
         ui.rewards = ModeKit.Group(c, "Rewards", new Vector2(0, -235));
         var rw = ui.rewards;
+        // Each amount starts a little right of its coin or gem, never against it.
         ScreenKit.Label(rw, "Rewards", new Vector2(-330, 0), new Vector2(240, 60), 40, ModeKit.Ink, bold: true);
         ScreenKit.Sprite(rw, "icon-coin", new Vector2(-160, 0), new Vector2(72, 72), depth: 1);
-        ui.lbGoldGet = ScreenKit.Label(rw, "+0", new Vector2(-40, 0), new Vector2(180, 70), 52, ModeKit.Ink, bold: true, alignment: TextAnchor.MiddleLeft);
+        ui.lbGoldGet = ScreenKit.Label(rw, "+0", new Vector2(-22, 0), new Vector2(180, 70), 52, ModeKit.Ink, bold: true, alignment: TextAnchor.MiddleLeft);
         ui.rewardDiamondOnWin = ModeKit.Group(rw, "Diamonds", new Vector2(200, 0)).GameObject;
         ScreenKit.Sprite(ui.rewardDiamondOnWin.Transform, "icon-gem", Vector2.Zero, new Vector2(68, 68), depth: 1);
-        ui.lbDiamondGet = ScreenKit.Label(ui.rewardDiamondOnWin.Transform, "+0", new Vector2(120, 0), new Vector2(180, 70), 52, ModeKit.Ink, bold: true, alignment: TextAnchor.MiddleLeft);
+        ui.lbDiamondGet = ScreenKit.Label(ui.rewardDiamondOnWin.Transform, "+0", new Vector2(138, 0), new Vector2(180, 70), 52, ModeKit.Ink, bold: true, alignment: TextAnchor.MiddleLeft);
 
         ui.menuButton = ScreenKit.Button(c, "button-grey", "Menu", new Vector2(-380, -395), new Vector2(240, 110), ui.BackToMenu, 48);
         ui.replayButton = ScreenKit.Button(c, "button-blue", "Replay", new Vector2(-110, -395), new Vector2(260, 110), ui.Replay, 48);

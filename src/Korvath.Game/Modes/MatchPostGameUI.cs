@@ -167,9 +167,9 @@ public abstract class MatchPostGameUI : Component
         LeftLose.Transform.LocalPosition = Vector3.Zero;
         // The figure stands on its shadow under the artwork's light; the match's name lies across
         // the stand's foot, clear of both.
-        ScreenKit.Sprite(left, "shadow", new Vector2(0, -222), new Vector2(240, 44));
-        posLeft = TwoPlayersPregameUI.FigureStand(left, "posLeft", new Vector2(0, -62), 0.56f);
-        lbTitle = ModeKit.Outlined(left, "", new Vector2(0, -280), new Vector2(560, 52), 40, ScreenKit.TextLight);
+        ScreenKit.Sprite(left, "shadow", new Vector2(0, -234), new Vector2(240, 44));
+        posLeft = TwoPlayersPregameUI.FigureStand(left, "posLeft", new Vector2(0, -74), 0.56f);
+        lbTitle = ModeKit.Outlined(left, "", new Vector2(0, -286), new Vector2(560, 52), 40, ScreenKit.TextLight);
         lbTitle.GameObject.Name = "Title";
 
         var card = ScreenKit.Sprite(root, "panel", new Vector2(430, 30), new Vector2(820, 640), depth: 1);
