@@ -15,8 +15,8 @@ namespace Korvath.Game.Modes;
 /// </summary>
 public static class MatchStage
 {
-    // Reused, so opening a results screen builds no list of its own.
-    private static readonly List<Renderer> scratch = new(256);
+    // Reused, so opening a results screen builds no list of its own; one per thread, as hosts may run side by side.
+    [ThreadStatic] private static List<Renderer>? scratchOnThread;
 
     /// <summary>
     /// Puts away every object of the current scene that the world draws, except the backdrop
@@ -26,6 +26,7 @@ public static class MatchStage
     public static void ClearForResults(GameHost host)
     {
         var scene = host.Scenes.Active;
+        var scratch = scratchOnThread ??= new List<Renderer>(256);
         scratch.Clear();
         host.Renderers.GetDrawOrder(scratch);
         foreach (var r in scratch)
