@@ -89,15 +89,16 @@ public static class DuelScalingBenchmark
         public List<Stickman> Shooters = new();
         public int Count;
         public int Flying;
-        private readonly List<Arrow> scratch = new();
         private int next;
 
         public void FixedUpdate()
         {
-            scratch.Clear();
-            foreach (var root in Host.Scenes.Active.Roots) root.GetComponentsInChildren(scratch);
+            // A flying projectile is a top-level object (it is put under what it sticks in), so the
+            // roots are enough: walking the whole scene each step would add a cost of the
+            // benchmark's own that grows with every stuck projectile and effect.
             Flying = 0;
-            foreach (var a in scratch) if (a.flying) Flying++;
+            foreach (var root in Host.Scenes.Active.Roots)
+                if (root.GetComponent<Arrow>() is { flying: true }) Flying++;
             var size = GameUtils.GetScreenWorldSize();
             for (int i = Flying; i < Count; i++)
             {

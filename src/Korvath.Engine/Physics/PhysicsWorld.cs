@@ -36,7 +36,6 @@ public sealed partial class PhysicsWorld
         rayCallback = OnRayHit;
         sweepCallback = OnSweepHit;
         pointCallback = OnPointQuery;
-        overlapCallback = OnOverlapCandidate;
         world = MakeWorld();
     }
 
