@@ -64,7 +64,6 @@ public sealed unsafe class RaylibDraw : IDraw, IDisposable
         frameNumber++;
         (askedBefore, askedNow) = (askedNow, askedBefore);
         askedNow.Clear();
-        pieceBakes = 0;
         vertexCount = 0;
         depth = 0;
         stack[0] = Matrix3x2.Identity;
@@ -73,6 +72,7 @@ public sealed unsafe class RaylibDraw : IDraw, IDisposable
         Tint = KColor.White;
         batch.SetBounds(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Rlgl.DisableBackfaceCulling();
+        BakeDuePieces();
     }
 
     /// <summary>Sends what the frame drew to the GL; call before EndDrawing or reading the screen back.</summary>
@@ -559,15 +559,21 @@ public sealed unsafe class RaylibDraw : IDraw, IDisposable
     /// </summary>
     public const float PieceMargin = 0.125f;
 
-    /// <summary>Stepped pieces baked in one frame at most; the others wait for a later frame.</summary>
+    /// <summary>Stepped pieces baked at the start of one frame at most; the others wait for a later frame.</summary>
     public const int MaxPieceBakesPerFrame = 8;
 
     /// <summary>A stepped piece's painter at a texture size it was asked for.</summary>
     private readonly record struct Asked(SpritePainter Painter, int Width, int Height);
 
+    /// <summary>A stepped piece to bake at the start of the next frame: its painter, area and texture size.</summary>
+    private readonly record struct Due(SpritePainter Painter, Rect Area, int Width, int Height);
+
     // The stepped pieces asked for without a texture in this frame and in the one before.
     private HashSet<Asked> askedNow = new(256), askedBefore = new(256);
-    private int pieceBakes;
+
+    // The pieces that have held a size for two frames, baked when the next frame starts.
+    private readonly Due[] due = new Due[MaxPieceBakesPerFrame];
+    private int dueCount;
 
     private sealed record Baked(SpritePainter Painter, Vector2 Area, int Width, int Height, RenderTexture2D Target)
     {
@@ -629,15 +635,14 @@ public sealed unsafe class RaylibDraw : IDraw, IDisposable
                 h = Step(h);
                 // A piece is baked once it holds a size for a second frame, a few a frame: one
                 // growing through its entrance, or a screen of them opening, is painted as it is
-                // meanwhile instead of baked at every step.
+                // meanwhile instead of baked at every step. The bake waits for the start of the
+                // next frame: here, mid-frame, the GL would first have to take everything drawn
+                // so far, and under a software GL that vertex work runs on this thread.
                 var asked = new Asked(painter, w, h);
-                askedNow.Add(asked);
-                if (!askedBefore.Contains(asked) || pieceBakes >= MaxPieceBakesPerFrame)
-                {
-                    painter(this, area, color);
-                    return;
-                }
-                pieceBakes++;
+                if (askedNow.Add(asked) && askedBefore.Contains(asked) && dueCount < MaxPieceBakesPerFrame)
+                    due[dueCount++] = new Due(painter, area, w, h);
+                painter(this, area, color);
+                return;
             }
             // More backdrops on screen at once than textures kept (a sheet of thumbnails): the
             // ones beyond are painted as they are rather than baked anew every frame.
@@ -662,6 +667,25 @@ public sealed unsafe class RaylibDraw : IDraw, IDisposable
         batch.Vertex(ll, 0, 0, rgba);
         batch.Vertex(lr, 1, 0, rgba);
         batch.Vertex(ur, 1, 1, rgba);
+    }
+
+    /// <summary>
+    /// Bakes the pieces that became due in the frame before, while nothing of this frame is
+    /// queued yet; one that got a texture meanwhile is left alone.
+    /// </summary>
+    private void BakeDuePieces()
+    {
+        int count = dueCount;
+        dueCount = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var d = due[i];
+            due[i] = default;
+            if (Find(d.Painter, d.Area.Size, d.Width, d.Height, stepped: true) != null) continue;
+            if (bakedCount >= MaxBaked && !Evict()) continue;
+            var outer = d.Area.Inflate(PieceMargin * MathF.Min(d.Area.Width, d.Area.Height));
+            Bake(d.Painter, d.Area, outer, d.Width, d.Height).LastFrame = frameNumber;
+        }
     }
 
     /// <summary>

@@ -15,8 +15,9 @@ public sealed class SimulatedAdMediation : IAdMediation
 {
     private readonly PlatformSettings settings;
     private readonly MainThreadQueue queue;
-    private readonly Dictionary<(AdFormat, string), bool> ready = new();
-    private readonly HashSet<(AdFormat, string)> loading = new();
+    // Per format (by its value), by ad unit: whether a loaded ad waits, and the loads under way.
+    private readonly Dictionary<string, bool>[] ready = PerFormat<Dictionary<string, bool>>();
+    private readonly HashSet<string>[] loading = PerFormat<HashSet<string>>();
     private readonly Dictionary<string, BannerState> banners = new();
     private string? sdkKey;
     private bool initStarted;
@@ -45,8 +46,17 @@ public sealed class SimulatedAdMediation : IAdMediation
     public event Action? CurrentChanged;
 
     /// <summary>Number of loads requested per format (tests read the back-off from it).</summary>
-    public int LoadRequests(AdFormat format) => loadCounts.TryGetValue(format, out var n) ? n : 0;
-    private readonly Dictionary<AdFormat, int> loadCounts = new();
+    public int LoadRequests(AdFormat format) => loadCounts[(int)format];
+    private readonly int[] loadCounts = new int[FormatCount];
+
+    private const int FormatCount = (int)AdFormat.MRec + 1;
+
+    private static T[] PerFormat<T>() where T : new()
+    {
+        var all = new T[FormatCount];
+        for (int i = 0; i < all.Length; i++) all[i] = new T();
+        return all;
+    }
 
     /// <summary>The visible banner's unit, or null when no banner is showing.</summary>
     public string? VisibleBanner
@@ -85,17 +95,18 @@ public sealed class SimulatedAdMediation : IAdMediation
     public void LoadAd(AdFormat format, string adUnitId)
     {
         CheckUnit(format, adUnitId);
-        loadCounts[format] = LoadRequests(format) + 1;
-        var key = (format, adUnitId);
-        if (!loading.Add(key)) return;
-        ready[key] = false;
+        loadCounts[(int)format]++;
+        var readyOf = ready[(int)format];
+        var loadingOf = loading[(int)format];
+        if (!loadingOf.Add(adUnitId)) return;
+        readyOf[adUnitId] = false;
         bool fills = DrawFill();
         queue.Schedule(settings.AdLoadLatencySeconds, () =>
         {
-            loading.Remove(key);
+            loadingOf.Remove(adUnitId);
             if (fills)
             {
-                ready[key] = true;
+                readyOf[adUnitId] = true;
                 Events(format).RaiseLoaded(adUnitId, Info(format, adUnitId));
             }
             else
@@ -108,7 +119,7 @@ public sealed class SimulatedAdMediation : IAdMediation
     public bool IsAdReady(AdFormat format, string adUnitId)
     {
         CheckUnit(format, adUnitId);
-        return ready.TryGetValue((format, adUnitId), out var r) && r;
+        return ready[(int)format].TryGetValue(adUnitId, out var r) && r;
     }
 
     public void ShowAd(AdFormat format, string adUnitId)
@@ -116,16 +127,16 @@ public sealed class SimulatedAdMediation : IAdMediation
         CheckUnit(format, adUnitId);
         if (format is AdFormat.Banner or AdFormat.MRec) throw new UnexpectedServiceCallException("Banners are shown with ShowBanner.");
         var info = Info(format, adUnitId);
-        var key = (format, adUnitId);
+        var readyOf = ready[(int)format];
         if (Current != null || !IsAdReady(format, adUnitId) || failDisplay > 0 || settings.AdDisplayFails)
         {
             if (failDisplay > 0) failDisplay--;
-            ready[key] = false;
+            readyOf[adUnitId] = false;
             var reason = Current != null ? "Another ad is on screen" : "Ad not loaded";
             queue.Schedule(0, () => Events(format).RaiseDisplayFailed(adUnitId, new AdError(-23, reason), info));
             return;
         }
-        ready[key] = false;
+        readyOf[adUnitId] = false;
         double length = format switch
         {
             AdFormat.Rewarded => settings.RewardedSeconds,
@@ -183,7 +194,7 @@ public sealed class SimulatedAdMediation : IAdMediation
         bool visible = banners.TryGetValue(adUnitId, out var old) && old.Visible;
         var b = new BannerState { Position = position, Visible = visible };
         banners[adUnitId] = b;
-        loadCounts[AdFormat.Banner] = LoadRequests(AdFormat.Banner) + 1;
+        loadCounts[(int)AdFormat.Banner]++;
         bool fills = DrawFill();
         queue.Schedule(settings.AdLoadLatencySeconds, () =>
         {
