@@ -350,8 +350,10 @@ public sealed class PlatformOverlays : Component, IUpdate, IBackCover
         storePicture.GameObject.SetActive(look.Picture.Length > 0);
         storePicture.SpriteName = look.Picture.Length > 0 ? look.Picture : null;
         // A pack's icon sits on its plate as on the menu's button; a pile of diamonds fills the space.
-        float side = look.Plate != null ? 150f * 0.62f : 150f;
-        storePicture.Size = new Vector2(side, side);
+        // (A pile is painted in the lower half of its square.)
+        bool plate = look.Plate != null;
+        storePicture.Size = plate ? new Vector2(150f * 0.62f, 150f * 0.62f) : new Vector2(220f, 220f);
+        storePicture.Transform.LocalPosition = new Vector3(0, plate ? 100f : 130f, 0);
     }
 }
 
