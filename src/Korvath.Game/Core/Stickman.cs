@@ -377,6 +377,8 @@ public partial class Stickman : Equipment, IFixedUpdate
             r.GameObject.Layer = 10;
         }
         if (groundUnder != null) groundUnder.GameObject.SetActive(false);
+        // A figure made under a hidden screen wakes when the screen shows: it makes no ground then.
+        groundTemplate = null;
         holdingWeapon?.FixString();
         if (brain != null) brain.Enabled = false;
     }
