@@ -30,10 +30,10 @@ namespace Korvath.Bench;
 /// newcomer wins every first-world level at least <see cref="NewcomerFloor"/> of the time. Exits 1
 /// when a check fails.
 /// <para>The boss floor: a boss should be the hardest fight around it, never a wall. At 35 % the
-/// reference player, who never takes the respawn video, needs three tries on average (nine energy
-/// of a full bar) and loses five in a row about one time in nine; the respawn video or a better
-/// aim than the reference's turns most of those losses into wins. Below that a boss is a wall the
-/// game gives no honest way past except paying.</para>
+/// reference player, who never takes the respawn video, needs three tries on average (about nine
+/// energy of the sixty a full bar holds) and loses five in a row about one time in nine; the
+/// video's second life and a steadier aim raise the odds further. Below that a boss asks for a
+/// video or a purchase.</para>
 /// <para>Settings (environment): KORVATH_BALANCE_RUNS (matches per level, default 96; without it
 /// KORVATH_BENCH_LENGTH scales the 96), KORVATH_BALANCE_JOBS (worker processes),
 /// KORVATH_BALANCE_WORLDS (only these worlds, by number: "4-6", "2,5"), KORVATH_BALANCE_BOSSES=1
