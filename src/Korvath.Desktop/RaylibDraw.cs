@@ -64,7 +64,6 @@ public sealed unsafe class RaylibDraw : IDraw, IDisposable
         frameNumber++;
         (askedBefore, askedNow) = (askedNow, askedBefore);
         askedNow.Clear();
-        pieceBakes = 0;
         vertexCount = 0;
         depth = 0;
         stack[0] = Matrix3x2.Identity;
@@ -73,6 +72,7 @@ public sealed unsafe class RaylibDraw : IDraw, IDisposable
         Tint = KColor.White;
         batch.SetBounds(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Rlgl.DisableBackfaceCulling();
+        BakeDuePieces();
     }
 
     /// <summary>Sends what the frame drew to the GL; call before EndDrawing or reading the screen back.</summary>
@@ -199,12 +199,9 @@ public sealed unsafe class RaylibDraw : IDraw, IDisposable
         var c = ToRaylib(color);
         if (c.A == 0 || radii.X <= 0 || radii.Y <= 0) return;
         int n = CircleSegments(MathF.Max(radii.X, radii.Y));
+        var unit = UnitCircle(n);
         Span<Vector2> pts = stackalloc Vector2[n];
-        for (int i = 0; i < n; i++)
-        {
-            float a = i * MathF.Tau / n;
-            pts[i] = center + new Vector2(MathF.Cos(a) * radii.X, MathF.Sin(a) * radii.Y);
-        }
+        for (int i = 0; i < n; i++) pts[i] = center + unit[i] * radii;
         Fan(center, pts, c);
     }
 
@@ -222,12 +219,15 @@ public sealed unsafe class RaylibDraw : IDraw, IDisposable
         Span<Vector2> po = stackalloc Vector2[n + 1];
         Span<Vector2> pi = stackalloc Vector2[n + 1];
         float a0 = startDegrees * MathF.PI / 180f, da = sweep * MathF.PI / 180f / n;
+        // The points turn by one step each: two sines and cosines per ring instead of two per point
+        // (the rounding left after 128 steps is far below a pixel).
+        var d = new Vector2(MathF.Cos(a0), MathF.Sin(a0));
+        float cs = MathF.Cos(da), sn = MathF.Sin(da), inner = MathF.Max(0, innerRadius);
         for (int i = 0; i <= n; i++)
         {
-            float a = a0 + da * i;
-            var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
             po[i] = center + d * outerRadius;
-            pi[i] = center + d * MathF.Max(0, innerRadius);
+            pi[i] = center + d * inner;
+            d = new Vector2(d.X * cs - d.Y * sn, d.X * sn + d.Y * cs);
         }
         Strip(po, pi, c, closed: false);
     }
@@ -480,21 +480,57 @@ public sealed unsafe class RaylibDraw : IDraw, IDisposable
     /// <summary>The outline of a rounded rectangle, counter-clockwise in the y-up local space, <paramref name="seg"/>+1 points per corner.</summary>
     private static void RoundedOutline(Rect r, float radius, int seg, Span<Vector2> into)
     {
-        Span<Vector2> centres = stackalloc Vector2[4];
-        centres[0] = new Vector2(r.XMax - radius, r.Y + radius);
-        centres[1] = new Vector2(r.XMax - radius, r.YMax - radius);
-        centres[2] = new Vector2(r.X + radius, r.YMax - radius);
-        centres[3] = new Vector2(r.X + radius, r.Y + radius);
-        int k = 0;
-        for (int corner = 0; corner < 4; corner++)
+        // Each corner is the same quarter circle turned by a right angle: (x, y) of the quarter
+        // from 0 to 90 degrees becomes (y, -x) for the bottom right, (x, y) for the top right,
+        // (-y, x) for the top left and (-x, -y) for the bottom left.
+        var quarter = QuarterCircle(seg);
+        var br = new Vector2(r.XMax - radius, r.Y + radius);
+        var tr = new Vector2(r.XMax - radius, r.YMax - radius);
+        var tl = new Vector2(r.X + radius, r.YMax - radius);
+        var bl = new Vector2(r.X + radius, r.Y + radius);
+        int n = seg + 1;
+        for (int i = 0; i < n; i++)
         {
-            float a0 = -MathF.PI / 2 + corner * MathF.PI / 2;
-            for (int i = 0; i <= seg; i++)
-            {
-                float a = a0 + (MathF.PI / 2) * i / seg;
-                into[k++] = centres[corner] + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius;
-            }
+            var q = quarter[i] * radius;
+            into[i] = br + new Vector2(q.Y, -q.X);
+            into[n + i] = tr + q;
+            into[2 * n + i] = tl + new Vector2(-q.Y, q.X);
+            into[3 * n + i] = bl - q;
         }
+    }
+
+    // Points of the unit circle by segment count (CircleSegments gives even counts of 8 to 128)
+    // and of its first quarter by corner segments (3 to 24), made at first use and kept: the
+    // shapes of a frame then cost no sine or cosine.
+    private static readonly Vector2[]?[] unitCircles = new Vector2[129][];
+    private static readonly Vector2[]?[] quarterCircles = new Vector2[25][];
+
+    /// <summary><paramref name="n"/> points of the unit circle, counter-clockwise from (1, 0).</summary>
+    private static Vector2[] UnitCircle(int n)
+    {
+        if (unitCircles[n] is { } made) return made;
+        var pts = new Vector2[n];
+        for (int i = 0; i < n; i++)
+        {
+            float a = i * MathF.Tau / n;
+            pts[i] = new Vector2(MathF.Cos(a), MathF.Sin(a));
+        }
+        return unitCircles[n] = pts;
+    }
+
+    /// <summary><paramref name="seg"/> + 1 points of the unit circle from 0 to 90 degrees, both ends exact.</summary>
+    private static Vector2[] QuarterCircle(int seg)
+    {
+        if (quarterCircles[seg] is { } made) return made;
+        var pts = new Vector2[seg + 1];
+        for (int i = 0; i <= seg; i++)
+        {
+            float a = MathF.PI / 2 * i / seg;
+            pts[i] = new Vector2(MathF.Cos(a), MathF.Sin(a));
+        }
+        pts[0] = new Vector2(1f, 0f);
+        pts[seg] = new Vector2(0f, 1f);
+        return quarterCircles[seg] = pts;
     }
 
     private void Fan(Vector2 centre, ReadOnlySpan<Vector2> ring, RColor c)
@@ -559,15 +595,21 @@ public sealed unsafe class RaylibDraw : IDraw, IDisposable
     /// </summary>
     public const float PieceMargin = 0.125f;
 
-    /// <summary>Stepped pieces baked in one frame at most; the others wait for a later frame.</summary>
+    /// <summary>Stepped pieces baked at the start of one frame at most; the others wait for a later frame.</summary>
     public const int MaxPieceBakesPerFrame = 8;
 
     /// <summary>A stepped piece's painter at a texture size it was asked for.</summary>
     private readonly record struct Asked(SpritePainter Painter, int Width, int Height);
 
+    /// <summary>A stepped piece to bake at the start of the next frame: its painter, area and texture size.</summary>
+    private readonly record struct Due(SpritePainter Painter, Rect Area, int Width, int Height);
+
     // The stepped pieces asked for without a texture in this frame and in the one before.
     private HashSet<Asked> askedNow = new(256), askedBefore = new(256);
-    private int pieceBakes;
+
+    // The pieces that have held a size for two frames, baked when the next frame starts.
+    private readonly Due[] due = new Due[MaxPieceBakesPerFrame];
+    private int dueCount;
 
     private sealed record Baked(SpritePainter Painter, Vector2 Area, int Width, int Height, RenderTexture2D Target)
     {
@@ -629,15 +671,14 @@ public sealed unsafe class RaylibDraw : IDraw, IDisposable
                 h = Step(h);
                 // A piece is baked once it holds a size for a second frame, a few a frame: one
                 // growing through its entrance, or a screen of them opening, is painted as it is
-                // meanwhile instead of baked at every step.
+                // meanwhile instead of baked at every step. The bake waits for the start of the
+                // next frame: here, mid-frame, the GL would first have to take everything drawn
+                // so far, and under a software GL that vertex work runs on this thread.
                 var asked = new Asked(painter, w, h);
-                askedNow.Add(asked);
-                if (!askedBefore.Contains(asked) || pieceBakes >= MaxPieceBakesPerFrame)
-                {
-                    painter(this, area, color);
-                    return;
-                }
-                pieceBakes++;
+                if (askedNow.Add(asked) && askedBefore.Contains(asked) && dueCount < MaxPieceBakesPerFrame)
+                    due[dueCount++] = new Due(painter, area, w, h);
+                painter(this, area, color);
+                return;
             }
             // More backdrops on screen at once than textures kept (a sheet of thumbnails): the
             // ones beyond are painted as they are rather than baked anew every frame.
@@ -662,6 +703,25 @@ public sealed unsafe class RaylibDraw : IDraw, IDisposable
         batch.Vertex(ll, 0, 0, rgba);
         batch.Vertex(lr, 1, 0, rgba);
         batch.Vertex(ur, 1, 1, rgba);
+    }
+
+    /// <summary>
+    /// Bakes the pieces that became due in the frame before, while nothing of this frame is
+    /// queued yet; one that got a texture meanwhile is left alone.
+    /// </summary>
+    private void BakeDuePieces()
+    {
+        int count = dueCount;
+        dueCount = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var d = due[i];
+            due[i] = default;
+            if (Find(d.Painter, d.Area.Size, d.Width, d.Height, stepped: true) != null) continue;
+            if (bakedCount >= MaxBaked && !Evict()) continue;
+            var outer = d.Area.Inflate(PieceMargin * MathF.Min(d.Area.Width, d.Area.Height));
+            Bake(d.Painter, d.Area, outer, d.Width, d.Height).LastFrame = frameNumber;
+        }
     }
 
     /// <summary>

@@ -1,22 +1,27 @@
+using Korvath.Game.Profile;
+using Korvath.Game.Profile.Shop;
 using Korvath.Window.Tests;
 using Microsoft.Data.Sqlite;
+using Xunit.Abstractions;
 
 namespace Korvath.Journey.Tests;
 
 /// <summary>
 /// A newcomer's journey through the real window, by mouse and keys, as one story: the first
 /// launch (splash, the consent form, the day's reward claimed, the menu), the first campaign
-/// level won with slingshot drags, the victory spin, the next level's start, diamonds bought in
-/// the shop and a rare chest bought with them and opened, the chest's first item equipped in the
-/// armory, the forge, a survival match (won, or left through its pause after two minutes), a
+/// level won with slingshot drags, the victory spin, the next level's start, the spin's prize
+/// equipped in the armory and the forge, diamonds bought in the shop and a rare chest bought with
+/// them and opened, a survival match (won, or left through its pause after two minutes), a
 /// two-player minute with the left side on the mouse
 /// and the right one on the keyboard, the settings (music off), a quit through the menu's
 /// question, and a relaunch on the same profile that finds every saved value as the quit left
 /// it. Each screen passed is photographed into the test output's "journey-shots" folder
 /// (tests/Korvath.Journey.Tests/bin/CONFIGURATION/net10.0/journey-shots), numbered in the order
 /// passed. It runs on an Xvfb of its own, beside the window suite.
+/// <para>The spin's prize is drawn at random (three slots of ten hold an item): when it is no item
+/// the test output says so and the armory comes after the chest, whose first item is equipped.</para>
 /// </summary>
-public sealed class NewcomerJourneyTests
+public sealed class NewcomerJourneyTests(ITestOutputHelper output)
 {
     // Canvas points (1920x1080 reference, origin at the centre, y up) of the buttons pressed.
     private const float ConsentX = -230, ConsentY = -230;
@@ -48,13 +53,25 @@ public sealed class NewcomerJourneyTests
         {
             int shots;
             Dictionary<string, string> atQuit;
+            ChestReward? prize;
             using (var j = new Journey(GameWindow.StartFromSplash("--profile-dir", profile, "--platform", "consent_region_requires_form=true"), ShotsFolder))
             {
                 Assert.True(j.Game.WaitForWindow(TimeSpan.FromSeconds(40)), "No window titled Korvath appeared:\n" + j.Game.Output);
                 FirstLaunch(j);
                 FirstLevel(j);
-                ChestFromTheShop(j);
-                ArmoryAndForge(j);
+                prize = SpinPrize(profile);
+                if (prize is { } item)
+                {
+                    output.WriteLine($"The victory spin's prize is an item ({item.Kind} {item.id}): it is equipped in the armory.");
+                    ArmoryAndForge(j);
+                    ChestFromTheShop(j);
+                }
+                else
+                {
+                    output.WriteLine($"The victory spin's prize is no item ({SpinPayload(profile)}): the rare chest's item is equipped instead.");
+                    ChestFromTheShop(j);
+                    ArmoryAndForge(j);
+                }
                 SurvivalMatch(j);
                 TwoPlayerMatch(j);
                 MusicOff(j);
@@ -63,14 +80,16 @@ public sealed class NewcomerJourneyTests
                 atQuit = Saved(profile);
             }
             // What the journey did is in the profile the quit left: music off, the first level's
-            // star and the second level open, the chest's item worn.
+            // star and the second level open, the spin's (or the chest's) item worn.
             Assert.Equal("0", atQuit["Music"]);
             var levels = atQuit["UnlockedCampaign"].Split('-');
             Assert.True(levels.Length >= 2 && levels[0] != "0:0" && levels[0].StartsWith("0:", StringComparison.Ordinal) && levels[1].StartsWith("1:", StringComparison.Ordinal),
                 "The campaign's progress is not saved: " + atQuit["UnlockedCampaign"]);
-            // The starting kit is items 0, 1 and 2 (weapon, outfit, charm); the chest's item replaced one of them.
-            Assert.True(atQuit.GetValueOrDefault("UsingBowID", "0") != "0" || atQuit.GetValueOrDefault("UsingOutfitID", "1") != "1"
-                || atQuit.GetValueOrDefault("UsingJewelID", "2") != "2", "The equipped item is not saved");
+            // The starting kit is items 0, 1 and 2 (weapon, outfit, charm); the equipped item replaced one of them.
+            var worn = new[] { ("UsingBowID", "0", ItemType.Bow), ("UsingOutfitID", "1", ItemType.Outfit), ("UsingJewelID", "2", ItemType.Jewel) }
+                .Where(w => atQuit.GetValueOrDefault(w.Item1, w.Item2) != w.Item2).Select(w => w.Item3).ToList();
+            Assert.True(worn.Count > 0, "The equipped item is not saved");
+            if (prize is { } won) Assert.True(worn.Contains(won.Kind), $"The spin's {won.Kind} is not the item worn ({string.Join(", ", worn)} changed)");
 
             using (var j = new Journey(GameWindow.Start("--profile-dir", profile), ShotsFolder, shots))
             {
@@ -151,7 +170,26 @@ public sealed class NewcomerJourneyTests
         j.WaitTop("^menu: MainMenu$");
     }
 
-    /// <summary>The first item of the armory's list (the chest's) equipped, then the forge looked at.</summary>
+    /// <summary>The first level's spin prize as the profile recorded it, when it is an item (a weapon, an outfit or a charm).</summary>
+    private static ChestReward? SpinPrize(string profile)
+    {
+        var payload = SpinPayload(profile);
+        int colon = payload.IndexOf(':');
+        if (colon < 0 || !ChestReward.TryParse(payload.AsSpan(colon + 1), out var r)) return null;
+        return r.Kind is ItemType.Bow or ItemType.Outfit or ItemType.Jewel ? r : null;
+    }
+
+    /// <summary>The payload of the profile's spin grant ("grade:type.id.amount"), "" when there is none.</summary>
+    private static string SpinPayload(string profile)
+    {
+        using var db = ReadOnly(profile);
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = "SELECT payload FROM grants WHERE kind = $kind";
+        cmd.Parameters.AddWithValue("$kind", PendingRewards.Spin);
+        return cmd.ExecuteScalar() as string ?? "";
+    }
+
+    /// <summary>The first item of the armory's list (the only one, or the best: the chest's) equipped, then the forge looked at.</summary>
     private static void ArmoryAndForge(Journey j)
     {
         Thread.Sleep(600);
@@ -239,18 +277,25 @@ public sealed class NewcomerJourneyTests
     /// <summary>Every saved value of the profile, read straight from its file without writing to it.</summary>
     private static Dictionary<string, string> Saved(string profile)
     {
-        using var db = new SqliteConnection(new SqliteConnectionStringBuilder
-        {
-            DataSource = Path.Combine(profile, "preferences.db"),
-            Mode = SqliteOpenMode.ReadOnly,
-            Pooling = false,
-        }.ToString());
-        db.Open();
+        using var db = ReadOnly(profile);
         using var cmd = db.CreateCommand();
         cmd.CommandText = "SELECT key, value FROM prefs";
         using var r = cmd.ExecuteReader();
         var all = new Dictionary<string, string>(StringComparer.Ordinal);
         while (r.Read()) all[r.GetString(0)] = Convert.ToString(r.GetValue(1), System.Globalization.CultureInfo.InvariantCulture) ?? "";
         return all;
+    }
+
+    /// <summary>The profile's file opened read-only: reading it never writes to it.</summary>
+    private static SqliteConnection ReadOnly(string profile)
+    {
+        var db = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = Path.Combine(profile, "preferences.db"),
+            Mode = SqliteOpenMode.ReadOnly,
+            Pooling = false,
+        }.ToString());
+        db.Open();
+        return db;
     }
 }

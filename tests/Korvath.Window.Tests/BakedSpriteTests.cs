@@ -59,6 +59,8 @@ public sealed class BakedSpriteTests(HiddenWindow window)
         {
             for (int i = 0; i < painters.Length; i++) draw.PaintBaked(painters[i], new Rect(10 + i % 6 * 50, 10 + i / 6 * 50, 40, 40), KColor.White);
         });
+        // Pieces an earlier frame left due are baked as the next frame starts: out of the count.
+        Render(draw, view, () => { });
         int before = draw.Bakes;
         Sheet();
         int first = draw.Bakes - before;
@@ -80,7 +82,8 @@ public sealed class BakedSpriteTests(HiddenWindow window)
         var turned = Matrix3x2.CreateRotation(0.5f) * Matrix3x2.CreateTranslation(W / 2f, H / 2f);
         var painted = Render(draw, turned, () => badge(draw, area, KColor.White));
         int before = draw.Bakes;
-        // A piece is baked once it holds its size for a second frame.
+        // A piece that has held its size for two frames is baked as the next frame starts.
+        Render(draw, turned, () => draw.PaintBaked(badge, area, KColor.White, stepped: true));
         Render(draw, turned, () => draw.PaintBaked(badge, area, KColor.White, stepped: true));
         Assert.Equal(0, draw.Bakes - before);
         var baked = Render(draw, turned, () => draw.PaintBaked(badge, area, KColor.White, stepped: true));
@@ -135,7 +138,8 @@ public sealed class BakedSpriteTests(HiddenWindow window)
             perFrame.Add(draw.Bakes - before);
         }
         int cap = RaylibDraw.MaxPieceBakesPerFrame;
-        Assert.Equal(new[] { 0, cap, cap, 20 - 2 * cap, 0 }, perFrame);
+        // Asked in frames 0 and 1, baked from the start of frame 2 on, a few a frame.
+        Assert.Equal(new[] { 0, 0, cap, cap, 20 - 2 * cap }, perFrame);
     });
 
     private static byte[] Render(RaylibDraw draw, Matrix3x2 view, Action paint) => HiddenWindow.Frame(Color.Magenta, () =>

@@ -13,6 +13,9 @@ namespace Korvath.Desktop.Painters;
 /// campaign mission icons ("mission-*"), the video icon, and the parts of the end-of-match banners
 /// beside the stars and ribbons of the result artwork ("vic/victory/glow", "vic/victory/title",
 /// "vic/defeated/*", "vic/boss/*"). Banner titles are drawn as lettering fitted to the area.
+/// <para>The HUD's plates, frames, gauge fills, badges and tags are interface pieces the window
+/// draws from textures (<see cref="PainterKit.BakedPiece"/>): a match shows them in every frame at
+/// sizes that hold, and a gauge's fill is its full picture cut by the gauge's clip.</para>
 /// </summary>
 public static class MatchPainters
 {
@@ -21,28 +24,28 @@ public static class MatchPainters
 
     public static void Register()
     {
-        Sprites.Register("hud-plate", Plate);
-        Sprites.Register("hud-portrait", Portrait);
-        Sprites.Register("hud-gauge-frame", GaugeFrame);
-        Sprites.Register("hud-health-fill", (d, r, c) => Fill(d, r, Rgb(0x4CC95A), c));
-        Sprites.Register("hud-mana-fill", (d, r, c) => Fill(d, r, Rgb(0x3D9BF0), c));
-        Sprites.Register("hud-progress-fill", (d, r, c) => Fill(d, r, Rgb(0xF5B82E), c));
-        Sprites.Register("hud-enemy-fill", (d, r, c) => Fill(d, r, Rgb(0xEE4B43), c));
-        Sprites.Register("hud-count-fill", (d, r, c) => Fill(d, r, Rgb(0xFF8A3D), c));
+        Sprites.Register("hud-plate", BakedPiece(Plate));
+        Sprites.Register("hud-portrait", BakedPiece(Portrait));
+        Sprites.Register("hud-gauge-frame", BakedPiece(GaugeFrame));
+        Sprites.Register("hud-health-fill", BakedPiece((d, r, c) => Fill(d, r, Rgb(0x4CC95A), c)));
+        Sprites.Register("hud-mana-fill", BakedPiece((d, r, c) => Fill(d, r, Rgb(0x3D9BF0), c)));
+        Sprites.Register("hud-progress-fill", BakedPiece((d, r, c) => Fill(d, r, Rgb(0xF5B82E), c)));
+        Sprites.Register("hud-enemy-fill", BakedPiece((d, r, c) => Fill(d, r, Rgb(0xEE4B43), c)));
+        Sprites.Register("hud-count-fill", BakedPiece((d, r, c) => Fill(d, r, Rgb(0xFF8A3D), c)));
         Sprites.Register("hud-skull", (d, r, c) => Sprites.Paint(d, "icon-skull", r, c));
-        Sprites.Register("hud-pause", PauseButton);
-        Sprites.Register("hud-skill-heal", (d, r, c) => Skill(d, r, c, Rgb(0x43B65A), HealGlyph));
-        Sprites.Register("hud-skill-shield", (d, r, c) => Skill(d, r, c, Rgb(0x3D7FD6), ShieldGlyph));
-        Sprites.Register("hud-skill-rain", (d, r, c) => Skill(d, r, c, Rgb(0xD9573B), RainGlyph));
-        Sprites.Register("hud-skill-flash", (d, r, c) => Skill(d, r, c, Rgb(0x8E5BD9), FlashGlyph));
-        Sprites.Register("hud-skill-potion", (d, r, c) => Skill(d, r, c, Rgb(0x2A9FB5), PotionGlyph));
-        Sprites.Register("hud-cost", Cost);
+        Sprites.Register("hud-pause", BakedPiece(PauseButton));
+        Sprites.Register("hud-skill-heal", BakedPiece((d, r, c) => Skill(d, r, c, Rgb(0x43B65A), HealGlyph)));
+        Sprites.Register("hud-skill-shield", BakedPiece((d, r, c) => Skill(d, r, c, Rgb(0x3D7FD6), ShieldGlyph)));
+        Sprites.Register("hud-skill-rain", BakedPiece((d, r, c) => Skill(d, r, c, Rgb(0xD9573B), RainGlyph)));
+        Sprites.Register("hud-skill-flash", BakedPiece((d, r, c) => Skill(d, r, c, Rgb(0x8E5BD9), FlashGlyph)));
+        Sprites.Register("hud-skill-potion", BakedPiece((d, r, c) => Skill(d, r, c, Rgb(0x2A9FB5), PotionGlyph)));
+        Sprites.Register("hud-cost", BakedPiece(Cost));
         Sprites.Register("hud-count-ring", CountRing);
-        Sprites.Register("hud-tag-frame", (d, r, c) => TagFrame(d, r, c, Rgb(0xF3EBDD)));
-        Sprites.Register("hud-tag-frame-boss", (d, r, c) => TagFrame(d, r, c, Rgb(0xFFC83D)));
+        Sprites.Register("hud-tag-frame", BakedPiece((d, r, c) => TagFrame(d, r, c, Rgb(0xF3EBDD))));
+        Sprites.Register("hud-tag-frame-boss", BakedPiece((d, r, c) => TagFrame(d, r, c, Rgb(0xFFC83D))));
         Sprites.Register("hud-ribbon", (d, r, c) => Ribbon(d, r, c, Rgb(0xE0483D)));
-        Sprites.Register("hud-round", RoundButton);
-        Sprites.Register("hud-off", Off);
+        Sprites.Register("hud-round", BakedPiece(RoundButton));
+        Sprites.Register("hud-off", BakedPiece(Off));
         Sprites.Register("hud-row", Row);
         Sprites.Register("hud-picture-frame", PictureFrame);
         Sprites.Register("icon-video", Video);

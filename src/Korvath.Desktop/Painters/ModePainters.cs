@@ -22,7 +22,7 @@ public static class ModePainters
         Sprites.Register("ui-keycap-down", (d, r, c) => ArrowKey(d, r, c, new Vector2(0, -1)));
         Sprites.Register("ui-keycap-left", (d, r, c) => ArrowKey(d, r, c, new Vector2(-1, 0)));
         Sprites.Register("ui-keycap-right", (d, r, c) => ArrowKey(d, r, c, new Vector2(1, 0)));
-        Sprites.Register("hud-points", Points);
+        Sprites.Register("hud-points", BakedPiece(Points));
         Sprites.Register("hud-badge-blue", (d, r, c) => Badge(d, r, UiPainters.Blue, c));
         Sprites.Register("hud-badge-red", (d, r, c) => Badge(d, r, UiPainters.Red, c));
         Sprites.Register("vic/victory/sao1", (d, r, c) => BigStar(d, r, c, won: true));

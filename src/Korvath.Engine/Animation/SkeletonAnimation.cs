@@ -86,14 +86,18 @@ public sealed class SkeletonAnimation : Component, IUpdate, IColorTarget
     /// <summary>Mix duration given to new entries.</summary>
     public float DefaultMix;
 
-    private readonly Dictionary<string, (float duration, Action<SkeletonAnimation, float>? sample)> animations = new();
+    private readonly Dictionary<string, Clip> animations = new();
+
+    // An animation as registered. A class: a table of a value type over the framework's
+    // collection would have its lookup code compiled at the first animation played, mid-match.
+    private sealed record Clip(float Duration, Action<SkeletonAnimation, float>? Sample);
     private readonly List<Track?> tracks = new();
     private readonly Dictionary<string, string?> attachments = new();
     private readonly List<Slot> slots = new();
     private readonly List<SpriteRenderer> renderers = new();
 
     /// <summary>Registers an animation of <paramref name="duration"/> seconds; <paramref name="sample"/> receives the skeleton and the normalized time.</summary>
-    public void AddAnimation(string name, float duration, Action<SkeletonAnimation, float>? sample = null) => animations[name] = (duration, sample);
+    public void AddAnimation(string name, float duration, Action<SkeletonAnimation, float>? sample = null) => animations[name] = new Clip(duration, sample);
 
     /// <summary>Queues <paramref name="name"/> on <paramref name="track"/>; the same as <see cref="QueueAnimation"/>.</summary>
     public TrackEntry AddAnimation(int track, string name, bool loop, float delay) => QueueAnimation(track, name, loop, delay);
@@ -325,7 +329,7 @@ public sealed class SkeletonAnimation : Component, IUpdate, IColorTarget
     {
         float duration = 0f;
         Action<SkeletonAnimation, float>? sample = null;
-        if (animations.TryGetValue(name, out var a)) (duration, sample) = a;
+        if (animations.TryGetValue(name, out var a)) (duration, sample) = (a.Duration, a.Sample);
         else Log.Warning($"Skeleton of {GameObject.Name}: no animation \"{name}\".");
         return new TrackEntry
         {

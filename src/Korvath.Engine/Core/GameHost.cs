@@ -249,11 +249,18 @@ public sealed class GameHost : IDisposable
         }
     }
 
-    /// <summary>A scene was unloaded: the pools let go of what their waiting instances still held of it.</summary>
+    /// <summary>
+    /// A scene was unloaded: the pools let go of what their waiting instances still held of it, and
+    /// pools no scene took from lately of their waiting instances (see <see cref="TemplatePool"/>).
+    /// </summary>
     internal void ForgetPooledStates()
     {
-        foreach (var pool in pools.Values) pool.ForgetRemovedStates();
+        SceneChanges++;
+        foreach (var pool in pools.Values) pool.SceneReplaced();
     }
+
+    /// <summary>How many times the active scene was replaced by a loaded one.</summary>
+    public int SceneChanges { get; private set; }
 
     /// <summary>The pool of a pooled template in this host (made on first use).</summary>
     public TemplatePool PoolOf(Template template)

@@ -10,24 +10,42 @@ namespace Korvath.Engine.Core;
 /// once (it still reads as removed): the last state of an effect or a projectile names the
 /// fighters and screens of its scene, and kept in a pool it would keep that whole scene in memory.
 /// Instances are only handed out again by the host they were made in.
+/// <para>
+/// A pool that was never filled ahead (<see cref="Reserve"/>) and that no scene took from in the
+/// last <see cref="IdleScenes"/> scenes lets go of its waiting instances when the next scene
+/// replaces the active one: a run that meets one enemy model after another (a climbing survival
+/// run, a campaign across worlds) keeps the fighters of the scenes it plays and of the one before,
+/// not of every model it ever met. A model met again is built anew. Pools filled ahead keep
+/// theirs, so their instances' first lives stay free of building.
+/// </para>
 /// </summary>
 public sealed class TemplatePool
 {
     private readonly Stack<GameObject> free = new();
     private readonly GameHost host;
 
+    /// <summary>Scenes in a row without a take after which a pool lets go of its waiting instances.</summary>
+    public const int IdleScenes = 2;
+
+    // The host's scene change during which an instance was last taken (or the pool was made).
+    private int lastTaken;
+
     internal TemplatePool(GameHost host, Template template)
     {
         this.host = host;
         Template = template;
+        lastTaken = host.SceneChanges;
     }
+
+    /// <summary>True once the pool was filled ahead (<see cref="Reserve"/>): it keeps its waiting instances.</summary>
+    public bool FilledAhead { get; private set; }
 
     public Template Template { get; }
 
     /// <summary>Instances waiting to be taken.</summary>
     public int Waiting => free.Count;
 
-    /// <summary>Instances this pool has built in all (the most that were ever out at once).</summary>
+    /// <summary>Instances this pool has built in all (the most that were ever out at once), less those it let go of while idle.</summary>
     public int Built { get; private set; }
 
     /// <summary>Most instances kept waiting; one removed beyond that is thrown away.</summary>
@@ -36,6 +54,7 @@ public sealed class TemplatePool
     /// <summary>A waiting instance, or a new one built by <paramref name="build"/>, held (no callbacks) until released.</summary>
     internal GameObject Take(Transform? parent, Func<Transform?, GameObject> build)
     {
+        lastTaken = host.SceneChanges;
         if (free.Count > 0)
         {
             var go = free.Pop();
@@ -50,10 +69,38 @@ public sealed class TemplatePool
         return made;
     }
 
-    /// <summary>Restores every waiting instance as built, keeping it removed (a scene was unloaded).</summary>
-    internal void ForgetRemovedStates()
+    /// <summary>
+    /// The active scene was replaced: a pool idle for <see cref="IdleScenes"/> scenes lets go of its
+    /// waiting instances (see the class summary); any other restores every waiting instance as
+    /// built, keeping it removed, so it holds nothing of the scene that went.
+    /// </summary>
+    internal void SceneReplaced()
     {
+        // The scenes that ended, the one just gone included, after the one of the last take.
+        int idle = host.SceneChanges - lastTaken - 1;
+        if (!FilledAhead && idle >= IdleScenes)
+        {
+            LetGoOfWaiting();
+            return;
+        }
         foreach (var go in free) go.fresh!.Scrub();
+    }
+
+    /// <summary>
+    /// Drops the waiting instances: they stay the removed objects they are, belong to no pool any
+    /// more and are collected as any removed object (their solver bodies left the physics world
+    /// when they were put away, and hold nothing of ours).
+    /// </summary>
+    private void LetGoOfWaiting()
+    {
+        while (free.Count > 0)
+        {
+            var go = free.Pop();
+            go.fresh!.Scrub();
+            go.fresh = null;
+            go.pool = null;
+            Built--;
+        }
     }
 
     /// <summary>
@@ -63,6 +110,7 @@ public sealed class TemplatePool
     /// </summary>
     public void Reserve(int count)
     {
+        FilledAhead = true;
         while (Built < count)
         {
             var made = Template.BuildHeld(null);

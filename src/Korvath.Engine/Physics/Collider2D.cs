@@ -56,6 +56,9 @@ public abstract class Collider2D : Component
     /// <summary>The last solver fixture built, kept with what it was built from, to be attached again when nothing changed.</summary>
     [KeepOnReuse] internal KeptFixture? kept;
 
+    /// <summary>The fixture built before <see cref="kept"/> (the other side's, for an object that lives both ways round).</summary>
+    [KeepOnReuse] internal KeptFixture? keptOther;
+
     /// <summary>Size for a box, (radius, radius) for a circle: the shape parameter compared between steps.</summary>
     internal abstract Vector2 ShapeSize { get; }
 }

@@ -42,8 +42,10 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Builds the fixture of a collider made ahead in a pool on the prepared body of the rigid body
     /// it will hang on (see <see cref="PrepareBody"/>) and keeps it as a removed collider keeps its
-    /// own, so its first life attaches it without building one. A collider with no rigid body above
-    /// it (one that will get a carrier of its own) is left to be built in its first life.
+    /// own, so its first life attaches it without building one; the fixture of the mirrored
+    /// placement is built and kept beside it, for a life on the other side (a fighter facing
+    /// left). A collider with no rigid body above it (one that will get a carrier of its own) is
+    /// left to be built in its first life.
     /// </summary>
     internal void PrepareFixture(Collider2D c)
     {
@@ -61,10 +63,16 @@ public sealed partial class PhysicsWorld
         world.Add(h.Body);
         try
         {
-            BuildFixture(c, h);
-            h.Body.Remove(c.fixture);
-            c.fixture!.Tag = null;
-            c.fixture = null;
+            var rel = RelativeMatrix(c, h);
+            var mirrored = Mirrored(rel);
+            // The mirrored one first, so that the as-built one ends as the collider's last fixture.
+            if (mirrored != rel)
+            {
+                BuildFixture(c, h, mirrored);
+                LetGoOfPrepared(c, h);
+            }
+            BuildFixture(c, h, rel);
+            LetGoOfPrepared(c, h);
             // Listed until the first life clears the list, so the list has its room by then.
             h.Colliders.Add(c);
         }
@@ -72,6 +80,13 @@ public sealed partial class PhysicsWorld
         {
             world.Remove(h.Body);
         }
+    }
+
+    private static void LetGoOfPrepared(Collider2D c, BodyHandle h)
+    {
+        h.Body.Remove(c.fixture);
+        c.fixture!.Tag = null;
+        c.fixture = null;
     }
 
     private void Enqueue(Collider2D c)

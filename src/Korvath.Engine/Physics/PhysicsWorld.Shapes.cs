@@ -2,6 +2,7 @@ using System.Numerics;
 using Korvath.Engine.Mathematics;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
 
 namespace Korvath.Engine.Physics;
 
@@ -35,7 +36,15 @@ public sealed partial class PhysicsWorld
             && MathF.Abs(a.M22 - b.M22) < e && MathF.Abs(a.M31 - b.M31) < e && MathF.Abs(a.M32 - b.M32) < e;
     }
 
-    private void BuildFixture(Collider2D c, BodyHandle h)
+    private void BuildFixture(Collider2D c, BodyHandle h) => BuildFixture(c, h, RelativeMatrix(c, h));
+
+    /// <summary>
+    /// Attaches the collider's shape for the placement <paramref name="rel"/> on its body: one of
+    /// its two kept fixtures when either was built from the same values (an object that lives
+    /// both facing right and mirrored, as a fighter on either side, keeps one for each), else a
+    /// new one, which is kept in place of the older of the two.
+    /// </summary>
+    private void BuildFixture(Collider2D c, BodyHandle h, in Matrix3x2 rel)
     {
         if (c.fixture != null)
         {
@@ -44,7 +53,6 @@ public sealed partial class PhysicsWorld
             c.fixture.Tag = null;
             c.fixture = null;
         }
-        var rel = RelativeMatrix(c, h);
         c.builtRelative = rel;
         c.builtVersion = c.Transform.Version;
         c.builtOffset = c.Offset;
@@ -53,22 +61,29 @@ public sealed partial class PhysicsWorld
         c.builtFriction = c.Friction;
         c.builtRestitution = c.Restitution;
         c.builtDensity = c.Density;
-        if (c.kept != null && c.kept.Matches(c, rel))
+        if (c.keptOther != null && c.keptOther.Matches(c, rel)) (c.kept, c.keptOther) = (c.keptOther, c.kept);
+        if (c.kept == null || !c.kept.Matches(c, rel))
         {
-            Reattach(c, h, c.kept);
-            return;
+            c.keptOther = c.kept;
+            c.kept = NewFixture(c, rel);
         }
+        Reattach(c, h, c.kept);
+    }
+
+    /// <summary>A solver fixture, on no body yet, for the collider's shape placed by <paramref name="rel"/>, with the values it was built from.</summary>
+    private static KeptFixture NewFixture(Collider2D c, in Matrix3x2 rel)
+    {
         float density = c.Density > 0 ? c.Density : 1e-3f;
         Shape shape;
+        Vector2 center, axisU = Vector2.UnitX, axisV = Vector2.UnitY;
+        float radius = 0, halfX = 0, halfY = 0;
         if (c is CircleCollider2D circle)
         {
             float sx = MathF.Sqrt(rel.M11 * rel.M11 + rel.M12 * rel.M12);
             float sy = MathF.Sqrt(rel.M21 * rel.M21 + rel.M22 * rel.M22);
-            float r = MathF.Max(circle.Radius * MathF.Max(sx, sy), 0.005f);
-            var center = Vector2.Transform(c.Offset, rel);
-            shape = new CircleShape(r, density) { Position = ToA(center) };
-            c.bodyLocalCenter = center;
-            c.shapeRadius = r;
+            radius = MathF.Max(circle.Radius * MathF.Max(sx, sy), 0.005f);
+            center = Vector2.Transform(c.Offset, rel);
+            shape = new CircleShape(radius, density) { Position = ToA(center) };
         }
         else
         {
@@ -84,30 +99,28 @@ public sealed partial class PhysicsWorld
             };
             var ex = ToN(verts[1]) - ToN(verts[0]);
             var ey = ToN(verts[3]) - ToN(verts[0]);
-            c.halfX = ex.Length() * 0.5f;
-            c.halfY = ey.Length() * 0.5f;
-            c.localAxisU = c.halfX > 0 ? ex / (2f * c.halfX) : Vector2.UnitX;
-            c.localAxisV = c.halfY > 0 ? ey / (2f * c.halfY) : Vector2.UnitY;
+            halfX = ex.Length() * 0.5f;
+            halfY = ey.Length() * 0.5f;
+            if (halfX > 0) axisU = ex / (2f * halfX);
+            if (halfY > 0) axisV = ey / (2f * halfY);
             if (!verts.IsCounterClockWise()) verts.ForceCounterClockWise();
             shape = new PolygonShape(verts, density);
-            c.bodyLocalCenter = Vector2.Transform(c.Offset, rel);
+            center = Vector2.Transform(c.Offset, rel);
         }
-        var f = h.Body.CreateFixture(shape);
-        f.IsSensor = c.IsTrigger;
-        f.Friction = c.Friction;
-        f.Restitution = c.Restitution;
-        f.Tag = c;
-        ApplyLayer(c, f);
-        c.fixture = f;
-        c.kept = new KeptFixture(f)
+        return new KeptFixture(new Fixture(shape))
         {
             Relative = rel, Offset = c.Offset, Size = c.ShapeSize, Trigger = c.IsTrigger, Friction = c.Friction,
-            Restitution = c.Restitution, Density = c.Density, Center = c.bodyLocalCenter, Radius = c.shapeRadius,
-            HalfX = c.halfX, HalfY = c.halfY, AxisU = c.localAxisU, AxisV = c.localAxisV,
+            Restitution = c.Restitution, Density = c.Density, Center = center, Radius = radius,
+            HalfX = halfX, HalfY = halfY, AxisU = axisU, AxisV = axisV,
         };
-        if (h.Owner != null) ApplyMass(h);
     }
 
+    /// <summary>The placement of a collider whose object is mirrored (its x scale negated) at or above its body's.</summary>
+    private static Matrix3x2 Mirrored(in Matrix3x2 rel)
+    {
+        var m = rel * Matrix3x2.CreateScale(-1f, 1f);
+        return new Matrix3x2(Snap(m.M11), Snap(m.M12), Snap(m.M21), Snap(m.M22), Snap(m.M31), Snap(m.M32));
+    }
 
     /// <summary>Attaches the collider's kept fixture, built from the same values, to <paramref name="h"/>'s body.</summary>
     private void Reattach(Collider2D c, BodyHandle h, KeptFixture k)

@@ -54,7 +54,9 @@ public sealed class PreferenceStore : IDisposable
     private int atomicDepth;
     private long atomicSerial;
     private bool atomicWriteFailed;
-    private readonly Dictionary<string, Entry?> journal = new(StringComparer.Ordinal);
+    private readonly HashSet<string> journaled = new(StringComparer.Ordinal);
+    private Previous[] journal = new Previous[32];
+    private int journalCount;
     private readonly List<Action> onRollback = new();
     private readonly List<Action> afterCommit = new();
     private SqliteCommand? upsert, deleteOne, deleteAll;
@@ -66,6 +68,16 @@ public sealed class PreferenceStore : IDisposable
         public int Int;
         public float Float;
         public string? String;
+    }
+
+    // A key's entry before an atomic block first changed it (none when it was absent). Kept in a
+    // plain array rather than a collection of this struct, whose code would be compiled at the
+    // first block of a run, in the middle of play.
+    private struct Previous
+    {
+        public string Key;
+        public bool Had;
+        public Entry Entry;
     }
 
     /// <summary>Opens (or creates) <paramref name="fileName"/> in <paramref name="folder"/>, creating the folder as needed.</summary>
@@ -436,7 +448,7 @@ public sealed class PreferenceStore : IDisposable
             throw;
         }
         atomicDepth = 0;
-        journal.Clear();
+        ClearJournal();
         onRollback.Clear();
         var done = afterCommit.ToArray();
         afterCommit.Clear();
@@ -469,12 +481,13 @@ public sealed class PreferenceStore : IDisposable
             // SQLite rolls a transaction back by itself after some failures; nothing is left to undo then.
             Log.Warning($"Rolling back an atomic profile change: {e.Message}");
         }
-        foreach (var (key, before) in journal)
+        for (int i = 0; i < journalCount; i++)
         {
-            if (before is { } e) values[key] = e;
-            else values.Remove(key);
+            ref var before = ref journal[i];
+            if (before.Had) values[before.Key] = before.Entry;
+            else values.Remove(before.Key);
         }
-        journal.Clear();
+        ClearJournal();
         afterCommit.Clear();
         var undo = onRollback.ToArray();
         onRollback.Clear();
@@ -484,8 +497,22 @@ public sealed class PreferenceStore : IDisposable
     // The first previous entry of a key changed inside an atomic block, to put back on rollback.
     private void Remember(string key)
     {
-        if (atomicDepth == 0 || journal.ContainsKey(key)) return;
-        journal[key] = values.TryGetValue(key, out var e) ? e : null;
+        if (atomicDepth == 0 || !journaled.Add(key)) return;
+        if (journalCount == journal.Length)
+        {
+            var grown = new Previous[journal.Length * 2];
+            Array.Copy(journal, grown, journalCount);
+            journal = grown;
+        }
+        bool had = values.TryGetValue(key, out var e);
+        journal[journalCount++] = new Previous { Key = key, Had = had, Entry = e };
+    }
+
+    private void ClearJournal()
+    {
+        Array.Clear(journal, 0, journalCount);
+        journalCount = 0;
+        journaled.Clear();
     }
 
     private sealed class AtomicWriteFailed : Exception;

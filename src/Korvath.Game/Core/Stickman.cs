@@ -48,10 +48,23 @@ public partial class Stickman : Equipment, IFixedUpdate
     public int currentStreakKills;
     public Bow holdingWeapon = null!;
     public Jewel? usingJewel;
-    public List<Equipment_Effect> playerEquipmentEffects = new();
+    public List<Equipment_Effect> playerEquipmentEffects = new(EffectKinds);
 
-    /// <summary>The objects <see cref="playerEquipmentEffects"/> is summed into, kept from one life of the fighter to the next.</summary>
-    [KeepOnReuse] private readonly List<Equipment_Effect> effectCopies = new();
+    /// <summary>
+    /// The objects <see cref="playerEquipmentEffects"/> is summed into, kept from one life of the
+    /// fighter to the next; one of each kind is made with the fighter (the sum holds each kind at
+    /// most once), so equipping it makes none.
+    /// </summary>
+    [KeepOnReuse] private readonly List<Equipment_Effect> effectCopies = NewEffectCopies();
+
+    private static readonly int EffectKinds = Enum.GetValues<Equipment_Effect_Type>().Length;
+
+    private static List<Equipment_Effect> NewEffectCopies()
+    {
+        var list = new List<Equipment_Effect>(EffectKinds);
+        for (int i = 0; i < EffectKinds; i++) list.Add(new Equipment_Effect());
+        return list;
+    }
     public AudioSource aSourcePlayer = null!;
     public int kills;
     public int headshots;
@@ -91,10 +104,11 @@ public partial class Stickman : Equipment, IFixedUpdate
     }
 
     // The three events' subscribers: modes, screens and bars come and go with each fighter, and
-    // subscribing allocates nothing this way (see Subscribers).
-    private readonly List<Action<Stickman, Stickman?, bool>> onDie = new();
-    private readonly List<Action<float>> onHealthChange = new();
-    private readonly List<Action<float>> onManaChange = new();
+    // subscribing allocates nothing this way (see Subscribers). Made with room for the usual few,
+    // so a fighter's first life does not grow them either.
+    private readonly List<Action<Stickman, Stickman?, bool>> onDie = new(4);
+    private readonly List<Action<float>> onHealthChange = new(4);
+    private readonly List<Action<float>> onManaChange = new(4);
 
     private void RaiseDie(Stickman? killer, bool headshot)
     {
@@ -363,6 +377,8 @@ public partial class Stickman : Equipment, IFixedUpdate
             r.GameObject.Layer = 10;
         }
         if (groundUnder != null) groundUnder.GameObject.SetActive(false);
+        // A figure made under a hidden screen wakes when the screen shows: it makes no ground then.
+        groundTemplate = null;
         holdingWeapon?.FixString();
         if (brain != null) brain.Enabled = false;
     }

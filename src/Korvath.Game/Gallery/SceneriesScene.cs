@@ -30,9 +30,9 @@ public sealed class SceneriesScene : Component, IUpdate
     public static void Build(Scene scene)
     {
         var host = scene.Host;
-        Arena.Build(scene, new ArenaSetup { Match = false, Backdrop = null });
+        var arena = Arena.Build(scene, new ArenaSetup { Match = false, Backdrop = null });
         AnimatedBackgroundController.Ensure(host);
-        ArenaStickBG.Ensure(host);
+        ArenaStickBG.Ensure(host, arena.Particles);
         var canvas = ScreenKit.Canvas(host, "SceneriesCanvas");
         var director = canvas.GameObject.AddComponent<SceneriesScene>();
         var top = MenuKit.Anchored(canvas.Transform, "Top", AnchorSide.Top, new Vector2(0, -70));

@@ -19,9 +19,9 @@ public static class MenuScene
     {
         var host = scene.Host;
         // The arena's camera, walls and combat effects; no match, no backdrop (the scenery is behind).
-        Arena.Build(scene, new ArenaSetup { Match = false, Backdrop = null, Sky = Color.FromBytes(91, 143, 214) });
+        var arena = Arena.Build(scene, new ArenaSetup { Match = false, Backdrop = null, Sky = Color.FromBytes(91, 143, 214) });
         AnimatedBackgroundController.Ensure(host);
-        ArenaStickBG.Ensure(host);
+        ArenaStickBG.Ensure(host, arena.Particles);
         yield return 0.2f;
 
         var canvas = ScreenKit.Canvas(host, "MenuCanvas");

@@ -53,9 +53,12 @@ public static class ArenaFighters
     /// Fills the pools of the ten bodies and of their weapons and charms with two of each piece a
     /// loadout uses, while the menu loads: a side's fallen fighter stays a moment beside the one
     /// that replaces it, and both sides may draw the same loadout, so with two of each the rounds
-    /// take every fighter from a pool.
+    /// take every fighter from a pool. The duel's projectiles, numbers and the effects of
+    /// <paramref name="effects"/> get what ten minutes of rounds use at most at once (blood and
+    /// the appearance flash most, each equipment effect a few), so a round meets none of them
+    /// for the first time.
     /// </summary>
-    public static void Reserve(GameHost host)
+    public static void Reserve(GameHost host, ParticlesController? effects = null)
     {
         var templates = GameData.Templates;
         var counts = new Dictionary<Template, int>();
@@ -66,6 +69,18 @@ public static class ArenaFighters
             Count(counts, templates.ArenaWeapon(l.Weapon) ?? templates.ArenaWeapon(0)!);
             Count(counts, templates.CharmOrDefault(l.Charm));
         }
+        counts[templates.ArenaProjectile] = 12;
+        counts[templates.FloatingText] = 4;
+        if (effects != null)
+            foreach (var kind in Enum.GetValues<ParticleKind>())
+                if (effects.Get(kind) is { } effect)
+                    counts[effect] = kind switch
+                    {
+                        ParticleKind.Hit_Blood => 10,
+                        ParticleKind.Fire_Burn or ParticleKind.Poison_Toxic => 6,
+                        ParticleKind.Boss_Appear or ParticleKind.Headshot => 4,
+                        _ => 2,
+                    };
         foreach (var (template, count) in counts) host.PoolOf(template).Reserve(count);
     }
 

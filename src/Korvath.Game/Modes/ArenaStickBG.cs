@@ -40,8 +40,12 @@ public sealed class ArenaStickBG : Component
     /// <summary>Where new fighters stand (local position in their container; upper bounds excluded).</summary>
     public const int BlueMinX = -45, BlueMaxX = -23, RedMinX = 24, RedMaxX = 37, MinY = -10, MaxY = 12;
 
-    /// <summary>The arena of <paramref name="host"/>, made with its three containers and the ten templates when there is none.</summary>
-    public static ArenaStickBG Ensure(GameHost host)
+    /// <summary>
+    /// The arena of <paramref name="host"/>, made with its three containers and the ten templates
+    /// when there is none; the pools of its fighters, their projectiles and the combat effects of
+    /// <paramref name="effects"/> are filled while the scene loads (see <see cref="ArenaFighters.Reserve"/>).
+    /// </summary>
+    public static ArenaStickBG Ensure(GameHost host, ParticlesController? effects = null)
     {
         var a = instance;
         if (a != null && !a.IsDestroyed && a.Host == host) return a;
@@ -54,7 +58,7 @@ public sealed class ArenaStickBG : Component
             assets = new GameObject(host, "assets", go.Transform).Transform,
         };
         go.AddComponent(arena);
-        ArenaFighters.Reserve(host);
+        ArenaFighters.Reserve(host, effects);
         return instance ?? arena;
     }
 

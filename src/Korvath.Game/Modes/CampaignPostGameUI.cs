@@ -55,14 +55,9 @@ public sealed class CampaignPostGameUI : MatchPostGameUI
     {
         if (result == null) Settle();
         SpawnStick(posLeft, 0);
-        // The match is over: its fighters leave the arena with the islands they stood on (and the
-        // health bars those carry), so only the player's figure stands on the screen.
-        foreach (var s in campaign.sticks)
-        {
-            if (s == null || s.IsDestroyed) continue;
-            s.GameObject.SetActive(false);
-            if (s.groundUnder is { IsDestroyed: false } ground) ground.GameObject.SetActive(false);
-        }
+        // The match is over: its fighters, their islands and health bars leave the arena, so only
+        // the player's figure stands on the screen.
+        MatchStage.ClearForResults(Host);
     }
 
     /// <summary>Pays the match and fills the screen; runs once per match.</summary>
@@ -207,9 +202,10 @@ public sealed class CampaignPostGameUI : MatchPostGameUI
         {
             var tile = ScreenKit.Sprite(c, "hud-row", new Vector2(-375 + i * 250, 190), new Vector2(230, 120), depth: 1);
             tile.GameObject.Name = stats[i].caption;
-            ScreenKit.Sprite(tile.Transform, stats[i].icon, new Vector2(-68, 8), new Vector2(70, 70), depth: 1);
-            values[i] = ScreenKit.Label(tile.Transform, "0", new Vector2(34, 14), new Vector2(120, 56), 46, ModeKit.Ink, bold: true);
-            ScreenKit.Label(tile.Transform, stats[i].caption, new Vector2(0, -38), new Vector2(210, 34), 26, Color.FromBytes(110, 100, 88));
+            // Icon and value over the caption, each clear of the others and of the tile's rim.
+            ScreenKit.Sprite(tile.Transform, stats[i].icon, new Vector2(-68, 16), new Vector2(64, 64), depth: 1);
+            values[i] = ScreenKit.Label(tile.Transform, "0", new Vector2(34, 18), new Vector2(120, 56), 46, ModeKit.Ink, bold: true);
+            ScreenKit.Label(tile.Transform, stats[i].caption, new Vector2(0, -35), new Vector2(200, 30), 26, Color.FromBytes(110, 100, 88));
         }
         (ui.lbKill, ui.lbHeadshot, ui.lbDamage, ui.lbArrow) = (values[0], values[1], values[2], values[3]);
 
@@ -228,20 +224,21 @@ public sealed class CampaignPostGameUI : MatchPostGameUI
             var r = row.Transform;
             ui.sprStar[i] = ScreenKit.Sprite(r, "icon-star", new Vector2(-445, 0), new Vector2(66, 66), depth: 1);
             ui.sprIconShow[i] = ScreenKit.Sprite(r, "mission-kill", new Vector2(-370, 0), new Vector2(66, 66), depth: 1);
-            ui.lbMission[i] = ScreenKit.Label(r, "", new Vector2(-75, 0), new Vector2(500, 70), 34, ModeKit.Ink, bold: true, alignment: TextAnchor.MiddleLeft);
+            ui.lbMission[i] = ScreenKit.Label(r, "", new Vector2(-75, 0), new Vector2(500, 60), 34, ModeKit.Ink, bold: true, alignment: TextAnchor.MiddleLeft);
             ui.sprUnit[i] = ScreenKit.Sprite(r, "ui_mainmenu_header_icon_gold", new Vector2(300, 0), new Vector2(54, 54), depth: 1);
-            ui.lbPrize[i] = ScreenKit.Label(r, "", new Vector2(395, 0), new Vector2(140, 60), 36, ModeKit.Ink, bold: true, alignment: TextAnchor.MiddleLeft);
+            ui.lbPrize[i] = ScreenKit.Label(r, "", new Vector2(402, 0), new Vector2(130, 60), 36, ModeKit.Ink, bold: true, alignment: TextAnchor.MiddleLeft);
             MenuKit.SlideIn(row.GameObject, new Vector2(140, 0), 0.35f).Delay = 0.15f + i * 0.08f;
         }
 
         ui.rewards = ModeKit.Group(c, "Rewards", new Vector2(0, -235));
         var rw = ui.rewards;
+        // Each amount starts a little right of its coin or gem, never against it.
         ScreenKit.Label(rw, "Rewards", new Vector2(-330, 0), new Vector2(240, 60), 40, ModeKit.Ink, bold: true);
         ScreenKit.Sprite(rw, "icon-coin", new Vector2(-160, 0), new Vector2(72, 72), depth: 1);
-        ui.lbGoldGet = ScreenKit.Label(rw, "+0", new Vector2(-40, 0), new Vector2(180, 70), 52, ModeKit.Ink, bold: true, alignment: TextAnchor.MiddleLeft);
+        ui.lbGoldGet = ScreenKit.Label(rw, "+0", new Vector2(-22, 0), new Vector2(180, 70), 52, ModeKit.Ink, bold: true, alignment: TextAnchor.MiddleLeft);
         ui.rewardDiamondOnWin = ModeKit.Group(rw, "Diamonds", new Vector2(200, 0)).GameObject;
         ScreenKit.Sprite(ui.rewardDiamondOnWin.Transform, "icon-gem", Vector2.Zero, new Vector2(68, 68), depth: 1);
-        ui.lbDiamondGet = ScreenKit.Label(ui.rewardDiamondOnWin.Transform, "+0", new Vector2(120, 0), new Vector2(180, 70), 52, ModeKit.Ink, bold: true, alignment: TextAnchor.MiddleLeft);
+        ui.lbDiamondGet = ScreenKit.Label(ui.rewardDiamondOnWin.Transform, "+0", new Vector2(138, 0), new Vector2(180, 70), 52, ModeKit.Ink, bold: true, alignment: TextAnchor.MiddleLeft);
 
         ui.menuButton = ScreenKit.Button(c, "button-grey", "Menu", new Vector2(-380, -395), new Vector2(240, 110), ui.BackToMenu, 48);
         ui.replayButton = ScreenKit.Button(c, "button-blue", "Replay", new Vector2(-110, -395), new Vector2(260, 110), ui.Replay, 48);

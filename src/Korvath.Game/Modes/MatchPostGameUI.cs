@@ -25,6 +25,10 @@ namespace Korvath.Game.Modes;
 /// drawn again and again on the same screen. More gold: a rewarded video pays the match's gold
 /// again, times <see cref="multiple"/>, for every video watched. Without a ready video both say so
 /// and nothing else happens.</para>
+/// <para>Layout: the artwork over a dark stand, the figure on its shadow under the artwork's light
+/// and the match's name across the stand's foot; in each figure's row the caption and the value
+/// keep clear of each other and of the row's ends. While the screen shows, the arena behind it keeps
+/// only its backdrop (<see cref="MatchStage"/>).</para>
 /// <para>Lifecycle: built inactive; the mode enables it once, in PostGame.</para>
 /// </summary>
 public abstract class MatchPostGameUI : Component
@@ -161,9 +165,11 @@ public abstract class MatchPostGameUI : Component
         LeftLose = MatchBanners.Defeat(artGroup);
         LeftWin.Transform.LocalPosition = Vector3.Zero;
         LeftLose.Transform.LocalPosition = Vector3.Zero;
-        ScreenKit.Sprite(left, "shadow", new Vector2(0, -262), new Vector2(260, 48));
-        posLeft = TwoPlayersPregameUI.FigureStand(left, "posLeft", new Vector2(0, -90), 0.62f);
-        lbTitle = ModeKit.Outlined(left, "", new Vector2(0, 92), new Vector2(720, 60), 42, ScreenKit.TextLight);
+        // The figure stands on its shadow under the artwork's light; the match's name lies across
+        // the stand's foot, clear of both.
+        ScreenKit.Sprite(left, "shadow", new Vector2(0, -234), new Vector2(240, 44));
+        posLeft = TwoPlayersPregameUI.FigureStand(left, "posLeft", new Vector2(0, -74), 0.56f);
+        lbTitle = ModeKit.Outlined(left, "", new Vector2(0, -286), new Vector2(560, 52), 40, ScreenKit.TextLight);
         lbTitle.GameObject.Name = "Title";
 
         var card = ScreenKit.Sprite(root, "panel", new Vector2(430, 30), new Vector2(820, 640), depth: 1);
@@ -199,8 +205,9 @@ public abstract class MatchPostGameUI : Component
         var row = ScreenKit.Sprite(card, "hud-row", at, new Vector2(370, 96), depth: 1);
         row.GameObject.Name = caption;
         ScreenKit.Sprite(row.Transform, icon, new Vector2(-140, 0), new Vector2(70, 70), depth: 1);
-        ScreenKit.Label(row.Transform, caption, new Vector2(-92, 0), new Vector2(180, 60), 32, MenuKit.InkMuted, bold: true, alignment: TextAnchor.MiddleLeft)
+        // Caption and value share the row without touching each other or its rounded ends.
+        ScreenKit.Label(row.Transform, caption, new Vector2(-92, 0), new Vector2(134, 60), 32, MenuKit.InkMuted, bold: true, alignment: TextAnchor.MiddleLeft)
             .Pivot = new Vector2(0f, 0.5f);
-        return ScreenKit.Label(row.Transform, "0", new Vector2(118, 0), new Vector2(120, 70), 46, MenuKit.Ink, bold: true, alignment: TextAnchor.MiddleRight);
+        return ScreenKit.Label(row.Transform, "0", new Vector2(104, 0), new Vector2(116, 70), 46, MenuKit.Ink, bold: true, alignment: TextAnchor.MiddleRight);
     }
 }

@@ -35,6 +35,7 @@ public sealed class SurvivalPostGameUI : MatchPostGameUI
         var r = survival.Settle();
         multiple = r.Multiple;
         ShowResults(r.Won, r.Gold, r.Diamonds);
+        MatchStage.ClearForResults(Host);
         NextLevelButton.SetActive(r.Won && !r.FreeTry);
         ReplayButton.SetActive(!r.Won && !r.FreeTry);
         ContinueButton.SetActive(r.FreeTry);

@@ -15,6 +15,10 @@ namespace Korvath.Game.Modes;
 /// victory artwork with its three stars, both fighters with their kills and headshots, and three
 /// buttons (menu, share, replay), each behind a paced interstitial: its action runs when the ad
 /// closes, or at once when none is shown.
+/// <para>A win lights the three stars gold and puts a star on the winner's plate. A draw keeps
+/// the artwork with its three stars empty (grey) and no winner's star: nobody earned them, and the
+/// empty slots say so more plainly than a ribbon without stars would.</para>
+/// <para>While the screen shows, the arena behind it keeps only its backdrop (<see cref="MatchStage"/>).</para>
 /// </summary>
 public sealed class TwoPlayersPostGameUI : Component
 {
@@ -69,6 +73,8 @@ public sealed class TwoPlayersPostGameUI : Component
         if (twoplayers == null) return;
         if (figureLeft == null || figureLeft.IsDestroyed) figureLeft = TwoPlayersPregameUI.SpawnStick(posLeft, 1);
         if (figureRight == null || figureRight.IsDestroyed) figureRight = TwoPlayersPregameUI.SpawnStick(posRight, 0);
+        // Only the two cards' figures stand on the screen: the match's fighters and islands go.
+        MatchStage.ClearForResults(Host);
         lbKillLeft.Text = "Kills: " + twoplayers.leftKill.ToString(CultureInfo.InvariantCulture);
         lbHeadShotLeft.Text = "Headshots: " + twoplayers.leftHeadshot.ToString(CultureInfo.InvariantCulture);
         lbKillRight.Text = "Kills: " + twoplayers.rightKill.ToString(CultureInfo.InvariantCulture);
@@ -77,7 +83,8 @@ public sealed class TwoPlayersPostGameUI : Component
         lbResult.Color = twoplayers.winSide switch { 1 => ModeKit.BlueText, 2 => ModeKit.RedText, _ => ModeKit.Gold };
         winnerLeft.SetActive(twoplayers.winSide == 1);
         winnerRight.SetActive(twoplayers.winSide == 2);
-        foreach (var slot in StarBanner.StarSlots) vic.SetAttachment(slot, StarBanner.WonStar);
+        string star = twoplayers.winSide is 1 or 2 ? StarBanner.WonStar : StarBanner.EmptyStar;
+        foreach (var slot in StarBanner.StarSlots) vic.SetAttachment(slot, star);
         StarBanner.Play(vic);
     }
 

@@ -267,15 +267,29 @@ public sealed partial class GameData : Component
     public int TryBow => TryField(5);
     public int TryClaim => TryField(6);
 
-    /// <summary>The date of the free-try record; an unreadable record reads as its fresh-install date, so a new try is drawn.</summary>
+    /// <summary>
+    /// The date of the free-try record. A record that cannot be offered as it stands (no date,
+    /// missing fields, an outfit or weapon that is no model of the catalogue) is logged and reads
+    /// as its fresh-install date, so a new try is drawn: the dialog never offers a fighter it
+    /// cannot dress.
+    /// </summary>
     public DateTime TryDate
     {
         get
         {
-            if (GameUtils.TryGetDate(LastTryData, out var date)) return date;
-            Log.Warning($"Preference \"TodayTryData\" holds \"{LastTryData}\", which is not a free-try record; a new try is due");
+            var record = LastTryData;
+            if (IsTryable(record, out var date)) return date;
+            Log.Warning($"Preference \"TodayTryData\" holds \"{record}\", which is not a free-try record; a new try is due");
             return GameUtils.GetDate(FreshTryData);
         }
+    }
+
+    private static bool IsTryable(string record, out DateTime date)
+    {
+        var parts = record.Split(':');
+        return GameUtils.TryGetDate(record, out date) && parts.Length >= 7
+            && GameUtils.TryParseInt(parts[4], out int outfit) && EquipmentCatalogue.Contains(EquipmentKind.Outfit, outfit)
+            && GameUtils.TryParseInt(parts[5], out int bow) && EquipmentCatalogue.Contains(EquipmentKind.Weapon, bow);
     }
 
     private const string FreshTryData = "2019:10:8:0:0:0:0";

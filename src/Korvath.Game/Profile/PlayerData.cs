@@ -222,7 +222,7 @@ public static class PlayerData
         {
             if (i > 0) sb.Append('-');
             if (TryParseEntry(parts[i], out int entry, out int stars) && entry == id && stars < star)
-                sb.Append(CultureInfo.InvariantCulture, $"{id}:{star}");
+                sb.Append(id.ToString(CultureInfo.InvariantCulture)).Append(':').Append(star.ToString(CultureInfo.InvariantCulture));
             else
                 sb.Append(parts[i]);
         }

@@ -351,6 +351,49 @@ public sealed class TemplatePoolTests : IDisposable
     }
 
     [Fact]
+    public void A_reserved_instance_lives_mirrored_and_facing_right_in_turn_without_building_a_shape()
+    {
+        // A fighter turned to face left is its template's tree with the root's x scale negated:
+        // every shape on its bodies, one offset on a child without a body of its own included,
+        // sits mirrored on its body, and its colliders need the mirrored fixtures.
+        static void Parts(GameObject root)
+        {
+            root.AddComponent<Rigidbody2D>();
+            root.AddComponent<BoxCollider2D>().Size = new Vector2(2f, 0.5f);
+            var blade = new GameObject("Blade", root.Transform);
+            blade.Transform.LocalPosition = new Vector3(1.2f, 0.4f, 0);
+            blade.Transform.LocalRotation = 30f;
+            var edge = blade.AddComponent<BoxCollider2D>();
+            edge.Size = new Vector2(1f, 0.2f);
+            edge.Offset = new Vector2(0.3f, 0.1f);
+            var arm = new GameObject("Arm", root.Transform);
+            arm.Transform.LocalPosition = new Vector3(-1.5f, 0, 0);
+            arm.AddComponent<Rigidbody2D>();
+            arm.AddComponent<CircleCollider2D>().Offset = new Vector2(-0.2f, 0.3f);
+            arm.AddComponent<HingeJoint2D>().ConnectedBody = root.GetComponent<Rigidbody2D>();
+        }
+        long Life(Template t, bool mirrored)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var go = t.Instantiate(new Vector3(1, 2, 0));
+            if (mirrored) go.Transform.LocalScale = new Vector3(-1, 1, 1);
+            host.Tick(1f / 60f);
+            host.Tick(1f / 60f);
+            GameObject.Destroy(go);
+            host.Tick(1f / 60f);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        var warm = new Template("warm", Parts) { Pooled = true };
+        for (int i = 0; i < 4; i++) Life(warm, mirrored: i % 2 == 0);
+
+        var reserved = new Template("reserved", Parts) { Pooled = true };
+        host.PoolOf(reserved).Reserve(1);
+        var lives = new[] { true, false, true, true, false };
+        Assert.Equal(new long[lives.Length], lives.Select(m => Life(reserved, m)).ToArray());
+        Assert.Equal(1, host.PoolOf(reserved).Built);
+    }
+
+    [Fact]
     public void Taking_and_returning_warm_instances_allocates_nothing()
     {
         var t = Pooled();
@@ -365,6 +408,87 @@ public sealed class TemplatePoolTests : IDisposable
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 50; i++) Cycle();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    private void LoadScene(string name)
+    {
+        host.Scenes.Register(name, _ => { });
+        host.Scenes.Load(name);
+        host.RunFrames(1);
+    }
+
+    /// <summary>Takes <paramref name="count"/> instances of <paramref name="t"/> into the active scene, lets them live a moment and removes them.</summary>
+    private List<GameObject> Use(Template t, int count = 1)
+    {
+        var taken = new List<GameObject>();
+        for (int i = 0; i < count; i++) taken.Add(t.Instantiate(new Vector3(i * 3, 0, 0)));
+        host.RunFrames(2);
+        foreach (var go in taken) GameObject.Destroy(go);
+        host.RunFrames(1);
+        return taken;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private WeakReference UseOnce(Template t) => new(Use(t)[0]);
+
+    [Fact]
+    public void A_pool_no_scene_took_from_for_two_scenes_lets_go_of_its_waiting_instances_while_pools_in_use_or_filled_ahead_keep_theirs()
+    {
+        var idle = new Template("Idle", Build) { Pooled = true };
+        var steady = new Template("Steady", Build) { Pooled = true };
+        var ahead = new Template("Ahead", Build) { Pooled = true };
+        host.PoolOf(ahead).Reserve(2);
+        LoadScene("first");
+        var gone = UseOnce(idle);
+        Use(steady);
+        (int, int, int) Waiting() => (host.PoolOf(idle).Waiting, host.PoolOf(steady).Waiting, host.PoolOf(ahead).Waiting);
+
+        // One scene without a take keeps the pool (a level retried from the menu finds its
+        // fighters again); the second lets go.
+        LoadScene("second");
+        Use(steady);
+        LoadScene("third");
+        Use(steady);
+        Assert.Equal((1, 1, 2), Waiting());
+        LoadScene("fourth");
+        Assert.Equal((0, 1, 2), Waiting());
+        Assert.Equal(0, host.PoolOf(idle).Built);
+        for (int i = 0; i < 3; i++)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+        }
+        Assert.False(gone.IsAlive, "an instance let go of is still held");
+
+        // Met again, the template builds a new instance that lives and goes back as any other.
+        var again = idle.Instantiate();
+        host.RunFrames(1);
+        Assert.Equal(new[] { "Awake", "OnEnable", "Start" }, again.GetComponent<Gadget>()!.Calls);
+        Assert.True(again.GetComponent<Rigidbody2D>()!.IsLive);
+        GameObject.Destroy(again);
+        host.RunFrames(1);
+        Assert.Equal((1, 1), (host.PoolOf(idle).Waiting, host.PoolOf(idle).Built));
+    }
+
+    [Fact]
+    public void A_run_that_meets_one_model_after_another_keeps_the_waiting_instances_of_its_last_scenes_only()
+    {
+        // Thirty models, three instances of each, met two to a scene in turn as a climbing run
+        // meets its enemies: kept for good they would be ninety instances with their bodies.
+        var models = Enumerable.Range(0, 30).Select(i => new Template("Model" + i, Build) { Pooled = true }).ToArray();
+        int peak = 0;
+        for (int scene = 0; scene < models.Length - 1; scene++)
+        {
+            LoadScene("level" + scene);
+            peak = Math.Max(peak, models.Sum(m => host.PoolOf(m).Waiting));
+            Use(models[scene], 3);
+            Use(models[scene + 1], 3);
+        }
+        LoadScene("last");
+        // At most the models of the scene that ended and of the one before it: three.
+        Assert.True(peak <= 9, $"{peak} instances waiting");
+        Assert.Equal(9, models.Sum(m => host.PoolOf(m).Waiting));
+        Assert.Equal(0, host.Physics.BodyCount);
     }
 
     [Fact]

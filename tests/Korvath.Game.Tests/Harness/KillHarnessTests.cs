@@ -34,6 +34,16 @@ public sealed class KillHarnessTests
         Assert.Equal(KillPaths.All.Select(p => p.Name).Order(), report.Steps.Keys);
     }
 
+    [Fact]
+    public void Campaign_levels_killed_around_their_end_pay_stars_gold_and_progress_once_or_not_at_all()
+    {
+        var report = KillHarness.Run(new KillOptions(Program, Lanes: 3, KillsPerLane: 8, Paths: ["campaign-settlement"], Seed: 23));
+
+        Assert.True(report.Clean, report.ToString());
+        // Kills landed inside the end of a match (won or lost), and some of them after its settlement.
+        Assert.True(report.KillsMidStep >= 4 && report.StepsCommittedAtKill >= 2, report.ToString());
+    }
+
     [Theory]
     [InlineData("paid-then-delivered", false)]
     [InlineData("regranted-at-start", true)]

@@ -153,4 +153,53 @@ public sealed class MenuArenaTests : IDisposable
         rig.Host.RunSeconds(8f);
         Assert.True(SceneObjects() < baseline * 1.4, $"the scene holds {SceneObjects()} objects after the rounds, {baseline} before");
     }
+    [Fact]
+    public void Fighters_enter_from_their_pools_on_either_side_without_allocating_their_first_life_included()
+    {
+        // The loop stopped, both sides emptied: the test brings every fighter in itself.
+        rig.Host.RunSeconds(3f);
+        Arena.StopRoutine(Arena.create);
+        Arena.create = null;
+        // Fighters, what they left, and their entrance flashes (under the arena itself) go at once.
+        void Clear()
+        {
+            foreach (var side in new[] { Arena.blue, Arena.red, Arena.assets })
+                for (int i = 0; i < side.ChildCount; i++) GameObject.Destroy(side.GetChild(i).GameObject);
+            for (int i = 0; i < Arena.Transform.ChildCount; i++)
+            {
+                var t = Arena.Transform.GetChild(i);
+                if (t != Arena.blue && t != Arena.red && t != Arena.assets) GameObject.Destroy(t.GameObject);
+            }
+            rig.Frames(2);
+        }
+        StickmanBGAI Enter(bool red)
+        {
+            if (red) Arena.CreRed();
+            else Arena.CreBlue();
+            var s = red ? Arena.compeRed! : Arena.compeBlue!;
+            s.brain!.Enabled = false;
+            // The next steps attach the fighter's bodies and colliders to the physics world.
+            rig.Frames(3);
+            return s;
+        }
+        Clear();
+        // A few entrances on each side, so the code of an entrance has run before the measure; most
+        // of the twenty reserved fighters live their first life in the measured ones.
+        for (int i = 0; i < 4; i++)
+        {
+            Enter(red: i % 2 == 1);
+            Clear();
+        }
+        var measured = new List<string>();
+        for (int i = 0; i < 60; i++)
+        {
+            bool red = i % 3 != 0;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var s = Enter(red);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (bytes != 0) measured.Add($"{s.GameObject.Name} life {s.GameObject.Life} on the {(red ? "right" : "left")}: {bytes} B");
+            Clear();
+        }
+        Assert.Empty(measured);
+    }
 }

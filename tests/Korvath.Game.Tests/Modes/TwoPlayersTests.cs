@@ -55,7 +55,10 @@ public sealed class TwoPlayersTests
         Assert.Equal("Headshots: " + leftHeads, post.lbHeadShotLeft.Text);
         Assert.Equal("Kills: " + rightKills, post.lbKillRight.Text);
         Assert.Equal("Headshots: " + rightHeads, post.lbHeadShotRight.Text);
-        Assert.All(StarBannerSlots(post), a => Assert.Equal(StarBanner.WonStar, a));
+        // A draw earns nobody a star: the artwork's stars stay empty and neither plate has one.
+        bool draw = result == "DRAW!";
+        Assert.All(StarBannerSlots(post), a => Assert.Equal(draw ? StarBanner.EmptyStar : StarBanner.WonStar, a));
+        Assert.Equal((result == "Player 1 Wins", result == "Player 2 Wins"), (post.winnerLeft.ActiveSelf, post.winnerRight.ActiveSelf));
     }
 
     private static IEnumerable<string?> StarBannerSlots(TwoPlayersPostGameUI post) => StarBanner.StarSlots.Select(post.vic.GetAttachment);

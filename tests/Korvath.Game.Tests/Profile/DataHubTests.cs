@@ -193,16 +193,41 @@ public sealed class DataHubTests : IDisposable
         Assert.Equal((0, 0), (hub.TryCount, hub.TryClaim));
     }
 
-    [Fact]
-    public void An_unreadable_free_try_record_draws_a_new_try()
+    // Dated today but not offerable ({o} and {w} stand for an outfit and a weapon of the catalogue):
+    // no date, fields missing, an outfit or a weapon that is no model.
+    [Theory]
+    [InlineData("20x6:3:14:1:{o}:{w}:1")]
+    [InlineData("2026:3:14:1:{o}")]
+    [InlineData("2026:3:14:1:9999:{w}:1")]
+    [InlineData("2026:3:14:1:{o}:-3:1")]
+    [InlineData("2026:3:14:1:{o}:x:1")]
+    public void A_free_try_record_that_cannot_be_offered_is_logged_and_drawn_again(string pattern)
     {
-        profile.Store.SetString("TodayTryData", "20x6:3:14:1:26:27:1");
+        var record = Fill(pattern);
+        profile.Store.SetString("TodayTryData", record);
         using var log = Log.Capture();
         var hub = CreateHub();
-        Assert.True(log.Contains("not a free-try record"));
+        Assert.True(log.Contains($"\"TodayTryData\" holds \"{record}\", which is not a free-try record"));
         Assert.Equal(new DateTime(2026, 3, 14), hub.TryDate);
-        Assert.Equal(0, hub.TryClaim);
+        Assert.Equal((0, 0), (hub.TryCount, hub.TryClaim));
+        Assert.Contains(EquipmentCatalogue.Outfit(hub.TryOutfit).Rank, new[] { 4, 5 });
+        Assert.Contains(EquipmentCatalogue.Weapon(hub.TryBow).Rank, new[] { 4, 5 });
     }
+
+    [Fact]
+    public void A_sound_free_try_record_of_today_is_kept_without_a_word()
+    {
+        var record = Fill("2026:3:14:2:{o}:{w}:1");
+        profile.Store.SetString("TodayTryData", record);
+        using var log = Log.Capture();
+        var hub = CreateHub();
+        Assert.Equal(record, hub.LastTryData);
+        Assert.False(log.Contains("TodayTryData"));
+    }
+
+    private static string Fill(string pattern) => pattern
+        .Replace("{o}", EquipmentCatalogue.Outfits[^1].Id.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal)
+        .Replace("{w}", EquipmentCatalogue.Weapons[^1].Id.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
 
     [Fact]
     public void Enemy_pickers_leave_out_what_they_are_asked_to()

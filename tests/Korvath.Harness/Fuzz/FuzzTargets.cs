@@ -148,7 +148,9 @@ public static class FuzzTargets
         private static readonly Dictionary<string, Func<string, bool>> Dates = new()
         {
             [ProfileKeys.DailyReward] = t => GameUtils.TryGetDate(t, out _),
-            [ProfileKeys.TodayTryData] = t => GameUtils.TryGetDate(t, out _),
+            [ProfileKeys.TodayTryData] = t => GameUtils.TryGetDate(t, out _) && t.Split(':') is { Length: >= 7 } f
+                && GameUtils.TryParseInt(f[4], out int outfit) && EquipmentCatalogue.Contains(EquipmentKind.Outfit, outfit)
+                && GameUtils.TryParseInt(f[5], out int weapon) && EquipmentCatalogue.Contains(EquipmentKind.Weapon, weapon),
             [ProfileKeys.MissionDay] = t => t.Split(':') is [var d, var m, var y] && GameUtils.TryGetDate($"{y}:{m}:{d}", out _),
             [ProfileKeys.LastDealDate] = t => GameUtils.TryGetDate(t, out _) && t.Split(':').Length >= 6,
         };

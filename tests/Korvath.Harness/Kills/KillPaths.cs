@@ -35,6 +35,7 @@ public static class KillPaths
         new Upgrade(),
         new ForgeCraft(),
         new SurvivalSettlement(),
+        new CampaignSettlement(),
     ];
 
     /// <summary>
@@ -388,14 +389,18 @@ public static class KillPaths
     /// </summary>
     private sealed class DailyMissions : KillPath
     {
-        private static readonly string[] Slots = Enumerable.Range(0, ProfileKeys.DailyMissionSlots)
-            .SelectMany(i => new[] { ProfileKeys.MissionTypeKey(i), ProfileKeys.MissionAmountKey(i), ProfileKeys.MissionCollectKey(i) }).ToArray();
+        public static readonly string[] Slots = Enumerable.Range(0, ProfileKeys.DailyMissionSlots)
+            .SelectMany(i => new[] { ProfileKeys.MissionTypeKey(i), ProfileKeys.MissionAmountKey(i), ProfileKeys.MissionProgressKey(i), ProfileKeys.MissionCollectKey(i) })
+            .ToArray();
 
         public override string Name => "daily-missions";
         public override bool PlanPlays => true;
 
-        // Progress is left out: it is no value, and the matches of other paths add to it as they please.
-        public override IEnumerable<string> Keys => [.. Slots, ProfileKeys.MissionDay, ProfileKeys.IsCollectAllDailyMission];
+        // The matches of other paths add to the progress in their own plans and steps, which say so.
+        public override IEnumerable<string> Keys => AllKeys;
+
+        /// <summary>Every key of the day's missions: the slots, the list's day and the bonus mark.</summary>
+        public static readonly string[] AllKeys = [.. Slots, ProfileKeys.MissionDay, ProfileKeys.IsCollectAllDailyMission];
 
         public override string? Plan(HeadlessGame game, Random rng)
         {
@@ -470,13 +475,20 @@ public static class KillPaths
         private static void FreshSet(ProfileSnapshot x, ProfileSnapshot found)
         {
             foreach (var key in Slots) x.Keys[key] = found.Keys[key];
-            for (int i = 0; i < ProfileKeys.DailyMissionSlots; i++) x.Keys[ProfileKeys.MissionCollectKey(i)] = "0";
+            for (int i = 0; i < ProfileKeys.DailyMissionSlots; i++)
+            {
+                x.Keys[ProfileKeys.MissionCollectKey(i)] = "0";
+                x.Keys[ProfileKeys.MissionProgressKey(i)] = "0";
+            }
             x.Keys[ProfileKeys.IsCollectAllDailyMission] = "0";
             x.Keys[ProfileKeys.MissionDay] = found.Keys[ProfileKeys.MissionDay];
         }
 
         // A start on a later day than the list's draws a new list.
-        public override void DayTurned(ProfileSnapshot expected, ProfileSnapshot found)
+        public override void DayTurned(ProfileSnapshot expected, ProfileSnapshot found) => ListDrawn(expected, found);
+
+        /// <summary>Takes a new list drawn at a start on a later day (nothing claimed yet) into <paramref name="expected"/>.</summary>
+        public static void ListDrawn(ProfileSnapshot expected, ProfileSnapshot found)
         {
             bool fresh = found.Keys[ProfileKeys.IsCollectAllDailyMission] == "0"
                 && Enumerable.Range(0, ProfileKeys.DailyMissionSlots).All(i => found.Keys[ProfileKeys.MissionCollectKey(i)] == "0");
@@ -767,6 +779,22 @@ public static class KillPaths
         }
     }
 
+    /// <summary>The lifetime totals a match adds to.</summary>
+    private static readonly string[] Totals = [ProfileKeys.PlayerTotalKills, ProfileKeys.PlayerTotalHeadshots, ProfileKeys.PlayerTotalWins];
+
+    /// <summary>A counter kept as a float (the lifetime totals), as a whole number; 0 when absent.</summary>
+    private static long Count(ProfileSnapshot s, string key) =>
+        long.Parse(s.Keys[key] is "" ? "0" : s.Keys[key], NumberStyles.Float, CultureInfo.InvariantCulture);
+
+    private static string CountText(long v) => ((float)v).ToString("R", CultureInfo.InvariantCulture);
+
+    /// <summary>The energy a won match leaves: two more (campaign and survival alike), up to the cap.</summary>
+    private static int WinEnergy(ProfileSnapshot before)
+    {
+        int cap = before.Keys[ProfileKeys.MaxEnergy] is "" ? 60 : int.Parse(before.Keys[ProfileKeys.MaxEnergy], CultureInfo.InvariantCulture);
+        return Math.Min(cap, before.Energy + 2);
+    }
+
     /// <summary>
     /// A survival match played to its end by the game's autopilot (a computer brain fights for the
     /// player), then its end screen: the settlement (gold, diamonds, energy, level, lifetime
@@ -776,7 +804,6 @@ public static class KillPaths
     private sealed class SurvivalSettlement : KillPath
     {
         private const string Scene = "harness-survival";
-        private static readonly string[] Totals = [ProfileKeys.PlayerTotalKills, ProfileKeys.PlayerTotalHeadshots, ProfileKeys.PlayerTotalWins];
 
         public override string Name => "survival-settlement";
         public override bool PlanPlays => true;
@@ -827,24 +854,256 @@ public static class KillPaths
             bool won = p[0] == 1, free = p[1] == 1;
             long kills = p[2], heads = p[3], gold = p[4];
             var x = before.Copy();
-            long Key(string k) => long.Parse(before.Keys[k] is "" ? "0" : before.Keys[k], NumberStyles.Float, CultureInfo.InvariantCulture);
-            string Text(long v) => ((float)v).ToString("R", CultureInfo.InvariantCulture);
+            long Key(string k) => Count(before, k);
             if (won)
             {
-                int cap = before.Keys[ProfileKeys.MaxEnergy] is "" ? 60 : int.Parse(before.Keys[ProfileKeys.MaxEnergy], CultureInfo.InvariantCulture);
-                x.Energy = Math.Min(cap, before.Energy + 2);
+                x.Energy = WinEnergy(before);
                 if (!free) x.Keys[ProfileKeys.LevelSurvival] = (Key(ProfileKeys.LevelSurvival) + 1).ToString(CultureInfo.InvariantCulture);
-                x.Keys[ProfileKeys.PlayerTotalWins] = Text(Key(ProfileKeys.PlayerTotalWins) + 1);
+                x.Keys[ProfileKeys.PlayerTotalWins] = CountText(Key(ProfileKeys.PlayerTotalWins) + 1);
                 x.Diamonds += heads;
             }
-            x.Keys[ProfileKeys.PlayerTotalKills] = Text(Key(ProfileKeys.PlayerTotalKills) + kills);
-            x.Keys[ProfileKeys.PlayerTotalHeadshots] = Text(Key(ProfileKeys.PlayerTotalHeadshots) + heads);
+            x.Keys[ProfileKeys.PlayerTotalKills] = CountText(Key(ProfileKeys.PlayerTotalKills) + kills);
+            x.Keys[ProfileKeys.PlayerTotalHeadshots] = CountText(Key(ProfileKeys.PlayerTotalHeadshots) + heads);
             x.Gold += gold;
             yield return x;
             // After a win the spin turns: a prize it recorded is shown again at the start and collected.
             if (won)
                 foreach (var withSpin in OneGrantOf(PendingRewards.Spin, x, after))
                     yield return withSpin;
+        }
+    }
+
+    /// <summary>
+    /// A level of the first world played by <see cref="CampaignAutopilot"/>, to be won (one time in
+    /// two) or lost (the player's fighter rests after a few seconds), then its end: after a loss
+    /// the respawn offer declined, the end sequence with the day's mission progress, the end screen
+    /// with the settlement (gold, diamonds, energy, lifetime totals; after a win the stars and the
+    /// next level) and, after a win, the victory spin collected. The match to the moment it is
+    /// decided is the plan: a won match's mission progress is written in that moment, so it is in
+    /// the step's starting profile, and a lost match's is written inside the step.
+    /// </summary>
+    private sealed class CampaignSettlement : KillPath
+    {
+        public override string Name => "campaign-settlement";
+        public override bool PlanPlays => true;
+        public override IEnumerable<string> Keys => [ProfileKeys.UnlockedCampaign, ProfileKeys.MaxEnergy, .. Totals, .. DailyMissions.AllKeys];
+
+        // The match's mission progress is compared, so a new day's list drawn at a start is taken in as the missions path takes it.
+        public override void DayTurned(ProfileSnapshot expected, ProfileSnapshot found) => DailyMissions.ListDrawn(expected, found);
+
+        private static CampaignMode? Mode(HeadlessGame game) => game.Host.Scenes.Active.FindObjectOfType<CampaignMode>();
+
+        /// <summary>The match as the plan leaves it, in the order of the plan's fields.</summary>
+        private sealed record Match(bool Won, bool ProgressInStep, int Level, int Next, float Bonus, int Kills, int Headshots, int Throws, float Damage,
+            (int Type, int Amount, char Met)[] Missions, int LossTop)
+        {
+            public override string ToString() => string.Join(';',
+                Won ? "won" : "lost", ProgressInStep ? "1" : "0", I(Level), I(Next), Bonus.ToString("R", CultureInfo.InvariantCulture),
+                I(Kills), I(Headshots), I(Throws), Damage.ToString("R", CultureInfo.InvariantCulture),
+                string.Join(',', Missions.Select(m => $"{I(m.Type)}.{I(m.Amount)}.{m.Met}")), I(LossTop));
+
+            public static Match Parse(string plan)
+            {
+                var f = plan.Split(';');
+                int N(int i) => int.Parse(f[i], CultureInfo.InvariantCulture);
+                float F(int i) => float.Parse(f[i], CultureInfo.InvariantCulture);
+                var missions = f[9].Split(',', StringSplitOptions.RemoveEmptyEntries).Select(m => m.Split('.'))
+                    .Select(m => (int.Parse(m[0], CultureInfo.InvariantCulture), int.Parse(m[1], CultureInfo.InvariantCulture), m[2][0])).ToArray();
+                return new Match(f[0] == "won", f[1] == "1", N(2), N(3), F(4), N(5), N(6), N(7), F(8), missions, N(10));
+            }
+
+            private static string I(int v) => v.ToString(CultureInfo.InvariantCulture);
+        }
+
+        /// <summary>Levels of the first world the profile has unlocked.</summary>
+        private static int[] FirstWorldLevels() => PlayerData.UnlockedCampaign.Split('-')
+            .Select(e => e.Split(':'))
+            .Where(e => e.Length == 2 && int.TryParse(e[0], NumberStyles.None, CultureInfo.InvariantCulture, out int id) && id < 100)
+            .Select(e => int.Parse(e[0], CultureInfo.InvariantCulture)).Distinct().ToArray();
+
+        public override string? Plan(HeadlessGame game, Random rng)
+        {
+            if (Room < 10) return null;
+            var levels = FirstWorldLevels();
+            if (levels.Length == 0) return null;
+            int id = rng.Next(2) == 0 ? levels.Max() : levels[rng.Next(levels.Length)];
+            bool toWin = rng.Next(2) == 0;
+            PlayerData.LastPlayedCampaign = id;
+            CampaignAutopilot.Register(game.Host, toWin ? float.PositiveInfinity : (float)rng.NextDouble() * 20f);
+            game.Host.Scenes.Load(CampaignAutopilot.Scene);
+            game.Frames(2);
+            var mode = Mode(game) ?? throw new InvalidOperationException("The campaign scene has no mode");
+            if (!game.Until(() => mode.waittoend || CampaignAutopilot.OffersRespawn(mode), maxSeconds: 600))
+            {
+                BackToMenu(game);
+                return null;
+            }
+            var p = mode.Player ?? throw new InvalidOperationException("The campaign match ended without a player");
+            // The offer is declined in the step: the match is lost there.
+            bool offer = !mode.waittoend;
+            bool won = !offer && mode.IsGameWin;
+            int nw = mode.World, nl = mode.LevelIndex;
+            int next = GameUtils.GetNextWorld(ref nw, ref nl) ? GameUtils.GetCampaignID(nw, nl) : -1;
+            var missions = mode.playingLevel.missionList;
+            return new Match(won, offer, id, next, mode.BonusGold, p.kills, p.headshots, p.arrows, p.damage_dealt,
+                missions.Select(m => (m.rType, m.rAmount, Met(m, p, won))).ToArray(),
+                missions.Length > 0 ? missions[0].rAmount : Korvath.Game.Modes.CampaignSettlement.LossGoldFloor).ToString();
+        }
+
+        /// <summary>
+        /// Whether a mission is met, read now: every counter is final once the match is decided but
+        /// the match time, which runs on through the banners; a time mission whose limit falls in
+        /// those seconds may go either way ('?').
+        /// </summary>
+        private static char Met(CampaignMission m, Stickman p, bool won)
+        {
+            if (!won) return '0';
+            if (m.Kind != Campaign_Mission_Type.Time) return m.IsAchieved(p, true) ? '1' : '0';
+            bool now = m.IsMissionCompleted((int)Math.Round(p.time, MidpointRounding.ToEven));
+            bool later = m.IsMissionCompleted((int)Math.Round(p.time + 6f, MidpointRounding.ToEven));
+            return now == later ? (now ? '1' : '0') : '?';
+        }
+
+        public override void Play(HeadlessGame game, string plan)
+        {
+            var mode = Mode(game)!;
+            if (Match.Parse(plan).ProgressInStep) mode.ingame!.NoThanks();
+            // The paced interstitial after the banners holds the end screen back until it is closed.
+            Until(game, () =>
+            {
+                game.CloseAd();
+                return mode.postgame is { } s && s.GameObject.ActiveSelf;
+            }, "The campaign end screen");
+            game.Frames(3);
+            var spin = game.Shop.victorySpinUI;
+            if (spin.dialog.IsOpen)
+            {
+                Until(game, () => spin.ContinueOffered, "The spin's Continue");
+                spin.CloseSpin();
+            }
+            var boxes = game.Shop.hollidayBoxUI;
+            if (boxes.dialog.IsOpen)
+            {
+                Until(game, () => HollidayBoxRewardUI.Offered(boxes.OpenButton), "The holiday boxes' Open button");
+                boxes.OpenBox();
+                boxes.Close();
+            }
+            CollectShown(game);
+            BackToMenu(game);
+        }
+
+        public override IEnumerable<ProfileSnapshot> Outcomes(ProfileSnapshot before, ProfileSnapshot after, string plan)
+        {
+            var m = Match.Parse(plan);
+            var x = before.Copy();
+            if (m.ProgressInStep)
+            {
+                AddProgress(x, m);
+                yield return x;
+            }
+            foreach (var settled in Settlements(x, after, m))
+            {
+                yield return settled;
+                if (!m.Won) continue;
+                foreach (var withSpin in OneGrantOf(PendingRewards.Spin, settled, after)) yield return withSpin;
+                foreach (var withBoxes in OneGrantOf(PendingRewards.Boxes, settled, after)) yield return withBoxes;
+            }
+        }
+
+        /// <summary>The day's mission progress of the match, as the end sequence adds it: to the first slot of each kind not done yet.</summary>
+        private static void AddProgress(ProfileSnapshot x, Match m)
+        {
+            var adds = new List<(DailyMissionType Kind, float Amount)>
+            {
+                (DailyMissionType.Kill, m.Kills), (DailyMissionType.Headshot, m.Headshots), (DailyMissionType.Shoot, m.Throws),
+                (DailyMissionType.DealDamage, m.Damage), (DailyMissionType.PlayCampaign, 1f),
+            };
+            if (m.Won) adds.Add((DailyMissionType.Win, 1f));
+            float Float(string key) => x.Keys[key] is "" ? 0f : float.Parse(x.Keys[key], CultureInfo.InvariantCulture);
+            foreach (var (kind, amount) in adds)
+                for (int i = 0; i < ProfileKeys.DailyMissionSlots; i++)
+                {
+                    if (x.Keys[ProfileKeys.MissionTypeKey(i)] != ((int)kind).ToString(CultureInfo.InvariantCulture)) continue;
+                    float progress = Float(ProfileKeys.MissionProgressKey(i));
+                    if (progress >= Float(ProfileKeys.MissionAmountKey(i))) continue;
+                    x.Keys[ProfileKeys.MissionProgressKey(i)] = (progress + amount).ToString("R", CultureInfo.InvariantCulture);
+                    break;
+                }
+        }
+
+        /// <summary>
+        /// The settlement applied to <paramref name="x"/>: one candidate per way the undecided
+        /// missions may have gone (a won match), or the one of the loss golds the game could draw
+        /// that <paramref name="after"/> holds (the lowest when none matches).
+        /// </summary>
+        private static IEnumerable<ProfileSnapshot> Settlements(ProfileSnapshot x, ProfileSnapshot after, Match m)
+        {
+            // A profile that never won a level holds no row: the game reads the table's first level.
+            var progress = x.Keys[ProfileKeys.UnlockedCampaign] is { Length: > 0 } text ? text
+                : ProfileKeys.Table.TryGet(ProfileKeys.UnlockedCampaign, out var d) ? d.StringDefault : "";
+            int stored = Stars(progress, m.Level);
+            long Paid(long gold)
+            {
+                long g = Korvath.Game.Modes.CampaignSettlement.Nearest(m.Bonus * gold);
+                return stored >= 1 ? Korvath.Game.Modes.CampaignSettlement.Nearest(g * Korvath.Game.Modes.CampaignSettlement.ReplayShare) : g;
+            }
+            ProfileSnapshot Settle(long gold, long diamonds, int stars)
+            {
+                var s = x.Copy();
+                s.Gold += gold;
+                s.Diamonds += diamonds;
+                s.Keys[ProfileKeys.PlayerTotalKills] = CountText(Count(x, ProfileKeys.PlayerTotalKills) + m.Kills);
+                s.Keys[ProfileKeys.PlayerTotalHeadshots] = CountText(Count(x, ProfileKeys.PlayerTotalHeadshots) + m.Headshots);
+                if (!m.Won) return s;
+                s.Energy = WinEnergy(x);
+                s.Keys[ProfileKeys.PlayerTotalWins] = CountText(Count(x, ProfileKeys.PlayerTotalWins) + 1);
+                var unlocked = Raised(progress, m.Level, stars);
+                if (m.Next >= 0) unlocked = Raised(unlocked, m.Next, 0);
+                s.Keys[ProfileKeys.UnlockedCampaign] = unlocked;
+                return s;
+            }
+            if (!m.Won)
+            {
+                long found = after.Gold - x.Gold;
+                var golds = Enumerable.Range(Korvath.Game.Modes.CampaignSettlement.LossGoldFloor,
+                    Math.Max(1, m.LossTop - Korvath.Game.Modes.CampaignSettlement.LossGoldFloor)).Select(g => Paid(g)).ToHashSet();
+                yield return Settle(golds.Contains(found) ? found : golds.Min(), 0, 0);
+                yield break;
+            }
+            var open = Enumerable.Range(0, m.Missions.Length).Where(i => m.Missions[i].Met == '?').ToArray();
+            for (int way = 0; way < 1 << open.Length; way++)
+            {
+                long gold = 0, diamonds = m.Headshots;
+                int stars = 0;
+                for (int i = 0; i < m.Missions.Length; i++)
+                {
+                    bool met = m.Missions[i].Met == '1' || (m.Missions[i].Met == '?' && (way >> Array.IndexOf(open, i) & 1) == 1);
+                    if (!met) continue;
+                    stars++;
+                    if (m.Missions[i].Type == (int)ItemType.Gold) gold += m.Missions[i].Amount;
+                    else if (m.Missions[i].Type == (int)ItemType.Diamond) diamonds += m.Missions[i].Amount;
+                }
+                yield return Settle(Paid(gold), diamonds, stars);
+            }
+        }
+
+        /// <summary>The stars stored for <paramref name="level"/> in campaign progress text; -1 when it is not unlocked.</summary>
+        private static int Stars(string progress, int level)
+        {
+            foreach (var e in progress.Split('-'))
+                if (e.Split(':') is [var id, var stars] && id == level.ToString(CultureInfo.InvariantCulture))
+                    return int.Parse(stars, CultureInfo.InvariantCulture);
+            return -1;
+        }
+
+        /// <summary>Campaign progress with <paramref name="level"/> unlocked (at 0 stars), or, when it was, raised to <paramref name="stars"/>.</summary>
+        private static string Raised(string progress, int level, int stars)
+        {
+            var code = level.ToString(CultureInfo.InvariantCulture);
+            if (Stars(progress, level) < 0) return progress + "-" + code + ":0";
+            return string.Join('-', progress.Split('-').Select(e =>
+                e.Split(':') is [var id, var had] && id == code && int.Parse(had, CultureInfo.InvariantCulture) < stars
+                    ? code + ":" + stars.ToString(CultureInfo.InvariantCulture) : e));
         }
     }
 }

@@ -55,7 +55,7 @@ public static class PendingRewards
     /// </summary>
     public static PendingGrant? Add(string origin, int grade, IReadOnlyList<ChestReward> rewards, Action? alongside = null)
     {
-        var grant = new PendingGrant(origin + ":" + Guid.NewGuid().ToString("N"), origin, grade, rewards.ToArray());
+        var grant = new PendingGrant(origin + ":" + NewId(), origin, grade, rewards.ToArray());
         bool saved = Store.Atomic(() =>
         {
             alongside?.Invoke();
@@ -73,7 +73,7 @@ public static class PendingRewards
     {
         updated = grant;
         if (!IsPending(grant)) return false;
-        var next = new PendingGrant(grant.Origin + ":" + Guid.NewGuid().ToString("N"), grant.Origin, grant.Grade, rewards.ToArray());
+        var next = new PendingGrant(grant.Origin + ":" + NewId(), grant.Origin, grant.Grade, rewards.ToArray());
         bool saved = Store.Atomic(() =>
         {
             if (!Store.Grants.Discard(grant.Id) || !Store.Grants.RecordPending(next.Id, next.Origin, Payload(next)))
@@ -94,6 +94,26 @@ public static class PendingRewards
         if (outcome == GrantOutcome.NotSaved) Log.Error($"The rewards of {grant.Id} could not be saved; they stay owed");
         return outcome == GrantOutcome.Granted;
     }
+
+    /// <summary>
+    /// A fresh record id: a new GUID's 16 bytes as 32 lowercase hex digits. Spelt out here: the
+    /// framework's own GUID formatting is vectorised code that is compiled when first used, a
+    /// hitch in the frame a spin lands or a chest opens.
+    /// </summary>
+    private static string NewId()
+    {
+        Span<byte> bytes = stackalloc byte[16];
+        Guid.NewGuid().TryWriteBytes(bytes);
+        Span<char> hex = stackalloc char[32];
+        for (int i = 0; i < bytes.Length; i++)
+        {
+            hex[2 * i] = HexDigits[bytes[i] >> 4];
+            hex[2 * i + 1] = HexDigits[bytes[i] & 0xF];
+        }
+        return new string(hex);
+    }
+
+    private const string HexDigits = "0123456789abcdef";
 
     private static string Payload(PendingGrant g)
     {
