@@ -38,9 +38,10 @@ namespace Korvath.Bench;
 /// KORVATH_BENCH_LENGTH scales the 96), KORVATH_BALANCE_JOBS (worker processes),
 /// KORVATH_BALANCE_WORLDS (only these worlds, by number: "4-6", "2,5"), KORVATH_BALANCE_BOSSES=1
 /// (only the boss levels), KORVATH_BALANCE_MAP (a level map file played instead of the packaged
-/// one, to try a tuning without building the game), KORVATH_BALANCE_OUT (the folder for balance.csv and balance.png; default
-/// docs/balance of the repository for a whole run of the packaged map, else a folder under the
-/// temporary folder, so that a quick look never replaces the published figures).</para>
+/// one, to try a tuning without building the game), KORVATH_BALANCE_OUT (the folder for
+/// balance.csv and balance.png; default docs/balance of the repository for a whole run of the
+/// packaged map, else a folder under the temporary folder, so that a quick look never replaces the
+/// published figures).</para>
 /// </summary>
 public static class BalanceSimulator
 {
@@ -177,7 +178,7 @@ public static class BalanceSimulator
         return new LevelResult(I(0), I(1), I(2) == 1, I(3), I(4), I(5), I(6), float.Parse(f[7], CultureInfo.InvariantCulture), I(8), I(9));
     }
 
-    /// <summary>The levels of world <paramref name="onlyWorld"/> of the packaged map (or only its boss levels), <paramref name="runs"/> matches each (the first world also for the newcomer).</summary>
+    /// <summary>The levels of world <paramref name="onlyWorld"/> of the map played (or only its boss levels), <paramref name="runs"/> matches each (the first world also for the newcomer).</summary>
     public static List<LevelResult> Simulate(int runs, int onlyWorld, bool bossesOnly = false)
     {
         using var profile = new TestProfile();
