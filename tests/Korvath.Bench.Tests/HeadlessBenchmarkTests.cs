@@ -15,7 +15,7 @@ public class HeadlessBenchmarkTests
     [InlineData("duel-headless", "slow", 0.02, "game time over the main thread's CPU time")]
     [InlineData("duel-scaling", "slow", 0.2, "step cost growth with the projectiles")]
     [InlineData("purchase-kills", "allocate", 0.02, "audits that found a purchase lost or granted twice")]
-    [InlineData("survival-hour", "allocate", 0.05, "managed memory at the end")]
+    [InlineData("survival-hour", "allocate", 0.25, "managed memory at the end")]
     public void A_benchmark_fails_on_its_fake(string name, string fake, double length, string figure)
     {
         var run = BenchRun.Start(name, fake, length);

@@ -25,14 +25,38 @@ internal sealed class Journey : IDisposable
 {
     private static readonly Regex OnTop = new(@"^\d\d:\d\d:\d\d\.\d{3} On top: (.*)$", RegexOptions.Multiline | RegexOptions.Compiled);
 
+    private readonly int logFrom;
     private int seen;
     private int shot;
 
-    public Journey(GameWindow game, string shots, int firstShot = 0)
+    /// <param name="firstShot">The number of photographs already in <paramref name="shots"/> (a relaunch goes on numbering).</param>
+    /// <param name="logFrom">
+    /// Where this run's lines begin in the profile's log: a run appends to the log the last run
+    /// left, so a relaunch reads only what follows the earlier runs' lines (see <see cref="LogLength"/>).
+    /// </param>
+    public Journey(GameWindow game, string shots, int firstShot = 0, int logFrom = 0)
     {
         Game = game;
         Shots = shots;
         shot = firstShot;
+        this.logFrom = logFrom;
+    }
+
+    /// <summary>The length of the log in <paramref name="profile"/> as the last run left it (0 when there is none).</summary>
+    public static int LogLength(string profile)
+    {
+        var path = Path.Combine(profile, "korvath.log");
+        return File.Exists(path) ? File.ReadAllText(path).Length : 0;
+    }
+
+    /// <summary>This run's part of the game's log (all of it when the log was moved aside and begun afresh).</summary>
+    private string RunLog
+    {
+        get
+        {
+            var all = Game.LogFileText;
+            return all.Length >= logFrom ? all[logFrom..] : all;
+        }
     }
 
     public GameWindow Game { get; }
@@ -47,7 +71,7 @@ internal sealed class Journey : IDisposable
     {
         get
         {
-            var all = OnTop.Matches(Game.LogFileText);
+            var all = OnTop.Matches(RunLog);
             return all.Count == 0 ? "" : all[^1].Groups[1].Value.TrimEnd('\r');
         }
     }
@@ -62,7 +86,7 @@ internal sealed class Journey : IDisposable
         var until = DateTime.UtcNow.AddSeconds(seconds);
         while (true)
         {
-            var all = OnTop.Matches(Game.LogFileText);
+            var all = OnTop.Matches(RunLog);
             if (all.Count > 0)
             {
                 var last = all[^1].Groups[1].Value.TrimEnd('\r');
@@ -148,7 +172,7 @@ internal sealed class Journey : IDisposable
         Fail($"The main menu stayed covered: \"{top}\"");
     }
 
-    public string Tail() => string.Join("\n", Game.LogFileText.Split('\n').TakeLast(40));
+    public string Tail() => string.Join("\n", RunLog.Split('\n').TakeLast(40));
 
     [System.Diagnostics.CodeAnalysis.DoesNotReturn]
     public void Fail(string why) => throw new Xunit.Sdk.XunitException($"{why}\n--- the log's last lines ---\n{Tail()}\n--- console ---\n{Game.ConsoleOutput}");

@@ -54,12 +54,16 @@ public sealed class NewcomerJourneyTests(ITestOutputHelper output)
             int shots;
             Dictionary<string, string> atQuit;
             ChestReward? prize;
-            using (var j = new Journey(GameWindow.StartFromSplash("--profile-dir", profile, "--platform", "consent_region_requires_form=true"), ShotsFolder))
+            // The consent form comes over the splash once the consent service answers; its answer
+            // is slowed here to a few seconds so that the splash is seen (and photographed) alone first.
+            using (var j = new Journey(GameWindow.StartFromSplash("--profile-dir", profile, "--platform", "consent_region_requires_form=true",
+                "--platform", FormattableString.Invariant($"consent_latency_seconds={ConsentSeconds}")), ShotsFolder))
             {
                 Assert.True(j.Game.WaitForWindow(TimeSpan.FromSeconds(40)), "No window titled Korvath appeared:\n" + j.Game.Output);
                 FirstLaunch(j);
-                FirstLevel(j);
-                prize = SpinPrize(profile);
+                var won = FirstLevel(j, profile);
+                output.WriteLine($"The first level's victory spin won {won}.");
+                prize = SpinPrize(won);
                 if (prize is { } item)
                 {
                     output.WriteLine($"The victory spin's prize is an item ({item.Kind} {item.id}): it is equipped in the armory.");
@@ -68,11 +72,11 @@ public sealed class NewcomerJourneyTests(ITestOutputHelper output)
                 }
                 else
                 {
-                    output.WriteLine($"The victory spin's prize is no item ({SpinPayload(profile)}): the rare chest's item is equipped instead.");
+                    output.WriteLine($"The victory spin's prize is no item ({won}): the rare chest's item is equipped instead.");
                     ChestFromTheShop(j);
                     ArmoryAndForge(j);
                 }
-                SurvivalMatch(j);
+                SurvivalMatch(j, profile);
                 TwoPlayerMatch(j);
                 MusicOff(j);
                 QuitThroughTheMenu(j);
@@ -89,17 +93,21 @@ public sealed class NewcomerJourneyTests(ITestOutputHelper output)
             var worn = new[] { ("UsingBowID", "0", ItemType.Bow), ("UsingOutfitID", "1", ItemType.Outfit), ("UsingJewelID", "2", ItemType.Jewel) }
                 .Where(w => atQuit.GetValueOrDefault(w.Item1, w.Item2) != w.Item2).Select(w => w.Item3).ToList();
             Assert.True(worn.Count > 0, "The equipped item is not saved");
-            if (prize is { } won) Assert.True(worn.Contains(won.Kind), $"The spin's {won.Kind} is not the item worn ({string.Join(", ", worn)} changed)");
+            if (prize is { } spun) Assert.True(worn.Contains(spun.Kind), $"The spin's {spun.Kind} is not the item worn ({string.Join(", ", worn)} changed)");
 
-            using (var j = new Journey(GameWindow.Start("--profile-dir", profile), ShotsFolder, shots))
+            using (var j = new Journey(GameWindow.Start("--profile-dir", profile), ShotsFolder, shots, Journey.LogLength(profile)))
             {
                 Assert.True(j.Game.WaitForWindow(TimeSpan.FromSeconds(40)), "No window titled Korvath appeared on the relaunch:\n" + j.Game.Output);
-                j.Reach("^menu: MainMenu", "relaunched-menu", seconds: 40);
+                j.WaitTop("^menu: MainMenu", 40);
                 var again = Saved(profile);
                 var changed = atQuit.Keys.Union(again.Keys)
                     .Where(k => atQuit.GetValueOrDefault(k) != again.GetValueOrDefault(k) && !(Ticking.Contains(k) && NotBack(atQuit, again, k)))
                     .Select(k => $"{k}: {atQuit.GetValueOrDefault(k) ?? "(none)"} -> {again.GetValueOrDefault(k) ?? "(none)"}").ToList();
                 Assert.True(changed.Count == 0, "The relaunch changed saved values:\n" + string.Join("\n", changed));
+                // The relaunched menu as the player finds it: what greets the return (the day's deal) is
+                // photographed and closed first.
+                j.ToBareMenu();
+                j.Keep("relaunched-menu", MenuEntranceSeconds);
                 j.Game.Terminate();
                 Assert.True(j.Game.WaitForExit(TimeSpan.FromSeconds(15)), "The relaunched game ignored SIGTERM");
             }
@@ -118,19 +126,28 @@ public sealed class NewcomerJourneyTests(ITestOutputHelper output)
         double.TryParse(before.GetValueOrDefault(key), System.Globalization.CultureInfo.InvariantCulture, out var b)
         && double.TryParse(after.GetValueOrDefault(key), System.Globalization.CultureInfo.InvariantCulture, out var a) && a >= b;
 
+    /// <summary>Seconds the main menu's entrance takes: the title, then its buttons one after another down both edges.</summary>
+    private const double MenuEntranceSeconds = 3;
+
+    /// <summary>Seconds the consent service takes to answer on the first launch: the splash shows alone until then.</summary>
+    private const double ConsentSeconds = 4;
+
     private static void FirstLaunch(Journey j)
     {
-        j.Reach("^splash", "splash", settle: 0.3);
+        j.Reach("^splash$", "splash", settle: 0.8);
+        // The picture must be the splash alone: the consent form has not come over it yet.
+        Assert.True(j.Top == "splash", $"The consent form came before the splash was photographed (on top: \"{j.Top}\")\n{j.Tail()}");
         j.Reach("consent$", "consent", seconds: 40);
         j.Press(ConsentX, ConsentY, "^menu: DailyReward$", 40);
         Thread.Sleep(900);
         j.Photograph("daily-reward");
         j.Press(ClaimX, ClaimY, "^menu: MainMenu");
         j.ToBareMenu();
-        j.Photograph("menu");
+        j.Keep("menu", MenuEntranceSeconds);
     }
 
-    private static void FirstLevel(Journey j)
+    /// <summary>The first level won, its spin, the result and the next level's start; returns the spin's prize (its grant record's payload).</summary>
+    private static string FirstLevel(Journey j, string profile)
     {
         j.Press(CampaignX, CampaignY, "^menu: Campaign$");
         j.Keep("world-map");
@@ -138,15 +155,38 @@ public sealed class NewcomerJourneyTests(ITestOutputHelper output)
         j.Keep("level-1-pregame");
         j.Press(PlayX, PlayY, "^gameplay-campaign: Ingame$");
         j.Photograph("level-1-fight");
+        var spins = SpinGrants(profile);
         j.FightUntil("VictorySpin$");
-        // The wheel turns by itself and comes to rest on its prize.
-        j.Keep("victory-spin", 4);
+        var won = SpinStopped(j, profile, spins, "victory-spin");
         j.Press(SpinContinueX, SpinContinueY, "^gameplay-campaign: PostGame$");
         j.Keep("level-1-won");
         j.Press(NextLevelX, NextLevelY, "^gameplay-campaign: Pregame$", 40);
         j.Keep("level-2-pregame");
         j.Press(PregameMenuX, PlayY, "^menu: MainMenu", 40);
         j.ToBareMenu();
+        return won;
+    }
+
+    /// <summary>
+    /// Waits for the victory spin's wheel to stop: the game records the prize as owed the moment
+    /// the highlight stops on it (a grant record not among <paramref name="before"/>). The shot is
+    /// taken once the wheel has come to rest and Continue has popped in (two seconds later), so it
+    /// shows the prize ticked. Returns the record's payload ("grade:type.id.amount").
+    /// </summary>
+    private static string SpinStopped(Journey j, string profile, IReadOnlyDictionary<string, string> before, string name)
+    {
+        var until = DateTime.UtcNow.AddSeconds(30);
+        while (true)
+        {
+            var won = SpinGrants(profile).Where(g => !before.ContainsKey(g.Key)).Select(g => g.Value).FirstOrDefault();
+            if (won != null)
+            {
+                j.Keep(name, 2.6);
+                return won;
+            }
+            if (j.Game.HasExited || DateTime.UtcNow > until) j.Fail("The victory spin's wheel did not stop on a prize within 30 s");
+            Thread.Sleep(100);
+        }
     }
 
     /// <summary>Diamonds bought from the store, a rare chest bought with them and opened.</summary>
@@ -170,23 +210,25 @@ public sealed class NewcomerJourneyTests(ITestOutputHelper output)
         j.WaitTop("^menu: MainMenu$");
     }
 
-    /// <summary>The first level's spin prize as the profile recorded it, when it is an item (a weapon, an outfit or a charm).</summary>
-    private static ChestReward? SpinPrize(string profile)
+    /// <summary>A spin's prize from its grant record's payload, when it is an item (a weapon, an outfit or a charm).</summary>
+    private static ChestReward? SpinPrize(string payload)
     {
-        var payload = SpinPayload(profile);
         int colon = payload.IndexOf(':');
         if (colon < 0 || !ChestReward.TryParse(payload.AsSpan(colon + 1), out var r)) return null;
         return r.Kind is ItemType.Bow or ItemType.Outfit or ItemType.Jewel ? r : null;
     }
 
-    /// <summary>The payload of the profile's spin grant ("grade:type.id.amount"), "" when there is none.</summary>
-    private static string SpinPayload(string profile)
+    /// <summary>The profile's spin grant records, owed or granted, by id (payload "grade:type.id.amount").</summary>
+    private static Dictionary<string, string> SpinGrants(string profile)
     {
+        var all = new Dictionary<string, string>(StringComparer.Ordinal);
         using var db = ReadOnly(profile);
         using var cmd = db.CreateCommand();
-        cmd.CommandText = "SELECT payload FROM grants WHERE kind = $kind";
+        cmd.CommandText = "SELECT id, payload FROM grants WHERE kind = $kind";
         cmd.Parameters.AddWithValue("$kind", PendingRewards.Spin);
-        return cmd.ExecuteScalar() as string ?? "";
+        using var r = cmd.ExecuteReader();
+        while (r.Read()) all[r.GetString(0)] = r.GetString(1);
+        return all;
     }
 
     /// <summary>The first item of the armory's list (the only one, or the best: the chest's) equipped, then the forge looked at.</summary>
@@ -213,13 +255,14 @@ public sealed class NewcomerJourneyTests(ITestOutputHelper output)
     /// A survival match fought for up to two minutes. Its arena and its boss are drawn at random,
     /// so a match still going then is left as a player leaves it: paused, and Menu.
     /// </summary>
-    private static void SurvivalMatch(Journey j)
+    private static void SurvivalMatch(Journey j, string profile)
     {
         Thread.Sleep(600);
         j.Press(SurvivalX, ModeY, "^gameplay-survival: Pregame$", 40);
         j.Keep("survival-pregame");
         j.Press(PlayX, PlayY, "^gameplay-survival: Ingame$");
         j.Photograph("survival-fight");
+        var spins = SpinGrants(profile);
         if (!j.FightUntil("VictorySpin$|PostGame$", seconds: 120, orStop: true))
         {
             j.Key("Escape");
@@ -230,7 +273,7 @@ public sealed class NewcomerJourneyTests(ITestOutputHelper output)
         {
             if (j.Top.EndsWith("VictorySpin", StringComparison.Ordinal))
             {
-                j.Keep("survival-victory-spin", 4);
+                SpinStopped(j, profile, spins, "survival-victory-spin");
                 j.Press(SpinContinueX, SpinContinueY, "^gameplay-survival: PostGame$");
             }
             j.Keep("survival-result");

@@ -22,8 +22,11 @@ public sealed class MenuWindowTests
     private static bool NearWhite(int r, int g, int b) => r > 225 && g > 225 && b > 215;
     private static bool PlateGrey(int r, int g, int b) => r is > 55 and < 150 && Math.Abs(r - g) < 25 && b >= g && b - r < 45;
 
-    private static bool MenuShown(Screenshot s) =>
-        s.ShareAroundCanvas(0, PlayY, 200, 40, ButtonGreen) > 0.5f && s.ShareAroundCanvas(0, TitleY, 420, 90, TitleGold) > 0.05f;
+    private static bool MenuShown(Screenshot s) => MenuShown(s, PlayY);
+
+    /// <summary>The menu with its play row at canvas height <paramref name="playY"/> (the row keeps its distance from the bottom edge).</summary>
+    private static bool MenuShown(Screenshot s, float playY) =>
+        s.ShareAroundCanvas(0, playY, 200, 40, ButtonGreen) > 0.5f && s.ShareAroundCanvas(0, TitleY, 420, 90, TitleGold) > 0.05f;
 
     /// <summary>The menu with its quit button arrived in the corner (the last of the entrance).</summary>
     private static bool QuitButtonShown(Screenshot s) => MenuShown(s) && s.ShareAroundCanvas(QuitX, QuitY, 45, 45, PlateGrey) > 0.3f;
@@ -46,7 +49,9 @@ public sealed class MenuWindowTests
         game.WaitFor(s => MenuShown(s) && !QuitAsked(s), Reaction, "the menu again after Stay");
 
         game.Resize(900, 700);
-        game.WaitFor(MenuShown, Reaction, "the menu laid out again for a narrower window");
+        // 900x700 shows a canvas 1920 wide and 1493 high: the play row stays 148 above its bottom edge.
+        float narrowPlayY = PlayY - (700f * 1920f / 900f - 1080f) / 2f;
+        game.WaitFor(s => MenuShown(s, narrowPlayY), Reaction, "the menu laid out again for a narrower window");
         game.PressKey("Escape");
         game.WaitFor(QuitAsked, Reaction, "the quit question after Esc on the menu");
         game.ClickCanvas(DialogQuitX, DialogButtonY);

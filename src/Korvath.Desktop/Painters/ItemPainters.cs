@@ -132,13 +132,13 @@ public static partial class ItemPainters
         var inner = Inset(a, 0.06f);
         d.FillGradientRect(inner, T(Darken(rc, 0.78f), tint), T(Darken(rc, 0.45f), tint));
         d.StrokeRoundedRect(a, radius, s * 0.045f, T(rc, tint));
-        if (rank >= 4)
+        if (rank >= EquipmentRank.StuddedRank)
         {
-            float g = s * 0.06f;
-            d.FillCircle(new Vector2(a.X + g * 1.6f, a.YMax - g * 1.6f), g, T(rc, tint));
-            d.FillCircle(new Vector2(a.XMax - g * 1.6f, a.YMax - g * 1.6f), g, T(rc, tint));
-            d.FillCircle(new Vector2(a.X + g * 1.6f, a.Y + g * 1.6f), g, T(rc, tint));
-            d.FillCircle(new Vector2(a.XMax - g * 1.6f, a.Y + g * 1.6f), g, T(rc, tint));
+            float g = s * EquipmentRank.StudRadius, e = s * EquipmentRank.StudInset;
+            d.FillCircle(new Vector2(a.X + e, a.YMax - e), g, T(rc, tint));
+            d.FillCircle(new Vector2(a.XMax - e, a.YMax - e), g, T(rc, tint));
+            d.FillCircle(new Vector2(a.X + e, a.Y + e), g, T(rc, tint));
+            d.FillCircle(new Vector2(a.XMax - e, a.Y + e), g, T(rc, tint));
         }
         if (rank == 5)
             d.StrokeRoundedRect(Inset(a, 0.06f), radius * 0.7f, s * 0.015f, T(Color.White.WithAlpha(0.6f), tint));

@@ -190,10 +190,10 @@ public static partial class ItemPainters
         {
             case SpearHead.Leaf:
             {
-                Span<Vector2> leaf = stackalloc Vector2[5];
+                Span<Vector2> leaf = stackalloc Vector2[4];
                 leaf[0] = new Vector2(hb, c.Y); leaf[1] = new Vector2(hb + head * 0.45f, c.Y + h * 0.3f);
-                leaf[2] = tip; leaf[3] = new Vector2(hb + head * 0.45f, c.Y - h * 0.3f); leaf[4] = new Vector2(hb, c.Y);
-                d.FillConvex(leaf[..4], metal);
+                leaf[2] = tip; leaf[3] = new Vector2(hb + head * 0.45f, c.Y - h * 0.3f);
+                d.FillConvex(leaf, metal);
                 d.Line(new Vector2(hb, c.Y), tip, th * 0.3f, Lighten(metal, 0.4f));
                 break;
             }

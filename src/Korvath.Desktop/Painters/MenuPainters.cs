@@ -81,21 +81,9 @@ public static class MenuPainters
     {
         float h = MathF.Min(r.Height, r.Width * 0.3f);
         var face = Tinted(Rgb(0xE0483D), tint);
-        var back = Darken(face, 0.35f);
         float y = r.Center.Y - h * 0.5f;
-        // The folded ends show behind the band, lower and darker, each with a notch cut in.
-        Span<Vector2> tail = stackalloc Vector2[4];
-        for (int side = -1; side <= 1; side += 2)
-        {
-            float outer = side < 0 ? r.X : r.XMax;
-            float inner = outer - side * h * 0.95f;
-            tail[0] = new Vector2(outer - side * h * 0.25f, y);
-            tail[1] = new Vector2(inner, y);
-            tail[2] = new Vector2(inner, y + h * 0.62f);
-            tail[3] = new Vector2(outer, y + h * 0.62f);
-            d.FillConvex(tail, back);
-        }
         var body = new Rect(r.X + h * 0.5f, y + h * 0.2f, r.Width - h, h * 0.76f);
+        RibbonEnds(d, body, h * 0.5f, h * 0.2f, Darken(face, 0.3f), Darken(face, 0.55f));
         SoftShadow(d, body, h * 0.12f, h * 0.06f, 0.35f * tint.A);
         GradientRoundedRect(d, body, h * 0.12f, Darken(face, 0.12f), Lighten(face, 0.12f));
         d.FillRect(new Rect(body.X, body.YMax - h * 0.1f, body.Width, h * 0.05f), new Color(1, 1, 1, 0.18f * tint.A));

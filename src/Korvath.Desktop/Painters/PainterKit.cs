@@ -135,6 +135,40 @@ public static class PainterKit
     }
 
     /// <summary>The largest square centred in <paramref name="r"/>, shrunk by <paramref name="margin"/> (a fraction of its side).</summary>
+    /// <summary>
+    /// The two folded ends of a title ribbon, painted before its <paramref name="band"/>: each end
+    /// comes out from behind the band, <paramref name="reach"/> beyond it and <paramref name="drop"/>
+    /// lower, with a swallowtail notch cut into its outer edge and the darker fold where it turns
+    /// under the band.
+    /// </summary>
+    public static void RibbonEnds(IDraw d, Rect band, float reach, float drop, Color end, Color fold)
+    {
+        float top = band.Y + band.Height * 0.55f;
+        float bottom = band.Y - drop;
+        float mid = (top + bottom) * 0.5f;
+        float notch = reach * 0.42f;
+        Span<Vector2> q = stackalloc Vector2[4];
+        Span<Vector2> t = stackalloc Vector2[3];
+        for (int side = -1; side <= 1; side += 2)
+        {
+            float edge = side < 0 ? band.X : band.XMax;
+            float outer = edge + side * reach;
+            float inner = edge - side * reach * 0.5f;
+            float cut = outer - side * notch;
+            // The notch makes the end concave: it is painted as an upper and a lower half.
+            q[0] = new Vector2(inner, mid); q[1] = new Vector2(cut, mid); q[2] = new Vector2(outer, top); q[3] = new Vector2(inner, top);
+            if (side > 0) q.Reverse();
+            d.FillConvex(q, end);
+            q[0] = new Vector2(inner, bottom); q[1] = new Vector2(outer, bottom); q[2] = new Vector2(cut, mid); q[3] = new Vector2(inner, mid);
+            if (side > 0) q.Reverse();
+            d.FillConvex(q, end);
+            // The fold: where the end turns under the band, below the band's corner.
+            t[0] = new Vector2(edge, band.Y); t[1] = new Vector2(edge + side * reach * 0.55f, band.Y); t[2] = new Vector2(edge, bottom);
+            if (side > 0) t.Reverse();
+            d.FillConvex(t, fold);
+        }
+    }
+
     public static Rect Square(Rect r, float margin = 0f)
     {
         float s = MathF.Min(r.Width, r.Height) * (1 - 2 * margin);

@@ -48,19 +48,8 @@ public static class ShopPainters
         var face = Tinted(Rgb(0xE0553D), tint);
         var dark = Darken(face, 0.35f);
         float tail = MathF.Min(h * 0.55f, r.Width * 0.14f);
-        // Folded tails behind both ends.
-        Span<Vector2> q = stackalloc Vector2[4];
-        for (int side = -1; side <= 1; side += 2)
-        {
-            float x0 = side < 0 ? r.X : r.XMax;
-            float inner = x0 - side * tail * 1.3f;
-            q[0] = new Vector2(x0 + side * tail * 0.1f, r.Y + h * 0.05f);
-            q[1] = new Vector2(inner, r.Y + h * 0.05f);
-            q[2] = new Vector2(inner, r.Y + h * 0.62f);
-            q[3] = new Vector2(x0 + side * tail * 0.1f, r.Y + h * 0.62f);
-            d.FillConvex(q, dark);
-        }
         var band = new Rect(r.X + tail * 0.7f, r.Y + h * 0.18f, r.Width - tail * 1.4f, h * 0.78f);
+        RibbonEnds(d, band, tail * 0.7f, h * 0.16f, Darken(face, 0.28f), Darken(face, 0.55f));
         SoftShadow(d, band, h * 0.12f, h * 0.06f, 0.4f * tint.A);
         d.FillRoundedRect(band, h * 0.12f, dark);
         GradientRoundedRect(d, new Rect(band.X, band.Y + h * 0.06f, band.Width, band.Height - h * 0.06f), h * 0.12f, face, Lighten(face, 0.18f));

@@ -13,11 +13,12 @@ public sealed partial class PhysicsWorld
     private readonly List<long> stalePairs = new(256);
     private readonly List<SweepHit> sweepHits = new(16);
     private readonly RayCastReportFixtureDelegate sweepCallback;
-    private readonly QueryReportFixtureDelegate overlapCallback;
+    private SweepItem[] sweepItems = new SweepItem[512];
+    private float[] sweepKeys = new float[512];
+    private int[] sweepOrder = new int[512];
+    private readonly List<NewPair> newPairs = new(64);
 
-    // Overlap and sweep state shared with the cached callbacks (neither nests).
-    private Collider2D? overlapCollider;
-    private Shape2 overlapShape;
+    // Sweep state shared with the cached callback (it never nests).
     private Collider2D? sweepCollider;
     private BodyHandle? sweepBody;
 
@@ -29,41 +30,95 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Trigger contacts are found here rather than by the solver: every live trigger is tested
-    /// against the colliders its bounds touch, exactly, once per step after the bodies moved. A pair
-    /// raises enter when it starts to overlap; a pair that keeps overlapping raises nothing more.
+    /// Trigger contacts are found here rather than by the solver: once per step after the bodies
+    /// moved, every collider in the world is put in world space once, the colliders are swept
+    /// along x by their exact bounds, and each pair whose bounds meet and that holds a trigger is
+    /// tested for overlap exactly. A pair raises enter when it starts to overlap; a pair that keeps
+    /// overlapping raises nothing more. New pairs are raised in the order of their trigger's
+    /// registration (the earlier one when both are triggers), then of the other collider's.
+    /// The sweep does not use the solver's tree: that tree holds bounds widened by each body's
+    /// motion, and a crowd of fast triggers (a rain of projectiles) makes every query through it
+    /// visit much of the tree, so the cost grew faster than the number of triggers.
     /// </summary>
     private void FindTriggerOverlaps()
     {
+        int n = 0;
+        bool anyTrigger = false;
+        if (sweepItems.Length < colliders.Count)
+        {
+            int size = Math.Max(colliders.Count, sweepItems.Length * 2);
+            sweepItems = new SweepItem[size];
+            sweepKeys = new float[size];
+            sweepOrder = new int[size];
+        }
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (!c.IsTrigger || c.fixture == null || c.holder == null) continue;
-            overlapCollider = c;
-            overlapShape = WorldShape(c);
-            var box = overlapShape.Bounds();
-            world.QueryAABB(overlapCallback, ref box);
+            var f = c.fixture;
+            if (f == null || c.holder == null || f.ProxyCount == 0 || f.Body != c.holder.Body) continue;
+            var shape = WorldShape(c);
+            var box = shape.Bounds();
+            sweepItems[n] = new SweepItem(c, shape, box.LowerBound.Y, box.UpperBound.X, box.UpperBound.Y, i, c.IsTrigger, f.Body.BodyType == ABodyType.Dynamic);
+            sweepKeys[n] = box.LowerBound.X;
+            sweepOrder[n] = n;
+            anyTrigger |= c.IsTrigger;
+            n++;
         }
-        overlapCollider = null;
+        if (anyTrigger) SweepForTriggerPairs(n);
+        // The items name colliders: a removed one must not be kept alive by this step's list.
+        Array.Clear(sweepItems, 0, n);
     }
 
-    private bool OnOverlapCandidate(Fixture f)
+    private void SweepForTriggerPairs(int n)
     {
-        var t = overlapCollider!;
-        if (f.Tag is not Collider2D other || other == t || other.holder == null || other.fixture != f) return true;
-        if (f.Body == t.holder!.Body) return true;
-        if (f.Body.BodyType != ABodyType.Dynamic && t.holder.Body.BodyType != ABodyType.Dynamic) return true;
-        if (!LayersCollide(t, other) || JointConnected(t.holder.Body, f.Body)) return true;
-        if (!overlapShape.Overlaps(WorldShape(other))) return true;
-        long key = PairKey(t, other);
+        Array.Sort(sweepKeys, sweepOrder, 0, n);
+        for (int a = 0; a < n; a++)
+        {
+            ref readonly var p = ref sweepItems[sweepOrder[a]];
+            for (int b = a + 1; b < n && sweepKeys[b] <= p.MaxX; b++)
+            {
+                ref readonly var q = ref sweepItems[sweepOrder[b]];
+                if (!p.Trigger && !q.Trigger) continue;
+                if (!p.Dynamic && !q.Dynamic) continue;
+                if (q.MinY > p.MaxY || p.MinY > q.MaxY) continue;
+                // The trigger side of the pair: the earlier registered one when both are triggers.
+                bool pFirst = p.Trigger && (!q.Trigger || p.Index < q.Index);
+                if (pFirst) TestTriggerPair(in p, in q);
+                else TestTriggerPair(in q, in p);
+            }
+        }
+        if (newPairs.Count == 0) return;
+        newPairs.Sort(NewPair.ByOrder);
+        for (int i = 0; i < newPairs.Count; i++) events.Add(new ContactEvent(newPairs[i].Trigger, newPairs[i].Other, true));
+        newPairs.Clear();
+    }
+
+    private void TestTriggerPair(in SweepItem t, in SweepItem o)
+    {
+        var tc = t.Collider;
+        var oc = o.Collider;
+        var tb = tc.holder!.Body;
+        var ob = oc.holder!.Body;
+        if (tb == ob) return;
+        if (!LayersCollide(tc, oc) || JointConnected(tb, ob)) return;
+        if (!t.Shape.Overlaps(o.Shape)) return;
+        long key = PairKey(tc, oc);
         if (triggerPairs.TryGetValue(key, out long seen))
         {
             if (seen != stepIndex) triggerPairs[key] = stepIndex;
-            return true;
+            return;
         }
         triggerPairs[key] = stepIndex;
-        events.Add(new ContactEvent(t, other, true));
-        return true;
+        newPairs.Add(new NewPair(((long)t.Index << 32) | (uint)o.Index, tc, oc));
+    }
+
+    /// <summary>A collider placed in world space for one step's trigger sweep.</summary>
+    private readonly record struct SweepItem(Collider2D Collider, Shape2 Shape, float MinY, float MaxX, float MaxY, int Index, bool Trigger, bool Dynamic);
+
+    /// <summary>A trigger pair that began to overlap this step, with its place in the raising order.</summary>
+    private readonly record struct NewPair(long Order, Collider2D Trigger, Collider2D Other)
+    {
+        public static readonly Comparison<NewPair> ByOrder = static (a, b) => a.Order.CompareTo(b.Order);
     }
 
     private void DropEndedPairs()

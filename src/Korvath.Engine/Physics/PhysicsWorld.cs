@@ -36,15 +36,47 @@ public sealed partial class PhysicsWorld
         rayCallback = OnRayHit;
         sweepCallback = OnSweepHit;
         pointCallback = OnPointQuery;
-        overlapCallback = OnOverlapCandidate;
         world = MakeWorld();
     }
 
-    private World MakeWorld()
+    /// <summary>
+    /// Boxes in the row a new world steps once to fill the solver's contact store (see
+    /// <see cref="ReadyContactStore"/>): about twice as many contacts, over twice the most a duel
+    /// with rains, ragdolls and dropped weapons was seen to keep at once.
+    /// </summary>
+    public const int ReadyContactRow = 40;
+
+    private World MakeWorld(bool readyContacts = true)
     {
         var w = new World(ToA(gravity));
+        if (readyContacts) ReadyContactStore(w, ReadyContactRow);
         w.ContactManager.BeginContact = beginCallback;
         return w;
+    }
+
+    /// <summary>
+    /// The solver keeps the contacts it let go of for reuse, but makes each new one, and grows what
+    /// it keeps per island and per body, the first time so many bodies touch at once, which a fight
+    /// reaches late (ragdolls and dropped weapons piling up on the ground). So a new world steps
+    /// once a row of <paramref name="count"/> overlapping boxes lying on one kinematic bar, one
+    /// island of about twice as many touching contacts, and removes it: the contacts wait in the
+    /// solver's store and its arrays have their room. The world is empty then, so nothing else moves.
+    /// </summary>
+    private static void ReadyContactStore(World w, int count)
+    {
+        var row = new Body[count];
+        var bar = w.CreateBody(new AVec(count * 0.45f, -0.9f), 0f, ABodyType.Kinematic);
+        bar.CreateRectangle(count + 2f, 1f, 1f, AVec.Zero);
+        for (int i = 0; i < row.Length; i++)
+        {
+            var b = w.CreateBody(new AVec(i * 0.9f, 0), 0f, ABodyType.Dynamic);
+            b.CreateRectangle(1f, 1f, 1f, AVec.Zero);
+            b.IgnoreGravity = true;
+            row[i] = b;
+        }
+        w.Step(1f / 60f);
+        foreach (var b in row) w.Remove(b);
+        w.Remove(bar);
     }
 
     private Vector2 gravity = new(0, -9.81f);
@@ -188,7 +220,8 @@ public sealed partial class PhysicsWorld
         triggerPairs.Clear();
         anchorBody = null;
         world.Clear();
-        world = MakeWorld();
+        // Cleared when its host closes: the world that stays needs no contacts made ahead.
+        world = MakeWorld(readyContacts: false);
     }
 
     private static Vector2 Rotate(Vector2 v, float radians)

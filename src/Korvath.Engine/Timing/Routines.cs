@@ -360,18 +360,46 @@ public sealed class RoutineRunner
     }
 }
 
-/// <summary>Ready-made routines.</summary>
+/// <summary>
+/// Ready-made routines. A delayed call is a pooled routine (an ad's retry, a screen's timer start
+/// one again and again): start it once and keep no reference to it.
+/// </summary>
 public static class Routines
 {
-    public static IEnumerator<object?> Delayed(Action action, float seconds)
-    {
-        if (seconds > 0) yield return Wait.Seconds(seconds);
-        action();
-    }
+    /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> of game time (at once, in its first step, for none).</summary>
+    public static IEnumerator<object?> Delayed(Action action, float seconds) => DelayedCall.For(action, seconds, real: false);
 
-    public static IEnumerator<object?> DelayedReal(Action action, float seconds)
+    /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> of real time.</summary>
+    public static IEnumerator<object?> DelayedReal(Action action, float seconds) => DelayedCall.For(action, seconds, real: true);
+
+    private sealed class DelayedCall : PooledRoutine<DelayedCall>
     {
-        if (seconds > 0) yield return Wait.RealSeconds(seconds);
-        action();
+        private Action action = null!;
+        private float seconds;
+        private bool real;
+
+        public static DelayedCall For(Action action, float seconds, bool real)
+        {
+            var r = Rent();
+            r.action = action;
+            r.seconds = seconds;
+            r.real = real;
+            return r;
+        }
+
+        public override bool MoveNext()
+        {
+            if (Next++ == 0 && seconds > 0)
+            {
+                Current = real ? Wait.RealSeconds(seconds) : Wait.Seconds(seconds);
+                return true;
+            }
+            var call = action;
+            Current = null;
+            call();
+            return false;
+        }
+
+        protected override void Clear() => action = null!;
     }
 }

@@ -17,12 +17,19 @@ namespace Korvath.Game.Menus;
 /// </summary>
 public static class MainMenuLayout
 {
+    /// <summary>The play buttons' height on a 16:9 window; on other shapes they keep that distance from the bottom edge.</summary>
     public const float PlayY = -392f;
     public const float TitleY = 262f;
-    public const float CampaignX = 0f, SurvivalX = -540f, TwoPlayersX = 540f;
+    public const float CampaignX = 0f, SurvivalX = -525f, TwoPlayersX = 525f;
     public const float SideButton = 138f;
     public const float SideGap = 168f;
     public const float SideTop = 318f;
+
+    /// <summary>
+    /// How far the side columns' middles stand in from the canvas edges: the widest caption
+    /// ("ETERNAL WAR", as wide as 1.5 buttons) keeps clear of the window's edge.
+    /// </summary>
+    public const float SideInset = 112f;
 
     public static void Build(MenuContext ctx, GameObject main)
     {
@@ -39,8 +46,8 @@ public static class MainMenuLayout
         anim.titleScale = MenuKit.PopIn(logo.GameObject, 0.6f, 0.55f);
 
         // The three ways to play.
-        var bottom = new GameObject(ctx.Host, "Play", t).Transform;
-        bottom.LocalPosition = new Vector3(0, PlayY, 0);
+        // Kept at the bottom edge on any window shape, so while waiting to rise they are out of sight.
+        var bottom = MenuKit.Anchored(t, "Play", AnchorSide.Bottom, new Vector2(0, PlayY + UICanvas.ReferenceHeight * 0.5f));
         var campaign = PlayButton(bottom, "button-green", "CAMPAIGN", CampaignX, new Vector2(520, 168), 66, menu.PlayCampaign);
         var survival = PlayButton(bottom, "button-blue", "SURVIVAL", SurvivalX, new Vector2(440, 148), 58, menu.PlaySurvival);
         var versus = PlayButton(bottom, "button-yellow", "2 PLAYERS", TwoPlayersX, new Vector2(440, 148), 58, menu.PlayTwoPlayers);
@@ -51,7 +58,7 @@ public static class MainMenuLayout
         // The meta-game down the left edge.
         var leftIn = new List<Tween>();
         var rightIn = new List<Tween>();
-        var left = MenuKit.Anchored(t, "Left", AnchorSide.Left, new Vector2(104, 0));
+        var left = MenuKit.Anchored(t, "Left", AnchorSide.Left, new Vector2(SideInset, 0));
         var leftGrid = Column(left);
         var armory = Side(leftGrid, leftIn, "menu-round-orange", "menu-icon-armory", "ARMORY", menu.ShowArmory, fromLeft: true);
         Side(leftGrid, leftIn, "menu-round-orange", "menu-icon-forge", "FORGE", menu.ShowCraft, fromLeft: true);
@@ -63,7 +70,7 @@ public static class MainMenuLayout
         menu.missionIconAlert = MenuKit.Badge(Plate(missions), SideButton);
 
         // The offers down the right edge; hidden ones leave no gap.
-        var right = MenuKit.Anchored(t, "Right", AnchorSide.Right, new Vector2(-104, 0));
+        var right = MenuKit.Anchored(t, "Right", AnchorSide.Right, new Vector2(-SideInset, 0));
         var rightGrid = Column(right);
         var deal = Side(rightGrid, rightIn, "menu-round-red", "menu-icon-deal", "DEAL", menu.ShowTodayDeal, fromLeft: false);
         var tryFree = Side(rightGrid, rightIn, "menu-round-green", "menu-icon-try", "FREE TRY", menu.ShowTodayTry, fromLeft: false);

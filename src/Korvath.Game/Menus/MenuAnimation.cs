@@ -13,6 +13,9 @@ namespace Korvath.Game.Menus;
 /// the side buttons start coming in together, each list at its own pace, and when the last button
 /// of both has started, <see cref="ButtonsShown"/> is raised so the menu can light the glows of
 /// what is on offer.</para>
+/// <para>That whole entrance plays when the menu first appears. Coming back from one of its
+/// panels is quicker: the title stands in place and every button comes in at once, so a player
+/// who returns to pick another door can click it at once.</para>
 /// </summary>
 public sealed class MenuAnimation : Component, IUpdate
 {
@@ -29,14 +32,13 @@ public sealed class MenuAnimation : Component, IUpdate
     private readonly Sequence second = new();
     private Action<Tween>? onTitleDone;
     private bool secondQueued;
+    private bool entered, shownPending;
 
     /// <summary>Raised once per entrance, when the last side button has started to come in.</summary>
     public event Action? ButtonsShown;
 
     protected override void OnEnable()
     {
-        Restart(titleAlpha);
-        Restart(titleScale);
         Rewind(tweeners);
         Rewind(tweeners2);
         first.Stop();
@@ -47,12 +49,33 @@ public sealed class MenuAnimation : Component, IUpdate
         SetGlow(objectTry, false);
         SetGlow(objectFirstTime, false);
         SetGlow(objectpromotion, false);
+        if (entered)
+        {
+            ShowReturn();
+            return;
+        }
+        entered = true;
+        Restart(titleAlpha);
+        Restart(titleScale);
         if (titleScale != null && onTitleDone == null)
         {
             onTitleDone = _ => ShowButtons();
             titleScale.Finished += onTitleDone;
         }
         if (titleScale == null) ShowButtons();
+    }
+
+    /// <summary>
+    /// The entrance of a return from a panel: the title is already in place and every button
+    /// comes in at once, so the menu answers a click straight away.
+    /// </summary>
+    private void ShowReturn()
+    {
+        Finish(titleAlpha);
+        Finish(titleScale);
+        first.Start(tweeners, 0f);
+        second.Start(tweeners2, 0f);
+        shownPending = true;
     }
 
     /// <summary>Plays the main buttons in, 0.2 s apart; the side buttons start with them.</summary>
@@ -77,6 +100,12 @@ public sealed class MenuAnimation : Component, IUpdate
     public void Update()
     {
         float dt = Time.UnscaledDeltaTime;
+        if (shownPending)
+        {
+            shownPending = false;
+            ButtonsShown?.Invoke();
+            return;
+        }
         if (secondQueued)
         {
             secondQueued = false;
@@ -96,6 +125,15 @@ public sealed class MenuAnimation : Component, IUpdate
         if (t == null || t.IsDestroyed) return;
         t.ResetToBeginning();
         t.PlayForward();
+    }
+
+    /// <summary>Puts a tween's object at its end value and leaves the tween stopped.</summary>
+    private static void Finish(Tween? t)
+    {
+        if (t == null || t.IsDestroyed) return;
+        t.ResetToBeginning();
+        t.Enabled = false;
+        t.Sample(1f);
     }
 
     private static void Rewind(List<Tween> list)

@@ -172,7 +172,9 @@ public sealed class Arena
     /// <summary>
     /// Fills the pools of a match's busiest moments while the arena loads, so that two arrow rains
     /// with their stuck projectiles, their blood and their numbers, and a burn and a headshot beside
-    /// them, find their objects ready instead of building them in the middle of a fight. The
+    /// them, find their objects ready instead of building them in the middle of a fight. The rarer
+    /// effects (a torn-off head, a freeze, a shield and its break, heals, mana, a flash, a revive,
+    /// a boss) get room for both fighters, since the first of each may come long into a fight. The
     /// templates are the process's and the pools outlive the scene: only the first match arena of
     /// a host builds anything.
     /// </summary>
@@ -180,7 +182,13 @@ public sealed class Arena
     {
         host.PoolOf(templates.Projectile).Reserve(64);
         host.PoolOf(templates.FloatingText).Reserve(12);
-        foreach (var (effect, count) in new[] { (particles.Hit_Blood, 32), (particles.Fire_Burn, 4), (particles.Headshot, 4), (particles.Creep_Appear, 2) })
+        var p = particles;
+        foreach (var (effect, count) in new[]
+        {
+            (p.Hit_Blood, 32), (p.Fire_Burn, 4), (p.Poison_Toxic, 4), (p.Headshot, 4), (p.Shield, 4),
+            (p.Creep_Appear, 2), (p.Boss_Appear, 2), (p.Tear_Blood, 2), (p.Freeze, 2), (p.Shield_Break, 2),
+            (p.Heal, 2), (p.Mana, 2), (p.Flash_Out, 2), (p.Flash_In, 2), (p.Respawn, 2),
+        })
             if (effect != null) host.PoolOf(effect).Reserve(count);
     }
 

@@ -94,6 +94,9 @@ public sealed class CampaignPregameUI : Component
         if (ShopUI.instance is { IsDestroyed: false } shop) shop.ShowEnergy(true);
     }
 
+    /// <summary>A mission row's prize: the coin's centre and side, where the amount's text starts and how wide it may be (in the row's space; the row is 650 wide).</summary>
+    public const float PrizeCoinX = 172f, PrizeCoin = 54f, PrizeTextX = 214f, PrizeTextWidth = 100f;
+
     /// <summary>Builds the screen, inactive, under the match canvas.</summary>
     public static CampaignPregameUI Build(UICanvas canvas, CampaignMode mode)
     {
@@ -131,9 +134,10 @@ public sealed class CampaignPregameUI : Component
             var r = row.Transform;
             ui.rows[i] = row.GameObject;
             ui.missionIcons[i] = ScreenKit.Sprite(r, "mission-kill", new Vector2(-265, 0), new Vector2(82, 82), depth: 1);
-            ui.lbMission[i] = ScreenKit.Label(r, "", new Vector2(-30, 0), new Vector2(370, 84), 34, MenuKit.Ink, bold: true, alignment: TextAnchor.MiddleLeft);
-            ui.prizeIcons[i] = ScreenKit.Sprite(r, "ui_mainmenu_header_icon_gold", new Vector2(190, 0), new Vector2(54, 54), depth: 1);
-            ui.prizes[i] = ScreenKit.Label(r, "", new Vector2(272, 0), new Vector2(100, 60), 36, MenuKit.Ink, bold: true, alignment: TextAnchor.MiddleLeft);
+            // Icon, text, then the prize at the row's right end: its coin and, a gap after it, the amount.
+            ui.lbMission[i] = ScreenKit.Label(r, "", new Vector2(-40, 0), new Vector2(350, 84), 34, MenuKit.Ink, bold: true, alignment: TextAnchor.MiddleLeft);
+            ui.prizeIcons[i] = ScreenKit.Sprite(r, "ui_mainmenu_header_icon_gold", new Vector2(PrizeCoinX, 0), new Vector2(PrizeCoin, PrizeCoin), depth: 1);
+            ui.prizes[i] = ScreenKit.Label(r, "", new Vector2(PrizeTextX + PrizeTextWidth * 0.5f, 0), new Vector2(PrizeTextWidth, 60), 36, MenuKit.Ink, bold: true, alignment: TextAnchor.MiddleLeft);
             MenuKit.SlideIn(row.GameObject, new Vector2(120, 0), 0.35f).Delay = 0.1f + i * 0.08f;
         }
 

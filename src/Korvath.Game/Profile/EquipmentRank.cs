@@ -31,6 +31,33 @@ public static class EquipmentRank
         _ => "",
     };
 
+    /// <summary>Frames of this rank and rarer carry a stud in each corner.</summary>
+    public const int StuddedRank = 4;
+
+    /// <summary>A corner stud's centre lies this share of the frame's side in from both edges; its radius is <see cref="StudRadius"/> of the side.</summary>
+    public const float StudInset = 0.096f, StudRadius = 0.06f;
+
+    /// <summary>
+    /// How wide a star row may be on a frame of side <paramref name="side"/> and rank
+    /// <paramref name="rank"/>: a studded frame keeps the row between its corner studs with a
+    /// little air; other frames give it the whole side.
+    /// </summary>
+    public static float StarRowWidth(int rank, float side) =>
+        rank >= StuddedRank ? side * (1f - 2f * (StudInset + StudRadius + 0.02f)) : side;
+
+    /// <summary>
+    /// The step and star size of a row of <paramref name="count"/> stars, preferring
+    /// <paramref name="step"/> and <paramref name="size"/>: a row wider than
+    /// <paramref name="maxWidth"/> shrinks, step and stars alike, until it fits.
+    /// </summary>
+    public static (float Step, float Size) StarRow(int count, float step, float size, float maxWidth)
+    {
+        float width = (count - 1) * step + size;
+        if (count <= 0 || width <= maxWidth) return (step, size);
+        float k = maxWidth / width;
+        return (step * k, size * k);
+    }
+
     /// <summary>Star i (from 0) of a star row is shown exactly when i &lt; rank.</summary>
     public static bool StarShown(int star, int rank) => star < rank;
 

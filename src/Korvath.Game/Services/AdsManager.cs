@@ -26,6 +26,14 @@ public sealed class AdsManager : Component, IUpdate
     public int retryAttemptInter;
     public int retryAttemptReward;
     public int retryAttemptBanner;
+
+    // The retries' calls, made once: a load that fails again and again (no fill, no network)
+    // retries for the whole launch, and each retry allocates nothing.
+    private Action? delayInitBanner, loadInterstitial, loadRewardedAd;
+    // The banner failure's two log lines, made again only for another error or unit.
+    private AdError? bannerError;
+    private string? bannerFailUnit;
+    private string bannerErrorLine = "", bannerFailLine = "";
     public bool isAppOpenAdsShowOnStartUp;
     public bool isCanShowAOAWhenBackToGame = true;
 
@@ -116,10 +124,17 @@ public sealed class AdsManager : Component, IUpdate
     public void BannerOnAdLoadFailedEvent(string adUnitId, AdError error)
     {
         retryAttemptBanner++;
-        Invoke(DelayInitBanner, BackOff(retryAttemptBanner));
+        Invoke(delayInitBanner ??= DelayInitBanner, BackOff(retryAttemptBanner));
         isBannerLoaded = false;
-        Log.Info("Banner failed to load with error code: " + error);
-        Log.Info("Load Banner Fail:" + adUnitId);
+        if (error != bannerError || adUnitId != bannerFailUnit)
+        {
+            bannerError = error;
+            bannerFailUnit = adUnitId;
+            bannerErrorLine = "Banner failed to load with error code: " + error;
+            bannerFailLine = "Load Banner Fail:" + adUnitId;
+        }
+        Log.Info(bannerErrorLine);
+        Log.Info(bannerFailLine);
     }
 
     public void ShowBanner()
@@ -178,7 +193,7 @@ public sealed class AdsManager : Component, IUpdate
     public void OnInterstitialLoadFailedEvent(string adUnitId, AdError error)
     {
         retryAttemptInter++;
-        Invoke(LoadInterstitial, BackOff(retryAttemptInter));
+        Invoke(loadInterstitial ??= LoadInterstitial, BackOff(retryAttemptInter));
     }
 
     public void OnInterstitialDisplayedEvent(string adUnitId, AdInfo info) { }
@@ -257,7 +272,7 @@ public sealed class AdsManager : Component, IUpdate
     public void OnRewardedAdLoadFailedEvent(string adUnitId, AdError error)
     {
         retryAttemptReward++;
-        Invoke(LoadRewardedAd, BackOff(retryAttemptReward));
+        Invoke(loadRewardedAd ??= LoadRewardedAd, BackOff(retryAttemptReward));
     }
 
     public void OnRewardedAdDisplayedEvent(string adUnitId, AdInfo info) { }

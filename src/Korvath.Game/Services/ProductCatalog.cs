@@ -34,6 +34,29 @@ public static class ProductCatalog
         (Diamond099, 20), (Diamond499, 125), (Diamond999, 300), (Diamond1999, 700), (Diamond3999, 1600),
     ];
 
+    /// <summary>
+    /// How a product is shown to the player: its name and its picture, a pack's menu icon on its
+    /// round plate or the pile of diamonds a diamond product grants (bigger piles for bigger packs).
+    /// <see cref="Plate"/> is null for a picture without a plate; an unknown product has its
+    /// identifier as its name and no picture.
+    /// </summary>
+    public sealed record ProductLook(string Title, string Picture, string? Plate);
+
+    public static ProductLook LookOf(string id)
+    {
+        switch (id)
+        {
+            case StarterPack: return new("Starter Pack", "menu-icon-starter", "menu-round-purple");
+            case FirstTimePack: return new("First Purchase Offer", "menu-icon-firsttime", "menu-round-purple");
+            case ChristmasPack: return new("Christmas Pack", "menu-icon-xmas", "menu-round-red");
+            case DemonVsAngelPack: return new("Angel vs Demon", "menu-icon-eternalwar", "menu-round-purple");
+        }
+        for (int i = 0; i < DiamondPacks.Count; i++)
+            if (DiamondPacks[i].sku == id)
+                return new(DiamondPacks[i].diamonds.ToString(System.Globalization.CultureInfo.InvariantCulture) + " Diamonds", "diamond" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), null);
+        return new(id, "", null);
+    }
+
     /// <summary>One pack's grant: items (kind, model id) at level 0, currencies and the bought flag.</summary>
     public sealed record PackGrant(string Sku, (int type, int id)[] Items, int Diamonds, int Coins, int ManaPotions, string BoughtFlag);
 

@@ -18,7 +18,11 @@ public sealed class SimulatedAdMediation : IAdMediation
     // Per format (by its value), by ad unit: whether a loaded ad waits, and the loads under way.
     private readonly Dictionary<string, bool>[] ready = PerFormat<Dictionary<string, bool>>();
     private readonly HashSet<string>[] loading = PerFormat<HashSet<string>>();
+    // The answer of each format's and unit's load, made at its first load and sent again by the
+    // next ones (one is under way at a time), so retries with no fill allocate nothing.
+    private readonly Dictionary<string, LoadAnswer>[] answers = PerFormat<Dictionary<string, LoadAnswer>>();
     private readonly Dictionary<string, BannerState> banners = new();
+    private static readonly AdError NoFill = new(204, "No fill");
     private string? sdkKey;
     private bool initStarted;
     private int noFill;
@@ -100,20 +104,34 @@ public sealed class SimulatedAdMediation : IAdMediation
         var loadingOf = loading[(int)format];
         if (!loadingOf.Add(adUnitId)) return;
         readyOf[adUnitId] = false;
-        bool fills = DrawFill();
-        queue.Schedule(settings.AdLoadLatencySeconds, () =>
+        var answersOf = answers[(int)format];
+        if (!answersOf.TryGetValue(adUnitId, out var answer)) answersOf[adUnitId] = answer = new LoadAnswer(this, format, adUnitId);
+        answer.Fills = DrawFill();
+        queue.Schedule(settings.AdLoadLatencySeconds, answer.Send);
+    }
+
+    private void AnswerLoad(AdFormat format, string adUnitId, bool fills)
+    {
+        loading[(int)format].Remove(adUnitId);
+        if (fills)
         {
-            loadingOf.Remove(adUnitId);
-            if (fills)
-            {
-                readyOf[adUnitId] = true;
-                Events(format).RaiseLoaded(adUnitId, Info(format, adUnitId));
-            }
-            else
-            {
-                Events(format).RaiseLoadFailed(adUnitId, new AdError(204, "No fill"));
-            }
-        });
+            ready[(int)format][adUnitId] = true;
+            Events(format).RaiseLoaded(adUnitId, Info(format, adUnitId));
+        }
+        else
+        {
+            Events(format).RaiseLoadFailed(adUnitId, NoFill);
+        }
+    }
+
+    /// <summary>The answer to a load of one format and ad unit, sent after the load's latency.</summary>
+    private sealed class LoadAnswer
+    {
+        public readonly Action Send;
+        public bool Fills;
+
+        public LoadAnswer(SimulatedAdMediation owner, AdFormat format, string adUnitId) =>
+            Send = () => owner.AnswerLoad(format, adUnitId, Fills);
     }
 
     public bool IsAdReady(AdFormat format, string adUnitId)
@@ -188,27 +206,33 @@ public sealed class SimulatedAdMediation : IAdMediation
         queue.Schedule(0, () => Events(shown.Format).RaiseClicked(shown.AdUnitId, info));
     }
 
+    /// <summary>
+    /// Creates the unit's banner anew (a banner shown before stays shown) and loads it; a banner
+    /// created again before its load answered answers only for the last creation.
+    /// </summary>
     public void CreateBanner(string adUnitId, BannerPosition position)
     {
         CheckUnit(AdFormat.Banner, adUnitId);
-        bool visible = banners.TryGetValue(adUnitId, out var old) && old.Visible;
-        var b = new BannerState { Position = position, Visible = visible };
-        banners[adUnitId] = b;
+        if (!banners.TryGetValue(adUnitId, out var b)) banners[adUnitId] = b = new BannerState(this, adUnitId);
+        b.Renew(position);
         loadCounts[(int)AdFormat.Banner]++;
-        bool fills = DrawFill();
-        queue.Schedule(settings.AdLoadLatencySeconds, () =>
+        b.Fills = DrawFill();
+        b.Due++;
+        queue.Schedule(settings.AdLoadLatencySeconds, b.Answer);
+    }
+
+    private void AnswerBanner(BannerState b, string adUnitId)
+    {
+        if (--b.Due > 0) return;
+        if (b.Fills)
         {
-            if (banners.GetValueOrDefault(adUnitId) != b) return;
-            if (fills)
-            {
-                b.Loaded = true;
-                Banner.RaiseLoaded(adUnitId, Info(AdFormat.Banner, adUnitId));
-            }
-            else
-            {
-                Banner.RaiseLoadFailed(adUnitId, new AdError(204, "No fill"));
-            }
-        });
+            b.Loaded = true;
+            Banner.RaiseLoaded(adUnitId, Info(AdFormat.Banner, adUnitId));
+        }
+        else
+        {
+            Banner.RaiseLoadFailed(adUnitId, NoFill);
+        }
     }
 
     public void SetBannerExtraParameter(string adUnitId, string key, string value) => BannerOf(adUnitId).Extras[key] = value;
@@ -299,6 +323,7 @@ public sealed class SimulatedAdMediation : IAdMediation
         _ => MRec,
     };
 
+    /// <summary>One unit's banner, kept across its creations: each creation renews it as a new banner (its visibility aside).</summary>
     private sealed class BannerState
     {
         public BannerPosition Position;
@@ -306,6 +331,21 @@ public sealed class SimulatedAdMediation : IAdMediation
         public bool Visible;
         public float Width;
         public readonly Dictionary<string, string> Extras = new();
+
+        /// <summary>Whether the latest creation's load fills, and the loads whose answers are still to come.</summary>
+        public bool Fills;
+        public int Due;
+        public readonly Action Answer;
+
+        public BannerState(SimulatedAdMediation owner, string adUnitId) => Answer = () => owner.AnswerBanner(this, adUnitId);
+
+        public void Renew(BannerPosition position)
+        {
+            Position = position;
+            Loaded = false;
+            Width = 0;
+            Extras.Clear();
+        }
     }
 }
 

@@ -77,4 +77,26 @@ public sealed class AllocationTests : IDisposable
         Assert.True(thrower.Hits > hitsBefore, "the spear kept hitting the wall");
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void A_crowd_of_bodies_landing_finds_its_solver_contacts_ready()
+    {
+        // The solver keeps the contacts it let go of for reuse but makes each new one on first need:
+        // a crowd landing a few bodies a step, touching more at once than any moment before
+        // (ragdolls and dropped weapons piling up late in a fight), must find them made with the world.
+        var ground = Build.Box("ground", new Vector2(0, -10), new Vector2(200, 1));
+        var crate = Build.Box("crate", new Vector2(80, -9f), new Vector2(1f, 1f), BodyType.Dynamic);
+        host.RunFrames(60);
+        var crowd = new List<GameObject>();
+        for (int i = 0; i < 48; i++)
+            crowd.Add(Build.Box("crate", new Vector2(-60 + 2.5f * i, -6f + (i % 8) * 1.3f), new Vector2(1f, 1f), BodyType.Dynamic));
+        host.RunFrames(2);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.RunFrames(150);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.All(crowd, c => Assert.InRange(c.Transform.Position.Y, -9.1f, -8.9f));
+        Assert.Equal(0, bytes);
+        Assert.NotNull(ground);
+        Assert.NotNull(crate);
+    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Korvath.Engine.Core;
+using Korvath.Engine.Mathematics;
 using Korvath.Engine.Physics;
 
 namespace Korvath.Engine.Tests.Physics;
@@ -199,6 +200,67 @@ public sealed class ContactTests : IDisposable
         host.RunFrames(fast ? 20 : 90);
         Assert.True(spear.Transform.Position.X > 12f);
         Assert.Equal(new Collider2D[] { met.GetComponent<BoxCollider2D>()! }, log.Triggers);
+    }
+
+    [Fact]
+    public void A_crowd_of_falling_triggers_meets_exactly_what_it_overlaps_each_pair_once()
+    {
+        // A rain of trigger balls falls through a field of posts and through itself. Each step the
+        // enters raised must be exactly the pairs that overlap now and did not the step before: no
+        // pair missed, none raised twice, posts never meeting posts. A long bar spans the field so
+        // that one collider's bounds reach past many others along the sweep.
+        const float R = 0.35f;
+        var posts = new List<(Collider2D c, Vector2 at, Vector2 half)>();
+        for (int i = 0; i < 14; i++)
+        {
+            var at = new Vector2(-13 + 2f * i, (i % 3) * 1.5f - 4f);
+            var half = new Vector2(0.15f + 0.1f * (i % 2), 0.6f);
+            var post = Build.Box("post", at, half * 2, BodyType.Kinematic);
+            post.AddComponent<ContactLog>();
+            posts.Add((post.GetComponent<BoxCollider2D>()!, at, half));
+        }
+        var bar = Build.Box("bar", new Vector2(0, -8), new Vector2(30, 0.4f), BodyType.Kinematic);
+        posts.Add((bar.GetComponent<BoxCollider2D>()!, new Vector2(0, -8), new Vector2(15, 0.2f)));
+        var balls = new List<(GameObject go, Collider2D c, ContactLog log)>();
+        for (int i = 0; i < 60; i++)
+        {
+            var at = new Vector2(-12 + (i % 12) * 2.1f + (i / 12) * 0.3f, 4 + (i / 12) * 0.5f);
+            var ball = Build.Ball("ball", at, R, trigger: true);
+            ball.Body().Velocity = new Vector2(((i * 7) % 5 - 2) * 1.5f, -((i * 3) % 4) * 2f);
+            balls.Add((ball, ball.GetComponent<CircleCollider2D>()!, ball.AddComponent<ContactLog>()));
+        }
+        var before = new HashSet<(Collider2D, Collider2D)>();
+        int entersSeen = 0;
+        for (int frame = 0; frame < 100; frame++)
+        {
+            foreach (var b in balls) b.log.Triggers.Clear();
+            host.RunFrames(1);
+            var now = new HashSet<(Collider2D, Collider2D)>();
+            for (int i = 0; i < balls.Count; i++)
+            {
+                var p = balls[i].go.Transform.Position.XY();
+                foreach (var post in posts)
+                {
+                    var d = Vector2.Clamp(p - post.at, -post.half, post.half) + post.at - p;
+                    if (d.LengthSquared() <= R * R) now.Add((balls[i].c, post.c));
+                }
+                for (int j = 0; j < balls.Count; j++)
+                    if (j != i && Vector2.DistanceSquared(p, balls[j].go.Transform.Position.XY()) <= 4 * R * R) now.Add((balls[i].c, balls[j].c));
+            }
+            foreach (var b in balls)
+            {
+                var expected = now.Where(pair => pair.Item1 == b.c && !before.Contains(pair)).Select(pair => pair.Item2).OrderBy(c => c.GetHashCode()).ToList();
+                Assert.Equal(expected, b.log.Triggers.OrderBy(c => c.GetHashCode()).ToList());
+                entersSeen += expected.Count;
+            }
+            before = now;
+        }
+        Assert.True(entersSeen > 100, $"the rain met only {entersSeen} colliders");
+        foreach (var post in posts)
+        {
+            var log = post.c.GetComponent<ContactLog>();
+            if (log != null) Assert.DoesNotContain(log.Triggers, c => c is BoxCollider2D);
+        }
     }
 
     [Fact]

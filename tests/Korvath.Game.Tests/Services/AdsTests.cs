@@ -215,6 +215,26 @@ public sealed class AdsTests : IDisposable
     }
 
     [Fact]
+    public void Loads_that_never_fill_retry_for_the_whole_launch_without_allocating()
+    {
+        rig.Ads.NoFillNextAd(int.MaxValue / 2);
+        var go = new GameObject(rig.Host, "AdsBridge");
+        go.AddComponent<AdsManager>();
+        var bridge = go.AddComponent<AdsBridge>();
+        bridge.InitAds();
+        // Past the first retries of every format, each of its code then run once.
+        rig.Seconds(140);
+        int[] Requests() => new[] { AdFormat.Interstitial, AdFormat.Rewarded, AdFormat.Banner }.Select(rig.Ads.LoadRequests).ToArray();
+        var before = Requests();
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        rig.Seconds(200);
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        // Three retries of each format at the longest back-off, banners created again with their lines logged.
+        Assert.Equal(before.Select(n => n + 3), Requests());
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void A_successful_load_resets_the_retry_counter()
     {
         rig.Ads.NoFillNextAd(3);

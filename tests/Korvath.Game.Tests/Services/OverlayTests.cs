@@ -110,6 +110,49 @@ public sealed class OverlayTests : IDisposable
     }
 
     /// <summary>
+    /// The purchase sheet shows what is being bought, for every product the game sells: a pack
+    /// by its own name and menu icon (never a diamond), a diamond product by a pile of diamonds
+    /// that grows with the grant; the price is the store's own text for that product.
+    /// </summary>
+    [Fact]
+    public void The_purchase_sheet_shows_each_product_and_the_price_the_store_gives()
+    {
+        var zandor = rig.StartAll();
+        rig.Seconds(1);
+        rig.Consent.Dismiss(true);
+        rig.Host.RunFrames(2);
+        var sheet = overlays.GameObject.GetComponentsInChildren<UIDialog>(includeInactive: true).Single(d => d.Name == "store");
+        var seen = new List<string>();
+        foreach (var product in ProductCatalog.Products)
+        {
+            zandor.PurchaseIAP(product.Id, null);
+            rig.Host.RunFrames(2);
+            Assert.True(overlays.StoreShowing, product.Id);
+            var sprites = sheet.GameObject.GetComponentsInChildren<UISprite>().Where(s => s.IsLive).Select(s => s.SpriteName).ToList();
+            var texts = sheet.GameObject.GetComponentsInChildren<UILabel>().Where(l => l.IsLive).Select(l => l.Text).ToList();
+            var pack = Korvath.Game.Menus.PackPanelUI.Looks.SingleOrDefault(l => l.Sku == product.Id);
+            if (pack != null)
+            {
+                Assert.DoesNotContain(sprites, s => s != null && (s.StartsWith("diamond", StringComparison.Ordinal) || s == "icon-gem"));
+                Assert.Contains(sprites, s => s != null && s.StartsWith("menu-icon-", StringComparison.Ordinal));
+                Assert.Contains(pack.Title, texts);
+            }
+            else
+            {
+                int grant = ProductCatalog.DiamondPacks.Single(d => d.sku == product.Id).diamonds;
+                seen.Add(Assert.Single(sprites, s => s != null && s.StartsWith("diamond", StringComparison.Ordinal))!);
+                Assert.Contains(grant + " Diamonds", texts);
+            }
+            string price = rig.Store.WithId(product.Id)!.LocalizedPrice;
+            Assert.NotEmpty(price);
+            Assert.Contains(texts, t => t.StartsWith(price, StringComparison.Ordinal));
+            Tap("cancel");
+            Assert.False(overlays.StoreShowing);
+        }
+        Assert.Equal(seen.Distinct().Count(), seen.Count);
+    }
+
+    /// <summary>
     /// Esc goes to the platform's layer on top and never through it to the screen below: an ad
     /// whose countdown runs swallows it, a closable ad closes, the purchase sheet cancels, the
     /// consent form waits for an answer. Only with nothing of theirs on top does the screen hear it.

@@ -56,6 +56,38 @@ public sealed class SimulatedAdsTests
     }
 
     [Fact]
+    public void A_banner_created_again_answers_once_for_its_last_creation_and_starts_as_a_new_banner()
+    {
+        settings.AdFillRate = 0.5;
+        Init();
+        var answers = new List<string>();
+        ads.Banner.Loaded += (_, _) => answers.Add("loaded");
+        ads.Banner.LoadFailed += (_, e) => answers.Add("failed " + e.Code);
+        string unit = settings.AdUnitBanner;
+        ads.CreateBanner(unit, BannerPosition.BottomCenter);
+        ads.ShowBanner(unit);
+        Advance(1);
+        Assert.Equal(new[] { "failed 204" }, answers);
+        // Created twice within the load's latency: the first creation's answer (it would fill)
+        // is dropped, the second's (no fill) comes.
+        ads.CreateBanner(unit, BannerPosition.TopCenter);
+        Advance(0.5);
+        ads.CreateBanner(unit, BannerPosition.BottomCenter);
+        Advance(0.6);
+        Assert.Equal(new[] { "failed 204" }, answers);
+        Advance(0.5);
+        Assert.Equal(new[] { "failed 204", "failed 204" }, answers);
+        // The next fills, and the banner shown before shows.
+        ads.CreateBanner(unit, BannerPosition.BottomCenter);
+        Advance(1);
+        Assert.Equal(new[] { "failed 204", "failed 204", "loaded" }, answers);
+        Assert.Equal(unit, ads.VisibleBanner);
+        // Created again, it is not loaded until its own load answers.
+        ads.CreateBanner(unit, BannerPosition.BottomCenter);
+        Assert.Null(ads.VisibleBanner);
+    }
+
+    [Fact]
     public void A_rewarded_video_earns_its_reward_only_after_playing_to_the_end()
     {
         settings.RewardedSeconds = 10;

@@ -111,6 +111,21 @@ public sealed class ArmorySlot : Widget
 
     public bool IsChecked => FrameColor == CheckedColor;
 
+    /// <summary>
+    /// Where star <paramref name="i"/> (from 0) of the row is painted, in the tile's own space: a
+    /// row above "Level N" (at the bottom without it), centred; a long row keeps clear of a rare
+    /// frame's corner studs.
+    /// </summary>
+    public Rect StarArea(int i)
+    {
+        var r = LocalRect;
+        float s = r.Width;
+        var (step, star) = EquipmentRank.StarRow(starObject, s * 0.16f, s * 0.168f, EquipmentRank.StarRowWidth(starObject, s));
+        float y = r.Y + s * (ShowLevel ? 0.26f : 0.12f);
+        float x0 = r.Center.X - (starObject - 1) * step * 0.5f;
+        return Rect.FromCenter(new Vector2(x0 + i * step, y), new Vector2(star, star));
+    }
+
     public override void Draw(IDraw draw)
     {
         var r = LocalRect;
@@ -124,11 +139,7 @@ public sealed class ArmorySlot : Widget
         var c = r.Center;
         float s = r.Width;
         if (sprIcon != null) Sprites.Paint(draw, sprIcon, Rect.FromCenter(c + new Vector2(0, s * 0.06f), new Vector2(s * 0.7f, s * 0.7f)), tint);
-        float star = s * 0.16f;
-        float y = r.Y + s * (ShowLevel ? 0.26f : 0.12f);
-        float x0 = c.X - (starObject - 1) * star * 0.5f;
-        for (int i = 0; i < starObject; i++)
-            Sprites.Paint(draw, "icon-star", Rect.FromCenter(new Vector2(x0 + i * star, y), new Vector2(star * 1.05f, star * 1.05f)), tint);
+        for (int i = 0; i < starObject; i++) Sprites.Paint(draw, "icon-star", StarArea(i), tint);
         if (ShowLevel && lbLevel.Length > 0)
         {
             var at = new Vector2(c.X, r.Y + s * 0.1f);

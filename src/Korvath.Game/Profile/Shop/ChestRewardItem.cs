@@ -21,6 +21,12 @@ public sealed class ChestRewardItem : UIPanel
     public const float TileHeight = 290f;
     public const float FrameSize = 200f;
 
+    /// <summary>The star row's preferred step and star size (a long row on a studded frame is smaller).</summary>
+    public const float StarStep = 34f, StarSize = 40f;
+
+    /// <summary>How far above the frame's bottom edge the star row's middle sits on a frame without studs.</summary>
+    private const float StarRimLift = 6f;
+
     public UISprite sprBG = null!;
     public UISprite sprIconBow = null!, sprIconChar = null!, sprIconJewel = null!;
     public UISprite sprGold = null!, sprDiamond = null!, sprMana = null!;
@@ -53,13 +59,13 @@ public sealed class ChestRewardItem : UIPanel
         tile.sprDiamond = ScreenKit.Sprite(t, "diamond2", framePos, iconSize, 1);
         tile.sprMana = ScreenKit.Sprite(t, "mana-potion", framePos, iconSize, 1);
         var stars = new GameObject(go.Host, "Stars", t);
-        stars.Transform.LocalPosition = new Vector3(0, framePos.Y - FrameSize * 0.5f + 6, 0);
+        stars.Transform.LocalPosition = new Vector3(0, framePos.Y - FrameSize * 0.5f + StarRimLift, 0);
         tile.gridStar = stars.AddComponent<UIGrid>();
-        tile.gridStar.CellWidth = 34;
+        tile.gridStar.CellWidth = StarStep;
         tile.gridStar.Pivot = new Vector2(0.5f, 0.5f);
         tile.starObject = new UISprite[EquipmentRank.MaxRank];
         for (int i = 0; i < tile.starObject.Length; i++)
-            tile.starObject[i] = ScreenKit.Sprite(stars.Transform, "icon-star", Vector2.Zero, new Vector2(40, 40), 2);
+            tile.starObject[i] = ScreenKit.Sprite(stars.Transform, "icon-star", Vector2.Zero, new Vector2(StarSize, StarSize), 2);
         tile.lbName = ScreenKit.Label(t, "", new Vector2(0, -(TileHeight * 0.5f) + 34), new Vector2(TileWidth + 10, 62), 34, ScreenKit.TextLight, bold: true);
         tile.lbName.Effect = LabelEffect.Outline;
         tile.lbName.EffectDistance = 2f;
@@ -116,6 +122,14 @@ public sealed class ChestRewardItem : UIPanel
             gridStar.GameObject.SetActive(true);
             sprBG.SpriteName = EquipmentRank.FrameSprite(model.Rank);
             for (int i = 0; i < starObject.Length; i++) starObject[i].GameObject.SetActive(EquipmentRank.StarShown(i, model.Rank));
+            // The row sits on the frame's bottom rim; on a rare frame it lies between the corner
+            // studs, on the dark inside where the stars stand out, and a long row shrinks to fit.
+            int shown = Math.Min(model.Rank, starObject.Length);
+            var (step, star) = EquipmentRank.StarRow(shown, StarStep, StarSize, EquipmentRank.StarRowWidth(model.Rank, FrameSize));
+            float lift = model.Rank >= EquipmentRank.StuddedRank ? FrameSize * EquipmentRank.StudInset : StarRimLift;
+            gridStar.Transform.LocalPosition = new Vector3(0, sprBG.Transform.LocalPosition.Y - FrameSize * 0.5f + lift, 0);
+            gridStar.CellWidth = step;
+            foreach (var s in starObject) s.Size = new Vector2(star, star);
             gridStar.Reposition();
             lbName.Color = Color.Lerp(EquipmentRank.RankColor(model.Rank), Color.White, 0.35f);
         }

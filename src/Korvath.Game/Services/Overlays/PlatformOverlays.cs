@@ -45,6 +45,7 @@ public sealed class PlatformOverlays : Component, IUpdate, IBackCover
     private UIDialog consentDialog = null!;
     private UIDialog storeDialog = null!;
     private UILabel storeProduct = null!, storePrice = null!;
+    private UISprite storePlate = null!, storePicture = null!;
     private UIDialog internetDialog = null!;
     private UIDialog noticeDialog = null!;
     private UILabel noticeTitle = null!, noticeText = null!;
@@ -268,7 +269,9 @@ public sealed class PlatformOverlays : Component, IUpdate, IBackCover
         var d = MakeDialog("store", new Vector2(900, 600), "Confirm purchase");
         d.OnBack = () => store?.Cancel();
         var t = d.Transform;
-        Sprite(t, "icon", "icon-gem", new Vector2(0, 90), new Vector2(120, 120));
+        // What is bought: a pack's icon on its plate, or the pile of diamonds.
+        storePlate = Sprite(t, "plate", "menu-round-purple", new Vector2(0, 96), new Vector2(150, 150));
+        storePicture = Sprite(t, "picture", "diamond1", new Vector2(0, 96), new Vector2(150, 150));
         storeProduct = Label(t, "", new Vector2(0, -20), new Vector2(800, 60), 42, Ink, bold: true);
         storePrice = Label(t, "", new Vector2(0, -80), new Vector2(800, 50), 36, Muted);
         Button(t, "buy", "button-green", "BUY", new Vector2(-200, -200), new Vector2(340, 110), () => store?.Confirm());
@@ -289,7 +292,7 @@ public sealed class PlatformOverlays : Component, IUpdate, IBackCover
         if (confirming && !storeDialog.IsOpen)
         {
             var p = store!.AwaitingConfirmation!;
-            storeProduct.Text = ProductTitle(p.Id);
+            ShowProduct(ProductCatalog.LookOf(p.Id));
             storePrice.Text = p.LocalizedPrice.Length > 0 ? p.LocalizedPrice + " - charged to your account" : "Charged to your account";
         }
         Follow(storeDialog, confirming);
@@ -339,19 +342,19 @@ public sealed class PlatformOverlays : Component, IUpdate, IBackCover
             : (seconds > 0 ? "The ad can be closed when the countdown ends." : "Close the ad to continue.");
     }
 
-    private static string ProductTitle(string id) => id switch
+    private void ShowProduct(ProductCatalog.ProductLook look)
     {
-        ProductCatalog.StarterPack => "Starter Pack",
-        ProductCatalog.FirstTimePack => "First-Time Pack",
-        ProductCatalog.ChristmasPack => "Christmas Pack",
-        ProductCatalog.DemonVsAngelPack => "Demon vs Angel Pack",
-        ProductCatalog.Diamond099 => "20 Diamonds",
-        ProductCatalog.Diamond499 => "125 Diamonds",
-        ProductCatalog.Diamond999 => "300 Diamonds",
-        ProductCatalog.Diamond1999 => "700 Diamonds",
-        ProductCatalog.Diamond3999 => "1600 Diamonds",
-        _ => id,
-    };
+        storeProduct.Text = look.Title;
+        storePlate.GameObject.SetActive(look.Plate != null);
+        if (look.Plate != null) storePlate.SpriteName = look.Plate;
+        storePicture.GameObject.SetActive(look.Picture.Length > 0);
+        storePicture.SpriteName = look.Picture.Length > 0 ? look.Picture : null;
+        // A pack's icon sits on its plate as on the menu's button; a pile of diamonds fills the space.
+        // (A pile is painted in the lower half of its square.)
+        bool plate = look.Plate != null;
+        storePicture.Size = plate ? new Vector2(150f * 0.62f, 150f * 0.62f) : new Vector2(220f, 220f);
+        storePicture.Transform.LocalPosition = new Vector3(0, plate ? 100f : 130f, 0);
+    }
 }
 
 /// <summary>A downloaded picture stretched over the widget (the cross-promotion button's face).</summary>
