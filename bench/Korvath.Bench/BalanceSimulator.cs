@@ -26,11 +26,22 @@ namespace Korvath.Bench;
 /// </list>
 /// The checks: no regular level loses more than <see cref="MaxStep"/> points of win rate against
 /// the level before it (a boss level may dip; the level after a boss is compared with the one
-/// before the boss), and the newcomer wins every first-world level at least
-/// <see cref="NewcomerFloor"/> of the time. Exits 1 when a check fails. KORVATH_BENCH_LENGTH scales the
-/// matches per level.
-/// KORVATH_BALANCE_RUNS (matches per level, default 96), KORVATH_BALANCE_OUT (the folder for
-/// balance.csv and balance.png, default docs/balance of the repository).
+/// before the boss), every boss is won at least <see cref="BossFloor"/> of the time, and the
+/// newcomer wins every first-world level at least <see cref="NewcomerFloor"/> of the time. Exits 1
+/// when a check fails.
+/// <para>The boss floor: a boss should be the hardest fight around it, never a wall. At 35 % the
+/// reference player, who never takes the respawn video, needs three tries on average (about nine
+/// energy of the sixty a full bar holds) and loses five in a row about one time in nine; the
+/// video's second life and a steadier aim raise the odds further. Below that a boss asks for a
+/// video or a purchase.</para>
+/// <para>Settings (environment): KORVATH_BALANCE_RUNS (matches per level, default 96; without it
+/// KORVATH_BENCH_LENGTH scales the 96), KORVATH_BALANCE_JOBS (worker processes),
+/// KORVATH_BALANCE_WORLDS (only these worlds, by number: "4-6", "2,5"), KORVATH_BALANCE_BOSSES=1
+/// (only the boss levels), KORVATH_BALANCE_MAP (a level map file played instead of the packaged
+/// one, to try a tuning without building the game), KORVATH_BALANCE_OUT (the folder for
+/// balance.csv and balance.png; default docs/balance of the repository for a whole run of the
+/// packaged map, else a folder under the temporary folder, so that a quick look never replaces the
+/// published figures).</para>
 /// </summary>
 public static class BalanceSimulator
 {
@@ -39,6 +50,7 @@ public static class BalanceSimulator
     public const float MatchLimit = 900f;
     public const float MaxStep = 15f;
     public const float NewcomerFloor = 50f;
+    public const float BossFloor = 35f;
 
     /// <summary>Frames of the simulation: 7.5 a second, eight physics steps each (the physics is the game's own).</summary>
     private const float FrameSeconds = 8f / 60f;
@@ -57,8 +69,16 @@ public static class BalanceSimulator
         int runs = int.TryParse(Environment.GetEnvironmentVariable("KORVATH_BALANCE_RUNS"), out var r) && r > 0 ? r : options.Scaled(96, 2);
         string outDir = Environment.GetEnvironmentVariable("KORVATH_BALANCE_OUT") is { Length: > 0 } o ? o : Path.Combine(RepositoryRoot(), "docs", "balance");
         int jobs = int.TryParse(Environment.GetEnvironmentVariable("KORVATH_BALANCE_JOBS"), out var j) && j > 0 ? j : Math.Clamp(Environment.ProcessorCount / 4, 1, 3);
+        if (MapFile is { } file && !File.Exists(file)) return verdict.CannotRun($"KORVATH_BALANCE_MAP names no file ({file})");
+        int worlds = LevelMapReader.Parse(MapText()).Count;
+        var chosen = Environment.GetEnvironmentVariable("KORVATH_BALANCE_WORLDS") is { Length: > 0 } ws ? ParseWorlds(ws, worlds) : Enumerable.Range(0, worlds).ToList();
+        bool bossesOnly = Environment.GetEnvironmentVariable("KORVATH_BALANCE_BOSSES") == "1";
+        if (chosen.Count == 0) return verdict.CannotRun($"KORVATH_BALANCE_WORLDS names none of the map's {worlds} worlds");
+        bool partial = bossesOnly || chosen.Count < worlds || MapFile != null;
+        if (partial && Environment.GetEnvironmentVariable("KORVATH_BALANCE_OUT") is not { Length: > 0 }) outDir = Path.Combine(Path.GetTempPath(), "korvath-balance");
         var sw = Stopwatch.StartNew();
-        var results = SimulateInWorkers(runs, jobs, sw);
+        var results = SimulateInWorkers(runs, jobs, chosen, bossesOnly, sw);
+        if (partial) verdict.Note($"worlds {string.Join(",", chosen.Select(w => w + 1))}{(bossesOnly ? ", boss levels only" : "")}, map {MapFile ?? "packaged"}");
         Directory.CreateDirectory(outDir);
         string csv = Path.Combine(outDir, "balance.csv"), png = Path.Combine(outDir, "balance.png");
         File.WriteAllText(csv, Csv(results));
@@ -66,11 +86,13 @@ public static class BalanceSimulator
         verdict.Note($"{results.Count} levels x {runs} matches in {sw.Elapsed.TotalSeconds:F0} s; wrote {csv} and {png}");
         var steps = StepFaults(results);
         var newcomer = NewcomerFaults(results);
-        foreach (var f in steps.Concat(newcomer)) verdict.Note(f);
+        var walls = BossFaults(results);
+        foreach (var f in steps.Concat(walls).Concat(newcomer)) verdict.Note(f);
         verdict.Hold($"first-world levels a newcomer wins at least {NewcomerFloor:F0}% of the time", newcomer.Count == 0,
             $"{newcomer.Count} below (target none)");
         verdict.Hold($"regular levels more than {MaxStep:F0} points of win rate harder than the one before", steps.Count == 0,
             $"{steps.Count} (target none)");
+        verdict.Hold($"bosses won less than {BossFloor:F0}% of the time", walls.Count == 0, $"{walls.Count} (target none)");
         return verdict;
     }
 
@@ -78,12 +100,11 @@ public static class BalanceSimulator
     /// The worlds shared out among <paramref name="jobs"/> processes of this program (the game's
     /// profile and hub are one per process), each simulating whole worlds; the results in map order.
     /// </summary>
-    private static List<LevelResult> SimulateInWorkers(int runs, int jobs, Stopwatch sw)
+    private static List<LevelResult> SimulateInWorkers(int runs, int jobs, IReadOnlyList<int> worlds, bool bossesOnly, Stopwatch sw)
     {
-        int worlds = LevelMapReader.Parse(LevelMapReader.LoadPackagedText()).Count;
         var all = new List<LevelResult>();
         var gate = new object();
-        Parallel.For(0, worlds, new ParallelOptions { MaxDegreeOfParallelism = jobs }, w =>
+        Parallel.ForEach(worlds, new ParallelOptions { MaxDegreeOfParallelism = jobs }, w =>
         {
             var self = Environment.ProcessPath!;
             var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
@@ -92,6 +113,7 @@ public static class BalanceSimulator
             psi.ArgumentList.Add(WorkerVerb);
             psi.ArgumentList.Add(w.ToString(CultureInfo.InvariantCulture));
             psi.ArgumentList.Add(runs.ToString(CultureInfo.InvariantCulture));
+            psi.ArgumentList.Add(bossesOnly ? BossesArgument : "all");
             using var p = Process.Start(psi)!;
             var lines = new List<LevelResult>();
             while (p.StandardOutput.ReadLine() is { } line)
@@ -107,15 +129,42 @@ public static class BalanceSimulator
         return all.OrderBy(r => r.World).ThenBy(r => r.Level).ToList();
     }
 
-    /// <summary>The argument that makes this program a worker: "balance-worker WORLD RUNS".</summary>
+    /// <summary>The level map file to play instead of the packaged one (KORVATH_BALANCE_MAP), if any.</summary>
+    private static string? MapFile => Environment.GetEnvironmentVariable("KORVATH_BALANCE_MAP") is { Length: > 0 } f ? Path.GetFullPath(f) : null;
+
+    private static string MapText() => MapFile is { } f ? File.ReadAllText(f) : LevelMapReader.LoadPackagedText();
+
+    /// <summary>The argument that makes this program a worker: "balance-worker WORLD RUNS [bosses|all]" (world from 0).</summary>
     public const string WorkerVerb = "balance-worker";
+
+    private const string BossesArgument = "bosses";
 
     /// <summary>A worker: simulates one world and prints one result line per level.</summary>
     public static int Worker(string[] args)
     {
         int world = int.Parse(args[1], CultureInfo.InvariantCulture), runs = int.Parse(args[2], CultureInfo.InvariantCulture);
-        foreach (var r in Simulate(runs, world)) Console.WriteLine(Format(r));
+        bool bossesOnly = args.Length > 3 && args[3] == BossesArgument;
+        foreach (var r in Simulate(runs, world, bossesOnly)) Console.WriteLine(Format(r));
         return 0;
+    }
+
+    /// <summary>
+    /// The worlds (from 0) a selection of world numbers (from 1) names: numbers and ranges
+    /// separated by commas ("4-6", "1,5"), in map order, each once. Numbers outside the map and
+    /// parts that are not numbers are left out.
+    /// </summary>
+    public static List<int> ParseWorlds(string text, int worlds)
+    {
+        var chosen = new SortedSet<int>();
+        foreach (var part in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            var ends = part.Split('-', 2, StringSplitOptions.TrimEntries);
+            if (!int.TryParse(ends[0], NumberStyles.None, CultureInfo.InvariantCulture, out int from)) continue;
+            int to = from;
+            if (ends.Length == 2 && !int.TryParse(ends[1], NumberStyles.None, CultureInfo.InvariantCulture, out to)) continue;
+            for (int w = Math.Max(1, from); w <= Math.Min(worlds, to); w++) chosen.Add(w - 1);
+        }
+        return chosen.ToList();
     }
 
     private static string Format(LevelResult r) => string.Join(';', new object[] { r.World, r.Level, r.Boss ? 1 : 0, r.KillTarget, r.KitLevel, r.Runs, r.Wins,
@@ -129,8 +178,8 @@ public static class BalanceSimulator
         return new LevelResult(I(0), I(1), I(2) == 1, I(3), I(4), I(5), I(6), float.Parse(f[7], CultureInfo.InvariantCulture), I(8), I(9));
     }
 
-    /// <summary>The levels of world <paramref name="onlyWorld"/> of the packaged map, <paramref name="runs"/> matches each (the first world also for the newcomer).</summary>
-    public static List<LevelResult> Simulate(int runs, int onlyWorld)
+    /// <summary>The levels of world <paramref name="onlyWorld"/> of the map played (or only its boss levels), <paramref name="runs"/> matches each (the first world also for the newcomer).</summary>
+    public static List<LevelResult> Simulate(int runs, int onlyWorld, bool bossesOnly = false)
     {
         using var profile = new TestProfile();
         Log.Console = false;
@@ -140,13 +189,18 @@ public static class BalanceSimulator
         host.Scenes.Register(GameScene.Campaign.Name(), s => mode = CampaignScene.Build(s));
         Boot.CreateServiceObjects(host);
         var hub = GameData.instance!;
+        if (MapFile != null)
+        {
+            hub.LevelMap = MapText();
+            hub.LoadGameData();
+        }
         var worlds = hub.worldList;
         var results = new List<LevelResult>();
         long gold = 0;
         for (int w = 0; w <= onlyWorld && w < worlds.Count; w++)
             for (int l = 0; l < worlds[w].LevelCount; l++)
             {
-                if (w < onlyWorld)
+                if (w < onlyWorld || (bossesOnly && !worlds[w].levelList[l].hasBoss))
                 {
                     gold += GoldOf(worlds[w].levelList[l]);
                     continue;
@@ -221,6 +275,11 @@ public static class BalanceSimulator
         }
         return faults;
     }
+
+    /// <summary>The boss levels the reference player wins less than <see cref="BossFloor"/> of the time.</summary>
+    public static List<string> BossFaults(IReadOnlyList<LevelResult> results) =>
+        results.Where(r => r.Boss && r.WinRate < BossFloor)
+            .Select(r => $"world {r.World + 1} level {r.Level + 1}: the boss is won {r.WinRate:F0}% of the time (at least {BossFloor:F0}% wanted)").ToList();
 
     /// <summary>The first-world levels a newcomer wins less than <see cref="NewcomerFloor"/> of the time.</summary>
     public static List<string> NewcomerFaults(IReadOnlyList<LevelResult> results) =>

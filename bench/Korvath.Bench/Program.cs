@@ -32,7 +32,7 @@ public static class Program
         ("survival-hour", "an hour of game time of survival matches: nothing left between matches, memory between matches within 5 % of the first minute", SurvivalBenchmarks.RunHour),
         ("campaign-end", "a campaign level's slow-motion ending and post-game screen in the real window: update + draw p99 (target 2 ms), none late", CampaignEndBenchmark.Run),
         ("campaign-load", "from the menu to a campaign level's first frame at 60 fps through the window's drawing path (target 150 ms, the cold load included)", CampaignLoadBenchmark.Run),
-        ("balance", "plays every campaign level many times with a reference player; writes docs/balance/balance.csv and .png (target: difficulty climbs smoothly, first world open to a newcomer)", BalanceSimulator.Run),
+        ("balance", "plays every campaign level many times with a reference player; writes docs/balance/balance.csv and .png (target: difficulty climbs smoothly, no boss a wall, first world open to a newcomer)", BalanceSimulator.Run),
     };
 
     public static int Main(string[] args)
@@ -40,7 +40,7 @@ public static class Program
         // Started again by the purchase-kills benchmark as the process it kills, and by data-hub as a fresh process.
         Korvath.Game.Tests.Services.PurchaseCrashRun.RunChildIfAsked();
         // Started again by the balance simulator, one process per share of the worlds.
-        if (args.Length == 3 && args[0] == BalanceSimulator.WorkerVerb) return BalanceSimulator.Worker(args);
+        if (args.Length >= 3 && args[0] == BalanceSimulator.WorkerVerb) return BalanceSimulator.Worker(args);
         DataHubBenchmark.RunChildIfAsked();
         // Started again by the kills benchmark as the game it kills, and by the fuzz benchmark as one of its lanes.
         Korvath.Harness.Kills.KillChild.RunChildIfAsked();
