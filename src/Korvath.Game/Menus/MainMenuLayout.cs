@@ -20,7 +20,7 @@ public static class MainMenuLayout
     /// <summary>The play buttons' height on a 16:9 window; on other shapes they keep that distance from the bottom edge.</summary>
     public const float PlayY = -392f;
     public const float TitleY = 262f;
-    public const float CampaignX = 0f, SurvivalX = -540f, TwoPlayersX = 540f;
+    public const float CampaignX = 0f, SurvivalX = -525f, TwoPlayersX = 525f;
     public const float SideButton = 138f;
     public const float SideGap = 168f;
     public const float SideTop = 318f;

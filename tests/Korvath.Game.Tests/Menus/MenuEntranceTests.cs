@@ -76,6 +76,18 @@ public sealed class MenuEntranceTests : IDisposable
         foreach (var (key, line) in lines)
             Assert.True(line.X >= inner.X && line.XMax <= inner.XMax && line.Y >= inner.Y && line.YMax <= inner.YMax,
                 $"{what}: \"{key}\" is not whole inside the window ({line} in {canvas})");
+        // A caption keeps off the other buttons (a side button's caption hangs under its plate, beside the play row).
+        foreach (var button in rig.Menu.GameObject.GetComponentsInChildren<UIButton>().Where(b => b.IsLive))
+        {
+            var area = button.GetComponent<Widget>()!.CanvasRect;
+            var own = button.GameObject.GetComponentsInChildren<UILabel>().Select(l => l.PlainText).ToHashSet();
+            foreach (var (key, line) in lines)
+            {
+                string text = key[..key.LastIndexOf('#')];
+                bool overlaps = line.X < area.XMax && line.XMax > area.X && line.Y < area.YMax && line.YMax > area.Y;
+                Assert.False(!own.Contains(text) && overlaps, $"{what}: \"{text}\" runs into the {button.Name} button");
+            }
+        }
     }
 
     /// <summary>Window sizes: the usual two, a squarer and a wider one; frames at 60 per second and a busy machine's 12.</summary>
