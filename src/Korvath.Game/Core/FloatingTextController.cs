@@ -27,9 +27,11 @@ public sealed class FloatingTextController : Component, ILateUpdate
 
     private FloatingText[] texts = new FloatingText[32];
     private int textCount;
-    private FloatingBanner[] banners = new FloatingBanner[4];
+    private const int BannerRoom = 4;
+    private FloatingBanner[] banners = new FloatingBanner[BannerRoom];
     private int bannerCount;
-    private Rect[] placed = new Rect[MaxLaidOut];
+    // Room for every banner's box beside the texts': a fall's banners must not grow it mid-fight.
+    private Rect[] placed = new Rect[BannerRoom + MaxLaidOut];
     // Half the arena's size in world units, read each frame the layout runs.
     private Vector2 arena = new(float.MaxValue, float.MaxValue);
 
@@ -73,7 +75,11 @@ public sealed class FloatingTextController : Component, ILateUpdate
     internal void Add(FloatingBanner b)
     {
         for (int i = 0; i < bannerCount; i++) if (banners[i] == b) return;
-        if (bannerCount == banners.Length) Array.Resize(ref banners, banners.Length * 2);
+        if (bannerCount == banners.Length)
+        {
+            Array.Resize(ref banners, banners.Length * 2);
+            placed = new Rect[banners.Length + MaxLaidOut];
+        }
         banners[bannerCount++] = b;
     }
 
@@ -96,7 +102,6 @@ public sealed class FloatingTextController : Component, ILateUpdate
     public void LateUpdate()
     {
         if (textCount == 0 && bannerCount < 2) return;
-        if (placed.Length < bannerCount + MaxLaidOut) placed = new Rect[bannerCount + MaxLaidOut];
         arena = GameUtils.GetScreenWorldSize();
         movesLeft = MovesPerFrame;
         int n = 0;

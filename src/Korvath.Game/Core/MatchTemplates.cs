@@ -463,7 +463,9 @@ public sealed class MatchTemplates
     private static void BuildGround(GameObject root)
     {
         root.Tag = "Ground";
-        root.Transform.ReserveChildren(2 * StuckRoom);
+        // The ground under a fighter meets rains that land every few seconds and stay stuck for
+        // five, beside the misses of ordinary throws: more than two rains' worth at once.
+        root.Transform.ReserveChildren(4 * StuckRoom);
         root.AddComponent<Rigidbody2D>().BodyType = BodyType.Kinematic;
         var box = root.AddComponent<BoxCollider2D>();
         box.Size = new Vector2(6.15f, 2.140777f);

@@ -176,10 +176,11 @@ public sealed class CampaignPostGameUI : MatchPostGameUI
         // A lost match earns no star: the defeat artwork is the ribbon alone.
         foreach (var slot in StarBanner.StarSlots) lost.SetAttachment(slot, null);
 
-        ui.giftButton = ModeKit.CaptionButton(left, "button-yellow", "chest-0", "Gift", new Vector2(-170, -395), new Vector2(320, 120), ui.OpenGift, 50);
-        ui.moreCoinsButton = ModeKit.CaptionButton(left, "button-blue", "icon-video", "", new Vector2(175, -395), new Vector2(340, 120), ui.GetMoreCoins, 46);
+        // The two buttons keep a gap between them and from the results card on their right.
+        ui.giftButton = ModeKit.CaptionButton(left, "button-yellow", "chest-0", "Gift", new Vector2(-175, -395), new Vector2(320, 120), ui.OpenGift, 50);
+        ui.moreCoinsButton = ModeKit.CaptionButton(left, "button-blue", "icon-video", "", new Vector2(163, -395), new Vector2(320, 120), ui.GetMoreCoins, 46);
         ui.moreCoinsButton.GameObject.Name = "MoreCoins";
-        var coins = ModeKit.Group(ui.moreCoinsButton.Transform, "Pay", new Vector2(40, 4));
+        var coins = ModeKit.Group(ui.moreCoinsButton.Transform, "Pay", new Vector2(34, 4));
         ScreenKit.Sprite(coins, "icon-coin", new Vector2(-62, 0), new Vector2(52, 52), depth: 2);
         ui.lbMoreCoins = ModeKit.Outlined(coins, "+0", new Vector2(40, 0), new Vector2(150, 70), 46, ModeKit.Gold);
         ui.lbMoreCoins.Depth = 2;

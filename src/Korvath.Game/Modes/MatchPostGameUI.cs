@@ -182,15 +182,15 @@ public abstract class MatchPostGameUI : Component
         lbDamage = Row(c, "damageee", "Damage", new Vector2(-200, 60));
         lbArrow = Row(c, "arrwww", "Thrown", new Vector2(200, 60));
 
-        var gold = ScreenKit.Sprite(c, "hud-row", new Vector2(-110, -70), new Vector2(520, 104), depth: 1);
+        var gold = ScreenKit.Sprite(c, "hud-row", new Vector2(-122, -70), new Vector2(496, 104), depth: 1);
         gold.GameObject.Name = "GoldLine";
-        ScreenKit.Sprite(gold.Transform, "ui_mainmenu_header_icon_gold", new Vector2(-200, 0), new Vector2(76, 76), depth: 1);
-        lbGoldGet = ScreenKit.Label(gold.Transform, "+0", new Vector2(30, 0), new Vector2(380, 80), 52, MenuKit.Ink, bold: true, alignment: TextAnchor.MiddleLeft);
-        var diamond = ScreenKit.Sprite(c, "hud-row", new Vector2(-110, -184), new Vector2(520, 104), depth: 1);
+        ScreenKit.Sprite(gold.Transform, "ui_mainmenu_header_icon_gold", new Vector2(-188, 0), new Vector2(76, 76), depth: 1);
+        lbGoldGet = ScreenKit.Label(gold.Transform, "+0", new Vector2(40, 0), new Vector2(360, 80), 52, MenuKit.Ink, bold: true, alignment: TextAnchor.MiddleLeft);
+        var diamond = ScreenKit.Sprite(c, "hud-row", new Vector2(-122, -184), new Vector2(496, 104), depth: 1);
         diamond.GameObject.Name = "DiamondLine";
         rewardDiamondOnWin = diamond.GameObject;
-        ScreenKit.Sprite(diamond.Transform, "ui_mainmenu_header_icon_diamond", new Vector2(-200, 0), new Vector2(76, 76), depth: 1);
-        lbDiamondGet = ScreenKit.Label(diamond.Transform, "+0", new Vector2(30, 0), new Vector2(380, 80), 52, MenuKit.Ink, bold: true, alignment: TextAnchor.MiddleLeft);
+        ScreenKit.Sprite(diamond.Transform, "ui_mainmenu_header_icon_diamond", new Vector2(-188, 0), new Vector2(76, 76), depth: 1);
+        lbDiamondGet = ScreenKit.Label(diamond.Transform, "+0", new Vector2(40, 0), new Vector2(360, 80), 52, MenuKit.Ink, bold: true, alignment: TextAnchor.MiddleLeft);
 
         moreCoinsButton = ModeKit.CaptionButton(c, "button-yellow", "icon-video", "x1", new Vector2(270, -70), new Vector2(230, 104), GetMoreCoins, 46);
         moreCoinsButton.GameObject.Name = "MoreCoins";

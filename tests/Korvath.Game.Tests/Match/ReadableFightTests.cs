@@ -134,7 +134,7 @@ public class ReadableFightTests
     }
 
     [Fact]
-    public void Laying_out_a_crowd_of_numbers_allocates_nothing()
+    public void Laying_out_a_crowd_of_numbers_and_banners_allocates_nothing()
     {
         var (f, p, e) = Duel();
         using var _ = f;
@@ -142,6 +142,8 @@ public class ReadableFightTests
         f.H.Step(2);
         var texts = FloatingTextController.instance!;
         Assert.Equal(24, texts.Showing);
+        // Two headshot banners join the crowd (two fighters falling together), laid out before the texts.
+        for (int i = 0; i < 2; i++) ParticlesController.instance!.PlayParticle(ParticleKind.Headshot, new Vector3(4 * i, 5, 0), 5f);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++) texts.LateUpdate();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);

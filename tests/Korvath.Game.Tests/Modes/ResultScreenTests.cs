@@ -117,6 +117,30 @@ public sealed class ResultScreenTests
         var rows = Pieces(card).OfType<UISprite>().Where(s => s.SpriteName == "hud-row").ToList();
         Assert.NotEmpty(rows);
         foreach (var row in rows) AssertLinesClear(row);
+        AssertApart(played.Results, card);
+    }
+
+    /// <summary>
+    /// The rows and buttons on the card, and the buttons beside it and the card itself, keep 8
+    /// units between each other: nothing a player reads or presses touches its neighbour.
+    /// </summary>
+    private static void AssertApart(Component results, UISprite card)
+    {
+        const float gap = 8f;
+        var onCard = Pieces(card).OfType<UISprite>().Where(s => s.SpriteName != "hud-ribbon").ToList();
+        var beside = results.GameObject.GetComponentsInChildren<UIButton>()
+            .Select(b => b.GetComponent<Widget>()!)
+            .Where(w => !onCard.Contains(w))
+            .ToList();
+        var all = onCard.Cast<Widget>().Concat(beside).Append(card).ToList();
+        for (int i = 0; i < all.Count; i++)
+            for (int j = i + 1; j < all.Count; j++)
+            {
+                var (a, b) = (all[i], all[j]);
+                if (a == card && onCard.Contains(b) || b == card && onCard.Contains(a)) continue;
+                Assert.False(Overlap(a.CanvasRect.Inflate(gap / 2), b.CanvasRect.Inflate(gap / 2)),
+                    $"{a.GameObject.Name} {a.CanvasRect.Min}..{a.CanvasRect.Max} and {b.GameObject.Name} {b.CanvasRect.Min}..{b.CanvasRect.Max} are closer than {gap}");
+            }
     }
 
     private static List<Widget> Pieces(Widget frame) =>
