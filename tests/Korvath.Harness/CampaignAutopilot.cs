@@ -1,5 +1,6 @@
 using Korvath.Engine.Core;
 using Korvath.Game.Core;
+using Korvath.Game.Gallery;
 using Korvath.Game.Modes;
 
 namespace Korvath.Harness;
@@ -67,18 +68,6 @@ public sealed class CampaignAutopilot : Component, IUpdate
                 if (s != null && !s.IsDestroyed && s.teamID != p.teamID && s.brain != null) s.brain.Level = BrainLevel;
             return;
         }
-        if (!brain.Enabled)
-        {
-            brain.Level = BrainLevel;
-            brain.Enabled = true;
-        }
-        if (brain.enemy is { IsDestroyed: false, IsAlive: true }) return;
-        brain.enemy = null;
-        foreach (var s in mode.sticks)
-        {
-            if (s == null || s.IsDestroyed || !s.IsAlive || s.teamID == p.teamID) continue;
-            brain.enemy = s;
-            break;
-        }
+        AutopilotBrain.Fight(mode, p, brain, BrainLevel);
     }
 }

@@ -82,19 +82,6 @@ public sealed class SurvivalAutopilot : Component, IUpdate
         }
         var p = mode.Player;
         if (p == null || !p.IsAlive || p.brain == null) return;
-        var brain = p.brain;
-        if (!brain.Enabled)
-        {
-            brain.Level = BrainLevel;
-            brain.Enabled = true;
-        }
-        if (brain.enemy is { IsDestroyed: false, IsAlive: true }) return;
-        brain.enemy = null;
-        foreach (var s in mode.sticks)
-        {
-            if (s == null || s.IsDestroyed || !s.IsAlive || s.teamID == p.teamID) continue;
-            brain.enemy = s;
-            break;
-        }
+        AutopilotBrain.Fight(mode, p, p.brain, BrainLevel);
     }
 }
