@@ -200,7 +200,7 @@ public sealed unsafe class RaylibDraw : IDraw, IDisposable
         var c = ToRaylib(color);
         if (c.A == 0 || radii.X <= 0 || radii.Y <= 0) return;
         int n = CircleSegments(MathF.Max(radii.X, radii.Y));
-        var unit = UnitCircle(n);
+        var unit = unitCircles[n];
         Span<Vector2> pts = stackalloc Vector2[n];
         for (int i = 0; i < n; i++) pts[i] = center + unit[i] * radii;
         Fan(center, pts, c);
@@ -484,7 +484,7 @@ public sealed unsafe class RaylibDraw : IDraw, IDisposable
         // Each corner is the same quarter circle turned by a right angle: (x, y) of the quarter
         // from 0 to 90 degrees becomes (y, -x) for the bottom right, (x, y) for the top right,
         // (-y, x) for the top left and (-x, -y) for the bottom left.
-        var quarter = QuarterCircle(seg);
+        var quarter = quarterCircles[seg];
         var br = new Vector2(r.XMax - radius, r.Y + radius);
         var tr = new Vector2(r.XMax - radius, r.YMax - radius);
         var tl = new Vector2(r.X + radius, r.YMax - radius);
@@ -500,52 +500,35 @@ public sealed unsafe class RaylibDraw : IDraw, IDisposable
         }
     }
 
-    // Points of the unit circle by segment count (CircleSegments gives even counts of 8 to 128)
-    // and of its first quarter by corner segments (3 to 24), all made once when the class is first
-    // used: the shapes of a frame then cost no sine or cosine, and a circle drawn at a new size
-    // allocates nothing.
-    private static readonly Vector2[][] unitCircles = MakeUnitCircles();
-    private static readonly Vector2[][] quarterCircles = MakeQuarterCircles();
+    // Points of the unit circle, counter-clockwise from (1, 0), for every count from 8 to 128 (the
+    // range of CircleSegments), and of its first quarter for every corner's segments (3 to 24),
+    // made once for the process: the shapes of a frame then cost no sine or cosine, and no frame
+    // ever builds a table.
+    private static readonly Vector2[][] unitCircles = MakeTables(128, 8, n => UnitPoints(n, MathF.Tau / n));
+    private static readonly Vector2[][] quarterCircles = MakeTables(24, 3, seg => QuarterPoints(seg));
 
-    private static Vector2[][] MakeUnitCircles()
+    private static Vector2[][] MakeTables(int most, int least, Func<int, Vector2[]> make)
     {
-        var all = new Vector2[129][];
-        for (int n = 8; n <= 128; n += 2)
-        {
-            var pts = new Vector2[n];
-            for (int i = 0; i < n; i++)
-            {
-                float a = i * MathF.Tau / n;
-                pts[i] = new Vector2(MathF.Cos(a), MathF.Sin(a));
-            }
-            all[n] = pts;
-        }
-        return all;
+        var tables = new Vector2[most + 1][];
+        for (int n = 0; n <= most; n++) tables[n] = n >= least ? make(n) : [];
+        return tables;
     }
 
-    private static Vector2[][] MakeQuarterCircles()
+    private static Vector2[] UnitPoints(int count, float step)
     {
-        var all = new Vector2[25][];
-        for (int seg = 3; seg <= 24; seg++)
-        {
-            var pts = new Vector2[seg + 1];
-            for (int i = 0; i <= seg; i++)
-            {
-                float a = MathF.PI / 2 * i / seg;
-                pts[i] = new Vector2(MathF.Cos(a), MathF.Sin(a));
-            }
-            pts[0] = new Vector2(1f, 0f);
-            pts[seg] = new Vector2(0f, 1f);
-            all[seg] = pts;
-        }
-        return all;
+        var pts = new Vector2[count];
+        for (int i = 0; i < count; i++) pts[i] = new Vector2(MathF.Cos(i * step), MathF.Sin(i * step));
+        return pts;
     }
-
-    /// <summary><paramref name="n"/> points of the unit circle, counter-clockwise from (1, 0).</summary>
-    private static Vector2[] UnitCircle(int n) => unitCircles[n];
 
     /// <summary><paramref name="seg"/> + 1 points of the unit circle from 0 to 90 degrees, both ends exact.</summary>
-    private static Vector2[] QuarterCircle(int seg) => quarterCircles[seg];
+    private static Vector2[] QuarterPoints(int seg)
+    {
+        var pts = UnitPoints(seg + 1, MathF.PI / 2 / seg);
+        pts[0] = new Vector2(1f, 0f);
+        pts[seg] = new Vector2(0f, 1f);
+        return pts;
+    }
 
     private void Fan(Vector2 centre, ReadOnlySpan<Vector2> ring, RColor c)
     {
