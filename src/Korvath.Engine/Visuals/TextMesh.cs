@@ -63,8 +63,13 @@ public sealed class TextMesh : Renderer
         get { Refresh(); return runs; }
     }
 
-    // A text made ahead in a pool has room for the runs of its first words.
-    internal override void PrepareForPool() => runs.EnsureCapacity(4);
+    // A text made ahead in a pool has room for the runs and laid-out pieces of its first words,
+    // so its first draw allocates nothing.
+    internal override void PrepareForPool()
+    {
+        runs.EnsureCapacity(4);
+        segments.EnsureCapacity(4);
+    }
 
     private void Refresh()
     {
