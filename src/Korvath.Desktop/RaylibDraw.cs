@@ -17,7 +17,8 @@ namespace Korvath.Desktop;
 /// same batch (kept upright and unmirrored whatever the transform), as do downloaded pictures.
 /// A quad a-b-c-d is the triangles a-b-c and a-c-d: a fan or a strip costs two vertices per
 /// segment. The caller ends the frame with <see cref="EndFrame"/>, which hands the batch to the GL.
-/// Nothing here allocates per frame once the codepoint buffer has grown to the longest text.
+/// Nothing here allocates per frame, bakes included, once the codepoint buffer holds the longest
+/// text (it starts at 2,048 codepoints).
 /// </summary>
 public sealed unsafe class RaylibDraw : IDraw, IDisposable
 {
@@ -27,7 +28,7 @@ public sealed unsafe class RaylibDraw : IDraw, IDisposable
     private readonly (int x, int y, int w, int h)[] clips = new (int, int, int, int)[MaxStack];
     private int clipDepth;
     private readonly FontSet fonts;
-    private int[] codepoints = new int[256];
+    private int[] codepoints = new int[2048];
     private readonly QuadBatch batch = new();
     private readonly uint blank = Rlgl.GetTextureIdDefault();
     private readonly GlyphIndex regularGlyphs = new(), boldGlyphs = new();
@@ -41,8 +42,8 @@ public sealed unsafe class RaylibDraw : IDraw, IDisposable
 
     public void Dispose()
     {
-        foreach (var list in baked.Values)
-            foreach (var b in list) Raylib.UnloadRenderTexture(b.Target);
+        foreach (var (_, first) in baked)
+            for (var b = first; b != null; b = b.Next) Raylib.UnloadRenderTexture(b.Target);
         baked.Clear();
         bakedCount = 0;
         batch.Dispose();
@@ -576,9 +577,19 @@ public sealed unsafe class RaylibDraw : IDraw, IDisposable
     // are live at once.
     public const int MaxBaked = 128;
 
-    // The textures by the painter they hold, a short list each (its sizes).
-    private readonly Dictionary<SpritePainter, List<Baked>> baked = new(ReferenceEqualityComparer.Instance);
+    // The textures by the painter they hold, a short chain each (its sizes, oldest first). The
+    // table never holds more painters than textures, and the entries come from a store made
+    // with the surface: a bake allocates nothing.
+    private readonly Dictionary<SpritePainter, Baked> baked = new(MaxBaked, ReferenceEqualityComparer.Instance);
     private int bakedCount;
+    private readonly Stack<Baked> spareEntries = MakeSpareEntries();
+
+    private static Stack<Baked> MakeSpareEntries()
+    {
+        var spare = new Stack<Baked>(MaxBaked);
+        for (int i = 0; i < MaxBaked; i++) spare.Push(new Baked());
+        return spare;
+    }
 
     private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
@@ -600,17 +611,28 @@ public sealed unsafe class RaylibDraw : IDraw, IDisposable
     /// <summary>A stepped piece to bake at the start of the next frame: its painter, area and texture size.</summary>
     private readonly record struct Due(SpritePainter Painter, Rect Area, int Width, int Height);
 
-    // The stepped pieces asked for without a texture in this frame and in the one before.
-    private HashSet<Asked> askedNow = new(256), askedBefore = new(256);
+    // The stepped pieces asked for without a texture in this frame and in the one before. A
+    // frame notes at most MaxAsked of them (the rest are painted as they are and wait for a
+    // quieter frame), so the sets never grow.
+    private const int MaxAsked = 1024;
+    private HashSet<Asked> askedNow = new(MaxAsked), askedBefore = new(MaxAsked);
 
     // The pieces that have held a size for two frames, baked when the next frame starts.
     private readonly Due[] due = new Due[MaxPieceBakesPerFrame];
     private int dueCount;
 
-    private sealed record Baked(SpritePainter Painter, Vector2 Area, int Width, int Height, RenderTexture2D Target)
+    private sealed class Baked
     {
+        public SpritePainter Painter = null!;
+        public Vector2 Area;
+        public int Width, Height;
+        public RenderTexture2D Target;
+
         /// <summary>The frame it was last drawn in.</summary>
         public int LastFrame;
+
+        /// <summary>The same painter's next texture, baked later.</summary>
+        public Baked? Next;
     }
 
     // Counts frames, so that a texture still needed in this frame is never given up for another.
@@ -671,7 +693,7 @@ public sealed unsafe class RaylibDraw : IDraw, IDisposable
                 // next frame: here, mid-frame, the GL would first have to take everything drawn
                 // so far, and under a software GL that vertex work runs on this thread.
                 var asked = new Asked(painter, w, h);
-                if (askedNow.Add(asked) && askedBefore.Contains(asked) && dueCount < MaxPieceBakesPerFrame)
+                if (askedNow.Count < MaxAsked && askedNow.Add(asked) && askedBefore.Contains(asked) && dueCount < MaxPieceBakesPerFrame)
                     due[dueCount++] = new Due(painter, area, w, h);
                 painter(this, area, color);
                 return;
@@ -727,11 +749,10 @@ public sealed unsafe class RaylibDraw : IDraw, IDisposable
     /// </summary>
     private Baked? Find(SpritePainter painter, Vector2 area, int w, int h, bool stepped)
     {
-        if (!baked.TryGetValue(painter, out var list)) return null;
+        if (!baked.TryGetValue(painter, out var first)) return null;
         Baked? best = null;
-        for (int i = 0; i < list.Count; i++)
+        for (var b = first; b != null; b = b.Next)
         {
-            var b = list[i];
             if (!stepped)
             {
                 if (b.Width == w && b.Height == h && b.Area == area) return b;
@@ -749,16 +770,28 @@ public sealed unsafe class RaylibDraw : IDraw, IDisposable
     private bool Evict()
     {
         Baked? oldest = null;
-        foreach (var list in baked.Values)
-            foreach (var b in list)
+        foreach (var (_, first) in baked)
+            for (var b = first; b != null; b = b.Next)
                 if (oldest == null || b.LastFrame < oldest.LastFrame) oldest = b;
         if (oldest == null || oldest.LastFrame == frameNumber) return false;
         // What is queued may still sample it.
         batch.Submit();
         Raylib.UnloadRenderTexture(oldest.Target);
-        var owner = baked[oldest.Painter];
-        owner.Remove(oldest);
-        if (owner.Count == 0) baked.Remove(oldest.Painter);
+        var head = baked[oldest.Painter];
+        if (head == oldest)
+        {
+            if (oldest.Next == null) baked.Remove(oldest.Painter);
+            else baked[oldest.Painter] = oldest.Next;
+        }
+        else
+        {
+            var before = head;
+            while (before.Next != oldest) before = before.Next!;
+            before.Next = oldest.Next;
+        }
+        oldest.Painter = null!;
+        oldest.Next = null;
+        spareEntries.Push(oldest);
         bakedCount--;
         return true;
     }
@@ -816,9 +849,20 @@ public sealed unsafe class RaylibDraw : IDraw, IDisposable
             }
         }
         Bakes++;
-        var entry = new Baked(painter, area.Size, w, h, target);
-        if (!baked.TryGetValue(painter, out var list)) baked[painter] = list = new List<Baked>(2);
-        list.Add(entry);
+        var entry = spareEntries.Pop();
+        entry.Painter = painter;
+        entry.Area = area.Size;
+        entry.Width = w;
+        entry.Height = h;
+        entry.Target = target;
+        entry.LastFrame = 0;
+        entry.Next = null;
+        if (!baked.TryGetValue(painter, out var last)) baked[painter] = entry;
+        else
+        {
+            while (last.Next != null) last = last.Next;
+            last.Next = entry;
+        }
         bakedCount++;
         return entry;
     }

@@ -142,6 +142,82 @@ public sealed class BakedSpriteTests(HiddenWindow window)
         Assert.Equal(new[] { 0, 0, cap, cap, 20 - 2 * cap }, perFrame);
     });
 
+    [InProcessWindowFact]
+    public void Bakes_evictions_and_new_shape_sizes_allocate_nothing_once_warm() => window.Run((draw, _) =>
+    {
+        // Painters made ahead, as a game's are: 160 backdrops (more than the textures kept, so the
+        // later ones give up older textures), one painter at many sizes, stepped plates, circles
+        // of every radius, and a line longer than any a screen shows.
+        SpritePainter Backdrop(int i) => (d, r, c) => d.FillRoundedRect(r, 4f + i % 7, new KColor(i / 160f, 0.5f, 0.3f) * c);
+        var backdrops = Enumerable.Range(0, 160).Select(Backdrop).ToArray();
+        var warm = Enumerable.Range(0, 160).Select(Backdrop).ToArray();
+        var plates = Enumerable.Range(0, 12).Select(Backdrop).ToArray();
+        SpritePainter sizes = (d, r, c) => d.FillCircle(r.Center, r.Width * 0.4f, c);
+        var line = new string('x', 1500);
+        var view = Matrix3x2.CreateTranslation(0, H) * Matrix3x2.CreateScale(1f, -1f);
+
+        long Frame(Action paint)
+        {
+            Raylib.BeginDrawing();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            draw.BeginFrame();
+            draw.PushTransform(view);
+            paint();
+            draw.PopTransform();
+            draw.EndFrame();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Raylib.EndDrawing();
+            return bytes;
+        }
+
+        // Warm-up: every path once (a full store giving a texture up included), with painters and
+        // sizes the measured frames do not use.
+        for (int f = 0; f < 4; f++)
+            Frame(() =>
+            {
+                for (int i = f * 40; i < f * 40 + 40; i++) draw.PaintBaked(warm[i], new Rect(5 + i % 20 * 15, 5, 14, 14), KColor.White);
+                draw.PaintBaked(warm[0], new Rect(5, 40, 30, 20), KColor.White, stepped: true);
+                draw.FillCircle(new Vector2(100, 100), 3f, KColor.White);
+                draw.Text("warm", new Vector2(50, 150), 12f, KColor.White);
+            });
+
+        int bakesBefore = draw.Bakes;
+        var cases = new (string What, Action<int> Paint)[]
+        {
+            ("new backdrops, the store filling up and giving textures up", f =>
+            {
+                for (int i = f * 40; i < f * 40 + 40; i++) draw.PaintBaked(backdrops[i], new Rect(i % 20 * 15, 10 + i / 20 * 20, 14 + i % 5, 12), KColor.White);
+            }),
+            ("one painter at twelve sizes", _ =>
+            {
+                for (int i = 0; i < 12; i++) draw.PaintBaked(sizes, new Rect(10 + i * 24, 60, 10 + i, 10 + i), KColor.White);
+            }),
+            ("stepped plates asked, then baked as a frame starts", _ =>
+            {
+                for (int i = 0; i < plates.Length; i++) draw.PaintBaked(plates[i], new Rect(10 + i % 6 * 50, 10 + i / 6 * 40, 44, 30), KColor.White, stepped: true);
+            }),
+            ("circles and rounded corners at every size", _ =>
+            {
+                for (float r = 0.5f; r < 260f; r *= 1.07f)
+                {
+                    draw.FillCircle(new Vector2(160, 90), r, KColor.White);
+                    draw.FillRoundedRect(new Rect(10, 10, 2 * r + 1, 2 * r + 1), r, KColor.White);
+                }
+            }),
+            ("a long line of text", _ => draw.Text(line, new Vector2(160, 90), 8f, KColor.White)),
+        };
+        foreach (var (what, paint) in cases)
+        {
+            // Each case over four frames: the backdrops forty new ones a frame, the stepped plates
+            // baked as the third and fourth frames start.
+            long bytes = 0;
+            for (int f = 0; f < 4; f++) bytes += Frame(() => paint(f));
+            Assert.True(bytes == 0, $"{what}: {bytes} B allocated");
+        }
+        // The frames did bake: 160 backdrops (more than the store holds), twelve sizes, twelve plates.
+        Assert.True(draw.Bakes - bakesBefore >= 160 + 12 + plates.Length, $"{draw.Bakes - bakesBefore} bakes");
+    });
+
     private static byte[] Render(RaylibDraw draw, Matrix3x2 view, Action paint) => HiddenWindow.Frame(Color.Magenta, () =>
     {
         draw.BeginFrame();

@@ -224,6 +224,7 @@ public sealed class OutMenuUI : Component
         if (!Online()) return;
         panels.ShowPanel(PanelsController.Armory);
         panels.ShowCraft();
+        PanelsController.ShowEnergy(false);
     }
 
     public void ShowDailyReward() => panels.ShowPanel(PanelsController.DailyReward);

@@ -239,6 +239,28 @@ public sealed class MainMenuTests : IDisposable
         Assert.Equal(new[] { "loadout", "craft" }, rig.Armory.Calls);
     }
 
+    /// <summary>
+    /// The doors to full-screen panels put the energy counter and the background duel away; left
+    /// running, the duel's fighters, arrows and hit words show through the panels' plates.
+    /// </summary>
+    [Theory]
+    [InlineData("CAMPAIGN")]
+    [InlineData("ARMORY")]
+    [InlineData("FORGE")]
+    [InlineData("MISSIONS")]
+    [InlineData("SHOP")]
+    public void A_door_to_a_full_screen_panel_puts_the_energy_counter_and_the_arena_away(string button)
+    {
+        PlayerData.DailyReward = rig.TodayReward();
+        rig.Hub.promotionShow = true;
+        rig.Open().Start();
+        rig.Shop.EnergyShown = null;
+
+        rig.Click(button);
+
+        Assert.Equal(false, rig.Shop.EnergyShown);
+    }
+
     [Fact]
     public void Short_of_energy_survival_opens_the_energy_shop_and_leaves_the_menu_as_it_was()
     {

@@ -67,6 +67,7 @@ public sealed class ArmoryUI : Component, IArmoryScreen, IPanelBack
     public CraftCongratsUI craftCongratsUI = null!;
     public List<ArmorySlot> ItemSlots = new();
     public GameObject btnForge = null!;
+    private UISprite modeIcon = null!;
     public float chanceToCraft;
     public int bestRank;
 
@@ -222,6 +223,7 @@ public sealed class ArmoryUI : Component, IArmoryScreen, IPanelBack
         var mode = ShopKit.PriceButton(c, "button-yellow", "menu-icon-forge", "Craft", new Vector2(320, 330), new Vector2(300, 92), ClickCraftButton, 44);
         mode.GameObject.Name = "Mode";
         lbCraft = mode.Transform.Find("Caption")!.GameObject.GetComponent<UILabel>()!;
+        modeIcon = mode.Transform.Find("Icon")!.GameObject.GetComponent<UISprite>()!;
         mode.GetComponent<UISprite>()!.Depth = 3;
         ScreenKit.Label(c, "Items", new Vector2(-300, 330), new Vector2(300, 60), 48, ScreenKit.TextLight, bold: true, alignment: TextAnchor.MiddleLeft);
         var viewGo = new GameObject(host, "Inventory", c);
@@ -258,6 +260,7 @@ public sealed class ArmoryUI : Component, IArmoryScreen, IPanelBack
         lbNamePanel.Text = "Armory";
         lbTip.Text = "Tap item to check its stats";
         lbCraft.Text = "Craft";
+        modeIcon.SpriteName = "menu-icon-forge";
         ShowEquipped(stickSlot, PlayerData.UsingOutfitUniqueID);
         ShowEquipped(bowSlot, PlayerData.UsingBowUniqueID);
         ShowEquipped(jewelSlot, PlayerData.UsingJewelUniqueID);
@@ -419,6 +422,7 @@ public sealed class ArmoryUI : Component, IArmoryScreen, IPanelBack
         lbNamePanel.Text = "Forge";
         lbTip.Text = "Tap item to choose for crafting";
         lbCraft.Text = "Inventory";
+        modeIcon.SpriteName = "menu-icon-armory";
         playerStat.SetActive(false);
         craftItem.SetActive(true);
         btnBackArmory.SetActive(false);

@@ -121,25 +121,34 @@ public sealed partial class ShopUI
         CurrencyGroup = new GameObject(host, "CurrencyGroup", root);
         var anchor = CurrencyGroup.AddComponent<UIAnchor>();
         anchor.Side = AnchorSide.TopRight;
-        anchor.Offset = new Vector2(-214, -64);
+        anchor.Offset = new Vector2(-(PillRight + EdgeGap), -64);
         (lbDiamond, lbDiamondEff, diamondAddEff) = Pill(CurrencyGroup.Transform, "Diamonds", new Vector2(0, 0), "icon-gem", "icon-gem", () => { if (BarShopReachable) OpenShopDiamond(); });
-        (lbCoin, lbCoinEff, coinAddEff) = Pill(CurrencyGroup.Transform, "Gold", new Vector2(-372, 0), "icon-coin", "icon-coin", () => { if (BarShopReachable) OpenShopCoin(); });
+        (lbCoin, lbCoinEff, coinAddEff) = Pill(CurrencyGroup.Transform, "Gold", new Vector2(-PillStep, 0), "icon-coin", "icon-coin", () => { if (BarShopReachable) OpenShopCoin(); });
 
         EnergyGroup = new GameObject(host, "EnergyGroup", root);
         var energyAnchor = EnergyGroup.AddComponent<UIAnchor>();
         energyAnchor.Side = AnchorSide.TopRight;
-        energyAnchor.Offset = new Vector2(-214 - 744, -64);
+        energyAnchor.Offset = new Vector2(-(PillRight + EdgeGap) - 2 * PillStep, -64);
         (lbEnergy, lbEnergyEff, energyAddEff) = Pill(EnergyGroup.Transform, "Energy", Vector2.Zero, "icon-energy", "icon-energy", () => { if (BarShopReachable) OpenShopEnergy(null); });
     }
 
+    // One counter: its icon over the pill's left end, the balance, the "+" past its right end. The
+    // three stand a gap apart with the energy counter leftmost, and the whole bar keeps left of the
+    // window's top-right corner so that a panel's title plate beside the back button stays clear
+    // of it on the narrowest canvas (1920 wide).
+    private const float PillWidth = 290f, PillHeight = 76f, IconX = -140f, IconSize = 88f, PlusX = 122f, PlusSize = 60f;
+    private const float PillLeft = -IconX + IconSize / 2, PillRight = PlusX + PlusSize / 2;
+    private const float PillGap = 20f, EdgeGap = 24f;
+    private const float PillStep = PillLeft + PillRight + PillGap;
+
     private static (UILabel Balance, UILabel Effect, CurrencyBurst Burst) Pill(Transform parent, string name, Vector2 at, string icon, string burstSprite, Action onPlus)
     {
-        var pill = ScreenKit.Sprite(parent, "ui_currency_pill", at, new Vector2(330, 76));
+        var pill = ScreenKit.Sprite(parent, "ui_currency_pill", at, new Vector2(PillWidth, PillHeight));
         pill.GameObject.Name = name;
         var p = pill.Transform;
-        var iconSprite = ScreenKit.Sprite(p, icon, new Vector2(-160, 2), new Vector2(96, 96), 2);
+        var iconSprite = ScreenKit.Sprite(p, icon, new Vector2(IconX, 2), new Vector2(IconSize, IconSize), 2);
         iconSprite.GameObject.Name = "Icon";
-        var label = ScreenKit.Label(p, "0", new Vector2(-4, 2), new Vector2(196, 60), 44, ScreenKit.TextLight, bold: true, depth: 1);
+        var label = ScreenKit.Label(p, "0", new Vector2(-2, 2), new Vector2(170, 60), 42, ScreenKit.TextLight, bold: true, depth: 1);
         label.GameObject.Name = "Balance";
         label.Effect = LabelEffect.Shadow;
         label.EffectDistance = 2f;
@@ -159,7 +168,7 @@ public sealed partial class ShopUI
         pulse.IgnoreTimeScale = true;
         pulse.Enabled = false;
 
-        var plus = ScreenKit.Button(p, "button-plus", "", new Vector2(140, 2), new Vector2(64, 64), onPlus);
+        var plus = ScreenKit.Button(p, "button-plus", "", new Vector2(PlusX, 2), new Vector2(PlusSize, PlusSize), onPlus);
         plus.GameObject.Name = "Plus";
         plus.GetComponent<UISprite>()!.Depth = 2;
         plus.GetComponent<UISprite>()!.TouchPadding = 14f;
