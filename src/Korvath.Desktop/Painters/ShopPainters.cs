@@ -114,7 +114,8 @@ public static class ShopPainters
 
     private static void RevealBackground(IDraw d, Rect r, Color tint)
     {
-        d.FillRect(r, Tinted(Rgb(0x07080D, 0.92f), tint));
+        // Opaque: the screen behind (the shop's own texts) must not read between the prizes.
+        d.FillRect(r, Tinted(Rgb(0x07080D), tint));
         var c = r.Center + new Vector2(0, r.Height * 0.1f);
         float reach = MathF.Max(r.Width, r.Height) * 0.55f;
         for (int i = 6; i >= 1; i--)

@@ -65,9 +65,14 @@ public sealed class VictorySpinUI : Component, IUpdate
         dialog.OnBack = () => { if (ui.ContinueOffered) ui.CloseSpin(); };
         var t = dialog.Transform;
         var center = new Vector2(0, 0);
-        // The wheel fits between the two rows, clear of the highlight on any tile.
-        ui.wheel = ScreenKit.Sprite(t, "wheel", center, new Vector2(124, 124), 1);
-        ui.status = ScreenKit.Label(t, "", center + new Vector2(0, 0), new Vector2(300, 80), 46, ScreenKit.TextLight, bold: true, depth: 3);
+        // The wheel fits between the two rows, clear of the highlight on any tile. The band between
+        // the rows is too low for a line of text under the wheel, so "You won!" stands beside it,
+        // the two centred together in the middle of the ring.
+        const float WheelSize = 124f, Gap = 28f, StatusWidth = 240f;
+        float left = -(WheelSize + Gap + StatusWidth) / 2;
+        ui.wheel = ScreenKit.Sprite(t, "wheel", center + new Vector2(left + WheelSize / 2, 0), new Vector2(WheelSize, WheelSize), 1);
+        ui.status = ScreenKit.Label(t, "", center + new Vector2(left + WheelSize + Gap + StatusWidth / 2, 0), new Vector2(StatusWidth, 80), 46, ScreenKit.TextLight, bold: true, depth: 3);
+        ui.status.GameObject.Name = "Status";
         ui.status.Effect = LabelEffect.Outline;
         ui.status.EffectDistance = 3f;
         ui.status.EffectColor = new Color(0, 0, 0, 0.6f);

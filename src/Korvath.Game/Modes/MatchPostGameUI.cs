@@ -152,6 +152,11 @@ public abstract class MatchPostGameUI : Component
     /// left, the figures and rewards card on the right with the gift and more-gold buttons. The
     /// derived screen adds its title and its buttons.
     /// </summary>
+    // The win artwork's clip, in the artwork's own units: from the ribbon's foot (the ribbon is 300
+    // tall about the artwork's middle) up past the light's reach.
+    private const float WinClipTop = 700f;
+    private const float WinClipHeight = 850f;
+
     protected void BuildWidgets(Transform root)
     {
         ModeKit.Veil(root, 0.72f, true);
@@ -161,9 +166,15 @@ public abstract class MatchPostGameUI : Component
         stand.GameObject.Name = "Stand";
         var artGroup = ModeKit.Group(left, "Artwork", new Vector2(0, 250));
         artGroup.LocalScale = new Vector3(0.56f, 0.56f, 1f);
-        LeftWin = MatchBanners.Victory(artGroup, 3);
+        // The victory light turns behind the ribbon; below the ribbon's foot it would fall across the
+        // stand and the figure's head, so the win artwork is clipped there.
+        var winClip = ModeKit.Group(artGroup, "WinClip", new Vector2(0, WinClipTop - WinClipHeight / 2));
+        var clip = winClip.GameObject.AddComponent<UIPanel>();
+        clip.Clipping = true;
+        clip.Size = new Vector2(2400, WinClipHeight);
+        LeftWin = MatchBanners.Victory(winClip, 3);
         LeftLose = MatchBanners.Defeat(artGroup);
-        LeftWin.Transform.LocalPosition = Vector3.Zero;
+        LeftWin.Transform.LocalPosition = new Vector3(0, WinClipHeight / 2 - WinClipTop, 0);
         LeftLose.Transform.LocalPosition = Vector3.Zero;
         // The figure stands on its shadow under the artwork's light; the match's name lies across
         // the stand's foot, clear of both.

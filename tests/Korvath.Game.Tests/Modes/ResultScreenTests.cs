@@ -186,5 +186,10 @@ public sealed class ResultScreenTests
         Assert.False(string.IsNullOrEmpty(post.lbTitle.Text));
         Assert.True(title.YMax <= shadow.Y, $"the name {title.Min}..{title.Max} reaches up to the figure's shadow {shadow.Min}..{shadow.Max}");
         Assert.True(title.X >= stand.X && title.XMax <= stand.XMax && title.Y >= stand.Y, $"the name {title.Min}..{title.Max} leaves the stand {stand.Min}..{stand.Max}");
+        // The victory light is clipped at the ribbon's foot, where the ribbon hangs over the stand's
+        // top edge: it never falls across the stand below it or the figure's head.
+        var clip = post.LeftWin.Transform.Parent!.GameObject.GetComponent<UIPanel>();
+        Assert.True(clip is { Clipping: true }, "the victory artwork is not clipped");
+        Assert.True(clip!.CanvasRect.Y >= stand.YMax - 0.15f * stand.Height, $"the victory light reaches down to {clip.CanvasRect.Y}, into the stand {stand.Min}..{stand.Max}");
     }
 }

@@ -142,17 +142,22 @@ public sealed class PostGamePrizeTests : IDisposable
         var wheel = spin.dialog.GameObject.GetComponentsInChildren<Engine.UI.UISprite>().Single(s => s.SpriteName == "wheel");
         var hub = new System.Numerics.Vector2(wheel.Transform.Position.X, wheel.Transform.Position.Y);
         var buttons = new[] { spin.SpinAgain, spin.Continue }.Select(b => b.GameObject.GetComponent<Engine.UI.UISprite>()!.CanvasRect).ToArray();
+        // "You won!" stands beside the wheel, clear of it, and no highlight reaches it.
+        var status = spin.dialog.GameObject.GetComponentsInChildren<Engine.UI.UILabel>().Single(l => l.GameObject.Name == "Status").CanvasRect;
+        Assert.True(System.Numerics.Vector2.Distance(System.Numerics.Vector2.Clamp(hub, status.Min, status.Max), hub) > wheel.Width / 2, $"the status line {status.Min}..{status.Max} lies across the wheel");
         for (int i = 0; i < VictorySpinUI.Slots; i++)
         {
             spin.choose.Transform.LocalPosition = spin.items[i].Transform.LocalPosition;
             var h = spin.choose.CanvasRect;
             var others = spin.items.Where((_, j) => j != i).Select(tile => tile.CanvasRect);
-            foreach (var b in buttons.Concat(others))
-                Assert.False(h.X < b.XMax && b.X < h.XMax && h.Y < b.YMax && b.Y < h.YMax, $"the highlight on tile {i} ({h.Min}..{h.Max}) covers {b.Min}..{b.Max}");
+            foreach (var b in buttons.Append(status).Concat(others))
+                Assert.False(Overlap(h, b), $"the highlight on tile {i} ({h.Min}..{h.Max}) covers {b.Min}..{b.Max}");
             var nearest = System.Numerics.Vector2.Clamp(hub, h.Min, h.Max);
             Assert.True(System.Numerics.Vector2.Distance(nearest, hub) > wheel.Width / 2, $"the highlight on tile {i} ({h.Min}..{h.Max}) covers the wheel");
         }
     }
+
+    private static bool Overlap(Engine.Mathematics.Rect a, Engine.Mathematics.Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
 
     [Fact]
     public void A_won_spin_prize_survives_a_restart_and_is_granted_once()
