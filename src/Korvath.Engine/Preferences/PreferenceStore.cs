@@ -356,9 +356,14 @@ public sealed class PreferenceStore : IDisposable
         return Write(key, PreferenceKind.Int, value);
     }
 
-    /// <summary>Stores <paramref name="value"/> exactly (as a double holding the 32-bit float); false when it could not be written.</summary>
+    /// <summary>
+    /// Stores <paramref name="value"/> exactly (as a double holding the 32-bit float); false when it could not be written.
+    /// A NaN has no stored form (the database would keep it as nothing): it is refused like a failed write, and the
+    /// key keeps the value it had.
+    /// </summary>
     public bool SetFloat(string key, float value)
     {
+        if (float.IsNaN(value)) return Failed($"Preference \"{key}\" could not be written: the value is not a number");
         Remember(key);
         values[key] = new Entry { Kind = PreferenceKind.Float, Float = value };
         return Write(key, PreferenceKind.Float, (double)value);
@@ -569,13 +574,7 @@ public sealed class PreferenceStore : IDisposable
     /// </summary>
     internal bool Run(Action action, string failure)
     {
-        if (connection == null)
-        {
-            Log.Error($"{failure}: the store is closed");
-            if (atomicDepth > 0) FailBlock();
-            WriteFailed?.Invoke(failure);
-            return false;
-        }
+        if (connection == null) return Failed($"{failure}: the store is closed", failure);
         try
         {
             ThrowIfDiskFull();
@@ -584,11 +583,17 @@ public sealed class PreferenceStore : IDisposable
         }
         catch (SqliteException e)
         {
-            Log.Error($"{failure}: {e.Message}");
-            if (atomicDepth > 0) FailBlock();
-            WriteFailed?.Invoke($"{failure}: {e.Message}");
-            return false;
+            return Failed($"{failure}: {e.Message}");
         }
+    }
+
+    // A write that did not happen: logged, the atomic block it was part of stopped, the failure raised; always false.
+    private bool Failed(string message, string? raised = null)
+    {
+        Log.Error(message);
+        if (atomicDepth > 0) FailBlock();
+        WriteFailed?.Invoke(raised ?? message);
+        return false;
     }
 
     private PreferenceDefinition DeclaredDefault(string key, PreferenceKind kind)

@@ -126,6 +126,30 @@ public sealed class AtomicWriteTests : IDisposable
     }
 
     [Fact]
+    public void A_float_that_is_not_a_number_is_refused_alone_and_inside_a_block()
+    {
+        var failures = new List<string>();
+        store.WriteFailed += failures.Add;
+        using var log = Log.Capture();
+        Assert.True(store.SetFloat("Coin", 500));
+        Assert.False(store.SetFloat("Coin", float.NaN));
+        Assert.Equal(500, store.GetFloat("Coin", 0));
+        Assert.Single(failures);
+
+        // Inside a block the refusal stops it: the gold written before it is put back too.
+        Assert.False(store.Atomic(() =>
+        {
+            store.SetFloat("Coin", 900);
+            store.SetFloat("Diamond", float.NaN);
+        }));
+        Assert.Equal(500, store.GetFloat("Coin", 0));
+        Assert.False(store.HasKey("Diamond"));
+        Reopen();
+        Assert.Equal(500, store.GetFloat("Coin", 0));
+        Assert.False(store.HasKey("Diamond"));
+    }
+
+    [Fact]
     public void A_grant_is_made_once_with_its_effects_and_a_failed_one_can_be_tried_again()
     {
         var grants = store.Grants;
