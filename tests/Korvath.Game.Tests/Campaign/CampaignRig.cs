@@ -140,15 +140,7 @@ public sealed class CampaignRig : IDisposable
     /// <summary>Runs until the post-game state (the end sequence takes 6 s of real time).</summary>
     public void UntilPostGame()
     {
-        // An interstitial after the banners holds the results back until the player closes it.
-        for (int i = 0; i < 3 && Host.RunUntil(() => Mode.GameState == Gameplay_State.PostGame || services.Ads.Current != null, maxSeconds: 30f)
-                        && Mode.GameState != Gameplay_State.PostGame; i++)
-        {
-            Host.RunSeconds((float)services.Settings.InterstitialSeconds + 0.1f);
-            services.Ads.CloseCurrent();
-            Host.RunFrames(2);
-        }
-        Assert.True(Mode.GameState == Gameplay_State.PostGame, $"still {Mode.GameState}");
+        Assert.True(services.RunUntilPastAds(() => Mode.GameState == Gameplay_State.PostGame), $"still {Mode.GameState}");
     }
 
     /// <summary>Plays the level through to the post-game screen by killing <paramref name="kills"/> enemies.</summary>

@@ -78,6 +78,21 @@ public sealed class ServiceRig : IDisposable
     /// services (the store's ledger is read again), every service object made afresh.
     /// The folder stays with the first rig's owner.
     /// </summary>
+    /// <summary>
+    /// Runs until <paramref name="reached"/> holds, closing each interstitial that holds it back
+    /// once its countdown allows (a match's results wait behind the ad shown after its banners).
+    /// </summary>
+    public bool RunUntilPastAds(Func<bool> reached)
+    {
+        for (int i = 0; i < 3 && Host.RunUntil(() => reached() || Ads.Current != null, maxSeconds: 30f) && !reached(); i++)
+        {
+            Host.RunSeconds((float)Settings.InterstitialSeconds + 0.1f);
+            Ads.CloseCurrent();
+            Host.RunFrames(2);
+        }
+        return reached();
+    }
+
     public ServiceRig Restart(Action<PlatformSettings>? configure = null)
     {
         Host.Dispose();
